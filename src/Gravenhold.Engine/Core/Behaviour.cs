@@ -1,0 +1,62 @@
+using System.Collections;
+using Gravenhold.Engine.Physics;
+using Gravenhold.Engine.Timing;
+
+namespace Gravenhold.Engine.Core;
+
+/// <summary>
+/// The base of game behaviours: per-frame callbacks, physics contacts, stepwise routines and delayed calls.
+/// Only the callbacks a subclass overrides are ever called, so an idle behaviour costs nothing per frame.
+/// Routines stop when the object is deactivated or destroyed; disabling the behaviour alone does not stop them.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    [NonSerialized] internal int UpdateSlot = -1;
+    [NonSerialized] internal int FixedSlot = -1;
+    [NonSerialized] internal int LateSlot = -1;
+
+    /// <summary>Once, at the beginning of the first frame after the behaviour was first enabled.</summary>
+    protected internal virtual void Start() { }
+
+    /// <summary>Each frame, with <see cref="GameTime.DeltaTime"/> in game seconds (0 at time scale 0).</summary>
+    protected internal virtual void Update() { }
+
+    /// <summary>Each physics step (0.02 game seconds), before the bodies move.</summary>
+    protected internal virtual void FixedUpdate() { }
+
+    /// <summary>Each frame after the updates, routines, animators and tweens.</summary>
+    protected internal virtual void LateUpdate() { }
+
+    /// <summary>A trigger collider on this object (or one it overlaps) began touching <paramref name="other"/>.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary>Starts a routine; its first step runs now, up to its first yield.</summary>
+    public Routine? StartRoutine(IEnumerator routine)
+    {
+        var world = SceneObject.World;
+        if (world == null || !SceneObject.ActiveInHierarchy)
+        {
+            world?.Log.Warning($"Routine not started: '{Name}' is inactive.");
+            return null;
+        }
+        return world.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine == null || !ReferenceEquals(routine.Owner, this)) return;
+        SceneObject.World?.Routines.Stop(routine);
+    }
+
+    public void StopAllRoutines() => SceneObject.World?.Routines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time; dropped if this behaviour is destroyed.</summary>
+    public ScheduledCall Invoke(Action action, float seconds, bool realTime = false) =>
+        World.Scheduler.After(seconds, action, realTime, this);
+}

@@ -1,0 +1,120 @@
+using System.Reflection;
+using Gravenhold.Engine.Logging;
+
+namespace Gravenhold.Engine.Core;
+
+/// <summary>
+/// An update list that tolerates adds and removes while it runs: a removed slot is cleared at once and the list
+/// is compacted after the run; behaviours added during a run wait for the next one. No allocation per frame.
+/// </summary>
+internal sealed class BehaviourList(BehaviourList.Kind kind)
+{
+    public enum Kind { Update, Fixed, Late }
+
+    private Behaviour?[] _items = new Behaviour?[64];
+    private int _count;
+    private int _holes;
+    private bool _running;
+
+    public int Count => _count - _holes;
+
+    private int GetSlot(Behaviour b) => kind switch
+    {
+        Kind.Update => b.UpdateSlot,
+        Kind.Fixed => b.FixedSlot,
+        _ => b.LateSlot,
+    };
+
+    private void SetSlot(Behaviour b, int slot)
+    {
+        switch (kind)
+        {
+            case Kind.Update: b.UpdateSlot = slot; break;
+            case Kind.Fixed: b.FixedSlot = slot; break;
+            default: b.LateSlot = slot; break;
+        }
+    }
+
+    public void Add(Behaviour b)
+    {
+        if (GetSlot(b) >= 0) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        SetSlot(b, _count);
+        _items[_count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int slot = GetSlot(b);
+        if (slot < 0) return;
+        _items[slot] = null;
+        SetSlot(b, -1);
+        _holes++;
+        if (!_running) Compact();
+    }
+
+    public void Run(Action<Behaviour> call, Log log)
+    {
+        _running = true;
+        int count = _count;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var b = _items[i];
+                if (b == null) continue;
+                try { call(b); }
+                catch (Exception e) { log.Error($"{b} failed: {e}"); }
+            }
+        }
+        finally
+        {
+            _running = false;
+        }
+        if (_holes > 0) Compact();
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _count; read++)
+        {
+            var b = _items[read];
+            if (b == null) continue;
+            if (write != read)
+            {
+                _items[write] = b;
+                SetSlot(b, write);
+            }
+            write++;
+        }
+        for (int i = write; i < _count; i++) _items[i] = null;
+        _count = write;
+        _holes = 0;
+    }
+}
+
+/// <summary>Which per-frame callbacks a behaviour type overrides; computed once per type.</summary>
+internal readonly record struct BehaviourHooks(bool Update, bool FixedUpdate, bool LateUpdate)
+{
+    private static readonly Dictionary<Type, BehaviourHooks> Cache = new();
+    private static readonly object Gate = new();
+
+    public static BehaviourHooks For(Type type)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(type, out var hooks)) return hooks;
+            hooks = new BehaviourHooks(Overrides(type, nameof(Behaviour.Update)),
+                Overrides(type, nameof(Behaviour.FixedUpdate)), Overrides(type, nameof(Behaviour.LateUpdate)));
+            Cache[type] = hooks;
+            return hooks;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+}

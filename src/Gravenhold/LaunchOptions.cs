@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Gravenhold;
+
+/// <summary>The executable's command-line flags.</summary>
+public sealed class LaunchOptions
+{
+    public const string Usage = """
+        Usage: Gravenhold [options]
+          --headless          run without a window
+          --frames N          stop after N frames
+          --fixed-dt S        frame time in seconds for headless runs (default 1/60)
+          --seed N            seed of the game's random source
+          --data-dir DIR      folder for saved progress and logs (or GRAVENHOLD_DATA_DIR)
+          --screenshot FILE   save the last frame as PNG
+          --size WxH          window size (default 1280x720)
+          --autoplay N        play N campaign battles in a row
+          --dev               development mode (debug keys, cheat panel)
+          --help              show this text
+        """;
+
+    public bool Headless { get; private set; }
+    public long? Frames { get; private set; }
+    public double FixedDt { get; private set; } = 1.0 / 60.0;
+    public int? Seed { get; private set; }
+    public string? DataDirectory { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public int? Autoplay { get; private set; }
+    public bool Development { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--dev": o.Development = true; break;
+                case "--help" or "-h": o.ShowHelp = true; break;
+                case "--frames": o.Frames = ParseLong(a, Next(), min: 0); break;
+                case "--fixed-dt":
+                    var s = Next();
+                    if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || dt <= 0 || dt > 1)
+                        throw new ArgumentException($"--fixed-dt takes seconds between 0 and 1, not '{s}'.");
+                    o.FixedDt = dt;
+                    break;
+                case "--seed": o.Seed = (int)ParseLong(a, Next(), int.MinValue, int.MaxValue); break;
+                case "--data-dir": o.DataDirectory = Path.GetFullPath(Next()); break;
+                case "--screenshot": o.Screenshot = Path.GetFullPath(Next()); break;
+                case "--autoplay": o.Autoplay = (int)ParseLong(a, Next(), 1, 100000); break;
+                case "--size":
+                    var size = Next();
+                    var parts = size.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) ||
+                        !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w < 320 || h < 240 || w > 7680 || h > 4320)
+                        throw new ArgumentException($"--size takes WxH (at least 320x240), not '{size}'.");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                default: throw new ArgumentException($"Unknown option '{a}'.");
+            }
+        }
+        return o;
+    }
+
+    private static long ParseLong(string flag, string s, long min = long.MinValue, long max = long.MaxValue)
+    {
+        if (!long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) || v < min || v > max)
+            throw new ArgumentException($"{flag} takes a whole number, not '{s}'.");
+        return v;
+    }
+}

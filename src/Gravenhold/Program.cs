@@ -1,0 +1,3 @@
+using Gravenhold;
+
+return Launcher.Run(args);
