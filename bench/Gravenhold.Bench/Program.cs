@@ -1,0 +1,3 @@
+using Gravenhold.Bench;
+
+return BenchRunner.Run(args);
