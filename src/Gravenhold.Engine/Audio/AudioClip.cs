@@ -1,0 +1,121 @@
+using System.Buffers.Binary;
+
+namespace Gravenhold.Engine.Audio;
+
+/// <summary>
+/// A sound held in memory as 32-bit float samples, mono or interleaved stereo, at its own sample rate.
+/// Clips are immutable once made and shared by every source that plays them.
+/// </summary>
+public sealed class AudioClip
+{
+    private readonly float[] _samples;
+
+    public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "A clip is mono or stereo.");
+        if (sampleRate < 1000 || sampleRate > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (samples.Length % channels != 0) throw new ArgumentException("Stereo samples come in pairs.", nameof(samples));
+        Name = name;
+        _samples = samples;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    public string Name { get; }
+
+    public int SampleRate { get; }
+
+    public int Channels { get; }
+
+    /// <summary>Sample frames (one sample per channel each).</summary>
+    public int Frames => _samples.Length / Channels;
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => Frames / (float)SampleRate;
+
+    public ReadOnlySpan<float> Samples => _samples;
+
+    internal float[] SampleArray => _samples;
+
+    /// <summary>Reads a RIFF/WAVE file of 8-, 16- or 24-bit integer or 32-bit float PCM, mono or stereo.</summary>
+    public static AudioClip FromWav(string name, ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8))
+            throw new FormatException("Not a WAVE file.");
+        int pos = 12;
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        ReadOnlySpan<byte> pcm = default;
+        bool haveFmt = false, haveData = false;
+        while (pos + 8 <= data.Length)
+        {
+            var id = data.Slice(pos, 4);
+            int size = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(pos + 4, 4)), (uint)(data.Length - pos - 8));
+            var body = data.Slice(pos + 8, size);
+            if (id.SequenceEqual("fmt "u8) && size >= 16)
+            {
+                format = BinaryPrimitives.ReadUInt16LittleEndian(body);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(body[2..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(body[4..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(body[14..]);
+                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(body[24..]);
+                haveFmt = true;
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                pcm = body;
+                haveData = true;
+            }
+            pos += 8 + size + (size & 1);
+        }
+        if (!haveFmt || !haveData) throw new FormatException("WAVE file without format or data.");
+        if (channels is not (1 or 2)) throw new FormatException($"WAVE file with {channels} channels.");
+        if (rate < 1000 || rate > 192000) throw new FormatException($"WAVE sample rate {rate}.");
+
+        int bytesPer = bits / 8;
+        bool isFloat = format == 3 && bits == 32;
+        if (!(format == 1 && bits is 8 or 16 or 24) && !isFloat) throw new FormatException($"WAVE encoding {format}/{bits} bits is not read.");
+        int count = pcm.Length / bytesPer / channels * channels;
+        var samples = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            var s = pcm.Slice(i * bytesPer, bytesPer);
+            samples[i] = bits switch
+            {
+                8 => (s[0] - 128) / 128f,
+                16 => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
+                24 => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
+                _ => BinaryPrimitives.ReadSingleLittleEndian(s),
+            };
+        }
+        return new AudioClip(name, samples, rate, channels);
+    }
+
+    /// <summary>Writes the clip as a 16-bit PCM WAVE file (for tools and for listening to synthesised sounds).</summary>
+    public byte[] ToWav()
+    {
+        int dataBytes = _samples.Length * 2;
+        var bytes = new byte[44 + dataBytes];
+        var span = bytes.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(span[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], (short)Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], SampleRate * Channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)(Channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
+        for (int i = 0; i < _samples.Length; i++)
+        {
+            int v = (int)MathF.Round(Math.Clamp(_samples[i], -1f, 1f) * 32767f);
+            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], (short)v);
+        }
+        return bytes;
+    }
+
+    public override string ToString() => $"AudioClip '{Name}' ({Length:0.###} s)";
+}

@@ -1,0 +1,151 @@
+using Gravenhold.Engine.Audio;
+
+namespace Gravenhold.Engine.Tests.Audio;
+
+public class AudioTests
+{
+    /// <summary>A device that takes a fixed number of frames each frame and keeps what it was given.</summary>
+    private sealed class CaptureDevice(int framesPerTick) : IAudioDevice
+    {
+        public readonly List<float> Output = new();
+        public int SampleRate => 44100;
+        public bool Audible => true;
+        public int Request(double realDeltaSeconds) => realDeltaSeconds > 0 ? framesPerTick : 0;
+        public void Submit(ReadOnlySpan<float> stereoFrames) => Output.AddRange(stereoFrames.ToArray());
+        public void Dispose() { }
+    }
+
+    private static AudioClip Constant(string name, float value, float seconds) =>
+        new(name, Enumerable.Repeat(value, (int)(44100 * seconds)).ToArray(), 44100);
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-6f, 0.501f)]
+    [InlineData(-20f, 0.1f)]
+    [InlineData(-80f, 0f)]
+    [InlineData(-200f, 0f)]
+    [InlineData(6f, 1.995f)]
+    public void Exposed_volume_in_decibels_sets_the_group_gain(float db, float gain)
+    {
+        using var t = new TestWorld();
+        var mixer = t.World.Audio.Mixer;
+        Assert.True(mixer.SetFloat("volMusic", db));
+        Assert.True(mixer.GetFloat("volMusic", out float back));
+        Assert.Equal(Math.Max(db, AudioMixer.SilentDb), back, 3);
+        Assert.Equal(gain, t.World.Audio.MusicGroup.EffectiveGain, 2);
+    }
+
+    [Fact]
+    public void Unknown_parameters_are_refused_and_group_gains_multiply_down_the_tree()
+    {
+        var mixer = new AudioMixer();
+        var music = mixer.AddGroup("Music");
+        mixer.ExposeVolume("volMusic", music);
+        mixer.ExposeVolume("volMaster", mixer.Master);
+        Assert.False(mixer.SetFloat("volMusik", 0f));
+        Assert.False(mixer.GetFloat("nothing", out _));
+        mixer.SetFloat("volMaster", -6f);
+        mixer.SetFloat("volMusic", -6f);
+        Assert.Equal(0.251f, music.EffectiveGain, 2);
+        mixer.SetFloat("volMaster", float.NaN);
+        Assert.Equal(0f, music.EffectiveGain);
+    }
+
+    [Fact]
+    public void On_the_silent_device_a_clip_plays_for_its_length_in_real_time_and_loops_keep_playing()
+    {
+        using var t = new TestWorld();
+        Assert.False(t.World.Audio.Device.Audible);
+        var obj = t.Scene.Create("Speaker");
+        var once = obj.Add<AudioSource>(s => s.Clip = Constant("half", 0.1f, 0.5f));
+        var looped = obj.Add<AudioSource>(s => { s.Clip = Constant("loop", 0.1f, 0.2f); s.Loop = true; });
+        once.Play();
+        looped.Play();
+        t.World.Time.TimeScale = 0f; // the pause does not hold sound back
+        t.Host.Tick(20);
+        Assert.True(once.IsPlaying);
+        Assert.InRange(once.PlaybackTime, 0.32f, 0.34f);
+        t.Host.Tick(12);
+        Assert.False(once.IsPlaying);
+        Assert.True(looped.IsPlaying);
+        obj.SetActive(false);
+        Assert.False(looped.IsPlaying);
+        Assert.Equal(0, t.World.Audio.ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void One_shots_overlap_and_stop_with_their_source()
+    {
+        using var t = new TestWorld();
+        var src = t.Scene.Create("Sfx").Add<AudioSource>();
+        var clip = Constant("blip", 0.1f, 1f);
+        src.PlayOneShot(clip);
+        t.Host.Tick(3);
+        src.PlayOneShot(clip);
+        src.PlayOneShot(clip);
+        Assert.Equal(3, t.World.Audio.ActiveVoiceCount);
+        Assert.False(src.IsPlaying);
+        src.Stop();
+        Assert.Equal(0, t.World.Audio.ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void Mixed_output_follows_source_volume_group_level_and_overlap()
+    {
+        using var t = new TestWorld();
+        var device = new CaptureDevice(256);
+        t.World.Audio.UseDevice(device);
+        var src = t.Scene.Create("Sfx").Add<AudioSource>(s => { s.OutputGroup = t.World.Audio.SfxGroup; s.Volume = 0.5f; });
+        var clip = Constant("dc", 0.5f, 1f);
+        t.World.Audio.Mixer.SetFloat("volSfx", -6.0206f);
+        src.PlayOneShot(clip);
+        t.Host.Tick();
+        Assert.Equal(0.125f, device.Output[100], 3);
+        Assert.Equal(device.Output[100], device.Output[101]); // mono goes to both sides
+
+        src.PlayOneShot(clip);
+        device.Output.Clear();
+        t.Host.Tick();
+        Assert.Equal(0.25f, device.Output[100], 3);
+
+        t.World.Audio.Mixer.SetFloat("volSfx", -80f);
+        device.Output.Clear();
+        t.Host.Tick();
+        Assert.All(device.Output, s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void Wave_files_round_trip_and_damaged_ones_are_refused()
+    {
+        var samples = new[] { 0f, 0.5f, -0.5f, 1f, -1f, 0.25f };
+        var clip = new AudioClip("x", samples, 22050, channels: 2);
+        var back = AudioClip.FromWav("x", clip.ToWav());
+        Assert.Equal(22050, back.SampleRate);
+        Assert.Equal(2, back.Channels);
+        Assert.Equal(3, back.Frames);
+        for (int i = 0; i < samples.Length; i++) Assert.Equal(samples[i], back.Samples[i], 3);
+        Assert.Throws<FormatException>(() => AudioClip.FromWav("bad", "RIFF\0\0\0\0WAVEjunk"u8));
+    }
+
+    [Fact]
+    public void The_synthesiser_makes_every_named_sound_and_its_music_loops_without_a_seam()
+    {
+        using var t = new TestWorld();
+        foreach (var name in SoundSynth.Names)
+        {
+            var clip = t.World.Audio.GetClip(name);
+            Assert.NotNull(clip);
+            Assert.InRange(clip.Length, 0.02f, 30f);
+            Assert.Contains(clip.SampleArray, s => Math.Abs(s) > 0.1f);
+            Assert.All(clip.SampleArray, s => Assert.InRange(s, -1f, 1f));
+        }
+        foreach (var loop in new[] { "music_home", "music_battle" })
+        {
+            var s = t.World.Audio.GetClip(loop)!.SampleArray;
+            Assert.True(Math.Abs(s[^1] - s[0]) < 0.05f, loop);
+        }
+        Assert.Same(t.World.Audio.GetClip("coin"), t.World.Audio.GetClip("coin"));
+        Assert.Null(t.World.Audio.GetClip("no_such_sound"));
+        Assert.Null(t.World.Audio.GetClip("../../etc/passwd"));
+    }
+}
