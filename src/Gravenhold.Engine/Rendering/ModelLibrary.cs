@@ -1,0 +1,108 @@
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Logging;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.Resources;
+
+namespace Gravenhold.Engine.Rendering;
+
+/// <summary>
+/// The models under assets/Models. A model is parsed once; <see cref="CreateTemplate"/> builds a detached scene
+/// object tree from it (a root with a <see cref="ModelRenderer"/>, one child object per part named as the part,
+/// each with a <see cref="PrimitiveRenderer"/> per shape), which the game clones through its pools.
+/// </summary>
+public sealed class ModelLibrary
+{
+    public const string Folder = "Models";
+
+    private readonly ResourceLibrary _resources;
+    private readonly Log _log;
+    private readonly Dictionary<string, ModelDefinition?> _definitions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
+
+    public ModelLibrary(ResourceLibrary resources, Log log)
+    {
+        _resources = resources;
+        _log = log;
+    }
+
+    /// <summary>Adds or replaces a model by name (tests and code-built models).</summary>
+    public void Register(ModelDefinition definition)
+    {
+        _definitions[definition.Name] = definition;
+        _templates.Remove(definition.Name);
+    }
+
+    /// <summary>The parsed model, or null (logged once) when it is missing or damaged.</summary>
+    public ModelDefinition? GetDefinition(string id)
+    {
+        if (_definitions.TryGetValue(id, out var known)) return known;
+        ModelDefinition? def = null;
+        var text = _resources.LoadText(Folder + "/" + id);
+        if (text == null) _log.Warning($"No model '{id}' under {Folder}.");
+        else
+        {
+            try
+            {
+                def = ModelDefinition.Parse(text, id);
+            }
+            catch (FormatException e)
+            {
+                _log.Error($"Model '{id}' is damaged: {e.Message}");
+            }
+        }
+        _definitions[id] = def;
+        return def;
+    }
+
+    /// <summary>A new detached template of the model, or null when the model is missing.</summary>
+    public SceneObject? CreateTemplate(string id)
+    {
+        var def = GetDefinition(id);
+        return def == null ? null : Build(def);
+    }
+
+    /// <summary>One shared detached template per model, built on first use; clone it, never change it.</summary>
+    public SceneObject? GetTemplate(string id)
+    {
+        if (_templates.TryGetValue(id, out var t)) return t;
+        t = CreateTemplate(id);
+        _templates[id] = t;
+        return t;
+    }
+
+    /// <summary>Builds the scene object tree of a model.</summary>
+    public static SceneObject Build(ModelDefinition def)
+    {
+        var root = new SceneObject(def.Name);
+        root.Add<ModelRenderer>(m =>
+        {
+            m.ModelId = def.Name;
+            m.CastShadows = def.CastShadows;
+        });
+        foreach (var part in def.Parts) AddPart(root, part);
+        return root;
+    }
+
+    private static void AddPart(SceneObject parent, ModelPart part)
+    {
+        var obj = parent.AddChild(part.Name);
+        obj.Transform.LocalPosition = part.Position;
+        obj.Transform.LocalEulerAngles = part.EulerAngles;
+        obj.Transform.LocalScale = part.Scale;
+        foreach (var s in part.Shapes)
+        {
+            obj.Add<PrimitiveRenderer>(r =>
+            {
+                r.Shape = s.Shape;
+                r.Center = s.Center;
+                r.Size = s.Size;
+                r.Rotation = MathX.Euler(s.EulerAngles);
+                r.Color = s.Color;
+                r.Tinted = s.Tinted;
+                r.Emission = s.Emission;
+                r.CastShadow = s.CastShadow;
+            });
+        }
+        foreach (var child in part.Children) AddPart(obj, child);
+    }
+}
