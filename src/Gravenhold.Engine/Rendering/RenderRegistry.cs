@@ -13,18 +13,16 @@ public sealed class RenderRegistry
     private readonly List<Light> _lights = new();
     private uint _particleSeeds;
 
-    internal RenderRegistry(World world)
-    {
-        _world = world;
-        Models = new ModelLibrary(world.Resources, world.Log);
-    }
+    private ModelLibrary? _models;
+
+    internal RenderRegistry(World world) => _world = world;
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<Light> Lights => _lights;
 
     /// <summary>The models under assets/Models, parsed once and built into templates on request.</summary>
-    public ModelLibrary Models { get; }
+    public ModelLibrary Models => _models ??= new ModelLibrary(_world.Resources, _world.Log);
 
     public RenderList<PrimitiveRenderer> Primitives { get; } = new();
     public RenderList<SpriteRenderer> Sprites { get; } = new();

@@ -10,8 +10,9 @@ public class ParticleEmitterTests
 
     [Theory]
     // burst count, lifetime, frames ticked, expected live particles
-    [InlineData(10, 1f, 1, 0)]   // a burst at 0 fires in the first frame's update
-    [InlineData(10, 1f, 2, 10)]
+    [InlineData(10, 1f, 1, 10)]  // a burst at 0 fires in the first frame's update
+    [InlineData(4, 0.1f, 6, 4)]
+    [InlineData(4, 0.1f, 8, 0)]
     [InlineData(10, 1f, 55, 10)]
     [InlineData(10, 1f, 62, 0)]  // all died after a second
     public void A_burst_appears_once_and_dies_after_its_lifetime(int burst, float life, int frames, int expected)
@@ -24,9 +25,8 @@ public class ParticleEmitterTests
             e.Duration = 0.5f;
         });
         t.Host.Tick(frames);
-        // The first frame runs the start; the emitter's first update comes in the second.
         Assert.Equal(expected, fx.ParticleCount);
-        if (frames > 60) Assert.False(fx.IsAlive);
+        if (frames > 60) Assert.False(fx.IsAlive); // the half-second cycle is over and its particles gone
     }
 
     [Fact]
