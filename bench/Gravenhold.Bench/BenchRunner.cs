@@ -12,6 +12,7 @@ public static class BenchRunner
     private static readonly Dictionary<string, Action> Suites = new(StringComparer.OrdinalIgnoreCase)
     {
         ["engine"] = EngineBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static void Register(string name, Action suite) => Suites[name] = suite;

@@ -1,23 +1,606 @@
+using System.Numerics;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
 
 namespace Gravenhold.Engine.Physics;
 
-/// <summary>The battlefield's physics: bodies, colliders, contacts and queries. Stepped by the world's fixed step.</summary>
+/// <summary>
+/// The battlefield's physics: bodies, colliders, contacts and queries.
+/// <para>
+/// Each physics step (run by the world after every <see cref="Behaviour.FixedUpdate"/>, 0.02 game seconds at a
+/// time, none at time scale 0) moves the non-kinematic bodies, then finds the colliders that touch and compares
+/// them with the previous step's: a new contact raises enter, a lost one raises exit, on every behaviour of both
+/// objects (and of the body's object when a collider sits on a child of its body). The callbacks run after the
+/// whole step is computed, in a fixed order, so they may freely move, enable, disable or destroy objects.
+/// </para>
+/// <para>
+/// Which pairs make contacts: two enabled colliders on active objects, on layers that the collision matrix lets
+/// meet, not on the same object or body, of which at least one is a trigger or belongs to a
+/// <see cref="Rigidbody"/> (a kinematic one counts). Two static solid colliders never meet. When either collider is
+/// a trigger the pair raises trigger enter and exit, else collision enter and exit with a contact point.
+/// A collider that leaves the world (disabled, deactivated, destroyed) ends its contacts at once, raising exit on
+/// both sides (when it leaves inside a contact callback, right after that callback). A behaviour receives contact
+/// callbacks whether or not it is itself enabled.
+/// </para>
+/// <para>
+/// Queries (<see cref="Raycast"/>, <see cref="RaycastAll"/>, <see cref="OverlapSphere"/>, <see cref="CheckSphere"/>)
+/// see every collider where it is now, filter by layer mask, skip triggers unless asked, and allocate nothing.
+/// </para>
+/// The broadphase sorts the colliders' boxes along X each step (insertion sort, cheap because the order hardly
+/// changes between steps) and sweeps them; contacts live in reused arrays, so a steady step allocates nothing.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    private const int MaxSweepSamples = 32;
+
     private readonly World _world;
+    private readonly uint[] _ignore = new uint[Layers.Count];
+
+    private Collider?[] _colliders = new Collider?[64];
+    private int _colliderCount;
+    private int _colliderHoles;
+    private Rigidbody?[] _bodies = new Rigidbody?[32];
+    private int _bodyCount;
+    private int _bodyHoles;
+
+    private Contact[] _contacts = new Contact[64];
+    private int _contactCount;
+    private readonly Dictionary<long, int> _contactIndex = new();
+    private readonly List<PendingEvent> _pending = new();
+    private readonly Stack<Collision> _collisionPool = new();
+    private int _stamp;
+    private int _serial;
+    private int _nextId;
+    private bool _dispatching;
+
+    /// <summary>Bumped whenever a body joins or leaves, so colliders look up their body again.</summary>
+    internal int BodyEpoch;
 
     internal PhysicsWorld(World world) => _world = world;
 
-    internal void Step(float dt) { }
-}
+    /// <summary>The acceleration of bodies that use gravity, in units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-/// <summary>A shape on a scene object that takes part in contacts and queries.</summary>
-public abstract class Collider : Component
-{
-}
+    /// <summary>Colliders in the world (enabled, on active objects).</summary>
+    public int ColliderCount => _colliderCount - _colliderHoles;
 
-/// <summary>A solid contact between two colliders.</summary>
-public sealed class Collision
-{
+    public int BodyCount => _bodyCount - _bodyHoles;
+
+    /// <summary>Contacts that were found in the last step and have not ended since.</summary>
+    public int ContactCount => _contactCount;
+
+    // ------------------------------------------------------------------ collision matrix
+
+    /// <summary>Stops (or restores) contacts between colliders on layers <paramref name="a"/> and <paramref name="b"/>. Queries are not affected.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(a), a, "A layer is 0 to 31.");
+        if ((uint)b >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(b), b, "A layer is 0 to 31.");
+        if (ignore)
+        {
+            _ignore[a] |= 1u << b;
+            _ignore[b] |= 1u << a;
+        }
+        else
+        {
+            _ignore[a] &= ~(1u << b);
+            _ignore[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a < Layers.Count && (uint)b < Layers.Count && (_ignore[a] & (1u << b)) != 0;
+
+    /// <summary>True while the two colliders have a contact (found by the last step, not ended since).</summary>
+    public bool AreTouching(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && _contactIndex.ContainsKey(KeyOf(a, b));
+
+    // ------------------------------------------------------------------ queries
+
+    /// <summary>
+    /// The nearest collider the ray enters within <paramref name="maxDistance"/> whose object's layer is in
+    /// <paramref name="layerMask"/>. A ray that starts inside a collider does not hit that collider.
+    /// The direction need not be of unit length.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.AllMask, bool includeTriggers = false)
+    {
+        hit = default;
+        if (!PrepareRay(ray, maxDistance, out var dir)) return false;
+        bool found = false;
+        float best = maxDistance;
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            if (c == null || !Passes(c, layerMask, includeTriggers)) continue;
+            c.Refresh();
+            if (!c.Shape.Bounds.IntersectRay(ray.Origin, dir, best, out _)) continue;
+            if (!ShapeMath.Raycast(c.Shape, ray.Origin, dir, best, out float distance, out var normal)) continue;
+            if (found && distance >= best) continue;
+            found = true;
+            best = distance;
+            hit = new RaycastHit(c, ray.Origin + dir * distance, normal, distance);
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// Every collider the ray enters, nearest first, into <paramref name="results"/>; returns how many were
+    /// written. When there are more hits than room, the nearest are kept.
+    /// </summary>
+    public int RaycastAll(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.AllMask, bool includeTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length == 0 || !PrepareRay(ray, maxDistance, out var dir)) return 0;
+        int count = 0;
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            if (c == null || !Passes(c, layerMask, includeTriggers)) continue;
+            float limit = count == results.Length ? results[count - 1].Distance : maxDistance;
+            c.Refresh();
+            if (!c.Shape.Bounds.IntersectRay(ray.Origin, dir, limit, out _)) continue;
+            if (!ShapeMath.Raycast(c.Shape, ray.Origin, dir, limit, out float distance, out var normal)) continue;
+            if (count == results.Length && distance >= limit) continue;
+            int pos = count < results.Length ? count++ : results.Length - 1;
+            while (pos > 0 && results[pos - 1].Distance > distance)
+            {
+                results[pos] = results[pos - 1];
+                pos--;
+            }
+            results[pos] = new RaycastHit(c, ray.Origin + dir * distance, normal, distance);
+        }
+        return count;
+    }
+
+    /// <summary>The colliders that overlap or touch the sphere, into <paramref name="results"/>; returns how many were written.</summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = Layers.AllMask,
+        bool includeTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length == 0 || !(radius >= 0f)) return 0;
+        var probe = WorldShape.Sphere(center, radius);
+        int count = 0;
+        for (int i = 0; i < _colliderCount && count < results.Length; i++)
+        {
+            var c = _colliders[i];
+            if (c == null || !Passes(c, layerMask, includeTriggers)) continue;
+            c.Refresh();
+            if (!probe.Bounds.Intersects(c.Shape.Bounds)) continue;
+            if (ShapeMath.Overlap(probe, c.Shape, out _, out _)) results[count++] = c;
+        }
+        return count;
+    }
+
+    /// <summary>True when some collider overlaps or touches the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllMask, bool includeTriggers = false)
+    {
+        if (!(radius >= 0f)) return false;
+        var probe = WorldShape.Sphere(center, radius);
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            if (c == null || !Passes(c, layerMask, includeTriggers)) continue;
+            c.Refresh();
+            if (probe.Bounds.Intersects(c.Shape.Bounds) && ShapeMath.Overlap(probe, c.Shape, out _, out _)) return true;
+        }
+        return false;
+    }
+
+    private static bool PrepareRay(Ray ray, float maxDistance, out Vector3 dir)
+    {
+        float len = ray.Direction.Length();
+        dir = len > 1e-12f ? ray.Direction / len : Vector3.Zero;
+        return len > 1e-12f && maxDistance >= 0f;
+    }
+
+    private static bool Passes(Collider c, int layerMask, bool includeTriggers) =>
+        (includeTriggers || !c.IsTrigger) && (layerMask & (1 << LayerOf(c))) != 0;
+
+    private static int LayerOf(Collider c)
+    {
+        int layer = c.SceneObject.Layer;
+        return (uint)layer < Layers.Count ? layer : Layers.Default;
+    }
+
+    // ------------------------------------------------------------------ membership
+
+    internal void Register(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        c.Owner = this;
+        if (c.Id == 0) c.Id = ++_nextId;
+        if (_colliderCount == _colliders.Length) Array.Resize(ref _colliders, _colliders.Length * 2);
+        c.Slot = _colliderCount;
+        _colliders[_colliderCount++] = c;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!ReferenceEquals(c.Owner, this) || c.Slot < 0) return;
+        _colliders[c.Slot] = null;
+        c.Slot = -1;
+        _colliderHoles++;
+        EndContactsOf(c);
+        c.Owner = null;
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.Slot >= 0) return;
+        b.Owner = this;
+        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
+        b.Slot = _bodyCount;
+        _bodies[_bodyCount++] = b;
+        BodyEpoch++;
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        if (!ReferenceEquals(b.Owner, this) || b.Slot < 0) return;
+        _bodies[b.Slot] = null;
+        b.Slot = -1;
+        _bodyHoles++;
+        b.Owner = null;
+        BodyEpoch++;
+    }
+
+    private void Compact()
+    {
+        if (_colliderHoles > 0)
+        {
+            int write = 0;
+            for (int read = 0; read < _colliderCount; read++)
+            {
+                var c = _colliders[read];
+                if (c == null) continue;
+                c.Slot = write;
+                _colliders[write++] = c;
+            }
+            Array.Clear(_colliders, write, _colliderCount - write);
+            _colliderCount = write;
+            _colliderHoles = 0;
+        }
+        if (_bodyHoles > 0)
+        {
+            int write = 0;
+            for (int read = 0; read < _bodyCount; read++)
+            {
+                var b = _bodies[read];
+                if (b == null) continue;
+                b.Slot = write;
+                _bodies[write++] = b;
+            }
+            Array.Clear(_bodies, write, _bodyCount - write);
+            _bodyCount = write;
+            _bodyHoles = 0;
+        }
+    }
+
+    // ------------------------------------------------------------------ the step
+
+    /// <summary>One physics step of <paramref name="dt"/> game seconds: integration, contacts, then their callbacks.</summary>
+    internal void Step(float dt)
+    {
+        Compact();
+        var gravity = Gravity;
+        for (int i = 0; i < _bodyCount; i++) _bodies[i]!.Integrate(gravity, dt);
+
+        PlaceColliders();
+        SortColliders();
+        _stamp++;
+        FindContacts();
+        EndLostContacts();
+        DispatchPending();
+    }
+
+    private void PlaceColliders()
+    {
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i]!;
+            c.Refresh();
+            var body = c.CachedBody;
+            c.StepActive = c.IsTrigger || body != null;
+            var bounds = c.Shape.Bounds;
+            c.SweptMin = bounds.Min;
+            c.SweptMax = bounds.Max;
+            c.SweepOffset = Vector3.Zero;
+            if (body is { IsKinematic: false, CollisionDetection: CollisionDetectionMode.Continuous } && body.StepDelta != Vector3.Zero)
+            {
+                c.SweepOffset = body.StepDelta;
+                c.SweptMin = Vector3.Min(c.SweptMin, bounds.Min - body.StepDelta);
+                c.SweptMax = Vector3.Max(c.SweptMax, bounds.Max - body.StepDelta);
+            }
+        }
+    }
+
+    private void SortColliders()
+    {
+        var a = _colliders;
+        for (int i = 1; i < _colliderCount; i++)
+        {
+            var c = a[i]!;
+            float key = c.SweptMin.X;
+            int j = i - 1;
+            while (j >= 0 && a[j]!.SweptMin.X > key)
+            {
+                a[j + 1] = a[j];
+                j--;
+            }
+            a[j + 1] = c;
+        }
+        for (int i = 0; i < _colliderCount; i++) a[i]!.Slot = i;
+    }
+
+    private void FindContacts()
+    {
+        var arr = _colliders;
+        int n = _colliderCount;
+        for (int i = 0; i < n; i++)
+        {
+            var a = arr[i]!;
+            float maxX = a.SweptMax.X;
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = arr[j]!;
+                if (b.SweptMin.X > maxX) break;
+                if (!a.StepActive && !b.StepActive) continue;
+                if (b.SweptMin.Y > a.SweptMax.Y || b.SweptMax.Y < a.SweptMin.Y ||
+                    b.SweptMin.Z > a.SweptMax.Z || b.SweptMax.Z < a.SweptMin.Z) continue;
+                TestPair(a, b);
+            }
+        }
+    }
+
+    private void TestPair(Collider a, Collider b)
+    {
+        var objA = a.SceneObject;
+        var objB = b.SceneObject;
+        if (ReferenceEquals(objA, objB)) return;
+        var bodyA = a.CachedBody;
+        if (bodyA != null && ReferenceEquals(bodyA, b.CachedBody)) return;
+        if ((_ignore[LayerOf(a)] & (1u << LayerOf(b))) != 0) return;
+
+        Vector3 point, normal;
+        var rel = a.SweepOffset - b.SweepOffset;
+        if (rel == Vector3.Zero)
+        {
+            if (!ShapeMath.Overlap(a.Shape, b.Shape, out point, out normal)) return;
+        }
+        else if (!SweptOverlap(a, b, rel, out point, out normal))
+        {
+            return;
+        }
+        Touch(a, b, a.IsTrigger || b.IsTrigger, point, normal);
+    }
+
+    /// <summary>Tests <paramref name="a"/> at points along its path relative to <paramref name="b"/>, earliest first.</summary>
+    private static bool SweptOverlap(Collider a, Collider b, Vector3 rel, out Vector3 point, out Vector3 normal)
+    {
+        float spacing = MathF.Max(MathF.Min(a.Shape.Thickness, b.Shape.Thickness), 1e-3f);
+        int samples = Math.Clamp((int)MathF.Ceiling(rel.Length() / spacing), 1, MaxSweepSamples);
+        for (int k = 1; k <= samples; k++)
+        {
+            var shifted = a.Shape.Translated(rel * ((float)k / samples - 1f));
+            if (ShapeMath.Overlap(shifted, b.Shape, out point, out normal)) return true;
+        }
+        point = normal = default;
+        return false;
+    }
+
+    private static long KeyOf(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    /// <summary>Records that a and b touch in this step; the normal points from b toward a.</summary>
+    private void Touch(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal)
+    {
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            normal = -normal;
+        }
+        long key = KeyOf(a, b);
+        if (_contactIndex.TryGetValue(key, out int index))
+        {
+            ref var c = ref _contacts[index];
+            c.Stamp = _stamp;
+            c.Point = point;
+            c.Normal = normal;
+            if (c.Trigger == trigger) return;
+            // A collider became or stopped being a trigger while touching: the old kind of contact ends and the
+            // new one begins.
+            QueueExit(c);
+            c.Trigger = trigger;
+            c.EnteredA = c.EnteredB = false;
+            c.Serial = ++_serial;
+            _pending.Add(new PendingEvent { Enter = true, Key = key, Serial = c.Serial });
+            return;
+        }
+        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+        int serial = ++_serial;
+        _contacts[_contactCount] = new Contact
+        {
+            A = a, B = b, Trigger = trigger, Stamp = _stamp, Serial = serial, Point = point, Normal = normal,
+        };
+        _contactIndex[key] = _contactCount++;
+        a.ContactCount++;
+        b.ContactCount++;
+        _pending.Add(new PendingEvent { Enter = true, Key = key, Serial = serial });
+    }
+
+    private void EndLostContacts()
+    {
+        for (int i = _contactCount - 1; i >= 0; i--)
+        {
+            if (_contacts[i].Stamp == _stamp) continue;
+            QueueExit(_contacts[i]);
+            RemoveContactAt(i);
+        }
+    }
+
+    private void QueueExit(in Contact c)
+    {
+        if (!c.EnteredA && !c.EnteredB) return;
+        _pending.Add(new PendingEvent { Enter = false, Contact = c });
+    }
+
+    private void RemoveContactAt(int index)
+    {
+        var c = _contacts[index];
+        _contactIndex.Remove(KeyOf(c.A, c.B));
+        c.A.ContactCount--;
+        c.B.ContactCount--;
+        int last = --_contactCount;
+        if (index != last)
+        {
+            _contacts[index] = _contacts[last];
+            _contactIndex[KeyOf(_contacts[index].A, _contacts[index].B)] = index;
+        }
+        _contacts[last] = default;
+    }
+
+    /// <summary>A collider left the world: its contacts end now, each raising exit on the sides that saw it begin.</summary>
+    private void EndContactsOf(Collider collider)
+    {
+        while (collider.ContactCount > 0)
+        {
+            int index = -1;
+            for (int i = 0; i < _contactCount; i++)
+            {
+                if (ReferenceEquals(_contacts[i].A, collider) || ReferenceEquals(_contacts[i].B, collider))
+                {
+                    index = i;
+                    break;
+                }
+            }
+            if (index < 0) return;
+            var c = _contacts[index];
+            RemoveContactAt(index);
+            // Inside a contact callback the exit waits for that callback to finish (it is raised later in this
+            // dispatch), so no behaviour sees a contact end before it saw it begin.
+            if (_dispatching) QueueExit(c);
+            else RaiseExit(c);
+        }
+    }
+
+    // ------------------------------------------------------------------ callbacks
+
+    private void DispatchPending()
+    {
+        _dispatching = true;
+        try
+        {
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var e = _pending[i];
+                if (e.Enter) RaiseEnter(e.Key, e.Serial);
+                else RaiseExit(e.Contact);
+            }
+        }
+        finally
+        {
+            _dispatching = false;
+            _pending.Clear();
+        }
+    }
+
+    /// <summary>Raises enter on both sides, unless the contact ended before (or while) a side was told.</summary>
+    private void RaiseEnter(long key, int serial)
+    {
+        if (!_contactIndex.TryGetValue(key, out int index) || _contacts[index].Serial != serial) return;
+        var c = _contacts[index];
+        _contacts[index].EnteredA = true;
+        Raise(c.A, c.B, enter: true, c.Trigger, c.Point, c.Normal);
+        if (!_contactIndex.TryGetValue(key, out index) || _contacts[index].Serial != serial) return;
+        _contacts[index].EnteredB = true;
+        Raise(c.B, c.A, enter: true, c.Trigger, c.Point, -c.Normal);
+    }
+
+    private void RaiseExit(in Contact c)
+    {
+        var (a, b, trigger, point, normal, enteredB) = (c.A, c.B, c.Trigger, c.Point, c.Normal, c.EnteredB);
+        if (c.EnteredA) Raise(a, b, enter: false, trigger, point, normal);
+        if (enteredB) Raise(b, a, enter: false, trigger, point, -normal);
+    }
+
+    /// <summary>Calls the contact callback on the behaviours of <paramref name="self"/>'s object, then of its body's object.</summary>
+    private void Raise(Collider self, Collider other, bool enter, bool trigger, Vector3 point, Vector3 normal)
+    {
+        if (self.IsDestroyed) return;
+        var obj = self.SceneObject;
+        var body = self.CachedBody;
+        var bodyObj = body != null && !body.IsDestroyed && !ReferenceEquals(body.SceneObject, obj) ? body.SceneObject : null;
+        Collision? collision = null;
+        if (!trigger)
+        {
+            collision = _collisionPool.Count > 0 ? _collisionPool.Pop() : new Collision();
+            collision.Set(self, other, point, normal);
+        }
+        try
+        {
+            if (!obj.IsDestroyed) CallBehaviours(obj, enter, other, collision);
+            if (bodyObj is { IsDestroyed: false }) CallBehaviours(bodyObj, enter, other, collision);
+        }
+        finally
+        {
+            if (collision != null)
+            {
+                collision.Clear();
+                _collisionPool.Push(collision);
+            }
+        }
+    }
+
+    private void CallBehaviours(SceneObject obj, bool enter, Collider other, Collision? collision)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || b.IsDestroyed) continue;
+            try
+            {
+                if (collision == null)
+                {
+                    if (enter) b.OnTriggerEnter(other);
+                    else b.OnTriggerExit(other);
+                }
+                else
+                {
+                    if (enter) b.OnCollisionEnter(collision);
+                    else b.OnCollisionExit(collision);
+                }
+            }
+            catch (Exception e)
+            {
+                _world.Log.Error($"Contact callback of {b} failed: {e}");
+            }
+        }
+    }
+
+    /// <summary>A touching pair, A the collider with the lower id; the normal points from B toward A.</summary>
+    private struct Contact
+    {
+        public Collider A;
+        public Collider B;
+        public bool Trigger;
+        public bool EnteredA;
+        public bool EnteredB;
+        public int Stamp;
+        public int Serial;
+        public Vector3 Point;
+        public Vector3 Normal;
+    }
+
+    /// <summary>An enter (by key and serial, checked when raised) or an exit (the ended contact itself).</summary>
+    private struct PendingEvent
+    {
+        public bool Enter;
+        public long Key;
+        public int Serial;
+        public Contact Contact;
+    }
 }
