@@ -68,6 +68,9 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>True when this collider's object carries <paramref name="tag"/>.</summary>
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
     /// <summary>The point of the shape nearest to <paramref name="position"/>; the position itself when it is inside.</summary>
     public Vector3 ClosestPoint(Vector3 position)
     {

@@ -20,7 +20,7 @@ namespace Gravenhold.Engine.Physics;
 /// a trigger the pair raises trigger enter and exit, else collision enter and exit with a contact point.
 /// A collider that leaves the world (disabled, deactivated, destroyed) ends its contacts at once, raising exit on
 /// both sides (when it leaves inside a contact callback, right after that callback). A behaviour receives contact
-/// callbacks whether or not it is itself enabled.
+/// callbacks whether or not it is itself enabled. Everything here runs on the main thread.
 /// </para>
 /// <para>
 /// Queries (<see cref="Raycast"/>, <see cref="RaycastAll"/>, <see cref="OverlapSphere"/>, <see cref="CheckSphere"/>)
@@ -463,7 +463,11 @@ public sealed class PhysicsWorld
         _contacts[last] = default;
     }
 
-    /// <summary>A collider left the world: its contacts end now, each raising exit on the sides that saw it begin.</summary>
+    /// <summary>
+    /// A collider left the world: its contacts end now, each raising exit on the sides that saw it begin. When this
+    /// happens inside a contact callback, the exits are raised once that callback returns, so no behaviour sees a
+    /// contact end in the middle of being told of another (or before it was told the contact began).
+    /// </summary>
     private void EndContactsOf(Collider collider)
     {
         while (collider.ContactCount > 0)
@@ -477,14 +481,12 @@ public sealed class PhysicsWorld
                     break;
                 }
             }
-            if (index < 0) return;
+            if (index < 0) break;
             var c = _contacts[index];
             RemoveContactAt(index);
-            // Inside a contact callback the exit waits for that callback to finish (it is raised later in this
-            // dispatch), so no behaviour sees a contact end before it saw it begin.
-            if (_dispatching) QueueExit(c);
-            else RaiseExit(c);
+            QueueExit(c);
         }
+        if (!_dispatching) DispatchPending();
     }
 
     // ------------------------------------------------------------------ callbacks
