@@ -29,8 +29,11 @@ public static class ParallelJobs
     /// <summary>The batch size when the caller gives none.</summary>
     public const int DefaultBatchSize = 64;
 
-    /// <summary>Counts up to this run as a plain loop: handing them to workers would cost more than it saves.</summary>
-    public static int SerialThreshold { get; set; } = 256;
+    /// <summary>
+    /// Counts up to this run as a plain loop: waking the workers costs about ten microseconds, more than a few
+    /// hundred light bodies take on one thread (see the data benchmark). Settable for measurements.
+    /// </summary>
+    public static int SerialThreshold { get; set; } = 1024;
 
     /// <summary>The number of worker threads (the calling thread works as well); 0 on a single-core machine.</summary>
     public static int WorkerCount => Pool.WorkerCount;
