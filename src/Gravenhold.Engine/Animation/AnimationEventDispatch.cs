@@ -75,7 +75,7 @@ internal static class AnimationEventDispatch
         {
             foreach (var m in t.GetMethods(flags))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition || m.IsAbstract) continue;
+                if (m.Name != name || m.IsGenericMethodDefinition || m.IsAbstract || IsEngineCallback(m)) continue;
                 var ps = m.GetParameters();
                 if (ps.Length == 0) r.None ??= Compile<Action<Behaviour>>(m);
                 else if (ps.Length != 1 || ps[0].ParameterType.IsByRef) continue;
@@ -85,6 +85,13 @@ internal static class AnimationEventDispatch
             }
         }
         return r;
+    }
+
+    /// <summary>An override of a lifecycle or contact callback (Start, Update, OnEnable...) is the engine's to call.</summary>
+    private static bool IsEngineCallback(MethodInfo m)
+    {
+        var root = m.GetBaseDefinition().DeclaringType;
+        return root == typeof(Behaviour) || root == typeof(Component);
     }
 
     private static TDelegate Compile<TDelegate>(MethodInfo method, Type? argument = null) where TDelegate : Delegate

@@ -21,6 +21,7 @@ namespace Gravenhold.Engine.Animation;
 ///               "transitions": [ { "from": "Attack01", "to": "Idle", "exitTime": 1 },
 ///                                { "from": "*", "to": "Die", "when": [ "hp &lt;= 0" ], "canTransitionToSelf": false } ] }
 /// </code>
+/// "from" is a state's name or "*" for any state. Transitions are instant: a "duration" may be given only as 0.
 /// A track's property is "position", "scale" or "euler" (three values per key, degrees for "euler"), "rotation"
 /// (a quaternion x, y, z, w), or the name of a bound float property ("CanvasGroup.alpha", one value). Each key is
 /// its time in seconds followed by its values. The interpolation is "linear" (the default), "step" or "smooth".
@@ -113,7 +114,7 @@ public static class AnimationJson
 
         foreach (var t in Array(root, "transitions", where))
         {
-            Members(t, where + " transition", "from", "to", "when", "exitTime", "canTransitionToSelf");
+            Members(t, where + " transition", "from", "to", "when", "exitTime", "canTransitionToSelf", "duration");
             var from = RequiredString(t, "from", where + " transition");
             var to = RequiredString(t, "to", where + " transition");
             string twhere = $"{where} transition {from} -> {to}";
@@ -122,6 +123,8 @@ public static class AnimationJson
                 .ToArray();
             float? exit = t.TryGetProperty("exitTime", out var e) ? Number(e, twhere + " exitTime") : null;
             bool toSelf = t.TryGetProperty("canTransitionToSelf", out var ts) && Bool(ts, twhere);
+            if (t.TryGetProperty("duration", out var du) && Number(du, twhere + " duration") != 0f)
+                throw new FormatException($"{twhere}: transitions are instant; a duration can only be 0.");
             try { builder.Transition(from == "*" ? null : from, to, when, exit, toSelf); }
             catch (ArgumentException ex) { throw new FormatException($"{twhere}: {ex.Message}", ex); }
         }

@@ -24,7 +24,7 @@ public abstract class AnimationComponent : Component
     private float _speed = 1f;
 
     /// <summary>The clock seconds of the current or last animation update (before <see cref="Speed"/>).</summary>
-    public float DeltaTime { get; private protected set; }
+    [field: NonSerialized] public float DeltaTime { get; private protected set; }
 
     internal abstract void Advance(float deltaSeconds);
 

@@ -218,10 +218,10 @@ public sealed class Animator : AnimationComponent
         if (!EnsureBuilt()) return;
         var controller = _builtFor!;
         if (_requested != null || _enterDefault || _current < 0) ApplyRequest(controller);
-        if (_current < 0 || !IsActiveAndEnabled || _requested != null) return;
+        if (Interrupted(controller)) return;
 
         bool moved = TryTransitions(controller);
-        if (!IsActiveAndEnabled || _requested != null) return;
+        if (Interrupted(controller)) return;
 
         var state = controller.StateArray[_current];
         double from = _time;
@@ -229,15 +229,15 @@ public sealed class Animator : AnimationComponent
         bool fresh = _freshState;
         _freshState = false;
         if (state.Clip != null && !FireEvents(state.Clip, from, _time, fresh)) return;
-        if (!IsActiveAndEnabled || _requested != null) return;
+        if (Interrupted(controller)) return;
 
         if (!moved && TryTransitions(controller))
         {
-            if (!IsActiveAndEnabled) return;
+            if (Interrupted(controller)) return;
             state = controller.StateArray[_current];
             _freshState = false;
             if (state.Clip != null && !FireEvents(state.Clip, 0, 0, includeStart: true)) return;
-            if (!IsActiveAndEnabled || _requested != null) return;
+            if (Interrupted(controller)) return;
         }
 
         var tickState = _current;
@@ -249,12 +249,16 @@ public sealed class Animator : AnimationComponent
             {
                 try { behaviours[i].OnStateTick(this, info); }
                 catch (Exception e) { WorldOrNull?.Log.Error($"OnStateTick of {behaviours[i].GetType().Name} in '{state.Name}' on {this} failed: {e}"); }
-                if (_current != tickState || !IsActiveAndEnabled) return;
+                if (_current != tickState || Interrupted(controller)) return;
             }
         }
 
         Sample(state);
     }
+
+    /// <summary>A callback of this update disabled the animator, asked for another state or changed the controller: the rest waits.</summary>
+    private bool Interrupted(AnimatorController controller) =>
+        _current < 0 || _requested != null || !ReferenceEquals(_builtFor, controller) || !IsActiveAndEnabled;
 
     private void ApplyRequest(AnimatorController controller)
     {
@@ -332,6 +336,7 @@ public sealed class Animator : AnimationComponent
                 try { leaving[i].OnStateExited(this, info); }
                 catch (Exception e) { WorldOrNull?.Log.Error($"OnStateExited of {leaving[i].GetType().Name} in '{old.Name}' on {this} failed: {e}"); }
             }
+            if (!ReferenceEquals(_builtFor, controller)) return; // an exit callback swapped the controller
         }
         _current = index;
         _time = 0;

@@ -83,6 +83,9 @@ public sealed class ClipPlayer : AnimationComponent
         _serial++;
     }
 
+    /// <summary>Resolves the clips' parts again on the next sample (after parts were renamed, added or moved).</summary>
+    public void Rebind() => Array.Clear(_poses);
+
     protected internal override void OnEnable()
     {
         base.OnEnable();

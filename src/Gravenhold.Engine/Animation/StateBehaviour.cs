@@ -5,19 +5,20 @@ namespace Gravenhold.Engine.Animation;
 /// <summary>What a state callback is told about the state it runs for.</summary>
 public readonly struct AnimatorStateInfo(AnimatorState state, float normalizedTime)
 {
+    /// <summary>The state; null only in the empty info of an animator that has no current state.</summary>
     public AnimatorState State { get; } = state;
 
-    public string Name => State.Name;
+    public string Name => State?.Name ?? "";
 
     /// <summary>Passes through the clip so far: 0.5 halfway through the first, 1 at its end; beyond 1 once a clip looped or held its end.</summary>
     public float NormalizedTime { get; } = normalizedTime;
 
     /// <summary>Seconds of one pass of the state's clip (0 without a clip).</summary>
-    public float Length => State.Clip?.Length ?? 0f;
+    public float Length => State?.Clip?.Length ?? 0f;
 
-    public bool IsLooping => State.Clip?.Loop ?? false;
+    public bool IsLooping => State?.Clip?.Loop ?? false;
 
-    public bool IsName(string name) => State.Name == name;
+    public bool IsName(string name) => State?.Name == name;
 }
 
 /// <summary>

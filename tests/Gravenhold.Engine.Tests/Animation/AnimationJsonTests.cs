@@ -105,6 +105,7 @@ public class AnimationJsonTests
     [InlineData("\"parameters\": [ { \"name\": \"hp\", \"type\": \"long\" } ], \"states\": [ { \"name\": \"A\" } ]", "unknown type 'long'")]
     [InlineData("\"states\": [ { \"name\": \"A\" } ], \"defaultState\": \"Z\"", "no state 'Z'")]
     [InlineData("\"states\": []", "no states")]
+    [InlineData("\"states\": [ { \"name\": \"A\" } ], \"transitions\": [ { \"from\": \"A\", \"to\": \"A\", \"duration\": 0.25 } ]", "instant")]
     public void A_damaged_controller_text_is_refused_with_the_reason(string members, string reason)
     {
         var e = Assert.Throws<FormatException>(() => AnimationJson.ReadController($$"""{ "name": "K", "clips": [ {{Clip}} ], {{members}} }"""));

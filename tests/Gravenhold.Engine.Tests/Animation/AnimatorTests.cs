@@ -32,6 +32,7 @@ public class AnimatorTests
         public void Shout() => Calls.Add("Shout()");
         public void Shout(int times) => Calls.Add($"Shout({times})");
         public int Count() { Calls.Add("Count"); return Calls.Count; }
+        protected internal override void Start() => Calls.Clear();
     }
 
     /// <summary>A second behaviour on the same object, disabled: it still hears the events.</summary>
