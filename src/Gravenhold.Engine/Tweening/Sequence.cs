@@ -6,7 +6,8 @@ namespace Gravenhold.Engine.Tweening;
 /// sequence's clock only; its own real-time flag is ignored and it cannot be killed or completed by itself (nor by
 /// its target: kill the sequence). Each tween reads its start value when the timeline first reaches it; later legs
 /// of a looping sequence replay the same motion. Incremental loops run as restarts.
-/// <para>Build the sequence in the frame it is created; it cannot change once it has started.</para>
+/// <para>Build the sequence in the frame it is created, each tween set up (delay, loops) before it is placed; the
+/// sequence cannot change once it has started.</para>
 /// </summary>
 public sealed class Sequence : Tween
 {

@@ -93,7 +93,7 @@ public abstract class Tween
 
     public bool IsPaused { get; private set; }
 
-    /// <summary>True while the tween is alive, not paused and not waiting inside a sequence.</summary>
+    /// <summary>True while the tween is alive and not paused.</summary>
     public bool IsPlaying => IsActive && !IsPaused;
 
     /// <summary>True once the delay has passed and the start value was read.</summary>
