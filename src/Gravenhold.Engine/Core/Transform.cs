@@ -240,12 +240,15 @@ public class Transform : Component
             }
         }
         MarkDirty();
-        OnParentChanged(oldParent);
+        OnParentChanged(oldParent, worldPositionStays);
         SceneObject.OnTransformParentChanged(oldParent?.SceneObject, parent?.SceneObject);
     }
 
-    /// <summary>Called after the parent changed, before the scene object reacts; rect transforms re-anchor here.</summary>
-    protected virtual void OnParentChanged(Transform? oldParent) { }
+    /// <summary>
+    /// Called after the parent changed, before the scene object reacts; rect transforms re-anchor here (keeping
+    /// their world placement when <paramref name="worldPositionStays"/>, else their anchored placement).
+    /// </summary>
+    protected virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays) { }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
