@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Gravenhold.Game.Services;
+
+/// <summary>
+/// A daily video count with its day and the time of the last video, kept in the key-value store under three
+/// keys, with the rules every video gate shares: a missing count reads 0 and a missing or unreadable date reads
+/// as the trusted clock's now minus one day, each written back; the count is written without a commit, the two
+/// dates are committed at once. Dates are stored as the decimal text of their 64-bit binary form. Nothing is
+/// cached: every read goes to the store. Main thread only.
+/// </summary>
+public sealed class VideoCounters
+{
+    private readonly ServiceClients _clients;
+
+    public VideoCounters(ServiceClients clients, string countKey, string dayKey, string lastVideoKey)
+    {
+        _clients = clients;
+        CountKey = countKey;
+        DayKey = dayKey;
+        LastVideoKey = lastVideoKey;
+    }
+
+    public string CountKey { get; }
+    public string DayKey { get; }
+    public string LastVideoKey { get; }
+
+    private Engine.Storage.KeyValueStore Store => _clients.World.Store;
+
+    private DateTime Now => _clients.Clock.Now;
+
+    /// <summary>Videos asked for on the current day.</summary>
+    public int Count
+    {
+        get
+        {
+            if (!Store.HasKey(CountKey)) Store.SetInt(CountKey, 0);
+            return Store.GetInt(CountKey, 0);
+        }
+        set => Store.SetInt(CountKey, value);
+    }
+
+    /// <summary>The day the count belongs to.</summary>
+    public DateTime Day
+    {
+        get => ReadDate(DayKey);
+        set => WriteDate(DayKey, value);
+    }
+
+    /// <summary>When the last video was asked for.</summary>
+    public DateTime LastVideo
+    {
+        get => ReadDate(LastVideoKey);
+        set => WriteDate(LastVideoKey, value);
+    }
+
+    /// <summary>Starts a new day (count 0, day now) when the trusted clock's date is later than the stored day's.</summary>
+    public void ResetDay()
+    {
+        var now = Now;
+        if (!IsPassTheDay(Day, now)) return;
+        Count = 0;
+        Day = now;
+    }
+
+    /// <summary>The gate: false above the cap (the test is "greater than", so a cap of N lets N + 1 through) or while the cool-down runs.</summary>
+    public bool Allows(int cap, float coolDownSeconds)
+    {
+        if (Count > cap) return false;
+        return !CoolDownRunning(LastVideo, coolDownSeconds, Now);
+    }
+
+    /// <summary>Records a video asked for now: the time first, then the count.</summary>
+    public void Record()
+    {
+        LastVideo = Now;
+        Count = Count + 1;
+    }
+
+    /// <summary>True while <paramref name="last"/> plus the cool-down is later than <paramref name="now"/>; compared in UTC so a daylight-saving change moves nothing.</summary>
+    public static bool CoolDownRunning(DateTime last, float coolDownSeconds, DateTime now)
+    {
+        if (!(coolDownSeconds > 0f)) return false;
+        var lastUtc = last.ToUniversalTime();
+        var nowUtc = now.ToUniversalTime();
+        double remainingTicks = (DateTime.MaxValue - lastUtc).Ticks;
+        double coolDownTicks = coolDownSeconds * (double)TimeSpan.TicksPerSecond;
+        if (coolDownTicks >= remainingTicks) return true;
+        return lastUtc.AddTicks((long)coolDownTicks) > nowUtc;
+    }
+
+    public static bool IsPassTheDay(DateTime oldTime, DateTime currentTime) => currentTime.Date > oldTime.Date;
+
+    /// <summary>The stored form of a date: the decimal text of its 64-bit binary form.</summary>
+    public static string Encode(DateTime time) => time.ToBinary().ToString(CultureInfo.InvariantCulture);
+
+    public static bool TryDecode(string? text, out DateTime time)
+    {
+        time = default;
+        if (string.IsNullOrEmpty(text) || !long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long binary)) return false;
+        try
+        {
+            time = DateTime.FromBinary(binary);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private DateTime ReadDate(string key)
+    {
+        if (TryDecode(Store.GetString(key, ""), out var time)) return time;
+        var yesterday = Now.AddDays(-1);
+        Store.SetString(key, Encode(yesterday));
+        return yesterday;
+    }
+
+    private void WriteDate(string key, DateTime value)
+    {
+        Store.SetString(key, Encode(value));
+        Store.Flush();
+    }
+}
