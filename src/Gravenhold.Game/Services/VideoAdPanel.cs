@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.UI;
 
 namespace Gravenhold.Game.Services;
 
@@ -19,6 +20,10 @@ public sealed class VideoAdPanel : Behaviour
     /// <summary>The placement the video is shown for.</summary>
     public string placement = "";
 
+    public Text? countdownText;
+    public Image? progressFill;
+    public Button? closeButton;
+
     [NonSerialized] private float _remaining;
     [NonSerialized] private bool _done;
     [NonSerialized] private int _shownSeconds = -1;
@@ -31,9 +36,6 @@ public sealed class VideoAdPanel : Behaviour
 
     /// <summary>Raised once when the panel goes away, watched or not.</summary>
     [NonSerialized] public Action? Closed;
-
-    /// <summary>Raised when the shown countdown text changes (the view redraws its label).</summary>
-    [NonSerialized] public Action<string>? CountdownChanged;
 
     public bool IsPaused { get; set; }
 
@@ -49,15 +51,9 @@ public sealed class VideoAdPanel : Behaviour
     /// <summary>Makes the panel as a root of the active scene; it starts playing on the next frame.</summary>
     public static VideoAdPanel Open(World world, float seconds, string placement)
     {
-        var obj = new SceneObject(ObjectName);
-        var panel = obj.Add<VideoAdPanel>(p =>
-        {
-            p.duration = seconds;
-            p.placement = placement;
-        });
-        VideoAdPanelView.Build(obj, panel);
+        var obj = VideoAdPanelView.Build(seconds, placement);
         world.Scenes.ActiveScene.Add(obj);
-        return panel;
+        return obj.GetComponent<VideoAdPanel>()!;
     }
 
     protected override void Awake() => _remaining = Math.Max(0f, duration);
@@ -98,9 +94,10 @@ public sealed class VideoAdPanel : Behaviour
 
     private void Refresh()
     {
+        if (progressFill != null) progressFill.FillAmount = duration > 0f ? 1f - _remaining / duration : 1f;
         int seconds = (int)MathF.Ceiling(Math.Max(0f, _remaining));
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        CountdownChanged?.Invoke(CountdownText);
+        if (countdownText != null) countdownText.Value = CountdownText;
     }
 }

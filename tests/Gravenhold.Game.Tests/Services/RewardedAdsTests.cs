@@ -1,4 +1,4 @@
-using Gravenhold.Engine.Core;
+using Gravenhold.Engine.UI;
 using Gravenhold.Game.Services;
 
 namespace Gravenhold.Game.Tests.Services;
@@ -10,7 +10,7 @@ public sealed class RewardedAdsTests
 
     [Theory]
     [InlineData(Viewer.WatchesToTheEnd, 1f, ShowResult.Finished, 5.0)]
-    [InlineData(Viewer.ClosesEarly, 0f, ShowResult.Skipped, 6.0)]
+    [InlineData(Viewer.ClosesEarly, 0f, ShowResult.Skipped, 6.03)]
     [InlineData(Viewer.ShowFails, 2f, ShowResult.Failed, 5.0)]
     public void TheVideoPanelEndsWithOneResultAfterAWaitInRealTime(Viewer viewer, float timeScale, ShowResult expected, double arrivesAfter)
     {
@@ -33,8 +33,9 @@ public sealed class RewardedAdsTests
             w.Host.Advance(1.0);
             var panel = w.LocalVideo.Panel;
             Assert.NotNull(panel);
-            Assert.Equal("Reward in 4", panel.CountdownText);
-            panel.Close();
+            Assert.Equal("Reward in 4", panel.countdownText!.Value);
+            w.Host.Tap(RectUtility.GetScreenCenter(panel.closeButton!.SceneObject.Rect()));
+            Assert.True(panel.IsDone);
         }
         w.Host.Advance(10.0);
 
