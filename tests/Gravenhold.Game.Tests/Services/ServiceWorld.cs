@@ -78,9 +78,8 @@ public sealed class ServiceWorld : IDisposable
     public void StartServices()
     {
         var scene = World.Scenes.ActiveScene;
-        scene.Create("GameServices").AddComponent<GameServices>();
-        Ads = scene.Create("RewardedAds").AddComponent<RewardedAds>();
-        scene.Create("InitAttribution").AddComponent<InitAttribution>();
+        ServiceObjects.AddTo(scene);
+        Ads = scene.FindComponent<RewardedAds>();
     }
 
     /// <summary>Ticks frames until the condition holds, giving worker threads wall-clock time too.</summary>

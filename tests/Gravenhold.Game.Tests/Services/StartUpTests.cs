@@ -73,6 +73,14 @@ public sealed class StartUpTests
         Assert.Equal(90f, OrveltRemoteConfig.GetFloatConfig("Time_Delay_Watch_Video_Shop", 1800f));
         Assert.Equal("""{"Heroes": [1, 2]}""", OrveltRemoteConfig.GetStringConfig("HeroConfigs", ""));
         Assert.False(w.Logged(LogLevel.Warning, "\"On_Sale_Shop_Custom\""));
+
+        // The shop configuration read at scene start goes by the same rules.
+        var shop = IAPController.Instance!;
+        shop.Init();
+        Assert.True(shop.m_On_Sale_Inapp_Custom);
+        Assert.True(shop.m_On_Auto_Sale_Inapp);
+        Assert.Null(shop.CustomSalePackId);
+        Assert.Null(shop.RemoteShopConfig);
     }
 
     public enum Outcome { FetchPending, FetchThrottled, DependenciesRepaired, DependenciesMissing }

@@ -1,0 +1,84 @@
+using Gravenhold.Engine.Core;
+
+namespace Gravenhold.Game.Services;
+
+/// <summary>
+/// The shop's controller, a scene object of the main scene. So far it reads the shop configuration at scene
+/// start; the pack lists and sale offers that use it come with the shop.
+/// </summary>
+public sealed class IAPController : Behaviour
+{
+    public const string REMOTE_CONFIG_ON_SALE_SHOP_CUSTOM = "On_Sale_Shop_Custom";
+    public const string REMOTE_CONFIG_SALE_INAPP_CUSTOM = "Config_Sale_Inapp_Custom";
+    public const string REMOTE_CONFIG_ON_AUTO_SALE_SHOP = "On_Auto_Sale_Shop";
+    public const string REMOTE_CONFIG_SHOP = "Config_Shop";
+    public const string REMOTE_CONFIG_SALE_SHOP = "Config_SaleShop";
+
+    private static IAPController? s_instance;
+
+    /// <summary>The controller of the running world; the first one made stays the instance.</summary>
+    public static IAPController? Instance =>
+        s_instance is { IsDestroyed: false } i && ReferenceEquals(i.WorldOrNull, World.Current) ? i : null;
+
+#pragma warning disable IDE1006 // the shop's names as its screens read them
+    /// <summary>The custom sale offer is on.</summary>
+    public bool m_On_Sale_Inapp_Custom;
+
+    /// <summary>The automatic sale offer is on.</summary>
+    public bool m_On_Auto_Sale_Inapp = true;
+#pragma warning restore IDE1006
+
+    /// <summary>The short id of the sale pack that the custom offer shows; null when remote configuration names none.</summary>
+    public string? CustomSalePackId { get; private set; }
+
+    /// <summary>The remote pack list, when remote configuration gave a non-empty one; the shop's pack data takes it.</summary>
+    public string? RemoteShopConfig { get; private set; }
+
+    /// <summary>The remote sale-pack list, when remote configuration gave a non-empty one.</summary>
+    public string? RemoteSaleShopConfig { get; private set; }
+
+    protected override void Awake()
+    {
+        var current = s_instance;
+        if (current != null && current != this && !current.IsDestroyed && ReferenceEquals(current.WorldOrNull, World)) return;
+        s_instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
+    }
+
+    /// <summary>The controller's start step, called once by the battle controller at scene start.</summary>
+    public void Init() => GetDataShopConfig();
+
+    /// <summary>Reads the shop configuration in five guarded steps; a failed step is logged and the next one runs.</summary>
+    public void GetDataShopConfig()
+    {
+        Guarded(REMOTE_CONFIG_ON_SALE_SHOP_CUSTOM, () => m_On_Sale_Inapp_Custom = OrveltRemoteConfig.GetBoolConfig(REMOTE_CONFIG_ON_SALE_SHOP_CUSTOM, false));
+        Guarded(REMOTE_CONFIG_SALE_INAPP_CUSTOM, () => CustomSalePackId = OrveltRemoteConfig.GetStringConfig(REMOTE_CONFIG_SALE_INAPP_CUSTOM));
+        Guarded(REMOTE_CONFIG_ON_AUTO_SALE_SHOP, () => m_On_Auto_Sale_Inapp = OrveltRemoteConfig.GetBoolConfig(REMOTE_CONFIG_ON_AUTO_SALE_SHOP, true));
+        Guarded(REMOTE_CONFIG_SHOP, () =>
+        {
+            var text = OrveltRemoteConfig.GetStringConfig(REMOTE_CONFIG_SHOP);
+            if (!string.IsNullOrEmpty(text)) RemoteShopConfig = text;
+        });
+        Guarded(REMOTE_CONFIG_SALE_SHOP, () =>
+        {
+            var text = OrveltRemoteConfig.GetStringConfig(REMOTE_CONFIG_SALE_SHOP);
+            if (!string.IsNullOrEmpty(text)) RemoteSaleShopConfig = text;
+        });
+    }
+
+    private void Guarded(string key, Action read)
+    {
+        try
+        {
+            read();
+        }
+        catch (Exception)
+        {
+            Log.Error("Error get remote config " + key);
+        }
+    }
+}
