@@ -186,7 +186,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public void OnBeginDrag(PointerEventData e)
     {
         if (!IsActiveAndEnabled || Content == null) return;
-        if (!RectUtility.ScreenPointToLocalPoint(ViewRect, e.Position, out _pointerStart)) return;
+        // Measured from where the press began, so the content follows the finger from the first pixel.
+        if (!RectUtility.ScreenPointToLocalPoint(ViewRect, e.PressPosition, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         Velocity = Vector2.Zero;
         _dragging = true;
