@@ -14,6 +14,7 @@ public static class BenchRunner
         ["engine"] = EngineBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["data"] = DataBench.Run,
+        ["ui"] = UiBench.Run,
     };
 
     public static void Register(string name, Action suite) => Suites[name] = suite;
