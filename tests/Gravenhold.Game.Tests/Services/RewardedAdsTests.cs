@@ -46,6 +46,31 @@ public sealed class RewardedAdsTests
     }
 
     [Theory]
+    [InlineData(true, """{"noInternet": true}""", false)]
+    [InlineData(false, """{"noInternet": true}""", true)]
+    [InlineData(true, """{"videoFails": true}""", true)]
+    public void TheNoInternetSwitchWorksOnlyInDevelopmentMode(bool development, string settings, bool online)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gravenhold-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, ServiceDevSettings.FileName), settings);
+        try
+        {
+            using var w = new ServiceWorld(development, dataDirectory: folder);
+            var ads = w.StartAndWaitForAds();
+            w.Host.Advance(3.0);
+
+            Assert.Equal(online, InternetReachability.IsReachable);
+            Assert.Equal(online, ads.IsReady());
+            Assert.Equal(development && settings.Contains("videoFails"), w.Clients.Development.SimulateVideoFailure);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(3.0, ShowResult.Finished, 3.0)]
     [InlineData(4.5, ShowResult.Finished, 5.0)]
     [InlineData(-1.0, ShowResult.Skipped, 5.0)]
