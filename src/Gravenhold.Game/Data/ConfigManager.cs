@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Json;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Services;
+
+namespace Gravenhold.Game.Data;
+
+/// <summary>
+/// Loads, at scene start, the per-wave multiplier table that scales enemies and rewards, and places the hero
+/// slot platforms on the battlefield. The battle controller calls <see cref="LoadSlotConfig"/> then
+/// <see cref="LoadMultiply"/>, once each.
+/// </summary>
+public sealed class ConfigManager : Behaviour
+{
+    public const string WaveMultiplyResource = "Configs/WaveMultiplyIndex";
+    public const string SlotConfigResource = "Configs/SlotHeroConfig";
+
+    public static ConfigManager? instance;
+
+    /// <summary>Row r holds the multipliers (health, damage, gold, ...) of wave r + 1.</summary>
+    [NonSerialized] public List<float[]> multiplyIndexList = new();
+
+    [NonSerialized] private string jsonWaveMultiplyIndex = "";
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>The multiplier text in use: the remote value, or the built-in resource without one.</summary>
+    public void GetDataRemoteConfig()
+    {
+        string builtIn = World.Resources.LoadText(WaveMultiplyResource) ?? "";
+        jsonWaveMultiplyIndex = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_WAVEMULTIPLYINDEX, builtIn);
+        if (!ReferenceEquals(jsonWaveMultiplyIndex, builtIn) && ParseRows(jsonWaveMultiplyIndex) == null)
+        {
+            Log.Error("Remote wave multipliers are damaged; the built-in table is used.");
+            jsonWaveMultiplyIndex = builtIn;
+        }
+    }
+
+    /// <summary>
+    /// Fills <see cref="multiplyIndexList"/> from the text in use. A kept copy under
+    /// "REMOTE_CONFIG_WAVE_MULTIPLY_INDEX" is only ever replaced (with the text in use), never created.
+    /// </summary>
+    public void LoadMultiply()
+    {
+        multiplyIndexList.Clear();
+        GetDataRemoteConfig();
+        var store = World.Store;
+        string kept = store.GetString(Constant.REMOTE_CONFIG_WAVE_MULTIPLY_INDEX, "");
+        if (kept.Length > 0 && kept != jsonWaveMultiplyIndex)
+        {
+            store.SetString(Constant.REMOTE_CONFIG_WAVE_MULTIPLY_INDEX, jsonWaveMultiplyIndex);
+            store.Flush();
+        }
+        var rows = ParseRows(jsonWaveMultiplyIndex);
+        if (rows == null)
+        {
+            Log.Error($"Wave multipliers '{WaveMultiplyResource}' are damaged; waves are scaled by the level formula.");
+            return;
+        }
+        multiplyIndexList.AddRange(rows);
+    }
+
+    private static List<float[]>? ParseRows(string text)
+    {
+        var root = JNode.Parse(text);
+        if (root == null) return null;
+        var table = root["WaveMultiplyIndex"];
+        if (!table.IsArray) return null;
+        var rows = new List<float[]>(table.Count);
+        foreach (var row in table.Children)
+        {
+            if (!row.IsArray) return null;
+            var values = new float[row.Count];
+            for (int i = 0; i < values.Length; i++) values[i] = row[i].AsFloat;
+            rows.Add(values);
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// Takes one platform from object pool 2 per slot of the slot configuration, places it under the battle
+    /// controller's slot parent, and names every platform there by its slot id (the roster finds slots by name).
+    /// </summary>
+    public void LoadSlotConfig()
+    {
+        var parent = GameManager.instance?.heroSlotParent;
+        var pools = PoolManager.instance;
+        if (parent == null || pools == null || pools.objPool.Length <= 2 || pools.objPool[2] == null)
+        {
+            Log.Error("Hero slots cannot be placed: the slot parent or the platform pool is missing.");
+            return;
+        }
+        var root = JNode.Parse(World.Resources.LoadText(SlotConfigResource));
+        if (root == null || !root["Slots"].IsArray)
+        {
+            Log.Error($"Slot configuration '{SlotConfigResource}' is missing or damaged; no hero slots are placed.");
+            return;
+        }
+        foreach (var e in root["Slots"].Children)
+        {
+            var platform = pools.objPool[2].GetObject();
+            if (platform == null) continue;
+            var slot = platform.GetComponent<HeroSlot>() ?? platform.AddComponent<HeroSlot>();
+            slot.levelUnlock = e["UnlockLevel"].AsInt;
+            platform.Transform.Position = new Vector3(e["x"].AsFloat, e["y"].AsFloat, e["z"].AsFloat);
+            slot.slotId = e["Id"].AsInt;
+            slot.type = e["HeroType"].AsInt;
+            platform.Transform.SetParent(parent, worldPositionStays: true);
+            platform.SetActive(true);
+        }
+        foreach (var child in parent.Children)
+        {
+            var slot = child.SceneObject.GetComponent<HeroSlot>();
+            if (slot != null) child.SceneObject.Name = slot.slotId.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

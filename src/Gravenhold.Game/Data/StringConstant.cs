@@ -1,0 +1,37 @@
+namespace Gravenhold.Game.Data;
+
+/// <summary>The texts shown to the player in popups, tutorial speech and button captions.</summary>
+public static class StringConstant
+{
+    public static readonly string s_TutLetBattle = "Let's Battle!!!";
+    public static readonly string s_TutUpgradeArcher = "Upgrade archer to add some Archer Troops";
+    public static readonly string s_TutUpgradeCastleLevel = "Upgrade castle level to increase Castle'HP and MP";
+    public static readonly string s_TutUpgradeSkill = "Upgrade skill.";
+    public static readonly string s_TutAddHero = "Add new hero to increase power";
+    public static readonly string s_TutActiveSkillHero = "Each hero has unique skill";
+    public static readonly string s_TutTouchSkillHero = "Touch on enemy's position";
+    public static readonly string s_TutGameSpeed = "Speed up battle speed";
+    public static readonly string s_TutHP = "Using HP potion to regenerate Castle's Health";
+    public static readonly string s_TutMP = "Using MP potion to regenerate Castle's Mana";
+    public static readonly string s_OK = "OK";
+    public static readonly string s_Confirm = "Confirm";
+    public static readonly string s_Cancel = "Cancel";
+    public static readonly string s_Yes = "Yes";
+    public static readonly string s_No = "No";
+    public static readonly string s_Max = "MAX";
+    public static readonly string s_NotEnoughCoin = "Not Enough Coin!";
+    public static readonly string s_NotEnoughCrystal = "Not Enough Crystal!";
+    public static readonly string s_NotEnoughAutoBattleTime = "Not Enough Auto Battle Time!";
+    public static readonly string s_NotEnoughAutoBattleGold = "Not Enough Auto Battle Gold!";
+    public static readonly string s_NotiAutoBattleLose = "Auto Battle Were Defeated In Battle.\nGold Will Be Wasted.\nPlease Level Up Heroes.";
+    public static readonly string s_NoInternet = "No Internet!";
+    public static readonly string s_NoVideoAds = "No Video Ads!";
+    public static readonly string s_LetTryAgain = "Let Try Again!";
+    public static readonly string s_Promotion = "You will have to pay {0} crystals !";
+    public static readonly string s_AreYouSure = "Are You Sure ?";
+    public static readonly string s_NotiUpLevelMax = "You need to promote this hero to upgrade higher level.";
+    public static readonly string s_U_Confirm = "CONFIRM";
+    public static readonly string s_U_LoadingVideo = "LOADING VIDEO";
+    public static readonly string s_U_AutoBattle = "AUTO BATTLE";
+    public static readonly string s_UnlockAtLevel = "Unlock at level {0}";
+}

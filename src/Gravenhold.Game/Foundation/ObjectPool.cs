@@ -1,0 +1,135 @@
+using Gravenhold.Engine.Core;
+
+namespace Gravenhold.Game.Foundation;
+
+/// <summary>
+/// A pool of clones of one template, parented under this pool's object. A clone is either free (inactive, on
+/// <see cref="instances"/>) or handed out (in <see cref="outPoolObjs"/>). Pools never destroy or shrink: an empty
+/// pool makes a new clone. Users activate what they take and give it back to its home pool when its life ends.
+/// </summary>
+public sealed class ObjectPool : Behaviour
+{
+    public SceneObject? templateObject;
+
+    /// <summary>Whether the battle-end reset takes this pool's objects back.</summary>
+    public bool resetEndGame = true;
+
+    public int initialSize;
+
+    [NonSerialized] public Stack<SceneObject> instances = new();
+
+    [NonSerialized] public List<SceneObject> outPoolObjs = new();
+
+    /// <summary>Makes <see cref="initialSize"/> free clones (called once when the main scene starts).</summary>
+    public void Init()
+    {
+        for (int i = 0; i < initialSize; i++)
+        {
+            var obj = CreateInstance();
+            if (obj == null) return;
+            obj.SetActive(false);
+            MarkFree(obj, true);
+            instances.Push(obj);
+        }
+    }
+
+    /// <summary>
+    /// A new clone named as the template, with its back-link to this pool, under this pool's object at the
+    /// template's world placement. It keeps the template's active state, so an active template's clone has been
+    /// enabled when this returns.
+    /// </summary>
+    public SceneObject? CreateInstance()
+    {
+        if (templateObject == null)
+        {
+            Log.Error($"Pool '{Name}' has no template.");
+            return null;
+        }
+        var clone = World.CloneDetached(templateObject);
+        clone.Name = templateObject.Name;
+        clone.AddComponent(new PooledObject { pool = this });
+        clone.Transform.SetParent(Transform, worldPositionStays: true);
+        return clone;
+    }
+
+    /// <summary>The last object given back, or a new clone; listed as handed out. It is not activated or moved.</summary>
+    public SceneObject? GetObject()
+    {
+        SceneObject? obj = null;
+        while (instances.Count > 0)
+        {
+            var top = instances.Pop();
+            if (!top.IsDestroyed)
+            {
+                obj = top;
+                break;
+            }
+        }
+        obj ??= CreateInstance();
+        if (obj == null) return null;
+        MarkFree(obj, false);
+        outPoolObjs.Add(obj);
+        return obj;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="obj"/> back: under its home pool's object, inactive, on this pool's free stack.
+    /// An object that is already free is not pushed again (logged), so a double return cannot hand one object
+    /// to two users later.
+    /// </summary>
+    public void ReturnObject(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        var link = obj.GetComponent<PooledObject>();
+        if (link == null || link.pool == null)
+        {
+            Log.Error($"'{obj.Name}' given to pool '{Name}' belongs to no pool.");
+            return;
+        }
+        if (link.isFree)
+        {
+            Log.Warning($"'{obj.Name}' was given back to pool '{Name}' twice; the second return is ignored.");
+            return;
+        }
+        obj.Transform.SetParent(link.pool.Transform, worldPositionStays: true);
+        obj.SetActive(false);
+        link.isFree = true;
+        instances.Push(obj);
+        outPoolObjs.Remove(obj);
+    }
+
+    /// <summary>Gives back every handed-out object, oldest first.</summary>
+    public void Reset()
+    {
+        while (outPoolObjs.Count > 0)
+        {
+            var obj = outPoolObjs[0];
+            if (obj.IsDestroyed || obj.GetComponent<PooledObject>() is not { isFree: false })
+            {
+                outPoolObjs.RemoveAt(0);
+                continue;
+            }
+            ReturnObject(obj);
+        }
+    }
+
+    /// <summary>No object is found by name here.</summary>
+    public SceneObject? GetObject(string _name, string _cloneName) => null;
+
+    public void RemoveFromList(int _listNum, object _go) { }
+
+    private static void MarkFree(SceneObject obj, bool free)
+    {
+        var link = obj.GetComponent<PooledObject>();
+        if (link != null) link.isFree = free;
+    }
+}
+
+/// <summary>The link from a pooled clone back to its home pool; added when the clone is made and never changed.</summary>
+public sealed class PooledObject : Component
+{
+    public ObjectPool? pool;
+
+    /// <summary>True while the clone waits on a free stack.</summary>
+    [NonSerialized] internal bool isFree;
+}

@@ -1,0 +1,125 @@
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Timing;
+
+namespace Gravenhold.Game.Foundation;
+
+/// <summary>
+/// A behaviour of which one instance lives: the first one created becomes the instance, any later one destroys
+/// its own scene object at creation. The instance slot empties when that object is destroyed.
+/// </summary>
+public abstract class Singleton<T> : Behaviour where T : Singleton<T>
+{
+    private static T? s_instance;
+
+    /// <summary>Raised each time an instance becomes the instance.</summary>
+    public static event Action? InstanceSet;
+
+    /// <summary>The instance, or null; reading never creates one.</summary>
+    public static T? s_Instance
+    {
+        get => s_instance;
+        set => s_instance = value;
+    }
+
+    /// <summary>True when the instance is a live object.</summary>
+    public static bool s_InstanceExists => s_instance != null && !s_instance.IsDestroyed;
+
+    protected sealed override void Awake() => OnCreated();
+
+    protected sealed override void OnDestroy() => OnDestroyed();
+
+    /// <summary>At creation (when the object enters a live scene). Overrides call this base step.</summary>
+    protected virtual void OnCreated()
+    {
+        if (s_InstanceExists && !ReferenceEquals(s_instance, this))
+        {
+            World.DestroyImmediate(SceneObject);
+            return;
+        }
+        s_instance = (T)this;
+        InstanceSet?.Invoke();
+    }
+
+    /// <summary>At destruction: the slot empties only when this object is the instance.</summary>
+    protected virtual void OnDestroyed()
+    {
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
+    }
+}
+
+/// <summary>A singleton whose object survives scene loads.</summary>
+public abstract class PersistentSingleton<T> : Singleton<T> where T : Singleton<T>
+{
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (!IsDestroyed && ReferenceEquals(s_Instance, this)) World.Scenes.KeepAcrossLoads(SceneObject.Transform.Root.SceneObject);
+    }
+}
+
+/// <summary>A behaviour that looks its transform up once.</summary>
+public abstract class CachedBehaviour : Behaviour
+{
+    [NonSerialized] private Transform? m_Transform;
+
+    public Transform trans => m_Transform ??= Transform;
+}
+
+/// <summary>A behaviour that <see cref="SingletonBehaviour{T}"/> can make on demand.</summary>
+public abstract class SingletonableBehaviour : CachedBehaviour
+{
+    /// <summary>Called once on the instance that <see cref="SingletonBehaviour{T}.Instance"/> creates.</summary>
+    public virtual void OnInstanceCreate() { }
+}
+
+/// <summary>Makes its one instance on first use, on a new object kept across scene loads.</summary>
+public static class SingletonBehaviour<T> where T : SingletonableBehaviour, new()
+{
+    private static T? _instance;
+
+    public static T Instance
+    {
+        get
+        {
+            if (_instance != null && !_instance.IsDestroyed) return _instance;
+            var obj = new SceneObject(typeof(T).Name);
+            _instance = obj.AddComponent<T>();
+            _instance.OnInstanceCreate();
+            AmbientWorld.Get().Scenes.KeepAcrossLoads(obj);
+            return _instance;
+        }
+    }
+}
+
+/// <summary>A progress display base; nothing in the game drives one.</summary>
+public abstract class ProgressTarget : Behaviour
+{
+    public void OnActivated() { }
+
+    public void OnDeactivated() { }
+
+    public virtual void UpdateTarget(Progressor progressor) { }
+}
+
+/// <summary>The progress value a <see cref="ProgressTarget"/> would show.</summary>
+public sealed class Progressor
+{
+    public float value;
+}
+
+/// <summary>Shared wait objects for stepwise routines, one per distinct duration.</summary>
+public static class Yielders
+{
+    private static readonly Dictionary<float, WaitSeconds> _timeInterval = new(100);
+
+    /// <summary>The cached wait of <paramref name="seconds"/> of game time.</summary>
+    public static WaitSeconds Get(float seconds)
+    {
+        if (!_timeInterval.TryGetValue(seconds, out var wait))
+        {
+            wait = new WaitSeconds(seconds);
+            _timeInterval[seconds] = wait;
+        }
+        return wait;
+    }
+}

@@ -1,0 +1,126 @@
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Logging;
+
+namespace Gravenhold.Game.Foundation.Utilities;
+
+/// <summary>A pool of scene objects made and prepared through callbacks (the base of the interface object caches).</summary>
+public class SceneObjectPool<T> where T : class
+{
+    private readonly Stack<T> m_Stack = new();
+    private readonly Func<T> m_ActionCreate;
+    private readonly Action<T>? m_ActionOnGet;
+    private readonly Action<T>? m_ActionOnRelease;
+
+    /// <summary>A template reference for the pool's owner; the pool itself never reads it.</summary>
+    public T? origin;
+
+    public SceneObjectPool(Func<T> create, Action<T>? onGet, Action<T>? onRelease)
+    {
+        m_ActionCreate = create ?? throw new ArgumentNullException(nameof(create));
+        m_ActionOnGet = onGet;
+        m_ActionOnRelease = onRelease;
+    }
+
+    public int countAll { get; set; }
+
+    public int countActive => countAll - countInactive;
+
+    public int countInactive => m_Stack.Count;
+
+    public T Get()
+    {
+        T element;
+        if (m_Stack.Count == 0)
+        {
+            element = m_ActionCreate();
+            countAll++;
+        }
+        else
+        {
+            element = m_Stack.Pop();
+        }
+        m_ActionOnGet?.Invoke(element);
+        return element;
+    }
+
+    /// <summary>Gives an object back; releasing the one just released logs an error and is ignored.</summary>
+    public void Release(T element)
+    {
+        if (m_Stack.Count > 0 && ReferenceEquals(m_Stack.Peek(), element))
+        {
+            PoolLog.Error();
+            return;
+        }
+        m_ActionOnRelease?.Invoke(element);
+        m_Stack.Push(element);
+    }
+}
+
+/// <summary>A pool of plain objects made with their parameterless constructor.</summary>
+public class ObjectPool<T> where T : class, new()
+{
+    private readonly Stack<T> m_Stack = new();
+    private readonly Action<T>? m_ActionOnGet;
+    private readonly Action<T>? m_ActionOnRelease;
+
+    public ObjectPool(Action<T>? onGet, Action<T>? onRelease)
+    {
+        m_ActionOnGet = onGet;
+        m_ActionOnRelease = onRelease;
+    }
+
+    public int countAll { get; set; }
+
+    public int countActive => countAll - countInactive;
+
+    public int countInactive => m_Stack.Count;
+
+    public T Get()
+    {
+        T element;
+        if (m_Stack.Count == 0)
+        {
+            element = new T();
+            countAll++;
+        }
+        else
+        {
+            element = m_Stack.Pop();
+        }
+        m_ActionOnGet?.Invoke(element);
+        return element;
+    }
+
+    /// <summary>Gives an object back; releasing the one just released logs an error and is ignored.</summary>
+    public void Release(T element)
+    {
+        if (m_Stack.Count > 0 && ReferenceEquals(m_Stack.Peek(), element))
+        {
+            PoolLog.Error();
+            return;
+        }
+        m_ActionOnRelease?.Invoke(element);
+        m_Stack.Push(element);
+    }
+}
+
+/// <summary>Reusable lists: a released list comes back empty.</summary>
+public static class ListPool<T>
+{
+    private static readonly ObjectPool<List<T>> m_ListPool = new(null, static l => l.Clear());
+
+    public static List<T> Get() => m_ListPool.Get();
+
+    public static void Release(List<T> toRelease) => m_ListPool.Release(toRelease);
+}
+
+internal static class PoolLog
+{
+    public const string DoubleRelease = "Internal error. Trying to destroy object that is already released to pool.";
+
+    public static void Error()
+    {
+        Log? log = World.Current?.Log;
+        log?.Error(DoubleRelease);
+    }
+}

@@ -1,0 +1,26 @@
+using Gravenhold.Engine.Core;
+using Gravenhold.Game.Data;
+
+namespace Gravenhold.Game.UI.Economy;
+
+/// <summary>The world map's colonies. The economy subsystem builds loading, conquest and income on this class.</summary>
+public class WorldMapManager : Behaviour
+{
+    public static WorldMapManager? instance;
+
+    /// <summary>The chosen colony: its id and its position in <see cref="listColony"/>.</summary>
+    public static int selectedColonyId;
+
+    public List<Colony> listColony = new();
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public virtual void LoadColony() { }
+
+    public virtual void WinBattleColony() { }
+}
