@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.UI;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Foundation.Utilities;
 using Gravenhold.Game.Heroes;
@@ -521,7 +522,17 @@ public sealed class PlayerData
         text.Transform.Rotation = Quaternion.Identity;
         text.Transform.LocalScale = new Vector3(0.7f);
         var icon = Home?.m_IconGold;
-        if (icon != null) text.Transform.Position = icon.Transform.Position + new Vector3(-1f, 0f, 0f) - new Vector3(0f, 0.7f, 0f);
+        if (icon != null)
+        {
+            text.Transform.Position = icon.Transform.Position + new Vector3(-1f, 0f, 0f) - new Vector3(0f, 0.7f, 0f);
+            var image = text.GetComponentInChildren<Image>(includeInactive: true);
+            if (image != null) image.Sprite = icon.Sprite;
+        }
+        if (text.Transform.ChildCount > 0)
+        {
+            var label = text.Transform.GetChild(0).SceneObject.GetComponentInChildren<Text>(includeInactive: true);
+            if (label != null) label.Value = value > 0 ? "+" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+        }
         text.SetActive(true);
     }
 }

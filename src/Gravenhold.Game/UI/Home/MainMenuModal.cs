@@ -1,4 +1,5 @@
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.UI;
 
 namespace Gravenhold.Game.UI.Home;
 
@@ -9,7 +10,7 @@ namespace Gravenhold.Game.UI.Home;
 public class MainMenuModal : Behaviour
 {
     /// <summary>The header's gold icon: the fly-up gold text starts beside it and wears its sprite.</summary>
-    public SceneObject? m_IconGold;
+    public Image? m_IconGold;
 
     public virtual void SetCoinValue(long _coin) { }
 
