@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Hosting;
+using Gravenhold.Game.Scenes;
 
 namespace Gravenhold;
 
@@ -33,6 +34,7 @@ public static class Launcher
             DevelopmentMode = options.Development,
         };
         using var host = new HeadlessHost(engine, options.FixedDt);
+        GameScenes.Start(host.World);
         long frames = options.Frames ?? 600;
         for (long i = 0; i < frames && !host.World.QuitRequested; i++) host.Tick();
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {host.Frames} frames"));

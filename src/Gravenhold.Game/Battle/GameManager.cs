@@ -4,6 +4,7 @@ using Gravenhold.Engine.Rendering;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Heroes;
 using Gravenhold.Game.UI.Home;
@@ -69,6 +70,7 @@ public class GameManager : Behaviour
         HonorManager.instance?.Init();
         playerData = new PlayerData(World);
         playerData.LoadPlayerData();
+        ServiceClients.For(World).Player = playerData;
         if (chestManager != null)
         {
             chestManager.Init(playerData.chests);

@@ -3,9 +3,10 @@ using System.Numerics;
 using System.Text;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Foundation.Utilities;
+using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
+using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Heroes;
 using Gravenhold.Game.UI.Home;
 
@@ -19,7 +20,7 @@ namespace Gravenhold.Game.Data;
 /// next flush). Gold and crystals are stored exactly as 64-bit integers. A stored list that cannot be read is
 /// logged and replaced by its first-run default, so a damaged save never stops the game. Main thread only.
 /// </summary>
-public sealed class PlayerData
+public sealed class PlayerData : IAnalyticsPlayer
 {
     public const string ItemsMember = "Items";
     public const string HeroesMember = "Heroes";
@@ -248,7 +249,7 @@ public sealed class PlayerData
             }
             Damaged(Constant.PLAYER_CHESTS, text, "new chests");
         }
-        var now = TrustedClock.Now;
+        var now = TrustedClock.Current.Now;
         for (int i = 0; i < chests.Length; i++)
         {
             var definition = _world.Resources.LoadAsset<ChestScriptableObject>("ChestData/" + i.ToString(CultureInfo.InvariantCulture));
@@ -393,7 +394,7 @@ public sealed class PlayerData
 
     private static DateTime ExtendBoost(DateTime end, int seconds, Action<DateTime> store)
     {
-        var now = TrustedClock.Now;
+        var now = TrustedClock.Current.Now;
         if (end < now)
         {
             store(now);
@@ -486,6 +487,9 @@ public sealed class PlayerData
         float t = _lv / c;
         return t * t;
     }
+
+    /// <summary>The owned heroes' form ids, in purchase order (the analytics user property).</summary>
+    public IEnumerable<int> HeroIds => heroes.Select(h => h.id);
 
     // ---------------------------------------------------------------- lookups
 

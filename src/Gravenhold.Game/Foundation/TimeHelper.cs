@@ -1,10 +1,11 @@
 using System.Globalization;
+using Gravenhold.Game.Services;
 
 namespace Gravenhold.Game.Foundation;
 
 /// <summary>
 /// Calendar arithmetic on local date-times and the countdown texts of the screens. Callers pass the current time
-/// from their own clock (normally <see cref="TrustedClock.Now"/>); durations are whole seconds.
+/// from their own clock (normally the trusted clock); durations are whole seconds.
 /// </summary>
 public static class TimeHelper
 {
@@ -68,7 +69,7 @@ public static class TimeHelper
     public static int GetDayOfWeek(DateTime currentTime) => (int)currentTime.DayOfWeek;
 
     /// <summary>The local current time of the trusted clock.</summary>
-    public static DateTime GetCurrentRealTime() => TrustedClock.Now;
+    public static DateTime GetCurrentRealTime() => TrustedClock.Current.Now;
 
     /// <summary>A span of <paramref name="hours"/> ticks of 100 nanoseconds.</summary>
     public static TimeSpan AddHours(int hours) => new(hours);

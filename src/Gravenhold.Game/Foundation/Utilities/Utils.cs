@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Services;
 
 namespace Gravenhold.Game.Foundation.Utilities;
 
@@ -49,8 +50,8 @@ public static class Utils
             }
             world.Log.Error($"Stored boost end time '{key}' is damaged ('{text}'); the boost counts as over.");
         }
-        store.SetString(key, Pack(TrustedClock.Now));
-        return TrustedClock.Now;
+        store.SetString(key, Pack(TrustedClock.Current.Now));
+        return TrustedClock.Current.Now;
     }
 
     private static void WriteEndTime(string key, DateTime value)

@@ -1,0 +1,95 @@
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Hosting;
+using Gravenhold.Engine.Logging;
+using Gravenhold.Engine.Storage;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Heroes;
+using Gravenhold.Game.Services;
+using Gravenhold.Game.Tests.Services;
+using Gravenhold.Game.UI.Economy;
+using Gravenhold.Game.UI.Heroes;
+using Gravenhold.Game.UI.Home;
+
+namespace Gravenhold.Game.Tests;
+
+/// <summary>
+/// A headless world over a data folder of its own, with a device clock that moves only when told. A second
+/// world over the same folder is a restart of the game.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public static readonly DateTime Start = new(2024, 3, 14, 12, 0, 0, DateTimeKind.Utc);
+
+    private readonly bool _ownsDirectory;
+
+    public GameWorld(string? dataDirectory = null, FakeSystemClock? clock = null)
+    {
+        ResetStatics();
+        _ownsDirectory = dataDirectory == null;
+        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "gravenhold-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDirectory);
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory, Seed = 1, LogToConsole = false });
+        Clock = clock ?? new FakeSystemClock { UtcNow = Start };
+        ServiceClients.For(World).Clock = new TrustedClock(Clock, World.Store, World.Log);
+    }
+
+    public string DataDirectory { get; }
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public KeyValueStore Store => World.Store;
+    public Log Log => World.Log;
+    public FakeSystemClock Clock { get; }
+    public Scene Scene => World.Scenes.ActiveScene;
+
+    /// <summary>The trusted clock's local now.</summary>
+    public DateTime Now => TrustedClock.Current.Now;
+
+    /// <summary>The same data folder opened again, as when the game is started anew; this world is closed first.</summary>
+    public GameWorld Restart()
+    {
+        Host.Dispose();
+        return new GameWorld(DataDirectory, Clock);
+    }
+
+    /// <summary>A progress record loaded from this world's store.</summary>
+    public PlayerData LoadPlayer()
+    {
+        var data = new PlayerData(World);
+        data.LoadPlayerData();
+        return data;
+    }
+
+    /// <summary>An honor manager in the scene with its six categories loaded.</summary>
+    public HonorManager AddHonor()
+    {
+        var honor = Scene.Create("HonorManager").AddComponent<HonorManager>();
+        honor.Init();
+        return honor;
+    }
+
+    public bool LoggedError(string fragment) => Log.Contains(LogLevel.Error, fragment);
+
+    /// <summary>The managers' single instances left behind by an earlier world.</summary>
+    private static void ResetStatics()
+    {
+        GameManager.instance = null;
+        HonorManager.instance = null;
+        MainMenuUI.instance = null;
+        PoolManager.instance = null;
+        ConfigManager.instance = null;
+        Castle.instance = null;
+        WorldMapManager.instance = null;
+        LoadingConfig.instance = null;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (!_ownsDirectory) return;
+        try { Directory.Delete(DataDirectory, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
