@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Gravenhold.Engine.Core;
 
 namespace Gravenhold.Engine.UI;
@@ -199,6 +200,8 @@ public abstract class LayoutGroup : LayoutController
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i] is not RectTransform c) continue;
+            // Who sits where: moving a child among its siblings lays the group out again.
+            h.Add(RuntimeHelpers.GetHashCode(c));
             bool active = c.SceneObject.ActiveSelf;
             h.Add(active);
             if (!active) continue;

@@ -39,19 +39,25 @@ public class LayoutTests
         var hidden = Child(content, "Hidden", 100f, 999f);
         hidden.SetActive(false);
         var b = Child(content, "B", 100f, 30f);
-        var c = Child(content, "C", 100f, 40f);
+        var c = Child(content, "C", 100f, 30f);
         f.T.Host.Tick();
 
-        Assert.Equal(170f, content.Rect().Rect.Height, 3);
+        Assert.Equal(160f, content.Rect().Rect.Height, 3);
         Assert.Equal(new UiRect(590f, 180f, 100f, 50f), RectUtility.GetScreenRect(a.Rect()));
         Assert.Equal(new UiRect(590f, 235f, 100f, 30f), RectUtility.GetScreenRect(b.Rect()));
-        Assert.Equal(new UiRect(590f, 270f, 100f, 40f), RectUtility.GetScreenRect(c.Rect()));
+        Assert.Equal(new UiRect(590f, 270f, 100f, 30f), RectUtility.GetScreenRect(c.Rect()));
 
         hidden.Rect().SizeDelta = new Vector2(100f, 10f);
         hidden.SetActive(true);
         f.T.Host.Tick();
-        Assert.Equal(185f, content.Rect().Rect.Height, 3);
+        Assert.Equal(175f, content.Rect().Rect.Height, 3);
         Assert.Equal(250f, RectUtility.GetScreenRect(b.Rect()).Y, 3);
+
+        // Two rows of the same size swap places.
+        c.Transform.SetSiblingIndex(2);
+        f.T.Host.Tick();
+        Assert.Equal(250f, RectUtility.GetScreenRect(c.Rect()).Y, 3);
+        Assert.Equal(285f, RectUtility.GetScreenRect(b.Rect()).Y, 3);
     }
 
     [Fact]

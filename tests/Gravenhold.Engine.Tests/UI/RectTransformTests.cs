@@ -74,4 +74,36 @@ public class RectTransformTests
         Assert.Equal(new Vector2(-30f, 0f), cell.Rect().AnchoredPosition);
         Assert.Equal(new UiRect(200f + 250f - 30f - 20f, 60f - 20f, 40f, 40f), RectUtility.GetScreenRect(cell.Rect()));
     }
+
+    [Fact]
+    public void Window_canvas_and_world_points_convert_both_ways()
+    {
+        using var f = new UiFixture();
+        var camObj = f.T.Scene.Create("Camera");
+        camObj.Tag = Gravenhold.Engine.Rendering.Camera.MainCameraTag;
+        var cam = camObj.Add<Gravenhold.Engine.Rendering.Camera>();
+        f.World.Input.ScreenSize = new Vector2(1920f, 1080f);
+        f.World.Ui.ForceLayout();
+
+        Assert.Equal(new Vector2(640f, 360f), f.Canvas.ScreenToCanvas(new Vector2(960f, 540f)));
+        Assert.Equal(new Vector2(0f, 1080f), f.Canvas.CanvasToScreen(Vector2.Zero));
+        Assert.Equal(new Vector2(1920f, 0f), f.Canvas.CanvasToScreen(new Vector2(1280f, 720f)));
+
+        // A coin springs from a unit in the 3D world: it starts where the unit shows on the window.
+        var unitPoint = new Vector3(2f, 1f, 10f);
+        var onWindow = cam.WorldToScreenPoint(unitPoint);
+        var coin = f.Box("Coin", null, new Vector2(0.5f), new Vector2(30f, 30f));
+        coin.Transform.Position = RectUtility.WorldToCanvasPosition(unitPoint, cam, f.Canvas)!.Value;
+        var centre = RectUtility.GetScreenCenter(coin.Rect());
+        Assert.Equal(onWindow.X, centre.X, 2);
+        Assert.Equal(onWindow.Y, centre.Y, 2);
+        Assert.Null(RectUtility.WorldToCanvasPosition(new Vector3(0f, 0f, -5f), cam, f.Canvas));
+
+        // A window point in the coin's own space, and whether it is inside.
+        Assert.True(RectUtility.ScreenPointToLocalPoint(coin.Rect(), centre + new Vector2(15f, -15f), out var local));
+        Assert.Equal(10f, local.X, 3); // 15 pixels at 1.5 pixels per unit, y up
+        Assert.Equal(10f, local.Y, 3);
+        Assert.True(RectUtility.ContainsScreenPoint(coin.Rect(), centre + new Vector2(22f, 0f)));
+        Assert.False(RectUtility.ContainsScreenPoint(coin.Rect(), centre + new Vector2(23f, 0f)));
+    }
 }
