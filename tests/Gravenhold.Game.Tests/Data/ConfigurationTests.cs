@@ -1,0 +1,113 @@
+using Gravenhold.Engine.Core;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Data.DataItem;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Scenes;
+
+namespace Gravenhold.Game.Tests.Data;
+
+public sealed class ConfigurationTests
+{
+    [Fact]
+    public void WithoutRemoteValuesTheBuiltInWaveTableIsUsedAndAStaleCopyReplaced()
+    {
+        using var game = new GameWorld();
+        var config = game.Scene.Create("Config").AddComponent<ConfigManager>();
+        config.LoadMultiply();
+        Assert.True(config.multiplyIndexList.Count >= 1000);
+        Assert.Equal([0f, 0f, 0f], config.multiplyIndexList[0]);
+        Assert.False(game.Store.HasKey(Constant.REMOTE_CONFIG_WAVE_MULTIPLY_INDEX)); // never created
+
+        game.Store.SetString(Constant.REMOTE_CONFIG_WAVE_MULTIPLY_INDEX, "{\"WaveMultiplyIndex\":[[9,9,9,9]]}");
+        config.LoadMultiply();
+        Assert.Equal(game.World.Resources.LoadText(ConfigManager.WaveMultiplyResource), game.Store.GetString(Constant.REMOTE_CONFIG_WAVE_MULTIPLY_INDEX));
+        Assert.False(game.Store.HasPendingChanges);
+    }
+
+    [Fact]
+    public void HeroSlotsArePlacedFromTheConfigurationAndNamedByTheirIds()
+    {
+        using var game = new GameWorld();
+        game.Scene.Add(PoolTable.Build(out var pools));
+        pools.Init();
+        var parent = game.Scene.Create("HeroSlots");
+        game.Scene.Create("GameManager").Add<GameManager>(g => g.heroSlotParent = parent.Transform);
+        var config = game.Scene.Create("Config").AddComponent<ConfigManager>();
+        config.LoadSlotConfig();
+        Assert.Equal(6, parent.Transform.ChildCount);
+        var slot = parent.FindChild("2")!.GetComponent<HeroSlot>()!;
+        Assert.Equal(2, slot.slotId);
+        Assert.Equal(5, slot.levelUnlock);
+        Assert.Equal(0, slot.type);
+        Assert.Equal(-1, slot.heroId);
+        Assert.Equal(new System.Numerics.Vector3(2, 0, -3), slot.Transform.Position);
+        Assert.True(slot.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void PromotionTreesPreferTheStoredTree()
+    {
+        using var game = new GameWorld();
+        game.Scene.Create("GameManager").Add<GameManager>(g => g.heroDatabase = game.World.Resources.LoadAsset<HeroDatabase>("DataItem/HeroDatabase"));
+        var heroes = game.Scene.Create("Heroes").AddComponent<HeroesDataManager>();
+        var nodes = new List<PromotionNode>();
+        heroes.LoadPromotionData(0, null, nodes);
+        Assert.Equal(2, nodes.Count);
+        Assert.False(game.Store.HasKey(HeroesDataManager.StoreKey(0)));
+
+        nodes.RemoveAt(1);
+        nodes[0].IsReached = 1;
+        heroes.SaveHeroPromption(0, nodes);
+        var again = new List<PromotionNode> { new() };
+        heroes.LoadPromotionData(0, null, again);
+        Assert.Single(again);
+        Assert.Equal("{\"Promotion\":[{\"IsReached\":1,\"ParentId\":-1,\"Id\":0,\"Price\":0,\"LvRequire\":1,\"Description\":\"Archer\"}]}",
+            game.Store.GetString(HeroesDataManager.StoreKey(0)));
+
+        Assert.True(heroes.IsHavePromotion(0));
+        Assert.False(heroes.IsHavePromotion(77));
+        Assert.False(heroes.IsHavePromotionMax(0));
+        Assert.True(heroes.IsHavePromotionMax(1));
+    }
+
+    [Fact]
+    public void CalendarAndVersionKeys()
+    {
+        using var game = new GameWorld();
+        var fallback = new DateTime(2020, 1, 1);
+        Assert.Equal(fallback, LWDataManager.ReadTimestamp(fallback));
+        Assert.Equal(-1, LWDataManager.GetLastDayRewardIndex());
+        game.Store.SetInt("GET_REWARD2_3", 2);
+        Assert.False(LWDataManager.IsGetRewarded(3));
+        LWDataManager.SetGetRewarded(3, true);
+        Assert.True(LWDataManager.IsGetRewarded(3));
+        var claimed = new DateTime(2024, 3, 14, 8, 30, 0, DateTimeKind.Local);
+        LWDataManager.WriteTimestamp(claimed);
+        Assert.Equal(claimed, LWDataManager.ReadTimestamp(fallback));
+        Assert.False(game.Store.HasPendingChanges);
+
+        Assert.Equal(2020070800, Config.VersionFirstInstall);
+        Assert.True(game.Store.HasPendingChanges);
+        game.Store.SetInt("VERSION_FIRST_INSTALL", 2019010100);
+        Assert.Equal(2019010100, Config.VersionFirstInstall);
+
+        var db = new ItemDatabase();
+        Assert.False(game.Store.HasKey("AMOUNTITEMPLAYERMAX"));
+        Assert.Equal(15, db.m_AmoutItemMax);
+        Assert.True(game.Store.HasKey("AMOUNTITEMPLAYERMAX"));
+    }
+
+    [Fact]
+    public void KeyTextsThatDifferFromTheirNames()
+    {
+        Assert.Equal("PLAYER_LV", Constant.PLAYER_LEVEL);
+        Assert.Equal("PLAYER_CUR_EXP", Constant.PLAYER_CURRENT_EXP);
+        Assert.Equal("PROMOTION_HERO_", Constant.PRMOTION_HERO);
+        Assert.Equal("COUNT_VIDEO_CLAIM_REAWRDS", Constant.COUNT_VIDEO_CLAIM_REAWRDS);
+        Assert.Equal("Max_Watch_Video_Claim_Rewards", Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO_CLAIM_REAWRDS);
+        Assert.Equal("PLAYER_COLONIS", Constant.PLAYER_COLONIS);
+        Assert.Equal(299, Constant.LEVEL_CASTILE_MAX);
+        Assert.Equal("", Config.keyAdServiceSetup);
+    }
+}

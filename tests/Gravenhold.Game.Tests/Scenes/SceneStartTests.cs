@@ -1,0 +1,46 @@
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Scenes;
+
+namespace Gravenhold.Game.Tests.Scenes;
+
+public sealed class SceneStartTests
+{
+    [Fact]
+    public void TheLoadingSceneOpensTheMainSceneAfterAShortWaitAndTheProgressIsCreated()
+    {
+        using var game = new GameWorld();
+        GameScenes.Start(game.World);
+        Assert.Equal(GameScenes.Loading, game.Scene.Name);
+        game.Host.Advance(0.25);
+        Assert.Equal(GameScenes.Loading, game.Scene.Name);
+        game.Host.Advance(0.1);
+        Assert.Equal(GameScenes.MainGame, game.Scene.Name);
+        game.Host.Tick(2);
+
+        var data = GameManager.instance!.GetCurrentPlayerData()!;
+        Assert.Equal(1, data.Wave);
+        Assert.True(game.Store.HasKey(Constant.PLAYER_CHESTS));
+        Assert.Same(data.chests, GameManager.instance.chestManager!.chestData);
+        Assert.Equal(6, GameManager.instance.heroSlotParent!.ChildCount);
+        Assert.Same(LoadingConfig.instance!.World.Scenes.Persistent, LoadingConfig.instance.SceneObject.Scene);
+        Assert.True(GameManager.instance.audioManager!._bgSource!.IsPlaying);
+        Assert.DoesNotContain(game.Log.Recent(), e => e.Level == Engine.Logging.LogLevel.Error);
+
+        data.AddGold(250, false, true);
+        game.Host.Advance(2);
+        Assert.Equal(250, data.Gold);
+    }
+
+    [Fact]
+    public void ASecondLoaderKeepsTheFirstAsInstanceButSurvivesToo()
+    {
+        using var game = new GameWorld();
+        GameScenes.Register(game.World);
+        game.World.Scenes.Load(GameScenes.Loading);
+        var first = LoadingConfig.instance!;
+        var second = game.Scene.Create("Loader2").AddComponent<LoadingConfig>();
+        Assert.Same(first, LoadingConfig.instance);
+        Assert.Same(game.World.Scenes.Persistent, second.SceneObject.Scene);
+    }
+}
