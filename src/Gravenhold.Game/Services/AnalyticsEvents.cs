@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Gravenhold.Game.Battle;
 
 namespace Gravenhold.Game.Services;
 
@@ -18,7 +19,6 @@ public interface IAnalyticsPlayer
 /// thread. Each builds its parameter list in a fixed order and hands the event to the analytics client; the
 /// battle results then refresh the four user properties. A sender never disturbs its caller: any failure inside
 /// it is caught and written to the log as one information line, and nothing more is sent.
-/// <para>The game-mode arguments are the battle controller's mode enumeration; its value's name is sent.</para>
 /// </summary>
 public static class AnalyticsEvents
 {
@@ -161,13 +161,13 @@ public static class AnalyticsEvents
 
     // ------------------------------------------------------------------ battles
 
-    public static void LogStartBattle<TMode>(int wave, TMode modePlay) where TMode : struct, Enum =>
+    public static void LogStartBattle(int wave, GameManager.GameMode modePlay) =>
         SendStart(EventName.START_BATTLE, wave, modePlay);
 
-    public static void LogStartEndless<TMode>(int wave, TMode modePlay) where TMode : struct, Enum =>
+    public static void LogStartEndless(int wave, GameManager.GameMode modePlay) =>
         SendStart(EventName.START_ENDLESS, wave, modePlay);
 
-    public static void LogStartBossFight<TMode>(int wave, int levelBossFight, TMode modePlay) where TMode : struct, Enum
+    public static void LogStartBossFight(int wave, int levelBossFight, GameManager.GameMode modePlay)
     {
         try
         {
@@ -179,7 +179,7 @@ public static class AnalyticsEvents
         }
     }
 
-    public static void LogStartWorldMap<TMode>(int wave, int selectID, TMode modePlay) where TMode : struct, Enum
+    public static void LogStartWorldMap(int wave, int selectID, GameManager.GameMode modePlay)
     {
         try
         {
@@ -191,7 +191,7 @@ public static class AnalyticsEvents
         }
     }
 
-    private static void SendStart<TMode>(string eventName, int wave, TMode modePlay) where TMode : struct, Enum
+    private static void SendStart(string eventName, int wave, GameManager.GameMode modePlay)
     {
         try
         {
@@ -203,31 +203,31 @@ public static class AnalyticsEvents
         }
     }
 
-    public static void LogWinBattle<TMode>(int wave, TMode modePlay) where TMode : struct, Enum =>
+    public static void LogWinBattle(int wave, GameManager.GameMode modePlay) =>
         SendResult(EventName.WIN_BATTLE, wave, modePlay);
 
-    public static void LogWinEndless<TMode>(int wave, TMode modePlay) where TMode : struct, Enum =>
+    public static void LogWinEndless(int wave, GameManager.GameMode modePlay) =>
         SendResult(EventName.WIN_ENDLESS, wave, modePlay);
 
-    public static void LogLoseBattle<TMode>(int wave, TMode modePlay) where TMode : struct, Enum =>
+    public static void LogLoseBattle(int wave, GameManager.GameMode modePlay) =>
         SendResult(EventName.LOSE_BATTLE, wave, modePlay);
 
-    public static void LogLoseEndless<TMode>(int wave, TMode modePlay) where TMode : struct, Enum =>
+    public static void LogLoseEndless(int wave, GameManager.GameMode modePlay) =>
         SendResult(EventName.LOSE_ENDLESS, wave, modePlay);
 
-    public static void LogWinBossFight<TMode>(int wave, TMode modePlay, int levelBossFight) where TMode : struct, Enum =>
+    public static void LogWinBossFight(int wave, GameManager.GameMode modePlay, int levelBossFight) =>
         SendResult(EventName.WIN_BOSS_FIGHT, wave, modePlay, "LEVEL_BOSS_FIGHT", levelBossFight, "ERROR {0} LEVEL {1}");
 
-    public static void LogLoseBossFight<TMode>(int wave, TMode modePlay, int levelBossFight) where TMode : struct, Enum =>
+    public static void LogLoseBossFight(int wave, GameManager.GameMode modePlay, int levelBossFight) =>
         SendResult(EventName.LOSE_BOSS_FIGHT, wave, modePlay, "LEVEL_BOSS_FIGHT", levelBossFight, "ERROR {0} LEVEL {1}");
 
-    public static void LogWinWorldMap<TMode>(int wave, TMode modePlay, int selectIDWorld) where TMode : struct, Enum =>
+    public static void LogWinWorldMap(int wave, GameManager.GameMode modePlay, int selectIDWorld) =>
         SendResult(EventName.WIN_WORLD_MAP, wave, modePlay, "SELECT_ID_WORLD_MAP", selectIDWorld, "ERROR {0} ID MAP {1}");
 
-    public static void LogLoseWorldMap<TMode>(int wave, TMode modePlay, int selectIDWorld) where TMode : struct, Enum =>
+    public static void LogLoseWorldMap(int wave, GameManager.GameMode modePlay, int selectIDWorld) =>
         SendResult(EventName.LOSE_WORLD_MAP, wave, modePlay, "SELECT_ID_WORLD_MAP", selectIDWorld, "ERROR {0} ID MAP {1}");
 
-    private static void SendResult<TMode>(string eventName, int wave, TMode modePlay) where TMode : struct, Enum
+    private static void SendResult(string eventName, int wave, GameManager.GameMode modePlay)
     {
         try
         {
@@ -241,8 +241,8 @@ public static class AnalyticsEvents
         }
     }
 
-    private static void SendResult<TMode>(string eventName, int wave, TMode modePlay, string extraName, int extra, string failFormat)
-        where TMode : struct, Enum
+    private static void SendResult(string eventName, int wave, GameManager.GameMode modePlay, string extraName, int extra, string failFormat)
+       
     {
         try
         {
@@ -267,7 +267,7 @@ public static class AnalyticsEvents
         SetUserProperties(UserProperty.HEROES, heroes.ToString());
     }
 
-    public static void LogContinue<TMode>(int wave, TMode modePlay) where TMode : struct, Enum
+    public static void LogContinue(int wave, GameManager.GameMode modePlay)
     {
         try
         {
@@ -338,7 +338,7 @@ public static class AnalyticsEvents
 
     private static AnalyticsParameter Text(EventParam name, string? value) => new(name.ToString(), value ?? "");
 
-    private static AnalyticsParameter Mode<TMode>(TMode mode) where TMode : struct, Enum => new("MODE", mode.ToString());
+    private static AnalyticsParameter Mode(GameManager.GameMode mode) => new("MODE", mode.ToString());
 
     private static void Fail(string format, object? first, object? second)
     {

@@ -1,4 +1,5 @@
 using Gravenhold.Engine.Core;
+using Gravenhold.Game.Foundation;
 
 namespace Gravenhold.Game.Services;
 
@@ -8,35 +9,12 @@ namespace Gravenhold.Game.Services;
 /// rewarded-video service. When the dependencies cannot be resolved nothing further starts and the game runs on
 /// its built-in defaults without rewarded videos.
 /// </summary>
-public sealed class GameServices : Behaviour
+public sealed class GameServices : Singleton<GameServices>
 {
 #pragma warning disable IDE1006 // the scene singleton's names
-    private static GameServices? s_instance;
-
-    /// <summary>The live instance of the running world; null before it exists and after it is destroyed.</summary>
-    public static GameServices? s_Instance => s_instance is { IsDestroyed: false } i && ReferenceEquals(i.WorldOrNull, World.Current) ? i : null;
-
-    public static bool s_InstanceExists => s_Instance != null;
-
     /// <summary>The analytics client's dependency status from the last check.</summary>
     public DependencyStatus dependencyStatus;
 #pragma warning restore IDE1006
-
-    protected override void Awake()
-    {
-        var current = s_instance;
-        if (current != null && current != this && !current.IsDestroyed && ReferenceEquals(current.WorldOrNull, World))
-        {
-            World.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
-    }
 
     protected override void Start() => OnStarted();
 

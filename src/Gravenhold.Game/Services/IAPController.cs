@@ -1,4 +1,5 @@
 using Gravenhold.Engine.Core;
+using Gravenhold.Game.Data;
 
 namespace Gravenhold.Game.Services;
 
@@ -8,12 +9,6 @@ namespace Gravenhold.Game.Services;
 /// </summary>
 public sealed class IAPController : Behaviour
 {
-    public const string REMOTE_CONFIG_ON_SALE_SHOP_CUSTOM = "On_Sale_Shop_Custom";
-    public const string REMOTE_CONFIG_SALE_INAPP_CUSTOM = "Config_Sale_Inapp_Custom";
-    public const string REMOTE_CONFIG_ON_AUTO_SALE_SHOP = "On_Auto_Sale_Shop";
-    public const string REMOTE_CONFIG_SHOP = "Config_Shop";
-    public const string REMOTE_CONFIG_SALE_SHOP = "Config_SaleShop";
-
     private static IAPController? s_instance;
 
     /// <summary>The controller of the running world; the first one made stays the instance.</summary>
@@ -55,17 +50,17 @@ public sealed class IAPController : Behaviour
     /// <summary>Reads the shop configuration in five guarded steps; a failed step is logged and the next one runs.</summary>
     public void GetDataShopConfig()
     {
-        Guarded(REMOTE_CONFIG_ON_SALE_SHOP_CUSTOM, () => m_On_Sale_Inapp_Custom = OrveltRemoteConfig.GetBoolConfig(REMOTE_CONFIG_ON_SALE_SHOP_CUSTOM, false));
-        Guarded(REMOTE_CONFIG_SALE_INAPP_CUSTOM, () => CustomSalePackId = OrveltRemoteConfig.GetStringConfig(REMOTE_CONFIG_SALE_INAPP_CUSTOM));
-        Guarded(REMOTE_CONFIG_ON_AUTO_SALE_SHOP, () => m_On_Auto_Sale_Inapp = OrveltRemoteConfig.GetBoolConfig(REMOTE_CONFIG_ON_AUTO_SALE_SHOP, true));
-        Guarded(REMOTE_CONFIG_SHOP, () =>
+        Guarded(Constant.REMOTE_CONFIG_ON_SALE_SHOP_IAP_CUSTOM, () => m_On_Sale_Inapp_Custom = OrveltRemoteConfig.GetBoolConfig(Constant.REMOTE_CONFIG_ON_SALE_SHOP_IAP_CUSTOM, false));
+        Guarded(Constant.REMOTE_CONFIG_SALE_SHOP_IAP_CUSTOM, () => CustomSalePackId = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_SALE_SHOP_IAP_CUSTOM));
+        Guarded(Constant.REMOTE_CONFIG_ON_AUTO_SALE_SHOP_IAP, () => m_On_Auto_Sale_Inapp = OrveltRemoteConfig.GetBoolConfig(Constant.REMOTE_CONFIG_ON_AUTO_SALE_SHOP_IAP, true));
+        Guarded(Constant.REMOTE_CONFIG_SHOP_IAP, () =>
         {
-            var text = OrveltRemoteConfig.GetStringConfig(REMOTE_CONFIG_SHOP);
+            var text = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_SHOP_IAP);
             if (!string.IsNullOrEmpty(text)) RemoteShopConfig = text;
         });
-        Guarded(REMOTE_CONFIG_SALE_SHOP, () =>
+        Guarded(Constant.REMOTE_CONFIG_SALE_SHOP_IAP, () =>
         {
-            var text = OrveltRemoteConfig.GetStringConfig(REMOTE_CONFIG_SALE_SHOP);
+            var text = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_SALE_SHOP_IAP);
             if (!string.IsNullOrEmpty(text)) RemoteSaleShopConfig = text;
         });
     }

@@ -1,16 +1,11 @@
 using Gravenhold.Engine.Core;
+using Gravenhold.Game.Data;
 
 namespace Gravenhold.Game.Services;
 
 /// <summary>Starts the install-attribution client when the main scene starts. The game reports no events of its own to it.</summary>
 public sealed class InitAttribution : Behaviour
 {
-    /// <summary>The package identifier the attribution client knows the game by.</summary>
-    public const string PACKAGE_NAME = "com.orvelt.gravenhold";
-
-    // The local stand-in needs no developer key, and no service key is ever kept in the game.
-    private const string DeveloperKey = "";
-
     protected override void Start() => OnStarted();
 
     private void OnStarted()
@@ -18,9 +13,10 @@ public sealed class InitAttribution : Behaviour
         var client = ServiceClients.For(World).Attribution;
         try
         {
-            client.Init(DeveloperKey);
-            client.SetAppId(PACKAGE_NAME);
-            client.StartClient(DeveloperKey, Name);
+            // The developer key is a deployment setting, empty in a plain build; the local stand-in needs none.
+            client.Init(Config.keyAttributionAppKey);
+            client.SetAppId(Constant.PACKAGE_NAME);
+            client.StartClient(Config.keyAttributionAppKey, Name);
         }
         catch (Exception e)
         {

@@ -1,6 +1,8 @@
 using System.Collections;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Timing;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
 
 namespace Gravenhold.Game.Services;
 
@@ -12,14 +14,8 @@ namespace Gravenhold.Game.Services;
 /// its fetch; until then no video is ever ready.
 /// <para>Main thread: the client's events and the hand-back routine both run in the frame loop.</para>
 /// </summary>
-public sealed class RewardedAds : Behaviour
+public sealed class RewardedAds : Singleton<RewardedAds>
 {
-    public const string COUNT_VIDEO = "COUNT_VIDEO";
-    public const string TODAY_VIDEO = "TODAY_VIDEO";
-    public const string TIME_WATCH_VIDEO_BEFORE_TODAY = "TIME_WATCH_VIDEO_BEFORE_TODAY";
-    public const string REMOTE_CONFIG_MAX_WATCH_VIDEO = "Max_Watch_Video";
-    public const string REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO = "Time_Delay_Watch_Video";
-
     /// <summary>The checks for a finished video are this many real seconds apart.</summary>
     private const float CheckInterval = 1f;
 
@@ -28,20 +24,11 @@ public sealed class RewardedAds : Behaviour
 
     private const float WaitingSeconds = 5f;
 
-    // The local stand-ins need no application key, and no service key is ever kept in the game.
-    private const string AppKey = "";
     private const string RewardedVideoUnit = "REWARDED_VIDEO";
 
     private static readonly WaitRealSeconds s_checkWait = new(CheckInterval);
 
 #pragma warning disable IDE1006 // the service's names as the screens read them
-    private static RewardedAds? s_instance;
-
-    /// <summary>The live instance of the running world; null before it exists and after it is destroyed.</summary>
-    public static RewardedAds? s_Instance => s_instance is { IsDestroyed: false } i && ReferenceEquals(i.WorldOrNull, World.Current) ? i : null;
-
-    public static bool s_InstanceExists => s_Instance != null;
-
     /// <summary>The daily cap.</summary>
     public int m_Max_Watch_Video = 1000;
 
@@ -69,7 +56,7 @@ public sealed class RewardedAds : Behaviour
 
     private ServiceClients Clients => _clients ??= ServiceClients.For(World);
 
-    private VideoCounters Counters => _counters ??= new VideoCounters(Clients, COUNT_VIDEO, TODAY_VIDEO, TIME_WATCH_VIDEO_BEFORE_TODAY);
+    private VideoCounters Counters => _counters ??= new VideoCounters(Clients, Constant.COUNT_VIDEO, Constant.TODAY_VIDEO, Constant.TIME_WATCH_VIDEO_BEFORE_TODAY);
 
 #pragma warning disable IDE1006
     /// <summary>Videos shown today ("COUNT_VIDEO"); the setter writes without a commit.</summary>
@@ -94,21 +81,10 @@ public sealed class RewardedAds : Behaviour
     }
 #pragma warning restore IDE1006
 
-    protected override void Awake()
-    {
-        var current = s_instance;
-        if (current != null && current != this && !current.IsDestroyed && ReferenceEquals(current.WorldOrNull, World))
-        {
-            World.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
-    }
-
-    protected override void OnDestroy()
+    protected override void OnDestroyed()
     {
         Unsubscribe();
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        base.OnDestroyed();
     }
 
     /// <summary>Starts the client; called once, by the remote-configuration start-up after its fetch.</summary>
@@ -119,7 +95,7 @@ public sealed class RewardedAds : Behaviour
         var client = clients.Video;
         client.ShouldTrackNetworkState(true);
         client.SetUserId(clients.Attribution.GetAttributionId());
-        client.Init(AppKey, RewardedVideoUnit);
+        client.Init(Config.keyAdServiceSetup, RewardedVideoUnit);
 
         _subscribed = client;
         client.RewardedVideoAdOpenedEvent += RewardedVideoAdOpenedEvent;
@@ -153,8 +129,8 @@ public sealed class RewardedAds : Behaviour
     /// <summary>Reads the daily cap and the cool-down from remote configuration.</summary>
     public void GetDataRemoteConfig()
     {
-        m_Max_Watch_Video = OrveltRemoteConfig.GetIntConfig(REMOTE_CONFIG_MAX_WATCH_VIDEO, 1000);
-        m_Time_Delay_Watch_video = OrveltRemoteConfig.GetFloatConfig(REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO, 300f);
+        m_Max_Watch_Video = OrveltRemoteConfig.GetIntConfig(Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO, 1000);
+        m_Time_Delay_Watch_video = OrveltRemoteConfig.GetFloatConfig(Constant.REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO, 300f);
     }
 
     /// <summary>Starts a new day's count when the stored day lies on an earlier date; runs once per start of the service.</summary>

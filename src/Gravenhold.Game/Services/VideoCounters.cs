@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gravenhold.Game.Foundation;
 
 namespace Gravenhold.Game.Services;
 
@@ -58,7 +59,7 @@ public sealed class VideoCounters
     public void ResetDay()
     {
         var now = Now;
-        if (!IsPassTheDay(Day, now)) return;
+        if (!TimeHelper.IsPassTheDay(Day, now)) return;
         Count = 0;
         Day = now;
     }
@@ -88,8 +89,6 @@ public sealed class VideoCounters
         if (coolDownTicks >= remainingTicks) return true;
         return lastUtc.AddTicks((long)coolDownTicks) > nowUtc;
     }
-
-    public static bool IsPassTheDay(DateTime oldTime, DateTime currentTime) => currentTime.Date > oldTime.Date;
 
     /// <summary>The stored form of a date: the decimal text of its 64-bit binary form.</summary>
     public static string Encode(DateTime time) => time.ToBinary().ToString(CultureInfo.InvariantCulture);

@@ -1,10 +1,10 @@
 using System.Text.Json;
 using Gravenhold.Engine.Logging;
+using Gravenhold.Game.Battle;
 using Gravenhold.Game.Services;
 
 namespace Gravenhold.Game.Tests.Services;
 
-[Collection(ServicesCollection.Name)]
 public sealed class AnalyticsEventsTests
 {
     [Theory]
@@ -27,11 +27,11 @@ public sealed class AnalyticsEventsTests
 
         switch (action)
         {
-            case "boss win": AnalyticsEvents.LogWinBossFight(12, TestMode.BOSS, 4); break;
-            case "endless start": AnalyticsEvents.LogStartEndless(12, TestMode.ENDLESSS); break;
+            case "boss win": AnalyticsEvents.LogWinBossFight(12, GameManager.GameMode.BOSS, 4); break;
+            case "endless start": AnalyticsEvents.LogStartEndless(12, GameManager.GameMode.ENDLESSS); break;
             case "hero action": AnalyticsEvents.LogHero(AnalyticsEvents.EventName.EQUIP_HERO, 12, -1, -1, 3); break;
             case "castle upgrade": AnalyticsEvents.LogUpgradeCastle(12, 7, 3); break;
-            case "continue": AnalyticsEvents.LogContinue(12, TestMode.DEFEND); break;
+            case "continue": AnalyticsEvents.LogContinue(12, GameManager.GameMode.DEFEND); break;
             case "pack click": AnalyticsEvents.LogClickIAP("gold1", false); break;
             case "sale purchase failed": AnalyticsEvents.LogPurchaseFailed("com.orvelt.gravenhold.sale1", "SHOP-UserCancelled", true); break;
             case "failed video": AnalyticsEvents.LogFailedVideoReward("SHOP"); break;
@@ -59,7 +59,7 @@ public sealed class AnalyticsEventsTests
     {
         using var w = new ServiceWorld();
         w.Clients.Player = new FakePlayer { Gold = 5 };
-        AnalyticsEvents.LogLoseBattle(1, TestMode.DEFEND);
+        AnalyticsEvents.LogLoseBattle(1, GameManager.GameMode.DEFEND);
         var client = (LocalAnalyticsClient)w.Clients.Analytics;
         Assert.Equal("", client.UserProperties["HEROES"]);
         Assert.Equal("1", client.UserProperties["WAVE"]);
@@ -78,7 +78,7 @@ public sealed class AnalyticsEventsTests
         if (trouble == Trouble.UnwritableFile) Directory.CreateDirectory(Path.Combine(w.DataDirectory, LocalAnalyticsClient.FileName));
         if (trouble == Trouble.ClientThrows) w.Clients.Analytics = new FakeAnalyticsClient { Throws = true };
 
-        AnalyticsEvents.LogWinWorldMap(3, TestMode.ATTACK, 9);
+        AnalyticsEvents.LogWinWorldMap(3, GameManager.GameMode.ATTACK, 9);
         AnalyticsEvents.LogClickVideo("SHOPGOLD1");
         AnalyticsEvents.LogPurchaseSuccessed("com.orvelt.gravenhold.sale1", true);
 

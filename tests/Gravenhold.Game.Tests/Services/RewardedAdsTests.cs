@@ -1,9 +1,9 @@
 using Gravenhold.Engine.UI;
+using Gravenhold.Game.Data;
 using Gravenhold.Game.Services;
 
 namespace Gravenhold.Game.Tests.Services;
 
-[Collection(ServicesCollection.Name)]
 public sealed class RewardedAdsTests
 {
     public enum Viewer { WatchesToTheEnd, ClosesEarly, ShowFails }
@@ -139,7 +139,7 @@ public sealed class RewardedAdsTests
         Assert.Equal(0, ads.m_CoutVideo);
         Assert.Equal(now, ads.m_ToDayVideo);
         Assert.Equal(now.AddDays(-1), ads.m_TimeWatchVideoBefore);
-        Assert.Equal(VideoCounters.Encode(now), w.World.Store.GetString(RewardedAds.TODAY_VIDEO));
+        Assert.Equal(VideoCounters.Encode(now), w.World.Store.GetString(Constant.TODAY_VIDEO));
         Assert.True(ads.IsReady());
 
         ads.Show(null, null, "SELL_ITEM");

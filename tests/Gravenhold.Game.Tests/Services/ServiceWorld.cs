@@ -6,9 +6,6 @@ using Gravenhold.Game.Services;
 
 namespace Gravenhold.Game.Tests.Services;
 
-/// <summary>The game's mode names as the analytics senders send them.</summary>
-public enum TestMode { DEFEND = 0, ATTACK = 1, ENDLESSS = 2, BOSS = 3 }
-
 /// <summary>A device clock the test sets: wall time and the monotonic clock move only when told.</summary>
 public sealed class FakeSystemClock : ISystemClock
 {
@@ -33,12 +30,6 @@ public sealed class FakePlayer : IAnalyticsPlayer
     public IEnumerable<int> HeroIds => Heroes;
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ServicesCollection
-{
-    public const string Name = "Game services";
-}
-
 /// <summary>
 /// A headless world over a throw-away data folder with a fixed device clock, and the main scene's service
 /// objects once <see cref="StartServices"/> is called. The remote fetch answers without delay.
@@ -47,6 +38,7 @@ public sealed class ServiceWorld : IDisposable
 {
     public ServiceWorld(bool development = false, string? remoteDocument = null, string? dataDirectory = null)
     {
+        ResetStatics();
         OwnsDirectory = dataDirectory == null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "gravenhold-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
@@ -107,8 +99,16 @@ public sealed class ServiceWorld : IDisposable
 
     public int CountLogged(string exact) => Log.Recent().Count(e => e.Message == exact);
 
+    /// <summary>The scene singletons of an earlier world; a world that is only disposed never destroys its objects.</summary>
+    private static void ResetStatics()
+    {
+        GameServices.s_Instance = null;
+        RewardedAds.s_Instance = null;
+    }
+
     public void Dispose()
     {
+        ResetStatics();
         Host.Dispose();
         if (!OwnsDirectory) return;
         try { Directory.Delete(DataDirectory, recursive: true); }

@@ -1,9 +1,9 @@
 using Gravenhold.Engine.Logging;
+using Gravenhold.Game.Data;
 using Gravenhold.Game.Services;
 
 namespace Gravenhold.Game.Tests.Services;
 
-[Collection(ServicesCollection.Name)]
 public sealed class StartUpTests
 {
     [Theory]
@@ -15,8 +15,8 @@ public sealed class StartUpTests
         using var w = new ServiceWorld(remoteDocument: document);
 
         // Before the start-up every reader gets its own default, even for a key the document holds.
-        Assert.Equal(1000, OrveltRemoteConfig.GetIntConfig(RewardedAds.REMOTE_CONFIG_MAX_WATCH_VIDEO, 1000));
-        Assert.Equal(300f, OrveltRemoteConfig.GetFloatConfig(RewardedAds.REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO, 300f));
+        Assert.Equal(1000, OrveltRemoteConfig.GetIntConfig(Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO, 1000));
+        Assert.Equal(300f, OrveltRemoteConfig.GetFloatConfig(Constant.REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO, 300f));
         Assert.False(OrveltRemoteConfig.InitSuccess);
 
         var ads = w.StartAndWaitForAds();
