@@ -1,4 +1,6 @@
 using System.Globalization;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.UI;
 using Gravenhold.Game.Services;
 
 namespace Gravenhold.Game.Foundation;
@@ -122,6 +124,36 @@ public static class TimeHelper
         if (s == 0) return hh + minutes + " Min";
         if (s >= 10) return hh + minutes + " Min " + D(s) + " Sec";
         return hh + minutes + " Min0" + D(s) + " Sec";
+    }
+
+    /// <summary>
+    /// Writes a short countdown into a label: 5:07 below an hour, 1:05:07 below a day; from a day on the label
+    /// is left as it is.
+    /// </summary>
+    public static void ShowTime(ref Text remainingTime_Text, long remainingTime)
+    {
+        long t = remainingTime;
+        long h = t / 3600, m = t % 3600 / 60, s = t % 60;
+        string sec = (s < 10 ? ":0" : ":") + D(s);
+        if (t < 60) remainingTime_Text.Value = D(t);
+        else if (t < 3600) remainingTime_Text.Value = D(m) + sec;
+        else if (t < 86400) remainingTime_Text.Value = D(h) + (m < 10 ? ":0" : ":") + D(m) + sec;
+    }
+
+    /// <summary>
+    /// Counts <paramref name="remainingTime"/> down on the real clock and refreshes the label once a second (once
+    /// an hour while more than a day is left).
+    /// </summary>
+    public static void ShowTimeTextOptimal(ref float remainingTime, ref float timer, Text textShow)
+    {
+        float dt = World.Current?.Time.UnscaledDeltaTime ?? 0f;
+        remainingTime -= dt;
+        timer += dt;
+        if (timer >= (remainingTime > 86400f ? 3600f : 1f))
+        {
+            textShow.Value = ShowTime((long)remainingTime);
+            timer = 0f;
+        }
     }
 
     /// <summary>00h00m05s, 00h02m10s, 01h00m05s, 12h30m00s.</summary>

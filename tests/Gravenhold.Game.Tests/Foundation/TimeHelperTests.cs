@@ -77,6 +77,19 @@ public sealed class TimeHelperTests
     [InlineData(45000, "12h30m00s")]
     public void LetteredCountdowns(long seconds, string text) => Assert.Equal(text, TimeHelper.ShowTimeHourCountDownhms(seconds));
 
+    [Theory]
+    [InlineData(45, "45")]
+    [InlineData(307, "5:07")]
+    [InlineData(3605, "1:00:05")]
+    [InlineData(3907, "1:05:07")]
+    [InlineData(86400, "before")]
+    public void LabelCountdowns(long seconds, string text)
+    {
+        var label = new Engine.UI.Text { Value = "before" };
+        TimeHelper.ShowTime(ref label, seconds);
+        Assert.Equal(text, label.Value);
+    }
+
     [Fact]
     public void StoredDatesAreInvariantAndOldFormsStillRead()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Services;
 
@@ -91,6 +92,7 @@ public static class Utils
         child.LocalPosition = Vector3.Zero;
         child.LocalRotation = Quaternion.Identity;
         child.LocalScale = Vector3.One;
+        if (child is RectTransform rect) rect.AnchoredPosition = Vector2.Zero;
     }
 
     public static void SetParentNormal(SceneObject child, SceneObject parent) => SetParentNormal(child.Transform, parent.Transform);
@@ -98,6 +100,30 @@ public static class Utils
     public static void SetParentNormal(SceneObject child, Transform parent) => SetParentNormal(child.Transform, parent);
 
     public static void SetParentNormal(Transform child, SceneObject parent) => SetParentNormal(child, parent.Transform);
+
+    /// <summary>Anchors an interface element at the top-left corner with its pivot at the left middle.</summary>
+    public static void SetLeft(Transform t) => Anchor(t, new Vector2(0f, 1f), new Vector2(0f, 0.5f));
+
+    public static void SetLeft(SceneObject t) => SetLeft(t.Transform);
+
+    /// <summary>Anchors an interface element at the top-left corner with its pivot there too.</summary>
+    public static void SetLeftTop(Transform t) => Anchor(t, new Vector2(0f, 1f), new Vector2(0f, 1f));
+
+    public static void SetLeftTop(SceneObject t) => SetLeftTop(t.Transform);
+
+    public static void SetleftTop(RectTransform t) => SetLeftTop(t);
+
+    /// <summary>Anchors an interface element at the top middle with its pivot there too.</summary>
+    public static void SetTop(Transform t) => Anchor(t, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+
+    public static void SetTop(SceneObject t) => SetTop(t.Transform);
+
+    private static void Anchor(Transform t, Vector2 anchor, Vector2 pivot)
+    {
+        if (t is not RectTransform rect) return;
+        rect.SetAnchors(anchor, anchor);
+        rect.Pivot = pivot;
+    }
 
     /// <summary>Moves each element once to a random place before the last position.</summary>
     public static void RandomSort<T>(List<T> list)
