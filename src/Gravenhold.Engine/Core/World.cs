@@ -38,6 +38,7 @@ public sealed class World : IDisposable
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _scratch = new();
     private KeyValueStore? _store;
+    private bool _disposed;
 
     public World(EngineOptions? options = null)
     {
@@ -351,8 +352,17 @@ public sealed class World : IDisposable
         _lateUpdates.Remove(b);
     }
 
+    /// <summary>
+    /// Shuts the world down: every live object is destroyed (so each component's disable and destroy callbacks
+    /// run and can save what they hold), then the store is flushed and closed.
+    /// </summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        _current = this;
+        foreach (var root in Scenes.ActiveScene.Roots.ToArray()) DestroyImmediate(root);
+        foreach (var root in Scenes.Persistent.Roots.ToArray()) DestroyImmediate(root);
         _store?.Dispose();
         Audio.Dispose();
         Log.Dispose();

@@ -149,3 +149,36 @@ public class LifecycleTests
         Assert.NotNull(link2);
     }
 }
+
+public class ShutdownTests
+{
+    private sealed class Saver : Behaviour
+    {
+        [NonSerialized] public List<string>? Events;
+        protected internal override void OnDisable() => Events?.Add("disable");
+        protected internal override void OnDestroy()
+        {
+            Events?.Add("destroy");
+            World.Store.SetInt("saved", 1);
+        }
+    }
+
+    [Fact]
+    public void Disposing_the_world_destroys_live_objects_and_keeps_what_they_save()
+    {
+        var t = new TestWorld();
+        var events = new List<string>();
+        t.Scene.Create("Keeper").Add<Saver>(s => s.Events = events);
+        var kept = new SceneObject("Persistent");
+        kept.Add<Saver>(s => s.Events = events);
+        t.World.Scenes.KeepAcrossLoads(kept);
+        t.Host.Tick();
+        var dir = t.DataDirectory;
+        t.Host.Dispose();
+        Assert.Equal(new[] { "disable", "destroy", "disable", "destroy" }, events);
+
+        using var reopened = Gravenhold.Engine.Storage.KeyValueStore.Open(Path.Combine(dir, "progress.db"), new Gravenhold.Engine.Logging.Log { WriteToConsole = false });
+        Assert.Equal(1, reopened.GetInt("saved"));
+        t.Dispose();
+    }
+}
