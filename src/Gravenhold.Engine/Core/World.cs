@@ -22,8 +22,8 @@ namespace Gravenhold.Engine.Core;
 /// <item>Behaviours enabled since the last frame start.</item>
 /// <item>Physics steps owed by the scaled time: each runs every fixed update, then integration and contacts.</item>
 /// <item>Updates; then routines; then delayed calls; then animators; then tweens.</item>
-/// <item>Late updates; then interface layout.</item>
-/// <item>End of frame: queued destructions, then a requested scene load.</item>
+/// <item>Late updates; then interface layout; then audio.</item>
+/// <item>End of frame: routines waiting for it, queued destructions, then a requested scene load.</item>
 /// </list>
 /// </summary>
 public sealed class World : IDisposable
@@ -138,6 +138,7 @@ public sealed class World : IDisposable
         _lateUpdates.Run(static b => b.LateUpdate(), Log);
         Ui.LateLayout();
         Audio.Tick();
+        Routines.TickEndOfFrame();
 
         ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();

@@ -97,7 +97,22 @@ public sealed class RoutineRunner
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning) Step(r);
+            if (r.IsRunning && r.Wait is not { AtEndOfFrame: true }) Step(r);
+        }
+        if (_dirty || count != _routines.Count) Compact();
+    }
+
+    /// <summary>Resumes the routines that wait for the end of the frame.</summary>
+    internal void TickEndOfFrame()
+    {
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || r.Wait is not { AtEndOfFrame: true }) continue;
+            r.Wait = null;
+            r.LastStepFrame = -1;
+            Step(r);
         }
         if (_dirty || count != _routines.Count) Compact();
     }

@@ -12,6 +12,24 @@ public abstract class RoutineWait
 
     /// <summary>Whether the routine may go on this frame.</summary>
     internal abstract bool Done(GameTime time, double resumeAt);
+
+    /// <summary>True for a wait that resumes at the end of the frame rather than at the routine step.</summary>
+    internal virtual bool AtEndOfFrame => false;
+}
+
+/// <summary>Waits until the end of the current frame: after the late updates and the layout, before destructions.</summary>
+public sealed class WaitEndOfFrame : RoutineWait
+{
+    internal override void Begin(GameTime time, ref double resumeAt) { }
+    internal override bool Done(GameTime time, double resumeAt) => true;
+    internal override bool AtEndOfFrame => true;
+}
+
+/// <summary>Waits until at least one physics step has run (none run at time scale 0).</summary>
+public sealed class WaitFixedStep : RoutineWait
+{
+    internal override void Begin(GameTime time, ref double resumeAt) => resumeAt = time.FixedTime;
+    internal override bool Done(GameTime time, double resumeAt) => time.FixedTime > resumeAt;
 }
 
 /// <summary>Waits a number of seconds of game time (the battle speed scales it; stopped at time scale 0).</summary>

@@ -111,6 +111,14 @@ public sealed class Progressor
 public static class Yielders
 {
     private static readonly Dictionary<float, WaitSeconds> _timeInterval = new(100);
+    private static readonly WaitEndOfFrame _endOfFrame = new();
+    private static readonly WaitFixedStep _fixedUpdate = new();
+
+    /// <summary>The shared wait for the end of the current frame.</summary>
+    public static WaitEndOfFrame EndOfFrame => _endOfFrame;
+
+    /// <summary>The shared wait for the next physics step.</summary>
+    public static WaitFixedStep FixedUpdate => _fixedUpdate;
 
     /// <summary>The cached wait of <paramref name="seconds"/> of game time.</summary>
     public static WaitSeconds Get(float seconds)

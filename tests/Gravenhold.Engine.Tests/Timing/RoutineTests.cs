@@ -89,6 +89,40 @@ public class RoutineTests
         Assert.Equal(0, cancelled);
     }
 
+    private sealed class LateMarker : Behaviour
+    {
+        [NonSerialized] public List<string>? Events;
+        protected internal override void LateUpdate() => Events?.Add("late");
+    }
+
+    private static IEnumerator EndOfFrameThenStep(List<string> log)
+    {
+        yield return new WaitEndOfFrame();
+        log.Add("end-of-frame");
+        yield return new WaitFixedStep();
+        log.Add("after-step");
+    }
+
+    [Fact]
+    public void End_of_frame_wait_resumes_after_late_update_and_fixed_step_wait_needs_a_step()
+    {
+        using var t = new TestWorld();
+        var log = new List<string>();
+        var obj = t.Scene.Create("H");
+        obj.Add<LateMarker>(m => m.Events = log);
+        var b = obj.Add<Host>();
+        t.Host.Tick();
+        b.StartRoutine(EndOfFrameThenStep(log));
+        t.World.Time.TimeScale = 0f;
+        t.Host.Tick();
+        Assert.Equal(new[] { "late", "late", "end-of-frame" }, log);
+        t.Host.Tick(5);
+        Assert.DoesNotContain("after-step", log);
+        t.World.Time.TimeScale = 1f;
+        t.Host.Tick(3);
+        Assert.Contains("after-step", log);
+    }
+
     private static IEnumerator Forever()
     {
         while (true) yield return null;
