@@ -1,0 +1,98 @@
+using Gravenhold.Engine.Core;
+using Raylib_cs;
+using ECamera = Gravenhold.Engine.Rendering.Camera;
+using ERenderTexture = Gravenhold.Engine.Rendering.RenderTexture;
+using RL = Raylib_cs.Raylib;
+
+namespace Gravenhold.Engine.Raylib;
+
+/// <summary>The backend's texture behind an engine render texture.</summary>
+internal sealed class RenderTextureHandle(RenderTexture2D target)
+{
+    public RenderTexture2D Target = target;
+}
+
+/// <summary>
+/// One whole frame: the off-screen cameras into their textures first, then the window's cameras in depth order
+/// (the first clears the screen), then the interface on top.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    private readonly SpriteLibrary _sprites;
+    private readonly FontSet _fonts;
+    private readonly WorldRenderer _world;
+    private readonly List<RenderTextureHandle> _targets = new();
+    private readonly List<ECamera> _windowCameras = new();
+
+    /// <summary>Creates the renderer; the window must be open.</summary>
+    public FrameRenderer(World world)
+    {
+        _sprites = new SpriteLibrary(world.Resources.Root, world.Log);
+        _fonts = new FontSet(world.Resources.Root, world.Log);
+        _world = new WorldRenderer(_sprites, _fonts);
+        Overlay = new OverlayPainter(_sprites, _fonts);
+    }
+
+    /// <summary>Flat drawing on top of the 3D world (the interface's painter).</summary>
+    public OverlayPainter Overlay { get; }
+
+    /// <summary>Called after the world is drawn, to draw the interface; given the window size.</summary>
+    public Action<int, int>? DrawInterface { get; set; }
+
+    public int LastShapeCount => _world.LastShapeCount;
+
+    /// <summary>The backend texture of a render texture, created (or re-created at a new size) on demand.</summary>
+    internal Texture2D TextureOf(ERenderTexture rt) => Ensure(rt).Target.Texture;
+
+    private RenderTextureHandle Ensure(ERenderTexture rt)
+    {
+        if (rt.BackendHandle is RenderTextureHandle h && h.Target.Texture.Width == rt.Width && h.Target.Texture.Height == rt.Height) return h;
+        if (rt.BackendHandle is RenderTextureHandle old)
+        {
+            RL.UnloadRenderTexture(old.Target);
+            _targets.Remove(old);
+        }
+        var handle = new RenderTextureHandle(RL.LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height)));
+        RL.SetTextureFilter(handle.Target.Texture, TextureFilter.Bilinear);
+        rt.BackendHandle = handle;
+        _targets.Add(handle);
+        return handle;
+    }
+
+    public void Draw(World world, int width, int height)
+    {
+        var cams = world.Render.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (cam.TargetTexture == null) continue;
+            var h = Ensure(cam.TargetTexture);
+            RL.BeginTextureMode(h.Target);
+            RL.ClearBackground(WorldRenderer.ToRaylib(cam.ClearColor));
+            _world.Draw(world, cam, cam.TargetTexture.Width, cam.TargetTexture.Height, clear: cam.ClearColor.A > 0.99f);
+            RL.EndTextureMode();
+        }
+
+        _windowCameras.Clear();
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].TargetTexture == null) _windowCameras.Add(cams[i]);
+        if (_windowCameras.Count == 0) RL.ClearBackground(new Color(24, 28, 40, 255));
+        for (int i = 0; i < _windowCameras.Count; i++)
+        {
+            if (i > 0) Rlgl.ClearScreenBuffers();
+            _world.Draw(world, _windowCameras[i], width, height, clear: i == 0);
+        }
+        Overlay.Begin(this, width, height);
+        DrawInterface?.Invoke(width, height);
+        Overlay.End();
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _targets) RL.UnloadRenderTexture(t.Target);
+        _targets.Clear();
+        _world.Dispose();
+        _fonts.Dispose();
+        _sprites.Dispose();
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EColor = Gravenhold.Engine.Mathematics.Color;
+
+namespace Gravenhold.Engine.Raylib;
+
+/// <summary>
+/// Draws small pictures in code from signed-distance shapes with smooth edges: the interface's soft discs and
+/// rounded panels, and the icons that have no image file (potions, chests).
+/// </summary>
+internal sealed class IconPainter
+{
+    private readonly int _size;
+    private readonly Vector4[] _pixels;
+
+    public IconPainter(int size)
+    {
+        _size = size;
+        _pixels = new Vector4[size * size];
+    }
+
+    public delegate float Shape(Vector2 p);
+
+    /// <summary>Paints a colour where the shape's distance is negative (coordinates 0..1, y down).</summary>
+    public void Fill(Shape shape, EColor color, float outline = 0f)
+    {
+        float px = 1f / _size;
+        for (int y = 0; y < _size; y++)
+        {
+            for (int x = 0; x < _size; x++)
+            {
+                var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
+                float d = shape(p) - outline;
+                float cover = Math.Clamp(0.5f - d / px, 0f, 1f);
+                if (cover <= 0f) continue;
+                ref var dst = ref _pixels[y * _size + x];
+                float a = color.A * cover;
+                var src = new Vector4(color.R, color.G, color.B, 1f);
+                float outA = a + dst.W * (1f - a);
+                if (outA <= 0f) continue;
+                var rgb = (new Vector3(src.X, src.Y, src.Z) * a + new Vector3(dst.X, dst.Y, dst.Z) * dst.W * (1f - a)) / outA;
+                dst = new Vector4(rgb, outA);
+            }
+        }
+    }
+
+    /// <summary>A radial fall-off from the centre: 1 at the middle to 0 at the edge (glows, soft shadows).</summary>
+    public void Glow(float power)
+    {
+        for (int y = 0; y < _size; y++)
+        {
+            for (int x = 0; x < _size; x++)
+            {
+                var p = new Vector2((x + 0.5f) / _size - 0.5f, (y + 0.5f) / _size - 0.5f) * 2f;
+                float v = MathF.Pow(Math.Clamp(1f - p.Length(), 0f, 1f), power);
+                _pixels[y * _size + x] = new Vector4(1, 1, 1, v);
+            }
+        }
+    }
+
+    public unsafe Texture2D ToTexture(bool mipmaps = true)
+    {
+        var image = RL.GenImageColor(_size, _size, new Color(0, 0, 0, 0));
+        var data = (Color*)image.Data;
+        for (int i = 0; i < _pixels.Length; i++)
+        {
+            var v = _pixels[i];
+            data[i] = new Color(ToByte(v.X), ToByte(v.Y), ToByte(v.Z), ToByte(v.W));
+        }
+        var tex = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        if (mipmaps)
+        {
+            RL.GenTextureMipmaps(ref tex);
+            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    // ---------------------------------------------------------------- shapes
+
+    public static Shape Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new Vector2(cx, cy)) - r;
+
+    public static Shape Ellipse(float cx, float cy, float rx, float ry) => p =>
+    {
+        var q = (p - new Vector2(cx, cy)) / new Vector2(rx, ry);
+        return (q.Length() - 1f) * MathF.Min(rx, ry);
+    };
+
+    public static Shape RoundRect(float cx, float cy, float hw, float hh, float r) => p =>
+    {
+        var q = Vector2.Abs(p - new Vector2(cx, cy)) - new Vector2(hw - r, hh - r);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
+    };
+
+    public static Shape Union(Shape a, Shape b) => p => MathF.Min(a(p), b(p));
+
+    public static Shape Intersect(Shape a, Shape b) => p => MathF.Max(a(p), b(p));
+
+    /// <summary>Below a gently waving line at height <paramref name="y"/>.</summary>
+    public static Shape Below(float y, float wave) => p => y + MathF.Sin(p.X * 18f) * wave - p.Y;
+
+    public static Shape Star(float cx, float cy, float r, float inner) => p =>
+    {
+        var q = p - new Vector2(cx, cy);
+        float a = MathF.Atan2(q.Y, q.X);
+        float k = MathF.Pow(MathF.Abs(MathF.Cos(a * 2f)), 6f);
+        float radius = inner + (r - inner) * k;
+        return q.Length() - radius;
+    };
+}

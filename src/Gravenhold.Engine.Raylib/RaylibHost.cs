@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Gravenhold.Engine.Audio;
+using Gravenhold.Engine.Core;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Gravenhold.Engine.Raylib;
+
+/// <summary>How the window runs.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Gravenhold";
+
+    /// <summary>Stop after this many frames (null: until the window closes or the game quits).</summary>
+    public long? Frames { get; set; }
+
+    /// <summary>Save the last frame drawn as a PNG here.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>The highest frame rate; the display's refresh rate is used when it is lower (60 when unknown).</summary>
+    public int MaxFps { get; set; } = 240;
+
+    public bool VSync { get; set; } = true;
+
+    public bool Audio { get; set; } = true;
+}
+
+/// <summary>
+/// The desktop window: opens it, attaches the sound card, and runs the frame loop (input, the world's frame with
+/// the real frame time, drawing) until the window closes, the game quits or the frame count is reached.
+/// </summary>
+public static class RaylibHost
+{
+    /// <summary>
+    /// Runs the world in a window. <paramref name="onOpened"/> runs once the window and its renderer exist (build the
+    /// scenes there: text measuring needs the font); <paramref name="drawInterface"/> draws the interface each frame.
+    /// Returns 0, or 3 when no window could be opened.
+    /// </summary>
+    public static int Run(World world, WindowOptions options, Action<FrameRenderer>? onOpened = null)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            world.Log.Error("No window could be opened (is there a display?). Use --headless to run without one.");
+            return 3;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 240);
+        int refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        RL.SetTargetFPS(Math.Clamp(refresh > 0 ? refresh : 60, 30, Math.Max(30, options.MaxFps)));
+
+        if (options.Audio)
+        {
+            var device = RaylibAudioDevice.TryOpen();
+            if (device != null) world.Audio.UseDevice(device);
+            else world.Log.Info("No sound device: playing silently.");
+        }
+
+        var renderer = new FrameRenderer(world);
+        try
+        {
+            InputBridge.Poll(world.Input, RL.GetScreenWidth(), RL.GetScreenHeight());
+            onOpened?.Invoke(renderer);
+            long frame = 0;
+            var clock = Stopwatch.StartNew();
+            while (!RL.WindowShouldClose() && !world.QuitRequested && (options.Frames is not long max || frame < max))
+            {
+                int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+                InputBridge.Poll(world.Input, w, h);
+                world.Tick(RL.GetFrameTime());
+                RL.BeginDrawing();
+                renderer.Draw(world, w, h);
+                frame++;
+                bool last = options.Frames is long m && frame >= m;
+                if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath);
+                RL.EndDrawing();
+            }
+            world.Log.Info($"Window closed after {frame} frames, {clock.Elapsed.TotalSeconds:0.0} s.");
+        }
+        finally
+        {
+            world.Audio.UseDevice(new SilentAudioDevice());
+            renderer.Dispose();
+            RL.CloseWindow();
+        }
+        return 0;
+    }
+
+    /// <summary>Reads back what has been drawn this frame and writes it as a PNG.</summary>
+    public static void SaveScreenshot(World world, string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(image, path);
+            RL.UnloadImage(image);
+            if (ok) world.Log.Info($"Screenshot saved: {path}");
+            else world.Log.Error($"Screenshot could not be written: {path}");
+        }
+        catch (IOException e)
+        {
+            world.Log.Error($"Screenshot could not be written: {e.Message}");
+        }
+    }
+}

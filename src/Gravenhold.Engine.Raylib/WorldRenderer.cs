@@ -1,0 +1,500 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.Rendering;
+using Raylib_cs;
+using EColor = Gravenhold.Engine.Mathematics.Color;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Gravenhold.Engine.Raylib;
+
+/// <summary>
+/// Draws what one camera sees: the sky, the lit solid world in instanced batches, the shapes' shadows flattened
+/// on the ground along the light, ground blobs, particles, trails and beams, world-space sprites, and last the
+/// camera-facing world texts. Every position goes to the renderer mirrored in Z (see <see cref="Handedness"/>).
+/// Steady drawing allocates nothing: batches live in arrays that only grow.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    /// <summary>The height of the plane shadows are flattened onto, just above the ground and its paths.</summary>
+    public const float ShadowPlane = 0.035f;
+
+    private readonly GpuPrimitives _gpu = new();
+    private readonly Shader _lit;
+    private readonly int _locView, _locProj, _locShadowPass, _locShadowDir, _locShadowPlane, _locShadowColor;
+    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locCamPos, _locFogColor, _locFogRange;
+    private readonly InstanceData[][] _opaque;
+    private readonly int[] _opaqueCount;
+    private readonly InstanceData[][] _clear;
+    private readonly int[] _clearCount;
+    private SpriteRenderer[] _spriteOrder = new SpriteRenderer[64];
+    private WorldText[] _textOrder = new WorldText[64];
+    private float[] _textDepth = new float[64];
+    private readonly SpriteLibrary _sprites;
+    private readonly FontSet _fonts;
+
+    public WorldRenderer(SpriteLibrary sprites, FontSet fonts)
+    {
+        _sprites = sprites;
+        _fonts = fonts;
+        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _locView = RL.GetShaderLocation(_lit, "matView");
+        _locProj = RL.GetShaderLocation(_lit, "matProjection");
+        _locShadowPass = RL.GetShaderLocation(_lit, "shadowPass");
+        _locShadowDir = RL.GetShaderLocation(_lit, "shadowDir");
+        _locShadowPlane = RL.GetShaderLocation(_lit, "shadowPlane");
+        _locShadowColor = RL.GetShaderLocation(_lit, "shadowColor");
+        _locLightDir = RL.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = RL.GetShaderLocation(_lit, "lightColor");
+        _locSky = RL.GetShaderLocation(_lit, "skyColor");
+        _locGround = RL.GetShaderLocation(_lit, "groundColor");
+        _locCamPos = RL.GetShaderLocation(_lit, "cameraPos");
+        _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = RL.GetShaderLocation(_lit, "fogRange");
+        int kinds = Enum.GetValues<PrimitiveShape>().Length;
+        _opaque = new InstanceData[kinds][];
+        _clear = new InstanceData[kinds][];
+        _opaqueCount = new int[kinds];
+        _clearCount = new int[kinds];
+        for (int i = 0; i < kinds; i++)
+        {
+            _opaque[i] = new InstanceData[256];
+            _clear[i] = new InstanceData[16];
+        }
+    }
+
+    /// <summary>Shapes drawn in the last frame (for the frame statistics).</summary>
+    public int LastShapeCount { get; private set; }
+
+    public static Camera3D ToRaylib(Gravenhold.Engine.Rendering.Camera cam)
+    {
+        var t = cam.Transform;
+        var pos = t.Position;
+        return new Camera3D
+        {
+            Position = Handedness.Mirror(pos),
+            Target = Handedness.Mirror(pos + t.Forward),
+            Up = Handedness.Mirror(t.Up),
+            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    public static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    /// <summary>Draws a camera into the current target of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public void Draw(World world, Gravenhold.Engine.Rendering.Camera cam, int width, int height, bool clear)
+    {
+        var reg = world.Render;
+        if (clear)
+        {
+            var top = cam.ClearColor;
+            if (top.A > 0.99f)
+            {
+                var horizon = EColor.Lerp(top, new EColor(1f, 0.96f, 0.86f), 0.55f);
+                RL.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(horizon));
+            }
+            else RL.ClearBackground(ToRaylib(top));
+        }
+
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        var c3 = ToRaylib(cam);
+        RL.BeginMode3D(c3);
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        var camPos = cam.Transform.Position;
+        var camRight = cam.Transform.Right;
+        var camUp = cam.Transform.Up;
+        var camFwd = cam.Transform.Forward;
+        int mask = cam.CullingMask;
+
+        CollectShapes(reg, mask);
+        CollectCubeParticles(reg, mask);
+
+        // Light: the scene's main light, or a soft sun from above when the scene has none.
+        var light = reg.MainLight;
+        var toLight = light != null ? -light.Direction : Vector3.Normalize(new Vector3(-0.4f, 1f, -0.5f));
+        float intensity = light?.Intensity ?? 1f;
+        var lightColor = (light?.Color ?? EColor.White) * (intensity * 0.8f);
+        float ambient = light?.Ambient ?? 0.35f;
+        var sky = new Vector3(0.66f, 0.76f, 0.95f) * (ambient * 1.7f) + new Vector3(0.08f);
+        var ground = new Vector3(0.62f, 0.5f, 0.38f) * (ambient * 1.2f) + new Vector3(0.05f);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_lit.Id);
+        Rlgl.SetUniformMatrix(_locView, view);
+        Rlgl.SetUniformMatrix(_locProj, proj);
+        SetVec3(_locLightDir, Handedness.Mirror(Vector3.Normalize(toLight)));
+        SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
+        SetVec3(_locSky, sky);
+        SetVec3(_locGround, ground);
+        SetVec3(_locCamPos, Handedness.Mirror(camPos));
+        var fog = EColor.Lerp(cam.ClearColor, new EColor(1f, 0.96f, 0.86f), 0.5f);
+        SetVec3(_locFogColor, new Vector3(fog.R, fog.G, fog.B));
+        var fogRange = new Vector2(cam.FarClip * 0.12f + 40f, cam.FarClip * 0.5f + 120f);
+        RL.SetShaderValue(_lit, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+        SetInt(_locShadowPass, 0);
+
+        int shapes = 0;
+        for (int s = 0; s < _opaque.Length; s++)
+        {
+            _gpu.Draw((PrimitiveShape)s, _opaque[s].AsSpan(0, _opaqueCount[s]));
+            shapes += _opaqueCount[s];
+        }
+
+        // Shadows: the same shapes flattened along the light. A stricter depth test lets only the first shadow
+        // fragment of each pixel through, so overlapping shadows do not darken twice.
+        float shadowStrength = Math.Clamp(intensity, 0f, 1.2f) * 0.3f;
+        if (shadowStrength > 0.01f && toLight.Y > 0.1f)
+        {
+            SetInt(_locShadowPass, 1);
+            SetVec3(_locShadowDir, Handedness.Mirror(-Vector3.Normalize(toLight)));
+            RL.SetShaderValue(_lit, _locShadowPlane, ShadowPlane, ShaderUniformDataType.Float);
+            var sc = new Vector4(0.18f, 0.12f, 0.22f, shadowStrength);
+            RL.SetShaderValue(_lit, _locShadowColor, sc, ShaderUniformDataType.Vec4);
+            Rlgl.DisableBackfaceCulling();
+            Gl.DepthFunc(Gl.Less);
+            for (int s = 0; s < _opaque.Length; s++)
+                if (s != (int)PrimitiveShape.Plane) _gpu.Draw((PrimitiveShape)s, _opaque[s].AsSpan(0, _opaqueCount[s]));
+            Gl.DepthFunc(Gl.LessOrEqual);
+            Rlgl.EnableBackfaceCulling();
+            SetInt(_locShadowPass, 0);
+        }
+
+        bool anyClear = false;
+        for (int s = 0; s < _clear.Length; s++) anyClear |= _clearCount[s] > 0;
+        if (anyClear)
+        {
+            Rlgl.DisableDepthMask();
+            for (int s = 0; s < _clear.Length; s++)
+            {
+                _gpu.Draw((PrimitiveShape)s, _clear[s].AsSpan(0, _clearCount[s]));
+                shapes += _clearCount[s];
+            }
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableShader();
+        LastShapeCount = shapes;
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawBlobShadows(reg, mask);
+        DrawParticles(reg, mask, camRight, camUp, additive: false);
+        DrawTrailsAndLines(reg, mask, camPos, additive: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        DrawParticles(reg, mask, camRight, camUp, additive: true);
+        DrawTrailsAndLines(reg, mask, camPos, additive: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawSprites(reg, mask, camPos, camRight, camUp, camFwd);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        RL.EndMode3D();
+
+        DrawWorldTexts(reg, cam, mask, width, height);
+    }
+
+    private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+
+    private void SetInt(int loc, int v) => RL.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Int);
+
+    private static bool InMask(Component c, int mask) => (mask & (1 << (c.SceneObject.Layer & 31))) != 0;
+
+    private void CollectShapes(RenderRegistry reg, int mask)
+    {
+        Array.Clear(_opaqueCount);
+        Array.Clear(_clearCount);
+        foreach (var r in reg.Primitives.AsSpan())
+        {
+            if (!r.IsVisible || !InMask(r, mask)) continue;
+            var color = r.DrawColor;
+            if (color.A <= 0.002f) continue;
+            var model = r.Model;
+            bool shadow = r.CastShadow && (model == null ? false : model.CastShadows);
+            var inst = new InstanceData
+            {
+                Model = Handedness.Mirror(r.WorldMatrix),
+                Color = new Vector4(color.R, color.G, color.B, color.A),
+                Params = new Vector4(r.Emission, shadow ? 1f : 0f, 0f, 0f),
+            };
+            int s = (int)r.Shape;
+            if (color.A < 0.999f) Append(_clear, _clearCount, s, inst);
+            else Append(_opaque, _opaqueCount, s, inst);
+        }
+    }
+
+    private void CollectCubeParticles(RenderRegistry reg, int mask)
+    {
+        foreach (var e in reg.Particles.AsSpan())
+        {
+            if (e.Look != ParticleLook.Cube || e.ParticleCount == 0 || !InMask(e, mask)) continue;
+            var toWorld = e.WorldSpace ? Matrix4x4.Identity : e.Transform.LocalToWorld;
+            foreach (ref readonly var p in e.Particles)
+            {
+                float life = p.Life;
+                var c = p.StartColor * e.ColorOverLife.Evaluate(life);
+                float size = p.StartSize * e.SizeOverLife.Evaluate(life);
+                var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.Rotation * 0.017f, p.Rotation * 0.013f, 0f) *
+                        Matrix4x4.CreateTranslation(Vector3.Transform(p.Position, toWorld));
+                Append(_opaque, _opaqueCount, (int)PrimitiveShape.Box, new InstanceData
+                {
+                    Model = Handedness.Mirror(m),
+                    Color = new Vector4(c.R, c.G, c.B, 1f),
+                    Params = new Vector4(0.25f, 0f, 0f, 0f),
+                });
+            }
+        }
+    }
+
+    private static void Append(InstanceData[][] lists, int[] counts, int s, in InstanceData inst)
+    {
+        if (counts[s] == lists[s].Length) Array.Resize(ref lists[s], lists[s].Length * 2);
+        lists[s][counts[s]++] = inst;
+    }
+
+    // ---------------------------------------------------------------- immediate quads
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+    }
+
+    private static void Tint(RColor c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+
+    /// <summary>A textured quad from four engine-space corners (counter-clockwise seen from its front).</summary>
+    private static void Quad(in SpriteImage img, Vector3 a, Vector3 b, Vector3 c, Vector3 d, RColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(img.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Tint(color);
+        float w = img.Texture.Width, h = img.Texture.Height;
+        float u0 = img.Source.X / w, v0 = img.Source.Y / h, u1 = (img.Source.X + img.Source.Width) / w, v1 = (img.Source.Y + img.Source.Height) / h;
+        Vertex(a, u0, v1);
+        Vertex(b, u1, v1);
+        Vertex(c, u1, v0);
+        Vertex(d, u0, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawBlobShadows(RenderRegistry reg, int mask)
+    {
+        var img = _sprites.Get("shadow");
+        foreach (var s in reg.Shadows.AsSpan())
+        {
+            if (!InMask(s, mask)) continue;
+            var t = s.Transform;
+            var pos = t.Position;
+            var scale = t.LossyScale;
+            float rx = s.Radius * MathF.Abs(scale.X), rz = s.Radius * MathF.Abs(scale.Z);
+            if (rx < 0.001f || rz < 0.001f) continue;
+            var c = new Vector3(pos.X, s.GroundY, pos.Z);
+            var color = new RColor((byte)40, (byte)28, (byte)48, (byte)Math.Clamp((int)(s.Opacity * 255f), 0, 255));
+            Quad(img, c + new Vector3(-rx, 0, -rz), c + new Vector3(rx, 0, -rz), c + new Vector3(rx, 0, rz), c + new Vector3(-rx, 0, rz), color);
+        }
+    }
+
+    private void DrawParticles(RenderRegistry reg, int mask, Vector3 right, Vector3 up, bool additive)
+    {
+        foreach (var e in reg.Particles.AsSpan())
+        {
+            if (e.Look == ParticleLook.Cube || e.Additive != additive || e.ParticleCount == 0 || !InMask(e, mask)) continue;
+            var img = _sprites.Get(e.Look == ParticleLook.Star ? "twinkle" : "glow");
+            var toWorld = e.WorldSpace ? Matrix4x4.Identity : e.Transform.LocalToWorld;
+            foreach (ref readonly var p in e.Particles)
+            {
+                float life = p.Life;
+                var col = p.StartColor * e.ColorOverLife.Evaluate(life);
+                float size = p.StartSize * e.SizeOverLife.Evaluate(life) * 0.5f;
+                if (size <= 0.0005f || col.A <= 0.004f) continue;
+                var pos = Vector3.Transform(p.Position, toWorld);
+                var rc = ToRaylib(col);
+                if (e.Look == ParticleLook.Spark)
+                {
+                    var vel = e.WorldSpace ? p.Velocity : Vector3.TransformNormal(p.Velocity, toWorld);
+                    float speed = vel.Length();
+                    var dir = speed > 1e-4f ? vel / speed : up;
+                    var side = Vector3.Cross(dir, Vector3.Cross(right, up));
+                    side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) * size * 0.5f : right * size * 0.5f;
+                    var len = dir * (size + speed * 0.05f);
+                    Quad(img, pos - len - side, pos - len + side, pos + len + side, pos + len - side, rc);
+                    continue;
+                }
+                float rot = p.Rotation * MathX.Deg2Rad;
+                float cs = MathF.Cos(rot) * size, sn = MathF.Sin(rot) * size;
+                var r = right * cs + up * sn;
+                var u = up * cs - right * sn;
+                Quad(img, pos - r - u, pos + r - u, pos + r + u, pos - r + u, rc);
+            }
+        }
+    }
+
+    private void DrawTrailsAndLines(RenderRegistry reg, int mask, Vector3 camPos, bool additive)
+    {
+        var img = _sprites.White;
+        foreach (var trail in reg.Trails.AsSpan())
+        {
+            if (trail.Additive != additive || !InMask(trail, mask)) continue;
+            int n = trail.PointCount;
+            if (n == 0) continue;
+            var head = trail.Transform.Position;
+            // From the oldest point to the object's current place.
+            for (int i = 0; i < n; i++)
+            {
+                var a = trail.GetPoint(i);
+                var b = i + 1 < n ? trail.GetPoint(i + 1) : head;
+                float ta = trail.GetPointAge(i), tb = i + 1 < n ? trail.GetPointAge(i + 1) : 0f;
+                Ribbon(img, camPos, a, b,
+                    MathX.LerpUnclamped(trail.StartWidth, trail.EndWidth, ta), MathX.LerpUnclamped(trail.StartWidth, trail.EndWidth, tb),
+                    EColor.Lerp(trail.StartColor, trail.EndColor, ta), EColor.Lerp(trail.StartColor, trail.EndColor, tb));
+            }
+        }
+        foreach (var line in reg.Lines.AsSpan())
+        {
+            if (line.Additive != additive || !InMask(line, mask)) continue;
+            int n = line.PositionCount;
+            for (int i = 0; i + 1 < n; i++)
+            {
+                float fa = i / (float)(n - 1), fb = (i + 1) / (float)(n - 1);
+                Ribbon(img, camPos, line.WorldPoint(i), line.WorldPoint(i + 1),
+                    MathX.LerpUnclamped(line.StartWidth, line.EndWidth, fa), MathX.LerpUnclamped(line.StartWidth, line.EndWidth, fb),
+                    EColor.Lerp(line.StartColor, line.EndColor, fa), EColor.Lerp(line.StartColor, line.EndColor, fb));
+            }
+        }
+    }
+
+    /// <summary>One segment of a camera-facing ribbon.</summary>
+    private static void Ribbon(in SpriteImage img, Vector3 camPos, Vector3 a, Vector3 b, float wa, float wb, EColor ca, EColor cb)
+    {
+        var dir = b - a;
+        if (dir.LengthSquared() < 1e-10f) return;
+        var toCam = camPos - (a + b) * 0.5f;
+        var side = Vector3.Cross(dir, toCam);
+        if (side.LengthSquared() < 1e-10f) return;
+        side = Vector3.Normalize(side);
+        var sa = side * (wa * 0.5f);
+        var sb = side * (wb * 0.5f);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(img.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Tint(ToRaylib(ca));
+        Vertex(a - sa, 0, 0);
+        Vertex(a + sa, 0, 1);
+        Tint(ToRaylib(cb));
+        Vertex(b + sb, 1, 1);
+        Vertex(b - sb, 1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawSprites(RenderRegistry reg, int mask, Vector3 camPos, Vector3 camRight, Vector3 camUp, Vector3 camFwd)
+    {
+        var list = reg.Sprites.AsSpan();
+        if (list.Length == 0) return;
+        if (_spriteOrder.Length < list.Length) _spriteOrder = new SpriteRenderer[list.Length * 2];
+        int n = 0;
+        foreach (var s in list)
+            if (InMask(s, mask) && s.Color.A > 0.002f) _spriteOrder[n++] = s;
+        Array.Sort(_spriteOrder, 0, n, SpriteOrder.Instance);
+        bool depthOff = false;
+        for (int i = 0; i < n; i++)
+        {
+            var s = _spriteOrder[i];
+            if (s.DrawOnTop != depthOff)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (s.DrawOnTop) Rlgl.DisableDepthTest();
+                else Rlgl.EnableDepthTest();
+                depthOff = s.DrawOnTop;
+            }
+            var t = s.Transform;
+            var scale = t.LossyScale;
+            float w = s.Size.X * scale.X, h = s.Size.Y * scale.Y;
+            if (MathF.Abs(w) < 1e-5f || MathF.Abs(h) < 1e-5f) continue;
+            Vector3 right, up;
+            switch (s.Facing)
+            {
+                case Facing.Camera:
+                    right = camRight;
+                    up = camUp;
+                    break;
+                case Facing.Ground:
+                    right = Vector3.UnitX;
+                    up = Vector3.UnitZ;
+                    break;
+                default:
+                    // A bar turned to look along (its position - the camera) has its +X on the camera's right.
+                    right = t.Right;
+                    up = t.Up;
+                    break;
+            }
+            var origin = t.Position - right * (s.Pivot.X * w) - up * (s.Pivot.Y * h);
+            var rx = right * w;
+            var uy = up * h;
+            Quad(_sprites.Get(s.Sprite), origin, origin + rx, origin + rx + uy, origin + uy, ToRaylib(s.Color));
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (depthOff) Rlgl.EnableDepthTest();
+    }
+
+    private sealed class SpriteOrder : IComparer<SpriteRenderer>
+    {
+        public static readonly SpriteOrder Instance = new();
+
+        public int Compare(SpriteRenderer? a, SpriteRenderer? b)
+        {
+            int c = a!.DrawOnTop.CompareTo(b!.DrawOnTop);
+            return c != 0 ? c : a.SortingOrder.CompareTo(b.SortingOrder);
+        }
+    }
+
+    private void DrawWorldTexts(RenderRegistry reg, Gravenhold.Engine.Rendering.Camera cam, int mask, int width, int height)
+    {
+        var list = reg.Texts.AsSpan();
+        if (list.Length == 0) return;
+        if (_textOrder.Length < list.Length)
+        {
+            _textOrder = new WorldText[list.Length * 2];
+            _textDepth = new float[list.Length * 2];
+        }
+        int n = 0;
+        float tan = MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
+        foreach (var t in list)
+        {
+            if (!InMask(t, mask) || string.IsNullOrEmpty(t.Text) || t.Color.A <= 0.004f) continue;
+            var v = cam.WorldToView(t.Transform.Position);
+            if (!cam.Orthographic && v.Z <= cam.NearClip) continue;
+            _textOrder[n] = t;
+            _textDepth[n] = -v.Z - t.SortingOrder * 1000f;
+            n++;
+        }
+        Array.Sort(_textDepth, _textOrder, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var t = _textOrder[i];
+            var screen = cam.WorldToScreenPoint(t.Transform.Position);
+            float scale = t.Transform.LossyScale.Y;
+            float px = cam.Orthographic
+                ? t.FontSize * scale * height / (2f * cam.OrthographicSize)
+                : t.FontSize * scale * height / (2f * tan * screen.Z);
+            if (px < 3f || px > 600f) continue;
+            float w = _fonts.LineWidth(t.Text, px, bold: true);
+            var pos = new Vector2(screen.X - w * 0.5f, screen.Y - px * 0.5f);
+            float outline = t.Outline * px;
+            _fonts.DrawLine(t.Text, pos, px, true, ToRaylib(t.Color), outline, ToRaylib(t.OutlineColor with { A = t.OutlineColor.A * t.Color.A }));
+        }
+    }
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        RL.UnloadShader(_lit);
+    }
+}
