@@ -60,10 +60,13 @@ internal sealed unsafe class FontSet : IDisposable
         return set[^1];
     }
 
-    /// <summary>The advance of one character at a pixel size (what layout measures with).</summary>
+    /// <summary>
+    /// The advance of one character at a pixel size (what layout measures with). Always read from the largest
+    /// raster, so every size measures in exact proportion and drawing matches layout.
+    /// </summary>
     public float Advance(int codepoint, float px, bool bold)
     {
-        var font = Pick(px, bold);
+        var font = (bold ? _bold : _regular)[^1];
         int index = RL.GetGlyphIndex(font, codepoint);
         var glyph = font.Glyphs[index];
         float scale = px / font.BaseSize;

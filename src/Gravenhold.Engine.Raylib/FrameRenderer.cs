@@ -31,7 +31,12 @@ public sealed class FrameRenderer : IDisposable
         _fonts = new FontSet(world.Resources.Root, world.Log);
         _world = new WorldRenderer(_sprites, _fonts);
         Overlay = new OverlayPainter(_sprites, _fonts);
+        Ui = new UiDrawer(this, _sprites, _fonts);
+        Ui.Attach(world);
     }
+
+    /// <summary>Draws the interface canvases and measures their text.</summary>
+    public UiDrawer Ui { get; }
 
     /// <summary>Flat drawing on top of the 3D world (the interface's painter).</summary>
     public OverlayPainter Overlay { get; }
@@ -82,6 +87,7 @@ public sealed class FrameRenderer : IDisposable
             if (i > 0) Rlgl.ClearScreenBuffers();
             _world.Draw(world, _windowCameras[i], width, height, clear: i == 0);
         }
+        Ui.Draw(world, width, height);
         Overlay.Begin(this, width, height);
         DrawInterface?.Invoke(width, height);
         Overlay.End();

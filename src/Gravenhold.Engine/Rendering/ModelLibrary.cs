@@ -1,3 +1,4 @@
+using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Logging;
 using Gravenhold.Engine.Mathematics;
@@ -14,10 +15,14 @@ public sealed class ModelLibrary
 {
     public const string Folder = "Models";
 
+    /// <summary>Where a model's animator controller lives: "Models/Animations/{id}" in the animation JSON format.</summary>
+    public const string AnimationFolder = "Models/Animations";
+
     private readonly ResourceLibrary _resources;
     private readonly Log _log;
     private readonly Dictionary<string, ModelDefinition?> _definitions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimatorController?> _controllers = new(StringComparer.Ordinal);
 
     public ModelLibrary(ResourceLibrary resources, Log log)
     {
@@ -54,11 +59,39 @@ public sealed class ModelLibrary
         return def;
     }
 
-    /// <summary>A new detached template of the model, or null when the model is missing.</summary>
+    /// <summary>The model's animator controller (idle, walk, attack, hurt, die), or null when it has none or it is damaged.</summary>
+    public AnimatorController? GetController(string id)
+    {
+        if (_controllers.TryGetValue(id, out var known)) return known;
+        AnimatorController? controller = null;
+        var text = _resources.LoadText(AnimationFolder + "/" + id);
+        if (text != null)
+        {
+            try
+            {
+                controller = AnimationJson.ReadController(text);
+            }
+            catch (FormatException e)
+            {
+                _log.Error($"Animations of model '{id}' are damaged: {e.Message}");
+            }
+        }
+        _controllers[id] = controller;
+        return controller;
+    }
+
+    /// <summary>
+    /// A new detached template of the model, or null when the model is missing. A model with animations gets an
+    /// <see cref="Animator"/> on its root playing them.
+    /// </summary>
     public SceneObject? CreateTemplate(string id)
     {
         var def = GetDefinition(id);
-        return def == null ? null : Build(def);
+        if (def == null) return null;
+        var root = Build(def);
+        var controller = GetController(id);
+        if (controller != null) root.Add<Animator>(a => a.Controller = controller);
+        return root;
     }
 
     /// <summary>One shared detached template per model, built on first use; clone it, never change it.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Rendering;
@@ -113,4 +114,53 @@ public class ModelTests
         Assert.Null(t.World.Render.Models.GetTemplate("no_such_model"));
         Assert.Null(t.World.Render.Models.GetTemplate("../Models/knight"));
     }
+
+    private sealed class HitCounter : Behaviour
+    {
+        public int Hits;
+
+        private void DealDamage() => Hits++;
+    }
+
+    [Theory]
+    [InlineData("knight", "Walk")]
+    [InlineData("orc", "Walk")]
+    [InlineData("archer", "Attack")]
+    [InlineData("bat", "Fly")]
+    public void Unit_animations_move_named_parts_of_their_model(string id, string state)
+    {
+        using var t = new TestWorld();
+        var template = t.World.Render.Models.GetTemplate(id)!;
+        var controller = t.World.Render.Models.GetController(id)!;
+        foreach (var clip in controller.Clips)
+            foreach (var track in clip.TransformTracks)
+                Assert.True(track.Path.Length == 0 || template.Transform.Find(track.Path) != null, $"{id}/{clip.Name}: {track.Path}");
+        Assert.NotNull(controller.FindState("Die"));
+        Assert.NotNull(controller.FindState("Hurt"));
+
+        var unit = t.World.Instantiate(template);
+        var animator = unit.GetComponent<Animator>()!;
+        animator.Play(state);
+        t.Host.Tick(2);
+        var before = PartPlacements(unit);
+        t.Host.Tick(9);
+        Assert.True(animator.IsInState(state));
+        Assert.NotEqual(before, PartPlacements(unit));
+    }
+
+    [Fact]
+    public void An_attack_calls_the_unit_at_its_hit_and_returns_to_idle()
+    {
+        using var t = new TestWorld();
+        var unit = t.World.Instantiate(t.World.Render.Models.GetTemplate("orc")!);
+        var counter = unit.AddComponent<HitCounter>();
+        var animator = unit.GetComponent<Animator>()!;
+        animator.Play("Attack");
+        t.Host.Tick(70);
+        Assert.Equal(1, counter.Hits);
+        Assert.True(animator.IsInState("Idle"));
+    }
+
+    private static string PartPlacements(SceneObject unit) => string.Join(";",
+        unit.GetComponentsInChildren<Transform>().Select(tr => tr.LocalPosition.ToString() + tr.LocalRotation.ToString()));
 }
