@@ -2,16 +2,40 @@ using System.Runtime.InteropServices;
 
 namespace Gravenhold.Engine.Raylib;
 
-/// <summary>The one OpenGL call the drawing needs that the Raylib layer does not offer: the depth comparison.</summary>
+/// <summary>The few OpenGL calls the drawing needs that the Raylib layer does not offer: depth comparison and stencil.</summary>
 internal static partial class Gl
 {
     public const uint Less = 0x0201;
     public const uint LessOrEqual = 0x0203;
 
+    public const uint StencilTest = 0x0B90;
+    public const uint Equal = 0x0202;
+    public const uint Keep = 0x1E00;
+    public const uint Increment = 0x1E02;
+    public const uint StencilBufferBit = 0x0400;
+
     private static bool _failed;
 
     [LibraryImport("GL", EntryPoint = "glDepthFunc")]
     private static partial void DepthFuncNative(uint func);
+
+    [LibraryImport("GL", EntryPoint = "glEnable")]
+    private static partial void EnableNative(uint cap);
+
+    [LibraryImport("GL", EntryPoint = "glDisable")]
+    private static partial void DisableNative(uint cap);
+
+    [LibraryImport("GL", EntryPoint = "glStencilFunc")]
+    private static partial void StencilFuncNative(uint func, int reference, uint mask);
+
+    [LibraryImport("GL", EntryPoint = "glStencilOp")]
+    private static partial void StencilOpNative(uint fail, uint depthFail, uint pass);
+
+    [LibraryImport("GL", EntryPoint = "glClearStencil")]
+    private static partial void ClearStencilNative(int value);
+
+    [LibraryImport("GL", EntryPoint = "glClear")]
+    private static partial void ClearNative(uint mask);
 
     static Gl()
     {
@@ -27,13 +51,33 @@ internal static partial class Gl
         });
     }
 
+    /// <summary>Whether the calls reach OpenGL (false once the library could not be found).</summary>
+    public static bool Available => !_failed;
+
     /// <summary>Sets the depth comparison; a missing GL library only loses the effect, never the frame.</summary>
-    public static void DepthFunc(uint func)
+    public static void DepthFunc(uint func) => Call(() => DepthFuncNative(func));
+
+    /// <summary>
+    /// Lets each pixel be drawn once until the stencil is cleared again: overlapping translucent shapes (shadows)
+    /// then darken the ground once, not once per shape.
+    /// </summary>
+    public static void BeginDrawOncePerPixel() => Call(static () =>
+    {
+        ClearStencilNative(0);
+        ClearNative(StencilBufferBit);
+        EnableNative(StencilTest);
+        StencilFuncNative(Equal, 0, 0xFF);
+        StencilOpNative(Keep, Keep, Increment);
+    });
+
+    public static void EndDrawOncePerPixel() => Call(static () => DisableNative(StencilTest));
+
+    private static void Call(Action action)
     {
         if (_failed) return;
         try
         {
-            DepthFuncNative(func);
+            action();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

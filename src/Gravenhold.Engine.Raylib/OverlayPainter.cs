@@ -38,10 +38,14 @@ public sealed class OverlayPainter
         Width = width;
         Height = height;
         _clips.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
     }
 
     internal void End()
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         if (_clips.Count > 0) RL.EndScissorMode();
         _clips.Clear();
     }
@@ -156,8 +160,6 @@ public sealed class OverlayPainter
         int n = Math.Max(1, (int)MathF.Ceiling(segments * amount));
         float total = MathF.Tau * amount * (counterClockwise ? -1 : 1);
         var col = C(color);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(img.Texture.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -188,8 +190,6 @@ public sealed class OverlayPainter
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>What an off-screen camera filmed, shown in the rectangle.</summary>

@@ -23,6 +23,7 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
     private readonly FontSet _fonts;
     private readonly Vector2[] _poly = new Vector2[8];
     private readonly Dictionary<Button, Vector2> _pressCentres = new();
+    private bool _reported;
 
     internal UiDrawer(FrameRenderer frame, SpriteLibrary sprites, FontSet fonts)
     {
@@ -63,6 +64,9 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
     {
         var list = world.Ui.BuildDrawList(new Vector2(width, height));
         _pressCentres.Clear();
+        // Flat drawing does not depend on which way its triangles wind.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         bool clipping = false;
         UiRect clip = default;
         for (int i = 0; i < list.Count; i++)
@@ -88,14 +92,25 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
                 }
                 scale = PressScale;
             }
-            switch (item.Kind)
+            try
             {
-                case UiDrawKind.Image: DrawImage(item, scale, pivot); break;
-                case UiDrawKind.RawImage: DrawRaw(item, scale, pivot); break;
-                case UiDrawKind.Text: DrawText(item, scale, pivot); break;
+                switch (item.Kind)
+                {
+                    case UiDrawKind.Image: DrawImage(item, scale, pivot); break;
+                    case UiDrawKind.RawImage: DrawRaw(item, scale, pivot); break;
+                    case UiDrawKind.Text: DrawText(item, scale, pivot); break;
+                }
+            }
+            catch (Exception e) when (!_reported)
+            {
+                // A broken graphic must not take the frame down; report it once.
+                _reported = true;
+                world.Log.Error($"Drawing '{item.Graphic.Name}' failed: {e}");
             }
         }
         if (clipping) RL.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static bool SameRect(UiRect a, UiRect b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
@@ -127,8 +142,6 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
                 int n = img.GetRadialFillPolygon(_poly);
                 if (n < 3) return;
                 var col = C(item.Color);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableBackfaceCulling();
                 Rlgl.SetTexture(sprite.Texture.Id);
                 Rlgl.Begin(DrawMode.Triangles);
                 Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -140,8 +153,6 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableBackfaceCulling();
                 break;
             }
             case ImageType.Filled:

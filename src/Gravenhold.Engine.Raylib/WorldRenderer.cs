@@ -91,13 +91,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var reg = world.Render;
         if (clear)
         {
+            // Clearing also empties the depth buffer; the sky's gradient is painted over the cleared colour.
             var top = cam.ClearColor;
+            RL.ClearBackground(ToRaylib(top));
             if (top.A > 0.99f)
             {
                 var horizon = EColor.Lerp(top, new EColor(1f, 0.96f, 0.86f), 0.55f);
                 RL.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(horizon));
             }
-            else RL.ClearBackground(ToRaylib(top));
         }
 
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
@@ -145,8 +146,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             shapes += _opaqueCount[s];
         }
 
-        // Shadows: the same shapes flattened along the light. A stricter depth test lets only the first shadow
-        // fragment of each pixel through, so overlapping shadows do not darken twice.
+        // Shadows: the same shapes flattened along the light. The stencil lets only the first shadow fragment of
+        // each pixel through, so overlapping shadows do not darken twice.
         float shadowStrength = Math.Clamp(intensity, 0f, 1.2f) * 0.3f;
         if (shadowStrength > 0.01f && toLight.Y > 0.1f)
         {
@@ -156,10 +157,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var sc = new Vector4(0.18f, 0.12f, 0.22f, shadowStrength);
             RL.SetShaderValue(_lit, _locShadowColor, sc, ShaderUniformDataType.Vec4);
             Rlgl.DisableBackfaceCulling();
-            Gl.DepthFunc(Gl.Less);
+            Gl.BeginDrawOncePerPixel();
             for (int s = 0; s < _opaque.Length; s++)
                 if (s != (int)PrimitiveShape.Plane) _gpu.Draw((PrimitiveShape)s, _opaque[s].AsSpan(0, _opaqueCount[s]));
-            Gl.DepthFunc(Gl.LessOrEqual);
+            Gl.EndDrawOncePerPixel();
             Rlgl.EnableBackfaceCulling();
             SetInt(_locShadowPass, 0);
         }
@@ -196,7 +197,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         RL.EndMode3D();
 
+        Rlgl.DisableBackfaceCulling();
         DrawWorldTexts(reg, cam, mask, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);

@@ -16,6 +16,8 @@ public sealed class LaunchOptions
           --size WxH          window size (default 1280x720)
           --autoplay N        play N campaign battles in a row
           --dev               development mode (debug keys, cheat panel)
+          --demo              show the demonstration battlefield (the window's default for now)
+          --game              start the game's own scenes (the headless default)
           --help              show this text
         """;
 
@@ -30,6 +32,9 @@ public sealed class LaunchOptions
     public int? Autoplay { get; private set; }
     public bool Development { get; private set; }
     public bool ShowHelp { get; private set; }
+
+    /// <summary>True for --demo, false for --game, null when neither was given (each mode has its default).</summary>
+    public bool? Demo { get; private set; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -46,6 +51,8 @@ public sealed class LaunchOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Development = true; break;
+                case "--demo": o.Demo = true; break;
+                case "--game": o.Demo = false; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--frames": o.Frames = ParseLong(a, Next(), min: 0); break;
                 case "--fixed-dt":
