@@ -160,8 +160,9 @@ public sealed class OverlayPainter
         int n = Math.Max(1, (int)MathF.Ceiling(segments * amount));
         float total = MathF.Tau * amount * (counterClockwise ? -1 : 1);
         var col = C(color);
-        Rlgl.SetTexture(img.Texture.Id);
+        // Starting a new kind of primitive resets the batch's texture, so the texture is set after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(img.Texture.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         var uc = Uv(centre);
         for (int i = 0; i < n; i++)
@@ -190,6 +191,7 @@ public sealed class OverlayPainter
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>What an off-screen camera filmed, shown in the rectangle.</summary>

@@ -142,8 +142,9 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
                 int n = img.GetRadialFillPolygon(_poly);
                 if (n < 3) return;
                 var col = C(item.Color);
-                Rlgl.SetTexture(sprite.Texture.Id);
+                // Starting a new kind of primitive resets the batch's texture, so the texture is set after it.
                 Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(sprite.Texture.Id);
                 Rlgl.Color4ub(col.R, col.G, col.B, col.A);
                 for (int k = 1; k + 1 < n; k++)
                 {
@@ -153,6 +154,8 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
+                // Back to quads with a fresh batch, whose draws all start as quads again.
+                Rlgl.DrawRenderBatchActive();
                 break;
             }
             case ImageType.Filled:
