@@ -147,3 +147,40 @@ public sealed class PEDestoryTimed : Behaviour { }
 
 /// <summary>No behaviour of its own.</summary>
 public sealed class CopyTransform : Behaviour { }
+
+/// <summary>
+/// Scales its object by a curve read at the game clock, the curve running back and forth after its end.
+/// <see cref="ShowAnimation"/> applies it; nothing calls it on its own.
+/// </summary>
+public sealed class ScalingEffect : Behaviour
+{
+    public Curve animationCurve = Curve.Between(0f, 1f);
+
+    /// <summary>The time of the curve's last key: the length of one pass.</summary>
+    public float curveLength = 1f;
+
+    public Vector3 initialScale;
+    public Vector3 finalScale;
+    public float graphValue;
+
+    protected override void Awake()
+    {
+        initialScale = Transform.LocalScale;
+        finalScale = Vector3.One;
+    }
+
+    public void ShowAnimation()
+    {
+        graphValue = animationCurve.Evaluate(PingPong((float)Time.Time, curveLength));
+        Transform.LocalScale = finalScale * graphValue;
+    }
+
+    /// <summary>A time that runs up to <paramref name="length"/> and back down, again and again.</summary>
+    internal static float PingPong(float t, float length)
+    {
+        if (length <= 0f) return 0f;
+        float cycle = t % (2f * length);
+        if (cycle < 0f) cycle += 2f * length;
+        return cycle <= length ? cycle : 2f * length - cycle;
+    }
+}

@@ -133,4 +133,21 @@ public sealed class AudioAndBehaviourTests
         Assert.Null(config.lastEffect);
         Assert.Equal(EffectConfig.StringToVector3("(1,2,3)"), EffectConfig.StringToVector3("1,2,3"));
     }
+
+    [Theory]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1.25f, 0.75f)]
+    [InlineData(2.5f, 0.5f)]
+    public void AScalingEffectRunsItsCurveBackAndForth(float gameSeconds, float expectedScale)
+    {
+        using var game = new GameWorld();
+        var obj = game.Scene.Create("Pulse");
+        obj.Transform.LocalScale = new Vector3(3f);
+        var effect = obj.Add<ScalingEffect>(e => e.animationCurve = Curve.Between(0f, 1f));
+        Assert.Equal(new Vector3(3f), effect.initialScale);
+        game.Host.FrameSeconds = 0.05;
+        game.Host.Tick((int)MathF.Round(gameSeconds / 0.05f) - (int)game.Host.Frames);
+        effect.ShowAnimation();
+        Assert.Equal(expectedScale, obj.Transform.LocalScale.X, 3);
+    }
 }
