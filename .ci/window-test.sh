@@ -1,0 +1,40 @@
+#!/usr/bin/env bash
+# Window test: runs the game in a real window on a virtual display for a few seconds, saves the last frame and
+# checks that it was really drawn. Installs Xvfb and Mesa's software OpenGL when they are missing (as root).
+# Usage: .ci/window-test.sh [Release|Debug]   (the solution must already be built in that configuration)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+config="${1:-Release}"
+
+need=()
+command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
+command -v xauth >/dev/null 2>&1 || need+=(xauth)
+dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
+dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
+dpkg -s libglx-mesa0 >/dev/null 2>&1 || need+=(libglx-mesa0)
+if [ "${#need[@]}" -gt 0 ]; then
+  echo "installing: ${need[*]}"
+  if [ "$(id -u)" -ne 0 ]; then
+    echo "the window test needs ${need[*]}; run it as root or install them" >&2
+    exit 1
+  fi
+  export DEBIAN_FRONTEND=noninteractive
+  apt-get update -qq
+  apt-get install -y -qq "${need[@]}" >/dev/null
+fi
+
+work="$(mktemp -d)"
+shot="$work/window.png"
+# Software rendering, no sound card: both must work. 240 frames is a few seconds; the popup is open by then.
+export LIBGL_ALWAYS_SOFTWARE=1
+timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet run --project src/Gravenhold -c "$config" --no-build -- \
+  --demo --frames 240 --size 1280x720 --seed 1 --screenshot "$shot" --data-dir "$work/data" 2>&1 \
+  | grep -v '^ALSA lib' || true
+if [ ! -s "$shot" ]; then
+  echo "window test: no screenshot was saved" >&2
+  exit 1
+fi
+echo "window test: screenshot $shot ($(stat -c %s "$shot") bytes)"
+GRAVENHOLD_WINDOW_SHOT="$shot" dotnet test tests/Gravenhold.Engine.Tests -c "$config" --no-build \
+  --filter "FullyQualifiedName~WindowScreenshotTests"
