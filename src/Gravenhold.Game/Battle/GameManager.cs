@@ -1,9 +1,14 @@
+using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Rendering;
+using Gravenhold.Engine.Timing;
+using Gravenhold.Engine.Tweening;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Heroes;
@@ -12,8 +17,12 @@ using Gravenhold.Game.UI.Home;
 namespace Gravenhold.Game.Battle;
 
 /// <summary>
-/// The battle controller and the main scene's hub: it brings the scene up and holds the progress record, the
-/// item and hero definitions and the audio manager. The battle subsystem builds the four battle modes on it.
+/// The battle controller and the main scene's hub. It brings the scene up, starts a battle in one of the four
+/// modes, checks at every frame whether the running battle has ended, plays the victory or defeat sequence, puts
+/// every unit back afterwards and owns the battle speed. It also holds the progress record, the item and hero
+/// definitions, the main camera with its home and battle views, and the interface canvas.
+/// <para>Everything runs on the main thread: the starts from buttons, the end check from the frame update, the
+/// sequences from a routine and from tweens' completions, all on game time.</para>
 /// </summary>
 public class GameManager : Behaviour
 {
@@ -27,6 +36,13 @@ public class GameManager : Behaviour
 
     public static GameManager? instance;
 
+    /// <summary>The camera's home pose and battle pose.</summary>
+    public Transform? view_1;
+    public Transform? view_2;
+    public Light? gameLight;
+    public Transform? uiCanvas;
+    public EnemySpawner? enemySpawner;
+    public EnemyManager? enemyManager;
     public AudioManager? audioManager;
     public ChestManager? chestManager;
     public Camera? mainCam;
@@ -36,7 +52,17 @@ public class GameManager : Behaviour
 
     [NonSerialized] public PlayerData? playerData;
 
+    /// <summary>True from a battle start until its victory or defeat begins.</summary>
     public bool isPlaying;
+
+    [NonSerialized] protected float _gameTimeScale = 1f;
+
+    /// <summary>The defeat banner, inactive outside the defeat sequence.</summary>
+    public SceneObject? lose;
+
+    /// <summary>Whether damage numbers float above hit units.</summary>
+    public bool isEnableHpNumber = true;
+
     public bool testMode;
     public bool isAutoPlay;
     public ItemDatabase? itemDatabase;
@@ -45,8 +71,19 @@ public class GameManager : Behaviour
     public int levelBossFight = -1;
     public GameMode currentGameMode = GameMode.DEFEND;
     public long totalDamageTaken;
+    [NonSerialized] public bool _cameraIsBusy;
+    [NonSerialized] public bool _lightIsBusy;
 
-    [NonSerialized] protected float _gameTimeScale = 1f;
+    /// <summary>The battle screens the flow talks to; a stand-in until the screens hand in their own.</summary>
+    [NonSerialized] public BattleScreens screens = new();
+
+    /// <summary>Called by the scene start once the progress record is loaded, for the parts of the scene built elsewhere.</summary>
+    [NonSerialized] public Action<GameManager>? onSceneStarted;
+
+    /// <summary>The seconds the defeat banner runs before the field is reset.</summary>
+    public const float DefeatBannerSeconds = 2.3f;
+
+    // ---------------------------------------------------------------- creation and scene start
 
     protected override void Awake()
     {
@@ -60,7 +97,10 @@ public class GameManager : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>Scene start: pools, slots, wave table, honor, then the progress record, chests and music.</summary>
+    /// <summary>
+    /// Brings the main scene up in order: pools, slot platforms, wave table, colonies, honor, the progress record,
+    /// the spawner with the current wave's level, castle and troops, chests, the home buttons, music and badges.
+    /// </summary>
     protected override void Start()
     {
         PoolManager.instance?.Init();
@@ -71,14 +111,390 @@ public class GameManager : Behaviour
         playerData = new PlayerData(World);
         playerData.LoadPlayerData();
         ServiceClients.For(World).Player = playerData;
+        if (enemySpawner != null)
+        {
+            enemySpawner.Init();
+            enemySpawner.ReadJsonData(playerData.Wave);
+        }
+        Castle.instance?.Init();
         if (chestManager != null)
         {
             chestManager.Init(playerData.chests);
             chestManager.SceneObject.SetActive(true);
         }
+        ActiveFeatureButton();
+        screens.ShowBattleButtonsForWave(playerData.Wave);
+        screens.ShowHomeExtras();
+        onSceneStarted?.Invoke(this);
         audioManager?.PlayMenuSound();
         if (playerData.available_SkillPoint > 0) MainMenuUI.instance?.m_MainMenuModal?.CastleDotAnimation(true);
     }
+
+    /// <summary>Each frame while a battle runs: has it ended?</summary>
+    protected override void Update()
+    {
+        if (isPlaying) CheckingEndBattle();
+    }
+
+    // ---------------------------------------------------------------- battle starts
+
+    /// <summary>A campaign battle at the saved wave.</summary>
+    public void StartBattle()
+    {
+        screens.ShowWaveBar(true);
+        audioManager?.PlayInGameSound();
+        currentGameMode = GameMode.DEFEND;
+        enemySpawner?.ReadJsonData(Wave);
+        StartCommon();
+        screens.ShowAutoBattleButton();
+        screens.SetUpBattleButtons();
+        AnalyticsEvents.LogStartBattle(Wave, currentGameMode);
+    }
+
+    /// <summary>An endless battle from level 1.</summary>
+    public void StartEndlessBattle()
+    {
+        audioManager?.PlayInGameSound();
+        currentGameMode = GameMode.ENDLESSS;
+        screens.ShowEndlessPanel(true);
+        enemySpawner?.ReadJsonData(1);
+        isPlaying = true;
+        totalDamageTaken = 0;
+        screens.UpdateEndlessDamage(0);
+        StartCommon();
+        screens.SetUpBattleButtons();
+        screens.DisableAutoBattleButton();
+        AnalyticsEvents.LogStartEndless(Wave, currentGameMode);
+    }
+
+    /// <summary>A battle on the level of the colony chosen on the world map.</summary>
+    public void StartAttackBattle()
+    {
+        audioManager?.PlayInGameSound();
+        currentGameMode = GameMode.ATTACK;
+        enemySpawner?.ReadJsonData(WorldMapManager.selectedColonyId);
+        isPlaying = true;
+        totalDamageTaken = 0;
+        StartCommon();
+        screens.SetUpBattleButtons();
+        screens.DisableAutoBattleButton();
+        AnalyticsEvents.LogStartWorldMap(Wave, WorldMapManager.selectedColonyId, currentGameMode);
+    }
+
+    /// <summary>A boss fight on boss level <paramref name="_bossLv"/>.</summary>
+    public void StartBossBattle(int _bossLv)
+    {
+        levelBossFight = _bossLv;
+        audioManager?.PlayInGameSound();
+        currentGameMode = GameMode.BOSS;
+        enemySpawner?.ReadJsonData(_bossLv);
+        StartCommon();
+        screens.SetUpBattleButtons();
+        screens.DisableAutoBattleButton();
+        AnalyticsEvents.LogStartBossFight(Wave, _bossLv, currentGameMode);
+    }
+
+    /// <summary>The steps every start shares, from the running flag to the heroes readied in their slots.</summary>
+    private void StartCommon()
+    {
+        isPlaying = true;
+        World.Time.TimeScale = _gameTimeScale;
+        OnClickView_2();
+        enemyManager?.SceneObject.SetActive(true);
+        enemySpawner?.SceneObject.SetActive(true);
+        enemySpawner?.StartSpawnEnemy();
+        onBattleStarted?.Invoke(this);
+    }
+
+    /// <summary>Called at the end of every start's shared steps, for the player's side of the field.</summary>
+    [NonSerialized] public Action<GameManager>? onBattleStarted;
+
+    /// <summary>Called when the field is put back after a battle, for the player's side of the field.</summary>
+    [NonSerialized] public Action<GameManager>? onFieldReset;
+
+    /// <summary>Called when a battle ends, before its sequence, for the player's side of the field.</summary>
+    [NonSerialized] public Action<GameManager>? onBattleEnded;
+
+    private int Wave => playerData?.Wave ?? 1;
+
+    // ---------------------------------------------------------------- end of battle
+
+    /// <summary>
+    /// False while an enemy lives or the spawner has not stopped; otherwise ends the battle (a castle at 0 or below
+    /// loses) and returns true.
+    /// </summary>
+    public bool CheckingEndBattle()
+    {
+        if ((enemyManager != null && enemyManager.enemyList.Count > 0) || (enemySpawner != null && !enemySpawner.isStopSpawn)) return false;
+        if ((Castle.instance?.GetCurHP() ?? 1) <= 0) EndBattleLose();
+        else EndBattleVictory();
+        return true;
+    }
+
+    public int CheckEnemyCount() => enemyManager?.enemyList.Count ?? 0;
+
+    /// <summary>
+    /// A win: the mode's result, the wave raised and saved (in every mode) with the level's rewards credited at the
+    /// same moment, then 2 s later the victory panel presents them.
+    /// </summary>
+    public void EndBattleVictory()
+    {
+        if (!isPlaying) return;
+        switch (currentGameMode)
+        {
+            case GameMode.DEFEND:
+                HonorManager.instance?.AddHonorIndex(2, 1);
+                AnalyticsEvents.LogWinBattle(Wave, currentGameMode);
+                break;
+            case GameMode.ATTACK:
+                WorldMapManager.instance?.WinBattleColony();
+                AnalyticsEvents.LogWinWorldMap(Wave, currentGameMode, WorldMapManager.selectedColonyId);
+                break;
+            case GameMode.ENDLESSS:
+                screens.ShowEndlessPanel(false);
+                playerData?.CheckIsEndlessHighestDmg(totalDamageTaken);
+                AnalyticsEvents.LogWinEndless(Wave, currentGameMode);
+                break;
+            case GameMode.BOSS:
+                AnalyticsEvents.LogWinBossFight(Wave, currentGameMode, levelBossFight);
+                break;
+        }
+        onBattleEnded?.Invoke(this);
+        audioManager?.PlayWinSound();
+        World.Time.TimeScale = 1f;
+        isPlaying = false;
+        if (playerData != null)
+        {
+            playerData.Wave = playerData.Wave + 1;
+            CreditRewards(RewardList());
+        }
+        screens.ShowWaveBar(false);
+        screens.SetPauseButtonInteractive(false);
+        screens.ResetVictoryPanel();
+        StartRoutine(WaitToShowAnim(2f));
+    }
+
+    private IReadOnlyList<Int2> RewardList() => enemySpawner?.rewardItemIds ?? [];
+
+    /// <summary>
+    /// Credits a battle's rewards: ids 3 to 5 are chests of kind 0 to 2, every other id goes through the item
+    /// grant (gold, crystals, potions, boosts, items).
+    /// </summary>
+    public void CreditRewards(IReadOnlyList<Int2> rewards)
+    {
+        if (playerData == null) return;
+        foreach (var r in rewards)
+        {
+            if (r.x >= 3 && r.x <= 5)
+            {
+                for (int i = 0; i < r.y; i++) playerData.AddChest(r.x - 3);
+            }
+            else if (r.x is 0 or 1 or 2 or 10 or 11 or 12 && GetItem(r.x) == null)
+            {
+                playerData.AddItem(r.x, r.y, 1, default, null);
+            }
+            else AddItem(r);
+        }
+    }
+
+    /// <summary>The victory sequence's routine: a wait of game time, then the victory panel.</summary>
+    public IEnumerator WaitToShowAnim(float waitTime)
+    {
+        yield return new WaitSeconds(waitTime);
+        var rewards = RewardList();
+        screens.ShowVictoryPanel(() => screens.PresentRewards(rewards, isAutoPlay), ResetGameAfterWin);
+    }
+
+    /// <summary>The victory panel closed: the field is put back (and the world map opens after a colony battle).</summary>
+    public void ResetGameAfterWin()
+    {
+        ResetAllUnit(() =>
+        {
+            if (isAutoPlay) screens.ShowWinAutoBattleModal();
+        });
+        audioManager?.PlayMenuSound();
+        if (currentGameMode == GameMode.ATTACK)
+        {
+            WorldMapManager.instance?.LoadColony();
+            screens.ShowWorldMapAfterBattle();
+        }
+    }
+
+    /// <summary>
+    /// A loss: the mode's log (and the endless best), the defeat banner for 2.3 s while the field keeps running,
+    /// then the remaining enemies are removed and the field is put back. Nothing else is saved.
+    /// </summary>
+    public void EndBattleLose()
+    {
+        if (!isPlaying) return;
+        switch (currentGameMode)
+        {
+            case GameMode.ATTACK:
+                AnalyticsEvents.LogLoseWorldMap(Wave, currentGameMode, WorldMapManager.selectedColonyId);
+                break;
+            case GameMode.ENDLESSS:
+                playerData?.CheckIsEndlessHighestDmg(totalDamageTaken);
+                screens.ShowEndlessPanel(false);
+                AnalyticsEvents.LogLoseEndless(Wave, currentGameMode);
+                break;
+            case GameMode.DEFEND:
+                AnalyticsEvents.LogLoseBattle(Wave, currentGameMode);
+                break;
+            case GameMode.BOSS:
+                AnalyticsEvents.LogLoseBossFight(Wave, currentGameMode, levelBossFight);
+                break;
+        }
+        onBattleEnded?.Invoke(this);
+        World.Time.TimeScale = 1f;
+        isPlaying = false;
+        audioManager?.PlayLoseSound();
+        screens.SetPauseButtonInteractive(false);
+        if (lose == null)
+        {
+            World.Scheduler.After(DefeatBannerSeconds, AfterDefeatBanner, owner: this);
+            return;
+        }
+        var banner = lose.Transform;
+        World.Tweens.Kill(banner);
+        banner.LocalScale = Vector3.Zero;
+        lose.SetActive(true);
+        banner.ScaleTo(0.42f, 0.5f).SetEase(Ease.OutElastic).OnComplete(() =>
+            banner.ScaleTo(0f, 0.3f).SetDelay(1.5f).OnComplete(AfterDefeatBanner));
+    }
+
+    private void AfterDefeatBanner()
+    {
+        enemyManager?.DisableAllEnemy();
+        audioManager?.PlayMenuSound();
+        ResetAllUnit(() =>
+        {
+            if (isAutoPlay) screens.ShowLoseAutoBattleModal();
+        });
+        lose?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Puts the battlefield back: camera home, spawner and registry off and reset, castle reset, the player's side
+    /// put back, the home panels faded in (<paramref name="callDone"/> when that ends), every pooled object taken
+    /// back and the home buttons re-evaluated for the wave.
+    /// </summary>
+    public void ResetAllUnit(Action? callDone)
+    {
+        OnClickView_1();
+        enemyManager?.SceneObject.SetActive(false);
+        enemySpawner?.SceneObject.SetActive(false);
+        enemySpawner?.Init();
+        Castle.instance?.Init();
+        onFieldReset?.Invoke(this);
+        screens.ShowHomePanels(0.7f, callDone);
+        PoolManager.instance?.ResetAllPoolObject();
+        ActiveFeatureButton();
+        screens.ShowBattleButtonsForWave(Wave);
+        screens.ShowHomeExtras();
+        screens.ResetWaveBarColor();
+        screens.SetPauseButtonInteractive(true);
+    }
+
+    // ---------------------------------------------------------------- speed and damage
+
+    /// <summary>Sets the battle speed (the global time scale) and saves it at once.</summary>
+    public void SetTimeScale(float _time)
+    {
+        World.Time.TimeScale = _time;
+        _gameTimeScale = _time;
+        World.Store.SetFloat(Constant.GAME_SPEED, _time);
+        World.Store.Flush();
+    }
+
+    /// <summary>Back to the chosen speed after something held the game.</summary>
+    public void ResetGameTimeScale() => World.Time.TimeScale = _gameTimeScale;
+
+    public float GetTimeScale() => _gameTimeScale;
+
+    /// <summary>Adds a blow to the battle's damage total (the endless score) and shows the new total.</summary>
+    public void CalculateTotalDamage(long _dmg)
+    {
+        totalDamageTaken += _dmg;
+        screens.UpdateEndlessDamage(totalDamageTaken);
+    }
+
+    public long GetTotalDamageTaken() => totalDamageTaken;
+
+    // ---------------------------------------------------------------- feature unlocks
+
+    /// <summary>Shows or fades the home feature buttons for the current wave.</summary>
+    public void ActiveFeatureButton()
+    {
+        int w = Wave;
+        screens.ShowFeatureButtons(
+            inventory: w > 2 ? 1 : 0,
+            archer: w > 1 ? 1 : 0,
+            playerSkill: w > 2 ? 1 : 0,
+            castle: w > 1 ? 1 : 0,
+            worldMap: w > 14 ? 1 : 0,
+            treasure: w > 3 ? 1 : 0,
+            fightBoss: w >= 20 ? 1 : 0,
+            endless: w > 9 ? 1 : 0);
+    }
+
+    // ---------------------------------------------------------------- camera and light
+
+    /// <summary>The camera goes to its home view; about three times in ten the light goes out, otherwise it comes up.</summary>
+    public void OnClickView_1()
+    {
+        int r = World.Random.Range(0, 10);
+        if (gameLight != null)
+        {
+            if (r < 3)
+            {
+                if (gameLight.Intensity > 0f) ChangeLight(0f, 0.5f);
+            }
+            else if (gameLight.Intensity < 1.4f) ChangeLight(1.4f, 0.5f);
+        }
+        autoSizeCamera?.ResetAuto();
+        MoveCamera(view_1);
+    }
+
+    /// <summary>The camera fits the screen and goes to its battle view.</summary>
+    public void OnClickView_2()
+    {
+        autoSizeCamera?.Autosize();
+        MoveCamera(view_2);
+    }
+
+    private void MoveCamera(Transform? view)
+    {
+        if (mainCam == null || view == null) return;
+        var cam = mainCam.Transform;
+        _cameraIsBusy = true;
+        World.Tweens.Kill(cam);
+        cam.MoveTo(view.Position, 1f).SetEase(Ease.OutSine);
+        cam.RotateTo(view.EulerAngles, 1f).SetEase(Ease.OutSine).OnComplete(() => _cameraIsBusy = false);
+    }
+
+    /// <summary>Tweens the main light's intensity; a change asked for while one runs is dropped.</summary>
+    public void ChangeLight(float _intensity, float _time)
+    {
+        if (_lightIsBusy || gameLight == null) return;
+        var light = gameLight;
+        _lightIsBusy = true;
+        World.Tweens.To(light, () => light.Intensity, v => light.Intensity = v, _intensity, _time)
+            .OnComplete(() => _lightIsBusy = false);
+    }
+
+    /// <summary>Shakes the camera, unless it is moving between views.</summary>
+    public void ShakeCam(float _strength, float _time)
+    {
+        if (_cameraIsBusy || mainCam == null) return;
+        var cam = mainCam.Transform;
+        _cameraIsBusy = true;
+        World.Tweens.Complete(cam);
+        cam.ShakePosition(_time, _strength, vibrato: 1, randomness: 1f, fadeOut: true).OnComplete(() => _cameraIsBusy = false);
+    }
+
+    public bool IsCameraBusy() => _cameraIsBusy;
+
+    // ---------------------------------------------------------------- lookups
 
     public PlayerData? GetCurrentPlayerData() => playerData;
 
@@ -102,6 +518,4 @@ public class GameManager : Behaviour
         }
         playerData.AddItem(item.x, item.y, 1, definition.type, definition.GetAllOpt(0));
     }
-
-    public float GetTimeScale() => _gameTimeScale;
 }

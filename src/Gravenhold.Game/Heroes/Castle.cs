@@ -16,4 +16,13 @@ public class Castle : Behaviour
 
     /// <summary>Rebuilds health, mana and regeneration from the level and the castle skills.</summary>
     public virtual void UpdateCastleData() { }
+
+    /// <summary>Full health and mana for a new battle.</summary>
+    public void Init() { }
+
+    /// <summary>A blow on the castle. Until the castle has hit points nothing is taken.</summary>
+    public void ReceiveDamage(int _amount) { }
+
+    /// <summary>The castle's current hit points; a castle without hit points yet always stands.</summary>
+    public int GetCurHP() => 1;
 }

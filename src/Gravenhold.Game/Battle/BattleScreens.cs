@@ -1,0 +1,121 @@
+using System.Globalization;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
+
+namespace Gravenhold.Game.Battle;
+
+/// <summary>
+/// What the battle asks of the battle screens: the wave and boss bar at the top, the endless panel's damage counter,
+/// the speed and pause buttons, the auto-battle button and popups, the victory panel and the fade between the home
+/// and battle panels. The screens subclass this and hand their instance to the battle controller
+/// (<see cref="GameManager.screens"/>); until then this base stands in and keeps the battle flow whole: the speed
+/// button's start-of-battle step applies the saved speed, the endless panel's best damage is read when it opens,
+/// the victory panel closes as soon as it opens, and the panels' fade reports its end after its time.
+/// Every call comes from the main thread.
+/// </summary>
+public class BattleScreens
+{
+    private static readonly BattleScreens Fallback = new();
+
+    /// <summary>The controller's screens, or the stand-in when there is no controller.</summary>
+    public static BattleScreens Current => GameManager.instance?.screens ?? Fallback;
+
+    /// <summary>The best endless damage read when the endless panel was last shown.</summary>
+    protected long endlessBestDamage;
+
+    // ---------------------------------------------------------------- wave and boss bar
+
+    /// <summary>Shows or hides the wave bar.</summary>
+    public virtual void ShowWaveBar(bool show) { }
+
+    /// <summary>Leaves boss display, sets the fill at once, writes the caption and shows the boss icon when asked.</summary>
+    public virtual void InitWaveBar(float fillAmount, string content, bool isBoss) { }
+
+    /// <summary>Moves the fill (ignored for ordinary spawns while the bar shows a boss).</summary>
+    public virtual void SetWaveBarFill(float fillAmount, bool doFill, float delay, bool isBoss) { }
+
+    /// <summary>A boss that shows its health on the top bar: caption "BOSS", boss icon, magenta.</summary>
+    public virtual void PrepareBossBar() { }
+
+    /// <summary>The top bar follows a boss's health fraction.</summary>
+    public virtual void SetBossBar(float fillAmount) => SetWaveBarFill(fillAmount, true, 0f, true);
+
+    public virtual void ResetWaveBarColor() { }
+
+    // ---------------------------------------------------------------- endless panel
+
+    /// <summary>Shows or hides the endless panel; showing it reads the best endless damage.</summary>
+    public virtual void ShowEndlessPanel(bool show)
+    {
+        if (!show) return;
+        var store = GameManager.instance?.WorldOrNull?.Store;
+        string text = store?.GetString(Constant.PLAYER_ENDLESS_HIGHEST_DMG, "0") ?? "0";
+        endlessBestDamage = long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long best) ? best : 0;
+    }
+
+    public virtual void UpdateEndlessDamage(long damage) { }
+
+    /// <summary>True when the run's damage total is strictly above the best read when the panel was shown.</summary>
+    public virtual bool CanReceiveEndlessItem() => (GameManager.instance?.GetTotalDamageTaken() ?? 0) > endlessBestDamage;
+
+    // ---------------------------------------------------------------- battle buttons
+
+    /// <summary>The speed button reads the saved speed (1 when none) and applies it.</summary>
+    public virtual void SetUpBattleButtons()
+    {
+        var gm = GameManager.instance;
+        if (gm?.WorldOrNull == null) return;
+        gm.SetTimeScale(gm.World.Store.GetFloat(Constant.GAME_SPEED, 1f));
+    }
+
+    public virtual void SetPauseButtonInteractive(bool interactive) { }
+
+    public virtual void ShowAutoBattleButton() { }
+
+    public virtual void DisableAutoBattleButton() { }
+
+    /// <summary>The potion and speed buttons of a battle, by wave.</summary>
+    public virtual void ShowBattleButtonsForWave(int wave) { }
+
+    /// <summary>The home buttons that the wave unlocks: 1 shown and usable, 0 faded out.</summary>
+    public virtual void ShowFeatureButtons(int inventory, int archer, int playerSkill, int castle, int worldMap,
+        int treasure, int fightBoss, int endless) { }
+
+    /// <summary>The lucky-spin and honor buttons.</summary>
+    public virtual void ShowHomeExtras() { }
+
+    // ---------------------------------------------------------------- victory and home
+
+    public virtual void ResetVictoryPanel() { }
+
+    /// <summary>
+    /// Opens the victory panel: <paramref name="callShow"/> runs at once and presents the rewards,
+    /// <paramref name="callClose"/> runs when the panel closes. Without a panel it closes at once.
+    /// </summary>
+    public virtual void ShowVictoryPanel(Action callShow, Action callClose)
+    {
+        callShow();
+        callClose();
+    }
+
+    /// <summary>Presents the level's rewards (already credited when the victory was saved).</summary>
+    public virtual void PresentRewards(IReadOnlyList<Int2> rewards, bool autoBattle) { }
+
+    /// <summary>
+    /// Fades the home panels in and the battle panel out after <paramref name="delay"/>; <paramref name="callDone"/>
+    /// runs when the fade (0.5 s of real time) has ended.
+    /// </summary>
+    public virtual void ShowHomePanels(float delay, Action? callDone)
+    {
+        var gm = GameManager.instance;
+        if (callDone == null || gm?.WorldOrNull == null) return;
+        gm.World.Scheduler.After(delay + 0.5f, callDone, realTime: true, owner: gm);
+    }
+
+    public virtual void ShowWinAutoBattleModal() { }
+
+    public virtual void ShowLoseAutoBattleModal() { }
+
+    /// <summary>The world map after a colony battle, opening the last chosen colony's popup.</summary>
+    public virtual void ShowWorldMapAfterBattle() { }
+}

@@ -1,0 +1,454 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Jobs;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Units;
+
+namespace Gravenhold.Game.Battle;
+
+/// <summary>
+/// The live enemies of the battle: one parallel job moves all of them at every physics step and hands each what
+/// it found (a hero or the castle within reach, the distance to its goal, the rest of a knock-back), and the target
+/// queries of heroes, projectiles and skills scan the same list. Every query returns null when no enemy lives.
+/// <para>The job's arrays are kept and grown as the battle needs, cleared at each use, so a step or a query
+/// allocates nothing once the battle has reached its size. The job computes positions and turns; the main thread
+/// writes them to the transforms after it completes, within the same physics step.</para>
+/// </summary>
+public sealed class EnemyManager : Behaviour
+{
+    public static EnemyManager? instance;
+
+    /// <summary>The live enemies, in the order they were added.</summary>
+    [NonSerialized] public List<Enemy> enemyList = new();
+
+    /// <summary>The castle: every spawned enemy's main target and the centre of its goal.</summary>
+    public Transform? castle;
+
+    /// <summary>
+    /// Where the heroes on the field come from (the hero roster). Until a roster exists there are none, and enemies
+    /// only ever meet the castle.
+    /// </summary>
+    [NonSerialized] public Func<IReadOnlyList<HumanBase>>? heroesOnField;
+
+    private const int DistanceBatch = 50;
+
+    [NonSerialized] private MoveJob _move;
+    [NonSerialized] private Transform[] _transforms = [];
+    [NonSerialized] private Vector3[] _queryPos = [];
+    [NonSerialized] private float[] _queryDistance = [];
+    [NonSerialized] private Transform[] _queryTransforms = [];
+    [NonSerialized] private readonly List<Enemy> _scratch = new();
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Each physics step while the registry is active (during a battle).</summary>
+    protected override void FixedUpdate()
+    {
+        if (enemyList.Count > 0) MoveJobForAllEnemy();
+    }
+
+    /// <summary>Deactivates every listed enemy in list order (each losing its buffs first) and empties the list.</summary>
+    public void DisableAllEnemy()
+    {
+        _scratch.Clear();
+        _scratch.AddRange(enemyList);
+        foreach (var e in _scratch)
+        {
+            if (e == null || e.IsDestroyed) continue;
+            e.RemoveAllBuff();
+            e.SceneObject.SetActive(false);
+        }
+        _scratch.Clear();
+        enemyList.Clear();
+    }
+
+    private static readonly IReadOnlyList<HumanBase> NoHeroes = Array.Empty<HumanBase>();
+
+    public IReadOnlyList<HumanBase> GetHeroesOnField() => heroesOnField?.Invoke() ?? NoHeroes;
+
+    // ---------------------------------------------------------------- movement
+
+    /// <summary>Moves every live enemy one physics step and reports to each what it found.</summary>
+    public void MoveJobForAllEnemy()
+    {
+        int n = enemyList.Count;
+        var heroes = GetHeroesOnField();
+        int h = heroes.Count;
+        _move.Prepare(n, h);
+        if (_transforms.Length < n) _transforms = new Transform[Math.Max(n, _transforms.Length * 2)];
+
+        for (int i = 0; i < n; i++)
+        {
+            var e = enemyList[i];
+            _move.enemyAttackRange[i] = e.attackRange;
+            _move.movePattern[i] = (int)e.movePattern;
+            _move.moveSpeedArray[i] = e.GetMoveSpeed();
+            _move.movementStatus[i] = (int)e.CurrentMovement;
+            _move.targetPosArr[i] = e.targetPos;
+            _move.forceDirection[i] = e.outSideForce;
+            _move.forceTime[i] = e.forceTime;
+            _move.detectHeroRanges[i] = e.detectHeroRange;
+            _move.isOnLandEnemy[i] = e.isOnLand ? 0 : 1;
+            _move.enemiesPos[i] = e.Transform.Position;
+            _transforms[i] = e.Transform;
+        }
+        for (int j = 0; j < h; j++)
+        {
+            var hero = heroes[j];
+            _move.heroPosArray[j] = hero.Transform.Position;
+            _move.heroBodyRangeArray[j] = hero.bodyRange;
+            _move.isOnLandHero[j] = hero.isOnLand ? 0 : 1;
+        }
+        _move.gameMode = (int)(GameManager.instance?.currentGameMode ?? GameManager.GameMode.DEFEND);
+        _move.deltaTime = Time.DeltaTime;
+        _move.heroCount = h;
+
+        ParallelJobs.For(n, _move);
+
+        for (int i = 0; i < n; i++)
+        {
+            var t = _transforms[i];
+            switch (_move.moved[i])
+            {
+                case MoveJob.Pushed:
+                    t.Position = _move.newPos[i];
+                    break;
+                case MoveJob.Walked:
+                    t.SetPositionAndRotation(_move.newPos[i], _move.newRot[i]);
+                    break;
+            }
+        }
+
+        // The reports may end lives and change the list, so they walk the enemies as they were at the step.
+        _scratch.Clear();
+        for (int i = 0; i < n; i++) _scratch.Add(enemyList[i]);
+        for (int i = 0; i < n; i++)
+        {
+            var e = _scratch[i];
+            e.forceTime = _move.forceTime[i];
+            e.distanceToTargetPos = _move.distance[i];
+            if (_move.forceTime[i] > 0f) e.CurrentMovement = HumanBase.MovementStatus.STOP;
+            var found = _move.hasHeroInRange[i];
+            HumanBase? hero = found.x == 1 && found.y < heroes.Count ? heroes[found.y] : null;
+            if (hero != null && !hero.IsDestroyed && hero.SceneObject.ActiveInHierarchy && hero.GetCurrentHealth() >= 1)
+                e.HasHeroInRange(true, hero.Transform);
+            else e.HasHeroInRange(false, null);
+            e.HasCastleInRange(_move.hasCastleInRange[i] == 1);
+        }
+        _scratch.Clear();
+        Array.Clear(_transforms, 0, n);
+    }
+
+    /// <summary>
+    /// The movement of one enemy over one physics step. Index i is the enemy at position i of the live list; h is a
+    /// hero at position h of the heroes on the field. Reads only its arrays and writes only index i's outputs.
+    /// </summary>
+    public struct MoveJob : IParallelJob
+    {
+        public const byte Still = 0, Pushed = 1, Walked = 2;
+
+        public int gameMode;
+        public Int2[] hasHeroInRange;
+        public float[] moveSpeedArray;
+        public float[] detectHeroRanges;
+        public float[] heroBodyRangeArray;
+        public float[] distance;
+        public float[] enemyAttackRange;
+        public int[] isOnLandHero;
+        public int[] isOnLandEnemy;
+        public Vector3[] heroPosArray;
+        public Vector3[] enemiesPos;
+        public int[] movementStatus;
+        public int[] movePattern;
+        public Vector3[] targetPosArr;
+        public Vector3[] forceDirection;
+        public float[] forceTime;
+        public float deltaTime;
+        public int[] hasCastleInRange;
+        public int heroCount;
+
+        /// <summary>Out: the enemy's new position and turn, and which of them changed.</summary>
+        public Vector3[] newPos;
+        public Quaternion[] newRot;
+        public byte[] moved;
+
+        /// <summary>Sizes every array for <paramref name="enemies"/> and <paramref name="heroes"/> and zeroes the outputs.</summary>
+        public void Prepare(int enemies, int heroes)
+        {
+            Ensure(ref hasHeroInRange, enemies);
+            Ensure(ref moveSpeedArray, enemies);
+            Ensure(ref detectHeroRanges, enemies);
+            Ensure(ref distance, enemies);
+            Ensure(ref enemyAttackRange, enemies);
+            Ensure(ref isOnLandEnemy, enemies);
+            Ensure(ref enemiesPos, enemies);
+            Ensure(ref movementStatus, enemies);
+            Ensure(ref movePattern, enemies);
+            Ensure(ref targetPosArr, enemies);
+            Ensure(ref forceDirection, enemies);
+            Ensure(ref forceTime, enemies);
+            Ensure(ref hasCastleInRange, enemies);
+            Ensure(ref newPos, enemies);
+            Ensure(ref newRot, enemies);
+            Ensure(ref moved, enemies);
+            Ensure(ref heroBodyRangeArray, heroes);
+            Ensure(ref isOnLandHero, heroes);
+            Ensure(ref heroPosArray, heroes);
+            Array.Clear(hasHeroInRange, 0, enemies);
+            Array.Clear(hasCastleInRange, 0, enemies);
+            Array.Clear(distance, 0, enemies);
+            Array.Clear(moved, 0, enemies);
+        }
+
+        private static void Ensure<T>(ref T[] array, int n)
+        {
+            if (array == null || array.Length < n) array = new T[Math.Max(n, (array?.Length ?? 0) * 2)];
+        }
+
+        public void Execute(int i)
+        {
+            // Path followers and wanderers move themselves; their outputs stay zero.
+            if (movePattern[i] > 0) return;
+            var pos = enemiesPos[i];
+            float d = Vector3.Distance(targetPosArr[i], pos);
+            distance[i] = d;
+            float range = enemyAttackRange[i];
+            if (d <= range) hasCastleInRange[i] = 1;
+
+            float near = d;
+            if (d <= 15f && detectHeroRanges[i] > 0f && heroCount > 0)
+            {
+                float best = float.PositiveInfinity;
+                for (int h = 0; h < heroCount; h++)
+                {
+                    if (isOnLandHero[h] != isOnLandEnemy[i]) continue;
+                    float a = Vector3.Distance(heroPosArray[h], pos) - heroBodyRangeArray[h];
+                    if (a > best) continue;
+                    if (a <= range) hasHeroInRange[i] = new Int2(1, h);
+                    best = a;
+                    if (a < near) near = a;
+                }
+            }
+
+            if (forceTime[i] > 0f)
+            {
+                forceTime[i] -= deltaTime;
+                var p = pos + forceDirection[i] * forceTime[i];
+                p.X = Math.Clamp(p.X, -4f, 4f);
+                p.Z = Math.Clamp(p.Z, -4f, gameMode == 1 ? 5.2f : 9f);
+                p.Y = pos.Y;
+                newPos[i] = p;
+                moved[i] = Pushed;
+                return;
+            }
+
+            if (movementStatus[i] < 1) return;
+            if (near <= range) return;
+            var dir = MathX.NormalizedOrZero(targetPosArr[i] - pos);
+            newPos[i] = pos + dir * deltaTime * moveSpeedArray[i];
+            newRot[i] = dir == Vector3.Zero ? Quaternion.Identity : MathX.LookRotation(dir);
+            moved[i] = dir == Vector3.Zero ? Pushed : Walked;
+        }
+    }
+
+    /// <summary>The straight-line distance of each position from one origin.</summary>
+    public struct DistanceJob : IParallelJob
+    {
+        public float[] distanceArr;
+        public Vector3[] posArr;
+        public Vector3 originPos;
+
+        public void Execute(int index) => distanceArr[index] = Vector3.Distance(posArr[index], originPos);
+    }
+
+    /// <summary>The distance along z of each value from one origin; kept for tools, nothing in the battle runs it.</summary>
+    public struct DistanceJobByZ : IParallelJob
+    {
+        public float[] distanceArr;
+        public float[] posZArr;
+        public float originPos;
+
+        public void Execute(int index) => distanceArr[index] = MathF.Abs(posZArr[index] - originPos);
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>Runs the distance job from <paramref name="origin"/> over the first <paramref name="count"/> query positions.</summary>
+    private void MeasureFrom(Vector3 origin, int count)
+    {
+        if (_queryDistance.Length < count) _queryDistance = new float[Math.Max(count, _queryDistance.Length * 2)];
+        ParallelJobs.For(count, new DistanceJob { distanceArr = _queryDistance, posArr = _queryPos, originPos = origin }, DistanceBatch);
+    }
+
+    private void EnsureQuery(int count)
+    {
+        if (_queryPos.Length < count) _queryPos = new Vector3[Math.Max(count, _queryPos.Length * 2)];
+        if (_queryTransforms.Length < count) _queryTransforms = new Transform[Math.Max(count, _queryTransforms.Length * 2)];
+    }
+
+    private int LoadAllPositions()
+    {
+        int n = enemyList.Count;
+        EnsureQuery(n);
+        for (int i = 0; i < n; i++) _queryPos[i] = enemyList[i].Transform.Position;
+        return n;
+    }
+
+    /// <summary>The enemies strictly closer than <paramref name="_range"/> to <paramref name="_pos"/>, in list order.</summary>
+    public List<Enemy>? GetEnemiesInRange(Vector3 _pos, float _range)
+    {
+        if (enemyList.Count == 0) return null;
+        var result = new List<Enemy>();
+        GetEnemiesInRange(_pos, _range, result);
+        return result;
+    }
+
+    /// <summary>The same as <see cref="GetEnemiesInRange(Vector3, float)"/> into a caller's list; false when no enemy lives.</summary>
+    public bool GetEnemiesInRange(Vector3 _pos, float _range, List<Enemy> results)
+    {
+        results.Clear();
+        if (enemyList.Count == 0) return false;
+        int n = LoadAllPositions();
+        MeasureFrom(_pos, n);
+        for (int i = 0; i < n; i++)
+            if (_queryDistance[i] < _range) results.Add(enemyList[i]);
+        return true;
+    }
+
+    /// <summary>The enemies within <paramref name="_range"/> of <paramref name="_pos"/> on the ground plane (height ignored), in list order.</summary>
+    public List<Enemy>? GetEnemiesByXZ(Vector3 _pos, float _range)
+    {
+        if (enemyList.Count == 0) return null;
+        var result = new List<Enemy>();
+        foreach (var e in enemyList)
+        {
+            var p = e.Transform.Position;
+            if (Vector3.Distance(new Vector3(_pos.X, p.Y, _pos.Z), p) <= _range) result.Add(e);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The enemies whose last measured distance to their goal at the castle is at most <paramref name="_range"/>:
+    /// <paramref name="_enType"/> 0 on land only, -1 any, any other value flying only.
+    /// </summary>
+    public List<Enemy>? GetEnemiesInRangeFromCastle(float _range, int _enType)
+    {
+        if (enemyList.Count == 0) return null;
+        var result = new List<Enemy>();
+        foreach (var e in enemyList)
+        {
+            if (e.distanceToTargetPos > _range) continue;
+            if (_enType == 0 && !e.isOnLand) continue;
+            if (_enType != 0 && _enType != -1 && e.isOnLand) continue;
+            result.Add(e);
+        }
+        return result;
+    }
+
+    /// <summary>The nearest living enemy closer than <paramref name="_range"/> (unlimited at 0 or below); a tie goes to the earlier in the list.</summary>
+    public Enemy? FindClosestEnemy(Vector3 _pos, float _range)
+    {
+        if (enemyList.Count == 0) return null;
+        int n = LoadAllPositions();
+        MeasureFrom(_pos, n);
+        float limit = _range > 0f ? _range : float.PositiveInfinity;
+        Enemy? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            float d = _queryDistance[i];
+            if (d >= limit || enemyList[i].GetCurrentHealth() < 1) continue;
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = enemyList[i];
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The nearest enemy whose transform is not in <paramref name="_exceptListTrans"/>, closer than
+    /// <paramref name="_range"/> (unlimited at 0 or below): <paramref name="_isOnland"/> 0 any, 1 on land only, any
+    /// other value flying only; no health test. A tie goes to the earlier in the list.
+    /// </summary>
+    public Transform? FindClosestEnemyExcept(Vector3 _pos, List<Transform> _exceptListTrans, float _range, int _isOnland)
+    {
+        if (enemyList.Count == 0) return null;
+        int n = 0;
+        EnsureQuery(enemyList.Count);
+        foreach (var e in enemyList)
+        {
+            var t = e.Transform;
+            bool excluded = false;
+            foreach (var x in _exceptListTrans)
+                if (ReferenceEquals(x, t))
+                {
+                    excluded = true;
+                    break;
+                }
+            if (excluded) continue;
+            _queryTransforms[n] = t;
+            _queryPos[n] = t.Position;
+            n++;
+        }
+        MeasureFrom(_pos, n);
+        float limit = _range > 0f ? _range : float.PositiveInfinity;
+        Transform? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            float d = _queryDistance[i];
+            if (d >= limit) continue;
+            var enemy = _queryTransforms[i].SceneObject.GetComponent<Enemy>();
+            bool onLand = enemy?.isOnLand ?? true;
+            if (_isOnland == 1 && !onLand) continue;
+            if (_isOnland != 0 && _isOnland != 1 && onLand) continue;
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = _queryTransforms[i];
+            }
+        }
+        Array.Clear(_queryTransforms, 0, n);
+        return best;
+    }
+
+    /// <summary>
+    /// The nearest living enemy by squared distance, at most <paramref name="_range"/> (unlimited at 0 or below):
+    /// <paramref name="_isOnLand"/> 2 any, 1 flying only, 0 on land only, any other value no filter. A tie goes to
+    /// the later in the list. The candidates are first those whose squared distance from the castle is within the
+    /// same limit.
+    /// </summary>
+    public Enemy? FindClosestEnemy(Vector3 _pos, int _isOnLand, float _range)
+    {
+        if (enemyList.Count == 0) return null;
+        float limit = _range > 0f ? _range : float.PositiveInfinity;
+        var castlePos = castle?.Position ?? Vector3.Zero;
+        Enemy? best = null;
+        float bestValue = float.PositiveInfinity;
+        foreach (var e in enemyList)
+        {
+            var p = e.Transform.Position;
+            if (Vector3.DistanceSquared(p, castlePos) > limit) continue;
+            if (e.GetCurrentHealth() < 1) continue;
+            if (_isOnLand == 1 && e.isOnLand) continue;
+            if (_isOnLand == 0 && !e.isOnLand) continue;
+            float v = Vector3.DistanceSquared(p, _pos);
+            if (v > limit) continue;
+            if (v <= bestValue)
+            {
+                bestValue = v;
+                best = e;
+            }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,513 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.Physics;
+using Gravenhold.Engine.Rendering;
+using Gravenhold.Engine.Tweening;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Heroes;
+using Gravenhold.Game.UI.Heroes;
+
+namespace Gravenhold.Game.Units;
+
+/// <summary>
+/// The base of every enemy: from the moment the wave spawner takes it from its pool to the moment its body is
+/// removed. Set-up on activation, walking to its goal on the castle (moved by the enemy registry's job, which
+/// reports back once per physics step), stopping to attack a hero or the castle in reach, damage with its bar,
+/// healing, buffs, knock-back, wandering, death, the corpse time, the rewards paid when the body goes, and the
+/// return to its pool.
+/// <para>The frame update runs <see cref="Tick"/> (the corpse countdown and the types' attack timers) and the
+/// physics step runs <see cref="PhysicsTick"/> (wandering), both on game time.</para>
+/// </summary>
+public class Enemy : HumanBase
+{
+    public enum HealthBarMode
+    {
+        ON_ABOVE_HEAD = 0,
+        ON_TOP_SCREEN = 1,
+    }
+
+    public HealthBarMode healthBarMode;
+    public bool isBoss;
+    public bool isOnlyAttackUnit;
+    public Transform? bodyEn;
+    public float spawn_Y_pos;
+    [NonSerialized] public bool _isEndAttack = true;
+    [NonSerialized] public Transform? mainTarget;
+    [NonSerialized] public Transform? subTarget;
+    [NonSerialized] public Vector3 startPos;
+    [NonSerialized] public bool skipHero;
+    [NonSerialized] public Vector3 outSideForce;
+    [NonSerialized] public float forceTime;
+    [NonSerialized] public float distanceToTargetPos;
+    [NonSerialized] public float detectHeroRange;
+    [NonSerialized] public Vector3 targetPos;
+    public float attackRange = 10f;
+    [NonSerialized] public HealthBarFade? healthBarOnHead;
+    public float scaleHpBarRate = 1.2f;
+    [NonSerialized] public bool _foundHeroInRange;
+    [NonSerialized] public bool _foundCastleInRange;
+    public CapsuleCollider? _boxCollider;
+    [NonSerialized] public Int2[] rewardeds = [];
+    [NonSerialized] public float exp;
+    [NonSerialized] public bool _isHurting;
+    [NonSerialized] public bool _isSkilling;
+    [NonSerialized] public Rigidbody? _rig;
+    [NonSerialized] public float skillCooldown;
+    [NonSerialized] public float skillScaleRate;
+    [NonSerialized] public float _curSkillCd;
+    public Vector2 topLeft;
+    public Vector2 bottomRight;
+
+    /// <summary>The offset of the head bar from its point.</summary>
+    public static readonly Vector3 HeadBarOffset = new(0f, 0.5f, -0.5f);
+
+    protected override void OnCreated()
+    {
+        _boxCollider ??= GetComponent<CapsuleCollider>();
+        _rig = GetComponent<Rigidbody>();
+    }
+
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        Init();
+    }
+
+    protected override void Update() => Tick();
+
+    protected override void FixedUpdate() => PhysicsTick();
+
+    /// <summary>Stores the stats of one life; called by the spawner before the enemy is activated.</summary>
+    public void Init(int _health, float _attackSpeed, int _dmg, float _critRate, float _critDmg, float _walkSpeed,
+        float _attackRange, bool _isOnLand, bool _skipHero, Int2[] _rewarded, float _exp)
+    {
+        Health = _health;
+        AttackSpeed = _attackSpeed;
+        Damage = _dmg;
+        CritRate = _critRate;
+        CritDamage = _critDmg;
+        MoveSpeed = _walkSpeed;
+        attackRange = _attackRange;
+        isOnLand = _isOnLand;
+        skipHero = _skipHero;
+        rewardeds = _rewarded;
+        exp = _exp;
+    }
+
+    /// <summary>
+    /// The set-up of one life, run at each activation. Everything a previous life may have left is cleared first
+    /// (buffs and bonuses, tint and hidden body, animator speed, skill and hurt flags, timers, targets), so a pooled
+    /// enemy starts exactly as a fresh one.
+    /// </summary>
+    public override void Init()
+    {
+        ClearPreviousLife();
+        base.Init();
+        if (_rig != null) _rig.UseGravity = false;
+        _isEndAttack = true;
+        forceTime = 0f;
+        curHealth = Health;
+        outSideForce = Vector3.Zero;
+        if (_boxCollider != null) _boxCollider.Enabled = true;
+        Transform.Rotation = MathX.LookRotation(-Vector3.UnitZ);
+        if (isOnlyAttackUnit) mainTarget = EnemyManager.instance?.castle ?? mainTarget;
+        else
+        {
+            Transform.Position = startPos;
+            CurrentActionMode = ActionMode.IDLE;
+            CurrentStatus = HumanStatus.WAKE_UP;
+        }
+        ResetMoveSpeed();
+        SetUpHealthDisplay();
+        animator?.SetInteger("hp", Health);
+        foreach (var r in renderers) r?.SetColor(ModelRenderer.MainColorProperty, NeutralGrey);
+        RefineGoalOnCastle();
+    }
+
+    private void ClearPreviousLife()
+    {
+        if (listBuff.Count > 0) RemoveAllBuff();
+        listBuff.Clear();
+        listBuff_Id.Clear();
+        _bonusSpeed = 0f;
+        _bonusSpeedbyPercent = 0f;
+        _bonusDmgbyPercent = 0f;
+        bonusDmg = 0;
+        _isStun = false;
+        foreach (var r in renderers)
+        {
+            if (r == null) continue;
+            r.SetColor(ModelRenderer.ColorProperty, NeutralGrey);
+            r.Visible = true;
+        }
+        if (animator != null) animator.Speed = 1f;
+        _isSkilling = false;
+        _isHurting = false;
+        curAttackTime = 0f;
+        _curSkillCd = 0f;
+        _curDeadTime = 0f;
+        subTarget = null;
+        _foundHeroInRange = false;
+        _foundCastleInRange = false;
+        ReleaseHeadBar();
+    }
+
+    /// <summary>A head bar still bound from a life that ended without a death goes back to its pool.</summary>
+    private void ReleaseHeadBar()
+    {
+        var bar = healthBarOnHead;
+        healthBarOnHead = null;
+        if (bar == null || bar.IsDestroyed) return;
+        if (ReferenceEquals(bar.target, headPoint ?? Transform)) bar.OnDie();
+    }
+
+    private void SetUpHealthDisplay()
+    {
+        var gm = GameManager.instance;
+        bool endless = gm != null && gm.currentGameMode == GameManager.GameMode.ENDLESSS;
+        if (endless || healthBarMode == HealthBarMode.ON_ABOVE_HEAD)
+        {
+            var group = PoolManager.instance?.objPool;
+            var obj = group is { Length: > 3 } ? group[3].GetObject() : null;
+            var bar = obj?.GetComponent<HealthBarFade>();
+            if (obj == null || bar == null) return;
+            obj.Transform.LocalScale = Vector3.One * scaleHpBarRate;
+            obj.Transform.Position = HeadBarOffset;
+            FaceCamera(obj.Transform);
+            if (bar.barImage != null) bar.barImage.Color = Color.Red;
+            bar.Init(Health, headPoint ?? Transform, HeadBarOffset);
+            bar.showBarMaxTime = 2f;
+            bar.fadeEffect = true;
+            obj.SetActive(false);
+            healthBarOnHead = bar;
+        }
+        else
+        {
+            BattleScreens.Current.PrepareBossBar();
+        }
+    }
+
+    /// <summary>The goal moves onto the castle's surface along the line to it (raised for a flyer).</summary>
+    private void RefineGoalOnCastle()
+    {
+        var world = WorldOrNull;
+        if (world == null) return;
+        int mask = Layers.NameToLayer(BattleLayers.Castle) is int layer and >= 0 ? Layers.MaskOf(layer) : 0;
+        if (mask == 0) return;
+        var origin = Transform.Position + new Vector3(0f, 0.2f, 0f);
+        var dir = targetPos - Transform.Position - new Vector3(0f, 0.2f, 0f);
+        if (dir.LengthSquared() < 1e-8f) return;
+        if (world.Physics.Raycast(new Ray(origin, dir), out var hit, float.PositiveInfinity, mask, includeTriggers: true))
+            targetPos = isOnLand ? hit.Point : hit.Point + new Vector3(0f, 1.2f, 0f);
+    }
+
+    // ---------------------------------------------------------------- walking and the job's reports
+
+    public virtual void StartWalking()
+    {
+        if (curHealth <= 0) return;
+        if (animator != null)
+        {
+            animator.Play("Walk");
+            animator.SetInteger("move", 1);
+        }
+        CurrentMovement = MovementStatus.WALK;
+    }
+
+    /// <summary>The movement job's hero report, once per physics step.</summary>
+    public virtual void HasHeroInRange(bool _hasHeroInRange, Transform? _obstacle)
+    {
+        if (!IsBattleRunning() || CurrentStatus == HumanStatus.SLEEP) return;
+        if (skipHero || curHealth <= 0)
+        {
+            subTarget = null;
+            _foundHeroInRange = false;
+            return;
+        }
+        _foundHeroInRange = _hasHeroInRange;
+        if (_hasHeroInRange && !_foundCastleInRange && CurrentMovement != MovementStatus.STOP && forceTime <= 0f && _isEndAttack)
+            StopMoveAndAttack();
+        subTarget = _hasHeroInRange ? _obstacle : null;
+    }
+
+    /// <summary>The movement job's castle report, once per physics step, after the hero report.</summary>
+    public virtual void HasCastleInRange(bool _hasCastleInRange)
+    {
+        if (!IsBattleRunning() || curHealth <= 0 || CurrentStatus == HumanStatus.SLEEP) return;
+        _foundCastleInRange = _hasCastleInRange;
+        bool moving = CurrentMovement != MovementStatus.STOP;
+        if (_hasCastleInRange)
+        {
+            if (!moving) return;
+            if (forceTime <= 0f && movePattern == MovePattern.NONE) StopMoveAndAttack();
+        }
+        if (CurrentMovement == MovementStatus.STOP && forceTime <= 0f && !_foundCastleInRange && !_foundHeroInRange
+            && movePattern == MovePattern.NONE && _isEndAttack)
+            WalkToCastle();
+    }
+
+    private static bool IsBattleRunning() => GameManager.instance is { isPlaying: true };
+
+    public virtual void StopMoveAndAttack()
+    {
+        curAttackTime = 0f;
+        _isEndAttack = false;
+        animator?.Play("Attack");
+        CurrentMovement = MovementStatus.STOP;
+        CurrentActionMode = ActionMode.ATTACKING;
+        animator?.SetInteger("move", 0);
+    }
+
+    /// <summary>Back to walking toward the goal (after a knock-back, or when its target is gone).</summary>
+    public void WalkToCastle()
+    {
+        if (CurrentStatus != HumanStatus.WAKE_UP) return;
+        CurrentMovement = MovementStatus.WALK;
+        CurrentActionMode = ActionMode.IDLE;
+        var dir = targetPos - Transform.Position;
+        if (dir.LengthSquared() > 1e-8f) Transform.Rotation = MathX.LookRotation(dir);
+        if (animator != null)
+        {
+            animator.Play("Walk");
+            animator.SetInteger("move", 1);
+        }
+        curAttackTime = 0f;
+    }
+
+    public void StopMoving() => CurrentMovement = MovementStatus.STOP;
+
+    public bool IsReachTargetPos() => Vector3.Distance(Transform.Position, targetPos) <= 1f;
+
+    public bool IsEndAttack() => _isEndAttack;
+
+    // ---------------------------------------------------------------- per step and per frame
+
+    /// <summary>Each physics step: a wandering enemy walks along its facing and turns slowly toward its wander point.</summary>
+    protected virtual void PhysicsTick()
+    {
+        if (!IsBattleRunning() || CurrentStatus != HumanStatus.WAKE_UP || movePattern != MovePattern.RANDOM_MOVE) return;
+        if (!_isSkilling && _isEndAttack)
+        {
+            var f = Transform.Forward;
+            Transform.Position += new Vector3(f.X, 0f, f.Z) * Time.DeltaTime * GetMoveSpeed();
+            var dir = targetPos - Transform.Position;
+            if (dir.LengthSquared() > 1e-8f)
+                Transform.Rotation = MathX.Slerp(Transform.Rotation, MathX.LookRotation(dir), WanderTurn(Time.DeltaTime));
+        }
+        if (IsReachTargetPos())
+        {
+            var previous = targetPos;
+            var rnd = World.Random;
+            do
+            {
+                targetPos = new Vector3(rnd.Range(topLeft.X, bottomRight.X), 0f, rnd.Range(topLeft.Y, bottomRight.Y));
+            }
+            while (Vector3.Distance(targetPos, previous) < 2f && WanderAreaAllows(previous));
+        }
+    }
+
+    /// <summary>A turn of 1 % per physics step at 50 steps a second, as a share of the step's time.</summary>
+    private static float WanderTurn(float dt) => 1f - MathF.Pow(1f - 0.01f, dt / 0.02f);
+
+    /// <summary>Whether the wander area has any point 2 or more away from <paramref name="from"/>, so the draw can end.</summary>
+    private bool WanderAreaAllows(Vector3 from)
+    {
+        float dx = MathF.Max(MathF.Abs(from.X - topLeft.X), MathF.Abs(from.X - bottomRight.X));
+        float dz = MathF.Max(MathF.Abs(from.Z - topLeft.Y), MathF.Abs(from.Z - bottomRight.Y));
+        return dx * dx + dz * dz >= 4f;
+    }
+
+    /// <summary>Each frame: a dead enemy's corpse time runs down; when it ends the rewards are paid and the body goes.</summary>
+    protected virtual void Tick()
+    {
+        if (CurrentStatus != HumanStatus.DIED) return;
+        if (_curDeadTime > 0f)
+        {
+            _curDeadTime -= Time.DeltaTime;
+            return;
+        }
+        PayAndRemove();
+    }
+
+    /// <summary>The experience (with the honor bonus), the drops, and the body back to its pool.</summary>
+    protected void PayAndRemove()
+    {
+        var player = GameManager.instance?.playerData;
+        if (player != null)
+        {
+            int bonus = HonorManager.instance?.CheckinngAndApplyHonor(2) ?? 0;
+            player.CurrentExp += exp * (1f + 0.01f * bonus);
+        }
+        DropItem();
+        RemoveThisEnemy();
+    }
+
+    // ---------------------------------------------------------------- damage, healing, death
+
+    public override void ReceiveDamage(int _dmg, bool _isCrit)
+    {
+        base.ReceiveDamage(_dmg, _isCrit);
+        var gm = GameManager.instance;
+        gm?.CalculateTotalDamage(_dmg);
+        bool endless = gm != null && gm.currentGameMode == GameManager.GameMode.ENDLESSS;
+        if (!endless && healthBarMode == HealthBarMode.ON_TOP_SCREEN)
+            BattleScreens.Current.SetBossBar(Health > 0 ? (float)curHealth / Health : 0f);
+        else if (healthBarOnHead != null)
+        {
+            healthBarOnHead.Damaged(_dmg, "");
+            healthBarOnHead.SceneObject.SetActive(curHealth > 0);
+        }
+    }
+
+    /// <summary>Heals a percentage of the missing hit points, never above the maximum.</summary>
+    public override void Heal(float _percent)
+    {
+        base.Heal(_percent);
+        float amount = (Health - curHealth) * _percent * 0.01f;
+        int gain = Math.Max(0, Math.Min((int)amount, Health - curHealth));
+        curHealth += gain;
+        var gm = GameManager.instance;
+        bool endless = gm != null && gm.currentGameMode == GameManager.GameMode.ENDLESSS;
+        if (!endless && healthBarMode == HealthBarMode.ON_TOP_SCREEN)
+            BattleScreens.Current.SetBossBar(Health > 0 ? (float)curHealth / Health : 0f);
+        else if (healthBarOnHead != null)
+        {
+            healthBarOnHead.Heal(gain);
+            healthBarOnHead.SceneObject.SetActive(true);
+        }
+        animator?.SetInteger("hp", curHealth);
+    }
+
+    /// <summary>
+    /// The corpse countdown restarts; the first death also turns the collider off, ends every buff, hands the head
+    /// bar back, counts the kill for honor, plays a death animation, lets the body fall and takes the enemy off the
+    /// live list.
+    /// </summary>
+    public override void Die()
+    {
+        base.Die();
+        if (CurrentStatus == HumanStatus.DIED) return;
+        if (_boxCollider != null) _boxCollider.Enabled = false;
+        CurrentStatus = HumanStatus.DIED;
+        RemoveAllBuff();
+        if (healthBarMode == HealthBarMode.ON_ABOVE_HEAD && healthBarOnHead != null)
+        {
+            healthBarOnHead.OnDie();
+            healthBarOnHead = null;
+        }
+        HonorManager.instance?.AddHonorIndex(1, 1);
+        animator?.SetTrigger(World.Random.Range(0, 2) == 1 ? "Death_A" : "Death_B");
+        if (_rig != null) _rig.UseGravity = true;
+        EnemyManager.instance?.enemyList.Remove(this);
+    }
+
+    /// <summary>Ends every buff on the enemy (each undoing its effect), then empties both lists.</summary>
+    public void RemoveAllBuff()
+    {
+        for (int i = listBuff.Count - 1; i >= 0; i--)
+        {
+            if (i >= listBuff.Count) continue;
+            listBuff[i]?.RemoveBuff();
+        }
+        listBuff.Clear();
+        listBuff_Id.Clear();
+    }
+
+    /// <summary>The body goes back to its pool, or is hidden when it has none.</summary>
+    public void RemoveThisEnemy()
+    {
+        var pool = (pooledObject ?? GetComponent<PooledObject>())?.pool;
+        if (pool != null) pool.ReturnObject(SceneObject);
+        else SceneObject.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- animation events
+
+    /// <summary>Animation event at the end of an attack pose.</summary>
+    public virtual void EndAttackPose() => EndAutoAttack();
+
+    public virtual void EndAutoAttack() => _isEndAttack = true;
+
+    /// <summary>Animation event at the end of the hurt animation.</summary>
+    public void HurtAnimEnd() => _isHurting = false;
+
+    // ---------------------------------------------------------------- drops
+
+    /// <summary>
+    /// Pays one to (length − 1) drops picked at random from the drop list (one for a single entry), each credited at
+    /// once and shown by icons; nothing in endless mode until the run's damage beats the best.
+    /// </summary>
+    public virtual void DropItem()
+    {
+        if (rewardeds.Length == 0) return;
+        var gm = GameManager.instance;
+        if (gm != null && gm.currentGameMode == GameManager.GameMode.ENDLESSS && !BattleScreens.Current.CanReceiveEndlessItem()) return;
+        var rnd = World.Random;
+        int n = rewardeds.Length > 1 ? rnd.Range(1, rewardeds.Length) : 1;
+        for (int k = 0; k < n; k++)
+        {
+            var pick = rewardeds[rnd.Range(0, rewardeds.Length)];
+            var definition = World.Resources.LoadAsset<ItemScriptableObject>("ItemData/Item_" + pick.x);
+            int count = pick.y;
+            var player = gm?.playerData;
+            if (pick.x < 1)
+            {
+                count += HonorManager.instance?.CheckinngAndApplyHonor(0) ?? 0;
+                player?.AddItem(pick.x, count, 1, definition?.type ?? default, definition?.GetAllOpt(0));
+                if (count < 100) ShowDropIcon(definition, count, 0.1f);
+                else if (count < 1000)
+                    for (int i = 0; i < count / 100; i++) ShowDropIcon(definition, 100, 0.1f);
+                else ShowDropIcon(definition, count, 0.12f);
+            }
+            else
+            {
+                ShowDropIcon(definition, count, 0.12f);
+                player?.AddItem(pick.x, count, 1, definition?.type ?? default, definition?.GetAllOpt(0));
+            }
+        }
+    }
+
+    private void ShowDropIcon(ItemScriptableObject? definition, int label, float scale)
+    {
+        var group = PoolManager.instance?.objPool;
+        var icon = group is { Length: > 0 } ? group[0].GetObject() : null;
+        if (icon == null) return;
+        if (icon.Transform.ChildCount > 0)
+        {
+            var first = icon.Transform.GetChild(0).SceneObject;
+            var sprite = first.GetComponent<SpriteRenderer>() ?? first.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+            if (sprite != null && definition != null) sprite.Sprite = definition.icon;
+        }
+        var text = icon.GetComponentInChildren<WorldText>(includeInactive: true);
+        if (text != null) text.Text = NumberText(label);
+        var o = World.Random.InsideUnitCircle();
+        if (scale < 0.11f) o *= 0.5f;
+        var p = Transform.Position;
+        icon.Transform.Position = new Vector3(p.X + o.X, 0.5f, p.Z + o.Y);
+        icon.Transform.LocalScale = Vector3.One * scale;
+        FaceCamera(icon.Transform);
+        icon.SetActive(true);
+    }
+
+    // ---------------------------------------------------------------- shadow
+
+    /// <summary>A pooled ground shadow that grows in under the enemy and follows it (for templates that want one).</summary>
+    public void CreateShadow()
+    {
+        if (!shadowAutoMove) return;
+        var group = PoolManager.instance?.objPool;
+        var obj = group is { Length: > 9 } ? group[9].GetObject() : null;
+        if (obj == null) return;
+        obj.SetActive(false);
+        var s = obj.GetComponent<CharacterShadow>();
+        if (s != null) s.target = this;
+        var p = Transform.Position;
+        obj.Transform.Position = new Vector3(p.X, 0f, p.Z);
+        World.Tweens.Kill(obj.Transform);
+        obj.Transform.ScaleTo(shadowScale, 0.3f);
+        obj.SetActive(true);
+    }
+}
