@@ -1,0 +1,102 @@
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.Tweening;
+using Gravenhold.Engine.UI;
+
+namespace Gravenhold.Game.UI.Framework;
+
+/// <summary>
+/// The bar at the top of the battle view: the level's wave progress captioned "Wave " and the level, and once a
+/// boss enters, that boss's health captioned "BOSS" with the boss icon. While it shows a boss only boss updates
+/// may change it; a new level returns it to wave progress. The battle flow decides what it shows.
+/// </summary>
+public sealed class HealthBossInGameUI : Behaviour
+{
+    /// <summary>The bar; the first one created keeps the slot.</summary>
+    public static HealthBossInGameUI? instance;
+
+    /// <summary>The filled bar; its fill is the shown fraction.</summary>
+    public Image? m_HealthBoss;
+
+    /// <summary>The boss icon, shown at alpha 1 and hidden at 0.</summary>
+    public CanvasGroup? m_IconBoss;
+
+    public Text? m_WaveText;
+
+    [NonSerialized] public bool _isBossShow;
+
+    // The bar's own colour, which the boss tint returns to (a white tint over a coloured bar).
+    [NonSerialized] private Color _restColor = Color.White;
+
+    /// <summary>True while the bar shows a boss's health.</summary>
+    public bool IsBossShow => _isBossShow;
+
+    protected override void Awake()
+    {
+        if (instance == null || instance.IsDestroyed) instance = this;
+        if (m_HealthBoss != null) _restColor = m_HealthBoss.Color;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>A new level: wave progress at <paramref name="_fillAmount"/>, the caption, the boss icon when the level has a boss.</summary>
+    public void Initialized(float _fillAmount, string _contentValue, bool _isBoss)
+    {
+        _isBossShow = false;
+        SetFillAmountItem(_fillAmount, false, 0f, false);
+        SetContentText(_contentValue);
+        EnableIconBoos(_isBoss ? 1 : 0);
+    }
+
+    /// <summary>
+    /// Sets the fill, at once or tweened over 0.3 s after <paramref name="_delay"/> (a running fill completes first).
+    /// A wave update while a boss is shown is ignored.
+    /// </summary>
+    public void SetFillAmountItem(float _fillAmount, bool _doFill, float _delay, bool _isBoss)
+    {
+        if (_isBossShow && !_isBoss) return;
+        _isBossShow = _isBoss;
+        if (m_HealthBoss == null) return;
+        if (!_doFill)
+        {
+            m_HealthBoss.FillAmount = _fillAmount;
+            return;
+        }
+        m_HealthBoss.CompleteTweens();
+        m_HealthBoss.FillTo(_fillAmount, 0.3f).SetDelay(_delay);
+    }
+
+    public void SetContentText(string _value)
+    {
+        if (m_WaveText != null) m_WaveText.Value = _value;
+    }
+
+    public void EnableIconBoos(int _alpha)
+    {
+        if (m_IconBoss != null) m_IconBoss.Alpha = _alpha;
+    }
+
+    /// <summary>Tweens the bar's colour over 0.3 s (the boss's magenta).</summary>
+    public void ChangeColor(Color _color)
+    {
+        if (m_HealthBoss == null) return;
+        m_HealthBoss.CompleteTweens();
+        m_HealthBoss.ColorTo(_color, 0.3f);
+    }
+
+    /// <summary>Tweens the bar back to its own colour.</summary>
+    public void ResetColor() => ChangeColor(_restColor);
+
+    public void StartCountDown(float _normalized)
+    {
+        if (m_HealthBoss == null) return;
+        m_HealthBoss.CompleteTweens();
+        m_HealthBoss.FillTo(_normalized, 0.3f);
+        if (_normalized > 0f) return;
+        m_HealthBoss.CompleteTweens();
+        m_HealthBoss.FillTo(0f, 0.3f);
+    }
+}
