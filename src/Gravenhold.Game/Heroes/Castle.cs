@@ -1,11 +1,55 @@
+using System.Globalization;
+using System.Numerics;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.Tweening;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.UI.Heroes;
+using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Heroes;
 
-/// <summary>The castle. The heroes subsystem builds its health, mana, potions and upgrades here.</summary>
+/// <summary>
+/// The player's castle at the near end of the field: hit points (the battle is lost at 0), mana that pays the
+/// heroes' skills and refills over game time (at home too), the two potions, the upgrade bought on the home
+/// screen, and the raised platforms of the hero slots the castle level has unlocked.
+/// <para><see cref="curHealth"/> and <see cref="curMp"/> change only through the value models' events, and
+/// <see cref="health"/> and <see cref="mp"/> only through <see cref="UpdateCastleData"/>.</para>
+/// </summary>
 public class Castle : Behaviour
 {
+    /// <summary>Slots that stand on the field and so have no castle platform.</summary>
+    private static readonly int[] FieldSlots = [4, 9, 10];
+
     public static Castle? instance;
+
+    public Image? healthBarImg;
+    public Text? hpText;
+    public Image? mpBarImg;
+    public Text? mpText;
+    [NonSerialized] public int health;
+    [NonSerialized] public float mp;
+    [NonSerialized] public float mp_regen;
+
+    /// <summary>Seconds of game time between two regeneration ticks.</summary>
+    public float time_MPregen = 1f;
+
+    [NonSerialized] public float _currenttime_MPregen;
+    public float hp_regen;
+    public Transform? towerSlotParent;
+    [NonSerialized] public HealthBarSystem? healthSystem;
+    [NonSerialized] public HealthBarSystem? mpSystem;
+    [NonSerialized] public int curHealth;
+    [NonSerialized] public float curMp;
+    [NonSerialized] public double _upgradeCost;
+    [NonSerialized] public int currenCastleLevel;
+    public CastleScriptableObject? _caslteBaseData;
+
+    // The potions' colour flashes are kept apart from the fill tweens, which every bar update completes.
+    [NonSerialized] private readonly object _hpFlash = new();
+    [NonSerialized] private readonly object _mpFlash = new();
 
     protected override void Awake() => instance = this;
 
@@ -14,15 +58,225 @@ public class Castle : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>Rebuilds health, mana and regeneration from the level and the castle skills.</summary>
-    public virtual void UpdateCastleData() { }
+    private static PlayerData? Data => GameManager.instance?.GetCurrentPlayerData();
 
-    /// <summary>Full health and mana for a new battle.</summary>
-    public void Init() { }
+    /// <summary>Start-up and the field reset after every battle: a full rebuild at the saved level, both bars full.</summary>
+    public void Init()
+    {
+        currenCastleLevel = Data?.castleLevel ?? 0;
+        LoadCastleStatusByLevel();
+        UpdateCastleData();
+        _upgradeCost = GetUpgradeCost();
+    }
 
-    /// <summary>A blow on the castle. Until the castle has hit points nothing is taken.</summary>
-    public void ReceiveDamage(int _amount) { }
+    public void LoadCastleStatusByLevel()
+    {
+        if (_caslteBaseData == null)
+        {
+            Log.Error("The castle has no definition; its values stay as they are.");
+            return;
+        }
+        int lv = currenCastleLevel;
+        health = _caslteBaseData.GetHpByLevel(lv);
+        mp = _caslteBaseData.GetMpByLevel(lv);
+        mp_regen = _caslteBaseData.GetMpRegenByLevel(lv);
+    }
 
-    /// <summary>The castle's current hit points; a castle without hit points yet always stands.</summary>
-    public int GetCurHP() => 1;
+    /// <summary>Adds the castle-skill options that strengthen the castle itself.</summary>
+    public void ApplySkill()
+    {
+        var skills = GameManager.instance?.castleSkillManager;
+        var data = Data;
+        if (skills == null || data == null) return;
+        int baseHp = _caslteBaseData?.baseHp ?? 0;
+        int baseMp = _caslteBaseData?.baseMp ?? 0;
+        foreach (var (option, v) in skills.OptionValues(data))
+        {
+            switch (option)
+            {
+                case CastleSkillOption.SkillOption.CASTLE_HP: health += (int)v; break;
+                case CastleSkillOption.SkillOption.CASTLE_MP: mp += (int)v; break;
+                case CastleSkillOption.SkillOption.CASTLE_MP_REGEN: mp_regen += (int)v; break;
+                case CastleSkillOption.SkillOption.CASTLE_HP_PERCENT: health += (int)MathF.Ceiling(v * baseHp * 0.01f); break;
+                case CastleSkillOption.SkillOption.CASTLE_MP_PERCENT: mp += (int)(v * baseMp * 0.01f); break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Values at the level, castle skills and the honor bonus, then new value models with both bars full. Every
+    /// rebuild starts from the definition, so bonuses never stack.
+    /// </summary>
+    public void UpdateCastleData()
+    {
+        LoadCastleStatusByLevel();
+        ApplySkill();
+        int p = HonorManager.instance?.CheckinngAndApplyHonor(5) ?? 0;
+        health += (int)((float)health * (float)p * 0.01f);
+
+        if (healthSystem != null)
+        {
+            healthSystem.OnDamaged -= HealthBarSystem_Ondamaged;
+            healthSystem.OnHealed -= HealthBarSystem_OnHealed;
+        }
+        healthSystem = new HealthBarSystem(health);
+        SetHealth(1f);
+        healthSystem.OnDamaged += HealthBarSystem_Ondamaged;
+        healthSystem.OnHealed += HealthBarSystem_OnHealed;
+
+        if (mpSystem != null)
+        {
+            mpSystem.OnDamaged -= MpBarSystem_OnReduce;
+            mpSystem.OnHealed -= MpBarSystem_OnIncrease;
+        }
+        mpSystem = new HealthBarSystem(mp);
+        SetMp(1f);
+        mpSystem.OnDamaged += MpBarSystem_OnReduce;
+        mpSystem.OnHealed += MpBarSystem_OnIncrease;
+
+        curHealth = health;
+        curMp = mp;
+    }
+
+    /// <summary>One level up; the home screen has already taken the gold.</summary>
+    public void UpgradeCastle()
+    {
+        HonorManager.instance?.AddHonorIndex(5, 1);
+        var data = Data;
+        data?.UpCastleLevel();
+        currenCastleLevel = data?.castleLevel ?? currenCastleLevel + 1;
+        LoadCastleStatusByLevel();
+        UpdateCastleData();
+    }
+
+    /// <summary>The price of the next upgrade, at the current level.</summary>
+    public long GetUpgradeCost() => _caslteBaseData?.GetUpgradeCost(currenCastleLevel) ?? 0;
+
+    /// <summary>A hit on the castle during a battle; at 0 hit points the battle is lost.</summary>
+    public void ReceiveDamage(int _amount)
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !gm.isPlaying || healthSystem == null) return;
+        gm.ShakeCam(0.05f, 0.2f);
+        healthSystem.Damaged(_amount);
+        if (curHealth <= 0) gm.EndBattleLose();
+    }
+
+    public void Heal(int _amount) => healthSystem?.Heal(_amount);
+
+    public void OnIncreaseMp(float _amount) => mpSystem?.Heal(_amount);
+
+    /// <summary>Spends mana for a cast; the regeneration interval starts again.</summary>
+    public void OnReduceMp(float _amount)
+    {
+        _currenttime_MPregen = 0f;
+        mpSystem?.Damaged(_amount);
+    }
+
+    public void UsingHpPotion()
+    {
+        Flash(healthBarImg, _hpFlash, Color.Blue);
+        Heal(health - curHealth);
+    }
+
+    public void UsingMpPotion()
+    {
+        Flash(mpBarImg, _mpFlash, Color.Yellow);
+        OnIncreaseMp(mp - curMp);
+    }
+
+    /// <summary>The bar blends to a colour over 0.2 s and back to white over 0.2 s.</summary>
+    private void Flash(Image? bar, object key, Color color)
+    {
+        if (bar == null) return;
+        var tweens = World.Tweens;
+        tweens.Kill(key);
+        tweens.To(key, () => bar.Color, c => bar.Color = c, color, 0.2f)
+            .OnComplete(() => tweens.To(key, () => bar.Color, c => bar.Color = c, Color.White, 0.2f));
+    }
+
+    public void SetHealth(float _healthNormalized)
+    {
+        TweenFill(healthBarImg, _healthNormalized);
+        curHealth = (int)(health * _healthNormalized);
+        if (curHealth <= 0) curHealth = 0;
+        if (hpText != null)
+            hpText.Value = curHealth.ToString(CultureInfo.InvariantCulture) + "/" + health.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetMp(float _mpNormalized)
+    {
+        TweenFill(mpBarImg, _mpNormalized);
+        curMp = _mpNormalized <= 0f ? 0f : mp * _mpNormalized;
+        if (mpText != null)
+            mpText.Value = curMp.ToString("0", CultureInfo.InvariantCulture) + "/" + mp.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void TweenFill(Image? bar, float n)
+    {
+        if (bar == null) return;
+        var tweens = World.Tweens;
+        tweens.Complete(bar);
+        tweens.To(bar, () => bar.FillAmount, f => bar.FillAmount = f, n, 0.3f);
+        if (n <= 0f)
+        {
+            tweens.Complete(bar);
+            tweens.To(bar, () => bar.FillAmount, f => bar.FillAmount = f, 0f, 0.3f);
+        }
+    }
+
+    private void HealthBarSystem_Ondamaged(object? sender, EventArgs e) => SetHealth(healthSystem!.GetHealthNormalized());
+
+    private void HealthBarSystem_OnHealed(object? sender, EventArgs e) => SetHealth(healthSystem!.GetHealthNormalized());
+
+    private void MpBarSystem_OnReduce(object? sender, EventArgs e) => SetMp(mpSystem!.GetHealthNormalized());
+
+    private void MpBarSystem_OnIncrease(object? sender, EventArgs e) => SetMp(mpSystem!.GetHealthNormalized());
+
+    public int GetMaxHP() => health;
+
+    public int GetCurHP() => curHealth;
+
+    public float GetMaxMP() => mp;
+
+    public float GetMp() => curMp;
+
+    public float GetCurMP() => curMp;
+
+    /// <summary>Mana regeneration, every frame in and out of battle, while the mana is below its maximum.</summary>
+    protected override void Update()
+    {
+        if (!(mp > curMp)) return;
+        _currenttime_MPregen += Time.DeltaTime;
+        if (time_MPregen <= _currenttime_MPregen)
+        {
+            OnIncreaseMp(mp_regen);
+            _currenttime_MPregen = 0f;
+        }
+    }
+
+    /// <summary>Raises the castle platform of a hero slot (slots on the field have none).</summary>
+    public void UnlockSlot(int _slotId, bool _hasAnimation)
+    {
+        if (Array.IndexOf(FieldSlots, _slotId) >= 0 || towerSlotParent == null) return;
+        var platform = towerSlotParent.Find(_slotId.ToString(CultureInfo.InvariantCulture));
+        if (platform == null)
+        {
+            Log.Warning($"The castle has no platform for hero slot {_slotId}.");
+            return;
+        }
+        platform.SceneObject.SetActive(true);
+        if (_hasAnimation)
+        {
+            GameManager.instance?.ShakeCam(0.1f, 0.7f);
+            platform.LocalMoveYTo(0f, 0.7f).SetEase(Ease.OutSine);
+        }
+        else
+        {
+            var p = platform.LocalPosition;
+            platform.LocalPosition = new Vector3(p.X, 0f, p.Z);
+        }
+    }
+
+    public void Die() { }
 }

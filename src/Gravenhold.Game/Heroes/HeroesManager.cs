@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Tweening;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.UI.Heroes;
+
+namespace Gravenhold.Game.Heroes;
+
+/// <summary>
+/// The roster: every hero model of the game lives once under this object, named "Hero_" and its form id. The
+/// player's team is the subset the saved team slots name. The roster stands the team in its battle slots,
+/// readies it at battle start (level stats, equipped items, the honor and castle-skill bonuses, skill buttons,
+/// automatic casting), keeps the lists of heroes on the field and on the castle that the battle reads, and
+/// puts every team hero back when the battle is over.
+/// </summary>
+public sealed class HeroesManager : Behaviour
+{
+    public const string ModelPrefix = "Hero_";
+
+    public static HeroesManager? instance;
+
+    /// <summary>The aim markers; entry 0 serves every hero that has none of its own.</summary>
+    public SceneObject[] skillDirection = [];
+
+    /// <summary>The node whose children are the in-battle skill buttons (the battle screen's skill bar).</summary>
+    public Transform? skillBtnParent;
+
+    [NonSerialized] public List<Hero> onLandHeroesList = new();
+    [NonSerialized] public List<Hero> onCastleHeroesList = new();
+    [NonSerialized] public PlayerData? _playerDt;
+    [NonSerialized] public List<Hero> _listEquipedHeroes = new();
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void Init() => _playerDt = GameManager.instance?.GetCurrentPlayerData();
+
+    /// <summary>The model of a hero form, or null.</summary>
+    public Hero? GetModel(int heroId) =>
+        Transform.Find(ModelPrefix + heroId.ToString(CultureInfo.InvariantCulture))?.SceneObject.GetComponent<Hero>();
+
+    /// <summary>
+    /// Rebuilds the team from the saved slot records and stands each model in its slot (the slot id is the
+    /// slot's child index under the slot parent). A record whose hero is not owned ends the team there.
+    /// </summary>
+    public void LoadHeroesData()
+    {
+        _listEquipedHeroes.Clear();
+        if (_playerDt == null || _playerDt.slotHeroInfos.Count == 0) return;
+        var slots = GameManager.instance?.heroSlotParent;
+        foreach (var record in _playerDt.slotHeroInfos)
+        {
+            var owned = _playerDt.GetHeroDataFromId(record.heroId);
+            if (owned == null) return;
+            var hero = GetModel(owned.id);
+            if (hero == null)
+            {
+                Log.Error($"No model for hero form {owned.id}.");
+                continue;
+            }
+            if (slots != null && record.id >= 0 && record.id < slots.ChildCount)
+                hero.Transform.Position = slots.GetChild(record.id).Position;
+            _listEquipedHeroes.Add(hero);
+        }
+    }
+
+    public int GetListHeroEquip() => _listEquipedHeroes.Count;
+
+    /// <summary>Battle start: stats and bonuses, then every team hero is enabled, which readies it.</summary>
+    public void ReadyHeroForBattle()
+    {
+        onLandHeroesList.Clear();
+        onCastleHeroesList.Clear();
+        LoadHeroesBaseData();
+        ApplySkill();
+        bool auto = GameManager.instance?.isAutoPlay ?? false;
+        foreach (var hero in _listEquipedHeroes)
+        {
+            hero.Transform.KillTweens();
+            hero.Enabled = true;
+            hero.isAutoSkill = auto;
+            if (!hero.isOnLand)
+            {
+                onCastleHeroesList.Add(hero);
+                continue;
+            }
+            onLandHeroesList.Add(hero);
+            if (hero is KnightDefender knight) knight.InitHPBar();
+        }
+    }
+
+    /// <summary>The team's stats at their levels with their items, the honor damage bonus and the skill buttons.</summary>
+    public void LoadHeroesBaseData()
+    {
+        var buttons = SkillButtons();
+        if (skillBtnParent != null)
+            foreach (var child in skillBtnParent.Children) child.SceneObject.SetActive(false);
+        int k = 0;
+        if (_playerDt == null) return;
+        var database = GameManager.instance?.heroDatabase;
+        var honor = HonorManager.instance;
+        foreach (var record in _playerDt.slotHeroInfos)
+        {
+            var owned = _playerDt.GetHeroDataFromId(record.heroId);
+            if (owned == null) return;
+            var hero = GetModel(owned.id);
+            var def = database?.GetDataHero(owned.id);
+            if (hero == null || def == null) continue;
+            hero.CalculateStatus(def, owned.level);
+            hero.ApplyItem(EquippedItems(owned));
+            hero._bonusSpeedbyPercent = 0f;
+            hero._bonusDmgbyPercent = 0f;
+            hero.bonusDmg = 0;
+            hero._bonusDmgbyPercent += 0.01f * (honor?.CheckinngAndApplyHonor(1) ?? 0);
+            hero._bonusDmgbyPercent += 0.01f * (honor?.CheckinngAndApplyHonor(3) ?? 0);
+            foreach (var skill in def.skills)
+            {
+                if (skill == null || skill.type == Hero.SkillType.PASSIVE) continue;
+                if (k >= buttons.Count)
+                {
+                    Log.Warning($"No skill button left for {hero.Name}.");
+                    break;
+                }
+                var (obj, button) = buttons[k];
+                hero.btnSkill = button;
+                button.Init(skill.Icon, skill.Time - skill.scaleTimeByLv * owned.level, hero.UsingSkillActive);
+                obj.SetActive(true);
+                k++;
+            }
+        }
+    }
+
+    /// <summary>The items in the hero's two slots (unique id 0 is an empty slot).</summary>
+    private Item?[] EquippedItems(HeroData owned)
+    {
+        var items = new Item?[owned.items.Length];
+        for (int i = 0; i < items.Length; i++)
+            items[i] = owned.items[i] > 0 ? _playerDt!.GetItemByUniqueId(owned.items[i]) : null;
+        return items;
+    }
+
+    private List<(SceneObject obj, ISkillButton button)> SkillButtons()
+    {
+        var list = new List<(SceneObject, ISkillButton)>();
+        if (skillBtnParent == null) return list;
+        foreach (var child in skillBtnParent.Children)
+            if (child.SceneObject.GetComponent<ISkillButton>() is { } b) list.Add((child.SceneObject, b));
+        return list;
+    }
+
+    /// <summary>The castle-skill options on heroes; the cooldown options only shorten the skills of heroes on the field.</summary>
+    public void ApplySkill()
+    {
+        var skills = GameManager.instance?.castleSkillManager;
+        if (skills == null || _playerDt == null) return;
+        foreach (var (option, v) in skills.OptionValues(_playerDt))
+        {
+            foreach (var hero in _listEquipedHeroes)
+            {
+                switch (option)
+                {
+                    case CastleSkillOption.SkillOption.HERO_CRIT_RATE: hero.CritRate += v; break;
+                    case CastleSkillOption.SkillOption.HERO_CRIT_DMG_PERCENT: hero.CritDamage += v * hero.CritDamage; break;
+                    case CastleSkillOption.SkillOption.HERO_DMG: hero.bonusDmg += (int)v; break;
+                    case CastleSkillOption.SkillOption.HERO_DMG_PERCENT: hero._bonusDmgbyPercent += v; break;
+                    case CastleSkillOption.SkillOption.COOLDOWN_REDUCTION when hero.isOnLand:
+                        hero.activeSkillCooldowns = MathF.Max(hero.activeSkillCooldowns - v, Hero.MinSkillCooldown);
+                        break;
+                    case CastleSkillOption.SkillOption.COOLDOWN_REDUCTION_PERCENT when hero.isOnLand:
+                        hero.activeSkillCooldowns = MathF.Max(hero.activeSkillCooldowns - v * hero.activeSkillCooldowns, Hero.MinSkillCooldown);
+                        break;
+                }
+            }
+        }
+    }
+
+    public void SetAllHeroesAutoPlay()
+    {
+        bool auto = GameManager.instance?.isAutoPlay ?? false;
+        foreach (var hero in _listEquipedHeroes) hero.isAutoSkill = auto;
+    }
+
+    /// <summary>After a battle: every team hero back in its slot, standing idle, its behaviour disabled.</summary>
+    public void ResetAllHero()
+    {
+        onLandHeroesList.Clear();
+        onCastleHeroesList.Clear();
+        foreach (var hero in _listEquipedHeroes)
+        {
+            hero.Enabled = false;
+            if (hero.GetComponent<Engine.Physics.Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
+            if (hero.animator != null) hero.animator.Enabled = false;
+            hero.Transform.Position = hero.firstPos;
+            hero.Transform.Rotation = Quaternion.Identity;
+            hero.SceneObject.SetActive(true);
+            if (hero.animator != null)
+            {
+                hero.animator.Enabled = true;
+                hero.animator.Play("Idle");
+            }
+        }
+    }
+}

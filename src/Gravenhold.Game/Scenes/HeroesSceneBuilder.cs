@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Json;
+using Gravenhold.Engine.Physics;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Data.DataItem;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Heroes;
+
+namespace Gravenhold.Game.Scenes;
+
+/// <summary>The player's side of the main scene, as <see cref="HeroesSceneBuilder.Build"/> placed it.</summary>
+public sealed record HeroesScene(
+    Castle Castle,
+    ArcherManager Archers,
+    HeroesManager Roster,
+    CastleSkillManager CastleSkills,
+    PositionHeroManager Placement);
+
+/// <summary>
+/// Places the player's side of the main scene as the editor would: the castle at the near end of the field with
+/// its collider, its hero-slot platforms (sunk into the ground until the castle level raises them) and the twelve
+/// archer spots on the wall; the roster with one model per hero form, parked out of sight; the aim marker; the
+/// castle skills; the hero placement; and the models of the player's side in the battle pools.
+/// </summary>
+public static class HeroesSceneBuilder
+{
+    /// <summary>The castle's place: the near end of the field, its wall across the lanes.</summary>
+    public static readonly Vector3 CastlePosition = new(0f, 0f, -6f);
+
+    /// <summary>The castle's hit box: the wall, the gate and the towers (enemies and their missiles meet it).</summary>
+    public static readonly Vector3 CastleSize = new(21f, 4f, 2f);
+
+    /// <summary>Height of the castle platforms' tops above the castle's base, where castle heroes stand.</summary>
+    public const float PlatformTop = 3.2f;
+
+    /// <summary>How far a locked platform is sunk below its top position.</summary>
+    public const float PlatformSunk = -3.4f;
+
+    /// <summary>The wall spots of the archer troops: columns along the wall, two rows on its top.</summary>
+    private static readonly float[] SpotX = [-6.3f, -4.2f, -2.6f, 2.6f, 4.2f, 6.3f];
+    private static readonly float[] SpotZ = [0.4f, -0.4f];
+    private const float WallTop = 2.6f;
+
+    /// <summary>Builds the player's side into <paramref name="scene"/> and wires it to the battle controller and the pools.</summary>
+    public static HeroesScene Build(Scene scene, GameManager? gameManager = null, PoolManager? pools = null)
+    {
+        var world = scene.World;
+        var resources = world.Resources;
+        Layers.Register("Hero");
+        Layers.Register("SummonedCanFight");
+        int castleLayer = Layers.Register("Castle");
+
+        // The castle: the scene's object of that name when there is one, else a new one.
+        var castleObject = scene.Find("Castle") ?? scene.Create("Castle");
+        castleObject.Transform.Position = CastlePosition;
+        castleObject.Layer = castleLayer;
+        var model = world.Render.Models.CreateTemplate("castle");
+        if (model != null)
+        {
+            model.Name = "CastleModel";
+            model.Transform.SetParent(castleObject.Transform, worldPositionStays: false);
+        }
+        castleObject.Add<BoxCollider>(c =>
+        {
+            c.Size = CastleSize;
+            c.Center = new Vector3(0f, CastleSize.Y * 0.5f, 0f);
+        });
+        var castle = castleObject.GetComponent<Castle>() ?? castleObject.AddComponent<Castle>();
+        castle._caslteBaseData = resources.LoadAsset<CastleScriptableObject>("CastleData/Castle");
+        castle.time_MPregen = 1f;
+
+        var platforms = castleObject.AddChild("TowerSlots");
+        platforms.Transform.LocalPosition = new Vector3(0f, PlatformTop, 0f);
+        castle.towerSlotParent = platforms.Transform;
+        foreach (var (id, position) in CastleSlots(world))
+        {
+            var platform = world.Render.Models.CreateTemplate("castle_platform") ?? new SceneObject();
+            platform.Name = id.ToString(CultureInfo.InvariantCulture);
+            platform.Transform.SetParent(platforms.Transform, worldPositionStays: false);
+            var local = position - CastlePosition;
+            platform.Transform.LocalPosition = new Vector3(local.X, PlatformSunk, local.Z);
+            platform.SetActive(false);
+        }
+
+        // The wall troops' spots, cell (r, c) at child index c + 6 r.
+        var archerObject = castleObject.AddChild("ArcherManager");
+        for (int r = 0; r < ArcherManager.Rows; r++)
+            for (int c = 0; c < ArcherManager.Columns; c++)
+            {
+                var spot = archerObject.AddChild("Spot" + (c + ArcherManager.Columns * r).ToString(CultureInfo.InvariantCulture));
+                spot.Transform.LocalPosition = new Vector3(SpotX[c], WallTop, SpotZ[r]);
+            }
+        var archers = archerObject.Add<ArcherManager>(a =>
+        {
+            a.archerBaseData = resources.LoadAsset<HeroDatabase>("DataItem/ArcherTroopDatabase")?.ListHero.ToArray() ?? [];
+            a.archerBaseScriptableObj = resources.LoadAsset<CastleScriptableObject>("CastleData/Archer");
+        });
+
+        // The roster: every modelled hero form, parked until the team takes its slots.
+        var rosterObject = scene.Create("HeroesManager");
+        foreach (int id in HeroTemplates.HeroModels.Keys.Order())
+        {
+            var hero = HeroTemplates.HeroModel(world, id);
+            if (hero == null) continue;
+            hero.Transform.SetParent(rosterObject.Transform, worldPositionStays: false);
+            hero.Transform.Position = PositionHeroManager.ParkPosition;
+        }
+        var marker = scene.Add(HeroTemplates.SkillMarker(world));
+        marker.SetActive(false);
+        var roster = rosterObject.Add<HeroesManager>(h => h.skillDirection = [marker]);
+
+        var skillsObject = scene.Create("CastleSkillManager");
+        var castleSkills = skillsObject.Add<CastleSkillManager>(s => s.skills = resources.LoadAllAssets<SkillScriptableObject>("CastleSkills").ToArray());
+
+        var placement = scene.Create("PositionHeroManager").AddComponent<PositionHeroManager>();
+
+        pools ??= scene.FindComponent<PoolManager>();
+        if (pools != null) FillPools(world, pools);
+        else world.Log.Warning("No pool manager in the scene: the player's side has no troops, missiles or effects.");
+
+        gameManager ??= scene.FindComponent<GameManager>();
+        if (gameManager != null) gameManager.castleSkillManager = castleSkills;
+
+        return new HeroesScene(castle, archers, roster, castleSkills, placement);
+    }
+
+    /// <summary>The slots of the slot configuration that stand on the castle, with their positions.</summary>
+    private static IEnumerable<(int id, Vector3 position)> CastleSlots(World world)
+    {
+        var root = JNode.Parse(world.Resources.LoadText(ConfigManager.SlotConfigResource));
+        if (root == null || !root["Slots"].IsArray) yield break;
+        foreach (var e in root["Slots"].Children)
+        {
+            int id = e["Id"].AsInt;
+            if (id is 4 or 9 or 10) continue;
+            yield return (id, new Vector3(e["x"].AsFloat, e["y"].AsFloat, e["z"].AsFloat));
+        }
+    }
+
+    /// <summary>Puts the player's side's models into the pools the battle code takes them from.</summary>
+    public static void FillPools(World world, PoolManager pools)
+    {
+        for (int level = 0; level < pools.archerPool.Length; level++)
+        {
+            pools.archerPool[level].templateObject = HeroTemplates.Troop(world, level);
+            pools.archerPool[level].resetEndGame = false;
+        }
+
+        Set(pools.objPool, KnightSummoner.SummonedKnightPool, HeroTemplates.SummonedKnight(world), 3);
+        // Summoned knights go back to their pool when their summoner leaves the field, before the pools' reset.
+        if (pools.objPool.Length > KnightSummoner.SummonedKnightPool) pools.objPool[KnightSummoner.SummonedKnightPool].resetEndGame = false;
+        Set(pools.objPool, 8, HeroTemplates.LowManaNotice(), 1);
+        Set(pools.objPool, 12, HeroTemplates.Effect(world, "archer_upgrade_marker", 1.2f), 1);
+
+        Set(pools.fxPool, HeroFx.Death, HeroTemplates.Effect(world, "hero_death", 1.5f), 1);
+        Set(pools.fxPool, HeroFx.ArcherUpgrade, HeroTemplates.Effect(world, "archer_upgrade_flash", 0.8f), 1);
+        Set(pools.fxPool, HeroFx.HammerShock, HeroTemplates.Effect(world, "hammer_shock", 0.8f), 1);
+        Set(pools.fxPool, HeroFx.SuperHammerShock, HeroTemplates.Effect(world, "super_hammer_shock", 0.9f), 1);
+        Set(pools.fxPool, HeroFx.HitSpark, HeroTemplates.Effect(world, "hit_spark", 0.3f), 4);
+        Set(pools.fxPool, HeroFx.MultiArrowCast, HeroTemplates.Effect(world, "multi_arrow_cast", 0.5f), 1);
+        if (pools.fxPool.Length > HeroFx.Heal && pools.fxPool[HeroFx.Heal].templateObject?.GetComponentInChildren<Engine.Rendering.ModelRenderer>(true) == null)
+            Set(pools.fxPool, HeroFx.Heal, HeroTemplates.Effect(world, "knight_heal", 1f), 1);
+
+        Set(pools.projectilePool, HeroTemplates.HeroArrowPool, HeroTemplates.Arrow(world, "hero_arrow", 1f), 6);
+        Set(pools.projectilePool, HeroTemplates.TroopArrowPool, HeroTemplates.Arrow(world, "arrow", 0.9f), 12);
+        Set(pools.projectilePool, HeroTemplates.SkillArrowPool, HeroTemplates.Arrow(world, "skill_arrow", 1.2f), 6);
+        Set(pools.impactPool, HeroTemplates.ArrowImpactPool, HeroTemplates.Effect(world, "arrow_impact", 0.4f), 6);
+    }
+
+    private static void Set(ObjectPool[] group, int index, SceneObject template, int initialSize)
+    {
+        if (index < 0 || index >= group.Length || group[index] == null) return;
+        group[index].templateObject = template;
+        group[index].initialSize = Math.Max(group[index].initialSize, initialSize);
+    }
+}
