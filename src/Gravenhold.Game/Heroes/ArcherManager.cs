@@ -119,7 +119,7 @@ public sealed class ArcherManager : Behaviour
     /// <summary>The castle-skill options that strengthen the troops; run after <see cref="SetBaseData"/>, so they apply once.</summary>
     public void ApplySkill()
     {
-        var skills = GameManager.instance?.castleSkillManager;
+        var skills = CastleSkillManager.instance;
         if (skills == null || _playerDt == null) return;
         foreach (var (option, v) in skills.OptionValues(_playerDt))
         {

@@ -85,7 +85,7 @@ public class Castle : Behaviour
     /// <summary>Adds the castle-skill options that strengthen the castle itself.</summary>
     public void ApplySkill()
     {
-        var skills = GameManager.instance?.castleSkillManager;
+        var skills = CastleSkillManager.instance;
         var data = Data;
         if (skills == null || data == null) return;
         int baseHp = _caslteBaseData?.baseHp ?? 0;

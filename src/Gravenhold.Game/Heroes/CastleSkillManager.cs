@@ -11,7 +11,17 @@ namespace Gravenhold.Game.Heroes;
 /// </summary>
 public sealed class CastleSkillManager : Behaviour
 {
+    /// <summary>The castle skills of the main scene, for the castle, the troops, the roster and the screens.</summary>
+    public static CastleSkillManager? instance;
+
     public SkillScriptableObject[] skills = [];
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
 
     /// <summary>The option values of a learned skill at its level, in option order; null when it is not learned.</summary>
     public float[]? GetIndexOfSkill(int _skillId)

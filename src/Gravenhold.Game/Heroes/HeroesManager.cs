@@ -157,7 +157,7 @@ public sealed class HeroesManager : Behaviour
     /// <summary>The castle-skill options on heroes; the cooldown options only shorten the skills of heroes on the field.</summary>
     public void ApplySkill()
     {
-        var skills = GameManager.instance?.castleSkillManager;
+        var skills = CastleSkillManager.instance;
         if (skills == null || _playerDt == null) return;
         foreach (var (option, v) in skills.OptionValues(_playerDt))
         {

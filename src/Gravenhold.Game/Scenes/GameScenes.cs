@@ -117,7 +117,7 @@ public static class GameScenes
         hub.Add<MainMenuUI>(m => m.m_MainMenuModal = modal);
 
         var controller = scene.Create("GameManager");
-        controller.Add<GameManager>(g =>
+        var gameManager = controller.Add<GameManager>(g =>
         {
             g.audioManager = audioManager;
             g.chestManager = chestManager;
@@ -127,5 +127,6 @@ public static class GameScenes
             g.itemDatabase = resources.LoadAsset<ItemDatabase>("DataItem/ItemDatabase");
             g.heroDatabase = resources.LoadAsset<HeroDatabase>("DataItem/HeroDatabase");
         });
+        HeroesSceneBuilder.Build(scene, gameManager);
     }
 }

@@ -45,7 +45,7 @@ public static class HeroesSceneBuilder
     private const float WallTop = 2.6f;
 
     /// <summary>Builds the player's side into <paramref name="scene"/> and wires it to the battle controller and the pools.</summary>
-    public static HeroesScene Build(Scene scene, GameManager? gameManager = null, PoolManager? pools = null)
+    public static HeroesScene Build(Scene scene, GameManager gameManager, PoolManager? pools = null)
     {
         var world = scene.World;
         var resources = world.Resources;
@@ -121,10 +121,54 @@ public static class HeroesSceneBuilder
         if (pools != null) FillPools(world, pools);
         else world.Log.Warning("No pool manager in the scene: the player's side has no troops, missiles or effects.");
 
-        gameManager ??= scene.FindComponent<GameManager>();
-        if (gameManager != null) gameManager.castleSkillManager = castleSkills;
-
+        Wire(gameManager, castle, archers, roster);
         return new HeroesScene(castle, archers, roster, castleSkills, placement);
+    }
+
+    /// <summary>
+    /// The battle controller's moments for the player's side: at scene start the troops stand on the wall, the team
+    /// takes its slots and the castle raises the platforms its level has unlocked; a battle start wakes the troops
+    /// and readies the team; a battle's end takes the aim markers down; the field reset puts everyone back.
+    /// The enemies find the heroes standing on the field through the roster.
+    /// </summary>
+    private static void Wire(GameManager gm, Castle castle, ArcherManager archers, HeroesManager roster)
+    {
+        gm.onSceneStarted += _ =>
+        {
+            archers.Init();
+            roster.Init();
+            roster.LoadHeroesData();
+            RaiseUnlockedPlatforms(gm, castle);
+        };
+        gm.onBattleStarted += _ =>
+        {
+            archers.WakeUpAllArcher();
+            roster.ReadyHeroForBattle();
+        };
+        gm.onBattleEnded += _ =>
+        {
+            foreach (var marker in roster.skillDirection) marker?.SetActive(false);
+        };
+        gm.onFieldReset += _ =>
+        {
+            archers.DisableAllArcher();
+            roster.ResetAllHero();
+        };
+        if (gm.enemyManager != null)
+        {
+            gm.enemyManager.heroesOnField = () => roster.onLandHeroesList;
+            gm.enemyManager.castle ??= castle.Transform;
+        }
+    }
+
+    /// <summary>The castle platforms of every slot the castle level has opened, raised at once.</summary>
+    public static void RaiseUnlockedPlatforms(GameManager gm, Castle castle)
+    {
+        int level = gm.GetCurrentPlayerData()?.castleLevel ?? 0;
+        if (gm.heroSlotParent == null) return;
+        foreach (var child in gm.heroSlotParent.Children)
+            if (child.SceneObject.GetComponent<HeroSlot>() is { } slot && (slot.levelUnlock <= 0 || level >= slot.levelUnlock))
+                castle.UnlockSlot(slot.slotId, false);
     }
 
     /// <summary>The slots of the slot configuration that stand on the castle, with their positions.</summary>

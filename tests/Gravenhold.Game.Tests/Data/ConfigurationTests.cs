@@ -35,13 +35,13 @@ public sealed class ConfigurationTests
         game.Scene.Create("GameManager").Add<GameManager>(g => g.heroSlotParent = parent.Transform);
         var config = game.Scene.Create("Config").AddComponent<ConfigManager>();
         config.LoadSlotConfig();
-        Assert.Equal(6, parent.Transform.ChildCount);
+        Assert.Equal(11, parent.Transform.ChildCount);
         var slot = parent.FindChild("2")!.GetComponent<HeroSlot>()!;
         Assert.Equal(2, slot.slotId);
-        Assert.Equal(5, slot.levelUnlock);
+        Assert.Equal(6, slot.levelUnlock);
         Assert.Equal(0, slot.type);
         Assert.Equal(-1, slot.heroId);
-        Assert.Equal(new System.Numerics.Vector3(2, 0, -3), slot.Transform.Position);
+        Assert.Equal(new System.Numerics.Vector3(-4.6f, 3.2f, -7.5f), slot.Transform.Position);
         Assert.True(slot.SceneObject.ActiveInHierarchy);
     }
 

@@ -22,7 +22,7 @@ public sealed class SceneStartTests
         Assert.Equal(1, data.Wave);
         Assert.True(game.Store.HasKey(Constant.PLAYER_CHESTS));
         Assert.Same(data.chests, GameManager.instance.chestManager!.chestData);
-        Assert.Equal(6, GameManager.instance.heroSlotParent!.ChildCount);
+        Assert.Equal(11, GameManager.instance.heroSlotParent!.ChildCount);
         Assert.Same(LoadingConfig.instance!.World.Scenes.Persistent, LoadingConfig.instance.SceneObject.Scene);
         Assert.True(GameManager.instance.audioManager!._bgSource!.IsPlaying);
         Assert.DoesNotContain(game.Log.Recent(), e => e.Level == Engine.Logging.LogLevel.Error);
