@@ -1,0 +1,114 @@
+using System.Numerics;
+using Gravenhold.Game.Scenes.Widgets;
+using Gravenhold.Game.UI.Framework;
+
+namespace Gravenhold.Game.Tests.UI.Framework;
+
+public sealed class PopupTimingTests
+{
+    [Fact]
+    public void APopupZoomsInAndOutOnRealTimeInAPausedGame()
+    {
+        using var w = new PopupWorld();
+        var a = w.Popup("A");
+        var panel = a.mainPanel!;
+        w.World.Time.TimeScale = 0f;
+
+        a.Show();
+        Assert.Equal(Vector3.Zero, panel.LocalScale);
+        Assert.False(w.Home.Interactable);
+        Assert.Equal(1, a.BeforeAppear);
+        w.Wait(0.1);
+        Assert.InRange(panel.LocalScale.X, 0.05f, 1.2f);
+        Assert.Equal(0, a.LateAppear);
+        w.Wait(0.2);
+        Assert.Equal(1f, panel.LocalScale.X, 3);
+        Assert.Equal(1, a.LateAppear);
+        Assert.True(w.Home.Interactable);
+        Assert.Equal(UiKit.Dim.A, a.backGround!.Color.A, 3);
+
+        a.backObj!.DoOff();
+        Assert.Equal(1, a.BeforeOff);
+        w.Wait(0.15);
+        Assert.True(a.SceneObject.ActiveSelf);
+        w.Wait(0.15);
+        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.Equal(0f, panel.LocalScale.X, 3);
+        Assert.Equal(1, a.LateOff);
+        Assert.True(w.Home.Interactable);
+    }
+
+    [Fact]
+    public void APopupWithoutAnimationOpensAtOnceAndClosesAfterItsCloseTime()
+    {
+        using var w = new PopupWorld();
+        var a = w.Popup("A", (_, box) => box.isAnim = false);
+        var panel = a.mainPanel!;
+        a.Show();
+        w.Tick();
+        Assert.True(w.Home.Interactable);
+        Assert.Equal(Vector3.One, panel.LocalScale);
+        Assert.Equal(0, a.BeforeAppear + a.LateAppear);
+
+        a.backObj!.DoOff();
+        Assert.True(w.Home.Interactable);
+        w.Wait(0.3);
+        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.Equal(0, a.BeforeOff + a.LateOff);
+    }
+
+    [Fact]
+    public void APopupWithoutAMainPanelRunsItsAppearHooksBackToBack()
+    {
+        using var w = new PopupWorld();
+        var a = w.Popup("A", (_, box) => box.mainPanel = null);
+        int late = 0;
+        a.actionShowBaseLateAnim = () => late++;
+        a.Show();
+        Assert.Equal(1, a.BeforeAppear);
+        Assert.Equal(1, a.LateAppear);
+        Assert.Equal(1, late);
+        Assert.True(w.Home.Interactable);
+        // One-shot: the next appearance does not run it again.
+        a.Hide();
+        a.Show();
+        Assert.Equal(1, late);
+    }
+
+    [Fact]
+    public void TheAfterCloseActionRunsOnceWhenThePopupIsDeactivated()
+    {
+        using var w = new PopupWorld();
+        var a = w.Popup("A");
+        int closed = 0;
+        a.Show();
+        a.actionCloseBaseLateAnim = () => closed++;
+        w.Wait(0.3);
+        a.backObj!.DoOff();
+        w.Wait(0.1);
+        Assert.Equal(0, closed);
+        w.Wait(0.2);
+        Assert.Equal(1, closed);
+        a.Show();
+        w.Wait(0.3);
+        a.backObj.DoOff();
+        w.Wait(0.3);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void ClosingDuringTheAppearTweenKeepsTheHooksPairedAndTheCanvasBlockedUntilTheCloseEnds()
+    {
+        using var w = new PopupWorld();
+        var a = w.Popup("A");
+        a.Show();
+        w.Tick(3);
+        a.backObj!.DoOff();
+        Assert.Equal(1, a.LateAppear);
+        Assert.False(w.Home.Interactable);
+        w.Wait(0.3);
+        Assert.Equal(1, a.LateOff);
+        Assert.True(w.Home.Interactable);
+        Assert.False(a.SceneObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Scenes.Widgets;
+using Gravenhold.Game.UI.Framework;
+
+namespace Gravenhold.Game.Tests.UI.Framework;
+
+public sealed class WidgetTests
+{
+    private sealed class CalendarProbe : IScrollPageOwner
+    {
+        public readonly List<(int, bool)> Calls = new();
+        public void SetActiveEffectDaily(int index, bool isActive) => Calls.Add((index, isActive));
+    }
+
+    private static ScrollViewCustom PagedView(PopupWorld w, int pages, CalendarProbe? owner = null)
+    {
+        var view = ScrollViewCustomBuilder.Build(w.CanvasObject, UiKit.Center, Vector2.Zero, new Vector2(600f, 300f), 600f);
+        view.distanceBetweenIndicators = 1f;
+        view.dailyGiftPanel = owner;
+        for (int i = 0; i < pages; i++) ScrollViewCustomBuilder.AddPage(view, "Day" + i, new Vector2(560f, 280f));
+        view.Init();
+        w.World.Ui.ForceLayout();
+        return view;
+    }
+
+    [Theory]
+    [InlineData(7, new[] { -3f, -2f, -1f, 0f, 1f, 2f, 3f })]
+    [InlineData(6, new[] { -3f, -2f, -1f, 0f, 1f, 2f })]
+    public void PageDotsAreCentredOnTheirParent(int pages, float[] xs)
+    {
+        using var w = new PopupWorld();
+        var view = PagedView(w, pages);
+        Assert.Equal(xs, view.indicators.Select(d => d.Transform.LocalPosition.X).ToArray());
+        Assert.Equal("star", view.indicators[0].GetComponent<Image>()!.Sprite);
+        Assert.All(view.indicators.Skip(1), d => Assert.Equal("circle", d.GetComponent<Image>()!.Sprite));
+        Assert.Equal(-600f * (pages - 1), view.positions[^1]);
+    }
+
+    [Fact]
+    public void PagesTurnByButtonsAndByIndexWithinTheirRange()
+    {
+        using var w = new PopupWorld();
+        var owner = new CalendarProbe();
+        var view = PagedView(w, 3, owner);
+        var strip = view.objectsParent!;
+
+        view.SetIndex(-1);
+        view.SetIndex(3);
+        Assert.Equal(1, view.GetIndexScroll());
+        Assert.Empty(owner.Calls);
+
+        view.SetIndex(2);
+        Assert.Equal(3, view.GetIndexScroll());
+        Assert.Equal(-1200f, strip.LocalPosition.X);
+        Assert.Equal((2, true), owner.Calls[^1]);
+        view.ScrollRight();
+        Assert.Equal(3, view.GetIndexScroll());
+
+        view.ScrollLeft();
+        Assert.Equal(2, view.GetIndexScroll());
+        w.Wait(1.0);
+        Assert.Equal(-600f, strip.LocalPosition.X);
+        Assert.Equal((1, true), owner.Calls[^1]);
+        Assert.Equal("star", view.indicators[1].GetComponent<Image>()!.Sprite);
+
+        view.ActiveTab(false);
+        Assert.Equal([false, true, false], view.objects.Select(o => o.SceneObject.ActiveSelf).ToArray());
+        view.ActiveTab(true);
+        Assert.All(view.objects, o => Assert.True(o.SceneObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(1, -200f, 3, 2)]
+    [InlineData(1, -40f, 3, 1)]
+    [InlineData(1, -40f, 1, 2)]
+    [InlineData(3, -200f, 3, 3)]
+    [InlineData(2, 200f, 3, 1)]
+    public void ASwipeTurnsAPageWhenItIsLongOrFast(int fromPage, float dx, int frames, int toPage)
+    {
+        using var w = new PopupWorld();
+        var view = PagedView(w, 3);
+        view.SetIndex(fromPage - 1);
+        var input = w.World.Input;
+        var center = new Vector2(640f, 360f);
+        input.SetPointer(center, true);
+        w.Tick();
+        for (int i = 1; i <= frames; i++)
+        {
+            input.SetPointer(center + new Vector2(dx * i / frames, 0f), true);
+            w.Tick();
+        }
+        input.SetPointer(center + new Vector2(dx, 0f), false);
+        w.Tick();
+        Assert.Equal(toPage, view.GetIndexScroll());
+        w.Wait(1.5);
+        Assert.Equal(view.positions[toPage - 1], view.objectsParent!.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void InterfacePoolsHandOutDetachedObjectsAndKeepReturnedOnesInactive()
+    {
+        using var w = new PopupWorld();
+        var template = UiObject.Create("Badge");
+        Assert.False(UIObjectPool.HasPool("badge"));
+        Assert.Null(UIObjectPool.Get("badge"));
+        Assert.False(UIObjectPool.Release("badge", template));
+
+        UIObjectPool.CreatePool("badge", template);
+        var a = UIObjectPool.Get("badge")!;
+        Assert.True(a.ActiveSelf);
+        Assert.Null(a.Transform.Parent);
+        a.Transform.SetParent(w.Canvas, worldPositionStays: false);
+
+        Assert.True(UIObjectPool.Release("badge", a));
+        Assert.False(a.ActiveSelf);
+        Assert.Same(UIObjectPool.Instance.Transform, a.Transform.Parent);
+        Assert.Same(a, UIObjectPool.Get("badge"));
+        var b = UIObjectPool.Get("badge")!;
+        Assert.NotSame(a, b);
+
+        UIObjectPool.Release("badge", b);
+        UIObjectPool.Clear();
+        w.Tick();
+        Assert.True(b.IsDestroyed);
+        Assert.False(a.IsDestroyed);
+        Assert.False(UIObjectPool.HasPool("badge"));
+    }
+
+    [Fact]
+    public void BuilderListenersOfAnInterfaceButtonFireOnlyThroughItsClickOperation()
+    {
+        using var w = new PopupWorld();
+        var button = UiKit.Button(w.CanvasObject, "Tap", UiKit.Center, Vector2.Zero, new Vector2(200f, 80f), UiKit.Green, "gold");
+        int builder = 0, runtime = 0;
+        button.OnClick.AddPersistentListener(button, _ => builder++);
+        var counter = button.SceneObject.Add<UIButton>();
+        button.OnClick.AddListener(() => runtime++);
+
+        w.Tap(button.SceneObject);
+        Assert.Equal((0, 1), (builder, runtime));
+        counter.OnButtonClick();
+        Assert.Equal((1, 2), (builder, runtime));
+        w.Tap(button.SceneObject);
+        Assert.Equal((1, 3), (builder, runtime));
+    }
+
+    [Theory]
+    [InlineData(2.1666f, 2, 2.16f)]
+    [InlineData(1.7777f, 2, 1.77f)]
+    [InlineData(1.3399f, 1, 1.3f)]
+    public void ScreenRatiosAreCutNotRounded(float value, int digits, float expected) =>
+        Assert.Equal(expected, ScreenRatioConstants.Truncate(value, digits), 4);
+
+    [Fact]
+    public void TheTouchPuffPlaysWherePressedExceptWhilePaused()
+    {
+        using var w = new PopupWorld();
+        var touch = TouchEffectBuilder.Build(w.Game.Scene);
+        w.Tick();
+        Assert.Same(touch, UITouchEffect.Instance);
+        var dots = touch.touchEffect!.dots;
+
+        w.World.Time.TimeScale = 0f;
+        w.Game.Host.Tap(new Vector2(300f, 200f));
+        Assert.All(dots, d => Assert.False(d.SceneObject.ActiveSelf));
+
+        w.World.Time.TimeScale = 1f;
+        w.Game.Host.Tap(new Vector2(300f, 200f));
+        Assert.All(dots, d => Assert.True(d.SceneObject.ActiveSelf));
+        Assert.Equal(new Vector2(300f, 720f - 200f), new Vector2(touch.touchEffect.Transform.Position.X, touch.touchEffect.Transform.Position.Y));
+        w.Wait(0.5);
+        Assert.All(dots, d => Assert.False(d.SceneObject.ActiveSelf));
+    }
+}
