@@ -26,8 +26,8 @@ public static class UIPopupBuilder
         {
             shell.Dimmer.Color = new Color(0.08f, 0.04f, 0.12f, 0.35f);
             var icon = UiKit.Icon(shell.Panel, "Icon", "gold", new Vector2(0f, 0.5f), new Vector2(96f, 20f), new Vector2(110f, 110f));
-            var reason = UiKit.Label(shell.Panel, "Reason", "", 34f, UiKit.Ink, UiKit.Center, new Vector2(60f, 34f), new Vector2(380f, 120f), wrap: true);
-            var shop = UiKit.Button(shell.Panel, "ShopButton", new Vector2(0.5f, 0f), new Vector2(60f, 26f), new Vector2(200f, 76f), UiKit.Green, "shop",
+            var reason = UiKit.Label(shell.Panel, "Reason", "", 34f, UiKit.Ink, UiKit.Center, new Vector2(60f, 44f), new Vector2(360f, 90f), wrap: true);
+            var shop = UiKit.Button(shell.Panel, "ShopButton", new Vector2(0.5f, 0f), new Vector2(60f, 30f), new Vector2(200f, 72f), UiKit.Green, "shop",
                 pivot: new Vector2(0.5f, 0f));
 
             box.m_IconType = icon;

@@ -39,10 +39,9 @@ public static class WaveBossBarBuilder
             i.Color = new Color(0f, 0f, 0f, 0.4f);
             i.RaycastTarget = false;
         });
-        var fill = UiKit.Fill(track, "HealthBoss", 2f, 2f, 2f, 2f);
+        var fill = UiKit.Fill(track, "HealthBoss", 6f, 4f, 6f, 4f);
         var fillImage = fill.Add<Image>(i =>
         {
-            i.Sprite = "rounded";
             i.Type = ImageType.Filled;
             i.FillMethod = FillMethod.Horizontal;
             i.FillOrigin = (int)HorizontalFillOrigin.Left;

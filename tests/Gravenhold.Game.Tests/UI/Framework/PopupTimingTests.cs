@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravenhold.Engine.UI;
 using Gravenhold.Game.Scenes.Widgets;
 using Gravenhold.Game.UI.Framework;
 
@@ -110,5 +111,51 @@ public sealed class PopupTimingTests
         Assert.Equal(1, a.LateOff);
         Assert.True(w.Home.Interactable);
         Assert.False(a.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheShowClipPlaysOnRealTimeToo()
+    {
+        using var w = new PopupWorld();
+        var a = w.Popup("A");
+        var ribbon = a.mainPanel!.Transform.Find("Ribbon")!;
+        w.World.Time.TimeScale = 0f;
+        a.Show();
+        w.Wait(0.1);
+        Assert.Equal(0.6f, ribbon.LocalScale.X, 3);
+        w.Wait(0.4);
+        Assert.Equal(1f, ribbon.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void APanelGroupShowsAndHidesByAlphaAndRunsItsCloseActionOnEachClose()
+    {
+        using var w = new PopupWorld();
+        var obj = UiKit.Node(w.CanvasObject, "Panels", UiKit.Center, Vector2.Zero, new Vector2(400f, 300f));
+        var content = UiKit.Node(obj, "Content", UiKit.Center, Vector2.Zero, new Vector2(400f, 300f));
+        var group = obj.Add<CanvasGroup>();
+        var modal = obj.Add<Modal>(m =>
+        {
+            m.m_CanvasGroup = group;
+            m.content = content.Rect();
+        });
+        obj.SetActive(false);
+        int shown = 0, closed = 0;
+
+        w.World.Time.TimeScale = 0f;
+        modal.Show(() => shown++, () => closed++);
+        Assert.True(obj.ActiveSelf);
+        Assert.Equal((1f, true, true), (group.Alpha, group.Interactable, group.BlocksRaycasts));
+        w.Tick(2);
+        Assert.True(content.Rect().AnchoredPosition.X > 600f);
+        w.Wait(0.3);
+        Assert.Equal(Vector2.Zero, content.Rect().AnchoredPosition);
+
+        modal.CloseModal();
+        modal.CloseModal();
+        Assert.Equal((0f, false, false), (group.Alpha, group.Interactable, group.BlocksRaycasts));
+        Assert.Equal((1, 2), (shown, closed));
+        Assert.Equal(0f, modal.GetCanvasGroupAlpha());
+        Assert.Empty(PopupWorld.Stack());
     }
 }
