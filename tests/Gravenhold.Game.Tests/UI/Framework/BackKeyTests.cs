@@ -101,6 +101,14 @@ public sealed class BackKeyTests
         w.PressBack();
         Assert.Equal(1, w.Hub.PauseRequests);
         Assert.False(quit.SceneObject.ActiveSelf);
+
+        // The quit confirmation's Yes quits the game.
+        controller.isPlaying = false;
+        w.PressBack();
+        w.Wait(0.3);
+        Assert.False(w.World.QuitRequested);
+        w.Tap(quit.SceneObject.FindChild("Panel/Buttons/YesButton")!);
+        Assert.True(w.World.QuitRequested);
     }
 
     [Theory]

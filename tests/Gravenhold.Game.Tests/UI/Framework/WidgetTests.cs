@@ -173,4 +173,24 @@ public sealed class WidgetTests
         w.Wait(0.5);
         Assert.All(dots, d => Assert.False(d.SceneObject.ActiveSelf));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDebugKeysActOnlyInADevelopmentStart(bool development)
+    {
+        using var w = new PopupWorld();
+        w.World.Options.DevelopmentMode = development;
+        var view = PagedView(w, 3);
+        var effect = EffectManagerBuilder.Build(w.Canvas);
+        w.Tick();
+
+        w.Game.Host.PressKey(Engine.Input.Key.N);
+        w.Game.Host.PressKey(Engine.Input.Key.Space);
+        Assert.Equal(development ? 2 : 1, view.GetIndexScroll());
+        Assert.Equal(development, effect.lsItemEffect[0].SceneObject.ActiveSelf);
+
+        w.Game.Host.PressKey(Engine.Input.Key.B);
+        Assert.Equal(1, view.GetIndexScroll());
+    }
 }
