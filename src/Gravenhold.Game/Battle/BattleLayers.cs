@@ -15,6 +15,9 @@ public static class BattleLayers
     public const string Ground = "Ground";
     public const string Projectile = "Projectile";
 
+    /// <summary>The enemies' missiles: they meet heroes, the castle and the ground, never another enemy.</summary>
+    public const string EnemyMissile = "EnemyMissile";
+
     /// <summary>Names every battlefield layer (a name already known keeps its index).</summary>
     public static void Register()
     {
@@ -24,6 +27,7 @@ public static class BattleLayers
         Layers.Register(SummonedCanFight);
         Layers.Register(Ground);
         Layers.Register(Projectile);
+        Layers.Register(EnemyMissile);
     }
 
     /// <summary>The index of a battlefield layer, registering the names first when needed.</summary>
