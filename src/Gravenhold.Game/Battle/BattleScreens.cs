@@ -1,6 +1,8 @@
 using System.Globalization;
+using Gravenhold.Engine.Mathematics;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
+using Gravenhold.Game.UI.Framework;
 
 namespace Gravenhold.Game.Battle;
 
@@ -8,7 +10,8 @@ namespace Gravenhold.Game.Battle;
 /// What the battle asks of the battle screens: the wave and boss bar at the top, the endless panel's damage counter,
 /// the speed and pause buttons, the auto-battle button and popups, the victory panel and the fade between the home
 /// and battle panels. The screens subclass this and hand their instance to the battle controller
-/// (<see cref="GameManager.screens"/>); until then this base stands in and keeps the battle flow whole: the speed
+/// (<see cref="GameManager.screens"/>); until then this base stands in and keeps the battle flow whole: the wave bar
+/// is the scene's <see cref="HealthBossInGameUI"/> when it has one, the speed
 /// button's start-of-battle step applies the saved speed, the endless panel's best damage is read when it opens,
 /// the victory panel closes as soon as it opens, and the panels' fade reports its end after its time.
 /// Every call comes from the main thread.
@@ -25,22 +28,32 @@ public class BattleScreens
 
     // ---------------------------------------------------------------- wave and boss bar
 
+    private static HealthBossInGameUI? WaveBar => HealthBossInGameUI.instance is { IsDestroyed: false } bar ? bar : null;
+
     /// <summary>Shows or hides the wave bar.</summary>
-    public virtual void ShowWaveBar(bool show) { }
+    public virtual void ShowWaveBar(bool show) => WaveBar?.SceneObject.SetActive(show);
 
     /// <summary>Leaves boss display, sets the fill at once, writes the caption and shows the boss icon when asked.</summary>
-    public virtual void InitWaveBar(float fillAmount, string content, bool isBoss) { }
+    public virtual void InitWaveBar(float fillAmount, string content, bool isBoss) => WaveBar?.Initialized(fillAmount, content, isBoss);
 
     /// <summary>Moves the fill (ignored for ordinary spawns while the bar shows a boss).</summary>
-    public virtual void SetWaveBarFill(float fillAmount, bool doFill, float delay, bool isBoss) { }
+    public virtual void SetWaveBarFill(float fillAmount, bool doFill, float delay, bool isBoss) =>
+        WaveBar?.SetFillAmountItem(fillAmount, doFill, delay, isBoss);
 
     /// <summary>A boss that shows its health on the top bar: caption "BOSS", boss icon, magenta.</summary>
-    public virtual void PrepareBossBar() { }
+    public virtual void PrepareBossBar()
+    {
+        var bar = WaveBar;
+        if (bar == null) return;
+        bar.SetContentText("BOSS");
+        bar.EnableIconBoos(1);
+        bar.ChangeColor(new Color(1f, 0f, 1f, 1f));
+    }
 
     /// <summary>The top bar follows a boss's health fraction.</summary>
     public virtual void SetBossBar(float fillAmount) => SetWaveBarFill(fillAmount, true, 0f, true);
 
-    public virtual void ResetWaveBarColor() { }
+    public virtual void ResetWaveBarColor() => WaveBar?.ResetColor();
 
     // ---------------------------------------------------------------- endless panel
 

@@ -11,6 +11,7 @@ using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Economy;
+using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Heroes;
 using Gravenhold.Game.UI.Home;
 
@@ -103,6 +104,7 @@ public class GameManager : Behaviour
     /// </summary>
     protected override void Start()
     {
+        BaseScenes.LockEscapeAtStart(World.Store);
         PoolManager.instance?.Init();
         ConfigManager.instance?.LoadSlotConfig();
         ConfigManager.instance?.LoadMultiply();
