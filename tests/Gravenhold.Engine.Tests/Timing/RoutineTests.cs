@@ -1,6 +1,7 @@
 using System.Collections;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Timing;
+using Gravenhold.Engine.Tweening;
 
 namespace Gravenhold.Engine.Tests.Timing;
 
@@ -59,6 +60,24 @@ public class RoutineTests
         obj.SetActive(false);
         Assert.False(r1.IsRunning);
         Assert.Null(b.StartRoutine(Forever())); // refused while inactive
+    }
+
+    [Fact]
+    public void Deactivating_stops_the_routines_while_the_objects_tweens_run_on_and_call_back()
+    {
+        using var t = new TestWorld();
+        var obj = t.Scene.Create("H");
+        var b = obj.Add<Host>();
+        var routine = b.StartRoutine(Forever())!;
+        bool completed = false;
+        var tween = obj.Transform.ScaleTo(2f, 0.5f).OnComplete(() => completed = true);
+        t.Host.Tick(3);
+        obj.SetActive(false);
+        Assert.False(routine.IsRunning);
+        t.Host.Advance(0.6);
+        Assert.True(completed);
+        Assert.Equal(2f, obj.Transform.LocalScale.X, 4);
+        Assert.False(tween.IsActive);
     }
 
     [Fact]
