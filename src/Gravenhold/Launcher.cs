@@ -63,6 +63,11 @@ public static class Launcher
         host.World.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
         if (options.Demo == true) DemoScene.Build(host.World);
         else GameScenes.Start(host.World);
+        if (options.Autoplay is int battles && options.Demo != true)
+        {
+            new Gravenhold.Game.Battle.BattleAutoplay(host).Run(battles, Console.Out);
+            return 0;
+        }
         long frames = options.Frames ?? 600;
         for (long i = 0; i < frames && !host.World.QuitRequested; i++) host.Tick();
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {host.Frames} frames"));

@@ -103,13 +103,19 @@ public class BattleScreens
 
     /// <summary>
     /// Opens the victory panel: <paramref name="callShow"/> runs at once and presents the rewards,
-    /// <paramref name="callClose"/> runs when the panel closes. Without a panel it closes at once.
+    /// <paramref name="callClose"/> runs when the panel closes. Without a panel it closes after a second of real
+    /// time, by which the last enemy's body has paid its rewards.
     /// </summary>
     public virtual void ShowVictoryPanel(Action callShow, Action callClose)
     {
         callShow();
-        callClose();
+        var gm = GameManager.instance;
+        if (gm?.WorldOrNull == null) callClose();
+        else gm.World.Scheduler.After(StandInPanelSeconds, callClose, realTime: true, owner: gm);
     }
+
+    /// <summary>How long the stand-in victory panel stays open.</summary>
+    public const float StandInPanelSeconds = 1f;
 
     /// <summary>Presents the level's rewards (already credited when the victory was saved).</summary>
     public virtual void PresentRewards(IReadOnlyList<Int2> rewards, bool autoBattle) { }
