@@ -46,6 +46,16 @@ public sealed class FrameRenderer : IDisposable
 
     public int LastShapeCount => _world.LastShapeCount;
 
+    /// <summary>Vertices of solid shapes and shadows sent in the last frame's window cameras.</summary>
+    public int LastVertexCount => _world.LastVertexCount;
+
+    /// <summary>Blocks until the GPU has finished the frame's drawing (benchmarks time the whole frame with it).</summary>
+    public static void WaitForGpu()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+    }
+
     /// <summary>The backend texture of a render texture, created (or re-created at a new size) on demand.</summary>
     internal Texture2D TextureOf(ERenderTexture rt) => Ensure(rt).Target.Texture;
 

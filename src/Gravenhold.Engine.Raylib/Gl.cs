@@ -2,11 +2,12 @@ using System.Runtime.InteropServices;
 
 namespace Gravenhold.Engine.Raylib;
 
-/// <summary>The few OpenGL calls the drawing needs that the Raylib layer does not offer: depth comparison and stencil.</summary>
+/// <summary>
+/// The few OpenGL calls the drawing needs that the Raylib layer does not offer (the stencil, waiting for the GPU).
+/// A missing GL library only loses their effect, never the frame.
+/// </summary>
 internal static partial class Gl
 {
-    public const uint Less = 0x0201;
-    public const uint LessOrEqual = 0x0203;
 
     public const uint StencilTest = 0x0B90;
     public const uint Equal = 0x0202;
@@ -15,9 +16,6 @@ internal static partial class Gl
     public const uint StencilBufferBit = 0x0400;
 
     private static bool _failed;
-
-    [LibraryImport("GL", EntryPoint = "glDepthFunc")]
-    private static partial void DepthFuncNative(uint func);
 
     [LibraryImport("GL", EntryPoint = "glEnable")]
     private static partial void EnableNative(uint cap);
@@ -37,6 +35,12 @@ internal static partial class Gl
     [LibraryImport("GL", EntryPoint = "glClear")]
     private static partial void ClearNative(uint mask);
 
+    [LibraryImport("GL", EntryPoint = "glFinish")]
+    private static partial void FinishNative();
+
+    /// <summary>Waits until the GPU has done all drawing asked of it (for measuring, never in the game's frame).</summary>
+    public static void Finish() => Call(static () => FinishNative());
+
     static Gl()
     {
         NativeLibrary.SetDllImportResolver(typeof(Gl).Assembly, static (name, assembly, path) =>
@@ -53,9 +57,6 @@ internal static partial class Gl
 
     /// <summary>Whether the calls reach OpenGL (false once the library could not be found).</summary>
     public static bool Available => !_failed;
-
-    /// <summary>Sets the depth comparison; a missing GL library only loses the effect, never the frame.</summary>
-    public static void DepthFunc(uint func) => Call(() => DepthFuncNative(func));
 
     /// <summary>
     /// Lets each pixel be drawn once until the stencil is cleared again: overlapping translucent shapes (shadows)

@@ -40,17 +40,38 @@ internal sealed class MeshData
         Triangle(ia, ic, id);
     }
 
-    public static MeshData Build(PrimitiveShape shape) => shape switch
+    /// <summary>
+    /// The levels of detail: 0 for shapes large on screen down to 3 for tiny ones, where every round shape becomes
+    /// a cube of shared corners (a soft blob at that size) and a cone a pyramid.
+    /// </summary>
+    public const int DetailLevels = 5;
+
+    public static MeshData Build(PrimitiveShape shape, int detail = 0)
     {
-        PrimitiveShape.Box => Box(),
-        PrimitiveShape.Sphere => Sphere(14, 10),
-        PrimitiveShape.Cylinder => Cylinder(14),
-        PrimitiveShape.Capsule => Capsule(14, 4),
-        PrimitiveShape.Cone => Cone(14),
-        PrimitiveShape.Plane => Plane(),
-        PrimitiveShape.Wedge => Wedge(),
-        _ => Box(),
-    };
+        if (detail >= 4 && shape is not (PrimitiveShape.Plane or PrimitiveShape.Wedge)) return Octahedron();
+        if (detail >= 3)
+        {
+            return shape switch
+            {
+                PrimitiveShape.Plane => Plane(),
+                PrimitiveShape.Wedge => Wedge(),
+                PrimitiveShape.Cone => Cone(4),
+                _ => SmoothBox(),
+            };
+        }
+        int slices = detail switch { 0 => 14, 1 => 8, _ => 5 };
+        return shape switch
+        {
+            PrimitiveShape.Box => detail == 0 ? Box() : SmoothBox(),
+            PrimitiveShape.Sphere => Sphere(detail == 2 ? 4 : slices, detail switch { 0 => 10, 1 => 5, _ => 3 }),
+            PrimitiveShape.Cylinder => Cylinder(slices),
+            PrimitiveShape.Capsule => Capsule(slices, detail switch { 0 => 4, 1 => 2, _ => 1 }),
+            PrimitiveShape.Cone => Cone(slices),
+            PrimitiveShape.Plane => Plane(),
+            PrimitiveShape.Wedge => Wedge(),
+            _ => Box(),
+        };
+    }
 
     private static MeshData Box()
     {
@@ -69,6 +90,41 @@ internal sealed class MeshData
                 var c = n * h;
                 m.Quad(c - u - v, c + u - v, c + u + v, c - u + v, n);
             }
+        }
+        return m;
+    }
+
+    /// <summary>Six points on the axes: the least a round blob a few pixels wide needs.</summary>
+    private static MeshData Octahedron()
+    {
+        var m = new MeshData();
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var a in axes) m.Vertex(a * 0.55f, a);
+        for (int x = 0; x < 2; x++)
+            for (int y = 2; y < 4; y++)
+                for (int z = 4; z < 6; z++)
+                    m.Triangle(x, y, z);
+        return m;
+    }
+
+    /// <summary>A cube of eight shared corners (normals along the diagonals): for boxes small on screen.</summary>
+    private static MeshData SmoothBox()
+    {
+        var m = new MeshData();
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            m.Vertex(p, p);
+        }
+        int[][] faces = [[0, 1, 3, 2], [4, 6, 7, 5], [0, 4, 5, 1], [2, 3, 7, 6], [0, 2, 6, 4], [1, 5, 7, 3]];
+        foreach (var f in faces)
+        {
+            // Shared corners carry diagonal normals, so the face is oriented by its centre instead.
+            var centre = (m.Positions[f[0]] + m.Positions[f[2]]) * 0.5f;
+            var face = Vector3.Cross(m.Positions[f[1]] - m.Positions[f[0]], m.Positions[f[2]] - m.Positions[f[0]]);
+            if (Vector3.Dot(face, centre) < 0) Array.Reverse(f);
+            m.Indices.Add((ushort)f[0]); m.Indices.Add((ushort)f[1]); m.Indices.Add((ushort)f[2]);
+            m.Indices.Add((ushort)f[0]); m.Indices.Add((ushort)f[2]); m.Indices.Add((ushort)f[3]);
         }
         return m;
     }

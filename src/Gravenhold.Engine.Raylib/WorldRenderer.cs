@@ -10,24 +10,24 @@ using RL = Raylib_cs.Raylib;
 namespace Gravenhold.Engine.Raylib;
 
 /// <summary>
-/// Draws what one camera sees: the sky, the lit solid world in instanced batches, the shapes' shadows flattened
-/// on the ground along the light, ground blobs, particles, trails and beams, world-space sprites, and last the
-/// camera-facing world texts. Every position goes to the renderer mirrored in Z (see <see cref="Handedness"/>).
-/// Steady drawing allocates nothing: batches live in arrays that only grow.
+/// Draws what one camera sees: the sky, the lit solid world in large batches (levels of detail by size on screen),
+/// the shapes' shadows flattened on the ground along the light, ground blobs, particles, trails and beams,
+/// world-space sprites, and last the camera-facing world texts. Every position goes to the renderer mirrored in Z
+/// (see <see cref="Handedness"/>). Steady drawing allocates nothing: batches live in arrays that only grow.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     /// <summary>The height of the plane shadows are flattened onto, just above the ground and its paths.</summary>
     public const float ShadowPlane = 0.035f;
 
-    private readonly GpuPrimitives _gpu = new();
+    private readonly ShapeBatcher _batch = new();
     private readonly Shader _lit;
     private readonly int _locView, _locProj, _locShadowPass, _locShadowDir, _locShadowPlane, _locShadowColor;
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locCamPos, _locFogColor, _locFogRange;
-    private readonly InstanceData[][] _opaque;
-    private readonly int[] _opaqueCount;
-    private readonly InstanceData[][] _clear;
-    private readonly int[] _clearCount;
+    private Deferred[] _casters = new Deferred[1024];
+    private int _casterCount;
+    private Deferred[] _clear = new Deferred[64];
+    private int _clearCount;
     private SpriteRenderer[] _spriteOrder = new SpriteRenderer[64];
     private WorldText[] _textOrder = new WorldText[64];
     private float[] _textDepth = new float[64];
@@ -52,17 +52,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _locCamPos = RL.GetShaderLocation(_lit, "cameraPos");
         _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
         _locFogRange = RL.GetShaderLocation(_lit, "fogRange");
-        int kinds = Enum.GetValues<PrimitiveShape>().Length;
-        _opaque = new InstanceData[kinds][];
-        _clear = new InstanceData[kinds][];
-        _opaqueCount = new int[kinds];
-        _clearCount = new int[kinds];
-        for (int i = 0; i < kinds; i++)
-        {
-            _opaque[i] = new InstanceData[256];
-            _clear[i] = new InstanceData[16];
-        }
     }
+
+    /// <summary>A shape kept for a later pass: shadow casters and see-through shapes.</summary>
+    private struct Deferred
+    {
+        public Matrix4x4 World;
+        public PrimitiveShape Shape;
+        public int Detail;
+        public uint Color;
+        public float Emission;
+    }
+
+    /// <summary>Vertices drawn for solid shapes and their shadows in the last frame.</summary>
+    public int LastVertexCount { get; private set; }
 
     /// <summary>Shapes drawn in the last frame (for the frame statistics).</summary>
     public int LastShapeCount { get; private set; }
@@ -112,9 +115,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var camFwd = cam.Transform.Forward;
         int mask = cam.CullingMask;
 
-        CollectShapes(reg, mask);
-        CollectCubeParticles(reg, mask);
-
         // Light: the scene's main light, or a soft sun from above when the scene has none.
         var light = reg.MainLight;
         var toLight = light != null ? -light.Direction : Vector3.Normalize(new Vector3(-0.4f, 1f, -0.5f));
@@ -139,17 +139,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RL.SetShaderValue(_lit, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
         SetInt(_locShadowPass, 0);
 
-        int shapes = 0;
-        for (int s = 0; s < _opaque.Length; s++)
-        {
-            _gpu.Draw((PrimitiveShape)s, _opaque[s].AsSpan(0, _opaqueCount[s]));
-            shapes += _opaqueCount[s];
-        }
+        _batch.VerticesSent = 0;
+        int shapes = DrawSolidShapes(reg, cam, mask, height);
+        DrawCubeParticles(reg, mask);
+        _batch.Flush();
 
-        // Shadows: the same shapes flattened along the light. The stencil lets only the first shadow fragment of
-        // each pixel through, so overlapping shadows do not darken twice.
+        // Shadows: the casters flattened along the light, at a low level of detail. The stencil lets only the
+        // first shadow fragment of each pixel through, so overlapping shadows do not darken twice.
         float shadowStrength = Math.Clamp(intensity, 0f, 1.2f) * 0.3f;
-        if (shadowStrength > 0.01f && toLight.Y > 0.1f)
+        if (shadowStrength > 0.01f && toLight.Y > 0.1f && _casterCount > 0)
         {
             SetInt(_locShadowPass, 1);
             SetVec3(_locShadowDir, Handedness.Mirror(-Vector3.Normalize(toLight)));
@@ -158,27 +156,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
             RL.SetShaderValue(_lit, _locShadowColor, sc, ShaderUniformDataType.Vec4);
             Rlgl.DisableBackfaceCulling();
             Gl.BeginDrawOncePerPixel();
-            for (int s = 0; s < _opaque.Length; s++)
-                if (s != (int)PrimitiveShape.Plane) _gpu.Draw((PrimitiveShape)s, _opaque[s].AsSpan(0, _opaqueCount[s]));
+            for (int i = 0; i < _casterCount; i++)
+            {
+                ref var c = ref _casters[i];
+                _batch.Add(c.Shape, c.Detail, c.World, 0u, 0f, withNormals: false);
+            }
+            _batch.Flush();
             Gl.EndDrawOncePerPixel();
             Rlgl.EnableBackfaceCulling();
             SetInt(_locShadowPass, 0);
         }
 
-        bool anyClear = false;
-        for (int s = 0; s < _clear.Length; s++) anyClear |= _clearCount[s] > 0;
-        if (anyClear)
+        if (_clearCount > 0)
         {
             Rlgl.DisableDepthMask();
-            for (int s = 0; s < _clear.Length; s++)
+            for (int i = 0; i < _clearCount; i++)
             {
-                _gpu.Draw((PrimitiveShape)s, _clear[s].AsSpan(0, _clearCount[s]));
-                shapes += _clearCount[s];
+                ref var c = ref _clear[i];
+                _batch.Add(c.Shape, c.Detail, c.World, c.Color, c.Emission);
             }
+            _batch.Flush();
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableShader();
         LastShapeCount = shapes;
+        LastVertexCount = _batch.VerticesSent;
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -209,30 +211,80 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static bool InMask(Component c, int mask) => (mask & (1 << (c.SceneObject.Layer & 31))) != 0;
 
-    private void CollectShapes(RenderRegistry reg, int mask)
+    /// <summary>
+    /// Sends every visible solid shape to the batch at the detail its size on screen asks for; keeps shadow
+    /// casters and see-through shapes for their passes. Shapes outside the view, or too small to see, are skipped.
+    /// Returns how many shapes were drawn.
+    /// </summary>
+    private int DrawSolidShapes(RenderRegistry reg, Gravenhold.Engine.Rendering.Camera cam, int mask, int height)
     {
-        Array.Clear(_opaqueCount);
-        Array.Clear(_clearCount);
+        _casterCount = 0;
+        _clearCount = 0;
+        var camT = cam.Transform;
+        var camPos = camT.Position;
+        var toView = Quaternion.Inverse(camT.Rotation);
+        bool ortho = cam.Orthographic;
+        float tanY = MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
+        float tanX = tanY * cam.Aspect;
+        // Pixels per world unit at depth 1 (perspective) or everywhere (orthographic).
+        float pixelScale = ortho ? height / (2f * cam.OrthographicSize) : height / (2f * tanY);
+        int drawn = 0;
+        int candidates = 0;
+        // How busy the last frame was sets how coarse shapes may become (see ShapeBatcher.DetailFor).
+        _lastCandidates.TryGetValue(cam, out int last);
+        float bias = Math.Clamp(last / 1500f, 1f, 5f);
+        float minPixels = 1.5f * bias;
+        float casterSize = bias > 2f ? 0.5f : 0.2f;
         foreach (var r in reg.Primitives.AsSpan())
         {
             if (!r.IsVisible || !InMask(r, mask)) continue;
             var color = r.DrawColor;
             if (color.A <= 0.002f) continue;
-            var model = r.Model;
-            bool shadow = r.CastShadow && (model == null ? false : model.CastShadows);
-            var inst = new InstanceData
+            var world = r.WorldMatrix;
+            var centre = world.Translation;
+            float size = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+            float radius = size * 0.87f;
+            var v = Vector3.Transform(centre - camPos, toView);
+            float pixels;
+            if (ortho) pixels = size * pixelScale;
+            else
             {
-                Model = Handedness.Mirror(r.WorldMatrix),
-                Color = new Vector4(color.R, color.G, color.B, color.A),
-                Params = new Vector4(r.Emission, shadow ? 1f : 0f, 0f, 0f),
-            };
-            int s = (int)r.Shape;
-            if (color.A < 0.999f) Append(_clear, _clearCount, s, inst);
-            else Append(_opaque, _opaqueCount, s, inst);
+                if (v.Z < cam.NearClip - radius || v.Z > cam.FarClip + radius) continue;
+                if (MathF.Abs(v.X) > v.Z * tanX + radius * 1.5f || MathF.Abs(v.Y) > v.Z * tanY + radius * 1.5f) continue;
+                pixels = size * pixelScale / MathF.Max(v.Z, cam.NearClip);
+            }
+            bool big = size > 3f;
+            candidates++;
+            if (pixels < minPixels && !big) continue;
+            int detail = ShapeBatcher.DetailFor(r.Shape, pixels, bias);
+            var model = r.Model;
+            uint packed = ShapeBatcher.Pack(new Vector4(color.R, color.G, color.B, color.A));
+            if (color.A < 0.999f)
+            {
+                Keep(ref _clear, ref _clearCount, world, r.Shape, detail, packed, r.Emission);
+                continue;
+            }
+            _batch.Add(r.Shape, detail, world, packed, r.Emission);
+            drawn++;
+            // Small parts throw no shadow of their own: the bodies' shadows read the same and cost far less.
+            if (r.CastShadow && model != null && model.CastShadows && (size >= casterSize || pixels > 60f))
+                Keep(ref _casters, ref _casterCount, world, r.Shape, Math.Max(detail, bias > 3f ? 4 : bias > 2f ? 3 : 2), 0u, 0f);
         }
+        _lastCandidates[cam] = candidates;
+        return drawn;
     }
 
-    private void CollectCubeParticles(RenderRegistry reg, int mask)
+    /// <summary>Shapes each camera had in view last frame.</summary>
+    private readonly Dictionary<Gravenhold.Engine.Rendering.Camera, int> _lastCandidates = new();
+
+    private static void Keep(ref Deferred[] list, ref int count, in Matrix4x4 world, PrimitiveShape shape, int detail, uint color, float emission)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = new Deferred { World = world, Shape = shape, Detail = detail, Color = color, Emission = emission };
+    }
+
+    private void DrawCubeParticles(RenderRegistry reg, int mask)
     {
         foreach (var e in reg.Particles.AsSpan())
         {
@@ -245,20 +297,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 float size = p.StartSize * e.SizeOverLife.Evaluate(life);
                 var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.Rotation * 0.017f, p.Rotation * 0.013f, 0f) *
                         Matrix4x4.CreateTranslation(Vector3.Transform(p.Position, toWorld));
-                Append(_opaque, _opaqueCount, (int)PrimitiveShape.Box, new InstanceData
-                {
-                    Model = Handedness.Mirror(m),
-                    Color = new Vector4(c.R, c.G, c.B, 1f),
-                    Params = new Vector4(0.25f, 0f, 0f, 0f),
-                });
+                _batch.Add(PrimitiveShape.Box, 0, m, ShapeBatcher.Pack(new Vector4(c.R, c.G, c.B, 1f)), 0.25f);
             }
         }
-    }
-
-    private static void Append(InstanceData[][] lists, int[] counts, int s, in InstanceData inst)
-    {
-        if (counts[s] == lists[s].Length) Array.Resize(ref lists[s], lists[s].Length * 2);
-        lists[s][counts[s]++] = inst;
     }
 
     // ---------------------------------------------------------------- immediate quads
@@ -498,7 +539,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        _gpu.Dispose();
+        _batch.Dispose();
         RL.UnloadShader(_lit);
     }
 }

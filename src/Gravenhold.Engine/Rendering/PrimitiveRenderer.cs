@@ -64,6 +64,11 @@ public sealed class PrimitiveRenderer : Component, IRenderListItem
     [NonSerialized] private int _cachedVersion = -1;
     [NonSerialized] private Transform? _cachedFor;
     [NonSerialized] private Matrix4x4 _cachedMatrix;
+    [NonSerialized] private Matrix4x4 _shapeMatrix;
+    [NonSerialized] private Vector3 _shapeSize;
+    [NonSerialized] private Vector3 _shapeCenter;
+    [NonSerialized] private Quaternion _shapeRotation;
+    [NonSerialized] private bool _shapeKnown;
 
     int IRenderListItem.RenderSlot
     {
@@ -83,9 +88,18 @@ public sealed class PrimitiveRenderer : Component, IRenderListItem
         get
         {
             var t = Transform;
+            if (!_shapeKnown || Size != _shapeSize || Center != _shapeCenter || Rotation != _shapeRotation)
+            {
+                _shapeMatrix = LocalShapeMatrix;
+                _shapeSize = Size;
+                _shapeCenter = Center;
+                _shapeRotation = Rotation;
+                _shapeKnown = true;
+                _cachedVersion = -1;
+            }
             if (!ReferenceEquals(_cachedFor, t) || t.Version != _cachedVersion)
             {
-                _cachedMatrix = LocalShapeMatrix * t.LocalToWorld;
+                _cachedMatrix = _shapeMatrix * t.LocalToWorld;
                 _cachedVersion = t.Version;
                 _cachedFor = t;
             }
@@ -100,8 +114,12 @@ public sealed class PrimitiveRenderer : Component, IRenderListItem
     /// <summary>The colour drawn: the shape's own, times its model's tint when <see cref="Tinted"/>.</summary>
     public Color DrawColor => Tinted && _model != null ? Color * _model.TintFactor : Color;
 
-    /// <summary>Changing the shape's own fields does not move its transform, so the cached matrix is dropped here.</summary>
-    public void MarkChanged() => _cachedVersion = -1;
+    /// <summary>Drops the cached matrices (they are also refreshed by themselves when the shape's fields change).</summary>
+    public void MarkChanged()
+    {
+        _cachedVersion = -1;
+        _shapeKnown = false;
+    }
 
     protected internal override void OnEnable()
     {

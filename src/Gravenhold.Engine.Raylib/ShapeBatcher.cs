@@ -1,0 +1,180 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Gravenhold.Engine.Rendering;
+using Raylib_cs;
+
+namespace Gravenhold.Engine.Raylib;
+
+/// <summary>
+/// Draws many small shapes with few draw calls: each shape's mesh (at the level of detail its size on screen
+/// asks for) is placed into world space here and appended to one large vertex stream, which goes to the GPU in
+/// chunks of up to 65,535 vertices. This keeps the per-shape cost on the CPU, where it is cheap, instead of one
+/// draw or one instance each, which software renderers handle slowly. Positions and normals leave here mirrored
+/// into the renderer's right-handed space.
+/// </summary>
+internal sealed unsafe class ShapeBatcher : IDisposable
+{
+    private const int MaxVertices = 65535;
+    private const int MaxIndices = MaxVertices * 3;
+    private const int FloatType = 0x1406;
+    private const int UnsignedByteType = 0x1401;
+    // More buffers than flushes in a frame: a buffer the renderer may still be reading is never written again
+    // in the same frame, which would make the driver wait for it.
+    private const int RingSize = 12;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Vertex
+    {
+        public Vector3 Position;
+        public Vector3 Normal;
+        public uint Color;
+        public float Emission;
+    }
+
+    private sealed class Mesh(Vector3[] positions, Vector3[] normals, ushort[] indices)
+    {
+        public readonly Vector3[] Positions = positions;
+        public readonly Vector3[] Normals = normals;
+        public readonly ushort[] Indices = indices;
+    }
+
+    private struct Buffers
+    {
+        public uint Vao;
+        public uint Vbo;
+        public uint Ebo;
+    }
+
+    private readonly Mesh[,] _meshes;
+    private readonly Vertex[] _vertices = new Vertex[MaxVertices];
+    private readonly ushort[] _indices = new ushort[MaxIndices];
+    private readonly Buffers[] _ring = new Buffers[RingSize];
+    private int _vertexCount;
+    private int _indexCount;
+    private int _next;
+
+    public ShapeBatcher()
+    {
+        var shapes = Enum.GetValues<PrimitiveShape>();
+        _meshes = new Mesh[shapes.Length, MeshData.DetailLevels];
+        foreach (var s in shapes)
+        {
+            for (int d = 0; d < MeshData.DetailLevels; d++)
+            {
+                // The meshes are built in the renderer's space; they are kept here in the engine's (mirrored back),
+                // so that the engine's matrices apply to them directly.
+                var data = MeshData.Build(s, d);
+                _meshes[(int)s, d] = new Mesh(
+                    data.Positions.Select(Handedness.Mirror).ToArray(),
+                    data.Normals.Select(Handedness.Mirror).ToArray(),
+                    data.Indices.ToArray());
+            }
+        }
+        for (int i = 0; i < RingSize; i++) _ring[i] = CreateBuffers();
+    }
+
+    /// <summary>Vertices sent since the counter was last read and cleared.</summary>
+    public int VerticesSent { get; set; }
+
+    /// <summary>
+    /// The level of detail for a shape that spans <paramref name="pixels"/> on screen. A busy scene passes a
+    /// larger <paramref name="bias"/> (1 to 4): each level then starts at a larger size, so a field full of units
+    /// stays within the frame while a calm scene keeps its round shapes round.
+    /// </summary>
+    public static int DetailFor(PrimitiveShape shape, float pixels, float bias)
+    {
+        if (shape is PrimitiveShape.Plane or PrimitiveShape.Wedge) return 0;
+        float p = pixels / bias;
+        return p > 90f ? 0 : p > 30f ? 1 : p > 12f ? 2 : p > 5f ? 3 : 4;
+    }
+
+    private static Buffers CreateBuffers()
+    {
+        var b = new Buffers { Vao = Rlgl.LoadVertexArray() };
+        Rlgl.EnableVertexArray(b.Vao);
+        int stride = sizeof(Vertex);
+        b.Vbo = Rlgl.LoadVertexBuffer(null, MaxVertices * stride, true);
+        Rlgl.SetVertexAttribute(0, 3, FloatType, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 3, FloatType, false, stride, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(2, 4, UnsignedByteType, true, stride, 24);
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(3, 1, FloatType, false, stride, 28);
+        Rlgl.EnableVertexAttribute(3);
+        b.Ebo = Rlgl.LoadVertexBufferElement(null, MaxIndices * sizeof(ushort), true);
+        Rlgl.DisableVertexArray();
+        return b;
+    }
+
+    public static uint Pack(Vector4 c) =>
+        (uint)Math.Clamp((int)(c.X * 255f + 0.5f), 0, 255) |
+        (uint)Math.Clamp((int)(c.Y * 255f + 0.5f), 0, 255) << 8 |
+        (uint)Math.Clamp((int)(c.Z * 255f + 0.5f), 0, 255) << 16 |
+        (uint)Math.Clamp((int)(c.W * 255f + 0.5f), 0, 255) << 24;
+
+    /// <summary>Appends one shape placed by <paramref name="world"/> (engine space, row vectors).</summary>
+    public void Add(PrimitiveShape shape, int detail, in Matrix4x4 world, uint color, float emission, bool withNormals = true)
+    {
+        var mesh = _meshes[(int)shape, Math.Clamp(detail, 0, MeshData.DetailLevels - 1)];
+        var pos = mesh.Positions;
+        var idx = mesh.Indices;
+        if (_vertexCount + pos.Length > MaxVertices || _indexCount + idx.Length > MaxIndices) Flush();
+        // Normals go through the cofactor matrix (the inverse transpose up to scale; they are normalised anyway).
+        var r0 = new Vector3(world.M11, world.M12, world.M13);
+        var r1 = new Vector3(world.M21, world.M22, world.M23);
+        var r2 = new Vector3(world.M31, world.M32, world.M33);
+        var c0 = Vector3.Cross(r1, r2);
+        var c1 = Vector3.Cross(r2, r0);
+        var c2 = Vector3.Cross(r0, r1);
+        int first = _vertexCount;
+        var nrm = mesh.Normals;
+        var verts = _vertices;
+        for (int k = 0; k < pos.Length; k++)
+        {
+            var p = Vector3.Transform(pos[k], world);
+            ref var v = ref verts[first + k];
+            v.Position = new Vector3(p.X, p.Y, -p.Z);
+            if (withNormals)
+            {
+                var m = nrm[k];
+                var n = c0 * m.X + c1 * m.Y + c2 * m.Z;
+                float len = n.Length();
+                if (len > 1e-12f) n /= len;
+                v.Normal = new Vector3(n.X, n.Y, -n.Z);
+            }
+            v.Color = color;
+            v.Emission = emission;
+        }
+        var ind = _indices;
+        for (int k = 0; k < idx.Length; k++) ind[_indexCount + k] = (ushort)(first + idx[k]);
+        _vertexCount += pos.Length;
+        _indexCount += idx.Length;
+    }
+
+    /// <summary>Draws what was appended with the shader already enabled and its uniforms set.</summary>
+    public void Flush()
+    {
+        if (_indexCount == 0) return;
+        var b = _ring[_next];
+        _next = (_next + 1) % RingSize;
+        Rlgl.EnableVertexArray(b.Vao);
+        fixed (Vertex* v = _vertices) Rlgl.UpdateVertexBuffer(b.Vbo, v, _vertexCount * sizeof(Vertex), 0);
+        fixed (ushort* i = _indices) Rlgl.UpdateVertexBufferElements(b.Ebo, i, _indexCount * sizeof(ushort), 0);
+        Rlgl.DrawVertexArrayElements(0, _indexCount, null);
+        Rlgl.DisableVertexArray();
+        VerticesSent += _vertexCount;
+        _vertexCount = 0;
+        _indexCount = 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _ring)
+        {
+            Rlgl.UnloadVertexBuffer(b.Vbo);
+            Rlgl.UnloadVertexBuffer(b.Ebo);
+            Rlgl.UnloadVertexArray(b.Vao);
+        }
+    }
+}
