@@ -90,7 +90,7 @@ public static class DemoScene
         // Two knights hold the side lanes in front of the wall.
         foreach (float z in new[] { DemoBattle.LaneZ[0], DemoBattle.LaneZ[2] })
         {
-            var knight = Place(root, models, "knight", new Vector3(4.2f, 0f, z), 90f);
+            var knight = Place(root, models, "knight", new Vector3(5.6f, 0f, z), 90f);
             knight?.Add<DemoShooter>(s =>
             {
                 s.Battle = battle;
@@ -108,7 +108,7 @@ public static class DemoScene
         {
             for (int k = 0; k < 3; k++)
             {
-                float stop = lane == 1 ? 2.4f : 5.6f;
+                float stop = lane == 1 ? 2.4f : 7.0f;
                 AddEnemy(root, models, battle, barTemplate, "orc", DemoBattle.LaneZ[lane] + (k - 1) * 0.5f, stop, 0f,
                     9f + k * 8.5f + lane * 2.7f, 1.1f + 0.1f * k, "Walk", 2.1f);
             }
