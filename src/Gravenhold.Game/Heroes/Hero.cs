@@ -8,6 +8,7 @@ using Gravenhold.Engine.Physics;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
+using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Heroes;
@@ -372,7 +373,7 @@ public class Hero : HumanBase
     public void UsingSkillActive()
     {
         if (!isUnlocked_ActveSkill || _isSkilling || _currentActCds < activeSkillCooldowns) return;
-        if (CurrentActionMode != ActionMode.ATTACKING || IsPopupShowing()) return;
+        if (CurrentActionMode != ActionMode.ATTACKING || BaseScenes.IsShowingPopup()) return;
         if (Castle.instance == null || Castle.instance.GetMp() < activeManaCost)
         {
             LowMpNotice();
@@ -422,14 +423,6 @@ public class Hero : HumanBase
         notice.Transform.LocalScale = new Vector3(1.5f);
         notice.SetActive(true);
     }
-
-    /// <summary>
-    /// Whether a popup covers the battle (a manual cast is refused then); the popup framework answers through
-    /// <see cref="popupShowing"/>. Without one nothing covers the battle.
-    /// </summary>
-    public static Func<bool>? popupShowing;
-
-    private static bool IsPopupShowing() => popupShowing?.Invoke() ?? false;
 
     /// <summary>Keeps an aimed point on the battlefield.</summary>
     public static Vector3 FixPosition(Vector3 _pos) =>
