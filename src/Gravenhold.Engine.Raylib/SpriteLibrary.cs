@@ -45,6 +45,25 @@ internal sealed class SpriteLibrary : IDisposable
 
     public SpriteImage White { get; }
 
+    /// <summary>The sprite of a name, or false when no sprite has that name (nothing is logged).</summary>
+    public bool TryGet(string name, out SpriteImage sprite)
+    {
+        sprite = White;
+        if (name.Length == 0) return true;
+        if (_sprites.TryGetValue(name, out sprite)) return sprite.Texture.Id != White.Texture.Id || name == "white";
+        var key = Aliases.TryGetValue(name, out var alias) ? alias : name;
+        if (_sprites.TryGetValue(key, out sprite) || IsFile(key))
+        {
+            sprite = Get(name);
+            return true;
+        }
+        sprite = White;
+        return false;
+    }
+
+    private bool IsFile(string name) =>
+        !name.Contains('/') && !name.Contains('\\') && !name.Contains("..") && File.Exists(Path.Combine(_iconFolder, name + ".png"));
+
     public SpriteImage Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return White;

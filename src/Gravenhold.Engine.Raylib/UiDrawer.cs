@@ -47,8 +47,7 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
 
     public bool TryGetSprite(string name, out SpriteInfo info)
     {
-        var img = _sprites.Get(name);
-        if (ReferenceEquals(name, null) || img.Texture.Id == _sprites.White.Texture.Id && name.Length > 0 && name != "white")
+        if (name == null || !_sprites.TryGet(name, out var img))
         {
             info = default;
             return false;

@@ -30,7 +30,7 @@ public static class DemoScene
         var root = new SceneObject("Demo");
         var battle = root.Add<DemoBattle>();
         battle.Sfx = root.Add<AudioSource>(s => s.OutputGroup = world.Audio.SfxGroup);
-        var music = root.Add<AudioSource>(s =>
+        root.Add<AudioSource>(s =>
         {
             s.OutputGroup = world.Audio.MusicGroup;
             s.Loop = true;
@@ -102,7 +102,6 @@ public static class DemoScene
         }
 
         // Enemies: orcs on every lane, bats over the middle one.
-        var rand = world.Random;
         var barTemplate = MakeHealthBar();
         for (int lane = 0; lane < 3; lane++)
         {
@@ -237,12 +236,9 @@ public static class DemoScene
         var floor = stand.AddChild("Floor");
         floor.Layer = PreviewLayer;
         Shape(floor, PrimitiveShape.Cylinder, new Vector3(0f, -0.05f, 0f), new Vector3(2.2f, 0.1f, 2.2f), Color.FromBytes(0xf2, 0xb8, 0x5c));
-        var previewLight = stand.AddChild("PreviewGlow");
-        previewLight.Layer = PreviewLayer;
 
         DemoInterface.Build(root, battle, previewTexture);
         scene.Add(root);
-        _ = music;
         return root;
     }
 
