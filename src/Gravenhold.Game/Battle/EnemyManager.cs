@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Jobs;
@@ -179,6 +180,10 @@ public sealed class EnemyManager : Behaviour
         public byte[] moved;
 
         /// <summary>Sizes every array for <paramref name="enemies"/> and <paramref name="heroes"/> and zeroes the outputs.</summary>
+        [MemberNotNull(nameof(hasHeroInRange), nameof(moveSpeedArray), nameof(detectHeroRanges), nameof(distance),
+            nameof(enemyAttackRange), nameof(isOnLandEnemy), nameof(enemiesPos), nameof(movementStatus), nameof(movePattern),
+            nameof(targetPosArr), nameof(forceDirection), nameof(forceTime), nameof(hasCastleInRange), nameof(newPos),
+            nameof(newRot), nameof(moved), nameof(heroBodyRangeArray), nameof(isOnLandHero), nameof(heroPosArray))]
         public void Prepare(int enemies, int heroes)
         {
             Ensure(ref hasHeroInRange, enemies);
@@ -206,7 +211,7 @@ public sealed class EnemyManager : Behaviour
             Array.Clear(moved, 0, enemies);
         }
 
-        private static void Ensure<T>(ref T[] array, int n)
+        private static void Ensure<T>([NotNull] ref T[]? array, int n)
         {
             if (array == null || array.Length < n) array = new T[Math.Max(n, (array?.Length ?? 0) * 2)];
         }

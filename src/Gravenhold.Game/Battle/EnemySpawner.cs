@@ -79,13 +79,7 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>Reads level <paramref name="_wave"/> of the current mode (the mode is set first).</summary>
     public void ReadJsonData(int _wave)
     {
-        _curWaveTotalInfo = Vector4.Zero;
-        _playerWave = _realWave = _wave;
-        _monsterCount = _curMonsterCount = 0;
-        _endAllGroup = false;
-        _curWave = 0;
-        listWaveInfo.Clear();
-
+        BeginLevel(_wave);
         var mode = CurrentMode;
         var resources = World.Resources;
         string? text;
@@ -106,15 +100,38 @@ public sealed class EnemySpawner : Behaviour
                 }
                 break;
         }
+        if (text == null) Log.Error($"Level {_wave} of mode {mode} is missing.");
+        ParseLevel(_wave, text);
+    }
 
+    /// <summary>Reads a level from its text as level <paramref name="wave"/> of the current mode (tools and tests).</summary>
+    internal void ReadLevelText(int wave, string text)
+    {
+        BeginLevel(wave);
+        ParseLevel(wave, text);
+    }
+
+    private void BeginLevel(int wave)
+    {
+        _curWaveTotalInfo = Vector4.Zero;
+        _playerWave = _realWave = wave;
+        _monsterCount = _curMonsterCount = 0;
+        _endAllGroup = false;
+        _curWave = 0;
+        listWaveInfo.Clear();
+    }
+
+    private void ParseLevel(int wave, string? text)
+    {
+        var mode = CurrentMode;
         bool anyBoss = false;
         var root = text == null ? null : JNode.Parse(text);
-        if (root == null) Log.Error($"Level {_wave} of mode {mode} could not be read.");
-        else
+        if (text != null && root == null) Log.Error($"Level {wave} of mode {mode} could not be read.");
+        if (root != null)
         {
             foreach (var w in root["waves"].Children)
             {
-                var wave = new MonsterWave();
+                var level = new MonsterWave();
                 for (int k = 0; k < 3; k++)
                 {
                     var lane = new MonsterLane();
@@ -137,19 +154,19 @@ public sealed class EnemySpawner : Behaviour
                         _curWaveTotalInfo.X += ids.Count;
                         lane.listMonsterGroup.Add(group);
                     }
-                    wave.monster_Lanes.Add(lane);
+                    level.monster_Lanes.Add(lane);
                 }
-                wave.boss = w["boss"].AsInt;
-                if (wave.boss > 0) anyBoss = true;
-                wave.duration = w["duration"].AsInt;
+                level.boss = w["boss"].AsInt;
+                if (level.boss > 0) anyBoss = true;
+                level.duration = w["duration"].AsInt;
                 var rewards = w["rewarded"];
                 if (rewards.Count > 0)
                 {
-                    wave.rewarded = new Int2[rewards.Count];
-                    for (int j = 0; j < rewards.Count; j++) wave.rewarded[j] = new Int2(rewards[j][0].AsInt, rewards[j][1].AsInt);
-                    rewardItemIds = (Int2[])wave.rewarded.Clone();
+                    level.rewarded = new Int2[rewards.Count];
+                    for (int j = 0; j < rewards.Count; j++) level.rewarded[j] = new Int2(rewards[j][0].AsInt, rewards[j][1].AsInt);
+                    rewardItemIds = (Int2[])level.rewarded.Clone();
                 }
-                listWaveInfo.Add(wave);
+                listWaveInfo.Add(level);
             }
         }
 
@@ -158,7 +175,7 @@ public sealed class EnemySpawner : Behaviour
         else
         {
             screens.ShowWaveBar(true);
-            screens.InitWaveBar(1f, "Wave " + Num(_wave), anyBoss);
+            screens.InitWaveBar(1f, "Wave " + Num(wave), anyBoss);
         }
     }
 

@@ -31,6 +31,9 @@ public static class MainGameUnits
     /// <summary>The enemies' impacts in the impact pools.</summary>
     public const int ArrowImpact = 0, StoneImpact = 1, OrbImpact = 2;
 
+    /// <summary>The buff templates by kind; a buff definition's effect id names one.</summary>
+    public const int BurnBuff = 0, PoisonBuffPool = 1, SlowBuff = 2, StunBuff = 3, RageBuff = 4, PumpkinBuffPool = 5;
+
     /// <summary>Effect pools the battle base uses.</summary>
     public const int HealFx = 4, EnemyHitFx = 10;
 
@@ -63,6 +66,13 @@ public static class MainGameUnits
         Set(pools.impactPool, ArrowImpact, Burst("ArrowImpact", new Color(0.95f, 0.85f, 0.6f), 8, 0.3f), 4);
         Set(pools.impactPool, StoneImpact, Burst("StoneImpact", new Color(0.6f, 0.56f, 0.5f), 12, 0.4f), 3);
         Set(pools.impactPool, OrbImpact, Burst("OrbImpact", new Color(0.4f, 0.9f, 1f), 16, 0.5f), 3);
+
+        Set(pools.buffPool, BurnBuff, BuffTemplate<BurningBuff>("BurningBuff", new Color(1f, 0.45f, 0.3f), 0.5f), 2);
+        Set(pools.buffPool, PoisonBuffPool, BuffTemplate<PoisonBuff>("PoisonBuff", new Color(0.5f, 1f, 0.4f), 1f), 2);
+        Set(pools.buffPool, SlowBuff, BuffTemplate<FrozenBuff>("SlowBuff", new Color(0.55f, 0.8f, 1f), 0f), 2);
+        Set(pools.buffPool, StunBuff, BuffTemplate<FrozenBuff>("StunBuff", new Color(0.75f, 0.9f, 1f), 0f), 2);
+        Set(pools.buffPool, RageBuff, BuffTemplate<DmgBuff>("DmgBuff", new Color(1f, 0.7f, 0.3f), 0f), 2);
+        Set(pools.buffPool, PumpkinBuffPool, BuffTemplate<PumpkinBuff>("PumpkinBuff", Color.White, 0f, changeColor: false), 1);
 
         Set(pools.fxPool, HealFx, Burst("HealEffect", new Color(0.4f, 1f, 0.5f), 18, 1f, rise: true), 2);
         Set(pools.fxPool, EnemyHitFx, Burst("EnemyMeleeHit", new Color(1f, 0.8f, 0.4f), 10, 0.35f), 6);
@@ -271,6 +281,36 @@ public static class MainGameUnits
         e.StartColor = color;
         e.StartColor2 = Color.Lerp(color, Color.White, 0.5f);
         e.Look = rise ? ParticleLook.Star : ParticleLook.Spark;
+    }
+
+    /// <summary>A buff: its kind's behaviour, its tint and a small glow that marks it on the unit.</summary>
+    private static SceneObject BuffTemplate<T>(string name, Color tint, float interval, bool changeColor = true)
+        where T : Buff, new()
+    {
+        var root = new SceneObject(name);
+        root.Add<ParticleEmitter>(e =>
+        {
+            e.Looping = true;
+            e.Rate = 6f;
+            e.MaxParticles = 12;
+            e.LifetimeMin = 0.4f;
+            e.LifetimeMax = 0.8f;
+            e.SpeedMin = 0.2f;
+            e.SpeedMax = 0.6f;
+            e.Gravity = -0.6f;
+            e.ShapeRadius = 0.3f;
+            e.StartColor = tint;
+            e.StartColor2 = Color.Lerp(tint, Color.White, 0.4f);
+            e.Look = ParticleLook.SoftDot;
+        });
+        root.Add<T>(b =>
+        {
+            b.effectColor = tint;
+            b.isChangeColor = changeColor;
+            b.intervalTime = interval;
+        });
+        root.SetActive(false);
+        return root;
     }
 
     // ---------------------------------------------------------------- displays

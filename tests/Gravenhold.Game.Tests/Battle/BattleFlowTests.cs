@@ -1,0 +1,217 @@
+using System.Numerics;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Units;
+using static Gravenhold.Game.Battle.GameManager;
+
+namespace Gravenhold.Game.Tests.Battle;
+
+public sealed class BattleFlowTests
+{
+    // One wave, a grunt on each lane, and 40 gold for the win.
+    private const string ThreeGrunts = """
+        {"waves":[{"Lane_1":[{"Monsters":[0],"StartDelay":0}],"Lane_2":[{"Monsters":[0],"StartDelay":0.5}],
+                   "Lane_3":[{"Monsters":[0],"StartDelay":1}],"duration":5,"rewarded":[[0,40]]}]}
+        """;
+
+    // Endless mode only ends when something stops its spawner: here an enemy castle among the grunts.
+    private const string Siege = """
+        {"waves":[{"Lane_1":[{"Monsters":[0],"StartDelay":0}],"Lane_2":[{"Monsters":[8],"StartDelay":0}],
+                   "Lane_3":[{"Monsters":[0],"StartDelay":0}],"duration":5,"rewarded":[[0,40]]}]}
+        """;
+
+    /// <summary>Starts a battle of the mode and gives it the fixture level (world-map and boss levels are not content yet).</summary>
+    private static void Start(BattleField f, GameMode mode, string level)
+    {
+        switch (mode)
+        {
+            case GameMode.DEFEND: f.Gm.StartBattle(); break;
+            case GameMode.ATTACK: f.Gm.StartAttackBattle(); break;
+            case GameMode.ENDLESSS: f.Gm.StartEndlessBattle(); break;
+            case GameMode.BOSS: f.Gm.StartBossBattle(2); break;
+        }
+        f.Spawner.ReadLevelText(mode == GameMode.ENDLESSS ? 1 : f.Player.Wave, level);
+        f.Spawner.StartSpawnEnemy();
+    }
+
+    [Theory]
+    [InlineData(GameMode.DEFEND)]
+    [InlineData(GameMode.ATTACK)]
+    [InlineData(GameMode.ENDLESSS)]
+    [InlineData(GameMode.BOSS)]
+    public void AVictoryRaisesAndSavesTheWaveInEveryModeWithTheRewardsCreditedAtOnce(GameMode mode)
+    {
+        using var f = new BattleField(wave: 3);
+        f.Gm.SetTimeScale(2f);
+        long gold = f.Player.Gold;
+        Start(f, mode, mode == GameMode.ENDLESSS ? Siege : ThreeGrunts);
+        Assert.True(f.Gm.isPlaying);
+        Assert.Equal(mode, f.Gm.currentGameMode);
+        Assert.Equal(2f, f.Game.World.Time.TimeScale);
+
+        Assert.True(f.Until(() => f.Registry.enemyList.Count > 0, 5));
+        float z = f.Registry.enemyList[0].Transform.Position.Z;
+        Assert.InRange(z, -20f, mode == GameMode.ATTACK ? 6.01f : 16.01f);
+
+        Assert.True(f.KillUntilOver());
+        Assert.Equal(4, f.Player.Wave);
+        Assert.Equal(4, f.SavedWave);
+        // The win's rewards (those of the level read last) are in the record the moment the win is saved; the
+        // kills pay when their bodies go.
+        Assert.Equal(gold + f.Spawner.rewardItemIds.Where(r => r.x == 0).Sum(r => r.y), f.Player.Gold);
+        Assert.Equal(mode == GameMode.ENDLESSS ? 2 : 3, f.Spawner._playerWave);
+        Assert.Equal(1f, f.Game.World.Time.TimeScale);
+        Assert.Equal(2f, f.Game.Store.GetFloat(Constant.GAME_SPEED, 1f));
+
+        // The victory panel comes and goes, then the field is put back.
+        Assert.True(f.Until(() => !f.Registry.SceneObject.ActiveSelf, 10));
+        Assert.False(f.Spawner.SceneObject.ActiveSelf);
+        Assert.Empty(f.Pools.enemyPool.SelectMany(p => p.outPoolObjs));
+        Assert.True(f.Player.Gold > gold + f.Spawner.rewardItemIds.Where(r => r.x == 0).Sum(r => r.y));
+    }
+
+    [Theory]
+    [InlineData(GameMode.DEFEND)]
+    [InlineData(GameMode.ENDLESSS)]
+    public void ADefeatSavesNothingButTheEndlessBestAndClearsTheFieldAfterTheBanner(GameMode mode)
+    {
+        using var f = new BattleField(wave: 3);
+        long gold = f.Player.Gold;
+        Start(f, mode, ThreeGrunts);
+        Assert.True(f.Until(() => f.Registry.enemyList.Count == 3, 5));
+        f.Registry.enemyList[0].ReceiveDamage(7, false);
+
+        f.Castle.ReceiveDamage(f.Castle.GetCurHP());
+        Assert.False(f.Gm.isPlaying);
+        Assert.Equal(3, f.Player.Wave);
+        Assert.Equal(3, f.SavedWave);
+        Assert.Equal(gold, f.Player.Gold);
+        string best = f.Game.Store.GetString(Constant.PLAYER_ENDLESS_HIGHEST_DMG, "none");
+        Assert.Equal(mode == GameMode.ENDLESSS ? "7" : "none", best);
+
+        // The banner runs for 2.3 s while the field keeps going (endless spawning too); then the enemies are taken away.
+        f.Seconds(1.5);
+        Assert.True(f.Registry.enemyList.Count >= 3);
+        Assert.True(f.Gm.lose!.ActiveSelf);
+        f.Seconds(1.0);
+        Assert.Empty(f.Registry.enemyList);
+        Assert.False(f.Gm.lose.ActiveSelf);
+        Assert.False(f.Registry.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(f.Pools.enemyPool.SelectMany(p => p.outPoolObjs), o => o.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSpawnerSendsEachLanesGroupsAfterTheirDelaysAndTheWavesAfterTheirDurations()
+    {
+        // Wave 1 (6 s): lane 0 sends one at 1 s, two 2 s later, and a third group 9 s later that the wave's end drops;
+        // lanes 1 and 2 send one each at 0 and 0.5 s. Wave 2 (20 s, the last) starts at 6 s and stops spawning as
+        // soon as its lanes are done, at 8 s.
+        const string level = """
+            {"waves":[
+              {"Lane_1":[{"Monsters":[0],"StartDelay":1},{"Monsters":[0,0],"StartDelay":2},{"Monsters":[0],"StartDelay":9}],
+               "Lane_2":[{"Monsters":[0],"StartDelay":0}],"Lane_3":[{"Monsters":[0],"StartDelay":0.5}],"duration":6},
+              {"Lane_1":[{"Monsters":[0],"StartDelay":1}],"Lane_2":[{"Monsters":[0],"StartDelay":2}],
+               "Lane_3":[{"Monsters":[0],"StartDelay":0.5}],"duration":20,"rewarded":[[0,10]]}]}
+            """;
+        using var f = new BattleField();
+        Start(f, GameMode.DEFEND, level);
+        Assert.Equal(9, f.Spawner._monsterCount);
+
+        var spawns = new List<(double time, float x)>();
+        double start = f.Now;
+        double? stopped = null;
+        int seen = 0;
+        while (f.Now - start < 12)
+        {
+            f.Tick();
+            int count = f.Spawner._curMonsterCount;
+            var live = f.Registry.enemyList;
+            for (int k = count - seen; k > 0; k--) spawns.Add((f.Now - start, live[^k].startPos.X));
+            seen = count;
+            if (stopped == null && f.Spawner.isStopSpawn) stopped = f.Now - start;
+        }
+
+        (double time, float x)[] expected =
+        [
+            (0.0, -0.5f), (0.5, 2.5f), (1.0, -3.5f), (3.0, -3.5f), (3.0, -0.5f),
+            (6.5, 2.5f), (7.0, -3.5f), (8.0, -0.5f),
+        ];
+        Assert.Equal(expected.Length, spawns.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.InRange(spawns[i].time, expected[i].time - 0.001, expected[i].time + 0.07);
+            Assert.Equal(expected[i].x, spawns[i].x, 3);
+        }
+        Assert.NotNull(stopped);
+        Assert.InRange(stopped!.Value, 8.0, 8.1);
+    }
+
+    [Fact]
+    public void AMissingCampaignLevelFallsBackToALevelFrom20To59AndScalesByTheWaveAskedFor()
+    {
+        using var f = new BattleField(wave: 100);
+        f.Gm.StartBattle();
+        Assert.Equal(100, f.Spawner._playerWave);
+        Assert.InRange(f.Spawner._realWave, 20, 59);
+        Assert.NotEmpty(f.Spawner.listWaveInfo);
+
+        var row = ConfigManager.instance!.multiplyIndexList[99];
+        Assert.Equal((row[0], row[1], row[2]), f.Spawner.Multipliers());
+
+        // With a table shorter than the wave, the level's own formula runs on the level actually played.
+        ConfigManager.instance.multiplyIndexList.RemoveRange(50, ConfigManager.instance.multiplyIndexList.Count - 50);
+        var info = f.Spawner._curWaveTotalInfo;
+        Assert.Equal(EnemySpawner.FormulaMultipliers(f.Spawner._realWave, info.X, info.Y, info.Z), f.Spawner.Multipliers());
+    }
+
+    [Fact]
+    public void TheLevelFormulaScalesHealthDamageAndGoldAsInTheWorkedExample()
+    {
+        var (hp, dmg, gold) = EnemySpawner.FormulaMultipliers(45, 40, 800, 60);
+        Assert.Equal(402.6667f, dmg, 3);
+        Assert.Equal(0.75f, hp, 3);
+        Assert.Equal(201.7083f, gold, 3);
+
+        using var f = new BattleField(wave: 45);
+        ConfigManager.instance!.multiplyIndexList.Clear();
+        f.Spawner.listEnemy.Add(new MonsterScriptableObject
+        {
+            enemyPoolId = 0, health = 200, damage = 2, walkSpeed = 1f, attackRange = 1f, scaleRate = 1f, isOnLand = true,
+            itemInfo = [new Int2(0, 4), new Int2(1, 1)],
+        });
+        f.Spawner._playerWave = f.Spawner._realWave = 45;
+        f.Spawner._curWaveTotalInfo = new Vector4(40, 800, 60, 0);
+        f.Spawner.SpawnEnemy([f.Spawner.listEnemy.Count - 1], 1);
+        var e = f.Registry.enemyList[^1];
+        Assert.Equal(350, e.Health);
+        Assert.Equal(807, e.Damage);
+        Assert.Equal([new Int2(0, 810), new Int2(1, 1)], e.rewardeds);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0, 0, 0, 0, 0, 0, 0)]
+    [InlineData(2, 0, 1, 0, 1, 0, 0, 0, 0)]
+    [InlineData(3, 1, 1, 1, 1, 0, 0, 0, 0)]
+    [InlineData(4, 1, 1, 1, 1, 0, 1, 0, 0)]
+    [InlineData(10, 1, 1, 1, 1, 0, 1, 0, 1)]
+    [InlineData(15, 1, 1, 1, 1, 1, 1, 0, 1)]
+    [InlineData(20, 1, 1, 1, 1, 1, 1, 1, 1)]
+    public void TheWaveUnlocksTheHomeFeatures(int wave, params int[] expected)
+    {
+        using var f = new BattleField(wave);
+        var screens = new FeatureScreens();
+        f.Gm.screens = screens;
+        f.Gm.ActiveFeatureButton();
+        Assert.Equal(expected, screens.Features);
+    }
+
+    private sealed class FeatureScreens : BattleScreens
+    {
+        public int[] Features = [];
+
+        public override void ShowFeatureButtons(int inventory, int archer, int playerSkill, int castle, int worldMap,
+            int treasure, int fightBoss, int endless) =>
+            Features = [inventory, archer, playerSkill, castle, worldMap, treasure, fightBoss, endless];
+    }
+}

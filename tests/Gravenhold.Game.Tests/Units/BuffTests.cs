@@ -1,0 +1,141 @@
+using System.Numerics;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Scenes;
+using Gravenhold.Game.Tests.Battle;
+using Gravenhold.Game.Units;
+using static Gravenhold.Game.Data.BuffScriptableObject;
+
+namespace Gravenhold.Game.Tests.Units;
+
+public sealed class BuffTests
+{
+    private static BuffScriptableObject Def(int pool, BuffType type, float amount, float seconds) =>
+        new() { effectId = pool, buffType = type, amount = amount, effectedTime = seconds };
+
+    private static (BattleField f, Enemy e) Field()
+    {
+        var f = new BattleField();
+        f.Gm.isPlaying = true;
+        var e = f.Spawn(0, new Vector3(0f, 0f, 12f));
+        f.Tick();
+        return (f, e);
+    }
+
+    private static Color Tint(Enemy e) => e.renderers[0]!.ColorTint;
+
+    [Fact]
+    public void SlowsStackEachUndoesItsOwnShareAndTheTintStaysUntilTheLastOfItsKindEnds()
+    {
+        var (f, e) = Field();
+        using var _ = f;
+        e.MoveSpeed = 2f;
+        var slow = Def(MainGameUnits.SlowBuff, BuffType.SLOW, 0.3f, 1f);
+        Buff.Attach(slow, e, e.bodyEn);
+        f.Seconds(0.5);
+        Buff.Attach(slow, e, e.bodyEn);
+        Assert.Equal(0.8f, e.GetMoveSpeed(), 4);
+        Assert.Equal(2, e.listBuff.Count);
+        Assert.NotEqual(HumanBase.NeutralGrey, Tint(e));
+
+        f.Seconds(0.6);
+        Assert.Equal(1.4f, e.GetMoveSpeed(), 4);
+        Assert.Single(e.listBuff);
+        Assert.NotEqual(HumanBase.NeutralGrey, Tint(e));
+
+        f.Seconds(0.6);
+        Assert.Equal(2f, e.GetMoveSpeed(), 4);
+        Assert.Empty(e.listBuff);
+        Assert.Empty(e.listBuff_Id);
+        Assert.Equal(HumanBase.NeutralGrey, Tint(e));
+    }
+
+    [Fact]
+    public void OnlyTheLastStunOfItsKindLiftsTheStun()
+    {
+        var (f, e) = Field();
+        using var _ = f;
+        e.MoveSpeed = 2f;
+        var stun = Def(MainGameUnits.StunBuff, BuffType.STUN, 1f, 1f);
+        Buff.Attach(stun, e, e.bodyEn);
+        f.Seconds(0.5);
+        Buff.Attach(stun, e, e.bodyEn);
+        f.Seconds(0.6);
+        Assert.Single(e.listBuff);
+        Assert.Equal(0f, e.GetMoveSpeed());
+        f.Seconds(0.6);
+        Assert.Equal(2f, e.GetMoveSpeed());
+        Assert.Equal(HumanBase.NeutralGrey, Tint(e));
+    }
+
+    [Fact]
+    public void BurningTicksAShareOfTheMaximumAndPoisonAlsoWeakensTheBlows()
+    {
+        var (f, e) = Field();
+        using var _ = f;
+        e.Health = e.curHealth = 200;
+        e.Damage = 50;
+        Buff.Attach(Def(MainGameUnits.BurnBuff, BuffType.FIRE, 0.05f, 1.2f), e, e.bodyEn);
+        f.Seconds(1.3);
+        Assert.Equal(200 - 2 * 10, e.curHealth);
+
+        var poison = Buff.Attach(Def(MainGameUnits.PoisonBuffPool, BuffType.POISON, 0.2f, 5f), e, e.bodyEn)!;
+        Assert.Equal(40, e.GetCurrentDamage());
+        f.Seconds(1.05);
+        Assert.Equal(180 - 40, e.curHealth);
+        poison.RemoveBuff();
+        Assert.Equal(50, e.GetCurrentDamage());
+    }
+
+    [Fact]
+    public void AnEndingBuffOfOneKindResetsTheTintThoughABuffOfAnotherGoesOn()
+    {
+        var (f, e) = Field();
+        using var _ = f;
+        Buff.Attach(Def(MainGameUnits.SlowBuff, BuffType.FROZEN, 0.3f, 0.5f), e, e.bodyEn);
+        Buff.Attach(Def(MainGameUnits.BurnBuff, BuffType.FIRE, 0.01f, 3f), e, e.bodyEn);
+        f.Seconds(0.6);
+        Assert.Single(e.listBuff);
+        Assert.Equal(HumanBase.NeutralGrey, Tint(e));
+    }
+
+    [Fact]
+    public void APumpkinSlowsByAShareOfTheBaseSpeedAndHidesOnlyALivingBody()
+    {
+        var (f, e) = Field();
+        using var _ = f;
+        e.MoveSpeed = 2f;
+        var pumpkin = Def(MainGameUnits.PumpkinBuffPool, BuffType.NONE, 0.5f, 1f);
+        var b = Buff.Attach(pumpkin, e, e.bodyEn)!;
+        Assert.Equal(1f, e.GetMoveSpeed(), 4);
+        Assert.False(e.renderers[0]!.Visible);
+        b.RemoveBuff();
+        Assert.True(e.renderers[0]!.Visible);
+        Assert.Equal(2f, e.GetMoveSpeed(), 4);
+
+        e.curHealth = 0;
+        Buff.Attach(pumpkin, e, e.bodyEn);
+        Assert.True(e.renderers[0]!.Visible);
+        Assert.Equal(1f, e.GetMoveSpeed(), 4);
+    }
+
+    [Fact]
+    public void ADeathEndsEveryBuffBeforeTheBodyGoesBack()
+    {
+        var (f, e) = Field();
+        using var _ = f;
+        e.MoveSpeed = 2f;
+        e.Damage = 10;
+        Buff.Attach(Def(MainGameUnits.SlowBuff, BuffType.SLOW, 0.3f, 5f), e, e.bodyEn);
+        Buff.Attach(Def(MainGameUnits.RageBuff, BuffType.DMG, 0.5f, 5f), e, e.bodyEn);
+        Buff.Attach(Def(MainGameUnits.PumpkinBuffPool, BuffType.NONE, 0.5f, 5f), e, e.bodyEn);
+        e.ReceiveDamage(e.curHealth, false);
+        Assert.Empty(e.listBuff);
+        Assert.Equal(0f, e._bonusSpeedbyPercent);
+        Assert.Equal(0f, e._bonusSpeed);
+        Assert.Equal(0f, e._bonusDmgbyPercent);
+        Assert.True(e.renderers[0]!.Visible);
+        Assert.Equal(HumanBase.NeutralGrey, Tint(e));
+        Assert.All(f.Pools.buffPool, p => Assert.Empty(p.outPoolObjs));
+    }
+}
