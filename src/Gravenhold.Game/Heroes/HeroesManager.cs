@@ -119,6 +119,8 @@ public sealed class HeroesManager : Behaviour
             hero.bonusDmg = 0;
             hero._bonusDmgbyPercent += 0.01f * (honor?.CheckinngAndApplyHonor(1) ?? 0);
             hero._bonusDmgbyPercent += 0.01f * (honor?.CheckinngAndApplyHonor(3) ?? 0);
+            // Without a battle screen (a headless run) there are no buttons to bind.
+            if (skillBtnParent == null) continue;
             foreach (var skill in def.skills)
             {
                 if (skill == null || skill.type == Hero.SkillType.PASSIVE) continue;

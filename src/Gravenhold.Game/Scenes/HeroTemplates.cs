@@ -5,6 +5,7 @@ using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Physics;
 using Gravenhold.Engine.Rendering;
+using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Units;
@@ -86,7 +87,7 @@ public static class HeroTemplates
         if (!HeroModels.TryGetValue(heroId, out var modelId)) return null;
         var obj = Model(world, modelId);
         obj.Name = HeroesManager.ModelPrefix + heroId.ToString(CultureInfo.InvariantCulture);
-        int layer = Layers.Register("Hero");
+        int layer = Layers.Register(BattleLayers.Hero);
         Hero hero = heroId switch
         {
             0 or 1 => ArcherHero(world, obj, layer, heroId == 0 ? Hero.SkillName.MULTI_ARROW : Hero.SkillName.HAIL_OF_ARROWS),
@@ -179,7 +180,7 @@ public static class HeroTemplates
         var obj = Model(world, "summoned_knight");
         obj.Name = "SummonedKnight";
         obj.Add<Rigidbody>(b => b.UseGravity = false);
-        var k = Unit<KnightDefender>(world, obj, HeroAnimations.Knight, WeaponFirePoint, Layers.Register("SummonedCanFight"), 1.8f);
+        var k = Unit<KnightDefender>(world, obj, HeroAnimations.Knight, WeaponFirePoint, Layers.Register(BattleLayers.SummonedCanFight), 1.8f);
         ConfigureKnight(world, k);
         k.isUnlocked_ActveSkill = false;
         k.isShowHpBar = false;
@@ -196,7 +197,7 @@ public static class HeroTemplates
     {
         var obj = Model(world, TroopModel(level));
         obj.Name = level.ToString(CultureInfo.InvariantCulture);
-        var a = Unit<Archer>(world, obj, HeroAnimations.Troop, BowFirePoint, Layers.Register("Hero"), 1.6f);
+        var a = Unit<Archer>(world, obj, HeroAnimations.Troop, BowFirePoint, Layers.Register(BattleLayers.Hero), 1.6f);
         a.lv = level;
         a.isOnLand = false;
         a.isUnlocked_ActveSkill = false;
@@ -217,6 +218,7 @@ public static class HeroTemplates
     {
         var obj = Model(world, modelId);
         obj.Name = modelId;
+        obj.Layer = Layers.Register(BattleLayers.Projectile);
         obj.Transform.LocalScale = new Vector3(scale);
         obj.Add<Rigidbody>(b => b.UseGravity = false);
         obj.Add<SphereCollider>(c =>

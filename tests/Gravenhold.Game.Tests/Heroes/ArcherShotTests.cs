@@ -1,0 +1,67 @@
+using System.Numerics;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Heroes;
+using Gravenhold.Game.Scenes;
+using Gravenhold.Game.Units;
+
+namespace Gravenhold.Game.Tests.Heroes;
+
+public sealed class ArcherShotTests
+{
+    private static Projectile LastArrow(int pool) =>
+        PoolManager.instance!.projectilePool[pool].outPoolObjs.Last(o => o.ActiveSelf).GetComponent<Projectile>()!;
+
+    /// <summary>
+    /// The arrow aims where a walking target will be 0.2 s later; a target slowed past a standstill (a speed factor
+    /// below zero) stands still for the aim rather than walking backwards.
+    /// </summary>
+    [Theory]
+    [InlineData(HumanBase.MovementStatus.STOP, 0f, 0f)]
+    [InlineData(HumanBase.MovementStatus.WALK, 0f, 0.4f)]
+    [InlineData(HumanBase.MovementStatus.WALK, -0.5f, 0.2f)]
+    [InlineData(HumanBase.MovementStatus.WALK, -1.5f, 0f)]
+    public void AnArrowLeadsAWalkingTargetByItsSpeed(HumanBase.MovementStatus movement, float slow, float lead)
+    {
+        using var field = new HeroField();
+        var archer = (Archer)field.Model(0);
+        field.BeginBattle();
+        var target = field.AddEnemy(new Vector3(-2f, 0f, 6f));
+        target.MoveSpeed = 2f;
+        target._bonusSpeedbyPercent = slow;
+        target.CurrentMovement = movement;
+        target.Transform.Rotation = MathX.LookRotation(-Vector3.UnitZ);
+        archer._targetEnemy = target;
+        archer.isParabolFire = false;
+
+        archer.Fire();
+
+        var arrow = LastArrow(archer.autoAttackProjId);
+        var expected = MathX.NormalizedOrZero(target.Transform.Position + new Vector3(0f, 0f, -lead) - archer.firePoint!.Position);
+        var flight = MathX.NormalizedOrZero(arrow.rig!.Velocity);
+        Assert.True(Vector3.Distance(expected, flight) < 1e-4f, $"flies along {flight}, expected {expected}");
+    }
+
+    [Theory]
+    [InlineData(11.5f, true)]
+    [InlineData(12.5f, false)]
+    public void OnlyATargetWithinTwelveDegreesOfTheFacingGetsAnArc(float degreesOff, bool arc)
+    {
+        using var field = new HeroField();
+        var archer = (Archer)field.Model(0);
+        field.BeginBattle();
+        var from = archer.firePoint!.Position;
+        var dir = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesOff * MathX.Deg2Rad));
+        var target = field.AddEnemy(from + dir * 12f);
+        archer._targetEnemy = target;
+        var aim = MathX.NormalizedOrZero(target.Transform.Position - from);
+        archer.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f);
+        Assert.Equal(degreesOff, MathX.Angle(aim, archer.Transform.Forward), 2);
+
+        archer.Fire();
+
+        var arrow = LastArrow(HeroTemplates.HeroArrowPool);
+        Assert.Equal(arc, arrow.rig!.UseGravity);
+        if (!arc) Assert.Equal(archer.arrowSpeed, arrow.rig.Velocity.Length(), 3);
+    }
+}
