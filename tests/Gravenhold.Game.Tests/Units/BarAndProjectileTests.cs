@@ -1,0 +1,115 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Physics;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Scenes;
+using Gravenhold.Game.Tests.Battle;
+using Gravenhold.Game.Units;
+
+namespace Gravenhold.Game.Tests.Units;
+
+public sealed class BarAndProjectileTests
+{
+    [Fact]
+    public void AHeadBarShowsTheLossAsAStripThatWaitsThenFadesAndHidesItselfWhenLeftAlone()
+    {
+        using var f = new BattleField();
+        var obj = f.Game.Scene.Add(MainGameUnits.HeadBar());
+        var bar = obj.GetComponent<HealthBarFade>()!;
+        obj.SetActive(true);
+        bar.Init(100, f.Castle.Transform, Vector3.UnitY);
+
+        bar.Damaged(30, "");
+        f.Seconds(0.05);
+        bar.Damaged(30, "");
+        Assert.Equal(0.4f, bar.barImage!.Size.X, 4);
+        Assert.Equal(1f, bar.damagedBarImage!.Size.X, 4);
+        Assert.Equal(1f, bar.damagedBarImage.Color.A);
+        f.Seconds(0.1);
+        Assert.Equal(1f, bar.damagedBarImage.Color.A);
+        f.Seconds(0.12);
+        Assert.InRange(bar.damagedBarImage.Color.A, 0.01f, 0.99f);
+        f.Seconds(0.15);
+        Assert.Equal(0f, bar.damagedBarImage.Color.A);
+
+        bar.Heal(500);
+        Assert.Equal(1f, bar.barImage.Size.X, 4);
+        bar.Damaged(500, "");
+        Assert.Equal(0f, bar.barImage.Size.X);
+
+        f.Seconds(2.1);
+        Assert.False(obj.ActiveSelf);
+    }
+
+    private static Projectile Shot(BattleField f, Vector3 from)
+    {
+        var template = f.Pools.projectilePool[MainGameUnits.StoneProjectile].templateObject!;
+        var obj = World.CloneDetached(template);
+        obj.Transform.Position = from;
+        f.Game.Scene.Add(obj);
+        obj.SetActive(true);
+        return obj.GetComponent<Projectile>()!;
+    }
+
+    [Theory]
+    // From (0, 1, 0) to (0, 0, 10) at 45 degrees: straight down the field.
+    [InlineData(0f, 10f, 0f, 6.678f, 6.678f)]
+    // A target to the left (smaller x) turns the launch by a negative angle.
+    [InlineData(-10f, 0f, -6.678f, 6.678f, 0f)]
+    public void AnArcIsLaunchedAtTheBallisticSpeedTurnedTowardItsTarget(float tx, float tz, float vx, float vy, float vz)
+    {
+        using var f = new BattleField();
+        var p = Shot(f, new Vector3(0f, 1f, 0f));
+        p.targetPos = new Vector3(tx, 0f, tz);
+        p.initialAngle = 45f;
+        p.PhysicFly();
+        var v = p.rig!.Velocity;
+        Assert.Equal(vx, v.X, 2);
+        Assert.Equal(vy, v.Y, 2);
+        Assert.Equal(vz, v.Z, 2);
+        Assert.True(p.rig.UseGravity);
+    }
+
+    [Fact]
+    public void AnArcWithNoBallisticSolutionFliesStraightAtItsTarget()
+    {
+        using var f = new BattleField();
+        var p = Shot(f, new Vector3(0f, 0f, 0f));
+        p.targetPos = new Vector3(0f, 10f, 1f);
+        p.initialAngle = 20f;
+        p.PhysicFly();
+        var v = p.rig!.Velocity;
+        Assert.False(p.rig.UseGravity);
+        Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z));
+        Assert.Equal(Vector3.Normalize(new Vector3(0f, 10f, 1f)).Y, Vector3.Normalize(v).Y, 4);
+    }
+
+    [Fact]
+    public void APushingShotOnAHeroAttachesItsBuffAtTheHeroAndPushesNothing()
+    {
+        using var f = new BattleField();
+        f.Gm.isPlaying = true;
+        var heroObj = new SceneObject("Hero");
+        heroObj.Transform.Position = new Vector3(1f, 0f, 1f);
+        heroObj.Add<SphereCollider>(c => c.Radius = 0.5f);
+        var hero = heroObj.Add<HumanBase>(h => { h.Health = 100; h.MoveSpeed = 1f; });
+        f.Game.Scene.Add(heroObj);
+        var enemy = f.Spawn(0, new Vector3(-1f, 0f, 1f));
+
+        var p = Shot(f, new Vector3(0f, 0.5f, 1f));
+        p.physicContactEnable = true;
+        p.forceType = Projectile.ForceType.PUSH;
+        p.damage = 5;
+        p.buff = new BuffScriptableObject { effectId = MainGameUnits.SlowBuff, amount = 0.3f, effectedTime = 1f, buffType = BuffScriptableObject.BuffType.SLOW };
+        p.AddBuffToTarget(hero);
+        var b = Assert.Single(hero.listBuff);
+        Assert.Equal(hero.Transform.Position, b.Transform.Position);
+        Assert.Equal(0.7f, hero.GetMoveSpeed(), 4);
+
+        // The push is for enemies: away from the shot's point, for the shot's time.
+        p.ApplyForceToTarget(enemy, new Vector3(0f, 0f, 1f));
+        Assert.Equal(-Vector3.UnitX, enemy.outSideForce);
+        Assert.Equal(1f, enemy.forceTime);
+        Assert.Equal(HumanBase.MovementStatus.STOP, enemy.CurrentMovement);
+    }
+}
