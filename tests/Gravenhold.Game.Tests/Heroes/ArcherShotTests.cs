@@ -64,4 +64,47 @@ public sealed class ArcherShotTests
         Assert.Equal(arc, arrow.rig!.UseGravity);
         if (!arc) Assert.Equal(archer.arrowSpeed, arrow.rig.Velocity.Length(), 3);
     }
+
+    [Fact]
+    public void AnArcThatCannotReachItsTargetFliesStraightAtIt()
+    {
+        using var field = new HeroField();
+        var archer = (Archer)field.Model(0);
+        field.BeginBattle();
+        archer.initialAngleRange = new Vector2(5f, 5f);
+        archer.Transform.Rotation = Quaternion.Identity;
+        var from = archer.firePoint!.Position;
+        var target = field.AddEnemy(from + new Vector3(0f, MathF.Tan(10f * MathX.Deg2Rad) * 8f, 8f));
+        archer._targetEnemy = target;
+
+        archer.Fire();
+
+        var arrow = LastArrow(HeroTemplates.HeroArrowPool);
+        Assert.False(arrow.rig!.UseGravity);
+        var flight = MathX.NormalizedOrZero(arrow.rig.Velocity);
+        Assert.True(Vector3.Distance(MathX.NormalizedOrZero(target.Transform.Position - from), flight) < 1e-3f);
+    }
+
+    /// <summary>The turn toward the target is a blend per unit of time: the same after a quarter second at any frame rate.</summary>
+    [Fact]
+    public void TheTurnTowardTheTargetFeelsTheSameAtAnyFrameRate()
+    {
+        var left = new List<float>();
+        foreach (double frame in new[] { 1.0 / 30, 1.0 / 60, 1.0 / 144 })
+        {
+            using var field = new HeroField();
+            var archer = (Archer)field.Model(0);
+            archer.hasAutoAttack = false;
+            field.BeginBattle();
+            var target = field.AddEnemy(archer.Transform.Position + new Vector3(8f, 0f, 0f));
+            archer._targetEnemy = target;
+            archer.Transform.Rotation = Quaternion.Identity;
+            field.Game.Host.FrameSeconds = frame;
+            field.Advance(0.25);
+            var flat = new Vector3(archer.Transform.Forward.X, 0f, archer.Transform.Forward.Z);
+            left.Add(MathX.Angle(flat, Vector3.UnitX));
+        }
+        Assert.InRange(left[1], 1f, 60f);
+        Assert.All(left, a => Assert.Equal(left[1], a, 1.5f));
+    }
 }

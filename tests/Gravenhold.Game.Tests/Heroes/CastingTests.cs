@@ -3,6 +3,7 @@ using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes;
+using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Tests.Heroes;
 
@@ -56,6 +57,12 @@ public sealed class CastingTests
         field.Advance(HeroAnimations.SummonEndTime - HeroAnimations.SummonCastTime);
         Assert.False(summoner._isSkilling);
         Assert.True(summoner._currentActCds < 0.2f);
+
+        // Each knight's life-time bar runs out over the summoner's skill duration and the knight falls.
+        Assert.All(knights, k => Assert.NotNull(k.lifeTimeBar));
+        field.Advance(summoner.skillDuration);
+        Assert.All(knights, k => Assert.Equal(HumanBase.HumanStatus.DIED, k.CurrentStatus));
+        Assert.DoesNotContain(field.Roster.onLandHeroesList, h => knights.Contains(h));
 
         // The field reset sends the summoner's knights back to their pool.
         field.Roster.ResetAllHero();
