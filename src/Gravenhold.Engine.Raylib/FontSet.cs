@@ -15,9 +15,65 @@ internal sealed unsafe class FontSet : IDisposable
     private static readonly int[] Sizes = [24, 48, 96];
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
+    private readonly GlyphTable[] _regularGlyphs = new GlyphTable[Sizes.Length];
+    private readonly GlyphTable[] _boldGlyphs = new GlyphTable[Sizes.Length];
     private readonly bool _loaded;
 
-    public FontSet(string assetsRoot, Log log)
+    /// <summary>
+    /// One raster size's glyphs, looked up by codepoint through a table (the font's own lookup walks all glyphs),
+    /// with their atlas rectangles, offsets and advances, so that text is drawn as plain textured quads.
+    /// </summary>
+    private sealed class GlyphTable
+    {
+        private const int Direct = 0x2100;
+        private readonly short[] _index = new short[Direct];
+        private readonly Dictionary<int, int> _others = new();
+        private readonly int _fallback;
+
+        public Texture2D Texture;
+        public readonly float BaseSize;
+        public readonly float Padding;
+        public readonly Rectangle[] Source;
+        public readonly Vector2[] Offset;
+        public readonly float[] AdvanceX;
+
+        /// <summary>Reads the glyphs; <paramref name="place"/> is where the font's own page went in the atlas.</summary>
+        public GlyphTable(Font font, Rectangle place)
+        {
+            BaseSize = font.BaseSize;
+            Padding = font.GlyphPadding;
+            int n = font.GlyphCount;
+            Source = new Rectangle[n];
+            Offset = new Vector2[n];
+            AdvanceX = new float[n];
+            Array.Fill(_index, (short)-1);
+            _fallback = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var g = font.Glyphs[i];
+                var r = font.Recs[i];
+                Source[i] = new Rectangle(r.X + place.X, r.Y + place.Y, r.Width, r.Height);
+                Offset[i] = new Vector2(g.OffsetX, g.OffsetY);
+                AdvanceX[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+                if (g.Value >= 0 && g.Value < Direct) _index[g.Value] = (short)i;
+                else _others[g.Value] = i;
+                if (g.Value == '?') _fallback = i;
+            }
+        }
+
+        public int IndexOf(int codepoint)
+        {
+            if (codepoint >= 0 && codepoint < Direct)
+            {
+                int i = _index[codepoint];
+                return i >= 0 ? i : _fallback;
+            }
+            return _others.TryGetValue(codepoint, out int k) ? k : _fallback;
+        }
+    }
+
+    /// <summary>Loads the fonts and packs their glyph pages into the atlas; call <see cref="Complete"/> once it is on the GPU.</summary>
+    public FontSet(string assetsRoot, Log log, TextureAtlas atlas)
     {
         var codepoints = new List<int>();
         for (int c = 32; c < 127; c++) codepoints.Add(c);
@@ -30,7 +86,12 @@ internal sealed unsafe class FontSet : IDisposable
         {
             log.Warning("Font file missing: the built-in font stands in.");
             var f = RL.GetFontDefault();
-            for (int i = 0; i < Sizes.Length; i++) _regular[i] = _bold[i] = f;
+            var table = new GlyphTable(f, Pack(atlas, f));
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                _regular[i] = _bold[i] = f;
+                _regularGlyphs[i] = _boldGlyphs[i] = table;
+            }
             return;
         }
         if (!File.Exists(bold)) bold = regular;
@@ -40,21 +101,42 @@ internal sealed unsafe class FontSet : IDisposable
             _bold[i] = Load(bold, Sizes[i], cps);
         }
         _loaded = true;
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            _regularGlyphs[i] = new GlyphTable(_regular[i], Pack(atlas, _regular[i]));
+            _boldGlyphs[i] = new GlyphTable(_bold[i], Pack(atlas, _bold[i]));
+        }
     }
 
-    private static Font Load(string path, int size, int[] cps)
+    private static Rectangle Pack(TextureAtlas atlas, Font font)
     {
-        var font = RL.LoadFontEx(path, size, cps, cps.Length);
-        var tex = font.Texture;
-        RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        font.Texture = tex;
-        return font;
+        var image = RL.LoadImageFromTexture(font.Texture);
+        // The font's own page is mostly empty below its last row of glyphs: only the used part is kept.
+        float right = 0f, bottom = 0f;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var r = font.Recs[i];
+            right = MathF.Max(right, r.X + r.Width + font.GlyphPadding);
+            bottom = MathF.Max(bottom, r.Y + r.Height + font.GlyphPadding);
+        }
+        RL.ImageCrop(ref image, new Rectangle(0, 0, MathF.Min(image.Width, MathF.Ceiling(right) + 1), MathF.Min(image.Height, MathF.Ceiling(bottom) + 1)));
+        var place = atlas.Add(image);
+        RL.UnloadImage(image);
+        return place;
     }
 
-    public Font Pick(float px, bool bold)
+    /// <summary>Points every glyph at the finished atlas.</summary>
+    public void Complete(Texture2D atlas)
     {
-        var set = bold ? _bold : _regular;
+        foreach (var t in _regularGlyphs) t.Texture = atlas;
+        foreach (var t in _boldGlyphs) t.Texture = atlas;
+    }
+
+    private static Font Load(string path, int size, int[] cps) => RL.LoadFontEx(path, size, cps, cps.Length);
+
+    private GlyphTable Pick(float px, bool bold)
+    {
+        var set = bold ? _boldGlyphs : _regularGlyphs;
         for (int i = 0; i < Sizes.Length; i++)
             if (Sizes[i] >= px * 0.9f) return set[i];
         return set[^1];
@@ -66,11 +148,8 @@ internal sealed unsafe class FontSet : IDisposable
     /// </summary>
     public float Advance(int codepoint, float px, bool bold)
     {
-        var font = (bold ? _bold : _regular)[^1];
-        int index = RL.GetGlyphIndex(font, codepoint);
-        var glyph = font.Glyphs[index];
-        float scale = px / font.BaseSize;
-        return (glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width) * scale;
+        var table = (bold ? _boldGlyphs : _regularGlyphs)[^1];
+        return table.AdvanceX[table.IndexOf(codepoint)] * px / table.BaseSize;
     }
 
     /// <summary>The width of one line of text at a pixel size.</summary>
@@ -86,11 +165,34 @@ internal sealed unsafe class FontSet : IDisposable
         return w;
     }
 
-    /// <summary>Draws one codepoint with its top-left at <paramref name="pos"/>.</summary>
+    /// <summary>Draws one codepoint with its line's top-left at <paramref name="pos"/>, as one textured quad.</summary>
     public void DrawGlyph(int codepoint, Vector2 pos, float px, bool bold, Color color)
     {
         if (codepoint == ' ') return;
-        RL.DrawTextCodepoint(Pick(px, bold), codepoint, pos, px, color);
+        var t = Pick(px, bold);
+        int i = t.IndexOf(codepoint);
+        float k = px / t.BaseSize;
+        var src = t.Source[i];
+        float pad = t.Padding;
+        float x0 = pos.X + (t.Offset[i].X - pad) * k, y0 = pos.Y + (t.Offset[i].Y - pad) * k;
+        float x1 = x0 + (src.Width + 2f * pad) * k, y1 = y0 + (src.Height + 2f * pad) * k;
+        float tw = t.Texture.Width, th = t.Texture.Height;
+        float u0 = (src.X - pad) / tw, v0 = (src.Y - pad) / th;
+        float u1 = (src.X + src.Width + pad) / tw, v1 = (src.Y + src.Height + pad) / th;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(t.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>

@@ -16,8 +16,16 @@ internal sealed class RenderTextureHandle(RenderTexture2D target)
 /// One whole frame: the off-screen cameras into their textures first, then the window's cameras in depth order
 /// (the first clears the screen), then the interface on top.
 /// </summary>
-public sealed class FrameRenderer : IDisposable
+public sealed unsafe class FrameRenderer : IDisposable
 {
+    // The flat drawing batch cycles through many vertex buffers: each time a batch is drawn the next buffer takes
+    // the following vertices, so the driver never has to wait for the GPU to finish with a buffer in the middle of
+    // a frame (with one buffer, every state change would wait for everything drawn before it).
+    private const int BatchBuffers = 48;
+    private const int BatchQuads = 4096;
+    private readonly RenderBatch* _batch;
+
+    private readonly TextureAtlas _atlas;
     private readonly SpriteLibrary _sprites;
     private readonly FontSet _fonts;
     private readonly WorldRenderer _world;
@@ -27,8 +35,15 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Creates the renderer; the window must be open.</summary>
     public FrameRenderer(World world)
     {
-        _sprites = new SpriteLibrary(world.Resources.Root, world.Log);
-        _fonts = new FontSet(world.Resources.Root, world.Log);
+        _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        Rlgl.SetRenderBatchActive(_batch);
+        _atlas = new TextureAtlas();
+        _sprites = new SpriteLibrary(world.Resources.Root, world.Log, _atlas);
+        _fonts = new FontSet(world.Resources.Root, world.Log, _atlas);
+        _atlas.Finish();
+        _sprites.Complete();
+        _fonts.Complete(_atlas.Texture);
         _world = new WorldRenderer(_sprites, _fonts);
         Overlay = new OverlayPainter(_sprites, _fonts);
         Ui = new UiDrawer(this, _sprites, _fonts);
@@ -105,10 +120,14 @@ public sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*_batch);
+        System.Runtime.InteropServices.NativeMemory.Free(_batch);
         foreach (var t in _targets) RL.UnloadRenderTexture(t.Target);
         _targets.Clear();
         _world.Dispose();
         _fonts.Dispose();
-        _sprites.Dispose();
+        _atlas.Dispose();
     }
 }

@@ -35,6 +35,15 @@ internal static partial class Gl
     [LibraryImport("GL", EntryPoint = "glClear")]
     private static partial void ClearNative(uint mask);
 
+    [LibraryImport("GL", EntryPoint = "glFlush")]
+    private static partial void FlushNative();
+
+    /// <summary>
+    /// Hands what was drawn so far to the GPU without waiting. Software renderers only start rasterising at a
+    /// flush, so flushing after each large batch lets their threads draw while this thread prepares the next one.
+    /// </summary>
+    public static void Flush() => Call(static () => FlushNative());
+
     [LibraryImport("GL", EntryPoint = "glFinish")]
     private static partial void FinishNative();
 

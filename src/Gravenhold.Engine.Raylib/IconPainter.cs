@@ -59,7 +59,8 @@ internal sealed class IconPainter
         }
     }
 
-    public unsafe Texture2D ToTexture(bool mipmaps = true)
+    /// <summary>The picture as an image (the caller unloads it).</summary>
+    public unsafe Image ToImage()
     {
         var image = RL.GenImageColor(_size, _size, new Color(0, 0, 0, 0));
         var data = (Color*)image.Data;
@@ -68,15 +69,7 @@ internal sealed class IconPainter
             var v = _pixels[i];
             data[i] = new Color(ToByte(v.X), ToByte(v.Y), ToByte(v.Z), ToByte(v.W));
         }
-        var tex = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
-        if (mipmaps)
-        {
-            RL.GenTextureMipmaps(ref tex);
-            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return tex;
+        return image;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

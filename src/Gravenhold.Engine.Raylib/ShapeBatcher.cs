@@ -163,6 +163,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         fixed (ushort* i = _indices) Rlgl.UpdateVertexBufferElements(b.Ebo, i, _indexCount * sizeof(ushort), 0);
         Rlgl.DrawVertexArrayElements(0, _indexCount, null);
         Rlgl.DisableVertexArray();
+        Gl.Flush();
         VerticesSent += _vertexCount;
         _vertexCount = 0;
         _indexCount = 0;

@@ -14,11 +14,11 @@ internal readonly record struct SpriteImage(Texture2D Texture, Rectangle Source,
 
 /// <summary>
 /// The interface's pictures by sprite name: the icon files under assets/Icons, the icons drawn in code (potions,
-/// chests) and the plain shapes (white, soft disc, glow, rounded panel). The reward ids the game writes as sprite
-/// names ("0" gold, "10" crystals, "1" and "2" potions, "3" to "5" chests, "11" speed, "12" auto battle) are aliases.
-/// An unknown name is logged once and drawn as a white square.
+/// chests) and the plain shapes (white, soft disc, glow, rounded panel), all packed into one atlas. The reward
+/// ids the game writes as sprite names ("0" gold, "10" crystals, "1" and "2" potions, "3" to "5" chests, "11"
+/// speed, "12" auto battle) are aliases. An unknown name is logged once and drawn as a white square.
 /// </summary>
-internal sealed class SpriteLibrary : IDisposable
+internal sealed class SpriteLibrary
 {
     private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)
     {
@@ -28,78 +28,65 @@ internal sealed class SpriteLibrary : IDisposable
         ["11"] = "speed", ["12"] = "auto", ["white"] = "",
     };
 
-    private readonly string _iconFolder;
     private readonly Log _log;
+    private readonly TextureAtlas _atlas;
+    private readonly Dictionary<string, (Rectangle Rect, Vector4 Border)> _places = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteImage> _sprites = new(StringComparer.Ordinal);
-    private readonly List<Texture2D> _owned = new();
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
 
-    public SpriteLibrary(string assetsRoot, Log log)
+    /// <summary>Packs every picture into the atlas; call <see cref="Complete"/> once the atlas is on the GPU.</summary>
+    public SpriteLibrary(string assetsRoot, Log log, TextureAtlas atlas)
     {
-        _iconFolder = Path.Combine(assetsRoot, "Icons");
         _log = log;
-        var whiteTex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        White = new SpriteImage(whiteTex, new Rectangle(0, 0, 1, 1), Vector4.Zero);
-        _sprites[""] = White;
+        _atlas = atlas;
         Build();
+        var folder = Path.Combine(assetsRoot, "Icons");
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.GetFiles(folder, "*.png").OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var image = RL.LoadImage(file);
+                if (image.Width <= 0) continue;
+                _places[Path.GetFileNameWithoutExtension(file)] = (_atlas.Add(image), Vector4.Zero);
+                RL.UnloadImage(image);
+            }
+        }
     }
 
-    public SpriteImage White { get; }
+    public SpriteImage White { get; private set; }
+
+    /// <summary>Makes the pictures drawable from the finished atlas.</summary>
+    public void Complete()
+    {
+        var tex = _atlas.Texture;
+        White = new SpriteImage(tex, _atlas.WhiteRect, Vector4.Zero);
+        _sprites[""] = White;
+        foreach (var (name, place) in _places) _sprites[name] = new SpriteImage(tex, place.Rect, place.Border);
+        foreach (var (alias, target) in Aliases)
+            if (_sprites.TryGetValue(target, out var s)) _sprites[alias] = s;
+    }
 
     /// <summary>The sprite of a name, or false when no sprite has that name (nothing is logged).</summary>
     public bool TryGet(string name, out SpriteImage sprite)
     {
-        sprite = White;
-        if (name.Length == 0) return true;
-        if (_sprites.TryGetValue(name, out sprite)) return sprite.Texture.Id != White.Texture.Id || name == "white";
-        var key = Aliases.TryGetValue(name, out var alias) ? alias : name;
-        if (_sprites.TryGetValue(key, out sprite) || IsFile(key))
-        {
-            sprite = Get(name);
-            return true;
-        }
+        if (_sprites.TryGetValue(name, out sprite)) return true;
         sprite = White;
         return false;
     }
-
-    private bool IsFile(string name) =>
-        !name.Contains('/') && !name.Contains('\\') && !name.Contains("..") && File.Exists(Path.Combine(_iconFolder, name + ".png"));
 
     public SpriteImage Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return White;
         if (_sprites.TryGetValue(name, out var s)) return s;
-        var key = Aliases.TryGetValue(name, out var alias) ? alias : name;
-        if (!_sprites.TryGetValue(key, out s)) s = LoadFile(key);
-        _sprites[name] = s;
-        return s;
+        if (_missing.Add(name)) _log.Warning($"No sprite named '{name}'.");
+        return White;
     }
 
-    private SpriteImage LoadFile(string name)
+    private void Add(string name, IconPainter painter, Vector4 border = default)
     {
-        if (name.Contains('/') || name.Contains('\\') || name.Contains(".."))
-        {
-            _log.Warning($"Sprite name refused: '{name}'");
-            return White;
-        }
-        var path = Path.Combine(_iconFolder, name + ".png");
-        if (!File.Exists(path))
-        {
-            _log.Warning($"No sprite named '{name}'.");
-            return White;
-        }
-        var tex = RL.LoadTexture(path);
-        if (tex.Id == 0) return White;
-        RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        _owned.Add(tex);
-        return new SpriteImage(tex, new Rectangle(0, 0, tex.Width, tex.Height), Vector4.Zero);
-    }
-
-    private void Add(string name, IconPainter painter, Vector4 border = default, bool mipmaps = true)
-    {
-        var tex = painter.ToTexture(mipmaps);
-        _owned.Add(tex);
-        _sprites[name] = new SpriteImage(tex, new Rectangle(0, 0, tex.Width, tex.Height), border);
+        var image = painter.ToImage();
+        _places[name] = (_atlas.Add(image), border);
+        RL.UnloadImage(image);
     }
 
     private void Build()
@@ -124,12 +111,12 @@ internal sealed class SpriteLibrary : IDisposable
         // Rounded panels: a white rounded square sliced at its corners, tinted by the interface.
         p = new IconPainter(64);
         p.Fill(IconPainter.RoundRect(0.5f, 0.5f, 0.5f, 0.5f, 0.375f), EColor.White);
-        Add("rounded", p, new Vector4(24, 24, 24, 24), mipmaps: false);
+        Add("rounded", p, new Vector4(24, 24, 24, 24));
 
         p = new IconPainter(64);
         p.Fill(IconPainter.RoundRect(0.5f, 0.5f, 0.5f, 0.5f, 0.375f), EColor.White);
         p.Fill(IconPainter.RoundRect(0.5f, 0.5f, 0.42f, 0.42f, 0.3f), new EColor(0.82f, 0.82f, 0.82f));
-        Add("frame", p, new Vector4(24, 24, 24, 24), mipmaps: false);
+        Add("frame", p, new Vector4(24, 24, 24, 24));
 
         Potion("potion_hp", new EColor(0.93f, 0.2f, 0.25f), new EColor(1f, 0.55f, 0.55f));
         Potion("potion_mp", new EColor(0.2f, 0.45f, 0.95f), new EColor(0.55f, 0.8f, 1f));
@@ -177,12 +164,5 @@ internal sealed class SpriteLibrary : IDisposable
         p.Fill(IconPainter.Circle(0.5f, 0.52f, 0.025f), Ink);
         p.Fill(IconPainter.Ellipse(0.34f, 0.3f, 0.1f, 0.025f), EColor.White.WithAlpha(0.45f));
         Add(name, p);
-    }
-
-    public void Dispose()
-    {
-        foreach (var t in _owned) RL.UnloadTexture(t);
-        _owned.Clear();
-        _sprites.Clear();
     }
 }

@@ -97,7 +97,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // Clearing also empties the depth buffer; the sky's gradient is painted over the cleared colour.
             var top = cam.ClearColor;
             RL.ClearBackground(ToRaylib(top));
-            if (top.A > 0.99f)
+            if (top.A > 0.99f && SkyVisible(cam))
             {
                 var horizon = EColor.Lerp(top, new EColor(1f, 0.96f, 0.86f), 0.55f);
                 RL.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(horizon));
@@ -203,6 +203,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawWorldTexts(reg, cam, mask, width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Gl.Flush();
+    }
+
+    /// <summary>Whether the top edge of the view looks above the horizon (else the ground hides the whole sky).</summary>
+    private static bool SkyVisible(Gravenhold.Engine.Rendering.Camera cam)
+    {
+        if (cam.Orthographic) return true;
+        var t = cam.Transform;
+        float half = cam.FieldOfView * MathX.Deg2Rad * 0.5f;
+        var topRay = t.Forward * MathF.Cos(half) + t.Up * MathF.Sin(half);
+        return topRay.Y > -0.02f;
     }
 
     private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
