@@ -100,12 +100,13 @@ public static class DemoInterface
         var frame = panel.AddUiChild("HeroFrame");
         frame.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(36f, 20f), new Vector2(190f, 190f), new Vector2(0f, 0.5f));
         frame.Add<Image>(i => { i.Sprite = "frame"; i.Type = ImageType.Sliced; i.Color = Orange; });
-        var view = frame.AddUiChild("Hero");
-        view.Rect().Stretch(10f, 10f, 10f, 10f);
+        // The stand is filmed larger than the frame; the mask keeps it inside.
+        var window = frame.AddUiChild("Window");
+        window.Rect().Stretch(10f, 10f, 10f, 10f);
+        window.Add<RectMask>();
+        var view = window.AddUiChild("Hero");
+        view.Rect().Stretch(-20f, -30f, -20f, -10f);
         view.Add<RawImage>(r => r.Texture = preview);
-        var mask = frame.AddUiChild("Shine");
-        mask.Rect().Stretch(10f, 10f, 10f, 10f);
-        mask.Add<RectMask>();
 
         var body = panel.AddUiChild("Body");
         body.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(246f, 22f), new Vector2(290f, 200f), new Vector2(0f, 0.5f));
