@@ -91,9 +91,11 @@ public sealed class ObjectPool : Behaviour
             Log.Warning($"'{obj.Name}' was given back to pool '{Name}' twice; the second return is ignored.");
             return;
         }
+        // Marked free before it is deactivated: an object whose disable hook gives itself back (a summoned
+        // knight does) must not land on the free stack twice.
+        link.isFree = true;
         obj.Transform.SetParent(link.pool.Transform, worldPositionStays: true);
         obj.SetActive(false);
-        link.isFree = true;
         instances.Push(obj);
         outPoolObjs.Remove(obj);
     }

@@ -17,6 +17,25 @@ public sealed class PoolTests
         });
     }
 
+    private sealed class ReturnsItselfWhenDisabled : Behaviour
+    {
+        protected override void OnDisable() => GetComponent<PooledObject>()?.pool?.ReturnObject(SceneObject);
+    }
+
+    [Fact]
+    public void AnObjectThatReturnsItselfWhenDisabledIsFreedOnce()
+    {
+        using var game = new GameWorld();
+        var pool = Pool(game);
+        pool.templateObject!.Add<ReturnsItselfWhenDisabled>();
+        var a = pool.GetObject()!;
+        pool.ReturnObject(a);
+        Assert.Single(pool.instances);
+        Assert.Empty(pool.outPoolObjs);
+        Assert.Same(a, pool.GetObject());
+        Assert.NotSame(a, pool.GetObject());
+    }
+
     [Fact]
     public void AnEmptyPoolMakesANamedCloneUnderItself()
     {
