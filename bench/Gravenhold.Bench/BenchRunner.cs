@@ -14,6 +14,7 @@ public static class BenchRunner
         ["engine"] = EngineBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["data"] = DataBench.Run,
+        ["battle"] = BattleBench.Run,
         ["ui"] = UiBench.Run,
     };
 

@@ -254,8 +254,22 @@ public sealed class World : IDisposable
 
     internal static void CollectComponents(SceneObject obj, List<Component> into)
     {
-        foreach (var c in obj.Components) into.Add(c);
-        foreach (var child in obj.Transform.ChildList) CollectComponents(child.SceneObject, into);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) into.Add(components[i]);
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectComponents(children[i].SceneObject, into);
+    }
+
+    // Lists for the component walks of activation changes, kept so that pooled objects going in and out of use
+    // allocate nothing; a walk may start another from inside a callback, so each takes a list of its own.
+    private readonly Stack<List<Component>> _walkLists = new();
+
+    private List<Component> RentWalkList() => _walkLists.Count > 0 ? _walkLists.Pop() : new List<Component>();
+
+    private void ReturnWalkList(List<Component> list)
+    {
+        list.Clear();
+        _walkLists.Push(list);
     }
 
     /// <summary>A tree entered a live scene: every component awakes, then each that is active and enabled is enabled.</summary>
@@ -284,13 +298,21 @@ public sealed class World : IDisposable
 
     internal void OnActiveChanged(SceneObject obj, bool nowActive)
     {
-        var list = new List<Component>();
-        CollectComponents(obj, list);
-        foreach (var c in list)
+        var list = RentWalkList();
+        try
         {
-            if (c is Transform) continue;
-            RefreshEnabled(c);
-            if (!nowActive && c is Behaviour b) Routines.StopAll(b);
+            CollectComponents(obj, list);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c is Transform) continue;
+                RefreshEnabled(c);
+                if (!nowActive && c is Behaviour b) Routines.StopAll(b);
+            }
+        }
+        finally
+        {
+            ReturnWalkList(list);
         }
     }
 

@@ -118,10 +118,10 @@ public sealed class EnemyManager : Behaviour
             switch (_move.moved[i])
             {
                 case MoveJob.Pushed:
-                    t.Position = _move.newPos[i];
+                    HumanBase.PlaceAt(t, _move.newPos[i]);
                     break;
                 case MoveJob.Walked:
-                    t.SetPositionAndRotation(_move.newPos[i], _move.newRot[i]);
+                    HumanBase.PlaceAt(t, _move.newPos[i], _move.newRot[i]);
                     break;
             }
         }
@@ -347,14 +347,26 @@ public sealed class EnemyManager : Behaviour
     {
         if (enemyList.Count == 0) return null;
         var result = new List<Enemy>();
+        GetEnemiesInRangeFromCastle(_range, _enType, result);
+        return result;
+    }
+
+    /// <summary>
+    /// The same as <see cref="GetEnemiesInRangeFromCastle(float, int)"/> into a caller's list, for pickers that ask
+    /// every frame; false when no enemy lives.
+    /// </summary>
+    public bool GetEnemiesInRangeFromCastle(float _range, int _enType, List<Enemy> results)
+    {
+        results.Clear();
+        if (enemyList.Count == 0) return false;
         foreach (var e in enemyList)
         {
             if (e.distanceToTargetPos > _range) continue;
             if (_enType == 0 && !e.isOnLand) continue;
             if (_enType != 0 && _enType != -1 && e.isOnLand) continue;
-            result.Add(e);
+            results.Add(e);
         }
-        return result;
+        return true;
     }
 
     /// <summary>The nearest living enemy closer than <paramref name="_range"/> (unlimited at 0 or below); a tie goes to the earlier in the list.</summary>

@@ -469,6 +469,7 @@ public class GameManager : Behaviour
         if (mainCam == null || view == null) return;
         var cam = mainCam.Transform;
         _cameraIsBusy = true;
+        EndShake(restore: false);
         World.Tweens.Kill(cam);
         cam.MoveTo(view.Position, 1f).SetEase(Ease.OutSine);
         cam.RotateTo(view.EulerAngles, 1f).SetEase(Ease.OutSine).OnComplete(() => _cameraIsBusy = false);
@@ -484,14 +485,51 @@ public class GameManager : Behaviour
             .OnComplete(() => _lightIsBusy = false);
     }
 
-    /// <summary>Shakes the camera, unless it is moving between views.</summary>
+    /// <summary>
+    /// Shakes the camera, unless it is moving between views: one jolt along a random direction of
+    /// <paramref name="_strength"/>, fading out over <paramref name="_time"/> seconds of game time, after which the
+    /// camera is back where it was. The shake runs in this controller's late update, so a hit costs no new object.
+    /// </summary>
     public void ShakeCam(float _strength, float _time)
     {
         if (_cameraIsBusy || mainCam == null) return;
-        var cam = mainCam.Transform;
         _cameraIsBusy = true;
-        World.Tweens.Complete(cam);
-        cam.ShakePosition(_time, _strength, vibrato: 1, randomness: 1f, fadeOut: true).OnComplete(() => _cameraIsBusy = false);
+        EndShake();
+        _shakeOrigin = mainCam.Transform.LocalPosition;
+        _shakeDirection = World.Random.OnUnitSphere();
+        _shakeStrength = _strength;
+        _shakeDuration = MathF.Max(_time, 1e-4f);
+        _shakeElapsed = 0f;
+    }
+
+    [NonSerialized] private float _shakeElapsed = -1f;
+    [NonSerialized] private float _shakeDuration;
+    [NonSerialized] private float _shakeStrength;
+    [NonSerialized] private Vector3 _shakeDirection;
+    [NonSerialized] private Vector3 _shakeOrigin;
+
+    /// <summary>Each frame, after the updates: the running shake moves the camera.</summary>
+    protected override void LateUpdate()
+    {
+        if (_shakeElapsed < 0f || mainCam == null) return;
+        _shakeElapsed += Time.DeltaTime;
+        float t = _shakeElapsed / _shakeDuration;
+        if (t >= 1f)
+        {
+            EndShake();
+            _cameraIsBusy = false;
+            return;
+        }
+        float swing = MathF.Sin(MathF.PI * t) * (1f - t);
+        mainCam.Transform.LocalPosition = _shakeOrigin + _shakeDirection * (_shakeStrength * swing);
+    }
+
+    /// <summary>A running shake ends at once with the camera back at its start (a view move stops it without that).</summary>
+    private void EndShake(bool restore = true)
+    {
+        if (_shakeElapsed < 0f) return;
+        _shakeElapsed = -1f;
+        if (restore && mainCam != null) mainCam.Transform.LocalPosition = _shakeOrigin;
     }
 
     public bool IsCameraBusy() => _cameraIsBusy;

@@ -292,7 +292,7 @@ public class Enemy : HumanBase
         if (!_isSkilling && _isEndAttack)
         {
             var f = Transform.Forward;
-            Transform.Position += new Vector3(f.X, 0f, f.Z) * Time.DeltaTime * GetMoveSpeed();
+            PlaceAt(Transform, Transform.Position + new Vector3(f.X, 0f, f.Z) * Time.DeltaTime * GetMoveSpeed());
             var dir = targetPos - Transform.Position;
             if (dir.LengthSquared() > 1e-8f)
                 Transform.Rotation = MathX.Slerp(Transform.Rotation, MathX.LookRotation(dir), WanderTurn(Time.DeltaTime));

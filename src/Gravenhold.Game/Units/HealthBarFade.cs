@@ -116,7 +116,7 @@ public sealed class HealthBarFade : Behaviour
         float dt = Time.DeltaTime;
         if (shownBarTimer > 0f)
         {
-            if (target != null) Transform.Position = target.Position + _posAbove;
+            if (target != null) HumanBase.PlaceAt(Transform, target.Position + _posAbove);
             HumanBase.FaceCamera(Transform);
             if (damagedColor.A > 0f)
             {
@@ -253,7 +253,7 @@ public sealed class CharacterShadow : Behaviour
     {
         if (target == null) return;
         var p = target.Transform.Position;
-        Transform.Position = new Vector3(p.X, 0.002f, p.Z);
+        HumanBase.PlaceAt(Transform, new Vector3(p.X, 0.002f, p.Z));
         if (target.CurrentStatus == HumanBase.HumanStatus.DIED || !target.SceneObject.ActiveInHierarchy)
         {
             target = null;

@@ -298,6 +298,26 @@ public class HumanBase : Behaviour
         if (dir.LengthSquared() > 1e-8f) t.Rotation = MathX.LookRotation(dir);
     }
 
+    /// <summary>
+    /// Puts a transform at a world position. Pooled objects sit under their pool's object, which stays at the
+    /// origin; under such a parent the local position is the world position, which spares the matrix inversion of a
+    /// world placement on every move of every unit, bar and shadow.
+    /// </summary>
+    public static void PlaceAt(Transform t, Vector3 position)
+    {
+        var parent = t.Parent;
+        if (parent == null || parent.LocalToWorld.IsIdentity) t.LocalPosition = position;
+        else t.Position = position;
+    }
+
+    /// <summary>The same as <see cref="PlaceAt"/> with a world rotation.</summary>
+    public static void PlaceAt(Transform t, Vector3 position, Quaternion rotation)
+    {
+        var parent = t.Parent;
+        if (parent == null || parent.LocalToWorld.IsIdentity) t.SetLocalPositionAndRotation(position, rotation);
+        else t.SetPositionAndRotation(position, rotation);
+    }
+
     private static readonly string?[] SmallNumbers = new string?[10000];
 
     /// <summary>A number as decimal digits; small ones are kept once made, so a repeated hit makes no new text.</summary>

@@ -72,6 +72,9 @@ public sealed class Projectile : Behaviour
     [NonSerialized] public Vector3 _impactPos;
     [NonSerialized] public PooledObject? pooledObject;
     [NonSerialized] private bool _timerBombDone;
+    [NonSerialized] private float _growTo;
+    [NonSerialized] private float _growSeconds;
+    [NonSerialized] private float _growElapsed = -1f;
     [NonSerialized] private readonly List<Enemy> _areaHits = new();
 
     protected override void Awake()
@@ -84,6 +87,7 @@ public sealed class Projectile : Behaviour
     protected override void OnEnable()
     {
         _isDeath = false;
+        _growElapsed = -1f;
         _timerBombDone = false;
         _curLifeTime = lifeTime;
         if (rig != null) rig.IsKinematic = false;
@@ -163,7 +167,7 @@ public sealed class Projectile : Behaviour
         if (isRandomMove)
         {
             var f = Transform.Forward;
-            Transform.Position += new Vector3(f.X, 0f, f.Z) * Time.DeltaTime * chasingSpeed;
+            HumanBase.PlaceAt(Transform, Transform.Position + new Vector3(f.X, 0f, f.Z) * Time.DeltaTime * chasingSpeed);
             var toPoint = targetPos - Transform.Position;
             if (toPoint.LengthSquared() > 1e-8f)
             {
@@ -333,9 +337,30 @@ public sealed class Projectile : Behaviour
         fx.SetActive(true);
     }
 
-    /// <summary>Each frame: the life runs down; a timer bomb explodes at its time; at the end the shot goes home.</summary>
+    /// <summary>
+    /// Grows the shot from nothing to <paramref name="scale"/> on every axis over <paramref name="seconds"/> of game
+    /// time (a shooter's missile appearing at its fire point); a grow already running is replaced.
+    /// </summary>
+    public void GrowIn(float scale, float seconds)
+    {
+        _growTo = scale;
+        _growSeconds = seconds;
+        _growElapsed = 0f;
+        Transform.LocalScale = Vector3.Zero;
+    }
+
+    /// <summary>Each frame: the shot grows in; the life runs down; a timer bomb explodes at its time; at the end the shot goes home.</summary>
     protected override void Update()
     {
+        if (_growElapsed >= 0f)
+        {
+            _growElapsed += Time.DeltaTime;
+            float k = _growSeconds > 0f ? MathF.Min(1f, _growElapsed / _growSeconds) : 1f;
+            // The same ease-out as the battle's default tween curve.
+            float eased = 1f - (1f - k) * (1f - k);
+            Transform.LocalScale = Vector3.One * (_growTo * eased);
+            if (k >= 1f) _growElapsed = -1f;
+        }
         if (_curLifeTime < 0f) return;
         _curLifeTime -= Time.DeltaTime;
         if (isTimerBomb && !_timerBombDone && lifeTime - _curLifeTime >= countdownTime)

@@ -91,7 +91,7 @@ public class RangeEnemy : Enemy
         obj.Transform.Position = (firePoint ?? Transform).Position;
         obj.SetActive(true);
         World.Tweens.Kill(obj.Transform);
-        obj.Transform.ScaleTo(scaleProjectileIndex, 0.2f);
+        missile.GrowIn(scaleProjectileIndex, 0.2f);
         return missile;
     }
 
