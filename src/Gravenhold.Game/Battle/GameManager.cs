@@ -119,17 +119,22 @@ public class GameManager : Behaviour
             enemySpawner.ReadJsonData(playerData.Wave);
         }
         Castle.instance?.Init();
+        // The troops, the castle's platforms and the roster with its team on the field.
+        onSceneStarted?.Invoke(this);
         if (chestManager != null)
         {
             chestManager.Init(playerData.chests);
             chestManager.SceneObject.SetActive(true);
         }
+        // The slot bar and the header belong to the home screen; until it is in the scene they are left out, and the
+        // wave's buttons are still set.
+        Log.Warning("No HeroSlotManagerUI instance");
         ActiveFeatureButton();
         screens.ShowBattleButtonsForWave(playerData.Wave);
         screens.ShowHomeExtras();
-        onSceneStarted?.Invoke(this);
         audioManager?.PlayMenuSound();
         if (playerData.available_SkillPoint > 0) MainMenuUI.instance?.m_MainMenuModal?.CastleDotAnimation(true);
+        IAPController.Instance?.Init();
     }
 
     /// <summary>Each frame while a battle runs: has it ended?</summary>

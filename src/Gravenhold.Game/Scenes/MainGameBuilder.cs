@@ -10,6 +10,7 @@ using Gravenhold.Game.Data;
 using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
+using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Heroes;
 using Gravenhold.Game.UI.Home;
@@ -168,6 +169,7 @@ public static class MainGameBuilder
         });
 
         HeroesSceneBuilder.Build(scene, gm, pools);
+        ServiceObjects.AddTo(scene);
 
         // A castle that nothing else has given a body still stops the enemies at its wall.
         if (castle.GetComponent<Collider>() == null)
