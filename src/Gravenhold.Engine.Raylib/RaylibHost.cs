@@ -77,7 +77,8 @@ public static class RaylibHost
                 RL.BeginDrawing();
                 renderer.Draw(world, w, h);
                 frame++;
-                bool last = options.Frames is long m && frame >= m;
+                // The last frame is the one of the frame limit, or the one in which the game asked to quit.
+                bool last = (options.Frames is long m && frame >= m) || world.QuitRequested;
                 if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath);
                 RL.EndDrawing();
             }

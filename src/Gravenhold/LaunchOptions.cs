@@ -14,10 +14,10 @@ public sealed class LaunchOptions
           --data-dir DIR      folder for saved progress and logs (or GRAVENHOLD_DATA_DIR)
           --screenshot FILE   save the last frame as PNG
           --size WxH          window size (default 1280x720)
-          --autoplay N        play N campaign battles in a row
+          --autoplay N        play N campaign battles in a row from the home screen
           --dev               development mode (debug keys, cheat panel)
-          --demo              show the demonstration battlefield (the window's default for now)
-          --game              start the game's own scenes (the headless default)
+          --demo              show the demonstration battlefield
+          --game              start the game's own scenes (the default)
           --help              show this text
         """;
 

@@ -3,6 +3,7 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Hosting;
 using Gravenhold.Engine.Raylib;
 using Gravenhold.Game.Scenes;
+using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold;
 
@@ -47,31 +48,54 @@ public static class Launcher
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
         };
-        // Until the game's own scenes draw the battlefield, the window shows the demonstration unless told otherwise.
+        AutoplayDriver? autoplay = null;
         int code = RaylibHost.Run(world, window, _ =>
         {
-            if (options.Demo == false) GameScenes.Start(world);
-            else DemoScene.Build(world);
+            if (options.Demo == true)
+            {
+                DemoScene.Build(world);
+                return;
+            }
+            GameScenes.Start(world);
+            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(world, n, Console.Out.WriteLine);
         });
-        if (code != 0) Console.Error.WriteLine("No window could be opened; run with --headless where there is no display.");
-        return code;
+        if (code != 0)
+        {
+            Console.Error.WriteLine("No window could be opened; run with --headless where there is no display.");
+            return code;
+        }
+        return autoplay != null ? ReportAutoplay(autoplay) : 0;
     }
 
     private static int RunHeadless(EngineOptions engine, LaunchOptions options)
     {
         using var host = new HeadlessHost(engine, options.FixedDt);
         host.World.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+        AutoplayDriver? autoplay = null;
         if (options.Demo == true) DemoScene.Build(host.World);
-        else GameScenes.Start(host.World);
-        if (options.Autoplay is int battles && options.Demo != true)
+        else
         {
-            new Gravenhold.Game.Battle.BattleAutoplay(host).Run(battles, Console.Out);
-            return 0;
+            GameScenes.Start(host.World);
+            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(host.World, n, Console.Out.WriteLine);
         }
-        long frames = options.Frames ?? 600;
+        // Autoplay runs until its battles are played, at most half an hour of frames per battle; --frames still stops it.
+        long frames = options.Frames ?? (autoplay != null ? autoplay.battles * (long)Math.Ceiling(1800.0 / options.FixedDt) : 600);
         for (long i = 0; i < frames && !host.World.QuitRequested; i++) host.Tick();
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {host.Frames} frames"));
         if (options.Screenshot != null) Console.Error.WriteLine("--screenshot needs a window; nothing was saved in the headless run.");
-        return 0;
+        return autoplay != null ? ReportAutoplay(autoplay) : 0;
+    }
+
+    /// <summary>Prints the autoplay's tally; the run fails when the battles could not all be played.</summary>
+    private static int ReportAutoplay(AutoplayDriver autoplay)
+    {
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: {autoplay.played} of {autoplay.battles} battles played, {autoplay.won} won, {autoplay.lost} lost"));
+        if (autoplay.failure != null)
+        {
+            Console.Error.WriteLine("autoplay failed: " + autoplay.failure);
+            return 1;
+        }
+        return autoplay.played >= autoplay.battles ? 0 : 1;
     }
 }

@@ -34,4 +34,35 @@ public static class StringConstant
     public static readonly string s_U_LoadingVideo = "LOADING VIDEO";
     public static readonly string s_U_AutoBattle = "AUTO BATTLE";
     public static readonly string s_UnlockAtLevel = "Unlock at level {0}";
+
+    // Captions of the home screen, the battle panel and their popups.
+    public static readonly string s_U_Battle = "BATTLE";
+    public static readonly string s_U_Victory = "VICTORY";
+    public static readonly string s_U_Pause = "PAUSE";
+    public static readonly string s_U_Settings = "SETTINGS";
+    public static readonly string s_Continue = "Continue";
+    public static readonly string s_Quit = "Quit";
+    public static readonly string s_Music = "Music";
+    public static readonly string s_Sound = "Sound";
+    public static readonly string s_Heroes = "Heroes";
+    public static readonly string s_Inventory = "Items";
+    public static readonly string s_CastleSkill = "Skills";
+    public static readonly string s_Shop = "Shop";
+    public static readonly string s_DailyGift = "Daily";
+    public static readonly string s_FreeGift = "Gift";
+    public static readonly string s_Ranking = "Rank";
+    public static readonly string s_LuckySpin = "Spin";
+    public static readonly string s_Honor = "Honor";
+    public static readonly string s_Sale = "Sale";
+    public static readonly string s_Chests = "Chests";
+    public static readonly string s_WorldMap = "Map";
+    public static readonly string s_BossFight = "Boss";
+    public static readonly string s_Endless = "Endless";
+    public static readonly string s_Castle = "Castle";
+    public static readonly string s_Archers = "Archers";
+    public static readonly string s_Auto = "Auto";
+    public static readonly string s_FeedBack = "Feedback";
+    public static readonly string s_Credit = "Credits";
+    public static readonly string s_TermOfService = "Terms";
+    public static readonly string s_PrivacyPolicy = "Privacy";
 }

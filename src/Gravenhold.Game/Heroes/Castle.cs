@@ -189,11 +189,15 @@ public class Castle : Behaviour
     private void Flash(Image? bar, object key, Color color)
     {
         if (bar == null) return;
+        if (!_barColors.TryGetValue(bar, out var rest)) _barColors[bar] = rest = bar.Color;
         var tweens = World.Tweens;
         tweens.Kill(key);
         tweens.To(key, () => bar.Color, c => bar.Color = c, color, 0.2f)
-            .OnComplete(() => tweens.To(key, () => bar.Color, c => bar.Color = c, Color.White, 0.2f));
+            .OnComplete(() => tweens.To(key, () => bar.Color, c => bar.Color = c, rest, 0.2f));
     }
+
+    // Each bar's own colour, read before its first flash, which every flash returns to.
+    [NonSerialized] private readonly Dictionary<Image, Color> _barColors = new();
 
     public void SetHealth(float _healthNormalized)
     {

@@ -20,7 +20,8 @@ namespace Gravenhold.Game.Scenes;
 /// <summary>
 /// The main scene, composed as the editor would: the battlefield (ground, three lanes, the castle at the near end
 /// on the layer "Castle", the enemies' spawn points at the far end, the hero slot parent), the camera with its home
-/// and battle views, the light, the battle pools, the managers, the home screen's hub and the defeat banner.
+/// and battle views, the light, the battle pools, the managers and the defeat banner; the interface canvas's
+/// screens come last (<see cref="MainCanvasBuilder"/>).
 /// The field runs along +z from the castle; enemies walk toward −z. The player's side (castle model and collider,
 /// troops, heroes, castle skills) is placed by its own builder, called from here.
 /// </summary>
@@ -126,13 +127,6 @@ public static class MainGameBuilder
         resources.LoadAsset<AudioClipList>(AudioClipList.ResourcePath)?.ApplyTo(audioManager, world);
 
         var canvas = scene.Add(UiObject.CreateCanvas("UICanvas"));
-        var hub = canvas.AddUiChild("MainMenu");
-        hub.Rect().Place(new(0f, 0f), new(1f, 1f), default, default);
-        var modal = hub.AddComponent<MainMenuModal>();
-        var goldIcon = hub.AddUiChild("GoldIcon");
-        goldIcon.Rect().Place(new(0f, 1f), new(0f, 1f), new(60f, -40f), new(48f, 48f));
-        modal.m_IconGold = goldIcon.Add<Image>(i => i.Sprite = "gold");
-        hub.Add<MainMenuUI>(m => m.m_MainMenuModal = modal);
         var lose = DefeatBanner(canvas);
 
         // The registry and the spawner are active only during a battle.
@@ -186,6 +180,9 @@ public static class MainGameBuilder
                 model.Transform.SetParent(castle.Transform, worldPositionStays: false);
             }
         }
+
+        // The home screen, the battle screens and every popup, on the interface canvas.
+        MainCanvasBuilder.Build(scene, canvas, gm);
     }
 
     /// <summary>The defeat banner on the interface: inactive, grown in by the defeat sequence.</summary>

@@ -1,30 +1,620 @@
+using System.Globalization;
+using System.Numerics;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Heroes;
+using Gravenhold.Game.Services;
+using Gravenhold.Game.Tutorial;
+using Gravenhold.Game.UI.Battle;
+using Gravenhold.Game.UI.Framework;
 
 namespace Gravenhold.Game.UI.Home;
 
 /// <summary>
-/// The home and battle panels with the header's labels and markers. Until the home screen exists its label and
-/// marker calls change nothing.
+/// The home and battle panels. Home and battle share one canvas: switching between them fades three panel groups
+/// (the home content with the header and side buttons, the bottom bar, the battle panel), never a scene change.
+/// This class owns what those panels show: the currency counters and their counting effect, the player level and
+/// experience bar, the castle and archer upgrade buttons with their price, level, arrow and tint, the feature
+/// buttons that fade in as the wave grows, the badge dots and the tutorial's gating of the buttons.
+/// <para>Main thread only. The panel fades, the experience bar, the auto-battle button and the castle and
+/// inventory dots run on game time; the counters, the feature-button fades and the daily dot on real time.</para>
 /// </summary>
-public class MainMenuModal : Behaviour
+public class MainMenuModal : Modal, ICurrencyCounters
 {
-    /// <summary>The header's gold icon: the fly-up gold text starts beside it and wears its sprite.</summary>
+    /// <summary>The button tint when the player cannot afford an upgrade.</summary>
+    public static readonly Color UnaffordableTint = new(0.7f, 0.7f, 0.7f, 1f);
+
+    // ---------------------------------------------------------------- texts
+    public Text? m_CoinTxt;
+    public Text? m_CrystalTxt;
+    public Text? m_UpgradeCastleTxt;
+    public Text? m_UpgradeArcherTxt;
+    public Text? m_UpgradeCastleLevelTxt;
+    public Text? m_UpgradeArcherLevelTxt;
+    public Text? m_PlayerLvTxt;
+    public Text? m_ExpTxt;
+    public Text? m_TextDate;
+    public Text? m_IsAutoPlay;
+    public Text? m_TimeResetSale;
+    public Image? expBarImg;
+
+    // ---------------------------------------------------------------- the three panels
+    public SceneObject? m_ContentPanel;
+    public SceneObject? m_BottomPanel;
+    public SceneObject? m_IngamePanel;
+    [NonSerialized] public CanvasGroup? m_ContentPanel_canvasG;
+    [NonSerialized] public CanvasGroup? m_BottomPanel_canvasG;
+    [NonSerialized] public CanvasGroup? m_IngamePanel_canvasG;
+
+    // ---------------------------------------------------------------- feature button groups
+    public CanvasGroup? m_ButtonSkill;
+    public CanvasGroup? m_ButtonInventory;
+    public CanvasGroup? m_ButtonArcher;
+    public CanvasGroup? m_ButtonCastle;
+    public CanvasGroup? m_ButtonDailyGift;
+    public CanvasGroup? m_ButtonFreeGift;
+    public CanvasGroup? m_ButtonRanking;
+    public CanvasGroup? m_ButtonWorldMap;
+    public CanvasGroup? m_ButtonTreasureBox;
+    public CanvasGroup? m_ButtonFightBossCanvasGroup;
+    public CanvasGroup? m_ButtonEndlessCanvasGroup;
+    public CanvasGroup? m_ButtonAutoPlayCanvasGroup;
+
+    // ---------------------------------------------------------------- buttons and objects
+    public Button? m_ButtonBuyGold;
+    public Button? m_ButtonBuyCrystal;
+    public Button? m_ButtonUpgradeCastle;
+    public Button? m_ButtonUpgradeArcher;
+    public Button? m_ButtonBattle;
+    public Button? m_ButtonCastleSkill;
+    public Button? m_ButtonCastleInventory;
+    public Button? m_ButtonPause;
+    public Button? m_ButtonStarterPack;
+    public Button? m_ButtonLucky;
+    public Button? m_ButtonSale;
+    public SceneObject? m_ButtonSetting;
+    public SceneObject? m_ButtonPauseObj;
+    public SceneObject? m_ObjectButtonLucky;
+    public SceneObject? m_ObjectButtonStarterPack;
+    public SceneObject? m_ObjectButtonHonor;
+    public SceneObject? m_ObjectButtonSale;
+    public SceneObject? m_ArrowCastle;
+    public SceneObject? m_ArrowArcher;
+
+    // ---------------------------------------------------------------- badge dots
+    public CanvasGroup? m_DotCastleSkill;
+    public CanvasGroup? m_DotInventory;
+    public CanvasGroup? m_DotDaily;
+    public RectTransform? m_RectTransformCastleSkill;
+    public RectTransform? m_RectTransformInventory;
+    public RectTransform? m_RectTransformDaily;
+
+    public UIButtonInGameManager? m_UIButtonInGameManager;
+
+    /// <summary>The waves from which the battle panel shows the health potion, the mana potion and the speed button.</summary>
+    public int m_LevelUnlockHP = 3;
+    public int m_LevelUnlockMP = 3;
+    public int m_LevelUnlockSpeed = 3;
+
+    /// <summary>The header's icons the fly-up effects aim at.</summary>
+    public Image? m_IconGem;
     public Image? m_IconGold;
+    public Image? m_IconButtonInventory;
+    public Image? m_IconSale;
+    public string[] m_ListIconSale = [];
 
-    public virtual void SetCoinValue(long _coin) { }
+    /// <summary>The button whose interactivity the tutorial's header gating also takes (under <see cref="m_ButtonSetting"/>).</summary>
+    [NonSerialized] private Button? _settingButton;
 
-    public virtual void SetCrystalValue(long _crystal) { }
+    Transform? ICurrencyCounters.GoldIcon => m_IconGold?.Transform;
+    Transform? ICurrencyCounters.GemIcon => m_IconGem?.Transform;
 
-    public virtual void SetPlayerLevelValue(float _lv) { }
+    private static PlayerData? Player => GameManager.instance?.GetCurrentPlayerData();
 
-    /// <summary>The experience bar's fill, 0 to 1.</summary>
-    public virtual void SetExpValue(float _amount) { }
+    protected override void Awake()
+    {
+        // The builder wires the panel objects; their groups are read once, before anything can fade them.
+        m_ContentPanel_canvasG = m_ContentPanel?.GetComponent<CanvasGroup>();
+        m_BottomPanel_canvasG = m_BottomPanel?.GetComponent<CanvasGroup>();
+        m_IngamePanel_canvasG = m_IngamePanel?.GetComponent<CanvasGroup>();
+        _settingButton = m_ButtonSetting?.GetComponent<Button>() ?? m_ButtonSetting?.GetComponentInChildren<Button>(includeInactive: true);
+    }
 
-    /// <summary>Starts (true) or stops the castle-skill button's marker.</summary>
-    public virtual void CastleDotAnimation(bool isRunning) { }
+    /// <summary>The battle panel's buttons keep the progress record (called once when the main scene starts).</summary>
+    public void InitializedData() => m_UIButtonInGameManager?.InitializeData();
 
-    public virtual void ShowArrowLevelUpArcher(long _gold) { }
+    /// <summary>The potion and speed buttons read the player's potions (called after each battle start).</summary>
+    public void InitUseItemInGame() => m_UIButtonInGameManager?.Init();
 
-    public virtual void ShowArrowLevelUpCastle(long _gold) { }
+    // ---------------------------------------------------------------- home and battle views
+
+    /// <summary>
+    /// Switches between the home view (<paramref name="isShow"/>) and the battle view. With a fade the groups fade
+    /// over 0.5 s of game time, the incoming one after <paramref name="delay"/>; <paramref name="callDone"/> runs
+    /// when the home view's bottom bar has faded in (only with a fade).
+    /// </summary>
+    public void ShowOrHidePlayGame(bool isShow, bool isFade, float delay, Action? callDone)
+    {
+        var content = m_ContentPanel_canvasG;
+        var bottom = m_BottomPanel_canvasG;
+        var ingame = m_IngamePanel_canvasG;
+        if (!isShow)
+        {
+            if (isFade)
+            {
+                FadeGroup(content, 0f, 0.5f, 0f, null);
+                FadeGroup(bottom, 0f, 0.5f, 0f, null);
+                FadeGroup(ingame, 1f, 0.5f, delay, () => SetInteractiveButtonSetting(false));
+            }
+            else
+            {
+                SetGroup(content, 0f, false);
+                SetGroup(bottom, 0f, false);
+                SetGroup(ingame, 1f, true);
+            }
+            DisableButtonBattle(false);
+            DisableShopButton(false);
+            m_ButtonSetting?.SetActive(false);
+            m_ButtonPauseObj?.SetActive(true);
+            return;
+        }
+
+        if (isFade)
+        {
+            FadeGroup(content, 1f, 0.5f, delay, null);
+            FadeGroup(bottom, 1f, 0.5f, delay, () =>
+            {
+                SetInteractiveButtonSetting(true);
+                callDone?.Invoke();
+            });
+            if (ingame != null)
+            {
+                ingame.KillTweens();
+                ingame.FadeTo(0f, 0.5f);
+            }
+        }
+        else
+        {
+            SetGroup(content, 1f, true);
+            SetGroup(bottom, 1f, true);
+            if (ingame != null)
+            {
+                ingame.KillTweens();
+                ingame.Alpha = 0f;
+            }
+        }
+        if (ingame != null)
+        {
+            ingame.Interactable = false;
+            ingame.BlocksRaycasts = false;
+        }
+        DisableButtonBattle(true);
+        DisableShopButton(true);
+        if (GameManager.instance is not { isAutoPlay: true }) MainMenuUI.instance?.ShowSaleShopModal();
+        ShowRewardVideo();
+        m_ButtonSetting?.SetActive(true);
+        m_ButtonPauseObj?.SetActive(false);
+    }
+
+    /// <summary>True when the home view is up and usable: content and bottom bar shown and interactable.</summary>
+    public bool IsHomeShown =>
+        m_ContentPanel_canvasG is { Alpha: 1f, Interactable: true } && m_BottomPanel_canvasG is { Alpha: 1f, Interactable: true };
+
+    /// <summary>True when the battle panel is fully shown and interactable.</summary>
+    public bool IsBattleShown => m_IngamePanel_canvasG is { Alpha: 1f, Interactable: true };
+
+    private void FadeGroup(CanvasGroup? group, float alpha, float duration, float delay, Action? done)
+    {
+        if (group == null)
+        {
+            done?.Invoke();
+            return;
+        }
+        group.KillTweens();
+        if (alpha <= 0f)
+        {
+            group.FadeTo(0f, duration).SetDelay(delay).OnComplete(() =>
+            {
+                group.Interactable = false;
+                group.BlocksRaycasts = false;
+                done?.Invoke();
+            });
+            return;
+        }
+        group.FadeTo(alpha, duration).SetDelay(delay).OnComplete(() =>
+        {
+            group.Interactable = true;
+            group.BlocksRaycasts = true;
+            done?.Invoke();
+        });
+    }
+
+    private static void SetGroup(CanvasGroup? group, float alpha, bool on)
+    {
+        if (group == null) return;
+        group.KillTweens();
+        group.Alpha = alpha;
+        group.Interactable = on;
+        group.BlocksRaycasts = on;
+    }
+
+    // ---------------------------------------------------------------- header and counters
+
+    public virtual void SetCoinValue(long _coin)
+    {
+        if (m_CoinTxt != null) m_CoinTxt.Value = StringUtils.FormatNumber(_coin);
+    }
+
+    public virtual void SetCrystalValue(long _crystal)
+    {
+        if (m_CrystalTxt != null) m_CrystalTxt.Value = StringUtils.FormatNumber(_crystal);
+    }
+
+    /// <summary>The gold counter counts from the shown amount to the player's gold over 1 s of real time.</summary>
+    public void SetEffectCoinValue()
+    {
+        var player = Player;
+        if (player == null || m_CoinTxt == null) return;
+        var label = m_CoinTxt;
+        World.Tweens.Kill(label);
+        World.Tweens.Count(label, player.GoldFake, player.Gold, 1f, v =>
+        {
+            player.GoldFake = v;
+            label.Value = StringUtils.FormatNumber(v);
+        }).SetEase(Ease.OutExpo).SetRealTime();
+    }
+
+    /// <summary>The crystal counter counts from the shown amount to the player's crystals over 1 s of real time.</summary>
+    public void SetEffectCrystalValue()
+    {
+        var player = Player;
+        if (player == null || m_CrystalTxt == null) return;
+        var label = m_CrystalTxt;
+        World.Tweens.Kill(label);
+        World.Tweens.Count(label, player.CrystalFake, player.Crystal, 1f, v =>
+        {
+            player.CrystalFake = v;
+            label.Value = StringUtils.FormatNumber(v);
+        }).SetEase(Ease.OutExpo).SetRealTime();
+    }
+
+    public virtual void SetPlayerLevelValue(float _lv)
+    {
+        if (m_PlayerLvTxt != null) m_PlayerLvTxt.Value = "Lv " + StringUtils.FormatNumber(_lv);
+    }
+
+    /// <summary>The experience bar's fill, 0 to 1, tweened over 0.3 s of game time, and its percentage.</summary>
+    public virtual void SetExpValue(float _amount)
+    {
+        if (expBarImg != null)
+        {
+            expBarImg.CompleteTweens();
+            expBarImg.FillTo(_amount, 0.3f);
+        }
+        if (m_ExpTxt != null) m_ExpTxt.Value = (_amount * 100f).ToString("0.0", CultureInfo.InvariantCulture) + "%";
+    }
+
+    public void SetUpgradeArcherValue(float _value) => SetPrice(m_UpgradeArcherTxt, _value);
+
+    public void SetUpgradeArcherValue(string _value)
+    {
+        if (m_UpgradeArcherTxt != null) m_UpgradeArcherTxt.Value = _value;
+    }
+
+    public void SetUpgradCastleValue(float _value) => SetPrice(m_UpgradeCastleTxt, _value);
+
+    public void SetUpgradCastleValue(string _value)
+    {
+        if (m_UpgradeCastleTxt != null) m_UpgradeCastleTxt.Value = _value;
+    }
+
+    public void SetUpgradeArcherLevel(int _lv)
+    {
+        if (m_UpgradeArcherLevelTxt != null) m_UpgradeArcherLevelTxt.Value = "lv " + _lv.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetUpgradeCastleLevel(int _lv)
+    {
+        if (m_UpgradeCastleLevelTxt != null) m_UpgradeCastleLevelTxt.Value = "lv " + _lv.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void SetPrice(Text? label, float value)
+    {
+        if (label == null) return;
+        label.Value = (GameManager.instance?.GetIcon("0") ?? "") + StringUtils.FormatNumber(value);
+    }
+
+    /// <summary>The calendar button shows today's day of the month.</summary>
+    public void ShowDate()
+    {
+        if (m_TextDate != null) m_TextDate.Value = TrustedClock.Current.Now.Day.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowAutoPlay(bool isAuto)
+    {
+        if (m_IsAutoPlay != null) m_IsAutoPlay.Value = isAuto ? "True" : "False";
+    }
+
+    public void SetHealthCount(int _count) => m_UIButtonInGameManager?.SetHealthCount(_count);
+
+    public void SetMpCount(int _count) => m_UIButtonInGameManager?.SetMpCount(_count);
+
+    // ---------------------------------------------------------------- buttons
+
+    /// <summary>
+    /// Shows (alpha 1) or hides (0) a feature button: it is usable exactly when shown, at once, and its alpha fades
+    /// over <paramref name="delay"/> + 0.2 s of real time.
+    /// </summary>
+    public void EnableInteracableCanvasGroup(CanvasGroup? group, int alpha, float delay)
+    {
+        if (group == null) return;
+        bool on = alpha == 1;
+        group.BlocksRaycasts = on;
+        group.Interactable = on;
+        group.KillTweens();
+        group.FadeTo(alpha, delay + 0.2f).SetRealTime();
+    }
+
+    public void EnableInventory(int alpha) => EnableInteracableCanvasGroup(m_ButtonInventory, alpha, 0f);
+    public void EnableCastleSkilll(int alpha) => EnableInteracableCanvasGroup(m_ButtonSkill, alpha, 0f);
+    public void EnableButtonArcher(int alpha) => EnableInteracableCanvasGroup(m_ButtonArcher, alpha, 0f);
+    public void EnableButtonCastle(int alpha) => EnableInteracableCanvasGroup(m_ButtonCastle, alpha, 0f);
+    public void EnableButtonFightBoss(int alpha) => EnableInteracableCanvasGroup(m_ButtonFightBossCanvasGroup, alpha, 0f);
+    public void EnableButtonEndlessMode(int alpha) => EnableInteracableCanvasGroup(m_ButtonEndlessCanvasGroup, alpha, 0f);
+    public void EnableButtonDailyGift(int alpha) => EnableInteracableCanvasGroup(m_ButtonDailyGift, alpha, 0f);
+    public void EnableButtonFreeGift(int alpha) => EnableInteracableCanvasGroup(m_ButtonFreeGift, alpha, 0f);
+    public void EnableButtonRanking(int alpha) => EnableInteracableCanvasGroup(m_ButtonRanking, alpha, 0f);
+    public void EnableButtonWorldMap(int alpha) => EnableInteracableCanvasGroup(m_ButtonWorldMap, alpha, 0f);
+    public void EnableButtonTreasureBox(int alpha) => EnableInteracableCanvasGroup(m_ButtonTreasureBox, alpha, 0f);
+
+    public float GetCastleSkillCanvasGroupAlpha() => m_ButtonSkill?.Alpha ?? 0f;
+
+    public void EnableButtonHP(int _wave) => m_UIButtonInGameManager?.ShowButtonHealth(_wave >= m_LevelUnlockHP ? 1 : 0);
+
+    public void EnableButtonMP(int _wave) => m_UIButtonInGameManager?.ShowButtonMP(_wave >= m_LevelUnlockMP ? 1 : 0);
+
+    public void EnableButtonSpeed(int _wave) => m_UIButtonInGameManager?.ShowButtonSpeed(_wave >= m_LevelUnlockSpeed ? 1 : 0);
+
+    /// <summary>
+    /// Active: the auto-battle button is shown and usable, then fades out over 0.5 s after <paramref name="delay"/>
+    /// seconds of game time and is switched off. Inactive: its tweens complete and it stops taking the pointer.
+    /// </summary>
+    public void EnableButtonAutoBattle(bool isActive, float delay)
+    {
+        var group = m_ButtonAutoPlayCanvasGroup;
+        if (group == null) return;
+        if (isActive)
+        {
+            group.KillTweens();
+            group.Alpha = 1f;
+            group.Interactable = true;
+            group.BlocksRaycasts = true;
+            group.FadeTo(0f, 0.5f).SetDelay(delay).OnComplete(() => EnableButtonAutoBattle(false, 0f));
+            return;
+        }
+        group.CompleteTweens();
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+    }
+
+    public void DisableButtonBattle(bool isEnable) => SetInteractable(m_ButtonBattle, isEnable);
+
+    public void DisableShopButton(bool isEnable)
+    {
+        SetInteractable(m_ButtonBuyGold, isEnable);
+        SetInteractable(m_ButtonBuyCrystal, isEnable);
+    }
+
+    public void DisableHeaderButton(bool isEnable)
+    {
+        DisableShopButton(isEnable);
+        SetInteractable(_settingButton, isEnable);
+    }
+
+    /// <summary>The settings button usable exactly when <paramref name="isShow"/>, the pause button the other way.</summary>
+    public void SetInteractiveButtonSetting(bool isShow)
+    {
+        SetInteractable(_settingButton, isShow);
+        SetInteractable(m_ButtonPause, !isShow);
+    }
+
+    /// <summary>The pause button's interactivity (the battle controller and the tutorial toggle it).</summary>
+    public void ButtonEnableInteractive(bool isEnable) => SetInteractable(m_ButtonPause, isEnable);
+
+    /// <summary>The boss-fight and endless buttons take <paramref name="isEnable"/> only where their group is fully shown.</summary>
+    public void DisableFightBossAndEndlessMode(bool isEnable)
+    {
+        foreach (var group in new[] { m_ButtonFightBossCanvasGroup, m_ButtonEndlessCanvasGroup })
+        {
+            if (group == null || group.Alpha != 1f) continue;
+            SetInteractable(group.GetComponentInChildren<Button>(includeInactive: true), isEnable);
+        }
+    }
+
+    /// <summary>The pause button and the three battle buttons usable again (after the tutorial's potion and speed steps).</summary>
+    public void EnableButtonInGame()
+    {
+        ButtonEnableInteractive(true);
+        m_UIButtonInGameManager?.DisableButtonUsingMP(true);
+        m_UIButtonInGameManager?.DisableButtonUsingSpeed(true);
+        m_UIButtonInGameManager?.DisableButtonUsingHP(true);
+    }
+
+    public void SetActiveCastleSkill(bool isEnable) => SetInteractable(m_ButtonCastleSkill, isEnable);
+
+    public void ActiveLuckeySpin(bool isActive) => m_ObjectButtonLucky?.SetActive(isActive);
+
+    public void ActiveHonor(bool isActive) => m_ObjectButtonHonor?.SetActive(isActive);
+
+    /// <summary>The archer arrow shows when the player can pay the next archer level; the button greys when not.</summary>
+    public virtual void ShowArrowLevelUpArcher(long _gold)
+    {
+        var archers = ArcherManager.instance;
+        var player = Player;
+        if (archers == null || player == null) return;
+        float price = archers.CalculateUpgradeMoney();
+        bool atCap = player.archerLevel >= Constant.LEVEL_ARCHER_MAX;
+        m_ArrowArcher?.SetActive(price <= _gold && !atCap);
+        Tint(m_ButtonUpgradeArcher, _gold >= price || atCap);
+    }
+
+    /// <summary>The castle arrow shows when the player can pay the next castle level; the button greys when not.</summary>
+    public virtual void ShowArrowLevelUpCastle(long _gold)
+    {
+        var castle = Castle.instance;
+        var player = Player;
+        if (castle == null || player == null) return;
+        long price = castle.GetUpgradeCost();
+        bool atCap = player.castleLevel >= Constant.LEVEL_CASTILE_MAX;
+        m_ArrowCastle?.SetActive(price <= _gold && !atCap);
+        Tint(m_ButtonUpgradeCastle, _gold >= price || atCap);
+    }
+
+    /// <summary>The button's normal tint, which multiplies its image's own colour: white, or grey when unaffordable.</summary>
+    private static void Tint(Button? button, bool white)
+    {
+        if (button == null) return;
+        var tint = white ? Color.White : UnaffordableTint;
+        button.Colors = button.Colors with { Normal = tint, Highlighted = tint };
+    }
+
+    private static void SetInteractable(Button? button, bool on)
+    {
+        if (button != null) button.Interactable = on;
+    }
+
+    // ---------------------------------------------------------------- tutorial gating
+
+    /// <summary>The header, upgrade, castle-skill, inventory, boss, endless and battle buttons and the daily gift all at once.</summary>
+    public void EnableAllButtonForTutorial(bool isEnable)
+    {
+        DisableHeaderButton(isEnable);
+        SetInteractable(m_ButtonUpgradeArcher, isEnable);
+        SetInteractable(m_ButtonUpgradeCastle, isEnable);
+        SetInteractable(m_ButtonCastleSkill, isEnable);
+        SetInteractable(m_ButtonCastleInventory, isEnable);
+        DisableFightBossAndEndlessMode(isEnable);
+        DisableButtonBattle(isEnable);
+        EnableButtonDailyGift(isEnable ? 1 : 0);
+    }
+
+    /// <summary>Locks the buttons a tutorial step must keep the player away from; the header is locked in every step.</summary>
+    public void DisableButtonForTutorialByState(TutorialState state)
+    {
+        DisableHeaderButton(false);
+        switch (state)
+        {
+            case TutorialState.FirstTime:
+            case TutorialState.StartBattle:
+                if (state == TutorialState.StartBattle) Log.Info("StartBattle");
+                LockHomeButtons(archer: true, castle: true, castleSkill: true);
+                break;
+            case TutorialState.BuyHero:
+                LockHomeButtons(archer: true, castle: true, castleSkill: true);
+                DisableButtonBattle(false);
+                break;
+            case TutorialState.UpgradeArcher:
+                Log.Info("UPGRADE ARCHER");
+                LockHomeButtons(archer: false, castle: true, castleSkill: true);
+                DisableButtonBattle(false);
+                break;
+            case TutorialState.UpgradeCastle:
+                LockHomeButtons(archer: true, castle: false, castleSkill: true);
+                DisableButtonBattle(false);
+                break;
+            case TutorialState.UpgradeCastleSkill:
+                LockHomeButtons(archer: true, castle: true, castleSkill: false);
+                DisableButtonBattle(false);
+                SetActiveCastleSkill(true);
+                break;
+            case TutorialState.UsingHP:
+                ButtonEnableInteractive(false);
+                m_UIButtonInGameManager?.DisableButtonUsingMP(false);
+                m_UIButtonInGameManager?.DisableButtonUsingSpeed(false);
+                break;
+            case TutorialState.UsingMP:
+                ButtonEnableInteractive(false);
+                m_UIButtonInGameManager?.DisableButtonUsingHP(false);
+                m_UIButtonInGameManager?.DisableButtonUsingSpeed(false);
+                break;
+            case TutorialState.UsingSpeed:
+                ButtonEnableInteractive(false);
+                m_UIButtonInGameManager?.DisableButtonUsingMP(false);
+                m_UIButtonInGameManager?.DisableButtonUsingHP(false);
+                break;
+        }
+    }
+
+    /// <summary>The home buttons a tutorial step locks (the named upgrades when asked), boss and endless, and the daily gift.</summary>
+    private void LockHomeButtons(bool archer, bool castle, bool castleSkill)
+    {
+        if (archer) SetInteractable(m_ButtonUpgradeArcher, false);
+        if (castle) SetInteractable(m_ButtonUpgradeCastle, false);
+        if (castleSkill) SetInteractable(m_ButtonCastleSkill, false);
+        SetInteractable(m_ButtonCastleInventory, false);
+        DisableFightBossAndEndlessMode(false);
+        EnableButtonDailyGift(0);
+    }
+
+    /// <summary>Deletes every saved key (a tester's button).</summary>
+    public void ClearDataForTester()
+    {
+        World.Store.DeleteAll();
+        World.Store.Flush();
+    }
+
+    // ---------------------------------------------------------------- badge dots
+
+    /// <summary>The castle-skill button's dot: fades in over 0.7 s and the button bounces without end; stopped, it fades out.</summary>
+    public virtual void CastleDotAnimation(bool isRunning) => DotAnimation(m_DotCastleSkill, m_RectTransformCastleSkill, isRunning, 0.7f, false);
+
+    public void InventoryDotAnimation(bool isRunning) => DotAnimation(m_DotInventory, m_RectTransformInventory, isRunning, 0.3f, false);
+
+    public void DailyDotAnimation(bool isRunning) => DotAnimation(m_DotDaily, m_RectTransformDaily, isRunning, 0.7f, true);
+
+    private static void DotAnimation(CanvasGroup? dot, RectTransform? rect, bool running, float fadeIn, bool realTime)
+    {
+        if (running)
+        {
+            if (dot == null) return;
+            dot.KillTweens();
+            dot.FadeTo(1f, fadeIn).SetRealTime(realTime).OnComplete(() =>
+            {
+                if (rect == null) return;
+                rect.KillTweens();
+                rect.LocalScale = new Vector3(rect.LocalScale.X, 0.85f, rect.LocalScale.Z);
+                rect.ScaleYTo(1f, 0.7f).SetEase(Ease.OutBounce).SetLoops(-1, LoopType.Yoyo).SetRealTime(realTime);
+            });
+            return;
+        }
+        if (dot != null)
+        {
+            dot.CompleteTweens();
+            dot.FadeTo(0f, 0.2f).SetRealTime(realTime);
+        }
+        if (rect != null)
+        {
+            rect.KillTweens();
+            rect.LocalScale = Vector3.One;
+        }
+    }
+
+    // ---------------------------------------------------------------- the reward-video offer
+
+    /// <summary>After the tutorial, with a video ready, the gold-for-video offer opens.</summary>
+    public void ShowRewardVideo()
+    {
+        if (GetCurrentTutorialState() != "EndTutorial") return;
+        if (RewardedAds.s_Instance is not { } ads || !ads.IsReady()) return;
+        var hub = MainMenuUI.instance;
+        hub?.ShowRewardedVideo(hub.CalculateMoneyRerawd());
+    }
+
+    /// <summary>The stored tutorial step; a missing key is a first run (empty), as for every other reader.</summary>
+    public string GetCurrentTutorialState() => World.Store.GetString(Constant.TUTORIAL_STATE, "");
 }

@@ -1,19 +1,580 @@
+using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Json;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Heroes;
+using Gravenhold.Game.Services;
+using Gravenhold.Game.UI.Battle;
+using Gravenhold.Game.UI.Framework;
 
 namespace Gravenhold.Game.UI.Home;
 
-/// <summary>The home screen hub. The interface subsystem builds its screens and buttons on this class.</summary>
-public class MainMenuUI : Behaviour
+/// <summary>
+/// The home screen hub: the single controller that holds every popup and panel of the interface and offers one
+/// opening operation per screen, the battle buttons, the castle and archer upgrades, the feature buttons that the
+/// wave unlocks, the gold of the home reward-video offer and the hero configuration. Other parts of the game reach
+/// popups only through it (<see cref="instance"/>). A popup whose screen is not placed in the scene is skipped: its
+/// button then only clicks.
+/// <para>Everything runs on the main thread, from button clicks (before the frame's updates), from the battle
+/// controller's start and from tween completions.</para>
+/// </summary>
+public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay
 {
     public static MainMenuUI? instance;
+
+    public CanvasGroup? m_DefaultPanel;
+    [NonSerialized] public CanvasGroup? m_CurrentPanel;
+
+    /// <summary>Played when a battle starts.</summary>
+    public AudioClip? m_FightSound;
+
+    // The popups, one instance of each. Screens still to come are held by their base and opened with Show.
+    public SettingsModal? m_SettingsModal;
+    public ConfirmQuitModal? m_ConfirmQuitModal;
+    public UIPopup? m_PopUpError;
+    public BaseBox? m_CastleSkillModal;
+    public BaseBox? m_HeroesModal;
+    public BaseBox? m_InventoryModal;
+    public PauseModal? m_PauseModal;
+    public BaseBox? m_ShopModal;
+    public BaseBox? m_ShowRewardVideoPopupUIModal;
+    public BaseBox? m_FreeGiftModal;
+    public BaseBox? m_WorldMapModal;
+    public VictoryPanel? victoryPanel;
+    public BaseBox? chestPanel;
+    public BaseBox? openChestPanel;
+    public BaseBox? m_AutoBattleModal;
+    public BaseBox? m_BossFightModal;
+    public BaseBox? m_RewardHeroModal;
+    public BaseBox? m_SellItemsModal;
+    public ConfirmModal? m_ConfirmModal;
+    public BaseBox? m_ClaimRewardsModal;
+    public WaitingModal? m_WaitingModal;
+    public BaseBox? m_LuckeySpinModal;
+    public BaseBox? m_RewardsModal;
+    public BaseBox? m_SaleShopModal;
+    public BaseBox? m_DailyGiftModal;
+    public BaseBox? m_HonorPopup;
 
     /// <summary>The home and battle panels with the header.</summary>
     public MainMenuModal? m_MainMenuModal;
 
-    protected override void Awake() => instance = this;
+    [NonSerialized] public JNode? m_HeroConfigs;
+    [NonSerialized] public string jsonConfigHeroes = "";
+
+    public EffectManager? effectManager;
+    public Behaviour? endlessUIManager;
+    public PositionHeroManager? m_PositionHeroManager;
+
+    /// <summary>The home canvas: blocked while any popup tween runs.</summary>
+    public CanvasGroup? m_CanvasGruop;
+
+    /// <summary>The hero configuration's resource (the remote value of the same name replaces it).</summary>
+    public const string HeroConfigResource = "Configs/HeroConfigs";
+
+    protected override void Awake()
+    {
+        if (instance == null || instance.IsDestroyed || !ReferenceEquals(instance.WorldOrNull, World)) instance = this;
+        BaseScenes.host = this;
+    }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(BaseScenes.host, this)) BaseScenes.host = null;
     }
+
+    /// <summary>Wires the header's buttons and gives the video service its waiting overlay.</summary>
+    protected override void Start()
+    {
+        var modal = m_MainMenuModal;
+        if (modal != null)
+        {
+            modal.m_ButtonBuyCrystal?.OnClick.AddListener(OnOpenCrystalShop);
+            modal.m_ButtonBuyGold?.OnClick.AddListener(OnOpenGoldShop);
+            modal.m_ButtonUpgradeCastle?.OnClick.AddListener(OnUpdateCastle);
+            modal.m_ButtonUpgradeArcher?.OnClick.AddListener(OnUpdateArcher);
+            modal.m_ButtonLucky?.OnClick.AddListener(OnOpenLuckyWheel);
+            modal.m_ButtonSale?.OnClick.AddListener(OnclickShowSaleShopModal);
+        }
+        if (RewardedAds.s_Instance is { } ads) ads.waitingOverlay = this;
+    }
+
+    /// <summary>
+    /// The home screen's part of the main scene's start, run by the battle controller once the progress record is
+    /// loaded: the header's counters, the upgrade buttons with their caps, the battle panel's record, the date and
+    /// the hero configuration (last).
+    /// </summary>
+    public void OnSceneStarted(GameManager gm)
+    {
+        var player = gm.GetCurrentPlayerData();
+        var modal = m_MainMenuModal;
+        if (player != null && modal != null)
+        {
+            player.GoldFake = player.Gold;
+            player.CrystalFake = player.Crystal;
+            modal.SetCoinValue(player.Gold);
+            modal.SetCrystalValue(player.Crystal);
+            modal.SetPlayerLevelValue(player.PlayerLv);
+            modal.SetExpValue(player.CurrentExp / PlayerData.GetExpForNextLv(player.PlayerLv + 1));
+        }
+        InitGift();
+        SetUpgradeArcher();
+        SetUpgradeCastle();
+        modal?.InitializedData();
+        modal?.ShowDate();
+        LoadConfigLuckeySpin();
+        SetMaxLevelCastle();
+        SetMaxLevelArcher();
+        LoadHeroConfig();
+        if (RewardedAds.s_Instance is { } ads) ads.waitingOverlay = this;
+    }
+
+    private static PlayerData? Player => GameManager.instance?.GetCurrentPlayerData();
+
+    private static AudioManager? Audio => GameManager.instance?.audioManager;
+
+    private static int Wave => Player?.Wave ?? 1;
+
+    // ---------------------------------------------------------------- the popup host
+
+    public CanvasGroup? HomeCanvasGroup => m_CanvasGruop;
+    public UIPopup? PopUpError => m_PopUpError;
+    public ConfirmModal? ConfirmBox => m_ConfirmModal;
+    public ConfirmQuitModal? ConfirmQuitBox => m_ConfirmQuitModal;
+    public WaitingModal? WaitingBox => m_WaitingModal;
+    Modal? IPopupHost.VictoryPanel => victoryPanel;
+    public SceneObject? DefeatBanner => GameManager.instance?.lose;
+
+    public bool IsCameraBusy() => GameManager.instance?.IsCameraBusy() ?? false;
+
+    /// <summary>False while the shop, the settings, the claim-rewards or the reward-hero popup is open.</summary>
+    public bool IsActiveScroll() => !IsOpen(m_ShopModal) && !IsOpen(m_SettingsModal) && !IsOpen(m_ClaimRewardsModal) && !IsOpen(m_RewardHeroModal);
+
+    /// <summary>The blocking overlay while a video's result is awaited; it lifts itself after <paramref name="seconds"/> real seconds.</summary>
+    public void ShowWaiting(float seconds) => m_WaitingModal?.ShowWaiting(seconds);
+
+    public void HideWaiting() => m_WaitingModal?.HideWaiting();
+
+    private static bool IsOpen(Component? box) => box != null && !box.IsDestroyed && box.SceneObject.ActiveInHierarchy;
+
+    // ---------------------------------------------------------------- hero configuration
+
+    public void GetDataRemoteConfigHeroes() =>
+        jsonConfigHeroes = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_HEROES, World.Resources.LoadText(HeroConfigResource) ?? "");
+
+    /// <summary>Reads and parses the hero configuration (once, last of the main scene's start).</summary>
+    public void LoadHeroConfig()
+    {
+        GetDataRemoteConfigHeroes();
+        m_HeroConfigs = JNode.Parse(jsonConfigHeroes);
+        if (m_HeroConfigs == null) Log.Warning("The hero configuration could not be read; no hero can be bought.");
+    }
+
+    // ---------------------------------------------------------------- opening operations
+
+    private bool IsClaimOrAutoOpen => IsOpen(m_ClaimRewardsModal) || IsOpen(m_AutoBattleModal);
+
+    public void OnOpenGoldShop()
+    {
+        if (IsClaimOrAutoOpen) return;
+        Audio?.NormalButtonClick();
+        OnOpenShopModal(2);
+    }
+
+    public void OnOpenCrystalShop()
+    {
+        if (IsClaimOrAutoOpen) return;
+        Audio?.NormalButtonClick();
+        OnOpenShopModal(1);
+    }
+
+    /// <summary>The shop on tab <paramref name="index"/>; refused while it is open.</summary>
+    public void OnOpenShopModal(int index, Action? callShow = null, Action? callClose = null)
+    {
+        if (IsOpen(m_ShopModal)) return;
+        if (m_ShopModal is IShopModal shop) shop.ShowWithParams(index, callShow, callClose);
+        else m_ShopModal?.Show();
+    }
+
+    public void ShowSettingsModal()
+    {
+        if (IsClaimOrAutoOpen) return;
+        Audio?.NormalButtonClick();
+        m_SettingsModal?.Show();
+    }
+
+    public void OnOpenLuckyWheel()
+    {
+        if (GameManager.instance is { isPlaying: true }) return;
+        Audio?.NormalButtonClick();
+        m_LuckeySpinModal?.Show();
+    }
+
+    public void ShowCastleSkillModal()
+    {
+        Audio?.NormalButtonClick();
+        m_CastleSkillModal?.Show();
+    }
+
+    public void ShowInventoryModal()
+    {
+        Audio?.NormalButtonClick();
+        m_InventoryModal?.Show();
+    }
+
+    /// <summary>The heroes screen (the bottom bar's heroes button).</summary>
+    public void ShowHeroesModal()
+    {
+        Audio?.NormalButtonClick();
+        m_HeroesModal?.Show();
+    }
+
+    /// <summary>The honor popup (its button shows from wave 8).</summary>
+    public void ShowHonorModal()
+    {
+        Audio?.NormalButtonClick();
+        m_HonorPopup?.Show();
+    }
+
+    /// <summary>The pause popup: only during a battle, and not while the auto-battle popup is open.</summary>
+    public void ShowPauseModal()
+    {
+        if (GameManager.instance is not { isPlaying: true } || isActiveAutoBattle()) return;
+        Audio?.NormalButtonClick();
+        m_PauseModal?.Show();
+    }
+
+    public void OpenChestPanel()
+    {
+        Audio?.NormalButtonClick();
+        chestPanel?.Show();
+    }
+
+    public void OpenDailyGift(Action? callClose)
+    {
+        if (m_DailyGiftModal == null) return;
+        m_DailyGiftModal.actionCloseBaseLateAnim = callClose;
+        m_DailyGiftModal.Show();
+    }
+
+    public void OpenDailyGift()
+    {
+        Audio?.NormalButtonClick();
+        m_DailyGiftModal?.Show();
+    }
+
+    /// <summary>Prepares the daily calendar (the calendar screen does it once it is placed).</summary>
+    public virtual void InitGift() { }
+
+    public void ShowFreeGiftModal() => m_FreeGiftModal?.Show();
+
+    public void ShowWorldMap()
+    {
+        Audio?.NormalButtonClick();
+        m_WorldMapModal?.Show();
+    }
+
+    public void ShowWorldMapAndPopup(int id) => ShowWorldMap();
+
+    public void ShowBossFight()
+    {
+        Audio?.NormalButtonClick();
+        m_BossFightModal?.Show();
+    }
+
+    public void OnclickShowSaleShopModal() => m_SaleShopModal?.Show();
+
+    /// <summary>Shows the sale offer after a battle, when the shop's controller decides one is due (it comes with the shop).</summary>
+    public virtual void ShowSaleShopModal() { }
+
+    public void ShowConfirmQuit() => m_ConfirmQuitModal?.Show();
+
+    /// <summary>Opens the gold-for-video popup offering <paramref name="value"/> gold.</summary>
+    public void ShowRewardedVideo(long value) => m_ShowRewardVideoPopupUIModal?.Show();
+
+    public void CloseRewardedVideo()
+    {
+        if (!IsOpen(m_ShowRewardVideoPopupUIModal)) return;
+        m_ShowRewardVideoPopupUIModal!.backObj?.DoOff();
+    }
+
+    /// <summary>Switches the shown panel group: the current one goes, <paramref name="panel"/> comes and is remembered.</summary>
+    public void ShowPanel(CanvasGroup? panel)
+    {
+        m_CurrentPanel?.SceneObject.SetActive(false);
+        panel?.SceneObject.SetActive(true);
+        m_CurrentPanel = panel;
+    }
+
+    public void ShowDefaultPanel() => ShowPanel(m_DefaultPanel);
+
+    // ---------------------------------------------------------------- other services
+
+    /// <summary>
+    /// Hides the hero figures of the home screen while <paramref name="box"/> is open; when it closes they come back,
+    /// unless the shop, the settings, the quit confirmation or the confirmation box is open then.
+    /// </summary>
+    public void ActiveHero(BaseBox box)
+    {
+        var figures = m_PositionHeroManager ?? PositionHeroManager.instance;
+        figures?.ActiveHero(false);
+        var previous = box.actionCloseBaseLateAnim;
+        box.actionCloseBaseLateAnim = () =>
+        {
+            previous?.Invoke();
+            if (IsOpen(m_ShopModal) || IsOpen(m_SettingsModal) || IsOpen(m_ConfirmQuitModal) || IsOpen(m_ConfirmModal)) return;
+            (m_PositionHeroManager ?? PositionHeroManager.instance)?.ActiveHero(true);
+        };
+    }
+
+    public void ActiveEffect(bool isActive) => (m_PositionHeroManager ?? PositionHeroManager.instance)?.ActiveEffect(isActive);
+
+    public bool isActiveAutoBattle() => IsOpen(m_AutoBattleModal);
+
+    public void ButtonClickSoundNormal() => Audio?.NormalButtonClick();
+
+    public void ButtonClickUseGold() => Audio?.UsingGoldButtonClick();
+
+    /// <summary>The lucky spin reads its prize configuration (once it is placed).</summary>
+    public virtual void LoadConfigLuckeySpin() { }
+
+    // ---------------------------------------------------------------- battle buttons
+
+    /// <summary>The home battle button: a campaign battle at the saved wave.</summary>
+    public void StartBattle() => StartAnyBattle(gm => gm.StartBattle());
+
+    /// <summary>The endless-mode button.</summary>
+    public void StartBattleEndless() => StartAnyBattle(gm => gm.StartEndlessBattle());
+
+    /// <summary>The endless-mode button on the home screen: an endless battle once its panel is placed, else only the click.</summary>
+    public void OnClickEndless()
+    {
+        if (endlessUIManager == null)
+        {
+            Audio?.NormalButtonClick();
+            return;
+        }
+        StartBattleEndless();
+    }
+
+    /// <summary>A boss fight on boss level <paramref name="bossLvId"/> (from the boss-fight chooser).</summary>
+    public void StartBossBattle(int bossLvId) => StartAnyBattle(gm => gm.StartBossBattle(bossLvId));
+
+    /// <summary>
+    /// The steps every battle button shares: offers closed; with neither an archer troop nor a hero in a slot the
+    /// heroes screen opens instead; otherwise the fight sound, the home panels fade out and the battle panel in,
+    /// the battle controller starts the battle and the potion and speed buttons read the player's potions.
+    /// </summary>
+    private void StartAnyBattle(Action<GameManager> start)
+    {
+        CloseRewardedVideo();
+        this.ClosePopUpError();
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        if ((ArcherManager.instance?.GetListArcher() ?? 0) <= 0 && (HeroesManager.instance?.GetListHeroEquip() ?? 0) <= 0)
+        {
+            m_HeroesModal?.Show();
+            return;
+        }
+        if (m_FightSound != null) Audio?.PlayOneShot(m_FightSound);
+        m_MainMenuModal?.ShowOrHidePlayGame(false, true, 0.5f, null);
+        start(gm);
+        m_MainMenuModal?.InitUseItemInGame();
+    }
+
+    // ---------------------------------------------------------------- feature buttons
+
+    private void ShowGroup(CanvasGroup? group, int alpha) => m_MainMenuModal?.EnableInteracableCanvasGroup(group, alpha, 0f);
+
+    public void ShowInventoryButton(int alpha) => ShowGroup(m_MainMenuModal?.m_ButtonInventory, alpha);
+    public void ShowPlayerSkillButton(int alpha) => ShowGroup(m_MainMenuModal?.m_ButtonSkill, alpha);
+    public void ShowArcherButton(int alpha) => ShowGroup(m_MainMenuModal?.m_ButtonArcher, alpha);
+    public void ShowCastleButton(int alpha) => ShowGroup(m_MainMenuModal?.m_ButtonCastle, alpha);
+    public void ShowFightBossButton(int alpha) => ShowGroup(m_MainMenuModal?.m_ButtonFightBossCanvasGroup, alpha);
+    public void ShowEndlessBossButton(int alpha) => ShowGroup(m_MainMenuModal?.m_ButtonEndlessCanvasGroup, alpha);
+    public void ShowWorldMapButton(int alpha) => ShowGroup(m_MainMenuModal?.m_ButtonWorldMap, alpha);
+    public void ShowTreasureButton(int alpha) => ShowGroup(m_MainMenuModal?.m_ButtonTreasureBox, alpha);
+
+    public void ShowButtonHPInGame(int wave) => m_MainMenuModal?.EnableButtonHP(wave);
+    public void ShowButtonMPInGame(int wave) => m_MainMenuModal?.EnableButtonMP(wave);
+    public void ShowButtonSpeedInGame(int wave) => m_MainMenuModal?.EnableButtonSpeed(wave);
+
+    /// <summary>The lucky-spin button from wave 8, while a video may be offered for it.</summary>
+    public void ShowLuckySpinButton() => m_MainMenuModal?.ActiveLuckeySpin(Wave > 7 && LuckySpinVideoReady());
+
+    /// <summary>Whether the lucky spin's video may be offered; until the spin is placed, whether the video service has one ready.</summary>
+    protected virtual bool LuckySpinVideoReady() => RewardedAds.s_Instance is { } ads && ads.IsReady();
+
+    /// <summary>The honor button from wave 8.</summary>
+    public void ShowHonorButton() => m_MainMenuModal?.ActiveHonor(Wave > 7);
+
+    /// <summary>The battle panel's auto-battle button at a campaign battle's start: from wave 7, for its first 10 s.</summary>
+    public void ShowAutoBattleButton()
+    {
+        if (GameManager.instance is { isAutoPlay: true }) return;
+        if (Wave < 7)
+        {
+            DisableAutoBattleButton();
+            return;
+        }
+        m_MainMenuModal?.EnableButtonAutoBattle(true, 10f);
+    }
+
+    public void DisableAutoBattleButton() => m_MainMenuModal?.EnableButtonAutoBattle(false, 0f);
+
+    /// <summary>The battle panel's auto-battle button: the auto-battle popup once it is placed, else only the click.</summary>
+    public void ShowStartAutoBattleModal()
+    {
+        Audio?.NormalButtonClick();
+        if (victoryPanel != null && victoryPanel.GetCanvasGroupAlpha() != 0f) return;
+        if (GameManager.instance is { lose: { ActiveSelf: true } } or { isAutoPlay: true }) return;
+        m_AutoBattleModal?.Show();
+    }
+
+    // ---------------------------------------------------------------- upgrades
+
+    /// <summary>
+    /// The castle upgrade button: at the cap only the click and the failure event; short of gold the
+    /// not-enough-coin popup (5 s); otherwise the gold is paid, the castle rises a level and the button refreshes.
+    /// </summary>
+    public void OnUpdateCastle()
+    {
+        var player = Player;
+        var castle = Castle.instance;
+        if (player == null || castle == null) return;
+        int heroes = player.heroes.Count;
+        if (player.castleLevel >= Constant.LEVEL_CASTILE_MAX)
+        {
+            Audio?.NormalButtonClick();
+            AnalyticsEvents.LogUpgradeCastleFaild(player.Wave, player.castleLevel, heroes);
+            return;
+        }
+        long cost = castle.GetUpgradeCost();
+        if (player.Gold < cost)
+        {
+            m_PopUpError?.OpenBuyModalFailed(0, StringConstant.s_NotEnoughCoin, null, null, true, false, 5f);
+            return;
+        }
+        Audio?.UsingGoldButtonClick();
+        player.AddGold(-cost, false, true);
+        castle.UpgradeCastle();
+        SetUpgradeCastle();
+        ShowUnlockSlot();
+        SetMaxLevelCastle();
+        AnalyticsEvents.LogUpgradeCastle(player.Wave, player.castleLevel, heroes);
+    }
+
+    /// <summary>The team slot bar re-evaluates the slots the castle level unlocks (once the bar is placed).</summary>
+    public virtual void ShowUnlockSlot() { }
+
+    /// <summary>The castle button's arrow, tint, level and price ("MAX" at the cap).</summary>
+    public void SetUpgradeCastle()
+    {
+        var player = Player;
+        var modal = m_MainMenuModal;
+        if (player == null || modal == null) return;
+        modal.ShowArrowLevelUpCastle(player.Gold);
+        modal.SetUpgradeCastleLevel(player.castleLevel + 1);
+        if (player.castleLevel >= Constant.LEVEL_CASTILE_MAX)
+        {
+            SetCastleAtCap(modal);
+            return;
+        }
+        modal.SetUpgradCastleValue(Castle.instance?.GetUpgradeCost() ?? 0);
+        if (player.castleLevel == 1) ShowInventoryButton(1);
+    }
+
+    public void SetMaxLevelCastle()
+    {
+        var player = Player;
+        if (player == null || m_MainMenuModal == null || player.castleLevel < Constant.LEVEL_CASTILE_MAX) return;
+        SetCastleAtCap(m_MainMenuModal);
+    }
+
+    private static void SetCastleAtCap(MainMenuModal modal)
+    {
+        modal.SetUpgradCastleValue(StringConstant.s_Max);
+        if (modal.m_ButtonUpgradeCastle != null) modal.m_ButtonUpgradeCastle.Interactable = false;
+    }
+
+    /// <summary>
+    /// The archer upgrade button: at the cap only the click and the failure event; short of gold the
+    /// not-enough-coin popup (5 s); otherwise the troops take the gold and rise a level and the button refreshes.
+    /// </summary>
+    public void OnUpdateArcher()
+    {
+        var player = Player;
+        var archers = ArcherManager.instance;
+        if (player == null || archers == null) return;
+        int heroes = player.heroes.Count;
+        if (player.archerLevel >= Constant.LEVEL_ARCHER_MAX)
+        {
+            Audio?.NormalButtonClick();
+            AnalyticsEvents.LogUpgradeArcherFaild(player.Wave, player.archerLevel, heroes);
+            return;
+        }
+        if (archers.CalculateUpgradeMoney() > player.Gold)
+        {
+            m_PopUpError?.OpenBuyModalFailed(0, StringConstant.s_NotEnoughCoin, null, null, true, false, 5f);
+            return;
+        }
+        Audio?.UsingGoldButtonClick();
+        archers.UpgradeArcher();
+        SetUpgradeArcher();
+        SetMaxLevelArcher();
+        AnalyticsEvents.LogUpgradeArcher(player.Wave, player.archerLevel, heroes);
+    }
+
+    /// <summary>The archer button's arrow, tint, level and price ("MAX" at the cap).</summary>
+    public void SetUpgradeArcher()
+    {
+        var player = Player;
+        var modal = m_MainMenuModal;
+        if (player == null || modal == null) return;
+        modal.ShowArrowLevelUpArcher(player.Gold);
+        modal.SetUpgradeArcherLevel(player.archerLevel + 1);
+        if (player.archerLevel < Constant.LEVEL_ARCHER_MAX)
+        {
+            modal.SetUpgradeArcherValue(CalculateUpgradeArcherMoney());
+            return;
+        }
+        SetArcherAtCap(modal);
+    }
+
+    public void SetMaxLevelArcher()
+    {
+        var player = Player;
+        if (player == null || m_MainMenuModal == null || player.archerLevel < Constant.LEVEL_ARCHER_MAX) return;
+        SetArcherAtCap(m_MainMenuModal);
+    }
+
+    private static void SetArcherAtCap(MainMenuModal modal)
+    {
+        modal.SetUpgradeArcherValue(StringConstant.s_Max);
+        if (modal.m_ButtonUpgradeArcher != null) modal.m_ButtonUpgradeArcher.Interactable = false;
+    }
+
+    public float CalculateUpgradeArcherMoney() => ArcherManager.instance?.CalculateUpgradeMoney() ?? 0f;
+
+    // ---------------------------------------------------------------- the home reward-video offer
+
+    /// <summary>The gold of the home reward-video offer, by wave.</summary>
+    public long CalculateMoneyRerawd() => MoneyRewardForWave(Wave);
+
+    public static long MoneyRewardForWave(int wave) => wave switch
+    {
+        < 5 => 500,
+        < 10 => 1_000,
+        < 15 => 2_000,
+        < 20 => 4_000,
+        < 30 => 10_000,
+        < 40 => 15_000,
+        < 50 => 25_000,
+        < 60 => wave * 1_000L,
+        _ => wave * 1_500L,
+    };
 }

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Scenes.Home;
+using Gravenhold.Game.Scenes.Popups;
+using Gravenhold.Game.Scenes.Widgets;
+using Gravenhold.Game.UI.Battle;
+
+namespace Gravenhold.Game.Scenes.Battle;
+
+/// <summary>
+/// The pause popup of a battle:
+/// <code>
+/// PauseModal
+///   Dimmer
+///   Panel
+///     Ribbon / Title             "PAUSE"
+///     Music, Sound               the two switches
+///     Buttons                    ContinueButton, QuitButton
+///     CloseButton                closes like continue
+/// </code>
+/// </summary>
+public static class PauseModalBuilder
+{
+    public static PauseModal Build(Transform canvas) =>
+        PopupShellBuilder.Build<PauseModal>(canvas, "PauseModal", new Vector2(560f, 470f), StringConstant.s_U_Pause, static (shell, box) =>
+        {
+            box.m_MusicToggle = HomeKit.Switch(shell.Panel, "Music", new Vector2(0f, 96f), StringConstant.s_Music);
+            box.m_SoundToggle = HomeKit.Switch(shell.Panel, "Sound", new Vector2(0f, 8f), StringConstant.s_Sound);
+            var cont = UiKit.Button(shell.Panel, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(-112f, 40f), new Vector2(210f, 88f), UiKit.Green,
+                null, StringConstant.s_Continue, new Vector2(0.5f, 0f));
+            var quit = UiKit.Button(shell.Panel, "QuitButton", new Vector2(0.5f, 0f), new Vector2(112f, 40f), new Vector2(210f, 88f), UiKit.Red,
+                null, StringConstant.s_Quit, new Vector2(0.5f, 0f));
+            cont.OnClick.AddPersistentListener(box, static b => b.Continue());
+            quit.OnClick.AddPersistentListener(box, static b => b.OnQuit());
+        });
+}

@@ -1,0 +1,91 @@
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Heroes;
+using Gravenhold.Game.Scenes.Battle;
+using Gravenhold.Game.Scenes.Home;
+using Gravenhold.Game.Scenes.Popups;
+using Gravenhold.Game.Scenes.Widgets;
+using Gravenhold.Game.Services;
+using Gravenhold.Game.UI.Battle;
+using Gravenhold.Game.UI.Framework;
+using Gravenhold.Game.UI.Home;
+
+namespace Gravenhold.Game.Scenes;
+
+/// <summary>
+/// The main scene's interface canvas, composed as the editor lays it out, back to front:
+/// <code>
+/// UICanvas
+///   MainMenu (MainMenuUI, MainMenuModal, the home canvas group)
+///     ContentPanel, BottomPanel, IngamePanel    the home screen and the battle panel
+///   Lose                                        the defeat banner (placed by the battle's builder)
+///   VictoryPanel
+///   SettingsModal, PauseModal                   popups, inactive
+///   ConfirmModal, ConfirmQuitModal, UIPopup     the standard popups, inactive
+///   WaitingModal, EffectManager                 above everything (their own sort orders)
+/// BaseScenes                                    the back stack and the back key
+/// </code>
+/// It also hands the battle controller its screens and its scene-start step, gives the castle its bars and the
+/// roster its skill buttons, and places the services' objects when the scene has none yet.
+/// </summary>
+public static class MainCanvasBuilder
+{
+    /// <summary>Call last in the main scene's build, once the battle controller and the player's side are placed.</summary>
+    public static MainMenuUI Build(Scene scene, SceneObject canvas, GameManager gm)
+    {
+        var world = scene.World;
+        if (canvas.GetComponent<Canvas>() is { } c)
+        {
+            c.ReferenceResolution = new System.Numerics.Vector2(1280f, 720f);
+            c.MatchWidthOrHeight = 0.5f;
+        }
+
+        var hub = HomeScreenBuilder.Build(canvas, out var modal, out var ingame);
+        hub.m_CanvasGruop = hub.SceneObject.AddComponent<CanvasGroup>();
+        hub.m_FightSound = world.Audio.GetClip("battle_start");
+        var battle = BattlePanelBuilder.Build(ingame, hub, modal);
+        KeepLockedButtonsOpaque(hub.SceneObject);
+
+        // The defeat banner stands over the panels and under the victory panel and the popups.
+        if (gm.lose != null && ReferenceEquals(gm.lose.Transform.Parent, canvas.Transform)) gm.lose.Transform.SetAsLastSibling();
+
+        hub.victoryPanel = VictoryPanelBuilder.Build(canvas.Transform);
+        hub.m_SettingsModal = SettingsModalBuilder.Build(canvas.Transform);
+        hub.m_PauseModal = PauseModalBuilder.Build(canvas.Transform);
+        var standard = StandardPopupsBuilder.Build(canvas.Transform);
+        hub.m_ConfirmModal = standard.ConfirmModal;
+        hub.m_ConfirmQuitModal = standard.ConfirmQuitModal;
+        hub.m_PopUpError = standard.PopUpError;
+        hub.m_WaitingModal = standard.WaitingModal;
+        hub.effectManager = EffectManagerBuilder.Build(canvas.Transform);
+        scene.Create("BaseScenes").AddComponent<BaseScenes>();
+
+        if (scene.FindComponent<Castle>() is { } castle)
+        {
+            castle.healthBarImg = battle.HealthBar;
+            castle.hpText = battle.HealthText;
+            castle.mpBarImg = battle.ManaBar;
+            castle.mpText = battle.ManaText;
+        }
+        if (scene.FindComponent<HeroesManager>() is { } roster) roster.skillBtnParent = battle.SkillParent;
+        hub.m_PositionHeroManager = scene.FindComponent<PositionHeroManager>();
+        gm.uiCanvas ??= canvas.Transform;
+        gm.screens = new BattleScreensUI(hub);
+        gm.onSceneStarted += hub.OnSceneStarted;
+
+        if (scene.FindComponent<RewardedAds>() == null) ServiceObjects.AddTo(scene);
+        return hub;
+    }
+
+    /// <summary>
+    /// A locked button keeps its look (a grey tint without transparency): the home canvas locks every button while
+    /// a popup animates, and the tutorial locks some for a whole step.
+    /// </summary>
+    private static void KeepLockedButtonsOpaque(SceneObject root)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+            button.Colors = button.Colors with { Disabled = new Color(0.78f, 0.78f, 0.78f, 1f) };
+    }
+}

@@ -1,0 +1,115 @@
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.UI.Framework;
+using Gravenhold.Game.UI.Home;
+
+namespace Gravenhold.Game.UI.Battle;
+
+/// <summary>
+/// The battle screens as the battle controller reaches them: the wave and boss bar, the battle panel's buttons,
+/// the home screen's feature buttons, the victory panel and the fade between the home and battle panels, all
+/// through the home hub. The controller calls in on the main thread, from its start, its battle starts, the end
+/// check and its sequences.
+/// </summary>
+public sealed class BattleScreensUI(MainMenuUI hub) : BattleScreens
+{
+    /// <summary>The boss's colour on the top bar.</summary>
+    public static readonly Color BossColor = Color.FromBytes(0xe0, 0x2e, 0xc8);
+
+    public MainMenuUI Hub { get; } = hub;
+
+    private MainMenuModal? Modal => Hub.m_MainMenuModal;
+
+    private static HealthBossInGameUI? Bar => HealthBossInGameUI.instance is { IsDestroyed: false } b ? b : null;
+
+    // ---------------------------------------------------------------- wave and boss bar
+
+    public override void ShowWaveBar(bool show) => Bar?.SceneObject.SetActive(show);
+
+    public override void InitWaveBar(float fillAmount, string content, bool isBoss) => Bar?.Initialized(fillAmount, content, isBoss);
+
+    public override void SetWaveBarFill(float fillAmount, bool doFill, float delay, bool isBoss) =>
+        Bar?.SetFillAmountItem(fillAmount, doFill, delay, isBoss);
+
+    public override void PrepareBossBar()
+    {
+        var bar = Bar;
+        if (bar == null) return;
+        bar.SetContentText("BOSS");
+        bar.EnableIconBoos(1);
+        bar.ChangeColor(BossColor);
+    }
+
+    public override void ResetWaveBarColor() => Bar?.ResetColor();
+
+    // ---------------------------------------------------------------- battle buttons
+
+    public override void SetUpBattleButtons()
+    {
+        var buttons = Modal?.m_UIButtonInGameManager;
+        if (buttons == null) base.SetUpBattleButtons();
+        else buttons.SetUI();
+    }
+
+    public override void SetPauseButtonInteractive(bool interactive) => Modal?.ButtonEnableInteractive(interactive);
+
+    public override void ShowAutoBattleButton() => Hub.ShowAutoBattleButton();
+
+    public override void DisableAutoBattleButton() => Hub.DisableAutoBattleButton();
+
+    public override void ShowBattleButtonsForWave(int wave)
+    {
+        Hub.ShowButtonHPInGame(wave);
+        Hub.ShowButtonMPInGame(wave);
+        Hub.ShowButtonSpeedInGame(wave);
+    }
+
+    public override void ShowFeatureButtons(int inventory, int archer, int playerSkill, int castle, int worldMap, int treasure, int fightBoss,
+        int endless)
+    {
+        Hub.ShowInventoryButton(inventory);
+        Hub.ShowArcherButton(archer);
+        Hub.ShowPlayerSkillButton(playerSkill);
+        Hub.ShowCastleButton(castle);
+        Hub.ShowWorldMapButton(worldMap);
+        Hub.ShowTreasureButton(treasure);
+        Hub.ShowFightBossButton(fightBoss);
+        Hub.ShowEndlessBossButton(endless);
+    }
+
+    public override void ShowHomeExtras()
+    {
+        Hub.LoadConfigLuckeySpin();
+        Hub.ShowHonorButton();
+        Hub.ShowLuckySpinButton();
+    }
+
+    // ---------------------------------------------------------------- victory and home
+
+    public override void ResetVictoryPanel() => Hub.victoryPanel?.ResetPanel();
+
+    public override void ShowVictoryPanel(Action callShow, Action callClose)
+    {
+        var panel = Hub.victoryPanel;
+        if (panel == null) base.ShowVictoryPanel(callShow, callClose);
+        else panel.Show(callShow, callClose);
+    }
+
+    public override void PresentRewards(IReadOnlyList<Int2> rewards, bool autoBattle)
+    {
+        var panel = Hub.victoryPanel;
+        if (panel == null) return;
+        if (autoBattle) panel.ShowPanelAutoBattle(rewards);
+        else panel.ShowPanel(rewards);
+    }
+
+    public override void ShowHomePanels(float delay, Action? callDone)
+    {
+        var modal = Modal;
+        if (modal == null) base.ShowHomePanels(delay, callDone);
+        else modal.ShowOrHidePlayGame(true, true, delay, callDone);
+    }
+
+    public override void ShowWorldMapAfterBattle() => Hub.ShowWorldMap();
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Tweening;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Heroes;
+
+namespace Gravenhold.Game.UI.Battle;
+
+/// <summary>
+/// One hero skill button of the battle panel, with a cooldown mask. The roster assigns it to a hero at battle start;
+/// a press (on the way down, not on release) punches the button and asks the hero to cast, and the hero decides.
+/// The mask runs whenever the hero's skill really goes off, by the player's press or by the hero itself.
+/// </summary>
+public sealed class UIButtonSkill : Behaviour, ISkillButton, IPointerDownHandler
+{
+    /// <summary>The hero's avatar.</summary>
+    public Image? icon;
+
+    /// <summary>The cooldown mask (filled): seconds left over the cooldown.</summary>
+    public Image? cooldownMask;
+
+    [NonSerialized] public float cooldownTime = 2f;
+    [NonSerialized] public float _timer;
+    [NonSerialized] public Action? useButtonEvent;
+
+    public void Init(string? _icon, float _time, Action _act)
+    {
+        if (icon != null) icon.Sprite = _icon;
+        cooldownTime = _time;
+        _timer = 0f;
+        if (cooldownMask != null) cooldownMask.FillAmount = 0f;
+        useButtonEvent = _act;
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        World.Tweens.Complete(Transform);
+        Transform.PunchScale(new Vector3(-0.2f), 0.3f, 10, 1f);
+        useButtonEvent?.Invoke();
+    }
+
+    /// <summary>The hero's skill went off: the mask starts full.</summary>
+    public void UsingSkill() => _timer = cooldownTime;
+
+    /// <summary>Each frame the mask unwinds by the game's frame time (it stands still while the game is paused).</summary>
+    protected override void Update()
+    {
+        if (cooldownMask == null) return;
+        if (_timer > 0f)
+        {
+            _timer -= Time.DeltaTime;
+            cooldownMask.FillAmount = cooldownTime > 0f ? MathF.Max(_timer, 0f) / cooldownTime : 0f;
+        }
+        else cooldownMask.FillAmount = 0f;
+    }
+}

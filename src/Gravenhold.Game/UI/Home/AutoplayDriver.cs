@@ -1,0 +1,190 @@
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Heroes;
+using Gravenhold.Game.UI.Framework;
+
+namespace Gravenhold.Game.UI.Home;
+
+/// <summary>
+/// Plays campaign battles one after another the way a player does, for the launcher's autoplay (headless or in the
+/// window): once the home screen is up and still it taps the battle button where it is drawn, lets the heroes cast
+/// their skills as they come ready, and after a win taps Continue on the victory panel; a defeat returns home by
+/// itself. Each battle is reported in one line; when the battles are played it asks the world to quit. It lives
+/// across scene loads and finds the home screen when the main scene is up.
+/// <para>Runs in its frame update, on the main thread; the waits are real time, so a paused game cannot hold it.</para>
+/// </summary>
+public sealed class AutoplayDriver : Behaviour
+{
+    public enum Phase { WaitHome, StartingBattle, InBattle, Ending, Returning, Done }
+
+    /// <summary>How many battles to play.</summary>
+    public int battles = 1;
+
+    /// <summary>Real seconds the home screen must stand still before the next tap.</summary>
+    public float settleSeconds = 0.6f;
+
+    /// <summary>Real seconds after which a tap that started nothing is tried again.</summary>
+    public float retrySeconds = 2f;
+
+    [NonSerialized] public Phase phase = Phase.WaitHome;
+    [NonSerialized] public int played;
+    [NonSerialized] public int won;
+    [NonSerialized] public int lost;
+
+    /// <summary>Set when the battles could not be played (a tap that never starts one); the run ends.</summary>
+    [NonSerialized] public string? failure;
+
+    /// <summary>The battles played so far.</summary>
+    [NonSerialized] public List<AutoplayBattle> results = new();
+
+    /// <summary>Receives each battle's line as it ends.</summary>
+    [NonSerialized] public Action<string>? report;
+
+    /// <summary>A battle that has not ended after this many seconds of game time is given up through the pause popup's quit.</summary>
+    public double maxBattleSeconds = 900;
+
+    [NonSerialized] private float _wait;
+    [NonSerialized] private int _taps;
+    [NonSerialized] private int _level;
+    [NonSerialized] private long _goldBefore;
+    [NonSerialized] private double _start;
+    [NonSerialized] private int _enemies;
+    [NonSerialized] private int _alive;
+    [NonSerialized] private bool _gaveUp;
+
+    /// <summary>Adds a driver for <paramref name="count"/> battles to the world's kept-across-loads scene.</summary>
+    public static AutoplayDriver Attach(World world, int count, Action<string>? report = null)
+    {
+        var obj = world.Scenes.Persistent.Create("Autoplay");
+        return obj.Add<AutoplayDriver>(d =>
+        {
+            d.battles = Math.Max(1, count);
+            d.report = report;
+        });
+    }
+
+    protected override void Update()
+    {
+        var hub = MainMenuUI.instance;
+        var gm = GameManager.instance;
+        var modal = hub?.m_MainMenuModal;
+        if (hub == null || gm == null || modal == null || phase == Phase.Done) return;
+        float dt = Time.UnscaledDeltaTime;
+        switch (phase)
+        {
+            case Phase.WaitHome:
+                if (played >= battles)
+                {
+                    Finish();
+                    return;
+                }
+                if (!IsHomeStill(hub, gm, modal))
+                {
+                    _wait = settleSeconds;
+                    return;
+                }
+                if ((_wait -= dt) > 0f) return;
+                _level = gm.GetCurrentPlayerData()?.Wave ?? 1;
+                _goldBefore = gm.GetCurrentPlayerData()?.Gold ?? 0;
+                Tap(modal.m_ButtonBattle);
+                phase = Phase.StartingBattle;
+                _wait = retrySeconds;
+                break;
+            case Phase.StartingBattle:
+                if (gm.isPlaying)
+                {
+                    _taps = 0;
+                    _start = Time.Time;
+                    _gaveUp = false;
+                    phase = Phase.InBattle;
+                    return;
+                }
+                if ((_wait -= dt) > 0f) return;
+                if (++_taps >= 3)
+                {
+                    failure = "the battle button started no battle";
+                    Log.Error("Autoplay: " + failure + ".");
+                    Finish();
+                    return;
+                }
+                phase = Phase.WaitHome;
+                break;
+            case Phase.InBattle:
+                if (!gm.isPlaying)
+                {
+                    phase = Phase.Ending;
+                    return;
+                }
+                _enemies = gm.enemySpawner?._curMonsterCount ?? 0;
+                _alive = gm.CheckEnemyCount();
+                // The player taps each hero's skill as it comes ready: the heroes cast by themselves.
+                if (HeroesManager.instance is { } roster)
+                    foreach (var hero in roster._listEquipedHeroes) hero.isAutoSkill = true;
+                if (!_gaveUp && Time.Time - _start > maxBattleSeconds)
+                {
+                    _gaveUp = true;
+                    gm.EndBattleLose();
+                }
+                break;
+            case Phase.Ending:
+                var victory = hub.victoryPanel;
+                if (gm.lose is { ActiveSelf: true })
+                {
+                    lost++;
+                    Report(gm, false);
+                    phase = Phase.Returning;
+                }
+                else if (victory == null && modal.IsHomeShown)
+                {
+                    // Without a victory panel the field is reset at once.
+                    won++;
+                    Report(gm, true);
+                    phase = Phase.Returning;
+                }
+                else if (victory != null && victory.IsContinueShown)
+                {
+                    won++;
+                    Report(gm, true);
+                    Tap(victory.continueBtn?.SceneObject.GetComponent<Button>());
+                    phase = Phase.Returning;
+                }
+                break;
+            case Phase.Returning:
+                if (gm.isPlaying || !modal.IsHomeShown) return;
+                played++;
+                phase = Phase.WaitHome;
+                _wait = settleSeconds;
+                break;
+        }
+    }
+
+    /// <summary>Home and usable: no battle, the home panels up, no popup open or animating, the camera at rest.</summary>
+    private static bool IsHomeStill(MainMenuUI hub, GameManager gm, MainMenuModal modal) =>
+        !gm.isPlaying && modal.IsHomeShown && BaseScenes.Count == 0 && !hub.ReturnBackObj() && !gm.IsCameraBusy() &&
+        (hub.victoryPanel == null || hub.victoryPanel.GetCanvasGroupAlpha() == 0f) && gm.lose is not { ActiveSelf: true } &&
+        modal.m_ButtonBattle is { } b && b.IsInteractable();
+
+    private void Tap(Button? button)
+    {
+        if (button == null) return;
+        World.Ui.ForceLayout();
+        World.Input.QueueTap(RectUtility.GetScreenCenter(button.SceneObject.Rect()));
+    }
+
+    private void Report(GameManager gm, bool won)
+    {
+        var result = new AutoplayBattle(played + 1, gm.currentGameMode, _level, won, Time.Time - _start, _enemies, _enemies - _alive,
+            (gm.GetCurrentPlayerData()?.Gold ?? 0) - _goldBefore);
+        results.Add(result);
+        Log.Info("Autoplay: " + result);
+        report?.Invoke(result.ToString());
+    }
+
+    private void Finish()
+    {
+        phase = Phase.Done;
+        Log.Info($"Autoplay: {played} battles played, {won} won, {lost} lost.");
+        World.Quit();
+    }
+}

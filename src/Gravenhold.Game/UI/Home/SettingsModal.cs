@@ -1,0 +1,77 @@
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.UI.Framework;
+
+namespace Gravenhold.Game.UI.Home;
+
+/// <summary>
+/// The settings popup of the home screen: the music and sound switches, feedback and credits (a click each), the
+/// terms and the privacy policy, and a quit button that opens the quit confirmation on top.
+/// </summary>
+public sealed class SettingsModal : BaseBox
+{
+    public Toggle? m_Music;
+    public Toggle? m_Sound;
+    public Button? m_ButtonFeedBack;
+    public Button? m_ButtonCredit;
+    public Button? m_TermOfService;
+    public Button? m_PrivacyPolicy;
+    [NonSerialized] public float m_InitialMusicVolume;
+    [NonSerialized] public float m_InitialSoundVolume;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_Music?.OnValueChanged.AddListener(OnMusicValueChanged);
+        m_Sound?.OnValueChanged.AddListener(OnSoundValueChanged);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        m_InitialMusicVolume = World.Store.GetInt(Constant.PLAYER_MUSIC, 1);
+        m_InitialSoundVolume = World.Store.GetInt(Constant.PLAYER_SOUND, 1);
+        if (m_Music != null) m_Music.IsOn = m_InitialMusicVolume == 1f;
+        if (m_Sound != null) m_Sound.IsOn = m_InitialSoundVolume == 1f;
+        BaseScenes.host?.ActiveHero(this);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (backObj != null) backObj.timeAnimClose = timeAnim;
+    }
+
+    /// <summary>Music on restarts the home music from its beginning; off stops it.</summary>
+    public void OnMusicValueChanged(bool isOn)
+    {
+        m_Music?.SetIsOnWithoutNotify(isOn);
+        SoundSwitches.Save(World.Store, Constant.PLAYER_MUSIC, isOn);
+        var audio = GameManager.instance?.audioManager;
+        audio?.UpdateConfigSfx();
+        audio?.NormalButtonClick();
+        if (isOn) audio?.PlayMenuSound();
+        else audio?.StopMuicBackground();
+    }
+
+    public void OnSoundValueChanged(bool isOn)
+    {
+        m_Sound?.SetIsOnWithoutNotify(isOn);
+        SoundSwitches.Save(World.Store, Constant.PLAYER_SOUND, isOn);
+        var audio = GameManager.instance?.audioManager;
+        audio?.UpdateConfigSfx();
+        audio?.NormalButtonClick();
+    }
+
+    public void OnFeedBackButtonClick() => GameManager.instance?.audioManager?.NormalButtonClick();
+
+    public void OnCreditButtonClick() => GameManager.instance?.audioManager?.NormalButtonClick();
+
+    /// <summary>The quit button: the quit confirmation opens over the settings.</summary>
+    public void OnQuitButtonClick()
+    {
+        GameManager.instance?.audioManager?.NormalButtonClick();
+        MainMenuUI.instance?.ShowConfirmQuit();
+    }
+}
