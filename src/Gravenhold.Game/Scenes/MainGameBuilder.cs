@@ -40,9 +40,9 @@ public static class MainGameBuilder
     public static readonly Vector3 BattleViewPosition = new(0f, 13.5f, -19.5f);
     public static readonly Vector3 BattleViewTarget = new(0f, 0f, 4f);
 
-    /// <summary>The camera's home view: lower and closer, the castle in front.</summary>
-    public static readonly Vector3 HomeViewPosition = new(0f, 6.5f, -15.5f);
-    public static readonly Vector3 HomeViewTarget = new(0f, 1.5f, -4f);
+    /// <summary>The camera's home view: lower than the battle view, the castle and its heroes in front.</summary>
+    public static readonly Vector3 HomeViewPosition = new(0f, 9f, -23f);
+    public static readonly Vector3 HomeViewTarget = new(0f, 2f, -3f);
 
     public const string MonsterDatabase = "DataItem/MonsterDatabase";
 

@@ -43,6 +43,8 @@ public sealed class BattleFlowTests
     public void AVictoryRaisesAndSavesTheWaveInEveryModeWithTheRewardsCreditedAtOnce(GameMode mode)
     {
         using var f = new BattleField(wave: 3);
+        // The top speed holds only while a bought speed boost runs.
+        Gravenhold.Game.Foundation.Utilities.Utils.SpeedTimeValue = f.Game.Now.AddHours(1);
         f.Gm.SetTimeScale(2f);
         long gold = f.Player.Gold;
         Start(f, mode, mode == GameMode.ENDLESSS ? Siege : ThreeGrunts);
@@ -64,7 +66,10 @@ public sealed class BattleFlowTests
         Assert.Equal(1f, f.Game.World.Time.TimeScale);
         Assert.Equal(2f, f.Game.Store.GetFloat(Constant.GAME_SPEED, 1f));
 
-        // The victory panel comes and goes, then the field is put back.
+        // The victory panel presents them; its Continue puts the field back.
+        var victory = Gravenhold.Game.UI.Home.MainMenuUI.instance!.victoryPanel!;
+        Assert.True(f.Until(() => victory.IsContinueShown, 10));
+        victory.OnClickContinue();
         Assert.True(f.Until(() => !f.Registry.SceneObject.ActiveSelf, 10));
         Assert.False(f.Spawner.SceneObject.ActiveSelf);
         Assert.Empty(f.Pools.enemyPool.SelectMany(p => p.outPoolObjs));

@@ -49,6 +49,7 @@ public sealed class AutoplayDriver : Behaviour
     [NonSerialized] private int _level;
     [NonSerialized] private long _goldBefore;
     [NonSerialized] private double _start;
+    [NonSerialized] private double _end;
     [NonSerialized] private int _enemies;
     [NonSerialized] private int _alive;
     [NonSerialized] private bool _gaveUp;
@@ -113,6 +114,7 @@ public sealed class AutoplayDriver : Behaviour
             case Phase.InBattle:
                 if (!gm.isPlaying)
                 {
+                    _end = Time.Time;
                     phase = Phase.Ending;
                     return;
                 }
@@ -174,11 +176,11 @@ public sealed class AutoplayDriver : Behaviour
 
     private void Report(GameManager gm, bool won)
     {
-        var result = new AutoplayBattle(played + 1, gm.currentGameMode, _level, won, Time.Time - _start, _enemies, _enemies - _alive,
+        var result = new AutoplayBattle(played + 1, gm.currentGameMode, _level, won, _end - _start, _enemies, _enemies - _alive,
             (gm.GetCurrentPlayerData()?.Gold ?? 0) - _goldBefore);
         results.Add(result);
-        Log.Info("Autoplay: " + result);
-        report?.Invoke(result.ToString());
+        if (report != null) report(result.ToString());
+        else Log.Info("Autoplay: " + result);
     }
 
     private void Finish()

@@ -1,0 +1,149 @@
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation.Utilities;
+using Gravenhold.Game.Tests.UI.Home;
+using Gravenhold.Game.UI.Battle;
+using Gravenhold.Game.UI.Framework;
+
+namespace Gravenhold.Game.Tests.UI.Battle;
+
+public sealed class BattleControlsTests
+{
+    private static void Wave3(Engine.Storage.KeyValueStore s) => s.SetInt(Constant.PLAYER_CURRENT_WAVE, 3);
+
+    private static Button ButtonOf(UIButtonSpeedInGame speed) => speed.SceneObject.GetComponentInChildren<Button>()!;
+
+    [Fact]
+    public void APotionHealsTheCastleTakesOneFromTheLastStackSavesAndCoolsDownForTenSecondsOfGameTime()
+    {
+        using var w = new MainScene(Wave3);
+        w.Player.items.Add(new Item(1, 900, 1, 1, Item.ItemType.HP_POTION, null, 900));
+        w.Player.items.Add(new Item(1, 901, 1, 3, Item.ItemType.HP_POTION, null, 901));
+        w.Player.SaveItem();
+        var hp = w.Buttons.m_ButtonHealth!;
+
+        // Outside a battle the potion does nothing.
+        w.Buttons.UseHealthItem();
+        Assert.Equal(4, w.Player.GetItemUseIngame(1).Sum(i => i.number));
+
+        w.StartBattle();
+        Assert.Equal("4", hp.m_Count!.Value);
+        // At full health nothing is spent and no cooldown starts.
+        w.Tap(hp.m_Button!);
+        Assert.Equal("4", hp.m_Count.Value);
+        Assert.True(hp.m_Button!.Interactable);
+
+        w.Castle.ReceiveDamage(w.Castle.GetMaxHP() / 2);
+        w.Tap(hp.m_Button);
+        Assert.Equal(w.Castle.GetMaxHP(), w.Castle.GetCurHP());
+        Assert.Equal("3", hp.m_Count.Value);
+        Assert.Equal([1, 2], w.Game.LoadPlayer().GetItemUseIngame(1).Select(i => i.number));
+        Assert.False(hp.m_Button.Interactable);
+        Assert.True(hp.m_Shadow!.SceneObject.ActiveSelf);
+
+        // At x2 the 10 s of game time pass in 6.7 real seconds.
+        w.Tap(ButtonOf(w.Buttons.m_ButtonSpeed!));
+        Assert.Equal(1.5f, w.World.Time.TimeScale);
+        w.Wait(6.2);
+        Assert.False(hp.m_Button.Interactable);
+        w.Wait(0.6);
+        Assert.True(hp.m_Button.Interactable);
+        Assert.False(hp.m_Shadow.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSpeedCyclesThroughOneOneAndAHalfAndTwoOnlyWithABoostAndIsSavedForTheNextBattle()
+    {
+        // A saved x3 with the boost gone: the battle starts at x3 and drops to x2 at once.
+        using var w = new MainScene(s =>
+        {
+            Wave3(s);
+            s.SetFloat(Constant.GAME_SPEED, 2f);
+        });
+        var speed = w.Buttons.m_ButtonSpeed!;
+        var button = ButtonOf(speed);
+        w.StartBattle();
+        Assert.Equal(1.5f, w.World.Time.TimeScale);
+        Assert.Equal(1.5f, w.Game.Store.GetFloat(Constant.GAME_SPEED));
+        Assert.Equal("x2", speed.m_TimeLevel!.Value);
+
+        var seen = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            w.Tap(button);
+            seen.Add(w.World.Time.TimeScale);
+            Assert.Equal(w.World.Time.TimeScale, w.Game.Store.GetFloat(Constant.GAME_SPEED));
+        }
+        Assert.Equal([1f, 1.5f, 1f], seen);
+
+        // With an hour of boost bought, x3 joins the cycle and shows the time left.
+        Utils.SpeedTimeValue = w.Game.Now.AddHours(1);
+        seen.Clear();
+        for (int i = 0; i < 3; i++)
+        {
+            w.Tap(button);
+            seen.Add(w.World.Time.TimeScale);
+        }
+        Assert.Equal([1.5f, 2f, 1f], seen);
+        w.Tap(button);
+        w.Tap(button);
+        Assert.Equal("x3", speed.m_TimeLevel.Value);
+        Assert.Equal("01:00:00", speed.m_CountDownTime!.Value);
+
+        // The boost runs out during the battle: back to x2, and x2 is what the next battle starts at.
+        w.Game.Clock.UtcNow = w.Game.Clock.UtcNow.AddHours(2);
+        w.Tick(2);
+        Assert.Equal(1.5f, w.World.Time.TimeScale);
+        Assert.Equal("x2", speed.m_TimeLevel.Value);
+        Assert.Equal(1.5f, w.Game.Store.GetFloat(Constant.GAME_SPEED));
+    }
+
+    [Fact]
+    public void InBattleTheBackKeyWaitsForTheCameraThenPausesAndTheBattleStandsStillUntilThePauseCloses()
+    {
+        using var w = new MainScene(s =>
+        {
+            Wave3(s);
+            s.SetFloat(Constant.GAME_SPEED, 1.5f);
+        });
+        w.Tap(w.Modal.m_ButtonBattle!);
+        Assert.True(w.Gm.IsCameraBusy());
+        w.PressBack();
+        Assert.Equal(0, BaseScenes.Count);
+
+        w.Wait(1.1);
+        w.PressBack();
+        Assert.True(w.IsOpen(w.Hub.m_PauseModal));
+        Assert.Equal(0f, w.World.Time.TimeScale);
+        // A second press during the appear tween is ignored.
+        w.PressBack();
+        w.Wait(0.3);
+        Assert.True(w.IsOpen(w.Hub.m_PauseModal));
+
+        // A skill's mask stands still while the battle is paused.
+        var skill = w.Buttons.skillBtnParent!.Children.Select(c => c.SceneObject.GetComponent<UIButtonSkill>()!)
+            .First(b => b.SceneObject.ActiveSelf);
+        skill.UsingSkill();
+        w.Wait(1);
+        Assert.Equal(1f, skill.cooldownMask!.FillAmount, 3);
+
+        // Grown in, the pause closes on the key and the battle goes on at its speed.
+        w.PressBack();
+        w.Wait(0.3);
+        Assert.False(w.IsOpen(w.Hub.m_PauseModal));
+        Assert.Equal(1.5f, w.World.Time.TimeScale);
+        w.Wait(0.5);
+        Assert.True(skill.cooldownMask.FillAmount < 1f, $"mask {skill.cooldownMask.FillAmount} timer {skill._timer} of {skill.cooldownTime}");
+
+        // Quit from the pause: auto battle ends and the battle is lost once the popup has closed.
+        w.Gm.isAutoPlay = true;
+        w.Tap(w.Modal.m_ButtonPause!);
+        w.Wait(0.3);
+        w.Tap(w.Hub.m_PauseModal!.SceneObject.Transform.Find("Panel/QuitButton")!.SceneObject.GetComponent<Button>()!);
+        w.Wait(0.3);
+        Assert.False(w.Gm.isAutoPlay);
+        Assert.False(w.Gm.isPlaying);
+        Assert.True(w.Gm.lose!.ActiveSelf);
+        Assert.Equal(1f, w.World.Time.TimeScale);
+    }
+}

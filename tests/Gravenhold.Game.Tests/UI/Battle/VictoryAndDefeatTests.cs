@@ -1,0 +1,98 @@
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Tests.UI.Home;
+using Gravenhold.Game.UI.Framework;
+
+namespace Gravenhold.Game.Tests.UI.Battle;
+
+public sealed class VictoryAndDefeatTests
+{
+    [Fact]
+    public void AWonBattleCreditsItsRewardsOnceWhenSavedShowsThemAndContinueReturnsHome()
+    {
+        using var w = new MainScene();
+        w.StartBattle();
+        long gold = w.Player.Gold;
+        var rewards = w.Gm.enemySpawner!.rewardItemIds;
+        Assert.Equal([new Int2(0, 85)], rewards);
+
+        w.ClearTheField();
+        Assert.False(w.Gm.isPlaying);
+        Assert.Equal(2, w.Player.Wave);
+        Assert.Equal(2, w.Game.Store.GetInt(Constant.PLAYER_CURRENT_WAVE));
+        Assert.Equal(gold + 85, w.Game.Store.GetLong(Constant.PLAYER_GOLD));
+        Assert.Equal(0f, w.Victory.GetCanvasGroupAlpha());
+
+        // Two seconds later the panel; the banner rises after 1.8 s more, then the reward flies into its cell.
+        w.Wait(2.1);
+        Assert.Equal(1f, w.Victory.GetCanvasGroupAlpha());
+        Assert.False(w.Victory.itemList[0].SceneObject.ActiveSelf);
+        w.Wait(2.5);
+        Assert.True(w.Victory.itemList[0].SceneObject.ActiveSelf);
+        Assert.Equal("85", w.Victory.itemList[0].number!.Value);
+        w.Wait(1.6);
+        Assert.True(w.Victory.itemList[0].content!.SceneObject.ActiveSelf);
+        Assert.True(w.Victory.IsContinueShown);
+
+        // The back key opens nothing over the victory panel.
+        w.PressBack();
+        Assert.Equal(0, BaseScenes.Count);
+
+        var continueButton = w.Victory.continueBtn!.SceneObject.GetComponent<Engine.UI.Button>()!;
+        w.Tap(continueButton);
+        w.Tap(continueButton);
+        Assert.Single(w.Analytics.Events, e => e.Name == "CONTINUE");
+        w.Wait(3);
+        Assert.True(w.Modal.IsHomeShown);
+        Assert.Equal(0f, w.Victory.GetCanvasGroupAlpha());
+        Assert.False(w.Gm.IsCameraBusy());
+        Assert.Equal(gold + 85, w.Player.Gold);
+        Assert.Equal(1, w.Modal.m_ButtonArcher!.Alpha);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(7, 5)]
+    public void TheVictoryPanelShowsAtMostItsCellsAndWithNoRewardContinueStillComes(int rewards, int cells)
+    {
+        using var w = new MainScene();
+        w.StartBattle();
+        w.Gm.enemySpawner!.rewardItemIds = Enumerable.Range(0, rewards).Select(i => new Int2(10, i + 1)).ToArray();
+        long crystals = w.Player.Crystal;
+        w.ClearTheField();
+        Assert.Equal(crystals + rewards * (rewards + 1) / 2, w.Player.Crystal);
+
+        Assert.True(w.Game.Host.TickUntil(() => w.Victory.IsContinueShown, 60 * 10));
+        Assert.Equal(cells, w.Victory.itemList.Count(c => c.SceneObject.ActiveSelf));
+        w.Tap(w.Victory.continueBtn!.SceneObject.GetComponent<Engine.UI.Button>()!);
+        Assert.True(w.Game.Host.TickUntil(() => w.Modal.IsHomeShown, 60 * 5));
+        Assert.Equal(crystals + rewards * (rewards + 1) / 2, w.Player.Crystal);
+    }
+
+    [Fact]
+    public void ALostBattleShowsTheDefeatBannerSavesNothingAndPutsTheFieldBack()
+    {
+        using var w = new MainScene();
+        w.StartBattle();
+        long gold = w.Player.Gold;
+        w.Castle.ReceiveDamage(w.Castle.GetMaxHP() * 2);
+        Assert.False(w.Gm.isPlaying);
+        Assert.True(w.Gm.lose!.ActiveSelf);
+
+        // Neither the pause nor the quit confirmation opens over the banner.
+        w.Wait(0.5);
+        w.PressBack();
+        Assert.Equal(0, BaseScenes.Count);
+
+        Assert.True(w.Game.Host.TickUntil(() => !w.Gm.lose.ActiveSelf, 60 * 4));
+        w.Wait(1.5);
+        Assert.True(w.Modal.IsHomeShown);
+        Assert.Equal(1, w.Player.Wave);
+        Assert.Equal(1, w.Game.Store.GetInt(Constant.PLAYER_CURRENT_WAVE, 1));
+        Assert.Equal(gold, w.Player.Gold);
+        Assert.Equal(w.Castle.GetMaxHP(), w.Castle.GetCurHP());
+        Assert.Equal(0, w.Gm.CheckEnemyCount());
+        Assert.Equal(0f, w.Victory.GetCanvasGroupAlpha());
+    }
+}

@@ -1,0 +1,154 @@
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.UI.Framework;
+using Gravenhold.Game.UI.Home;
+
+namespace Gravenhold.Game.Tests.UI.Home;
+
+public sealed class HomeScreenTests
+{
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("UpgradeArcher", false)]
+    [InlineData("EndTutorial", true)]
+    public void TheBackKeyAtHomeIsLockedUntilTheTutorialHasEndedThenOpensTheQuitConfirmation(string? stored, bool opens)
+    {
+        using var w = new MainScene(s =>
+        {
+            if (stored == null) s.DeleteKey(Constant.TUTORIAL_STATE);
+            else s.SetString(Constant.TUTORIAL_STATE, stored);
+        }, tutorialDone: false);
+
+        w.PressBack();
+        Assert.Equal(opens, w.IsOpen(w.Hub.m_ConfirmQuitModal));
+        if (!opens) return;
+
+        // The key waits while the confirmation grows in, then closes it: staying is closing it.
+        w.PressBack();
+        Assert.True(w.IsOpen(w.Hub.m_ConfirmQuitModal));
+        w.Wait(0.3);
+        w.PressBack();
+        w.Wait(0.3);
+        Assert.False(w.IsOpen(w.Hub.m_ConfirmQuitModal));
+        Assert.Equal(0, BaseScenes.Count);
+        Assert.False(w.World.QuitRequested);
+    }
+
+    [Fact]
+    public void TheBackKeyClosesTheSettingsOnlyOnceTheyHaveGrownInAndTheirQuitStacksTheConfirmationOnTop()
+    {
+        using var w = new MainScene();
+        w.Tap(w.Modal.m_ButtonSetting!.GetComponent<Button>()!);
+        Assert.True(w.IsOpen(w.Hub.m_SettingsModal));
+        Assert.False(w.Hub.m_CanvasGruop!.Interactable);
+
+        w.PressBack();
+        Assert.True(w.IsOpen(w.Hub.m_SettingsModal));
+        w.Wait(0.3);
+        Assert.True(w.Hub.m_CanvasGruop.Interactable);
+
+        w.Hub.m_SettingsModal!.OnQuitButtonClick();
+        w.Wait(0.3);
+        Assert.Equal(["SettingsModal", "ConfirmQuitModal"], BaseScenes.Entries.Select(e => e.Name));
+        w.PressBack();
+        w.Wait(0.3);
+        w.PressBack();
+        w.Wait(0.3);
+        Assert.Equal(0, BaseScenes.Count);
+        Assert.False(w.IsOpen(w.Hub.m_SettingsModal));
+    }
+
+    public static TheoryData<int, string[]> ButtonsByWave => new()
+    {
+        { 1, [] },
+        { 2, ["Archer", "Castle"] },
+        { 3, ["Archer", "Castle", "Inventory", "CastleSkill"] },
+        { 4, ["Archer", "Castle", "Inventory", "CastleSkill", "TreasureBox"] },
+        { 8, ["Archer", "Castle", "Inventory", "CastleSkill", "TreasureBox", "Honor"] },
+        { 10, ["Archer", "Castle", "Inventory", "CastleSkill", "TreasureBox", "Honor", "Endless"] },
+        { 15, ["Archer", "Castle", "Inventory", "CastleSkill", "TreasureBox", "Honor", "Endless", "WorldMap"] },
+        { 20, ["Archer", "Castle", "Inventory", "CastleSkill", "TreasureBox", "Honor", "Endless", "WorldMap", "FightBoss"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonsByWave))]
+    public void TheWaveUnlocksTheFeatureButtonsAndALockedOneCannotBeTapped(int wave, string[] shown)
+    {
+        using var w = new MainScene(s => s.SetInt(Constant.PLAYER_CURRENT_WAVE, wave));
+        var m = w.Modal;
+        var groups = new Dictionary<string, CanvasGroup?>
+        {
+            ["Archer"] = m.m_ButtonArcher, ["Castle"] = m.m_ButtonCastle, ["Inventory"] = m.m_ButtonInventory,
+            ["CastleSkill"] = m.m_ButtonSkill, ["TreasureBox"] = m.m_ButtonTreasureBox, ["Endless"] = m.m_ButtonEndlessCanvasGroup,
+            ["WorldMap"] = m.m_ButtonWorldMap, ["FightBoss"] = m.m_ButtonFightBossCanvasGroup,
+        };
+        foreach (var (name, group) in groups)
+        {
+            bool on = shown.Contains(name);
+            Assert.True(group!.Alpha == (on ? 1f : 0f), $"{name} at wave {wave}: alpha {group.Alpha}");
+            Assert.Equal(on, group.Interactable && group.BlocksRaycasts);
+        }
+        Assert.Equal(shown.Contains("Honor"), m.m_ObjectButtonHonor!.ActiveSelf);
+        // The battle panel's potions and speed come at wave 3.
+        Assert.Equal(wave >= 3 ? 1f : 0f, w.Buttons.m_ButtonHealth!.m_CanvasGroup!.Alpha);
+
+        // A hidden upgrade button lets the tap through: the gold stays.
+        w.Player.AddGold(1_000_000, false, false);
+        w.Tap(m.m_ButtonUpgradeArcher!);
+        Assert.Equal(wave > 1 ? 1 : 0, w.Player.archerLevel);
+    }
+
+    [Fact]
+    public void TheCastleUpgradeTakesExactlyItsPriceRefusesWhenShortAndReadsMaxAtTheCap()
+    {
+        using var w = new MainScene(s => s.SetInt(Constant.PLAYER_CURRENT_WAVE, 2));
+        long cost = w.Castle.GetUpgradeCost();
+        Assert.True(cost > 0);
+        w.Player.AddGold(cost, false, false);
+        Assert.True(w.Modal.m_ArrowCastle!.ActiveSelf);
+
+        w.Tap(w.Modal.m_ButtonUpgradeCastle!);
+        Assert.Equal(0, w.Player.Gold);
+        Assert.Equal(1, w.Player.castleLevel);
+        Assert.Equal("lv 2", w.Modal.m_UpgradeCastleLevelTxt!.Value);
+        Assert.Equal(w.Gm.GetIcon("0") + Gravenhold.Game.Foundation.StringUtils.FormatNumber(w.Castle.GetUpgradeCost()), w.Modal.m_UpgradeCastleTxt!.Value);
+        Assert.False(w.Modal.m_ArrowCastle.ActiveSelf);
+        Assert.Equal("0", w.Modal.m_CoinTxt!.Value);
+
+        // One coin short: the not-enough-coin popup, nothing paid.
+        w.Player.AddGold(w.Castle.GetUpgradeCost() - 1, false, false);
+        long before = w.Player.Gold;
+        w.Wait(0.3);
+        w.Tap(w.Modal.m_ButtonUpgradeCastle!);
+        Assert.True(w.IsOpen(w.Hub.m_PopUpError));
+        Assert.Equal(StringConstant.s_NotEnoughCoin, w.Hub.m_PopUpError!.m_Reason!.Value);
+        Assert.Equal(before, w.Player.Gold);
+        Assert.Equal(1, w.Player.castleLevel);
+    }
+
+    [Fact]
+    public void AtTheCastleCapTheButtonReadsMaxAndCannotBePressed()
+    {
+        using var w = new MainScene(s =>
+        {
+            s.SetInt(Constant.PLAYER_CURRENT_WAVE, 2);
+            s.SetInt(Constant.PLAYER_CASTLE_LEVEL, Constant.LEVEL_CASTILE_MAX);
+        });
+        Assert.Equal(StringConstant.s_Max, w.Modal.m_UpgradeCastleTxt!.Value);
+        Assert.False(w.Modal.m_ButtonUpgradeCastle!.Interactable);
+        w.Hub.OnUpdateCastle();
+        Assert.Equal(Constant.LEVEL_CASTILE_MAX, w.Player.castleLevel);
+        Assert.Contains(w.Analytics.Events, e => e.Name.Contains("UPGRADE_CASTLE", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(4, 500)]
+    [InlineData(5, 1_000)]
+    [InlineData(19, 4_000)]
+    [InlineData(20, 10_000)]
+    [InlineData(49, 25_000)]
+    [InlineData(50, 50_000)]
+    [InlineData(59, 59_000)]
+    [InlineData(60, 90_000)]
+    public void TheHomeVideoOfferGrowsWithTheWave(int wave, long gold) => Assert.Equal(gold, MainMenuUI.MoneyRewardForWave(wave));
+}

@@ -1,0 +1,88 @@
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Input;
+using Gravenhold.Engine.Storage;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Heroes;
+using Gravenhold.Game.Scenes;
+using Gravenhold.Game.Tests.Services;
+using Gravenhold.Game.UI.Battle;
+using Gravenhold.Game.UI.Framework;
+using Gravenhold.Game.UI.Home;
+
+namespace Gravenhold.Game.Tests.UI.Home;
+
+/// <summary>
+/// The game started for real on the headless host: the loading scene, then the main scene with the home screen up
+/// and settled. What the store holds before the start (wave, gold, tutorial step) is set by the test; the player
+/// acts through taps on the drawn buttons and the back key.
+/// </summary>
+public sealed class MainScene : IDisposable
+{
+    public MainScene(Action<KeyValueStore>? seed = null, bool tutorialDone = true)
+    {
+        BaseScenes.ResetStatics();
+        HealthBossInGameUI.instance = null;
+        Game = new GameWorld();
+        Analytics = new FakeAnalyticsClient();
+        Gravenhold.Game.Services.ServiceClients.For(World).Analytics = Analytics;
+        if (tutorialDone) Game.Store.SetString(Constant.TUTORIAL_STATE, "EndTutorial");
+        seed?.Invoke(Game.Store);
+        Game.Store.Flush();
+        GameScenes.Start(World);
+        if (!Game.Host.TickUntil(() => GameManager.instance is { playerData: not null } && MainMenuUI.instance != null, 60 * 10))
+            throw new InvalidOperationException("The main scene did not start.");
+        Wait(1.2);
+    }
+
+    public GameWorld Game { get; }
+    public FakeAnalyticsClient Analytics { get; }
+    public World World => Game.World;
+    public GameManager Gm => GameManager.instance!;
+    public PlayerData Player => Gm.GetCurrentPlayerData()!;
+    public MainMenuUI Hub => MainMenuUI.instance!;
+    public MainMenuModal Modal => Hub.m_MainMenuModal!;
+    public UIButtonInGameManager Buttons => Modal.m_UIButtonInGameManager!;
+    public VictoryPanel Victory => Hub.victoryPanel!;
+    public Castle Castle => Castle.instance!;
+
+    public void Tick(int frames = 1) => Game.Host.Tick(frames);
+
+    /// <summary>Real seconds of frames (the host's frames are 1/60 s of real time).</summary>
+    public void Wait(double seconds) => Game.Host.Advance(seconds);
+
+    public void PressBack() => Game.Host.PressKey(Key.Escape);
+
+    /// <summary>Taps the middle of a control where it is drawn.</summary>
+    public void Tap(Component control)
+    {
+        World.Ui.ForceLayout();
+        Game.Host.Tap(RectUtility.GetScreenCenter(control.SceneObject.Rect()));
+    }
+
+    /// <summary>Taps the battle button and waits for the camera to reach the battle view.</summary>
+    public void StartBattle()
+    {
+        Tap(Modal.m_ButtonBattle!);
+        Assert.True(Gm.isPlaying, "the battle button started no battle");
+        Wait(1.1);
+    }
+
+    /// <summary>Every enemy gone and no more to come: the battle controller ends the battle on its next frame.</summary>
+    public void ClearTheField()
+    {
+        Gm.enemySpawner!.isStopSpawn = true;
+        Gm.enemyManager!.DisableAllEnemy();
+        Tick();
+    }
+
+    public bool IsOpen(Component? box) => box != null && box.SceneObject.ActiveInHierarchy;
+
+    public void Dispose()
+    {
+        BaseScenes.ResetStatics();
+        HealthBossInGameUI.instance = null;
+        Game.Dispose();
+    }
+}
