@@ -37,8 +37,8 @@ public static class MainGameBuilder
     public static readonly Vector3[] LaneSpawns = [new(-3.5f, 0f, 16f), new(-0.5f, 0f, 16f), new(2.5f, 0f, 16f)];
 
     /// <summary>The camera's battle view: behind and above the castle, looking down the field.</summary>
-    public static readonly Vector3 BattleViewPosition = new(0f, 13.5f, -19.5f);
-    public static readonly Vector3 BattleViewTarget = new(0f, 0f, 4f);
+    public static readonly Vector3 BattleViewPosition = new(0f, 17.5f, -20f);
+    public static readonly Vector3 BattleViewTarget = new(0f, 0f, 5f);
 
     /// <summary>The camera's home view: lower than the battle view, the castle and its heroes in front.</summary>
     public static readonly Vector3 HomeViewPosition = new(0f, 9f, -23f);

@@ -325,6 +325,7 @@ public static class MainGameUnits
             s.Size = new Vector2(1.08f, 0.24f);
             s.Color = new Color(0.12f, 0.08f, 0.12f, 0.85f);
             s.SortingOrder = 0;
+            s.Facing = Facing.Camera;
         });
         var strip = bar.AddChild("Damaged");
         strip.Transform.LocalPosition = new Vector3(-0.5f, 0f, -0.005f);
@@ -334,6 +335,7 @@ public static class MainGameUnits
             s.Pivot = new Vector2(0f, 0.5f);
             s.Color = new Color(1f, 0.95f, 0.75f, 0f);
             s.SortingOrder = 1;
+            s.Facing = Facing.Camera;
         });
         var fill = bar.AddChild("Fill");
         fill.Transform.LocalPosition = new Vector3(-0.5f, 0f, -0.01f);
@@ -343,6 +345,7 @@ public static class MainGameUnits
             s.Pivot = new Vector2(0f, 0.5f);
             s.Color = new Color(0.9f, 0.2f, 0.2f);
             s.SortingOrder = 2;
+            s.Facing = Facing.Camera;
         });
         bar.Add<HealthBarFade>(h =>
         {

@@ -295,7 +295,10 @@ public class HumanBase : Behaviour
         var p = t.Position;
         var c = cam.Transform.Position;
         var dir = p - new Vector3(c.X, c.Y, p.Z);
-        if (dir.LengthSquared() > 1e-8f) t.Rotation = MathX.LookRotation(dir);
+        if (dir.LengthSquared() <= 1e-8f) return;
+        // Seen from a camera above the field the direction is nearly vertical; the field's far end is then "up".
+        var up = MathF.Abs(dir.Y) > 0.95f * dir.Length() ? Vector3.UnitZ : Vector3.UnitY;
+        t.Rotation = MathX.LookRotation(dir, up);
     }
 
     /// <summary>
