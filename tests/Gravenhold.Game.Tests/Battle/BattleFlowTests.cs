@@ -211,6 +211,38 @@ public sealed class BattleFlowTests
         Assert.Equal(expected, screens.Features);
     }
 
+    [Fact]
+    public void AShakeWhileTheCameraTravelsAndALightChangeWhileOneRunsAreDropped()
+    {
+        using var f = new BattleField();
+        var gm = f.Gm;
+        var cam = gm.mainCam!.Transform;
+        gm.OnClickView_2();
+        Assert.True(gm.IsCameraBusy());
+        gm.ShakeCam(1f, 0.3f);
+        f.Seconds(1.05);
+        Assert.False(gm.IsCameraBusy());
+        Assert.True(Vector3.Distance(gm.view_2!.Position, cam.Position) < 1e-3f);
+
+        gm.ShakeCam(0.5f, 0.4f);
+        Assert.True(gm.IsCameraBusy());
+        f.Seconds(0.2);
+        Assert.True(Vector3.Distance(gm.view_2.Position, cam.Position) > 0.1f);
+        f.Seconds(0.25);
+        Assert.False(gm.IsCameraBusy());
+        Assert.True(Vector3.Distance(gm.view_2.Position, cam.Position) < 1e-3f);
+
+        var light = gm.gameLight!;
+        light.Intensity = 1f;
+        gm.ChangeLight(0f, 0.5f);
+        gm.ChangeLight(2f, 0.5f);
+        f.Seconds(0.6);
+        Assert.Equal(0f, light.Intensity, 3);
+
+        Assert.Null(gm.GetIcon(null));
+        Assert.Equal("<sprite name=\"gold\"> ", gm.GetIcon("gold"));
+    }
+
     private sealed class FeatureScreens : BattleScreens
     {
         public int[] Features = [];
