@@ -86,17 +86,17 @@ public sealed class EnemySpawner : Behaviour
         switch (mode)
         {
             case GameManager.GameMode.ATTACK:
-                text = resources.LoadText(WorldMapFolder + Num(_wave));
+                text = LoadLevel(resources, WorldMapFolder + Num(_wave));
                 break;
             case GameManager.GameMode.BOSS:
-                text = resources.LoadText(BossFolder + Num(_wave));
+                text = LoadLevel(resources, BossFolder + Num(_wave));
                 break;
             default:
-                text = resources.Exists(CampaignFolder + Num(_wave)) ? resources.LoadText(CampaignFolder + Num(_wave)) : null;
+                text = LoadLevel(resources, CampaignFolder + Num(_wave));
                 if (text == null)
                 {
                     _realWave = World.Random.Range(FallbackFirst, FallbackEnd);
-                    text = resources.LoadText(CampaignFolder + Num(_realWave));
+                    text = LoadLevel(resources, CampaignFolder + Num(_realWave));
                 }
                 break;
         }
@@ -104,12 +104,11 @@ public sealed class EnemySpawner : Behaviour
         ParseLevel(_wave, text);
     }
 
-    /// <summary>Reads a level from its text as level <paramref name="wave"/> of the current mode (tools and tests).</summary>
-    internal void ReadLevelText(int wave, string text)
-    {
-        BeginLevel(wave);
-        ParseLevel(wave, text);
-    }
+    /// <summary>Level texts by resource path that stand in for the files (tools and tests).</summary>
+    [NonSerialized] internal Func<string, string?>? levelTexts;
+
+    private string? LoadLevel(Engine.Resources.ResourceLibrary resources, string path) =>
+        levelTexts?.Invoke(path) ?? (resources.Exists(path) ? resources.LoadText(path) : null);
 
     private void BeginLevel(int wave)
     {

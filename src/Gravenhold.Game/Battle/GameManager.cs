@@ -211,6 +211,12 @@ public class GameManager : Behaviour
         enemySpawner?.SceneObject.SetActive(true);
         enemySpawner?.StartSpawnEnemy();
         onBattleStarted?.Invoke(this);
+        // A level that could not be read has nothing to fight: the battle is given up rather than won.
+        if (enemySpawner != null && enemySpawner.listWaveInfo.Count == 0)
+        {
+            Log.Error($"No level to play in mode {currentGameMode}; the battle ends as a defeat.");
+            EndBattleLose();
+        }
     }
 
     /// <summary>Called at the end of every start's shared steps, for the player's side of the field.</summary>

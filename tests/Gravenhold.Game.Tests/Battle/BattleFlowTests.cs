@@ -21,9 +21,10 @@ public sealed class BattleFlowTests
                    "Lane_3":[{"Monsters":[0],"StartDelay":0}],"duration":5,"rewarded":[[0,40]]}]}
         """;
 
-    /// <summary>Starts a battle of the mode and gives it the fixture level (world-map and boss levels are not content yet).</summary>
+    /// <summary>Starts a battle of the mode on the fixture level, whatever level the mode asks for.</summary>
     private static void Start(BattleField f, GameMode mode, string level)
     {
+        f.Spawner.levelTexts = _ => level;
         switch (mode)
         {
             case GameMode.DEFEND: f.Gm.StartBattle(); break;
@@ -31,8 +32,6 @@ public sealed class BattleFlowTests
             case GameMode.ENDLESSS: f.Gm.StartEndlessBattle(); break;
             case GameMode.BOSS: f.Gm.StartBossBattle(2); break;
         }
-        f.Spawner.ReadLevelText(mode == GameMode.ENDLESSS ? 1 : f.Player.Wave, level);
-        f.Spawner.StartSpawnEnemy();
     }
 
     [Theory]
@@ -62,7 +61,9 @@ public sealed class BattleFlowTests
         // The win's rewards (those of the level read last) are in the record the moment the win is saved; the
         // kills pay when their bodies go.
         Assert.Equal(gold + f.Spawner.rewardItemIds.Where(r => r.x == 0).Sum(r => r.y), f.Player.Gold);
-        Assert.Equal(mode == GameMode.ENDLESSS ? 2 : 3, f.Spawner._playerWave);
+        // The level read: the campaign's wave, the endless run's second level, the colony, the boss level.
+        int level = mode switch { GameMode.DEFEND => 3, GameMode.ENDLESSS => 2, GameMode.ATTACK => Game.UI.Economy.WorldMapManager.selectedColonyId, _ => 2 };
+        Assert.Equal(level, f.Spawner._playerWave);
         Assert.Equal(1f, f.Game.World.Time.TimeScale);
         Assert.Equal(2f, f.Game.Store.GetFloat(Constant.GAME_SPEED, 1f));
 
@@ -150,6 +151,19 @@ public sealed class BattleFlowTests
         }
         Assert.NotNull(stopped);
         Assert.InRange(stopped!.Value, 8.0, 8.1);
+    }
+
+    [Theory]
+    [InlineData(GameMode.ATTACK)]
+    [InlineData(GameMode.BOSS)]
+    public void AWorldMapOrBossLevelThatIsMissingIsGivenUpNotWon(GameMode mode)
+    {
+        using var f = new BattleField(wave: 3);
+        if (mode == GameMode.ATTACK) f.Gm.StartAttackBattle();
+        else f.Gm.StartBossBattle(999);
+        Assert.False(f.Gm.isPlaying);
+        Assert.Equal(3, f.SavedWave);
+        Assert.True(f.Game.LoggedError("No level to play"));
     }
 
     [Fact]
