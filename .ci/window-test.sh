@@ -9,6 +9,7 @@ config="${1:-Release}"
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
 dpkg -s libglx-mesa0 >/dev/null 2>&1 || need+=(libglx-mesa0)
@@ -38,3 +39,26 @@ fi
 echo "window test: screenshot $shot ($(stat -c %s "$shot") bytes)"
 GRAVENHOLD_WINDOW_SHOT="$shot" dotnet test tests/Gravenhold.Engine.Tests -c "$config" --no-build \
   --filter "FullyQualifiedName~WindowScreenshotTests"
+
+# The game itself: the home screen as it opens, then the same start with a click on the battle button where the home
+# screen draws it (the bottom centre of the 1280x720 window), a few seconds later the battle view.
+home="$work/home.png"
+battle="$work/battle.png"
+game() {
+  timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$1" 2>&1 | grep -v '^ALSA lib' || true
+}
+run="dotnet run --project src/Gravenhold -c $config --no-build -- --size 1280x720 --seed 1"
+game "$run --frames 200 --screenshot '$home' --data-dir '$work/home-data'"
+game "$run --frames 600 --screenshot '$battle' --data-dir '$work/battle-data' & pid=\$!;
+  wid=\$(xdotool search --sync --onlyvisible --name Gravenhold | head -1);
+  sleep 4; xdotool mousemove --window \$wid 640 644; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1;
+  wait \$pid"
+for shot in "$home" "$battle"; do
+  if [ ! -s "$shot" ]; then
+    echo "window test: no screenshot at $shot" >&2
+    exit 1
+  fi
+done
+echo "window test: home $home, battle $battle"
+GRAVENHOLD_HOME_SHOT="$home" GRAVENHOLD_BATTLE_SHOT="$battle" dotnet test tests/Gravenhold.Engine.Tests -c "$config" --no-build \
+  --filter "FullyQualifiedName~GameWindowShotTests"

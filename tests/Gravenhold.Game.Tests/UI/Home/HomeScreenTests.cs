@@ -141,6 +141,14 @@ public sealed class HomeScreenTests
         Assert.Contains(w.Analytics.Events, e => e.Name.Contains("UPGRADE_CASTLE", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheBattleButtonIsDrawnAtTheBottomCentreWhereTheWindowTestClicks()
+    {
+        using var w = new MainScene();
+        w.World.Ui.ForceLayout();
+        Assert.Equal(new System.Numerics.Vector2(640f, 644f), RectUtility.GetScreenCenter(w.Modal.m_ButtonBattle!.SceneObject.Rect()));
+    }
+
     [Theory]
     [InlineData(4, 500)]
     [InlineData(5, 1_000)]

@@ -1,0 +1,31 @@
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Scenes;
+using Gravenhold.Game.UI.Framework;
+using Gravenhold.Game.UI.Home;
+
+namespace Gravenhold.Game.Tests.UI.Home;
+
+public sealed class AutoplayDriverTests
+{
+    [Fact]
+    public void ANewcomerPlaysBattleAfterBattleFromTheHomeScreenThroughTheBattleButtonAndContinue()
+    {
+        BaseScenes.ResetStatics();
+        using var game = new GameWorld();
+        var lines = new List<string>();
+        GameScenes.Start(game.World);
+        var driver = AutoplayDriver.Attach(game.World, 2, lines.Add);
+
+        Assert.True(game.Host.TickUntil(() => game.World.QuitRequested, 60 * 60 * 10));
+        Assert.Null(driver.failure);
+        Assert.Equal(2, driver.played);
+        Assert.All(driver.results, r => Assert.True(r.Won));
+        Assert.Equal([1, 2], driver.results.Select(r => r.Level));
+        Assert.Equal(3, game.Store.GetInt(Constant.PLAYER_CURRENT_WAVE, 1));
+        // Each battle went home through Continue and paid at least its reward.
+        Assert.True(MainMenuUI.instance!.m_MainMenuModal!.IsHomeShown);
+        Assert.All(driver.results, r => Assert.True(r.Gold >= 85));
+        Assert.StartsWith("battle 1 mode=DEFEND level=1 result=win", lines[0]);
+        BaseScenes.ResetStatics();
+    }
+}
