@@ -23,10 +23,10 @@ namespace Gravenhold.Game.Scenes.Battle;
 public static class PauseModalBuilder
 {
     public static PauseModal Build(Transform canvas) =>
-        PopupShellBuilder.Build<PauseModal>(canvas, "PauseModal", new Vector2(560f, 470f), StringConstant.s_U_Pause, static (shell, box) =>
+        PopupShellBuilder.Build<PauseModal>(canvas, "PauseModal", new Vector2(560f, 430f), StringConstant.s_U_Pause, static (shell, box) =>
         {
-            box.m_MusicToggle = HomeKit.Switch(shell.Panel, "Music", new Vector2(0f, 96f), StringConstant.s_Music);
-            box.m_SoundToggle = HomeKit.Switch(shell.Panel, "Sound", new Vector2(0f, 8f), StringConstant.s_Sound);
+            box.m_MusicToggle = HomeKit.Switch(shell.Panel, "Music", new Vector2(0f, 84f), StringConstant.s_Music);
+            box.m_SoundToggle = HomeKit.Switch(shell.Panel, "Sound", new Vector2(0f, -2f), StringConstant.s_Sound);
             var cont = UiKit.Button(shell.Panel, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(-112f, 40f), new Vector2(210f, 88f), UiKit.Green,
                 null, StringConstant.s_Continue, new Vector2(0.5f, 0f));
             var quit = UiKit.Button(shell.Panel, "QuitButton", new Vector2(0.5f, 0f), new Vector2(112f, 40f), new Vector2(210f, 88f), UiKit.Red,

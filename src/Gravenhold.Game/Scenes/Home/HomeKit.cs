@@ -20,7 +20,7 @@ public static class HomeKit
     /// icon and a caption below.
     /// </summary>
     public static (CanvasGroup Group, Button Button) Feature(SceneObject parent, string name, Vector2 anchor, Vector2 pos, string icon,
-        string caption, Color color, float size = 88f)
+        string caption, Color color, float size = 82f)
     {
         var node = UiKit.Node(parent, name, anchor, pos, new Vector2(size + 24f, size + 30f));
         var group = node.Add<CanvasGroup>();

@@ -90,7 +90,7 @@ public static class HomeScreenBuilder
 
     private static void BuildLeftColumn(SceneObject content, MainMenuUI hub, MainMenuModal modal)
     {
-        var column = UiKit.Node(content, "LeftColumn", new Vector2(0f, 0.5f), new Vector2(20f, 40f), new Vector2(112f, 420f), new Vector2(0f, 0.5f));
+        var column = UiKit.Node(content, "LeftColumn", new Vector2(0f, 1f), new Vector2(20f, -108f), new Vector2(112f, 460f), new Vector2(0f, 1f));
         column.Add<VerticalLayoutGroup>(g =>
         {
             g.Spacing = 4f;
@@ -138,7 +138,7 @@ public static class HomeScreenBuilder
 
     private static void BuildRightColumn(SceneObject content, MainMenuUI hub, MainMenuModal modal)
     {
-        var column = UiKit.Node(content, "RightColumn", new Vector2(1f, 0.5f), new Vector2(-20f, 40f), new Vector2(112f, 480f), new Vector2(1f, 0.5f));
+        var column = UiKit.Node(content, "RightColumn", new Vector2(1f, 1f), new Vector2(-20f, -108f), new Vector2(112f, 460f), new Vector2(1f, 1f));
         column.Add<VerticalLayoutGroup>(g =>
         {
             g.Spacing = 4f;

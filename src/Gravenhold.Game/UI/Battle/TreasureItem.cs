@@ -15,9 +15,12 @@ public sealed class TreasureItem : Behaviour
     [NonSerialized] public ItemScriptableObject? itemData;
     public Image? frameGrade;
 
+    /// <summary>Drawn instead of an item picture the window has no sprite for.</summary>
+    public string fallbackIcon = "gift";
+
     public void Init(string? _icon, string _number, ItemScriptableObject? _itemData)
     {
-        if (icon != null) icon.Sprite = _icon;
+        if (icon != null) icon.Sprite = DrawnSprite.Or(World, _icon, fallbackIcon);
         if (number != null) number.Value = _number;
         itemData = _itemData;
         if (frameGrade != null) frameGrade.Color = GradeColor(_itemData?.grade ?? Item.ItemGrade.COMMON);

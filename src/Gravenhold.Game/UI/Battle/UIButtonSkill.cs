@@ -19,13 +19,16 @@ public sealed class UIButtonSkill : Behaviour, ISkillButton, IPointerDownHandler
     /// <summary>The cooldown mask (filled): seconds left over the cooldown.</summary>
     public Image? cooldownMask;
 
+    /// <summary>Drawn instead of a hero picture the window has no sprite for.</summary>
+    public string fallbackIcon = "skill";
+
     [NonSerialized] public float cooldownTime = 2f;
     [NonSerialized] public float _timer;
     [NonSerialized] public Action? useButtonEvent;
 
     public void Init(string? _icon, float _time, Action _act)
     {
-        if (icon != null) icon.Sprite = _icon;
+        if (icon != null) icon.Sprite = DrawnSprite.Or(World, _icon, fallbackIcon);
         cooldownTime = _time;
         _timer = 0f;
         if (cooldownMask != null) cooldownMask.FillAmount = 0f;

@@ -145,6 +145,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
         var ingame = m_IngamePanel_canvasG;
         if (!isShow)
         {
+            RememberShownCurrencies();
             if (isFade)
             {
                 FadeGroup(content, 0f, 0.5f, 0f, null);
@@ -166,7 +167,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
 
         if (isFade)
         {
-            FadeGroup(content, 1f, 0.5f, delay, null);
+            FadeGroup(content, 1f, 0.5f, delay, null)?.OnStart(CountUpToTheTotals);
             FadeGroup(bottom, 1f, 0.5f, delay, () =>
             {
                 SetInteractiveButtonSetting(true);
@@ -201,6 +202,32 @@ public class MainMenuModal : Modal, ICurrencyCounters
         m_ButtonPauseObj?.SetActive(false);
     }
 
+    // The header's amounts when the battle view came up; back home the counters count from them to the new totals.
+    [NonSerialized] private long _shownGold = -1;
+    [NonSerialized] private long _shownCrystal = -1;
+
+    private void RememberShownCurrencies()
+    {
+        var player = Player;
+        if (player == null) return;
+        _shownGold = player.Gold;
+        _shownCrystal = player.Crystal;
+    }
+
+    /// <summary>The header counts from the amounts shown before the battle to what the battle brought (real time).</summary>
+    private void CountUpToTheTotals()
+    {
+        var player = Player;
+        if (player == null || _shownGold < 0) return;
+        player.GoldFake = _shownGold;
+        player.CrystalFake = _shownCrystal;
+        SetCoinValue(_shownGold);
+        SetCrystalValue(_shownCrystal);
+        if (_shownGold != player.Gold) SetEffectCoinValue();
+        if (_shownCrystal != player.Crystal) SetEffectCrystalValue();
+        _shownGold = _shownCrystal = -1;
+    }
+
     /// <summary>True when the home view is up and usable: content and bottom bar shown and interactable.</summary>
     public bool IsHomeShown =>
         m_ContentPanel_canvasG is { Alpha: 1f, Interactable: true } && m_BottomPanel_canvasG is { Alpha: 1f, Interactable: true };
@@ -208,28 +235,20 @@ public class MainMenuModal : Modal, ICurrencyCounters
     /// <summary>True when the battle panel is fully shown and interactable.</summary>
     public bool IsBattleShown => m_IngamePanel_canvasG is { Alpha: 1f, Interactable: true };
 
-    private void FadeGroup(CanvasGroup? group, float alpha, float duration, float delay, Action? done)
+    /// <summary>Fades a panel group on game time; it takes the pointer again only once faded in, and stops as it fades out.</summary>
+    private static Tween? FadeGroup(CanvasGroup? group, float alpha, float duration, float delay, Action? done)
     {
         if (group == null)
         {
             done?.Invoke();
-            return;
+            return null;
         }
         group.KillTweens();
-        if (alpha <= 0f)
+        bool on = alpha > 0f;
+        return group.FadeTo(alpha, duration).SetDelay(delay).OnComplete(() =>
         {
-            group.FadeTo(0f, duration).SetDelay(delay).OnComplete(() =>
-            {
-                group.Interactable = false;
-                group.BlocksRaycasts = false;
-                done?.Invoke();
-            });
-            return;
-        }
-        group.FadeTo(alpha, duration).SetDelay(delay).OnComplete(() =>
-        {
-            group.Interactable = true;
-            group.BlocksRaycasts = true;
+            group.Interactable = on;
+            group.BlocksRaycasts = on;
             done?.Invoke();
         });
     }

@@ -47,6 +47,8 @@ public sealed class VictoryAndDefeatTests
         Assert.Equal(0f, w.Victory.GetCanvasGroupAlpha());
         Assert.False(w.Gm.IsCameraBusy());
         Assert.Equal(gold + 85, w.Player.Gold);
+        // Back home the header has counted up to the new total, and the wave's new buttons are up.
+        Assert.Equal(StringUtils.FormatNumber(gold + 85), w.Modal.m_CoinTxt!.Value);
         Assert.Equal(1, w.Modal.m_ButtonArcher!.Alpha);
     }
 
