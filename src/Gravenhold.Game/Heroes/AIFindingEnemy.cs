@@ -14,6 +14,9 @@ public sealed class AIFindingEnemy : Behaviour
     /// <summary>Percent chance of the boss roll.</summary>
     public int bigUnitDetectionChance = 40;
 
+    // Reused by every pick: the picker asks each frame.
+    [NonSerialized] private readonly List<Enemy> _candidates = new();
+
     public int usingSkillChance = 80;
 
     /// <summary>Percent chance of leaving the first candidate for the boss-or-random choice.</summary>
@@ -25,8 +28,10 @@ public sealed class AIFindingEnemy : Behaviour
     /// </summary>
     public Enemy? GetRandomEnemy(float _attackRange, int _typeEnd)
     {
-        var candidates = EnemyManager.instance?.GetEnemiesInRangeFromCastle(_attackRange, _typeEnd);
-        if (candidates == null || candidates.Count == 0) return null;
+        var manager = EnemyManager.instance;
+        var candidates = _candidates;
+        if (manager == null || !manager.GetEnemiesInRangeFromCastle(_attackRange, _typeEnd, candidates) || candidates.Count == 0)
+            return null;
         var random = World.Random;
         int bossRoll = random.Range(0, 100);
         int pickRoll = random.Range(0, 100);

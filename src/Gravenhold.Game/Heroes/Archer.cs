@@ -85,8 +85,8 @@ public class Archer : Hero
             dir = MathX.NormalizedOrZero(aim - FirePosition);
             if (dir == Vector3.Zero) dir = Transform.Forward;
         }
-        var roll = CalculateDmg();
-        var p = Launch(autoAttackProjId, roll[0], roll[1] == 1, dir);
+        int dmg = CalculateDmg(out bool crit);
+        var p = Launch(autoAttackProjId, dmg, crit, dir);
         if (p == null) return;
         if (isParabolFire && MathX.Angle(dir, Transform.Forward) <= ArcConeDegrees)
             FlyOnArc(p, aim, World.Random.Range(initialAngleRange.X, initialAngleRange.Y));
@@ -230,8 +230,8 @@ public class Archer : Hero
     {
         var dir = MathX.NormalizedOrZero(point - FirePosition);
         if (dir == Vector3.Zero) dir = Transform.Forward;
-        var roll = CalculateDmg();
-        var p = Launch(skillProjectileId, SkillDamage(roll[0]), roll[1] == 1, dir);
+        int dmg = CalculateDmg(out bool crit);
+        var p = Launch(skillProjectileId, SkillDamage(dmg), crit, dir);
         if (p == null) return;
         p.aoeRange = skillRange;
         p.Transform.LocalScale = new Vector3(startScale);
@@ -248,8 +248,8 @@ public class Archer : Hero
         FaceFlat(_posToCastSkill);
         for (int i = 0; i < 10; i++)
         {
-            var roll = CalculateDmg();
-            DropOnArea(roll[0], roll[1] == 1, 0.2f);
+            int dmg = CalculateDmg(out bool crit);
+            DropOnArea(dmg, crit, 0.2f);
         }
         _currentActCds = 0f;
     }
@@ -265,8 +265,8 @@ public class Archer : Hero
     {
         for (int i = 0; i < skillDuration; i++)
         {
-            var roll = CalculateDmg();
-            DropOnArea(SkillDamage(roll[0]), roll[1] == 1, null);
+            int dmg = CalculateDmg(out bool crit);
+            DropOnArea(SkillDamage(dmg), crit, null);
             yield return _bombInterval;
         }
         _isSkilling = false;
@@ -302,8 +302,8 @@ public class Archer : Hero
             fx.Transform.Position = FirePosition;
             fx.SetActive(true);
         }
-        var roll = CalculateDmg();
-        var p = Launch(skillProjectileId, SkillDamage(roll[0]), roll[1] == 1, dir);
+        int dmg = CalculateDmg(out bool crit);
+        var p = Launch(skillProjectileId, SkillDamage(dmg), crit, dir);
         if (p != null) FlyStraight(p, dir, arrowSpeed);
     }
 

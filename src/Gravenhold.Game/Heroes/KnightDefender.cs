@@ -159,9 +159,9 @@ public class KnightDefender : Hero
         if (!TargetInReach()) return;
         var target = _targetEnemy!;
         SpawnFx(13, target.Transform.Position + new Vector3(0f, 0.5f, 0f));
-        var roll = CalculateDmg();
-        OnHitEffect(target, roll[0]);
-        target.ReceiveDamage(roll[0], roll[1] == 1);
+        int dmg = CalculateDmg(out bool crit);
+        OnHitEffect(target, dmg);
+        target.ReceiveDamage(dmg, crit);
     }
 
     /// <summary>The extra blow on the current target (51 draws in 100), when the knight has one.</summary>
@@ -270,7 +270,7 @@ public class KnightDefender : Hero
         if (actionSounds is { Length: > 3 }) PlayOnseShotSound(actionSounds[3]);
         chargeFx?.SetActive(false);
         SpawnFx(8, GroundUnderFirePoint);
-        int d = CalculateDmg()[0];
+        int d = CalculateDmg(out _);
         var enemies = EnemyManager.instance?.GetEnemiesInRange(Transform.Position, skillRange);
         if (enemies == null || enemies.Count == 0) return;
         var origin = Transform.Position;
@@ -293,7 +293,7 @@ public class KnightDefender : Hero
         if (actionSounds is { Length: > 3 }) PlayOnseShotSound(actionSounds[3]);
         chargeFx?.SetActive(false);
         SpawnFx(12, GroundUnderFirePoint);
-        int d = CalculateDmg()[0];
+        int d = CalculateDmg(out _);
         var enemies = EnemyManager.instance?.GetEnemiesInRange(Transform.Position, 5f);
         if (enemies == null) return;
         foreach (var e in enemies) e.ReceiveDamage(d, false);
