@@ -90,6 +90,11 @@ public sealed class ParticleEmitter : Behaviour, IRenderListItem
     /// <summary>Seconds of one cycle.</summary>
     public float Duration = 1f;
 
+    /// <summary>Game seconds between <see cref="Play"/> and the first particle of the cycle.</summary>
+    public float StartDelay;
+
+    [NonSerialized] private float _delayLeft;
+
     /// <summary>Particles per second while a cycle runs.</summary>
     public float Rate;
 
@@ -170,6 +175,7 @@ public sealed class ParticleEmitter : Behaviour, IRenderListItem
     {
         EnsureStore();
         _playing = true;
+        _delayLeft = StartDelay;
         _cycleTime = 0f;
         _rateDebt = 0f;
         _nextBurst = 0;
@@ -219,6 +225,14 @@ public sealed class ParticleEmitter : Behaviour, IRenderListItem
         if (dt <= 0f) return;
         Age(dt);
         if (!_playing) return;
+        if (_delayLeft > 0f)
+        {
+            _delayLeft -= dt;
+            if (_delayLeft > 0f) return;
+            dt = -_delayLeft;
+            _delayLeft = 0f;
+            if (dt <= 0f) return;
+        }
 
         float start = _cycleTime;
         float end = start + dt;

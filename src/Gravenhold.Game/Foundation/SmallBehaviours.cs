@@ -184,3 +184,14 @@ public sealed class ScalingEffect : Behaviour
         return cycle <= length ? cycle : 2f * length - cycle;
     }
 }
+
+/// <summary>At creation, adds <see cref="delay"/> seconds to the start delay of every particle emitter on its object and its active descendants.</summary>
+public sealed class SetDelayParticle : Behaviour
+{
+    public float delay;
+
+    protected override void Awake()
+    {
+        foreach (var emitter in GetComponentsInChildren<ParticleEmitter>()) emitter.StartDelay += delay;
+    }
+}

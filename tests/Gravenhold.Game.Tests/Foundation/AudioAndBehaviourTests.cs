@@ -150,4 +150,22 @@ public sealed class AudioAndBehaviourTests
         effect.ShowAnimation();
         Assert.Equal(expectedScale, obj.Transform.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void ParticleDelayHoldsTheBurstsOfTheObjectAndItsChildren()
+    {
+        using var game = new GameWorld();
+        var fx = new SceneObject("Fx");
+        fx.Add<SetDelayParticle>(d => d.delay = 0.5f);
+        var spark = fx.AddChild("Spark").Add<ParticleEmitter>(e =>
+        {
+            e.Bursts.Add(new ParticleBurst(0f, 10));
+            e.LifetimeMin = e.LifetimeMax = 5f;
+        });
+        game.Scene.Add(fx);
+        game.Host.Advance(0.4);
+        Assert.Equal(0, spark.ParticleCount);
+        game.Host.Advance(0.2);
+        Assert.Equal(10, spark.ParticleCount);
+    }
 }
