@@ -12,6 +12,7 @@ public static class ServiceObjects
         Place<RewardedAds>(scene, parent, "RewardedAds");
         Place<InitAttribution>(scene, parent, "InitAttribution");
         Place<IAPController>(scene, parent, "IAPController");
+        if (scene.World.Options.DevelopmentMode) Place<DevTools.DevVideoTrigger>(scene, parent, "DevVideoTrigger");
     }
 
     private static void Place<T>(Scene scene, Transform? parent, string name) where T : Component, new()
