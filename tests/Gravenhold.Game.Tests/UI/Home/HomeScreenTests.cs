@@ -141,6 +141,29 @@ public sealed class HomeScreenTests
         Assert.Contains(w.Analytics.Events, e => e.Name.Contains("UPGRADE_CASTLE", StringComparison.Ordinal));
     }
 
+    /// <summary>Stands in for the gold-for-video popup the home view offers when it comes back.</summary>
+    public sealed class VideoOfferBox : BaseBox;
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("BuyHero", false)]
+    [InlineData("EndTutorial", true)]
+    public void TheHomeVideoOfferWaitsForTheTutorialsEndAndAMissingStepIsAFirstRun(string? stored, bool offered)
+    {
+        using var w = new MainScene(s =>
+        {
+            if (stored == null) s.DeleteKey(Constant.TUTORIAL_STATE);
+            else s.SetString(Constant.TUTORIAL_STATE, stored);
+        }, tutorialDone: false, prepare: g => Gravenhold.Game.Services.ServiceClients.For(g.World).Video = new Services.ScriptedVideoClient());
+        Assert.True(w.Until(() => Gravenhold.Game.Services.RewardedAds.s_Instance?.IsReady() == true), "no video came ready");
+        var offer = Gravenhold.Game.Scenes.Popups.PopupShellBuilder.Build<VideoOfferBox>(w.Hub.victoryPanel!.Transform.Parent!, "VideoOffer",
+            new System.Numerics.Vector2(400f, 300f), null, static (_, _) => { });
+        w.Hub.m_ShowRewardVideoPopupUIModal = offer;
+
+        w.Modal.ShowOrHidePlayGame(true, false, 0f, null);
+        Assert.Equal(offered, offer.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void TheBattleButtonIsDrawnAtTheBottomCentreWhereTheWindowTestClicks()
     {

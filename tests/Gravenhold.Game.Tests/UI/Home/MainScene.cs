@@ -20,15 +20,17 @@ namespace Gravenhold.Game.Tests.UI.Home;
 /// </summary>
 public sealed class MainScene : IDisposable
 {
-    public MainScene(Action<KeyValueStore>? seed = null, bool tutorialDone = true)
+    public MainScene(Action<KeyValueStore>? seed = null, bool tutorialDone = true, Action<GameWorld>? prepare = null)
     {
-        BaseScenes.ResetStatics();
-        HealthBossInGameUI.instance = null;
+        ResetStatics();
         Game = new GameWorld();
+        if (Gravenhold.Game.Services.ServiceClients.For(World).RemoteConfig is Gravenhold.Game.Services.LocalRemoteConfigClient remote)
+            remote.Latency = TimeSpan.Zero;
         Analytics = new FakeAnalyticsClient();
         Gravenhold.Game.Services.ServiceClients.For(World).Analytics = Analytics;
         if (tutorialDone) Game.Store.SetString(Constant.TUTORIAL_STATE, "EndTutorial");
         seed?.Invoke(Game.Store);
+        prepare?.Invoke(Game);
         Game.Store.Flush();
         GameScenes.Start(World);
         if (!Game.Host.TickUntil(() => GameManager.instance is { playerData: not null } && MainMenuUI.instance != null, 60 * 10))
@@ -79,10 +81,31 @@ public sealed class MainScene : IDisposable
 
     public bool IsOpen(Component? box) => box != null && box.SceneObject.ActiveInHierarchy;
 
-    public void Dispose()
+    /// <summary>Ticks until the condition holds, giving the services' worker threads wall-clock time too.</summary>
+    public bool Until(Func<bool> condition, double wallSeconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < wallSeconds)
+        {
+            if (condition()) return true;
+            Tick();
+            if (!condition()) Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>The singletons an earlier world left behind (a world that is only disposed never destroys its objects).</summary>
+    private static void ResetStatics()
     {
         BaseScenes.ResetStatics();
         HealthBossInGameUI.instance = null;
+        Gravenhold.Game.Services.GameServices.s_Instance = null;
+        Gravenhold.Game.Services.RewardedAds.s_Instance = null;
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
         Game.Dispose();
     }
 }
