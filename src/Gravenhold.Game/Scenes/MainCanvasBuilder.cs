@@ -2,6 +2,7 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
+using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes.Battle;
 using Gravenhold.Game.Scenes.Home;
@@ -71,6 +72,7 @@ public static class MainCanvasBuilder
         }
         if (scene.FindComponent<HeroesManager>() is { } roster) roster.skillBtnParent = battle.SkillParent;
         hub.m_PositionHeroManager = scene.FindComponent<PositionHeroManager>();
+        if (scene.FindComponent<PoolManager>() is { } pools) FlyUpLabelBuilder.PutInto(pools);
         gm.uiCanvas ??= canvas.Transform;
         gm.screens = new BattleScreensUI(hub);
         gm.onSceneStarted += hub.OnSceneStarted;

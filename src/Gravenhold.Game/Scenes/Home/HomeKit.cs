@@ -31,7 +31,7 @@ public static class HomeKit
         return (group, button);
     }
 
-    /// <summary>The red badge dot over a button's top-right corner, hidden (alpha 0) until something is waiting.</summary>
+    /// <summary>The red badge dot with a white rim over a button's top-right corner, hidden (alpha 0) until something is waiting.</summary>
     public static CanvasGroup Dot(SceneObject button)
     {
         var dot = UiKit.Node(button, "Dot", new Vector2(1f, 1f), new Vector2(4f, 4f), new Vector2(30f, 30f), new Vector2(1f, 1f));
@@ -43,10 +43,15 @@ public static class HomeKit
         dot.Add<Image>(i =>
         {
             i.Sprite = "circle";
+            i.Color = Color.White;
+            i.RaycastTarget = false;
+        });
+        UiKit.Fill(dot, "Mark", 4f, 4f, 4f, 4f).Add<Image>(i =>
+        {
+            i.Sprite = "circle";
             i.Color = UiKit.Red;
             i.RaycastTarget = false;
         });
-        UiKit.Label(dot, "Mark", "!", 22f, Color.White, UiKit.Center, new Vector2(0f, 1f), new Vector2(30f, 30f), outline: true);
         return group;
     }
 

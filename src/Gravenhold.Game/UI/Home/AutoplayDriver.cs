@@ -27,6 +27,9 @@ public sealed class AutoplayDriver : Behaviour
     /// <summary>Real seconds after which a tap that started nothing is tried again.</summary>
     public float retrySeconds = 2f;
 
+    /// <summary>Real seconds the home screen stays up after the last battle (its counters have counted by then).</summary>
+    public const float FinalSeconds = 1.5f;
+
     [NonSerialized] public Phase phase = Phase.WaitHome;
     [NonSerialized] public int played;
     [NonSerialized] public int won;
@@ -75,17 +78,19 @@ public sealed class AutoplayDriver : Behaviour
         switch (phase)
         {
             case Phase.WaitHome:
+                // An offer that opens on the way home is closed, as a player closes it to get back to battle.
+                if (!gm.isPlaying && BaseScenes.Top is { } offer && !hub.ReturnBackObj()) offer.DoOff();
+                if (!IsHomeStill(hub, gm, modal))
+                {
+                    _wait = played >= battles ? FinalSeconds : settleSeconds;
+                    return;
+                }
+                if ((_wait -= dt) > 0f) return;
                 if (played >= battles)
                 {
                     Finish();
                     return;
                 }
-                if (!IsHomeStill(hub, gm, modal))
-                {
-                    _wait = settleSeconds;
-                    return;
-                }
-                if ((_wait -= dt) > 0f) return;
                 _level = gm.GetCurrentPlayerData()?.Wave ?? 1;
                 _goldBefore = gm.GetCurrentPlayerData()?.Gold ?? 0;
                 Tap(modal.m_ButtonBattle);
@@ -156,7 +161,7 @@ public sealed class AutoplayDriver : Behaviour
                 if (gm.isPlaying || !modal.IsHomeShown) return;
                 played++;
                 phase = Phase.WaitHome;
-                _wait = settleSeconds;
+                _wait = played >= battles ? FinalSeconds : settleSeconds;
                 break;
         }
     }

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Scenes.Widgets;
+using Gravenhold.Game.UI.Home;
+
+namespace Gravenhold.Game.Scenes.Home;
+
+/// <summary>
+/// The template of the header's fly-up amount (the object pool's label entry), the way the progress record fills it:
+/// <code>
+/// FlyUpAmount (HideAfterTime, FlyUpLabel)
+///   Text                 child 0: "+" and the amount, bold and outlined
+///   Icon                 the picture of what was paid or gained, right of the amount
+/// </code>
+/// </summary>
+public static class FlyUpLabelBuilder
+{
+    public const int PoolIndex = 13;
+
+    public static SceneObject Build()
+    {
+        var root = UiObject.Create("FlyUpAmount");
+        root.Rect().Place(UiKit.Center, UiKit.Center, Vector2.Zero, new Vector2(180f, 48f));
+        var text = UiKit.Label(root, "Text", "", 32f, Color.White, UiKit.Center, new Vector2(-20f, 0f), new Vector2(140f, 48f), outline: true);
+        text.BestFit = false;
+        UiKit.Icon(root, "Icon", "gold", UiKit.Center, new Vector2(70f, 0f), new Vector2(38f, 38f));
+        root.Add<HideAfterTime>(h => h.time = 1.5f);
+        root.Add<FlyUpLabel>(f => f.label = text);
+        return root;
+    }
+
+    /// <summary>Gives the pools this template for the fly-up label entry.</summary>
+    public static void PutInto(PoolManager pools)
+    {
+        if (pools.objPool.Length <= PoolIndex || pools.objPool[PoolIndex] == null) return;
+        pools.objPool[PoolIndex].templateObject = Build();
+        pools.objPool[PoolIndex].initialSize = Math.Max(pools.objPool[PoolIndex].initialSize, 2);
+    }
+}
