@@ -290,8 +290,8 @@ public class GameManager : Behaviour
     private IReadOnlyList<Int2> RewardList() => enemySpawner?.rewardItemIds ?? [];
 
     /// <summary>
-    /// Credits a battle's rewards: ids 3 to 5 are chests of kind 0 to 2, every other id goes through the item
-    /// grant (gold, crystals, potions, boosts, items).
+    /// Credits a battle's rewards: ids 3 to 5 are one chest of kind 0 to 2 whatever the count, every other id
+    /// goes through the item grant (gold, crystals, potions, boosts, items).
     /// </summary>
     public void CreditRewards(IReadOnlyList<Int2> rewards)
     {
@@ -300,7 +300,7 @@ public class GameManager : Behaviour
         {
             if (r.x >= 3 && r.x <= 5)
             {
-                for (int i = 0; i < r.y; i++) playerData.AddChest(r.x - 3);
+                playerData.AddChest(r.x - 3);
             }
             else if (r.x is 0 or 1 or 2 or 10 or 11 or 12 && GetItem(r.x) == null)
             {

@@ -34,6 +34,17 @@ public sealed class BattleFlowTests
         }
     }
 
+    [Fact]
+    public void AChestRewardAddsOneChestOfItsKindWhateverTheCount()
+    {
+        using var f = new BattleField(wave: 3);
+        int before = f.Player.chests[1].number;
+        long gold = f.Player.Gold;
+        f.Gm.CreditRewards([new Int2(4, 2), new Int2(0, 25)]);
+        Assert.Equal(before + 1, f.Player.chests[1].number);
+        Assert.Equal(gold + 25, f.Player.Gold);
+    }
+
     [Theory]
     [InlineData(GameMode.DEFEND)]
     [InlineData(GameMode.ATTACK)]
