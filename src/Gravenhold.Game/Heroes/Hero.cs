@@ -246,10 +246,11 @@ public class Hero : HumanBase
 
     public bool CanAutoAttack() => _canAutoAttack && _isEndAttack && !_isSkilling;
 
-    // ------------------------------------------------------------------ per frame
-
-    /// <summary>Per-frame work of the hero: body removal, auto attack, skill readiness and casting, aiming.</summary>
-    protected virtual void Tick()
+    /// <summary>
+    /// The part of every hero's frame that comes first: a dead body's countdown and removal, and giving up a
+    /// stranded aim. False when the rest of the frame has nothing to do (dead, no battle running).
+    /// </summary>
+    protected bool TickBodyAndAim()
     {
         float dt = Time.DeltaTime;
         if (CurrentStatus == HumanStatus.DIED)
@@ -258,7 +259,7 @@ public class Hero : HumanBase
             else
             {
                 RemoveBody();
-                return;
+                return false;
             }
         }
 
@@ -267,7 +268,17 @@ public class Hero : HumanBase
         if (_isWaitSelectCast && Time.TimeScale > 0f) CancelAim();
 
         var gm = GameManager.instance;
-        if (curHealth <= 0 || gm == null || !gm.isPlaying) return;
+        return curHealth > 0 && gm != null && gm.isPlaying;
+    }
+
+    // ------------------------------------------------------------------ per frame
+
+    /// <summary>Per-frame work of the hero: body removal, auto attack, skill readiness and casting, aiming.</summary>
+    protected virtual void Tick()
+    {
+        if (!TickBodyAndAim()) return;
+        float dt = Time.DeltaTime;
+        var gm = GameManager.instance!;
 
         if (CurrentActionMode == ActionMode.ATTACKING && !_isSkilling && _isEndAttack && hasAutoAttack)
         {

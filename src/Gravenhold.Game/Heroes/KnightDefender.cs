@@ -72,21 +72,8 @@ public class KnightDefender : Hero
     /// <summary>The knight's own per-frame work; the melee states do the walking and decide the strikes.</summary>
     protected override void Tick()
     {
+        if (!TickBodyAndAim()) return;
         float dt = Time.DeltaTime;
-        if (CurrentStatus == HumanStatus.DIED)
-        {
-            if (_curDeadTime > 0f) _curDeadTime -= dt;
-            else
-            {
-                RemoveBody();
-                return;
-            }
-        }
-
-        if (_isWaitSelectCast && Time.TimeScale > 0f) CancelAim();
-
-        var gm = GameManager.instance;
-        if (curHealth <= 0 || gm == null || !gm.isPlaying) return;
 
         if (lifeTime > 0f && lifeTimeBar != null)
         {
