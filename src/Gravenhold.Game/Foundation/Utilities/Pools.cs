@@ -3,20 +3,18 @@ using Gravenhold.Engine.Logging;
 
 namespace Gravenhold.Game.Foundation.Utilities;
 
-/// <summary>A pool of scene objects made and prepared through callbacks (the base of the interface object caches).</summary>
-public class SceneObjectPool<T> where T : class
+/// <summary>
+/// The stack of free objects both callback pools share: a new object is made only when none is free, the get and
+/// release callbacks run on every hand-out and return.
+/// </summary>
+public abstract class CallbackPool<T> where T : class
 {
     private readonly Stack<T> m_Stack = new();
-    private readonly Func<T> m_ActionCreate;
     private readonly Action<T>? m_ActionOnGet;
     private readonly Action<T>? m_ActionOnRelease;
 
-    /// <summary>A template reference for the pool's owner; the pool itself never reads it.</summary>
-    public T? origin;
-
-    public SceneObjectPool(Func<T> create, Action<T>? onGet, Action<T>? onRelease)
+    protected CallbackPool(Action<T>? onGet, Action<T>? onRelease)
     {
-        m_ActionCreate = create ?? throw new ArgumentNullException(nameof(create));
         m_ActionOnGet = onGet;
         m_ActionOnRelease = onRelease;
     }
@@ -27,12 +25,15 @@ public class SceneObjectPool<T> where T : class
 
     public int countInactive => m_Stack.Count;
 
+    /// <summary>Makes a new object when the pool has none free.</summary>
+    protected abstract T Create();
+
     public T Get()
     {
         T element;
         if (m_Stack.Count == 0)
         {
-            element = m_ActionCreate();
+            element = Create();
             countAll++;
         }
         else
@@ -56,52 +57,28 @@ public class SceneObjectPool<T> where T : class
     }
 }
 
-/// <summary>A pool of plain objects made with their parameterless constructor.</summary>
-public class ObjectPool<T> where T : class, new()
+/// <summary>A pool of scene objects made and prepared through callbacks (the base of the interface object caches).</summary>
+public class SceneObjectPool<T> : CallbackPool<T> where T : class
 {
-    private readonly Stack<T> m_Stack = new();
-    private readonly Action<T>? m_ActionOnGet;
-    private readonly Action<T>? m_ActionOnRelease;
+    private readonly Func<T> m_ActionCreate;
 
-    public ObjectPool(Action<T>? onGet, Action<T>? onRelease)
+    /// <summary>A template reference for the pool's owner; the pool itself never reads it.</summary>
+    public T? origin;
+
+    public SceneObjectPool(Func<T> create, Action<T>? onGet, Action<T>? onRelease) : base(onGet, onRelease)
     {
-        m_ActionOnGet = onGet;
-        m_ActionOnRelease = onRelease;
+        m_ActionCreate = create ?? throw new ArgumentNullException(nameof(create));
     }
 
-    public int countAll { get; set; }
+    protected override T Create() => m_ActionCreate();
+}
 
-    public int countActive => countAll - countInactive;
+/// <summary>A pool of plain objects made with their parameterless constructor.</summary>
+public class ObjectPool<T> : CallbackPool<T> where T : class, new()
+{
+    public ObjectPool(Action<T>? onGet, Action<T>? onRelease) : base(onGet, onRelease) { }
 
-    public int countInactive => m_Stack.Count;
-
-    public T Get()
-    {
-        T element;
-        if (m_Stack.Count == 0)
-        {
-            element = new T();
-            countAll++;
-        }
-        else
-        {
-            element = m_Stack.Pop();
-        }
-        m_ActionOnGet?.Invoke(element);
-        return element;
-    }
-
-    /// <summary>Gives an object back; releasing the one just released logs an error and is ignored.</summary>
-    public void Release(T element)
-    {
-        if (m_Stack.Count > 0 && ReferenceEquals(m_Stack.Peek(), element))
-        {
-            PoolLog.Error();
-            return;
-        }
-        m_ActionOnRelease?.Invoke(element);
-        m_Stack.Push(element);
-    }
+    protected override T Create() => new();
 }
 
 /// <summary>Reusable lists: a released list comes back empty.</summary>
