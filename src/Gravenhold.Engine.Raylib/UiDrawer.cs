@@ -118,6 +118,9 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
 
     private static RColor C(EColor c) => WorldRenderer.ToRaylib(c);
 
+    /// <summary>A colour with its alpha multiplied by <paramref name="alpha"/>.</summary>
+    private static RColor Fade(RColor c, float alpha) => c with { A = (byte)Math.Clamp((int)(c.A * alpha + 0.5f), 0, 255) };
+
     /// <summary>Maps a point in 0..1 of the item (y up) to the screen, with the press reaction.</summary>
     private static Vector2 At(in UiDrawItem item, Vector2 n, float scale, Vector2 pivot) => Press(item.NormalizedToScreen(n), scale, pivot);
 
@@ -283,8 +286,9 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
                 float w = run.Width * ppu;
                 var s = _sprites.Get(run.Sprite);
                 float side = Math.Min(size, w);
+                var spriteColor = color with { A = color.A * text.CharacterAlphaAt(run.CharStart) };
                 RL.DrawTexturePro(s.Texture, s.Source, new Rectangle(topLeft.X + (w - side) / 2, topLeft.Y + (size - side) / 2, side, side),
-                    Vector2.Zero, 0f, C(color));
+                    Vector2.Zero, 0f, C(spriteColor));
                 continue;
             }
             float px = run.FontSize * ppu;
@@ -304,18 +308,21 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
                 int cp = span[i];
                 if (char.IsHighSurrogate(span[i]) && i + 1 < span.Length) cp = char.ConvertToUtf32(span[i], span[++i]);
                 var p = new Vector2(x, pos.Y);
-                if (cp != ' ')
+                float charAlpha = text.HasCharacterAlpha ? text.CharacterAlphaAt(run.CharStart + shown) : 1f;
+                if (cp != ' ' && charAlpha > 0.004f)
                 {
-                    if (text.Shadow) _fonts.DrawGlyph(cp, p + shadowOffset, px, run.Bold, shadowColor);
+                    var glyphColor = charAlpha < 1f ? Fade(rc, charAlpha) : rc;
+                    if (text.Shadow) _fonts.DrawGlyph(cp, p + shadowOffset, px, run.Bold, charAlpha < 1f ? Fade(shadowColor, charAlpha) : shadowColor);
                     if (outline > 0f)
                     {
+                        var oc = charAlpha < 1f ? Fade(outlineColor, charAlpha) : outlineColor;
                         for (int k = 0; k < 8; k++)
                         {
                             float a = MathF.Tau * k / 8;
-                            _fonts.DrawGlyph(cp, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, px, run.Bold, outlineColor);
+                            _fonts.DrawGlyph(cp, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, px, run.Bold, oc);
                         }
                     }
-                    _fonts.DrawGlyph(cp, p, px, run.Bold, rc);
+                    _fonts.DrawGlyph(cp, p, px, run.Bold, glyphColor);
                 }
                 x += _fonts.Advance(cp, px, run.Bold);
                 shown++;

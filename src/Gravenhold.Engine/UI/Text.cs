@@ -88,6 +88,7 @@ public sealed class Text : Graphic
     /// <summary>How many characters show, for a typewriter reveal; below 0 shows all. Changing it re-lays nothing.</summary>
     public int MaxVisibleCharacters = -1;
 
+    [NonSerialized] private readonly List<float> _charAlpha = new();
     [NonSerialized] private readonly List<TextRun> _runs = new();
     [NonSerialized] private readonly List<TextGlyphRun> _glyphs = new();
     [NonSerialized] private readonly List<Token> _tokens = new();
@@ -152,6 +153,26 @@ public sealed class Text : Graphic
             return _charCount;
         }
     }
+
+    /// <summary>
+    /// Sets the opacity of one shown character (counted as <see cref="CharacterCount"/> counts them), multiplied
+    /// into its run's colour when drawn; a reveal can fade each letter in. Unset characters are fully opaque.
+    /// </summary>
+    public void SetCharacterAlpha(int index, float alpha)
+    {
+        if (index < 0) return;
+        while (_charAlpha.Count <= index) _charAlpha.Add(1f);
+        _charAlpha[index] = Math.Clamp(alpha, 0f, 1f);
+    }
+
+    /// <summary>Makes every character fully opaque again.</summary>
+    public void ClearCharacterAlpha() => _charAlpha.Clear();
+
+    /// <summary>The opacity of one character: 1 unless <see cref="SetCharacterAlpha"/> changed it.</summary>
+    public float CharacterAlphaAt(int index) => index >= 0 && index < _charAlpha.Count ? _charAlpha[index] : 1f;
+
+    /// <summary>Whether any character has its own opacity.</summary>
+    public bool HasCharacterAlpha => _charAlpha.Count > 0;
 
     /// <summary>How many characters of a run show under <see cref="MaxVisibleCharacters"/>.</summary>
     public int VisibleCharsOf(in TextGlyphRun run)

@@ -33,6 +33,20 @@ public class TextTests
     }
 
     [Fact]
+    public void Characters_take_their_own_opacity_until_cleared()
+    {
+        var text = new Text { Value = "Hello" };
+        Assert.False(text.HasCharacterAlpha);
+        text.SetCharacterAlpha(3, 0.25f);
+        text.SetCharacterAlpha(4, 2f);
+        text.SetCharacterAlpha(-1, 0f);
+        Assert.True(text.HasCharacterAlpha);
+        Assert.Equal(new[] { 1f, 1f, 1f, 0.25f, 1f, 1f }, Enumerable.Range(0, 6).Select(text.CharacterAlphaAt));
+        text.ClearCharacterAlpha();
+        Assert.Equal(1f, text.CharacterAlphaAt(3));
+    }
+
+    [Fact]
     public void Text_wraps_aligns_shrinks_to_fit_and_reveals_characters()
     {
         using var f = new UiFixture();
