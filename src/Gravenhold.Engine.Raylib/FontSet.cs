@@ -166,7 +166,14 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>Draws one codepoint with its line's top-left at <paramref name="pos"/>, as one textured quad.</summary>
-    public void DrawGlyph(int codepoint, Vector2 pos, float px, bool bold, Color color)
+    public void DrawGlyph(int codepoint, Vector2 pos, float px, bool bold, Color color) =>
+        DrawGlyph(codepoint, pos, px, bold, color, Vector2.UnitX, Vector2.UnitY);
+
+    /// <summary>
+    /// Draws one glyph with its pen position at <paramref name="pos"/>, its baseline along the unit screen direction
+    /// <paramref name="right"/> and its height along <paramref name="down"/> (a turned text turns its letters).
+    /// </summary>
+    public void DrawGlyph(int codepoint, Vector2 pos, float px, bool bold, Color color, Vector2 right, Vector2 down)
     {
         if (codepoint == ' ') return;
         var t = Pick(px, bold);
@@ -174,23 +181,27 @@ internal sealed unsafe class FontSet : IDisposable
         float k = px / t.BaseSize;
         var src = t.Source[i];
         float pad = t.Padding;
-        float x0 = pos.X + (t.Offset[i].X - pad) * k, y0 = pos.Y + (t.Offset[i].Y - pad) * k;
-        float x1 = x0 + (src.Width + 2f * pad) * k, y1 = y0 + (src.Height + 2f * pad) * k;
+        float lx0 = (t.Offset[i].X - pad) * k, ly0 = (t.Offset[i].Y - pad) * k;
+        float lx1 = lx0 + (src.Width + 2f * pad) * k, ly1 = ly0 + (src.Height + 2f * pad) * k;
         float tw = t.Texture.Width, th = t.Texture.Height;
         float u0 = (src.X - pad) / tw, v0 = (src.Y - pad) / th;
         float u1 = (src.X + src.Width + pad) / tw, v1 = (src.Y + src.Height + pad) / th;
+        var a = pos + right * lx0 + down * ly0;
+        var b = pos + right * lx0 + down * ly1;
+        var c = pos + right * lx1 + down * ly1;
+        var d = pos + right * lx1 + down * ly0;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(t.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(x0, y0);
+        Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(x0, y1);
+        Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(x1, y0);
+        Rlgl.Vertex2f(d.X, d.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -118,6 +118,12 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
 
     private static RColor C(EColor c) => WorldRenderer.ToRaylib(c);
 
+    private static Vector2 UnitOr(Vector2 v, Vector2 fallback)
+    {
+        float len = v.Length();
+        return len > 1e-6f ? v / len : fallback;
+    }
+
     /// <summary>A colour with its alpha multiplied by <paramref name="alpha"/>.</summary>
     private static RColor Fade(RColor c, float alpha) => c with { A = (byte)Math.Clamp((int)(c.A * alpha + 0.5f), 0, 255) };
 
@@ -273,6 +279,9 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
         var text = item.Text!;
         var glyphs = text.Glyphs;
         float ppu = item.PixelsPerUnit * scale;
+        // The baseline and the letters' height follow the rectangle, so a turned text turns its letters.
+        var right = UnitOr(item.TopRight - item.TopLeft, Vector2.UnitX);
+        var down = UnitOr(item.BottomLeft - item.TopLeft, Vector2.UnitY);
         foreach (var run in glyphs)
         {
             int visible = text.VisibleCharsOf(run);
@@ -294,35 +303,35 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
             float px = run.FontSize * ppu;
             if (px < 2f) continue;
             // The line box is 1.2 font sizes tall; the glyphs sit in its middle.
-            var pos = topLeft + new Vector2(0f, (run.Height * ppu - px) * 0.5f);
+            var pos = topLeft + down * ((run.Height * ppu - px) * 0.5f);
             var rc = C(color);
             var outlineColor = C(text.OutlineColor with { A = text.OutlineColor.A * color.A });
             var shadowColor = C(text.ShadowColor with { A = text.ShadowColor.A * color.A });
             float outline = text.Outline ? Math.Max(1f, text.OutlineWidth * ppu) : 0f;
-            var shadowOffset = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * ppu;
-            float x = pos.X;
+            var shadowOffset = (right * text.ShadowOffset.X - down * text.ShadowOffset.Y) * ppu;
+            float x = 0f;
             var span = run.Text.AsSpan();
             int shown = 0;
             for (int i = 0; i < span.Length && shown < visible; i++)
             {
                 int cp = span[i];
                 if (char.IsHighSurrogate(span[i]) && i + 1 < span.Length) cp = char.ConvertToUtf32(span[i], span[++i]);
-                var p = new Vector2(x, pos.Y);
+                var p = pos + right * x;
                 float charAlpha = text.HasCharacterAlpha ? text.CharacterAlphaAt(run.CharStart + shown) : 1f;
                 if (cp != ' ' && charAlpha > 0.004f)
                 {
                     var glyphColor = charAlpha < 1f ? Fade(rc, charAlpha) : rc;
-                    if (text.Shadow) _fonts.DrawGlyph(cp, p + shadowOffset, px, run.Bold, charAlpha < 1f ? Fade(shadowColor, charAlpha) : shadowColor);
+                    if (text.Shadow) _fonts.DrawGlyph(cp, p + shadowOffset, px, run.Bold, charAlpha < 1f ? Fade(shadowColor, charAlpha) : shadowColor, right, down);
                     if (outline > 0f)
                     {
                         var oc = charAlpha < 1f ? Fade(outlineColor, charAlpha) : outlineColor;
                         for (int k = 0; k < 8; k++)
                         {
                             float a = MathF.Tau * k / 8;
-                            _fonts.DrawGlyph(cp, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, px, run.Bold, oc);
+                            _fonts.DrawGlyph(cp, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, px, run.Bold, oc, right, down);
                         }
                     }
-                    _fonts.DrawGlyph(cp, p, px, run.Bold, glyphColor);
+                    _fonts.DrawGlyph(cp, p, px, run.Bold, glyphColor, right, down);
                 }
                 x += _fonts.Advance(cp, px, run.Bold);
                 shown++;
