@@ -20,8 +20,12 @@ if [ "${#need[@]}" -gt 0 ]; then
     exit 1
   fi
   export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq
-  apt-get install -y -qq "${need[@]}" >/dev/null
+  # A mirror can stumble; try a few times before giving up.
+  for attempt in 1 2 3; do
+    if apt-get update -qq && apt-get install -y -qq "${need[@]}" >/dev/null; then break; fi
+    if [ "$attempt" -eq 3 ]; then echo "could not install ${need[*]}" >&2; exit 1; fi
+    sleep 10
+  done
 fi
 
 work="$(mktemp -d)"
