@@ -75,7 +75,10 @@ public static class DataBench
 
         var items = Enumerable.Range(1, 100).Select(i => new Item
         {
-            uniqueId = i, itemId = i % 17, level = i % 9, price = i * 1000L,
+            uniqueId = i,
+            itemId = i % 17,
+            level = i % 9,
+            price = i * 1000L,
             options = { new Option { type = 1, value = 0.05f * i }, new Option { type = 3, value = 12 } },
         }).ToList();
         string json = JsonRecord.ToJson(items);

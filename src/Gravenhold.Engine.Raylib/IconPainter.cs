@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EColor = Gravenhold.Engine.Mathematics.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Gravenhold.Engine.Raylib;
 

@@ -122,20 +122,20 @@ public sealed class OverlayPainter
         switch (kind)
         {
             case FillKind.Horizontal:
-            {
-                float w = r.Width * amount;
-                var src = reverse ? new Rectangle(s.X + s.Width * (1 - amount), s.Y, s.Width * amount, s.Height) : new Rectangle(s.X, s.Y, s.Width * amount, s.Height);
-                var dst = reverse ? new Rectangle(r.X + r.Width - w, r.Y, w, r.Height) : new Rectangle(r.X, r.Y, w, r.Height);
-                RL.DrawTexturePro(img.Texture, src, dst, Vector2.Zero, 0f, C(color));
-                break;
-            }
+                {
+                    float w = r.Width * amount;
+                    var src = reverse ? new Rectangle(s.X + s.Width * (1 - amount), s.Y, s.Width * amount, s.Height) : new Rectangle(s.X, s.Y, s.Width * amount, s.Height);
+                    var dst = reverse ? new Rectangle(r.X + r.Width - w, r.Y, w, r.Height) : new Rectangle(r.X, r.Y, w, r.Height);
+                    RL.DrawTexturePro(img.Texture, src, dst, Vector2.Zero, 0f, C(color));
+                    break;
+                }
             case FillKind.Vertical:
-            {
-                float h = r.Height * amount;
-                var src = new Rectangle(s.X, s.Y + s.Height * (1 - amount), s.Width, s.Height * amount);
-                RL.DrawTexturePro(img.Texture, src, new Rectangle(r.X, r.Y + r.Height - h, r.Width, h), Vector2.Zero, 0f, C(color));
-                break;
-            }
+                {
+                    float h = r.Height * amount;
+                    var src = new Rectangle(s.X, s.Y + s.Height * (1 - amount), s.Width, s.Height * amount);
+                    RL.DrawTexturePro(img.Texture, src, new Rectangle(r.X, r.Y + r.Height - h, r.Width, h), Vector2.Zero, 0f, C(color));
+                    break;
+                }
             default:
                 Radial(img, r, color, amount, reverse);
                 break;

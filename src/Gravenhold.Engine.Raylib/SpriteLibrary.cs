@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gravenhold.Engine.Logging;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EColor = Gravenhold.Engine.Mathematics.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Gravenhold.Engine.Raylib;
 
@@ -22,10 +22,20 @@ internal sealed class SpriteLibrary
 {
     private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)
     {
-        ["0"] = "gold", ["coin"] = "gold", ["10"] = "crystal", ["gem"] = "crystal",
-        ["1"] = "potion_hp", ["hp"] = "potion_hp", ["2"] = "potion_mp", ["mp"] = "potion_mp",
-        ["3"] = "chest_wood", ["4"] = "chest_silver", ["5"] = "chest_gold",
-        ["11"] = "speed", ["12"] = "auto", ["white"] = "",
+        ["0"] = "gold",
+        ["coin"] = "gold",
+        ["10"] = "crystal",
+        ["gem"] = "crystal",
+        ["1"] = "potion_hp",
+        ["hp"] = "potion_hp",
+        ["2"] = "potion_mp",
+        ["mp"] = "potion_mp",
+        ["3"] = "chest_wood",
+        ["4"] = "chest_silver",
+        ["5"] = "chest_gold",
+        ["11"] = "speed",
+        ["12"] = "auto",
+        ["white"] = "",
     };
 
     private readonly Log _log;

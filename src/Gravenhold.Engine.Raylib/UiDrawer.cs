@@ -138,41 +138,41 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
         switch (img.Type)
         {
             case ImageType.Sliced:
-            {
-                var border = img.EffectiveSliceBorder; // left, bottom, right, top in sprite pixels
-                if (border == Vector4.Zero && sprite.Sliced) border = new Vector4(sprite.Border.X, sprite.Border.W, sprite.Border.Z, sprite.Border.Y);
-                if (border == Vector4.Zero) goto default;
-                DrawSliced(item, sprite, border, scale, pivot, img.FillCenter);
-                break;
-            }
-            case ImageType.Filled when img.FillMethod == FillMethod.Radial360:
-            {
-                int n = img.GetRadialFillPolygon(_poly);
-                if (n < 3) return;
-                var col = C(item.Color);
-                // Starting a new kind of primitive resets the batch's texture, so the texture is set after it.
-                Rlgl.Begin(DrawMode.Triangles);
-                Rlgl.SetTexture(sprite.Texture.Id);
-                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                for (int k = 1; k + 1 < n; k++)
                 {
-                    Vert(item, sprite, _poly[0], scale, pivot);
-                    Vert(item, sprite, _poly[k], scale, pivot);
-                    Vert(item, sprite, _poly[k + 1], scale, pivot);
+                    var border = img.EffectiveSliceBorder; // left, bottom, right, top in sprite pixels
+                    if (border == Vector4.Zero && sprite.Sliced) border = new Vector4(sprite.Border.X, sprite.Border.W, sprite.Border.Z, sprite.Border.Y);
+                    if (border == Vector4.Zero) goto default;
+                    DrawSliced(item, sprite, border, scale, pivot, img.FillCenter);
+                    break;
                 }
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-                // Back to quads with a fresh batch, whose draws all start as quads again.
-                Rlgl.DrawRenderBatchActive();
-                break;
-            }
+            case ImageType.Filled when img.FillMethod == FillMethod.Radial360:
+                {
+                    int n = img.GetRadialFillPolygon(_poly);
+                    if (n < 3) return;
+                    var col = C(item.Color);
+                    // Starting a new kind of primitive resets the batch's texture, so the texture is set after it.
+                    Rlgl.Begin(DrawMode.Triangles);
+                    Rlgl.SetTexture(sprite.Texture.Id);
+                    Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                    for (int k = 1; k + 1 < n; k++)
+                    {
+                        Vert(item, sprite, _poly[0], scale, pivot);
+                        Vert(item, sprite, _poly[k], scale, pivot);
+                        Vert(item, sprite, _poly[k + 1], scale, pivot);
+                    }
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    // Back to quads with a fresh batch, whose draws all start as quads again.
+                    Rlgl.DrawRenderBatchActive();
+                    break;
+                }
             case ImageType.Filled:
-            {
-                var f = img.GetFillBounds();
-                if (f.Width <= 0f || f.Height <= 0f) return;
-                QuadUv(item, sprite, f, scale, pivot, C(item.Color));
-                break;
-            }
+                {
+                    var f = img.GetFillBounds();
+                    if (f.Width <= 0f || f.Height <= 0f) return;
+                    QuadUv(item, sprite, f, scale, pivot, C(item.Color));
+                    break;
+                }
             default:
                 QuadUv(item, sprite, new UiRect(0, 0, 1, 1), scale, pivot, C(item.Color));
                 break;

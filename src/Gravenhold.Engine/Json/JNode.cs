@@ -316,23 +316,23 @@ public sealed partial class JNode
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
-            {
-                var node = NewObject();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    string name = reader.GetString()!;
-                    reader.Read();
-                    node.Add(name, ReadValue(ref reader));
+                    var node = NewObject();
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                    {
+                        string name = reader.GetString()!;
+                        reader.Read();
+                        node.Add(name, ReadValue(ref reader));
+                    }
+                    return node;
                 }
-                return node;
-            }
             case JsonTokenType.StartArray:
-            {
-                var node = NewArray();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    node._items!.Add(ReadValue(ref reader));
-                return node;
-            }
+                {
+                    var node = NewArray();
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                        node._items!.Add(ReadValue(ref reader));
+                    return node;
+                }
             case JsonTokenType.String:
                 return new JNode(JNodeKind.String, reader.GetString());
             case JsonTokenType.Number:

@@ -424,7 +424,13 @@ public sealed class PhysicsWorld
         int serial = ++_serial;
         _contacts[_contactCount] = new Contact
         {
-            A = a, B = b, Trigger = trigger, Stamp = _stamp, Serial = serial, Point = point, Normal = normal,
+            A = a,
+            B = b,
+            Trigger = trigger,
+            Stamp = _stamp,
+            Serial = serial,
+            Point = point,
+            Normal = normal,
         };
         _contactIndex[key] = _contactCount++;
         a.ContactCount++;

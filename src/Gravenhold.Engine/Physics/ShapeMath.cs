@@ -74,18 +74,18 @@ internal static class ShapeMath
         switch (s.Kind)
         {
             case ShapeKind.Box:
-            {
-                var local = Vector3.Clamp(s.ToBoxLocal(p), -s.HalfExtents, s.HalfExtents);
-                return s.FromBoxLocal(local);
-            }
+                {
+                    var local = Vector3.Clamp(s.ToBoxLocal(p), -s.HalfExtents, s.HalfExtents);
+                    return s.FromBoxLocal(local);
+                }
             default:
-            {
-                var core = s.Kind == ShapeKind.Sphere ? s.Center : ClosestOnSegment(p, s.P0, s.P1);
-                var d = p - core;
-                float len2 = d.LengthSquared();
-                if (len2 <= s.Radius * s.Radius) return p;
-                return core + d * (s.Radius / MathF.Sqrt(len2));
-            }
+                {
+                    var core = s.Kind == ShapeKind.Sphere ? s.Center : ClosestOnSegment(p, s.P0, s.P1);
+                    var d = p - core;
+                    float len2 = d.LengthSquared();
+                    if (len2 <= s.Radius * s.Radius) return p;
+                    return core + d * (s.Radius / MathF.Sqrt(len2));
+                }
         }
     }
 
@@ -110,26 +110,26 @@ internal static class ShapeMath
             case (ShapeKind.Capsule, ShapeKind.Sphere):
                 return Spheres(ClosestOnSegment(b.Center, a.P0, a.P1), a.Radius, b.Center, b.Radius, out point, out normal);
             case (ShapeKind.Capsule, ShapeKind.Capsule):
-            {
-                ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out var ca, out var cb);
-                return Spheres(ca, a.Radius, cb, b.Radius, out point, out normal);
-            }
+                {
+                    ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out var ca, out var cb);
+                    return Spheres(ca, a.Radius, cb, b.Radius, out point, out normal);
+                }
             case (ShapeKind.Sphere, ShapeKind.Box):
                 return SphereBox(a.Center, a.Radius, b, out point, out normal);
             case (ShapeKind.Box, ShapeKind.Sphere):
-            {
-                bool hit = SphereBox(b.Center, b.Radius, a, out point, out normal);
-                normal = -normal;
-                return hit;
-            }
+                {
+                    bool hit = SphereBox(b.Center, b.Radius, a, out point, out normal);
+                    normal = -normal;
+                    return hit;
+                }
             case (ShapeKind.Capsule, ShapeKind.Box):
                 return SphereBox(NearestSegmentPointToBox(a.P0, a.P1, b), a.Radius, b, out point, out normal);
             case (ShapeKind.Box, ShapeKind.Capsule):
-            {
-                bool hit = SphereBox(NearestSegmentPointToBox(b.P0, b.P1, a), b.Radius, a, out point, out normal);
-                normal = -normal;
-                return hit;
-            }
+                {
+                    bool hit = SphereBox(NearestSegmentPointToBox(b.P0, b.P1, a), b.Radius, a, out point, out normal);
+                    normal = -normal;
+                    return hit;
+                }
             default:
                 return Boxes(a, b, out point, out normal);
         }

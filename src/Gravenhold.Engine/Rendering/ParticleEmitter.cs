@@ -326,21 +326,21 @@ public sealed class ParticleEmitter : Behaviour, IRenderListItem
                 pos = dir * ShapeRadius * Next01();
                 break;
             case EmitterShape.Cone:
-            {
-                float a = Next01() * MathF.Tau;
-                float r = MathF.Sqrt(Next01());
-                pos = new Vector3(MathF.Cos(a) * r * ShapeRadius, 0f, MathF.Sin(a) * r * ShapeRadius);
-                float spread = ConeAngle * MathX.Deg2Rad * r;
-                dir = new Vector3(MathF.Cos(a) * MathF.Sin(spread), MathF.Cos(spread), MathF.Sin(a) * MathF.Sin(spread));
-                break;
-            }
+                {
+                    float a = Next01() * MathF.Tau;
+                    float r = MathF.Sqrt(Next01());
+                    pos = new Vector3(MathF.Cos(a) * r * ShapeRadius, 0f, MathF.Sin(a) * r * ShapeRadius);
+                    float spread = ConeAngle * MathX.Deg2Rad * r;
+                    dir = new Vector3(MathF.Cos(a) * MathF.Sin(spread), MathF.Cos(spread), MathF.Sin(a) * MathF.Sin(spread));
+                    break;
+                }
             case EmitterShape.Ring:
-            {
-                float a = Next01() * MathF.Tau;
-                dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-                pos = dir * ShapeRadius;
-                break;
-            }
+                {
+                    float a = Next01() * MathF.Tau;
+                    dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                    pos = dir * ShapeRadius;
+                    break;
+                }
             default:
                 dir = RandomDirection();
                 pos = dir * ShapeRadius * MathF.Cbrt(Next01());

@@ -73,10 +73,10 @@ public static class Easing
 
             case Ease.InBack: return (BackPull + 1f) * t * t * t - BackPull * t * t;
             case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return 1f + (BackPull + 1f) * u * u * u + BackPull * u * u;
-            }
+                {
+                    float u = t - 1f;
+                    return 1f + (BackPull + 1f) * u * u * u + BackPull * u * u;
+                }
             case Ease.InOutBack:
                 return t < 0.5f
                     ? Pow(2f * t, 2) * ((BackPullInOut + 1f) * 2f * t - BackPullInOut) / 2f

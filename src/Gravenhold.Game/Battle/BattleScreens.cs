@@ -92,7 +92,8 @@ public class BattleScreens
 
     /// <summary>The home buttons that the wave unlocks: 1 shown and usable, 0 faded out.</summary>
     public virtual void ShowFeatureButtons(int inventory, int archer, int playerSkill, int castle, int worldMap,
-        int treasure, int fightBoss, int endless) { }
+        int treasure, int fightBoss, int endless)
+    { }
 
     /// <summary>The lucky-spin and honor buttons.</summary>
     public virtual void ShowHomeExtras() { }

@@ -28,7 +28,12 @@ public static class HeroTemplates
     /// <summary>The hero forms this subsystem models, by form id.</summary>
     public static readonly IReadOnlyDictionary<int, string> HeroModels = new Dictionary<int, string>
     {
-        [0] = "archer_hero", [1] = "ranger", [2] = "knight", [3] = "paladin", [4] = "knight_summoner", [5] = "knight_lord",
+        [0] = "archer_hero",
+        [1] = "ranger",
+        [2] = "knight",
+        [3] = "paladin",
+        [4] = "knight_summoner",
+        [5] = "knight_lord",
     };
 
     /// <summary>The troop model of a level band: levels 0-6, 7-13 and 14 and above.</summary>

@@ -26,17 +26,38 @@ public static class PoolTable
     /// <summary>Effects named by index where the battle code takes them; the rest are plain effect slots.</summary>
     private static readonly Dictionary<int, string> FxNames = new()
     {
-        [0] = "TreasureFlash", [3] = "ArcherUpgradeFlash", [4] = "HealEffect", [5] = "HealthWish", [6] = "HealthManaWish",
-        [8] = "HammerShock", [10] = "EnemyMeleeHit", [12] = "SuperHammerShock", [13] = "MeleeHitSpark", [14] = "ThunderCloud",
-        [17] = "Swagger", [18] = "KunaiStorm", [19] = "NecromancerCastEnd", [20] = "FlyingKick", [21] = "MuzzleFlash",
+        [0] = "TreasureFlash",
+        [3] = "ArcherUpgradeFlash",
+        [4] = "HealEffect",
+        [5] = "HealthWish",
+        [6] = "HealthManaWish",
+        [8] = "HammerShock",
+        [10] = "EnemyMeleeHit",
+        [12] = "SuperHammerShock",
+        [13] = "MeleeHitSpark",
+        [14] = "ThunderCloud",
+        [17] = "Swagger",
+        [18] = "KunaiStorm",
+        [19] = "NecromancerCastEnd",
+        [20] = "FlyingKick",
+        [21] = "MuzzleFlash",
         [23] = "MultiArrowCast",
     };
 
     private static readonly Dictionary<int, string> ObjNames = new()
     {
-        [0] = "DropReward", [2] = "HeroSlot", [3] = "HealthBar", [4] = "DamageNumberCritical", [5] = "DamageNumber",
-        [6] = "SummonedKnight", [8] = "LowManaNotice", [9] = "EnemyShadow", [12] = "ArcherUpgradeMarker",
-        [13] = "FlyUpAmount", [14] = "FireWall", [16] = "LifeTimeBar",
+        [0] = "DropReward",
+        [2] = "HeroSlot",
+        [3] = "HealthBar",
+        [4] = "DamageNumberCritical",
+        [5] = "DamageNumber",
+        [6] = "SummonedKnight",
+        [8] = "LowManaNotice",
+        [9] = "EnemyShadow",
+        [12] = "ArcherUpgradeMarker",
+        [13] = "FlyUpAmount",
+        [14] = "FireWall",
+        [16] = "LifeTimeBar",
     };
 
     /// <summary>Builds the manager's object with one child object per pool.</summary>

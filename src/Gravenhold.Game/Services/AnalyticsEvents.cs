@@ -242,7 +242,7 @@ public static class AnalyticsEvents
     }
 
     private static void SendResult(string eventName, int wave, GameManager.GameMode modePlay, string extraName, int extra, string failFormat)
-       
+
     {
         try
         {

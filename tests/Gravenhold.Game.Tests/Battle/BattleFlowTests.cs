@@ -207,7 +207,13 @@ public sealed class BattleFlowTests
         ConfigManager.instance!.multiplyIndexList.Clear();
         f.Spawner.listEnemy.Add(new MonsterScriptableObject
         {
-            enemyPoolId = 0, health = 200, damage = 2, walkSpeed = 1f, attackRange = 1f, scaleRate = 1f, isOnLand = true,
+            enemyPoolId = 0,
+            health = 200,
+            damage = 2,
+            walkSpeed = 1f,
+            attackRange = 1f,
+            scaleRate = 1f,
+            isOnLand = true,
             itemInfo = [new Int2(0, 4), new Int2(1, 1)],
         });
         f.Spawner._playerWave = f.Spawner._realWave = 45;

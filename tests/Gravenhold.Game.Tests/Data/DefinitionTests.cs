@@ -6,9 +6,19 @@ public sealed class DefinitionTests
 {
     private static HeroBaseStatusScriptableObject Hero() => new()
     {
-        damage = 100, dmg_scale_rate = 0.1f, health = 200, health_scale_rate = 0.05f, attackSpeed = 2f, attackSpeed_scale_rate = 0.01f,
-        critRate = 10f, critRate_scale_rate = 0.1f, critDamage = 1.5f, critDmg_scale_rate = 0.02f, attackRange = 5f,
-        attackRange_scale_rate = 0.01f, baseUpgradeCost = 100f,
+        damage = 100,
+        dmg_scale_rate = 0.1f,
+        health = 200,
+        health_scale_rate = 0.05f,
+        attackSpeed = 2f,
+        attackSpeed_scale_rate = 0.01f,
+        critRate = 10f,
+        critRate_scale_rate = 0.1f,
+        critDamage = 1.5f,
+        critDmg_scale_rate = 0.02f,
+        attackRange = 5f,
+        attackRange_scale_rate = 0.01f,
+        baseUpgradeCost = 100f,
         infoUpgradeCosts = [new InfoUpgradeCost { levelMin = 1, levelMax = 10, upgradeLv_scale_rate = 0.1f },
                             new InfoUpgradeCost { levelMin = 11, levelMax = 20, upgradeLv_scale_rate = 0.2f }],
     };
@@ -58,7 +68,10 @@ public sealed class DefinitionTests
     {
         var c = new CastleScriptableObject
         {
-            baseCost = 100, baseHp = 1000, baseMp = 100, baseMpRegenPerSecond = 4,
+            baseCost = 100,
+            baseHp = 1000,
+            baseMp = 100,
+            baseMpRegenPerSecond = 4,
             infoUpgradeCosts = [new CastleUpgradeCostLevelInfo { FromLevel = 0, ToLevel = 9, rateCostPerLevel = 0.5f, rateHpBonusPerLevel = 0.1f, rateMpBonusPerLevel = 0.05f, rateMpRegenBonusPerLevel = 0.25f },
                                 new CastleUpgradeCostLevelInfo { FromLevel = 10, ToLevel = 20, rateCostPerLevel = 1f, rateHpBonusPerLevel = 0.2f, rateMpBonusPerLevel = 0.1f, rateMpRegenBonusPerLevel = 0.5f }],
         };

@@ -10,10 +10,22 @@ public sealed class HeroStatsTests
 {
     private static HeroBaseStatusScriptableObject Definition(params HeroSkillScriptableObject[] skills) => new()
     {
-        damage = 10, dmg_scale_rate = 0.1f, health = 100, health_scale_rate = 0.1f,
-        attackSpeed = 2f, attackSpeed_scale_rate = 0.1f, attackRange = 10f, attackRange_scale_rate = 0.01f,
-        critRate = 0.1f, critRate_scale_rate = 0.1f, critDamage = 1.5f, critDmg_scale_rate = 0.01f,
-        moveSpeed = 2f, moveSpeed_scale_rate = 0.05f, detectEnemyRange = 7f, skills = skills,
+        damage = 10,
+        dmg_scale_rate = 0.1f,
+        health = 100,
+        health_scale_rate = 0.1f,
+        attackSpeed = 2f,
+        attackSpeed_scale_rate = 0.1f,
+        attackRange = 10f,
+        attackRange_scale_rate = 0.01f,
+        critRate = 0.1f,
+        critRate_scale_rate = 0.1f,
+        critDamage = 1.5f,
+        critDmg_scale_rate = 0.01f,
+        moveSpeed = 2f,
+        moveSpeed_scale_rate = 0.05f,
+        detectEnemyRange = 7f,
+        skills = skills,
     };
 
     [Theory]
@@ -68,13 +80,21 @@ public sealed class HeroStatsTests
         int level = archer.level;
 
         var skills = CastleSkillManager.instance!.skills;
-        skills[0] = new SkillScriptableObject { id = 0, options = [
+        skills[0] = new SkillScriptableObject
+        {
+            id = 0,
+            options = [
             new CastleSkillOption { curOption = CastleSkillOption.SkillOption.HERO_DMG, scalePerLv = 2f },
             new CastleSkillOption { curOption = CastleSkillOption.SkillOption.HERO_CRIT_RATE, scalePerLv = 0.05f },
-            new CastleSkillOption { curOption = CastleSkillOption.SkillOption.COOLDOWN_REDUCTION, scalePerLv = 100f }] };
-        skills[1] = new SkillScriptableObject { id = 1, options = [
+            new CastleSkillOption { curOption = CastleSkillOption.SkillOption.COOLDOWN_REDUCTION, scalePerLv = 100f }]
+        };
+        skills[1] = new SkillScriptableObject
+        {
+            id = 1,
+            options = [
             new CastleSkillOption { curOption = CastleSkillOption.SkillOption.HERO_DMG_PERCENT, scalePerLv = 0.1f },
-            new CastleSkillOption { curOption = CastleSkillOption.SkillOption.HERO_CRIT_DMG_PERCENT, scalePerLv = 0.1f }] };
+            new CastleSkillOption { curOption = CastleSkillOption.SkillOption.HERO_CRIT_DMG_PERCENT, scalePerLv = 0.1f }]
+        };
         data.skillPoints.Clear();
         data.skillPoints.AddRange([new Int2(0, 2), new Int2(1, 1)]);
         HonorManager.instance!.SetHonorIndex(1, 201);

@@ -78,9 +78,14 @@ public sealed class HomeScreenTests
         var m = w.Modal;
         var groups = new Dictionary<string, CanvasGroup?>
         {
-            ["Archer"] = m.m_ButtonArcher, ["Castle"] = m.m_ButtonCastle, ["Inventory"] = m.m_ButtonInventory,
-            ["CastleSkill"] = m.m_ButtonSkill, ["TreasureBox"] = m.m_ButtonTreasureBox, ["Endless"] = m.m_ButtonEndlessCanvasGroup,
-            ["WorldMap"] = m.m_ButtonWorldMap, ["FightBoss"] = m.m_ButtonFightBossCanvasGroup,
+            ["Archer"] = m.m_ButtonArcher,
+            ["Castle"] = m.m_ButtonCastle,
+            ["Inventory"] = m.m_ButtonInventory,
+            ["CastleSkill"] = m.m_ButtonSkill,
+            ["TreasureBox"] = m.m_ButtonTreasureBox,
+            ["Endless"] = m.m_ButtonEndlessCanvasGroup,
+            ["WorldMap"] = m.m_ButtonWorldMap,
+            ["FightBoss"] = m.m_ButtonFightBossCanvasGroup,
         };
         foreach (var (name, group) in groups)
         {
