@@ -5,6 +5,7 @@ using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes.Battle;
+using Gravenhold.Game.Scenes.Economy;
 using Gravenhold.Game.Scenes.Home;
 using Gravenhold.Game.Scenes.Popups;
 using Gravenhold.Game.Scenes.Widgets;
@@ -55,6 +56,8 @@ public static class MainCanvasBuilder
         hub.victoryPanel = VictoryPanelBuilder.Build(canvas.Transform);
         hub.m_SettingsModal = SettingsModalBuilder.Build(canvas.Transform);
         hub.m_PauseModal = PauseModalBuilder.Build(canvas.Transform);
+        hub.m_ClaimRewardsModal = ClaimRewardsModalBuilder.Build(canvas.Transform);
+        hub.m_RewardsModal = RewardsModalBuilder.Build(canvas.Transform);
         var standard = StandardPopupsBuilder.Build(canvas.Transform);
         hub.m_ConfirmModal = standard.ConfirmModal;
         hub.m_ConfirmQuitModal = standard.ConfirmQuitModal;

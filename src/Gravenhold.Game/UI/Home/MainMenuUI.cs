@@ -8,6 +8,7 @@ using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Battle;
+using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Framework;
 
 namespace Gravenhold.Game.UI.Home;
@@ -292,6 +293,21 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay
     public virtual void ShowSaleShopModal() { }
 
     public void ShowConfirmQuit() => m_ConfirmQuitModal?.Show();
+
+    /// <summary>
+    /// The claim dialog on rewards the caller has already credited; <paramref name="callClose"/> runs once after it
+    /// has closed.
+    /// </summary>
+    public void ShowRewards(TypeTreasure typeTreasure, TypeClaim typeClaim, List<Int2> rewardItems, float timeDelay, Action? callClose)
+    {
+        if (m_ClaimRewardsModal is not ClaimRewardsModal claim) return;
+        claim.actionCloseBaseLateAnim = callClose;
+        claim.ShowItem(typeTreasure, typeClaim, rewardItems, timeDelay);
+    }
+
+    /// <summary>The single-reward popup on a prize the caller has already credited.</summary>
+    public void ShowRewardsModal(Int2 itemData, string? spIcon, Action? callClose) => (m_RewardsModal as RewardsModal)?.ShowItem(itemData, spIcon, callClose);
+
 
     /// <summary>Opens the gold-for-video popup offering <paramref name="value"/> gold.</summary>
     public void ShowRewardedVideo(long value) => m_ShowRewardVideoPopupUIModal?.Show();
