@@ -1,2 +1,2 @@
-// The game's managers keep static instances, so the game's tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's world holds its own managers, so the game's tests run in parallel.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

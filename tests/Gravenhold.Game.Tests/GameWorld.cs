@@ -26,7 +26,6 @@ public sealed class GameWorld : IDisposable
 
     public GameWorld(string? dataDirectory = null, FakeSystemClock? clock = null)
     {
-        ResetStatics();
         _ownsDirectory = dataDirectory == null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "gravenhold-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
@@ -70,19 +69,6 @@ public sealed class GameWorld : IDisposable
     }
 
     public bool LoggedError(string fragment) => Log.Contains(LogLevel.Error, fragment);
-
-    /// <summary>The managers' single instances left behind by an earlier world.</summary>
-    private static void ResetStatics()
-    {
-        GameManager.instance = null;
-        HonorManager.instance = null;
-        MainMenuUI.instance = null;
-        PoolManager.instance = null;
-        ConfigManager.instance = null;
-        Castle.instance = null;
-        WorldMapManager.instance = null;
-        LoadingConfig.instance = null;
-    }
 
     public void Dispose()
     {

@@ -38,6 +38,7 @@ public sealed class World : IDisposable
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _scratch = new();
     private KeyValueStore? _store;
+    private object?[] _slots = new object?[Math.Max(WorldSlots.Count, 16)];
     private bool _disposed;
 
     public World(EngineOptions? options = null)
@@ -73,8 +74,8 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// The world most recently created or ticked on this thread. The engine never reads it; it serves the game's
-    /// static helpers, which the game's own design keeps static.
+    /// The world most recently created or ticked on this thread (null once it is disposed). The engine never reads
+    /// it for its own work; it is the world whose objects <see cref="WorldSlot{T}.Current"/> answers with.
     /// </summary>
     public static World? Current => _current;
 
@@ -101,6 +102,18 @@ public sealed class World : IDisposable
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
+
+    internal object? ReadSlot(int index)
+    {
+        var slots = _slots;
+        return (uint)index < (uint)slots.Length ? slots[index] : null;
+    }
+
+    internal void WriteSlot(int index, object? value)
+    {
+        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, Math.Max(WorldSlots.Count, _slots.Length * 2)));
+        _slots[index] = value;
+    }
 
     /// <summary>The number of behaviours that receive frame updates (for tools and tests).</summary>
     public int UpdatingBehaviourCount => _updates.Count;
@@ -389,6 +402,7 @@ public sealed class World : IDisposable
         _store?.Dispose();
         Audio.Dispose();
         Log.Dispose();
+        Array.Clear(_slots);
         if (ReferenceEquals(_current, this)) _current = null;
     }
 }

@@ -18,7 +18,11 @@ namespace Gravenhold.Game.Battle;
 /// </summary>
 public sealed class EnemyManager : Behaviour
 {
-    public static EnemyManager? instance;
+    public static EnemyManager? instance
+    {
+        get => WorldSlot<EnemyManager>.Current;
+        set => WorldSlot<EnemyManager>.Current = value;
+    }
 
     /// <summary>The live enemies, in the order they were added.</summary>
     [NonSerialized] public List<Enemy> enemyList = new();

@@ -26,7 +26,15 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>The levels a missing campaign or endless level is replaced by: a draw from 20 to 59.</summary>
     public const int FallbackFirst = 20, FallbackEnd = 60;
 
-    public static EnemySpawner? instance;
+    public static EnemySpawner? instance
+
+    {
+
+        get => WorldSlot<EnemySpawner>.Current;
+
+        set => WorldSlot<EnemySpawner>.Current = value;
+
+    }
 
     /// <summary>The enemy definitions; a monster id is a position in this list.</summary>
     public List<MonsterScriptableObject> listEnemy = new();

@@ -35,7 +35,15 @@ public class GameManager : Behaviour
         BOSS = 3,
     }
 
-    public static GameManager? instance;
+    public static GameManager? instance
+
+    {
+
+        get => WorldSlot<GameManager>.Current;
+
+        set => WorldSlot<GameManager>.Current = value;
+
+    }
 
     /// <summary>The camera's home pose and battle pose.</summary>
     public Transform? view_1;

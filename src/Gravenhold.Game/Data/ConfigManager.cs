@@ -18,7 +18,15 @@ public sealed class ConfigManager : Behaviour
     public const string WaveMultiplyResource = "Configs/WaveMultiplyIndex";
     public const string SlotConfigResource = "Configs/SlotHeroConfig";
 
-    public static ConfigManager? instance;
+    public static ConfigManager? instance
+
+    {
+
+        get => WorldSlot<ConfigManager>.Current;
+
+        set => WorldSlot<ConfigManager>.Current = value;
+
+    }
 
     /// <summary>Row r holds the multipliers (health, damage, gold, ...) of wave r + 1.</summary>
     [NonSerialized] public List<float[]> multiplyIndexList = new();

@@ -14,7 +14,15 @@ public sealed class LoadingConfig : Behaviour
     public const string MainSceneName = "MainGame";
     public const float LoadDelaySeconds = 0.3f;
 
-    public static LoadingConfig? instance;
+    public static LoadingConfig? instance
+
+    {
+
+        get => WorldSlot<LoadingConfig>.Current;
+
+        set => WorldSlot<LoadingConfig>.Current = value;
+
+    }
 
     [NonSerialized] public JNode? slot_json;
     [NonSerialized] public JNode? hero_json;

@@ -9,7 +9,11 @@ namespace Gravenhold.Game.Foundation;
 /// </summary>
 public sealed class PoolManager : Behaviour
 {
-    public static PoolManager? instance;
+    public static PoolManager? instance
+    {
+        get => WorldSlot<PoolManager>.Current;
+        set => WorldSlot<PoolManager>.Current = value;
+    }
 
     public ObjectPool[] fxPool = [];
     public ObjectPool[] buffPool = [];

@@ -4,17 +4,21 @@ using Gravenhold.Engine.Timing;
 namespace Gravenhold.Game.Foundation;
 
 /// <summary>
-/// A behaviour of which one instance lives: the first one created becomes the instance, any later one destroys
-/// its own scene object at creation. The instance slot empties when that object is destroyed.
+/// A behaviour of which one instance lives in each world: the first one created becomes the instance, any later
+/// one destroys its own scene object at creation. The instance slot empties when that object is destroyed.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    private static T? s_instance;
+    private static T? s_instance
+    {
+        get => WorldSlot<T>.Current;
+        set => WorldSlot<T>.Current = value;
+    }
 
     /// <summary>Raised each time an instance becomes the instance.</summary>
     public static event Action? InstanceSet;
 
-    /// <summary>The instance, or null; reading never creates one.</summary>
+    /// <summary>The running world's instance, or null; reading never creates one.</summary>
     public static T? s_Instance
     {
         get => s_instance;
@@ -72,21 +76,21 @@ public abstract class SingletonableBehaviour : CachedBehaviour
     public virtual void OnInstanceCreate() { }
 }
 
-/// <summary>Makes its one instance on first use, on a new object kept across scene loads.</summary>
+/// <summary>Makes the running world's one instance on first use, on a new object kept across scene loads.</summary>
 public static class SingletonBehaviour<T> where T : SingletonableBehaviour, new()
 {
-    private static T? _instance;
-
     public static T Instance
     {
         get
         {
-            if (_instance != null && !_instance.IsDestroyed) return _instance;
+            var world = AmbientWorld.Get();
+            if (WorldSlot<T>.In(world) is { IsDestroyed: false } held) return held;
             var obj = new SceneObject(typeof(T).Name);
-            _instance = obj.AddComponent<T>();
-            _instance.OnInstanceCreate();
-            AmbientWorld.Get().Scenes.KeepAcrossLoads(obj);
-            return _instance;
+            var made = obj.AddComponent<T>();
+            WorldSlot<T>.Set(world, made);
+            made.OnInstanceCreate();
+            world.Scenes.KeepAcrossLoads(obj);
+            return made;
         }
     }
 }
@@ -107,10 +111,10 @@ public sealed class Progressor
     public float value;
 }
 
-/// <summary>Shared wait objects for stepwise routines, one per distinct duration.</summary>
+/// <summary>Shared wait objects for stepwise routines, one per distinct duration (they hold no state, so every world shares them).</summary>
 public static class Yielders
 {
-    private static readonly Dictionary<float, WaitSeconds> _timeInterval = new(100);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> _timeInterval = new(1, 100);
     private static readonly WaitEndOfFrame _endOfFrame = new();
     private static readonly WaitFixedStep _fixedUpdate = new();
 
@@ -123,11 +127,7 @@ public static class Yielders
     /// <summary>The cached wait of <paramref name="seconds"/> of game time.</summary>
     public static WaitSeconds Get(float seconds)
     {
-        if (!_timeInterval.TryGetValue(seconds, out var wait))
-        {
-            wait = new WaitSeconds(seconds);
-            _timeInterval[seconds] = wait;
-        }
-        return wait;
+        if (_timeInterval.TryGetValue(seconds, out var wait)) return wait;
+        return _timeInterval.GetOrAdd(seconds, static s => new WaitSeconds(s));
     }
 }

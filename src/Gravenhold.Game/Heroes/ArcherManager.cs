@@ -23,7 +23,15 @@ public sealed class ArcherManager : Behaviour
     public const int Rows = 2;
     public const int Columns = 6;
 
-    public static ArcherManager? instance;
+    public static ArcherManager? instance
+
+    {
+
+        get => WorldSlot<ArcherManager>.Current;
+
+        set => WorldSlot<ArcherManager>.Current = value;
+
+    }
 
     public HeroBaseStatusScriptableObject?[] archerBaseData = [];
     public CastleScriptableObject? archerBaseScriptableObj;

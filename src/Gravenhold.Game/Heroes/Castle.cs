@@ -23,7 +23,15 @@ public class Castle : Behaviour
     /// <summary>Slots that stand on the field and so have no castle platform.</summary>
     private static readonly int[] FieldSlots = [4, 9, 10];
 
-    public static Castle? instance;
+    public static Castle? instance
+
+    {
+
+        get => WorldSlot<Castle>.Current;
+
+        set => WorldSlot<Castle>.Current = value;
+
+    }
 
     public Image? healthBarImg;
     public Text? hpText;

@@ -12,7 +12,11 @@ namespace Gravenhold.Game.Heroes;
 public sealed class CastleSkillManager : Behaviour
 {
     /// <summary>The castle skills of the main scene, for the castle, the troops, the roster and the screens.</summary>
-    public static CastleSkillManager? instance;
+    public static CastleSkillManager? instance
+    {
+        get => WorldSlot<CastleSkillManager>.Current;
+        set => WorldSlot<CastleSkillManager>.Current = value;
+    }
 
     public SkillScriptableObject[] skills = [];
 

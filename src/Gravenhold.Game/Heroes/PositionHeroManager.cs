@@ -33,7 +33,11 @@ public sealed class PositionHeroManager : Behaviour
     public static readonly Vector3 ParkPosition = new(200f, 0f, -5f);
 
     /// <summary>The single placement in the main scene, for the screens until the home hub holds it.</summary>
-    public static PositionHeroManager? instance;
+    public static PositionHeroManager? instance
+    {
+        get => WorldSlot<PositionHeroManager>.Current;
+        set => WorldSlot<PositionHeroManager>.Current = value;
+    }
 
     [NonSerialized] public List<PosHero> lsHero = new();
     public List<SceneObject> lsPartircle = new();

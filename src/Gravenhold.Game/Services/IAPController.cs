@@ -9,11 +9,14 @@ namespace Gravenhold.Game.Services;
 /// </summary>
 public sealed class IAPController : Behaviour
 {
-    private static IAPController? s_instance;
+    private static IAPController? s_instance
+    {
+        get => WorldSlot<IAPController>.Current;
+        set => WorldSlot<IAPController>.Current = value;
+    }
 
     /// <summary>The controller of the running world; the first one made stays the instance.</summary>
-    public static IAPController? Instance =>
-        s_instance is { IsDestroyed: false } i && ReferenceEquals(i.WorldOrNull, World.Current) ? i : null;
+    public static IAPController? Instance => s_instance is { IsDestroyed: false } i ? i : null;
 
 #pragma warning disable IDE1006 // the shop's names as its screens read them
     /// <summary>The custom sale offer is on.</summary>

@@ -59,7 +59,6 @@ public sealed class SettingsFileTests
     public void TheManagerLoadsAtCreationSavesAtDestructionAndADuplicateNeverSaves()
     {
         using var game = new GameWorld();
-        PlayerDataManager.s_Instance = null;
         var manager = game.Scene.Create("Settings").AddComponent<PlayerDataManager>();
         Assert.Same(manager, PlayerDataManager.s_Instance);
         Assert.Same(game.World.Scenes.Persistent, manager.SceneObject.Scene);

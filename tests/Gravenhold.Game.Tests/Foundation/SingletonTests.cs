@@ -18,7 +18,6 @@ public sealed class SingletonTests
     public void TheFirstInstanceStaysAndLaterOnesDestroyTheirObject()
     {
         using var game = new GameWorld();
-        Manager.s_Instance = null;
         Assert.Null(Manager.s_Instance);
         Assert.False(Manager.s_InstanceExists);
         var first = game.Scene.Create("First").AddComponent<Manager>();
@@ -44,6 +43,57 @@ public sealed class SingletonTests
         Assert.NotSame(a, b);
         Assert.Equal(1, b.created);
         Assert.Same(a.trans, a.Transform);
+    }
+
+    [Fact]
+    public void Each_world_holds_its_own_instances_and_the_running_world_answers()
+    {
+        using var first = new GameWorld();
+        var a = first.Scene.Create("A").AddComponent<Manager>();
+        using var second = new GameWorld();
+        // The newest world runs: it has no instance of its own yet, and the first world's is not shared.
+        Assert.Null(Manager.s_Instance);
+        var b = second.Scene.Create("B").AddComponent<Manager>();
+        Assert.False(b.IsDestroyed);
+        Assert.Same(b, Manager.s_Instance);
+        first.Host.Tick();
+        Assert.Same(a, Manager.s_Instance);
+        second.Host.Tick();
+        Assert.Same(b, Manager.s_Instance);
+    }
+
+    [Fact]
+    public void Worlds_on_two_threads_never_see_each_others_instances()
+    {
+        Manager? Run()
+        {
+            using var game = new GameWorld();
+            var mine = game.Scene.Create("Mine").AddComponent<Manager>();
+            for (int i = 0; i < 50; i++)
+            {
+                game.Host.Tick();
+                if (!ReferenceEquals(mine, Manager.s_Instance)) return null;
+            }
+            return mine;
+        }
+        var seen = new Manager?[4];
+        var threads = Enumerable.Range(0, seen.Length).Select(i => new Thread(() => seen[i] = Run())).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        Assert.All(seen, Assert.NotNull);
+        Assert.Equal(seen.Length, seen.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_disposed_world_leaves_no_instance_behind()
+    {
+        var game = new GameWorld();
+        game.Scene.Create("A").AddComponent<Manager>();
+        game.Dispose();
+        Assert.Null(Manager.s_Instance);
+        using var next = new GameWorld();
+        Assert.Null(Manager.s_Instance);
+        Assert.NotNull(next.Scene.Create("B").AddComponent<Manager>().SceneObject);
     }
 
     [Fact]

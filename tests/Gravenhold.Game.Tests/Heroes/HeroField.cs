@@ -19,10 +19,6 @@ public sealed class HeroField : IDisposable
     public HeroField()
     {
         Game = new GameWorld();
-        HeroesManager.instance = null;
-        ArcherManager.instance = null;
-        CastleSkillManager.instance = null;
-        EnemyManager.instance = null;
         GameScenes.Register(World);
         World.Scenes.Load(GameScenes.MainGame);
         Game.Host.Tick();

@@ -38,7 +38,6 @@ public sealed class ServiceWorld : IDisposable
 {
     public ServiceWorld(bool development = false, string? remoteDocument = null, string? dataDirectory = null)
     {
-        ResetStatics();
         OwnsDirectory = dataDirectory == null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "gravenhold-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
@@ -99,16 +98,8 @@ public sealed class ServiceWorld : IDisposable
 
     public int CountLogged(string exact) => Log.Recent().Count(e => e.Message == exact);
 
-    /// <summary>The scene singletons of an earlier world; a world that is only disposed never destroys its objects.</summary>
-    private static void ResetStatics()
-    {
-        GameServices.s_Instance = null;
-        RewardedAds.s_Instance = null;
-    }
-
     public void Dispose()
     {
-        ResetStatics();
         Host.Dispose();
         if (!OwnsDirectory) return;
         try { Directory.Delete(DataDirectory, recursive: true); }

@@ -81,14 +81,16 @@ public class ObjectPool<T> : CallbackPool<T> where T : class, new()
     protected override T Create() => new();
 }
 
-/// <summary>Reusable lists: a released list comes back empty.</summary>
+/// <summary>Reusable lists, one pool per thread: a released list comes back empty.</summary>
 public static class ListPool<T>
 {
-    private static readonly ObjectPool<List<T>> m_ListPool = new(null, static l => l.Clear());
+    [ThreadStatic] private static ObjectPool<List<T>>? m_ListPool;
 
-    public static List<T> Get() => m_ListPool.Get();
+    private static ObjectPool<List<T>> Pool => m_ListPool ??= new(null, static l => l.Clear());
 
-    public static void Release(List<T> toRelease) => m_ListPool.Release(toRelease);
+    public static List<T> Get() => Pool.Get();
+
+    public static void Release(List<T> toRelease) => Pool.Release(toRelease);
 }
 
 internal static class PoolLog

@@ -16,14 +16,34 @@ namespace Gravenhold.Game.UI.Framework;
 /// </summary>
 public class BaseScenes : Behaviour
 {
-    private static readonly List<BackObj> _backObjs = new();
-    private static IPopupHost? _host;
+    /// <summary>The stack and its settings, one set per world.</summary>
+    private sealed class StackState
+    {
+        public readonly List<BackObj> BackObjs = new();
+        public IPopupHost? Host;
+        public bool LockEscape;
+        public Action? StackEmpty;
+    }
+
+    /// <summary>The running world's stack; without a world, an empty stand-in that is never kept.</summary>
+    private static StackState State =>
+        World.Current is { } world ? WorldSlot<StackState>.GetOrCreate(world, static _ => new StackState()) : new StackState();
+
+    private static List<BackObj> _backObjs => State.BackObjs;
 
     /// <summary>True: the back key does nothing. Set when the main scene starts (see <see cref="LockEscapeAtStart"/>).</summary>
-    public static bool isLockEscape;
+    public static bool isLockEscape
+    {
+        get => State.LockEscape;
+        set => State.LockEscape = value;
+    }
 
     /// <summary>Runs when the last entry leaves the stack.</summary>
-    public static Action? actionStackEmty;
+    public static Action? actionStackEmty
+    {
+        get => State.StackEmpty;
+        set => State.StackEmpty = value;
+    }
 
     /// <summary>
     /// The home hub the framework reports to. The hub registers itself at creation; without a registration a hub
@@ -31,8 +51,8 @@ public class BaseScenes : Behaviour
     /// </summary>
     public static IPopupHost? host
     {
-        get => _host ?? MainMenuUI.instance as IPopupHost;
-        set => _host = value;
+        get => State.Host ?? MainMenuUI.instance as IPopupHost;
+        set => State.Host = value;
     }
 
     /// <summary>The open popups' entries, oldest first (the top is the last).</summary>
@@ -186,15 +206,6 @@ public class BaseScenes : Behaviour
     public virtual void OnDestroyed()
     {
         _backObjs.Clear();
-        actionStackEmty = null;
-    }
-
-    /// <summary>Forgets every static state (a new main scene, or a test's new world).</summary>
-    public static void ResetStatics()
-    {
-        _backObjs.Clear();
-        _host = null;
-        isLockEscape = false;
         actionStackEmty = null;
     }
 }

@@ -13,7 +13,11 @@ namespace Gravenhold.Game.UI.Framework;
 public sealed class HealthBossInGameUI : Behaviour
 {
     /// <summary>The bar; the first one created keeps the slot.</summary>
-    public static HealthBossInGameUI? instance;
+    public static HealthBossInGameUI? instance
+    {
+        get => WorldSlot<HealthBossInGameUI>.Current;
+        set => WorldSlot<HealthBossInGameUI>.Current = value;
+    }
 
     /// <summary>The filled bar; its fill is the shown fraction.</summary>
     public Image? m_HealthBoss;

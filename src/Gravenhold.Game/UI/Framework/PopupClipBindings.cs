@@ -13,12 +13,22 @@ public static class PopupClipBindings
     public const string CanvasGroupAlpha = "CanvasGroup.alpha";
     public const string RectTransformScale = "RectTransform.scale";
 
-    private static bool _done;
+    private static readonly object Gate = new();
+    private static volatile bool _done;
 
     public static void EnsureRegistered()
     {
         if (_done) return;
-        _done = true;
+        lock (Gate)
+        {
+            if (_done) return;
+            Register();
+            _done = true;
+        }
+    }
+
+    private static void Register()
+    {
         if (!PropertyBindings.IsRegistered(CanvasGroupAlpha))
             PropertyBindings.Register<CanvasGroup>(CanvasGroupAlpha, g => v => g.Alpha = v);
         if (!PropertyBindings.IsRegistered(RectTransformScale))

@@ -11,38 +11,28 @@ namespace Gravenhold.Game.UI.Framework;
 /// </summary>
 public sealed class UIObjectPool : SingletonableBehaviour
 {
-    private static readonly Dictionary<string, PoolCache> cacheDict = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PoolCache> cacheDict = new(StringComparer.Ordinal);
 
-    private static UIObjectPool? _instance;
-
-    /// <summary>The pools' holder, made on first use on an object kept across scene loads of the running world.</summary>
+    /// <summary>The running world's pools' holder, made on first use on an object kept across scene loads.</summary>
     public static UIObjectPool Instance
     {
         get
         {
             var world = AmbientWorld.Get();
-            if (_instance != null && !_instance.IsDestroyed && ReferenceEquals(_instance.WorldOrNull, world)) return _instance;
-            // A holder left by another world (a test's earlier run) is forgotten with its pools.
-            cacheDict.Clear();
+            if (WorldSlot<UIObjectPool>.In(world) is { IsDestroyed: false } held) return held;
             var obj = new SceneObject(nameof(UIObjectPool));
             world.Scenes.KeepAcrossLoads(obj);
-            _instance = obj.AddComponent<UIObjectPool>();
-            _instance.OnInstanceCreate();
-            return _instance;
+            var made = obj.AddComponent<UIObjectPool>();
+            WorldSlot<UIObjectPool>.Set(world, made);
+            made.OnInstanceCreate();
+            return made;
         }
     }
 
     private static Transform CacheParent => Instance.trans;
 
     /// <summary>The pools of the running world.</summary>
-    private static Dictionary<string, PoolCache> Pools
-    {
-        get
-        {
-            _ = Instance;
-            return cacheDict;
-        }
-    }
+    private static Dictionary<string, PoolCache> Pools => Instance.cacheDict;
 
     public static bool HasPool(string path) => Pools.ContainsKey(path);
 

@@ -7,23 +7,24 @@ namespace Gravenhold.Game.UI.Framework;
 /// <summary>A puff of particles wherever a press starts, except while the game is paused (time scale 0).</summary>
 public sealed class UITouchEffect : Behaviour
 {
-    private static UITouchEffect? _instance;
 
     public UiParticleBurst? touchEffect;
 
     /// <summary>Not read.</summary>
     [NonSerialized] public Vector3 _effectPos;
 
-    /// <summary>The recorded instance, or the first one in the running scene, which then lives across scene loads.</summary>
+    /// <summary>The running world's recorded instance, or the first one in its scene, which then lives across scene loads.</summary>
     public static UITouchEffect? Instance
     {
         get
         {
-            if (_instance != null && !_instance.IsDestroyed && ReferenceEquals(_instance.WorldOrNull, World.Current)) return _instance;
             var world = World.Current;
-            _instance = world?.Scenes.ActiveScene.FindComponent<UITouchEffect>();
-            if (_instance != null) world!.Scenes.KeepAcrossLoads(_instance.Transform.Root.SceneObject);
-            return _instance;
+            if (world == null) return null;
+            if (WorldSlot<UITouchEffect>.In(world) is { IsDestroyed: false } held) return held;
+            var found = world.Scenes.ActiveScene.FindComponent<UITouchEffect>();
+            WorldSlot<UITouchEffect>.Set(world, found);
+            if (found != null) world.Scenes.KeepAcrossLoads(found.Transform.Root.SceneObject);
+            return found;
         }
     }
 

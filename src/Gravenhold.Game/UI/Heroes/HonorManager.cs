@@ -15,7 +15,15 @@ public class HonorManager : Behaviour
     /// <summary>The highest progress that adding can reach.</summary>
     public const int ProgressCap = 10000000;
 
-    public static HonorManager? instance;
+    public static HonorManager? instance
+
+    {
+
+        get => WorldSlot<HonorManager>.Current;
+
+        set => WorldSlot<HonorManager>.Current = value;
+
+    }
 
     [NonSerialized] private HonorScriptableObject?[] _honorArray = new HonorScriptableObject?[CategoryCount];
 

@@ -24,7 +24,11 @@ namespace Gravenhold.Game.UI.Home;
 /// </summary>
 public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay
 {
-    public static MainMenuUI? instance;
+    public static MainMenuUI? instance
+    {
+        get => WorldSlot<MainMenuUI>.Current;
+        set => WorldSlot<MainMenuUI>.Current = value;
+    }
 
     public CanvasGroup? m_DefaultPanel;
     [NonSerialized] public CanvasGroup? m_CurrentPanel;

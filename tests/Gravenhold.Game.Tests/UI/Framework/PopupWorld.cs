@@ -68,8 +68,6 @@ public sealed class PopupWorld : IDisposable
 {
     public PopupWorld()
     {
-        BaseScenes.ResetStatics();
-        HealthBossInGameUI.instance = null;
         Game = new GameWorld();
         CanvasObject = Game.Scene.Add(UiObject.CreateCanvas("UICanvas"));
         Home = CanvasObject.Add<CanvasGroup>();
@@ -108,8 +106,6 @@ public sealed class PopupWorld : IDisposable
 
     public void Dispose()
     {
-        BaseScenes.ResetStatics();
-        HealthBossInGameUI.instance = null;
         Game.Dispose();
     }
 }

@@ -10,7 +10,6 @@ public sealed class AutoplayDriverTests
     [Fact]
     public void ANewcomerPlaysBattleAfterBattleFromTheHomeScreenThroughTheBattleButtonAndContinue()
     {
-        BaseScenes.ResetStatics();
         using var game = new GameWorld();
         var lines = new List<string>();
         GameScenes.Start(game.World);
@@ -26,6 +25,5 @@ public sealed class AutoplayDriverTests
         Assert.True(MainMenuUI.instance!.m_MainMenuModal!.IsHomeShown);
         Assert.All(driver.results, r => Assert.True(r.Gold >= 85));
         Assert.StartsWith("battle 1 mode=DEFEND level=1 result=win", lines[0]);
-        BaseScenes.ResetStatics();
     }
 }

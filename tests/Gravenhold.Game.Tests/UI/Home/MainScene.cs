@@ -22,7 +22,6 @@ public sealed class MainScene : IDisposable
 {
     public MainScene(Action<KeyValueStore>? seed = null, bool tutorialDone = true, Action<GameWorld>? prepare = null)
     {
-        ResetStatics();
         Game = new GameWorld();
         if (Gravenhold.Game.Services.ServiceClients.For(World).RemoteConfig is Gravenhold.Game.Services.LocalRemoteConfigClient remote)
             remote.Latency = TimeSpan.Zero;
@@ -94,18 +93,8 @@ public sealed class MainScene : IDisposable
         return condition();
     }
 
-    /// <summary>The singletons an earlier world left behind (a world that is only disposed never destroys its objects).</summary>
-    private static void ResetStatics()
-    {
-        BaseScenes.ResetStatics();
-        HealthBossInGameUI.instance = null;
-        Gravenhold.Game.Services.GameServices.s_Instance = null;
-        Gravenhold.Game.Services.RewardedAds.s_Instance = null;
-    }
-
     public void Dispose()
     {
-        ResetStatics();
         Game.Dispose();
     }
 }

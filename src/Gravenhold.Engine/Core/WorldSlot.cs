@@ -1,0 +1,58 @@
+namespace Gravenhold.Engine.Core;
+
+/// <summary>
+/// One object of type <typeparamref name="T"/> per world. The game's single instances (its managers, the popup
+/// stack, the pools' holder) live here rather than in process-wide statics: each world sees only its own, two
+/// worlds side by side (or on two threads) never meet, and a world that ends takes its instances with it.
+/// </summary>
+public static class WorldSlot<T> where T : class
+{
+    private static readonly int Index = WorldSlots.Allocate();
+
+    /// <summary>
+    /// The running world's object (<see cref="World.Current"/>), or null when no world runs on this thread.
+    /// Writing a component stores it in the component's own world; writing null clears the running world's slot.
+    /// </summary>
+    public static T? Current
+    {
+        get => World.Current?.ReadSlot(Index) as T;
+        set
+        {
+            var world = (value as Component)?.WorldOrNull ?? World.Current;
+            if (world == null)
+            {
+                if (value == null) return;
+                throw new InvalidOperationException($"No world runs on this thread to hold the {typeof(T).Name}.");
+            }
+            world.WriteSlot(Index, value);
+        }
+    }
+
+    /// <summary>The object <paramref name="world"/> holds, or null.</summary>
+    public static T? In(World world) => world.ReadSlot(Index) as T;
+
+    public static void Set(World world, T? value) => world.WriteSlot(Index, value);
+
+    /// <summary>The object <paramref name="world"/> holds, made by <paramref name="create"/> on first use.</summary>
+    public static T GetOrCreate(World world, Func<World, T> create)
+    {
+        if (world.ReadSlot(Index) is T held) return held;
+        var made = create(world);
+        world.WriteSlot(Index, made);
+        return made;
+    }
+
+    /// <summary>The running world's object, made on first use; throws when no world runs on this thread.</summary>
+    public static T GetOrCreate(Func<World, T> create) =>
+        GetOrCreate(World.Current ?? throw new InvalidOperationException("No world runs on this thread."), create);
+}
+
+/// <summary>Hands out the slot numbers, one per slot type, for the whole process.</summary>
+internal static class WorldSlots
+{
+    private static int _count;
+
+    public static int Count => Volatile.Read(ref _count);
+
+    public static int Allocate() => Interlocked.Increment(ref _count) - 1;
+}
