@@ -30,12 +30,30 @@ fi
 
 work="$(mktemp -d)"
 shot="$work/window.png"
+
+# Without a display the game must say how to run it and exit with its own code, not crash inside the window start.
+set +e
+env -u DISPLAY dotnet run --project src/Gravenhold -c "$config" --no-build -- --frames 5 --data-dir "$work/nodisplay" \
+  >"$work/nodisplay.txt" 2>&1
+code=$?
+set -e
+if [ "$code" -ne 3 ] || ! grep -q -- '--headless' "$work/nodisplay.txt"; then
+  echo "window test: without a display the game exited with $code:" >&2
+  cat "$work/nodisplay.txt" >&2
+  exit 1
+fi
+echo "window test: without a display the game exits with 3 and says how to run headless"
 # Software rendering, no sound card: both must work. 240 frames is a few seconds; the popup is open by then.
 export LIBGL_ALWAYS_SOFTWARE=1
 timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet run --project src/Gravenhold -c "$config" --no-build -- \
-  --demo --frames 240 --size 1280x720 --seed 1 --screenshot "$shot" --data-dir "$work/data" 2>&1 \
-  | grep -v '^ALSA lib' || true
+  --demo --frames 240 --size 1280x720 --seed 1 --screenshot "$shot" --data-dir "$work/data" >"$work/demo.txt" 2>&1 || true
+cat "$work/demo.txt"
+# No sound card here: the game says so in one line, without the sound library's own trail of errors.
+if grep -q -e '^ALSA lib' -e 'AUDIO: Failed' "$work/demo.txt"; then
+  echo "window test: the sound library's errors reached the console" >&2
+  exit 1
+fi
 if [ ! -s "$shot" ]; then
   echo "window test: no screenshot was saved" >&2
   exit 1
@@ -45,7 +63,8 @@ GRAVENHOLD_WINDOW_SHOT="$shot" dotnet test tests/Gravenhold.Engine.Tests -c "$co
   --filter "FullyQualifiedName~WindowScreenshotTests"
 
 # The game itself: the home screen as it opens, then the same start with a click on the battle button where the home
-# screen draws it (the bottom centre of the 1280x720 window), a few seconds later the battle view.
+# screen draws it (the bottom centre of the 1280x720 window), a few seconds later the battle view. The click is a tool's
+# quick one, press and release a few milliseconds apart, which must count as a tap like a slow press.
 home="$work/home.png"
 battle="$work/battle.png"
 game() {
@@ -55,7 +74,7 @@ run="dotnet run --project src/Gravenhold -c $config --no-build -- --size 1280x72
 game "$run --frames 200 --screenshot '$home' --data-dir '$work/home-data'"
 game "$run --frames 600 --screenshot '$battle' --data-dir '$work/battle-data' & pid=\$!;
   wid=\$(xdotool search --sync --onlyvisible --name Gravenhold | head -1);
-  sleep 4; xdotool mousemove --window \$wid 640 644; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1;
+  sleep 4; xdotool mousemove --window \$wid 640 644; sleep 0.2; xdotool click 1;
   wait \$pid"
 for shot in "$home" "$battle"; do
   if [ ! -s "$shot" ]; then

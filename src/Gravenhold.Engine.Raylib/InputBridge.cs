@@ -1,14 +1,36 @@
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Gravenhold.Engine.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Gravenhold.Engine.Raylib;
 
-/// <summary>Feeds the window's mouse (as the single touch), wheel and keys to the engine's input, once per frame.</summary>
-internal static class InputBridge
+/// <summary>
+/// Feeds the window's mouse (as the single touch), wheel and keys to the engine's input.
+/// <para>Asking once per frame whether a button is down loses a press and release that both fall between two
+/// frames (a quick click, a click sent by a tool, any click during a slow frame). So where it can, the bridge
+/// listens to the window's own button and key events, chained in front of the window library's handlers, and
+/// queues each one in order with the pointer position it happened at: the engine then plays them back one per
+/// frame and every tap is seen. Where the events cannot be reached it falls back to asking once per frame, with
+/// the library's queue of key presses so that a quick key press still counts.</para>
+/// </summary>
+internal static unsafe class InputBridge
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Map = BuildMap();
+    private static readonly Dictionary<int, Key> ByCode = Map.ToDictionary(static m => (int)m.Raylib, static m => m.Key);
+
+    private const int LeftButton = 0;
+    private const int Release = 0, Press = 1;
+
+    private static InputState? _input;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _nextMouse;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> _nextKey;
+
+    /// <summary>The window's events reach the engine directly (set by <see cref="Attach"/>).</summary>
+    public static bool Hooked { get; private set; }
 
     private static (Key, KeyboardKey)[] BuildMap()
     {
@@ -24,12 +46,118 @@ internal static class InputBridge
         return list.ToArray();
     }
 
+    /// <summary>
+    /// Starts listening to the open window's button and key events. Returns whether it could; without it the
+    /// per-frame poll serves alone.
+    /// </summary>
+    public static bool Attach(InputState input, Action<string> log)
+    {
+        _input = input;
+        if (Hooked) return true;
+        try
+        {
+            if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess) return false;
+            var entry = WindowLibrary.Find(["glfwSetMouseButtonCallback", "glfwSetKeyCallback"]);
+            if (entry == null) return false;
+            IntPtr window = (IntPtr)RL.GetWindowHandle();
+            if (window == IntPtr.Zero) return false;
+            var setMouse = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)entry["glfwSetMouseButtonCallback"];
+            var setKey = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)entry["glfwSetKeyCallback"];
+            _nextMouse = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setMouse(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnMouseButton);
+            _nextKey = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)setKey(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)&OnKey);
+            Hooked = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException
+                                      or EntryPointNotFoundException or FormatException or ArgumentException)
+        {
+            log("Window input events not reached (" + e.Message + "); reading the buttons once per frame.");
+            return false;
+        }
+    }
+
+    /// <summary>Stops listening; the window library's own handlers are put back.</summary>
+    public static void Detach()
+    {
+        // The window is closed with its handlers; what is left is to stop writing into the engine's input.
+        Hooked = false;
+        _input = null;
+        _nextMouse = null;
+        _nextKey = null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnMouseButton(IntPtr window, int button, int action, int mods)
+    {
+        if (_nextMouse != null) _nextMouse(window, button, action, mods);
+        if (button == LeftButton && action is Press or Release)
+            _input?.QueuePointer(RL.GetMousePosition(), action == Press);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
+    {
+        if (_nextKey != null) _nextKey(window, key, scancode, action, mods);
+        // A held key's repeats are not new presses.
+        if (action is Press or Release && ByCode.TryGetValue(key, out var k)) _input?.QueueKey(k, action == Press);
+    }
+
     public static void Poll(InputState input, int width, int height)
     {
         input.ScreenSize = new Vector2(width, height);
-        input.SetPointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left));
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
+        if (Hooked)
+        {
+            // Presses, releases and keys arrive as queued events; only the moving pointer is read here.
+            input.SetPointerPosition(RL.GetMousePosition());
+            return;
+        }
+
+        input.SetPointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left));
+        // Keys pressed since the last frame, in order; one that is already up again still gets its press.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            if (ByCode.TryGetValue(code, out var k) && !RL.IsKeyDown((KeyboardKey)code)) input.QueueKeyPress(k);
         foreach (var (key, rk) in Map) input.SetKey(key, RL.IsKeyDown(rk));
+    }
+
+    /// <summary>Where the window library is loaded, and the addresses of its internal functions.</summary>
+    private static class WindowLibrary
+    {
+        public static Dictionary<string, IntPtr>? Find(string[] names)
+        {
+            var (path, loadBase) = Mapping();
+            if (path == null) return null;
+            // An exported function checks that the table read from the file is the one mapped in memory.
+            const string probe = "GetTime";
+            var symbols = ElfSymbols.Find(File.ReadAllBytes(path), [.. names, probe]);
+            if (!symbols.TryGetValue(probe, out var probeAt) || names.Any(n => !symbols.ContainsKey(n))) return null;
+            if (!NativeLibrary.TryLoad(path, out var handle)) return null;
+            try
+            {
+                if (!NativeLibrary.TryGetExport(handle, probe, out var exported) || exported != (IntPtr)(loadBase + (long)probeAt))
+                    return null;
+            }
+            finally
+            {
+                NativeLibrary.Free(handle);
+            }
+            return names.ToDictionary(n => n, n => (IntPtr)(loadBase + (long)symbols[n]));
+        }
+
+        /// <summary>The loaded window library's file and the address it is mapped from (the mapping of file offset 0).</summary>
+        private static (string? Path, long Base) Mapping()
+        {
+            foreach (var line in File.ReadLines("/proc/self/maps"))
+            {
+                // start-end perms offset dev inode path
+                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length < 6 || !Path.GetFileName(parts[5]).StartsWith("libraylib.so", StringComparison.Ordinal)) continue;
+                if (parts[2].Trim('0').Length != 0) continue;
+                long start = long.Parse(parts[0].AsSpan(0, parts[0].IndexOf('-')), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+                return (parts[5].Trim(), start);
+            }
+            return (null, 0);
+        }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Gravenhold.Engine.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -29,7 +31,17 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         try
         {
-            RL.InitAudioDevice();
+            QuietSoundLibrary();
+            // The caller reports a missing device in one line of its own.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            try
+            {
+                RL.InitAudioDevice();
+            }
+            finally
+            {
+                RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
             if (!RL.IsAudioDeviceReady()) return null;
             RL.SetAudioStreamBufferSizeDefault(BufferFrames);
             var stream = RL.LoadAudioStream(44100, 32, 2);
@@ -46,6 +58,23 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             return null;
         }
     }
+
+    /// <summary>
+    /// Linux's sound library writes every step of a failed device search to the console (some thirty lines when the
+    /// machine has no sound card); the game says once that it plays silently instead.
+    /// </summary>
+    private static void QuietSoundLibrary()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        // Kept loaded: the handler stays installed for the life of the process.
+        if (NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set))
+            ((delegate* unmanaged[Cdecl]<IntPtr, int>)set)((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>)&IgnoreSoundLibraryError);
+    }
+
+    /// <summary>The sound library's error report (file, line, function, error, format, ...), dropped.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreSoundLibraryError(IntPtr file, int line, IntPtr function, int error, IntPtr format) { }
 
     public int Request(double realDeltaSeconds) => _open && RL.IsAudioStreamProcessed(_stream) ? BufferFrames : 0;
 

@@ -40,6 +40,11 @@ public static class RaylibHost
     /// </summary>
     public static int Run(World world, WindowOptions options, Action<FrameRenderer>? onOpened = null)
     {
+        if (DisplayProbe.Problem() is string problem)
+        {
+            world.Log.Error("No window could be opened: " + problem + ".");
+            return 3;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -51,6 +56,7 @@ public static class RaylibHost
             return 3;
         }
         RL.SetExitKey(KeyboardKey.Null);
+        if (!InputBridge.Attach(world.Input, world.Log.Info)) world.Log.Info("Reading the mouse and keys once per frame.");
         RL.SetWindowMinSize(320, 240);
         int refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         RL.SetTargetFPS(Math.Clamp(refresh > 0 ? refresh : 60, 30, Math.Max(30, options.MaxFps)));
@@ -86,6 +92,7 @@ public static class RaylibHost
         }
         finally
         {
+            InputBridge.Detach();
             world.Audio.UseDevice(new SilentAudioDevice());
             renderer.Dispose();
             RL.CloseWindow();

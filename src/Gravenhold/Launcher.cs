@@ -61,7 +61,8 @@ public static class Launcher
         });
         if (code != 0)
         {
-            Console.Error.WriteLine("No window could be opened; run with --headless where there is no display.");
+            Console.Error.WriteLine("The game needs a desktop with OpenGL. Without one, run it headless (--headless), or in a");
+            Console.Error.WriteLine("virtual display: xvfb-run -a dotnet run --project src/Gravenhold");
             return code;
         }
         return autoplay != null ? ReportAutoplay(autoplay) : 0;

@@ -68,6 +68,9 @@ public sealed class InputState
         _rawPointerHeld = held;
     }
 
+    /// <summary>Moves the pointer without touching whether it is held (a backend that queues its presses and releases).</summary>
+    public void SetPointerPosition(Vector2 screenPosition) => _rawPointer = screenPosition;
+
     public void SetKey(Key key, bool held) => _rawKeys[(int)key] = held;
 
     public void AddScroll(float amount) => _rawScroll += amount;

@@ -155,4 +155,33 @@ public class PointerTests
         Assert.False(f.World.Ui.IsPointerOverUi);
         Assert.False(f.World.Ui.PressStartedOverUi);
     }
+
+    [Fact]
+    public void Presses_queued_by_a_window_between_two_frames_are_each_seen_while_the_pointer_moves_freely()
+    {
+        using var f = new UiFixture();
+        var button = f.ButtonAt("Buy", null, new Vector2(-300f, 0f), new Vector2(160f, 80f));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        f.T.Host.Tick();
+        var onButton = RectUtility.GetScreenCenter(button.SceneObject.Rect());
+        var input = f.World.Input;
+
+        // A window that reports its own events: two quick clicks both land before the next frame, and the
+        // pointer has moved away from the button by the time that frame reads it.
+        input.QueueTap(onButton);
+        input.QueueTap(onButton);
+        for (int i = 0; i < 4; i++)
+        {
+            input.SetPointerPosition(new Vector2(1200f, 700f));
+            f.T.Host.Tick();
+        }
+        Assert.Equal(2, clicks);
+
+        // Moving the pointer alone never presses it.
+        input.SetPointerPosition(onButton);
+        f.T.Host.Tick(3);
+        Assert.False(input.PointerHeld);
+        Assert.Equal(2, clicks);
+    }
 }
