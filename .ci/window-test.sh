@@ -85,3 +85,16 @@ done
 echo "window test: home $home, battle $battle"
 GRAVENHOLD_HOME_SHOT="$home" GRAVENHOLD_BATTLE_SHOT="$battle" dotnet test tests/Gravenhold.Engine.Tests -c "$config" --no-build \
   --filter "FullyQualifiedName~GameWindowShotTests"
+
+# A scripted run in the window: the same flow as the headless script check, its shot saved beside the script's
+# working folder.
+repo="$(pwd)"
+( cd "$work" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet run --project "$repo/src/Gravenhold" -c "$config" --no-build -- --size 1280x720 --seed 1 \
+    --data-dir "$work/script-data" --script "$repo/tests/scripts/campaign-win-upgrade.txt" 2>&1 | grep -v '^ALSA lib' ) \
+  || { echo "window test: the scripted run failed" >&2; exit 1; }
+if [ ! -s "$work/home-after-upgrade.png" ]; then
+  echo "window test: the script's shot was not saved" >&2
+  exit 1
+fi
+echo "window test: scripted run passed, shot $work/home-after-upgrade.png"

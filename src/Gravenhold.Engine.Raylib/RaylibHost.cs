@@ -25,6 +25,9 @@ public sealed class WindowOptions
     public bool VSync { get; set; } = true;
 
     public bool Audio { get; set; } = true;
+
+    /// <summary>Runs after each frame is drawn and before it is shown (a screenshot taken here is of that frame).</summary>
+    public Action? AfterDraw { get; set; }
 }
 
 /// <summary>
@@ -82,6 +85,7 @@ public static class RaylibHost
                 world.Tick(RL.GetFrameTime());
                 RL.BeginDrawing();
                 renderer.Draw(world, w, h);
+                options.AfterDraw?.Invoke();
                 frame++;
                 // The last frame is the one of the frame limit, or the one in which the game asked to quit.
                 bool last = (options.Frames is long m && frame >= m) || world.QuitRequested;

@@ -15,6 +15,8 @@ public sealed class LaunchOptions
           --screenshot FILE   save the last frame as PNG
           --size WxH          window size (default 1280x720)
           --autoplay N        play N campaign battles in a row from the home screen
+          --script FILE       run a scripted-input file against the game (see the README); exits 0 when it
+                              ends cleanly, 1 when a command fails, 2 when it cannot be read
           --dev               development mode (debug keys, cheat panel)
           --demo              show the demonstration battlefield
           --game              start the game's own scenes (the default)
@@ -30,6 +32,7 @@ public sealed class LaunchOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public int? Autoplay { get; private set; }
+    public string? Script { get; private set; }
     public bool Development { get; private set; }
     public bool ShowHelp { get; private set; }
 
@@ -65,6 +68,7 @@ public sealed class LaunchOptions
                 case "--data-dir": o.DataDirectory = Path.GetFullPath(Next()); break;
                 case "--screenshot": o.Screenshot = Path.GetFullPath(Next()); break;
                 case "--autoplay": o.Autoplay = (int)ParseLong(a, Next(), 1, 100000); break;
+                case "--script": o.Script = Path.GetFullPath(Next()); break;
                 case "--size":
                     var size = Next();
                     var parts = size.Split('x', 'X');
@@ -77,6 +81,7 @@ public sealed class LaunchOptions
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }
         }
+        if (o.Script != null && o.Autoplay != null) throw new ArgumentException("--script and --autoplay cannot be used together.");
         return o;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Hosting;
 using Gravenhold.Engine.Raylib;
+using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.UI.Home;
 
@@ -32,21 +33,48 @@ public static class Launcher
             return 0;
         }
 
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (options.Script != null)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(options.Script), Path.GetFileName(options.Script));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The script '{options.Script}' cannot be read: {e.Message}");
+                return 2;
+            }
+            catch (ScriptParseException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+
         var engine = new EngineOptions
         {
             DataDirectory = options.DataDirectory ?? DataFolder.Default(),
             Seed = options.Seed,
             DevelopmentMode = options.Development,
         };
-        if (options.Headless) return RunHeadless(engine, options);
+        if (options.Headless) return RunHeadless(engine, options, script);
 
         using var world = new World(engine);
+        ScriptRunner? runner = null;
+        string? pendingShot = null;
         var window = new WindowOptions
         {
             Width = options.Width,
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            AfterDraw = () =>
+            {
+                if (pendingShot == null) return;
+                RaylibHost.SaveScreenshot(world, pendingShot);
+                pendingShot = null;
+            },
         };
         AutoplayDriver? autoplay = null;
         int code = RaylibHost.Run(world, window, _ =>
@@ -58,6 +86,11 @@ public static class Launcher
             }
             GameScenes.Start(world);
             if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(world, n, Console.Out.WriteLine);
+            if (script != null)
+            {
+                runner = ScriptRunner.Attach(world, script, Path.GetFileName(options.Script!));
+                runner.screenshot = path => pendingShot = path;
+            }
         });
         if (code != 0)
         {
@@ -65,10 +98,11 @@ public static class Launcher
             Console.Error.WriteLine("virtual display: xvfb-run -a dotnet run --project src/Gravenhold");
             return code;
         }
+        if (runner != null) return ReportScript(runner, world.QuitRequested, "the window was closed before the script ended");
         return autoplay != null ? ReportAutoplay(autoplay) : 0;
     }
 
-    private static int RunHeadless(EngineOptions engine, LaunchOptions options)
+    private static int RunHeadless(EngineOptions engine, LaunchOptions options, IReadOnlyList<ScriptCommand>? script)
     {
         using var host = new HeadlessHost(engine, options.FixedDt);
         host.World.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
@@ -79,12 +113,25 @@ public static class Launcher
             GameScenes.Start(host.World);
             if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(host.World, n, Console.Out.WriteLine);
         }
-        // Autoplay runs until its battles are played, at most half an hour of frames per battle; --frames still stops it.
-        long frames = options.Frames ?? (autoplay != null ? autoplay.battles * (long)Math.Ceiling(1800.0 / options.FixedDt) : 600);
+        ScriptRunner? runner = script != null && options.Demo != true
+            ? ScriptRunner.Attach(host.World, script, Path.GetFileName(options.Script!))
+            : null;
+        // Autoplay runs until its battles are played, at most half an hour of frames per battle; a script runs until it
+        // ends (its waits are bounded); --frames still stops either.
+        long frames = options.Frames ?? (autoplay != null ? autoplay.battles * (long)Math.Ceiling(1800.0 / options.FixedDt)
+            : runner != null ? long.MaxValue : 600);
         for (long i = 0; i < frames && !host.World.QuitRequested; i++) host.Tick();
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {host.Frames} frames"));
         if (options.Screenshot != null) Console.Error.WriteLine("--screenshot needs a window; nothing was saved in the headless run.");
+        if (runner != null) return ReportScript(runner, host.World.QuitRequested, "the frame limit was reached before the script ended");
         return autoplay != null ? ReportAutoplay(autoplay) : 0;
+    }
+
+    /// <summary>The script's exit code; a run the host stopped early fails with the reason.</summary>
+    private static int ReportScript(ScriptRunner runner, bool quit, string stoppedEarly)
+    {
+        runner.Abandon(quit ? "the game quit before the script ended" : stoppedEarly);
+        return runner.ExitCode ?? 1;
     }
 
     /// <summary>Prints the autoplay's tally; the run fails when the battles could not all be played.</summary>

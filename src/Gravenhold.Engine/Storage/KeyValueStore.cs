@@ -122,6 +122,48 @@ public sealed class KeyValueStore : IDisposable
         lock (_gate) return _values.ContainsKey(key);
     }
 
+    /// <summary>Every key held, in ordinal order (for tools that show or check the whole store).</summary>
+    public IReadOnlyList<string> Keys()
+    {
+        lock (_gate)
+        {
+            var keys = new List<string>(_values.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            return keys;
+        }
+    }
+
+    /// <summary>
+    /// The value under <paramref name="key"/> as invariant text whatever its type (a float in its shortest
+    /// round-trip form), with the type's name; false when the key is absent.
+    /// </summary>
+    public bool TryGetText(string key, out string text, out string typeName)
+    {
+        lock (_gate)
+        {
+            if (!_values.TryGetValue(key, out var e))
+            {
+                text = "";
+                typeName = "";
+                return false;
+            }
+            typeName = e.Type switch
+            {
+                ValueType.Int => "int",
+                ValueType.Float => "float",
+                ValueType.Long => "long",
+                _ => "text",
+            };
+            text = e.Type switch
+            {
+                ValueType.Float => BitConverter.Int32BitsToSingle((int)e.Number).ToString("R", CultureInfo.InvariantCulture),
+                ValueType.Text => e.Text ?? "",
+                _ => e.Number.ToString(CultureInfo.InvariantCulture),
+            };
+            return true;
+        }
+    }
+
     // ---------------------------------------------------------------- writes
 
     public void SetInt(string key, int value) => Set(key, new Entry(ValueType.Int, value, null));
