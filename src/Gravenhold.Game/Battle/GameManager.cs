@@ -64,7 +64,6 @@ public class GameManager : Behaviour
     /// <summary>True from a battle start until its victory or defeat begins.</summary>
     public bool isPlaying;
 
-    [NonSerialized] protected float _gameTimeScale = 1f;
 
     /// <summary>The defeat banner, inactive outside the defeat sequence.</summary>
     public SceneObject? lose;
@@ -98,7 +97,7 @@ public class GameManager : Behaviour
     {
         testMode = false;
         instance = this;
-        _gameTimeScale = World.Store.GetFloat(Constant.GAME_SPEED, 1f);
+        Speed.Choose(World.Store.GetFloat(Constant.GAME_SPEED, 1f));
     }
 
     protected override void OnDestroy()
@@ -213,7 +212,7 @@ public class GameManager : Behaviour
     private void StartCommon()
     {
         isPlaying = true;
-        World.Time.TimeScale = _gameTimeScale;
+        Speed.BeginBattle();
         OnClickView_2();
         enemyManager?.SceneObject.SetActive(true);
         enemySpawner?.SceneObject.SetActive(true);
@@ -282,7 +281,7 @@ public class GameManager : Behaviour
         }
         onBattleEnded?.Invoke(this);
         audioManager?.PlayWinSound();
-        World.Time.TimeScale = 1f;
+        Speed.EndBattle();
         isPlaying = false;
         if (playerData != null)
         {
@@ -366,7 +365,7 @@ public class GameManager : Behaviour
                 break;
         }
         onBattleEnded?.Invoke(this);
-        World.Time.TimeScale = 1f;
+        Speed.EndBattle();
         isPlaying = false;
         audioManager?.PlayLoseSound();
         screens.SetPauseButtonInteractive(false);
@@ -418,19 +417,18 @@ public class GameManager : Behaviour
 
     // ---------------------------------------------------------------- speed and damage
 
-    /// <summary>Sets the battle speed (the global time scale) and saves it at once.</summary>
+    /// <summary>The owner of the time scale: the player's speed and the holds of pause, aim, tutorial and popups.</summary>
+    public TimeScaleOwner Speed => TimeScaleOwner.For(World);
+
+    /// <summary>Sets the player's battle speed and saves it at once; a hold in force still stands.</summary>
     public void SetTimeScale(float _time)
     {
-        World.Time.TimeScale = _time;
-        _gameTimeScale = _time;
-        World.Store.SetFloat(Constant.GAME_SPEED, _time);
+        Speed.Choose(_time);
+        World.Store.SetFloat(Constant.GAME_SPEED, Speed.ChosenSpeed);
         World.Store.Flush();
     }
 
-    /// <summary>Back to the chosen speed after something held the game.</summary>
-    public void ResetGameTimeScale() => World.Time.TimeScale = _gameTimeScale;
-
-    public float GetTimeScale() => _gameTimeScale;
+    public float GetTimeScale() => Speed.ChosenSpeed;
 
     /// <summary>Adds a blow to the battle's damage total (the endless score) and shows the new total.</summary>
     public void CalculateTotalDamage(long _dmg)

@@ -263,9 +263,8 @@ public class Hero : HumanBase
             }
         }
 
-        // The marker waits only while the battle stands still for it; if anyone else set the clock going
-        // again (the pause closing, the tutorial, the speed button), the aim is given up.
-        if (_isWaitSelectCast && Time.TimeScale > 0f) CancelAim();
+        // The marker waits while its hold stands; a hold let go from outside (the battle's end) gives the aim up.
+        if (_isWaitSelectCast && !TimeScaleOwner.For(World).IsHeldBy(this)) CancelAim();
 
         var gm = GameManager.instance;
         return curHealth > 0 && gm != null && gm.isPlaying;
@@ -322,7 +321,7 @@ public class Hero : HumanBase
             {
                 _isMouseHold = false;
                 _isWaitSelectCast = false;
-                Time.TimeScale = gm.GetTimeScale();
+                TimeScaleOwner.For(World).Release(this);
                 Skill_Active();
             }
         }
@@ -394,7 +393,7 @@ public class Hero : HumanBase
         {
             case SkillType.POSITION_ON_MAP:
                 if (_isWaitSelectCast) return;
-                Time.TimeScale = 0f;
+                TimeScaleOwner.For(World).Hold(this, untilBattleEnds: true);
                 if (skillDirection != null)
                 {
                     skillDirection.Transform.LocalScale = Vector3.One * skillRange;
@@ -417,6 +416,7 @@ public class Hero : HumanBase
     /// <summary>Gives up an aim that waits: the marker goes away, no mana is spent and the skill stays ready.</summary>
     public void CancelAim()
     {
+        if (WorldOrNull is { } world) TimeScaleOwner.For(world).Release(this);
         _isWaitSelectCast = false;
         _isMouseHold = false;
         skillDirection?.SetActive(false);

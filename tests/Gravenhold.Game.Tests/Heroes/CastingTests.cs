@@ -117,13 +117,14 @@ public sealed class CastingTests
         PoolManager.instance!.projectilePool[pool].outPoolObjs.Count(o => o.ActiveSelf);
 
     /// <summary>
-    /// The marker waits only while the battle stands still for it: whoever sets the clock going again gives the aim
-    /// up. The marker goes away, nothing is paid, the skill stays ready and the speed stays as that caller set it.
+    /// The aim holds the battle still whatever happens meanwhile: a speed chosen on the button waits for the cast,
+    /// a pause opened and closed leaves the marker waiting. Letting go of the marker casts and the battle runs at the
+    /// speed the player chose last.
     /// </summary>
     [Theory]
-    [InlineData("resume")]
-    [InlineData("speed")]
-    public void AnAimIsGivenUpWhenAnotherCallerSetsTheClockGoing(string caller)
+    [InlineData("speed", 2f)]
+    [InlineData("pause", 1.5f)]
+    public void An_aim_keeps_the_battle_still_through_a_new_speed_or_a_pause_and_casts_at_the_chosen_speed(string meanwhile, float after)
     {
         using var field = new HeroField();
         var ranger = Enlist(field, 1, 0, 0);
@@ -133,20 +134,49 @@ public sealed class CastingTests
         ranger.UsingSkillActive();
         field.Tick();
 
-        if (caller == "resume") field.Gm.ResetGameTimeScale();
-        else field.Gm.SetTimeScale(2f);
+        if (meanwhile == "speed") field.Gm.SetTimeScale(2f);
+        else
+        {
+            var pause = new object();
+            field.Gm.Speed.Hold(pause);
+            field.Tick(5);
+            field.Gm.Speed.Release(pause);
+        }
         field.Tick();
-
-        Assert.False(marker.ActiveSelf);
-        Assert.False(ranger._isWaitSelectCast);
-        Assert.False(ranger._isSkilling);
-        Assert.True(ranger._currentActCds >= ranger.activeSkillCooldowns);
-        Assert.Equal(caller == "resume" ? 1.5f : 2f, field.World.Time.TimeScale);
+        Assert.True(marker.ActiveSelf);
+        Assert.True(ranger._isWaitSelectCast);
+        Assert.Equal(0f, field.World.Time.TimeScale);
 
         var input = field.World.Input;
-        input.QueueTap(field.ScreenOf(new Vector3(0f, 0f, 4f)));
-        field.Tick(3);
-        Assert.False(ranger._isSkilling);
+        var point = field.ScreenOf(new Vector3(0f, 0f, 4f));
+        input.QueuePointer(point, true);
+        field.Tick();
+        input.QueuePointer(point, false);
+        field.Tick();
+        Assert.True(ranger._isSkilling);
+        Assert.False(marker.ActiveSelf);
+        Assert.Equal(after, field.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_end_of_the_battle_gives_an_aim_up_and_the_home_runs_at_normal_speed()
+    {
+        using var field = new HeroField();
+        var ranger = Enlist(field, 1, 0, 0);
+        field.PinCastle(1000, 100f, regen: 0f);
+        field.BeginBattle(speed: 1.5f);
+        var marker = field.Roster.skillDirection[0];
+        ranger.UsingSkillActive();
+        field.Tick();
+
+        field.Gm.EndBattleLose();
+        Assert.Equal(1f, field.World.Time.TimeScale);
+        Assert.False(field.Gm.Speed.IsHeld);
+
+        field.BeginBattle(speed: 1.5f);
+        Assert.False(ranger._isWaitSelectCast);
+        Assert.False(marker.ActiveSelf);
+        Assert.Equal(1.5f, field.World.Time.TimeScale);
         Assert.Equal(100f, field.Castle.GetMp());
 
         // The skill is still ready: a new request aims again.

@@ -65,6 +65,7 @@ public sealed class HeroField : IDisposable
     {
         Gm.SetTimeScale(speed);
         Gm.isPlaying = true;
+        Gm.Speed.BeginBattle();
         Archers.WakeUpAllArcher();
         Roster.ReadyHeroForBattle();
         Tick();

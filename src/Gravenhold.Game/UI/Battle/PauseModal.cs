@@ -46,7 +46,7 @@ public sealed class PauseModal : BaseBox
     public override void ActionBeforeDoAppear()
     {
         base.ActionBeforeDoAppear();
-        Time.TimeScale = 0f;
+        TimeScaleOwner.For(World).Hold(this);
     }
 
     protected override void OnStart()
@@ -97,11 +97,13 @@ public sealed class PauseModal : BaseBox
     public override void ActionLateDoOff()
     {
         base.ActionLateDoOff();
-        var gm = GameManager.instance;
-        if (isQuit) gm?.EndBattleLose();
-        // The auto-battle popup keeps the time scale it set.
-        if (MainMenuUI.instance?.isActiveAutoBattle() == true) return;
-        if (gm is { isPlaying: true }) gm.ResetGameTimeScale();
-        else Time.TimeScale = 1f;
+        TimeScaleOwner.For(World).Release(this);
+        if (isQuit) GameManager.instance?.EndBattleLose();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (WorldOrNull is { } world) TimeScaleOwner.For(world).Release(this);
     }
 }
