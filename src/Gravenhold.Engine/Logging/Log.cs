@@ -78,7 +78,7 @@ public sealed class Log : IDisposable
             {
                 _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{entry.UtcTime:O} [{Tag(level)}] {message}"));
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
                 _file = null;
             }

@@ -17,11 +17,17 @@ namespace Gravenhold.Engine.Storage;
 /// 64-bit integers are stored exactly; floats are stored as their bit pattern so they come back bit for bit.
 /// </para>
 /// <para>
-/// The store never throws disk trouble at the game. A database that cannot be read at open is renamed to
-/// "&lt;name&gt;.damaged-&lt;UTC time&gt;" with a logged error and a fresh one is started; one that turns out damaged
-/// during a flush is set aside the same way and rewritten from memory. When no database can be created at all
-/// the store keeps working in memory and logs that progress will not be kept. A failed flush keeps its changes
-/// queued for the next one.
+/// The store never throws disk trouble at the game, and never gives up a save it could not read for a new game.
+/// Only a file that SQLite reports as corrupt or not a database counts as damaged: its readable rows are salvaged,
+/// it is renamed to "&lt;name&gt;.damaged-&lt;UTC time&gt;" with a logged error, and a fresh file starts with the
+/// salvaged rows. Any other trouble (an I/O error, a full disk, a read-only or unwritable folder) leaves the file
+/// where it is: the rows are loaded read-only when they can be, <see cref="IsFailingToSave"/> is set, changes stay
+/// queued, and later flushes keep trying to write them. A stored row that cannot be read (a NULL, an unknown type,
+/// a value of the wrong kind) is dropped alone, with a warning naming its key.
+/// </para>
+/// <para>
+/// <see cref="Batch"/> groups the writes of one event: flushes inside it commit nothing, and everything commits in
+/// one transaction when the outermost batch ends.
 /// </para>
 /// Main-thread type; the lock only guards against a stray call from a worker thread.
 /// </summary>
@@ -43,6 +49,14 @@ public sealed class KeyValueStore : IDisposable
     private readonly Log _log;
     private bool _clearPending;
     private bool _disposed;
+    private int _batchDepth;
+    private bool _failureLogged;
+    private long _lastFailure;
+
+    /// <summary>What memory started from: the file's rows, no file at all, or a file whose rows could not be read.</summary>
+    private enum Baseline { Loaded, NoFile, Unread }
+
+    private Baseline _baseline = Baseline.Loaded;
 
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
@@ -62,6 +76,18 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>Whether changes reach the disk (false for <see cref="InMemory"/> and when no database could be opened).</summary>
     public bool IsPersistent => _connection != null;
+
+    /// <summary>
+    /// True while a store on disk cannot save (its file could not be opened for writing, or the last commit
+    /// failed): the game says so on screen. Always false for a store in memory.
+    /// </summary>
+    public bool IsFailingToSave { get; private set; }
+
+    /// <summary>How long after a failed attempt to reach the disk the next flush tries again.</summary>
+    public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Raised after each transaction that reached the disk, inside the store's lock.</summary>
+    public event Action? Committed;
 
     /// <summary>Whether any change waits for <see cref="Flush"/>.</summary>
     public bool HasPendingChanges
@@ -211,24 +237,28 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>
     /// Commits every queued change in one transaction; when it returns the changes are on disk (WAL mode with
-    /// synchronous=NORMAL: safe against a crash of the game). A failure is logged and the changes stay queued.
+    /// synchronous=NORMAL: safe against a crash of the game). Inside a <see cref="Batch"/> it waits for the batch's
+    /// end. A failure is logged once and the changes stay queued for the next flush.
     /// </summary>
     public void Flush()
     {
         lock (_gate)
         {
+            if (_batchDepth > 0) return;
             if (!_clearPending && _pending.Count == 0) return;
-            if (_connection == null)
+            if (Path == null)
             {
                 _pending.Clear();
                 _clearPending = false;
                 return;
             }
+            if (_connection == null && !TryReconnect()) return;
             try
             {
                 CommitPending();
                 _pending.Clear();
                 _clearPending = false;
+                Saved();
             }
             catch (SqliteException e) when (IsDamage(e))
             {
@@ -236,12 +266,94 @@ public sealed class KeyValueStore : IDisposable
                 CloseConnection();
                 SetAside();
                 if (TryStartDatabase(loadRows: false) == StartResult.Started) RewriteFromMemory();
+                else SaveFailed("it could not be started again");
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                _log.Error($"Progress store '{Path}' could not save, will retry at the next save: {e.Message}");
+                SaveFailed(e.Message);
             }
         }
+    }
+
+    /// <summary>
+    /// Groups writes into one commit: flushes inside the batch commit nothing, and the outermost batch's end
+    /// flushes everything written in it at once.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        lock (_gate) _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(KeyValueStore store) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            lock (store._gate)
+            {
+                if (--store._batchDepth > 0) return;
+            }
+            store.Flush();
+        }
+    }
+
+    private void Saved()
+    {
+        if (IsFailingToSave) _log.Info($"Progress store '{Path}' is saving again.");
+        IsFailingToSave = false;
+        _failureLogged = false;
+        Committed?.Invoke();
+    }
+
+    private void SaveFailed(string reason)
+    {
+        IsFailingToSave = true;
+        _lastFailure = Environment.TickCount64;
+        if (_failureLogged) return;
+        _failureLogged = true;
+        _log.Error($"Progress store '{Path}' could not save ({reason}); progress is kept in memory and saving is tried again.");
+    }
+
+    /// <summary>
+    /// A store that could not open its file for writing tries again (at most once per <see cref="RetryInterval"/>).
+    /// Memory is written over the file only when memory started from the file's rows, or when there was no file.
+    /// </summary>
+    private bool TryReconnect()
+    {
+        if (_baseline == Baseline.Unread) return false;
+        if (Environment.TickCount64 - _lastFailure < (long)RetryInterval.TotalMilliseconds) return false;
+        bool fileExisted = File.Exists(Path);
+        if (TryStartDatabase(loadRows: false, quiet: true) != StartResult.Started)
+        {
+            SaveFailed("the file cannot be opened for writing");
+            return false;
+        }
+        if (_baseline == Baseline.NoFile)
+        {
+            if (fileExisted && HasRows())
+            {
+                // Someone else's save appeared meanwhile; this session's memory must not overwrite it.
+                _log.Error($"Progress store '{Path}' appeared while this session could not save; it is left as it is.");
+                _baseline = Baseline.Unread;
+                CloseConnection();
+                return false;
+            }
+            RewriteFromMemory();
+            _baseline = Baseline.Loaded;
+            return _connection != null;
+        }
+        return true;
+    }
+
+    private bool HasRows()
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = $"SELECT EXISTS (SELECT 1 FROM {TableName});";
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) != 0;
     }
 
     private void CommitPending()
@@ -284,10 +396,12 @@ public sealed class KeyValueStore : IDisposable
             tx.Commit();
             _pending.Clear();
             _clearPending = false;
+            Saved();
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            _log.Error($"Progress store '{Path}' could not be rewritten: {e.Message}");
+            CloseConnection();
+            SaveFailed("it could not be rewritten: " + e.Message);
         }
     }
 
@@ -304,39 +418,58 @@ public sealed class KeyValueStore : IDisposable
 
     private void OpenDatabase()
     {
+        bool fileExisted = File.Exists(Path);
         var result = TryStartDatabase(loadRows: true);
         if (result == StartResult.Damaged)
         {
+            var salvaged = Salvage();
             SetAside();
-            result = TryStartDatabase(loadRows: true);
+            result = TryStartDatabase(loadRows: false);
+            foreach (var (key, entry) in salvaged) _values[key] = entry;
+            if (result == StartResult.Started && salvaged.Count > 0)
+            {
+                RewriteFromMemory();
+                _log.Error($"Progress store '{Path}': {salvaged.Count} readable value(s) were saved from the damaged file.");
+            }
         }
-        if (result != StartResult.Started)
-            _log.Error($"Progress store '{Path}' is unavailable; this session's progress is kept in memory only.");
+        if (result == StartResult.Started) return;
+
+        // The file is not damaged but cannot be written: keep it, and play from its rows when they can be read.
+        IsFailingToSave = true;
+        _failureLogged = true;
+        _lastFailure = Environment.TickCount64;
+        if (!fileExisted && !File.Exists(Path))
+        {
+            _baseline = Baseline.NoFile;
+            _log.Error($"Progress store '{Path}' cannot be created; progress is not being saved, and saving is tried again.");
+        }
+        else if (LoadReadOnly())
+        {
+            _baseline = Baseline.Loaded;
+            _log.Error($"Progress store '{Path}' can only be read; progress is not being saved, and saving is tried again.");
+        }
+        else
+        {
+            _baseline = Baseline.Unread;
+            _log.Error($"Progress store '{Path}' cannot be read; it is left untouched and this session's progress is kept in memory only.");
+        }
     }
 
     /// <summary>Opens the file, sets it up and (optionally) loads it; on failure leaves no connection behind.</summary>
-    private StartResult TryStartDatabase(bool loadRows)
+    private StartResult TryStartDatabase(bool loadRows, bool quiet = false)
     {
         try
         {
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = Path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                // A pooled connection would keep the file open after Dispose, which stops a damaged file from
-                // being renamed and a test's folder from being deleted.
-                Pooling = false,
-            }.ToString();
-            var connection = new SqliteConnection(connectionString);
+            var connection = new SqliteConnection(ConnectionString(Path!, SqliteOpenMode.ReadWriteCreate));
             try
             {
                 connection.Open();
                 Execute(connection, "PRAGMA journal_mode=WAL;");
                 Execute(connection, "PRAGMA synchronous=NORMAL;");
                 Execute(connection, $"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;");
-                if (loadRows) LoadRows(connection);
+                if (loadRows) LoadRows(connection, _values);
             }
             catch
             {
@@ -350,46 +483,135 @@ public sealed class KeyValueStore : IDisposable
         catch (SqliteException e)
         {
             if (loadRows) _values.Clear();
-            bool damaged = IsUnreadableFile(e) && File.Exists(Path);
-            _log.Error($"Progress store '{Path}' could not be opened: {e.Message}");
+            bool damaged = IsDamage(e) && File.Exists(Path);
+            if (!quiet) _log.Error($"Progress store '{Path}' could not be opened: {e.Message}");
             return damaged ? StartResult.Damaged : StartResult.Failed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             if (loadRows) _values.Clear();
-            _log.Error($"Progress store '{Path}' could not be opened: {e.Message}");
+            if (!quiet) _log.Error($"Progress store '{Path}' could not be opened: {e.Message}");
             return StartResult.Failed;
         }
     }
 
-    private void LoadRows(SqliteConnection connection)
+    private static string ConnectionString(string dataSource, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
-        _values.Clear();
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = $"SELECT key, type, value FROM {TableName};";
-        using var reader = cmd.ExecuteReader();
-        int skipped = 0;
-        while (reader.Read())
+        DataSource = dataSource,
+        Mode = mode,
+        // A pooled connection would keep the file open after Dispose, which stops a damaged file from being
+        // renamed and a test's folder from being deleted.
+        Pooling = false,
+    }.ToString();
+
+    /// <summary>
+    /// Loads the rows of a file that cannot be opened for writing: from a copy in the temporary folder (which
+    /// also replays a write-ahead log left by a crash), or else straight from the file as an unchanging one.
+    /// </summary>
+    private bool LoadReadOnly()
+    {
+        string copyDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gravenhold-read-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1)) { skipped++; continue; }
-            var key = reader.GetString(0);
-            var type = (ValueType)reader.GetInt32(1);
-            switch (type)
+            Directory.CreateDirectory(copyDir);
+            string copy = System.IO.Path.Combine(copyDir, "progress.db");
+            File.Copy(Path!, copy);
+            if (File.Exists(Path + "-wal")) File.Copy(Path + "-wal", copy + "-wal");
+            using var connection = new SqliteConnection(ConnectionString(copy, SqliteOpenMode.ReadWrite));
+            connection.Open();
+            LoadRows(connection, _values);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            _values.Clear();
+            _log.Warning($"Progress store '{Path}' could not be copied for reading ({e.Message}); it is read in place.");
+        }
+        finally
+        {
+            try { if (Directory.Exists(copyDir)) Directory.Delete(copyDir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        try
+        {
+            string uri = new Uri(Path!).AbsoluteUri + "?immutable=1";
+            using var connection = new SqliteConnection(ConnectionString(uri, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            LoadRows(connection, _values);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or UriFormatException)
+        {
+            _values.Clear();
+            _log.Error($"Progress store '{Path}' could not be read: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The rows of a damaged file that can still be read: a scan from the first key as far as it gets, then one
+    /// from the last key back, so that the rows on both sides of a bad page are kept.
+    /// </summary>
+    private Dictionary<string, Entry> Salvage()
+    {
+        var rows = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        foreach (var order in new[] { "ASC", "DESC" })
+        {
+            try
             {
-                case ValueType.Int or ValueType.Float or ValueType.Long when reader.GetFieldType(2) == typeof(long):
-                    long n = reader.GetInt64(2);
-                    if (type != ValueType.Long && (n < int.MinValue || n > int.MaxValue)) { skipped++; break; }
-                    _values[key] = new Entry(type, n, null);
-                    break;
-                case ValueType.Text when !reader.IsDBNull(2):
-                    _values[key] = new Entry(type, 0, reader.GetString(2));
-                    break;
-                default:
-                    skipped++;
-                    break;
+                using var connection = new SqliteConnection(ConnectionString(Path!, SqliteOpenMode.ReadOnly));
+                connection.Open();
+                LoadRows(connection, rows, $" ORDER BY key {order}", clear: false);
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                // The scan stops at the damage; what it read before is kept.
             }
         }
-        if (skipped > 0) _log.Warning($"Progress store '{Path}': {skipped} unreadable value(s) ignored.");
+        return rows;
+    }
+
+    /// <summary>
+    /// Reads every row into <paramref name="into"/>. A row that cannot serve (NULL parts, an unknown type, a value
+    /// of the wrong kind) is left out alone and its key logged. Damage of the file itself throws.
+    /// </summary>
+    private void LoadRows(SqliteConnection connection, Dictionary<string, Entry> into, string order = "", bool clear = true)
+    {
+        if (clear) into.Clear();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = $"SELECT key, type, value FROM {TableName}{order};";
+        using var reader = cmd.ExecuteReader();
+        var skipped = new List<string>();
+        while (reader.Read())
+        {
+            object key = reader.GetValue(0), type = reader.GetValue(1), value = reader.GetValue(2);
+            if (key is not string name)
+            {
+                skipped.Add("(a row without a key)");
+                continue;
+            }
+            if (ReadEntry(type, value) is Entry entry) into[name] = entry;
+            else skipped.Add(name);
+        }
+        if (skipped.Count > 0)
+            _log.Warning($"Progress store '{Path}': {skipped.Count} unreadable value(s) ignored: {string.Join(", ", skipped.Take(20))}" +
+                         (skipped.Count > 20 ? ", ..." : "") + ".");
+    }
+
+    private static Entry? ReadEntry(object type, object value)
+    {
+        if (type is not long t) return null;
+        switch ((ValueType)t)
+        {
+            case ValueType.Int or ValueType.Float when value is long n && n >= int.MinValue && n <= int.MaxValue:
+                return new Entry((ValueType)t, n, null);
+            case ValueType.Long when value is long n:
+                return new Entry(ValueType.Long, n, null);
+            case ValueType.Text when value is string text:
+                return new Entry(ValueType.Text, 0, text);
+            default:
+                return null;
+        }
     }
 
     private void PrepareCommands()
@@ -418,15 +640,10 @@ public sealed class KeyValueStore : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>SQLite's "corrupt" and "not a database" results (and their extended codes).</summary>
-    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
+    /// <summary>SQLite's "corrupt" and "not a database" results (and their extended codes): the only ones that mean damage.</summary>
+    internal static bool IsDamage(SqliteException e) => IsDamageCode(e.SqliteErrorCode);
 
-    /// <summary>
-    /// Whether a failure while opening means the file itself cannot serve as our store (damaged, not a database,
-    /// a foreign schema, unreadable), as opposed to a passing condition that renaming would not cure: busy or
-    /// locked by another process, read-only medium, disk full, out of memory, no permission.
-    /// </summary>
-    private static bool IsUnreadableFile(SqliteException e) => (e.SqliteErrorCode & 0xFF) is not (3 or 5 or 6 or 7 or 8 or 13);
+    internal static bool IsDamageCode(int sqliteCode) => (sqliteCode & 0xFF) is 11 or 26;
 
     /// <summary>Renames the database (and its journal files) aside so a fresh one can start under the old name.</summary>
     private void SetAside()
