@@ -1,14 +1,28 @@
+using System.Globalization;
 using Gravenhold.Engine.Core;
+using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
 
 namespace Gravenhold.Game.Services;
 
 /// <summary>
-/// The shop's controller, a scene object of the main scene. So far it reads the shop configuration at scene
-/// start; the pack lists and sale offers that use it come with the shop.
+/// The shop's controller, a scene object of the main scene. At scene start it reads the shop configuration and
+/// starts the store; it decides when the sale offer shows (its popup and the home sale button), grants a pack once
+/// the store reports it bought, runs the video-paid packs one rewarded video at a time until their price in videos
+/// is reached, and gives the shop screens the price text of a store pack.
+/// <para>A bought pack is the pack of the product the store reports (sale or not, as the purchase was started),
+/// and the store learns of the success only once the pack has been granted, so a purchase is never lost between
+/// the payment and the grant. Main thread: the store's and the video service's results arrive in the frame loop.</para>
 /// </summary>
 public sealed class IAPController : Behaviour
 {
+    public const string MessageTitle = "SHOP";
+    public const string CancelledText = "Purchase cancelled. Nothing was bought.";
+
+    private const int RewardIcons = 10;
+    private const float RewardSize = 1.5f;
+
     private static IAPController? s_instance
     {
         get => WorldSlot<IAPController>.Current;
@@ -19,21 +33,44 @@ public sealed class IAPController : Behaviour
     public static IAPController? Instance => s_instance is { IsDestroyed: false } i ? i : null;
 
 #pragma warning disable IDE1006 // the shop's names as its screens read them
+    public InappPurchaseDatabase? m_InappPurchaseDatabase;
+    public InappPurchaseSaleDatabase? m_InappPurchaseSaleDatabase;
+
     /// <summary>The custom sale offer is on.</summary>
     public bool m_On_Sale_Inapp_Custom;
 
     /// <summary>The automatic sale offer is on.</summary>
     public bool m_On_Auto_Sale_Inapp = true;
+
+    /// <summary>The pack being bought was chosen in the sale popup.</summary>
+    [NonSerialized] public bool m_SaleInapp;
+
+    /// <summary>The store product id of the pack being bought; empty when none is.</summary>
+    [NonSerialized] public string IDIAP_ClickBuy = "";
+
+    /// <summary>The video-paid pack whose video is showing.</summary>
+    [NonSerialized] public InfoPackInapp? infoIAPVideo;
+
+    /// <summary>The shop tile's callback, run right after a video has been asked for.</summary>
+    [NonSerialized] public Action? callShowDone;
 #pragma warning restore IDE1006
 
-    /// <summary>The short id of the sale pack that the custom offer shows; null when remote configuration names none.</summary>
-    public string? CustomSalePackId { get; private set; }
+    /// <summary>The home screen; by default the one registered with the world's services when it woke.</summary>
+    [NonSerialized] public IShopHost? host;
 
-    /// <summary>The remote pack list, when remote configuration gave a non-empty one; the shop's pack data takes it.</summary>
-    public string? RemoteShopConfig { get; private set; }
+    private IShopHost? Host => host ?? Clients.ShopHost;
 
-    /// <summary>The remote sale-pack list, when remote configuration gave a non-empty one.</summary>
-    public string? RemoteSaleShopConfig { get; private set; }
+    [NonSerialized] private IStoreClient? _store;
+    [NonSerialized] private bool _started;
+
+    private ServiceClients Clients => ServiceClients.For(World);
+
+    /// <summary>The store this controller started (the world's store client).</summary>
+    public IStoreClient Store => _store ??= Clients.Store;
+
+    public InappPurchaseDatabase Packs => m_InappPurchaseDatabase ??= InappPurchaseDatabase.LoadBuiltIn(World.Resources, Log);
+
+    public InappPurchaseSaleDatabase SalePacks => m_InappPurchaseSaleDatabase ??= InappPurchaseSaleDatabase.LoadBuiltIn(World.Resources, Log);
 
     protected override void Awake()
     {
@@ -44,27 +81,46 @@ public sealed class IAPController : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_store != null) _store.PurchaseFailed -= OnPurchaseFailed;
         if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 
-    /// <summary>The controller's start step, called once by the battle controller at scene start.</summary>
-    public void Init() => GetDataShopConfig();
+    // ---------------------------------------------------------------- start
+
+    /// <summary>The controller's start step, called once by the battle controller at scene start: the configuration, then the store.</summary>
+    public void Init()
+    {
+        GetDataShopConfig();
+        if (_started) return;
+        _started = true;
+        var store = Store;
+        store.PurchaseFailed += OnPurchaseFailed;
+        var products = Packs.m_InappList
+            .Where(p => !string.IsNullOrEmpty(p.m_InappID))
+            .Select(p => new StoreProduct(p.ID, p.m_Name, p.m_CostBase))
+            .ToList();
+        store.Initialize(products, ProcessPurchase, started =>
+        {
+            if (started || !m_On_Sale_Inapp_Custom) ShowSaleShopModalInit();
+            if (!started) Log.Warning("The store did not start; store packs cannot be bought.");
+        });
+    }
 
     /// <summary>Reads the shop configuration in five guarded steps; a failed step is logged and the next one runs.</summary>
     public void GetDataShopConfig()
     {
         Guarded(Constant.REMOTE_CONFIG_ON_SALE_SHOP_IAP_CUSTOM, () => m_On_Sale_Inapp_Custom = OrveltRemoteConfig.GetBoolConfig(Constant.REMOTE_CONFIG_ON_SALE_SHOP_IAP_CUSTOM, false));
-        Guarded(Constant.REMOTE_CONFIG_SALE_SHOP_IAP_CUSTOM, () => CustomSalePackId = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_SALE_SHOP_IAP_CUSTOM));
+        Guarded(Constant.REMOTE_CONFIG_SALE_SHOP_IAP_CUSTOM, () => SalePacks.m_IDSaleInapp = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_SALE_SHOP_IAP_CUSTOM));
         Guarded(Constant.REMOTE_CONFIG_ON_AUTO_SALE_SHOP_IAP, () => m_On_Auto_Sale_Inapp = OrveltRemoteConfig.GetBoolConfig(Constant.REMOTE_CONFIG_ON_AUTO_SALE_SHOP_IAP, true));
         Guarded(Constant.REMOTE_CONFIG_SHOP_IAP, () =>
         {
             var text = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_SHOP_IAP);
-            if (!string.IsNullOrEmpty(text)) RemoteShopConfig = text;
+            if (!string.IsNullOrEmpty(text)) Packs.GetData(text);
         });
         Guarded(Constant.REMOTE_CONFIG_SALE_SHOP_IAP, () =>
         {
             var text = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_SALE_SHOP_IAP);
-            if (!string.IsNullOrEmpty(text)) RemoteSaleShopConfig = text;
+            if (!string.IsNullOrEmpty(text)) SalePacks.GetData(text);
         });
     }
 
@@ -74,9 +130,281 @@ public sealed class IAPController : Behaviour
         {
             read();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            Log.Error("Error get remote config " + key);
+            Log.Error("Error get remote config " + key + ": " + e.Message);
         }
+    }
+
+    // ---------------------------------------------------------------- prices and buying
+
+    /// <summary>The store's price text of a store pack when the store offers it; otherwise the pack's own price text (empty for no pack).</summary>
+    public string GetPrice(string shortID)
+    {
+        var pack = Packs.GetInfoIAP(shortID);
+        var price = Store.IsInitialized ? Store.GetLocalizedPrice(ShopPacks.ProductId(shortID)) : null;
+        return !string.IsNullOrEmpty(price) ? price : pack?.m_CostBase ?? "";
+    }
+
+    /// <summary>Starts the store purchase of the store pack <paramref name="shortID"/>; nothing for an id the store packs lack.</summary>
+    public void BuyItem(string shortID, bool saleInapp)
+    {
+        m_SaleInapp = saleInapp;
+        var pack = Packs.GetInfoIAP(shortID);
+        if (pack == null)
+        {
+            Log.Warning($"No store pack \"{shortID}\" to buy.");
+            return;
+        }
+        IDIAP_ClickBuy = pack.ID;
+        AnalyticsEvents.LogPurchaseIAP(IDIAP_ClickBuy, saleInapp);
+        Store.InitiatePurchase(IDIAP_ClickBuy, saleInapp);
+    }
+
+    /// <summary>The store's handler of a completed purchase: grants the pack, then true; false leaves the purchase pending in the store.</summary>
+    public bool ProcessPurchase(StorePurchase purchase) => ProcessEventSuccess(purchase.ProductId, purchase.IsSale);
+
+    /// <summary>
+    /// Grants the pack of <paramref name="productId"/>: the sale pack of its short id when it was bought from the sale
+    /// popup (a sale pack no longer listed gives the store pack of the same id), else the store pack. True once
+    /// granted; false when there is no pack to grant or the grant threw, which the store keeps pending.
+    /// </summary>
+    public bool ProcessEventSuccess(string productId, bool isSale)
+    {
+        string shortId = ShopPacks.ShortId(productId);
+        bool chosen = productId == IDIAP_ClickBuy;
+        try
+        {
+            var player = GameManager.instance?.GetCurrentPlayerData();
+            if (player == null)
+            {
+                Log.Warning($"The purchase of {productId} waits: no progress is loaded.");
+                return false;
+            }
+            bool granted = false;
+            if (isSale)
+            {
+                Host?.HideSaleShop();
+                var sale = SalePacks.GetInfo(shortId);
+                if (sale != null)
+                {
+                    if (GrantPairs(sale.items, player) > 0) Host?.PlayRewardEffect(sale.items, Host.GetTFSaleShop(), RewardIcons, RewardSize);
+                    sale.m_IsBuyed = true;
+                    granted = true;
+                }
+                else
+                {
+                    Log.Warning($"No sale pack \"{shortId}\"; the store pack of that id is granted.");
+                }
+            }
+            if (!granted)
+            {
+                var pack = Packs.GetInfoIAP(shortId);
+                if (pack == null)
+                {
+                    Log.Error($"No store pack for the bought product {productId}; it stays pending.");
+                    return false;
+                }
+                if (pack.m_IsSkillEndless)
+                {
+                    Host?.BuySkillEndlessSucsess();
+                }
+                else if (GrantPairs(pack.items, player) > 0)
+                {
+                    Host?.PlayRewardEffect(pack.items, Host.GetShopItemTransform(pack.m_TypeProduct, pack.m_InappID), RewardIcons, RewardSize);
+                }
+            }
+            AnalyticsEvents.LogPurchaseSuccessed(productId, isSale);
+            if (chosen) IDIAP_ClickBuy = "";
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The grant of {productId} failed: {e}");
+            return false;
+        }
+    }
+
+    /// <summary>Grants reward pairs for a store purchase: gold and crystals wait for the reward effect to reach the header.</summary>
+    private static int GrantPairs(List<Int2> pairs, PlayerData player)
+    {
+        foreach (var pair in pairs)
+        {
+            switch (pair.x)
+            {
+                case 0:
+                    player.AddGold(pair.y, true, false);
+                    break;
+                case 10:
+                    player.AddCrystal(pair.y, true);
+                    break;
+                default:
+                    GameManager.instance?.AddItem(pair);
+                    break;
+            }
+        }
+        return pairs.Count;
+    }
+
+    /// <summary>
+    /// A purchase that did not complete. One bought from the sale popup makes its pack the automatic offer and starts
+    /// that offer over; the player is told, and the failure is reported.
+    /// </summary>
+    private void OnPurchaseFailed(string productId, PurchaseFailureReason reason)
+    {
+        bool isSale = m_SaleInapp && IDIAP_ClickBuy.Length > 0;
+        if (isSale)
+        {
+            var sales = SalePacks;
+            string shortId = ShopPacks.ShortId(IDIAP_ClickBuy);
+            if (shortId != sales.m_InappIDSale)
+            {
+                sales.m_InappIDSale = shortId;
+                sales.GetInfoIAPSale()?.ResetSaleShopFull();
+            }
+            else
+            {
+                sales.GetInfoIAPSale()?.ResetSaleShop();
+            }
+            Host?.SetIconSale();
+        }
+        AnalyticsEvents.LogPurchaseFailed(productId, "SHOP-" + reason.ToString(), isSale);
+        if (productId == IDIAP_ClickBuy) IDIAP_ClickBuy = "";
+        Host?.ShowMessage(FailureText(reason), MessageTitle);
+    }
+
+    /// <summary>What the player reads when a purchase did not complete.</summary>
+    public static string FailureText(PurchaseFailureReason reason) => reason switch
+    {
+        PurchaseFailureReason.UserCancelled => CancelledText,
+        PurchaseFailureReason.PaymentDeclined => "The payment was declined. Nothing was bought.",
+        PurchaseFailureReason.PurchasingUnavailable => "The store is not available. Nothing was bought.",
+        PurchaseFailureReason.ProductUnavailable => "This pack is not on sale. Nothing was bought.",
+        PurchaseFailureReason.ExistingPurchasePending => "A purchase is already in progress.",
+        _ => "The purchase failed. Nothing was bought.",
+    };
+
+    // ---------------------------------------------------------------- the sale offer
+
+    /// <summary>The sale pack now on offer: the custom one when it is on, else the automatic one when that is on, else none.</summary>
+    public InfoPackInappSale? CurrentSalePack =>
+        m_On_Sale_Inapp_Custom ? SalePacks.GetInfoIAPSaleCustom() : m_On_Auto_Sale_Inapp ? SalePacks.GetInfoIAPSale() : null;
+
+    /// <summary>After a battle and after the shop has closed: the sale popup when due, and the home sale button.</summary>
+    public void ShowSaleShopModal() => ShowSale(quietButton: false);
+
+    /// <summary>Once at start: the same, with a button that counts nothing.</summary>
+    public void ShowSaleShopModalInit() => ShowSale(quietButton: true);
+
+    public void HideSaleShopModal() => Host?.HideSaleShop();
+
+    private void ShowSale(bool quietButton)
+    {
+        var gm = GameManager.instance;
+        if (gm is { isPlaying: true }) return;
+        int wave = gm?.GetCurrentPlayerData()?.Wave ?? 1;
+        if (wave <= 7) return;
+        var sales = SalePacks;
+        bool button;
+        if (m_On_Sale_Inapp_Custom)
+        {
+            if (sales.CheckShowPopupPackSaleCustom() && (Host?.CanOpenSalePopup ?? false)) Host!.ShowSaleShopModal();
+            button = sales.CheckShowIconPackSaleCustom();
+        }
+        else if (!m_On_Auto_Sale_Inapp)
+        {
+            return;
+        }
+        else
+        {
+            if (sales.CheckShowPopupPackSale() && (Host?.CanOpenSalePopup ?? false)) Host!.ShowSaleShopModal();
+            button = sales.CheckShowIconPackSale();
+        }
+        if (!button) Host?.ActiveSale(false);
+        else if (quietButton) Host?.ShowIconSaleModalInit();
+        else Host?.ShowIconSaleModal();
+    }
+
+    // ---------------------------------------------------------------- video-paid packs
+
+    /// <summary>The tile of a video-paid pack: its next video, with <paramref name="callShowDone"/> run right after the video is asked for.</summary>
+    public void BuyProductNotInapp(string shortID, Action? callShowDone)
+    {
+        this.callShowDone = callShowDone;
+        var pack = Packs.GetInfoNotIAP(shortID);
+        if (pack == null || pack.m_TypeBuy != TypeBuy.VIDEO) return;
+        infoIAPVideo = pack;
+        ShowAds(shortID);
+    }
+
+    /// <summary>The placement of a video-paid pack's video: "SHOP" and the short id in upper case.</summary>
+    public static string Placement(string shortID) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}{1}", Constant.SHOP, shortID.ToUpperInvariant());
+
+    public void ShowAds(string shortID)
+    {
+        var placement = Placement(shortID);
+        AnalyticsEvents.LogClickVideo(placement);
+        if (!InternetReachability.IsReachable)
+        {
+            AnalyticsEvents.LogNoInternet(placement);
+            Host?.ShowMessage(StringConstant.s_NoInternet, "");
+            return;
+        }
+        var ads = RewardedAds.s_Instance;
+        if (ads == null || ads.IsDestroyed || !ads.IsReady())
+        {
+            Host?.ShowMessage(StringConstant.s_LetTryAgain, StringConstant.s_U_LoadingVideo);
+            AnalyticsEvents.LogNoVideo(placement);
+            return;
+        }
+        ads.Show(null, HandleShowResult, placement);
+        callShowDone?.Invoke();
+    }
+
+    /// <summary>
+    /// A video-paid pack's video came back: a finished one counts toward the pack and grants it at its price, the
+    /// count starting again from 0. A result with no pack waiting (a second hand-back of one video) counts nothing.
+    /// </summary>
+    public void HandleShowResult(ShowResult result)
+    {
+        Host?.HideWaiting();
+        switch (result)
+        {
+            case ShowResult.Failed:
+                AnalyticsEvents.LogFailedVideoReward(Constant.SHOP);
+                Host?.ShowMessage(StringConstant.s_LetTryAgain, StringConstant.s_U_LoadingVideo);
+                return;
+            case ShowResult.Skipped:
+                Log.Info("The ad was skipped before reaching the end.");
+                return;
+        }
+        Log.Info("The ad was successfully shown.");
+        AnalyticsEvents.LogCompletedVideoReward(Constant.SHOP);
+        var pack = infoIAPVideo;
+        infoIAPVideo = null;
+        if (pack == null) return;
+        int count = pack.m_AmoutVideo + 1;
+        if (count >= pack.m_Price)
+        {
+            GetRewardIap(pack);
+            count = 0;
+        }
+        pack.m_AmoutVideo = count;
+        World.Store.Flush();
+    }
+
+    /// <summary>Grants a video-paid pack at once (gold and crystals straight into the header), then its reward effect.</summary>
+    public void GetRewardIap(InfoPackInapp? pack)
+    {
+        if (pack == null || pack.m_Price <= 0) return;
+        if (pack.m_IsSkillEndless)
+        {
+            Host?.BuySkillEndlessSucsess();
+            return;
+        }
+        if (pack.items.Count == 0) return;
+        foreach (var pair in pack.items) GameManager.instance?.AddItem(pair);
+        Host?.PlayRewardEffect(pack.items, Host.GetShopItemTransform(pack.m_TypeProduct, pack.m_InappID), RewardIcons, RewardSize);
     }
 }

@@ -5,7 +5,7 @@ namespace Gravenhold.Game.Services;
 
 /// <summary>
 /// The outside-service clients of one running world: analytics, remote configuration, install attribution,
-/// rewarded video, the trusted clock and the network state. By default each is the local stand-in kept in the
+/// rewarded video, the in-app purchase store, the trusted clock and the network state. By default each is the local stand-in kept in the
 /// data folder; a test puts its own in place before the main scene starts. The game's static service facades
 /// (<see cref="AnalyticsEvents"/>, <see cref="OrveltRemoteConfig"/>) reach them through <see cref="Current"/>.
 /// </summary>
@@ -17,6 +17,7 @@ public sealed class ServiceClients
     private IRemoteConfigClient? _remoteConfig;
     private IAttributionClient? _attribution;
     private IRewardedVideoClient? _video;
+    private IStoreClient? _store;
     private TrustedClock? _clock;
     private ServiceDevSettings? _development;
 
@@ -58,6 +59,12 @@ public sealed class ServiceClients
         set => _video = value;
     }
 
+    public IStoreClient Store
+    {
+        get => _store ??= new LocalStoreClient(World, this);
+        set => _store = value;
+    }
+
     public TrustedClock Clock
     {
         get => _clock ??= new TrustedClock(SystemClock.Instance, World.Store, World.Log);
@@ -72,6 +79,9 @@ public sealed class ServiceClients
 
     /// <summary>The player's progress as the analytics senders read it; set by the battle controller when it loads the progress.</summary>
     public IAnalyticsPlayer? Player { get; set; }
+
+    /// <summary>The home screen as the shop's controller reaches it; the home hub registers itself when it wakes.</summary>
+    public IShopHost? ShopHost { get; set; }
 
     /// <summary>The remote-configuration flags of this world.</summary>
     internal RemoteConfigState Remote { get; } = new();

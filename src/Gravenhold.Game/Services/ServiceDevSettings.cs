@@ -5,9 +5,10 @@ using Gravenhold.Engine.Logging;
 namespace Gravenhold.Game.Services;
 
 /// <summary>
-/// Development switches of the local service stand-ins: a rewarded video that fails to show, and a device
-/// without internet. They are read from "dev_services.json" in the data folder, for example
-/// <c>{"videoFails": true, "noInternet": false}</c>, and can be flipped at run time (the cheat panel); outside
+/// Development switches of the local service stand-ins: a rewarded video that fails to show, a device without
+/// internet, and store purchases that fail or are cancelled once confirmed. They are read from
+/// "dev_services.json" in the data folder, for example
+/// <c>{"videoFails": true, "noInternet": false, "purchaseFails": false, "purchaseCancels": false}</c>, and can be flipped at run time (the cheat panel); outside
 /// development mode they are always off.
 /// </summary>
 public sealed class ServiceDevSettings
@@ -16,6 +17,8 @@ public sealed class ServiceDevSettings
 
     private bool _videoFails;
     private bool _noInternet;
+    private bool _purchaseFails;
+    private bool _purchaseCancels;
 
     public ServiceDevSettings(bool developmentMode) => DevelopmentMode = developmentMode;
 
@@ -35,6 +38,20 @@ public sealed class ServiceDevSettings
         set => _noInternet = value;
     }
 
+    /// <summary>Every confirmed store purchase fails (payment declined).</summary>
+    public bool SimulatePurchaseFailure
+    {
+        get => DevelopmentMode && _purchaseFails;
+        set => _purchaseFails = value;
+    }
+
+    /// <summary>Every confirmed store purchase is cancelled, as if the player had backed out of the payment.</summary>
+    public bool SimulatePurchaseCancel
+    {
+        get => DevelopmentMode && _purchaseCancels;
+        set => _purchaseCancels = value;
+    }
+
     public static ServiceDevSettings Load(EngineOptions options, Log log)
     {
         var settings = new ServiceDevSettings(options.DevelopmentMode);
@@ -47,7 +64,10 @@ public sealed class ServiceDevSettings
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return settings;
             settings._videoFails = Flag(doc.RootElement, "videoFails");
             settings._noInternet = Flag(doc.RootElement, "noInternet");
-            log.Info($"Service development settings: videoFails={settings._videoFails}, noInternet={settings._noInternet}");
+            settings._purchaseFails = Flag(doc.RootElement, "purchaseFails");
+            settings._purchaseCancels = Flag(doc.RootElement, "purchaseCancels");
+            log.Info($"Service development settings: videoFails={settings._videoFails}, noInternet={settings._noInternet}, " +
+                $"purchaseFails={settings._purchaseFails}, purchaseCancels={settings._purchaseCancels}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

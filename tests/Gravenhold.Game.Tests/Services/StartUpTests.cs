@@ -79,8 +79,8 @@ public sealed class StartUpTests
         shop.Init();
         Assert.True(shop.m_On_Sale_Inapp_Custom);
         Assert.True(shop.m_On_Auto_Sale_Inapp);
-        Assert.Null(shop.CustomSalePackId);
-        Assert.Null(shop.RemoteShopConfig);
+        Assert.Null(shop.SalePacks.m_IDSaleInapp);
+        Assert.NotNull(shop.Packs.GetInfoIAP("gold2"));
     }
 
     public enum Outcome { FetchPending, FetchThrottled, DependenciesRepaired, DependenciesMissing }

@@ -196,7 +196,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
         }
         DisableButtonBattle(true);
         DisableShopButton(true);
-        if (GameManager.instance is not { isAutoPlay: true }) MainMenuUI.instance?.ShowSaleShopModal();
+        if (GameManager.instance is not { isAutoPlay: true }) IAPController.Instance?.ShowSaleShopModal();
         ShowRewardVideo();
         m_ButtonSetting?.SetActive(true);
         m_ButtonPauseObj?.SetActive(false);
@@ -621,6 +621,68 @@ public class MainMenuModal : Modal, ICurrencyCounters
             rect.KillTweens();
             rect.LocalScale = Vector3.One;
         }
+    }
+
+    // ---------------------------------------------------------------- the sale button
+
+    /// <summary>Shows or hides the home sale button; shown, it takes the current offer's icon and countdown.</summary>
+    public void ActiveSale(bool isActive)
+    {
+        m_ObjectButtonSale?.SetActive(isActive);
+        if (isActive) SetIconSale();
+    }
+
+    /// <summary>The current offer's icon, and the time left until it ends.</summary>
+    public void SetIconSale()
+    {
+        var offer = IAPController.Instance?.CurrentSalePack;
+        if (offer == null) return;
+        if (m_IconSale != null) m_IconSale.Sprite = GetIcon(offer);
+        if (m_TimeResetSale != null) m_TimeResetSale.Value = TimeHelper.ShowTimeHourCountDown(TimeHelper.CaculateTime(TrustedClock.Current.Now, offer.EndTime));
+    }
+
+    /// <summary>The sale button's sprite for an offer, by its kind (and, for potions, its pack).</summary>
+    public string? GetIcon(InfoPackInappSale offer)
+    {
+        int index = offer.m_TypeProduct switch
+        {
+            TypeItem.GOLD => 2,
+            TypeItem.CRYSTAL => 1,
+            TypeItem.AUTO => 3,
+            TypeItem.SPEED => 4,
+            TypeItem.MP_HP => offer.m_InappID switch
+            {
+                "item1" => 5,
+                "item2" => 6,
+                _ => 7,
+            },
+            _ => 0,
+        };
+        return index < m_ListIconSale.Length ? m_ListIconSale[index] : null;
+    }
+
+    /// <summary>
+    /// The sale button's countdown, once a second: nothing in a battle, below wave 8, without an offer or when the
+    /// offer may not show its button; the time left while the offer runs, and when it has run out the button hides
+    /// and the countdown reads zero.
+    /// </summary>
+    public void AutoTimeResetSale()
+    {
+        if (GameManager.instance is { isPlaying: true }) return;
+        if ((Player?.Wave ?? 1) < 8) return;
+        var offer = IAPController.Instance?.CurrentSalePack;
+        if (offer == null) return;
+        var now = TrustedClock.Current.Now;
+        var end = offer.EndTime;
+        if (now < end)
+        {
+            if (!offer.CheckShowIcon()) return;
+            if (m_TimeResetSale != null) m_TimeResetSale.Value = TimeHelper.ShowTimeHourCountDown(TimeHelper.CaculateTime(now, end));
+            return;
+        }
+        // Run out: the button goes with its countdown at zero.
+        m_ObjectButtonSale?.SetActive(false);
+        if (m_TimeResetSale != null) m_TimeResetSale.Value = TimeHelper.ShowTimeHourCountDown(0);
     }
 
     // ---------------------------------------------------------------- the reward-video offer

@@ -22,7 +22,7 @@ namespace Gravenhold.Game.UI.Home;
 /// <para>Everything runs on the main thread, from button clicks (before the frame's updates), from the battle
 /// controller's start and from tween completions.</para>
 /// </summary>
-public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay
+public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 {
     public static MainMenuUI? instance
     {
@@ -84,12 +84,15 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay
     {
         if (instance == null || instance.IsDestroyed || !ReferenceEquals(instance.WorldOrNull, World)) instance = this;
         BaseScenes.host = this;
+        ServiceClients.For(World).ShopHost ??= this;
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
         if (ReferenceEquals(BaseScenes.host, this)) BaseScenes.host = null;
+        var clients = ServiceClients.For(World);
+        if (ReferenceEquals(clients.ShopHost, this)) clients.ShopHost = null;
     }
 
     /// <summary>Wires the header's buttons and gives the video service its waiting overlay.</summary>
@@ -291,10 +294,86 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay
         m_BossFightModal?.Show();
     }
 
+    /// <summary>The home sale button: the sale popup, without counting a showing.</summary>
     public void OnclickShowSaleShopModal() => m_SaleShopModal?.Show();
 
-    /// <summary>Shows the sale offer after a battle, when the shop's controller decides one is due (it comes with the shop).</summary>
-    public virtual void ShowSaleShopModal() { }
+    // ---------------------------------------------------------------- the sale offer
+
+    private static InfoPackInappSale? CurrentSaleOffer => IAPController.Instance?.CurrentSalePack;
+
+    bool IShopHost.CanOpenSalePopup => BaseScenes.IsCheckShowSale();
+
+    /// <summary>Opens the sale popup; the offer's first showing starts its clock, and every opening is counted.</summary>
+    public void ShowSaleShopModal()
+    {
+        m_SaleShopModal?.Show();
+        var offer = CurrentSaleOffer;
+        if (offer == null) return;
+        var now = TrustedClock.Current.Now;
+        if (!offer.m_IsShowed)
+        {
+            offer.m_IsShowed = true;
+            offer.m_TimeStartShow = now;
+        }
+        offer.m_TimeShowPopupLate = now;
+        offer.m_AmountShowPopup += 1;
+    }
+
+    /// <summary>Shows the home sale button; the offer's first showing starts its clock and counts the button.</summary>
+    public void ShowIconSaleModal()
+    {
+        m_MainMenuModal?.ActiveSale(true);
+        var offer = CurrentSaleOffer;
+        if (offer == null || offer.m_IsShowed) return;
+        offer.m_IsShowed = true;
+        offer.m_TimeStartShow = TrustedClock.Current.Now;
+        offer.m_AmountShowIcon += 1;
+        m_MainMenuModal?.SetIconSale();
+    }
+
+    /// <summary>Shows the home sale button of an offer already running, counting nothing.</summary>
+    public void ShowIconSaleModalInit() => m_MainMenuModal?.ActiveSale(true);
+
+    void IShopHost.ActiveSale(bool isActive) => m_MainMenuModal?.ActiveSale(isActive);
+
+    void IShopHost.SetIconSale() => m_MainMenuModal?.SetIconSale();
+
+    /// <summary>Closes the sale popup if it is open and hides the home sale button.</summary>
+    public void HideSaleShop()
+    {
+        if (IsOpen(m_SaleShopModal)) m_SaleShopModal!.backObj?.DoOff();
+        m_MainMenuModal?.ActiveSale(false);
+    }
+
+    public Transform? GetTFSaleShop() => m_SaleShopModal?.Transform;
+
+    Transform? IShopHost.GetShopItemTransform(TypeItem kind, string shortId) =>
+        m_ShopModal is IShopModal shop ? shop.GetCurrentItemTransform(kind, shortId) : null;
+
+    /// <summary>Three more of each endless skill: through the endless panel when it is placed, else straight into the saved counts.</summary>
+    public void BuySkillEndlessSucsess()
+    {
+        if (endlessUIManager is IEndlessSkillShop shop)
+        {
+            shop.BuySucsess();
+            return;
+        }
+        var player = Player;
+        if (player == null) return;
+        for (int i = 0; i < player.endlessItem.Length; i++)
+        {
+            player.endlessItem[i] += EndlessSkillsPerPurchase;
+            player.SaveEndlessItem(i);
+        }
+    }
+
+    /// <summary>How many of each endless skill one purchase brings.</summary>
+    public const int EndlessSkillsPerPurchase = 3;
+
+    void IShopHost.ShowMessage(string message, string title) => this.ShowConfirmBox(message, null, title);
+
+    void IShopHost.PlayRewardEffect(IReadOnlyList<Int2> rewards, Transform? from, int icons, float size) =>
+        effectManager?.SetEffect(rewards, from, icons, size);
 
     public void ShowConfirmQuit() => m_ConfirmQuitModal?.Show();
 
@@ -312,14 +391,20 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay
     /// <summary>The single-reward popup on a prize the caller has already credited.</summary>
     public void ShowRewardsModal(Int2 itemData, string? spIcon, Action? callClose) => (m_RewardsModal as RewardsModal)?.ShowItem(itemData, spIcon, callClose);
 
-
-    /// <summary>Opens the gold-for-video popup offering <paramref name="value"/> gold.</summary>
-    public void ShowRewardedVideo(long value) => m_ShowRewardVideoPopupUIModal?.Show();
+    /// <summary>Opens the gold-for-video popup (when its own video gate allows) offering <paramref name="value"/> gold.</summary>
+    public void ShowRewardedVideo(long value)
+    {
+        var popup = m_ShowRewardVideoPopupUIModal;
+        if (popup == null) return;
+        popup.Show();
+        if (popup is IRewardVideoPopup offer) offer.ShowRewardVideoPopup(value);
+    }
 
     public void CloseRewardedVideo()
     {
         if (!IsOpen(m_ShowRewardVideoPopupUIModal)) return;
-        m_ShowRewardVideoPopupUIModal!.backObj?.DoOff();
+        if (m_ShowRewardVideoPopupUIModal is IRewardVideoPopup offer) offer.CloseShowRewardedVideo();
+        else m_ShowRewardVideoPopupUIModal!.backObj?.DoOff();
     }
 
     /// <summary>Switches the shown panel group: the current one goes, <paramref name="panel"/> comes and is remembered.</summary>
