@@ -25,6 +25,7 @@ namespace Gravenhold.Game.Scenes;
 ///   Lose                                        the defeat banner (placed by the battle's builder)
 ///   VictoryPanel
 ///   SettingsModal, PauseModal                   popups, inactive
+///   ShopModal, SaleShopModal, ShowRewardVideo... the shop, the sale offer, gold for a video
 ///   ConfirmModal, ConfirmQuitModal, UIPopup     the standard popups, inactive
 ///   WaitingModal, EffectManager                 above everything (their own sort orders)
 /// BaseScenes                                    the back stack and the back key
@@ -58,6 +59,9 @@ public static class MainCanvasBuilder
         hub.m_PauseModal = PauseModalBuilder.Build(canvas.Transform);
         hub.m_ClaimRewardsModal = ClaimRewardsModalBuilder.Build(canvas.Transform);
         hub.m_RewardsModal = RewardsModalBuilder.Build(canvas.Transform);
+        hub.m_ShopModal = ShopModalBuilder.Build(canvas.Transform);
+        hub.m_SaleShopModal = SaleShopModalBuilder.Build(canvas.Transform);
+        hub.m_ShowRewardVideoPopupUIModal = SaleShopModalBuilder.BuildRewardVideo(canvas.Transform);
         var standard = StandardPopupsBuilder.Build(canvas.Transform);
         hub.m_ConfirmModal = standard.ConfirmModal;
         hub.m_ConfirmQuitModal = standard.ConfirmQuitModal;

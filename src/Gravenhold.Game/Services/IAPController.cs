@@ -60,6 +60,9 @@ public sealed class IAPController : Behaviour
 
     private IShopHost? Host => host ?? Clients.ShopHost;
 
+    /// <summary>Raised when a finished video has been counted toward a video-paid pack (granted or not).</summary>
+    [NonSerialized] public Action? VideoPackCounted;
+
     [NonSerialized] private IStoreClient? _store;
     [NonSerialized] private bool _started;
 
@@ -392,6 +395,7 @@ public sealed class IAPController : Behaviour
         }
         pack.m_AmoutVideo = count;
         World.Store.Flush();
+        VideoPackCounted?.Invoke();
     }
 
     /// <summary>Grants a video-paid pack at once (gold and crystals straight into the header), then its reward effect.</summary>

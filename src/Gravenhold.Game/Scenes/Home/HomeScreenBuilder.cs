@@ -117,11 +117,13 @@ public static class HomeScreenBuilder
         modal.m_ObjectButtonHonor = honor.Group.SceneObject;
         honor.Group.SceneObject.SetActive(false);
 
-        // Buttons whose offers come with later screens: placed, and out of sight until something shows them.
+        // The sale offer's button shows when the shop's controller puts an offer up; the buttons after it come with later screens.
         var sale = HomeKit.Feature(column, "Sale", UiKit.Center, Vector2.Zero, "fire", StringConstant.s_Sale, UiKit.Red);
         modal.m_ButtonSale = sale.Button;
         modal.m_ObjectButtonSale = sale.Group.SceneObject;
-        modal.m_IconSale = sale.Button.SceneObject.GetComponentInChildren<Image>(includeInactive: true);
+        modal.m_IconSale = sale.Button.SceneObject.GetComponentsInChildren<Image>(includeInactive: true).FirstOrDefault(i => i.SceneObject.Name == "Icon");
+        modal.m_ListIconSale = ["fire", "crystal", "gold", "auto", "speed", "potion_hp", "potion_mp", "gift"];
+        sale.Group.SceneObject.AddComponent<SaleButtonCountdown>().modal = modal;
         modal.m_TimeResetSale = UiKit.Label(sale.Group.SceneObject, "Time", "", 18f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, -4f),
             new Vector2(110f, 22f), outline: true);
         sale.Group.SceneObject.SetActive(false);

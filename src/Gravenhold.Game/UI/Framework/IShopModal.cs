@@ -9,7 +9,7 @@ public interface IShopModal
     void ShowWithParams(int type, Action? callShow, Action? callClose);
 
     /// <summary>The tile of a pack, where its reward flight starts; null for the endless skills.</summary>
-    Transform? GetCurrentItemTransform(TypeItem typeBuy, string id);
+    Transform? GetCurrentItemTransform(TypeItem typeBuy, string id) => null;
 }
 
 /// <summary>The endless-mode panel as the shop reaches it when the endless skills are bought.</summary>

@@ -20,9 +20,10 @@ namespace Gravenhold.Game.Tests.UI.Home;
 /// </summary>
 public sealed class MainScene : IDisposable
 {
-    public MainScene(Action<KeyValueStore>? seed = null, bool tutorialDone = true, Action<GameWorld>? prepare = null)
+    /// <param name="dataDirectory">A data folder of the test's own (kept after the scene), for a restart over the same progress.</param>
+    public MainScene(Action<KeyValueStore>? seed = null, bool tutorialDone = true, Action<GameWorld>? prepare = null, string? dataDirectory = null)
     {
-        Game = new GameWorld();
+        Game = new GameWorld(dataDirectory);
         if (Gravenhold.Game.Services.ServiceClients.For(World).RemoteConfig is Gravenhold.Game.Services.LocalRemoteConfigClient remote)
             remote.Latency = TimeSpan.Zero;
         Analytics = new FakeAnalyticsClient();
