@@ -38,6 +38,7 @@ public static class StringConstant
     // Captions of the home screen, the battle panel and their popups.
     public static readonly string s_U_Battle = "BATTLE";
     public static readonly string s_U_Victory = "VICTORY";
+    public static readonly string s_U_Defeat = "DEFEAT";
     public static readonly string s_U_Pause = "PAUSE";
     public static readonly string s_U_Settings = "SETTINGS";
     public static readonly string s_Continue = "Continue";
@@ -65,4 +66,10 @@ public static class StringConstant
     public static readonly string s_Credit = "Credits";
     public static readonly string s_TermOfService = "Terms";
     public static readonly string s_PrivacyPolicy = "Privacy";
+
+    // The rewarded-video panel of the local video service.
+    public static readonly string s_SponsoredVideo = "Sponsored video";
+    public static readonly string s_RewardIn = "Reward in {0}";
+    public static readonly string s_RewardEarned = "Reward earned";
+    public static readonly string s_CloseMark = "X";
 }

@@ -199,7 +199,7 @@ public static class MainGameBuilder
         text.Rect().Place(new(0f, 0f), new(1f, 1f), default, default);
         text.Add<Text>(t =>
         {
-            t.Value = "DEFEAT";
+            t.Value = StringConstant.s_U_Defeat;
             t.FontSize = 260f;
             t.Bold = true;
             t.Color = new Color(1f, 0.85f, 0.8f);

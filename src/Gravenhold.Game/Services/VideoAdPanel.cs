@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
+using Gravenhold.Game.Data;
 
 namespace Gravenhold.Game.Services;
 
@@ -45,8 +46,8 @@ public sealed class VideoAdPanel : Behaviour
 
     /// <summary>The countdown text the player reads.</summary>
     public string CountdownText => _remaining > 0f
-        ? "Reward in " + ((int)MathF.Ceiling(_remaining)).ToString(CultureInfo.InvariantCulture)
-        : "Reward earned";
+        ? string.Format(CultureInfo.InvariantCulture, StringConstant.s_RewardIn, (int)MathF.Ceiling(_remaining))
+        : StringConstant.s_RewardEarned;
 
     /// <summary>Makes the panel as a root of the active scene; it starts playing on the next frame.</summary>
     public static VideoAdPanel Open(World world, float seconds, string placement)

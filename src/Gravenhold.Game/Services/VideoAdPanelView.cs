@@ -2,6 +2,7 @@ using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.UI;
+using Gravenhold.Game.Data;
 
 namespace Gravenhold.Game.Services;
 
@@ -39,7 +40,7 @@ internal static class VideoAdPanelView
         title.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(900f, 120f));
         title.Add<Text>(t =>
         {
-            t.Value = "Sponsored video";
+            t.Value = StringConstant.s_SponsoredVideo;
             t.FontSize = 56f;
             t.Bold = true;
             t.Alignment = TextAnchor.MiddleCenter;
@@ -83,7 +84,7 @@ internal static class VideoAdPanelView
         closeLabel.Rect().Stretch();
         closeLabel.Add<Text>(t =>
         {
-            t.Value = "X";
+            t.Value = StringConstant.s_CloseMark;
             t.FontSize = 40f;
             t.Bold = true;
             t.Color = new Color(0.1f, 0.1f, 0.12f);
