@@ -82,6 +82,9 @@ public class GameManager : Behaviour
     [NonSerialized] public bool _cameraIsBusy;
     [NonSerialized] public bool _lightIsBusy;
 
+    /// <summary>From the end of a battle until the field is put back (the wait before the victory panel, the defeat banner).</summary>
+    [NonSerialized] public bool _battleIsEnding;
+
     /// <summary>The battle screens the flow talks to; a stand-in until the screens hand in their own.</summary>
     [NonSerialized] public BattleScreens screens = new();
 
@@ -283,6 +286,7 @@ public class GameManager : Behaviour
         audioManager?.PlayWinSound();
         Speed.EndBattle();
         isPlaying = false;
+        _battleIsEnding = true;
         if (playerData != null)
         {
             playerData.Wave = playerData.Wave + 1;
@@ -367,6 +371,7 @@ public class GameManager : Behaviour
         onBattleEnded?.Invoke(this);
         Speed.EndBattle();
         isPlaying = false;
+        _battleIsEnding = true;
         audioManager?.PlayLoseSound();
         screens.SetPauseButtonInteractive(false);
         if (lose == null)
@@ -400,6 +405,7 @@ public class GameManager : Behaviour
     /// </summary>
     public void ResetAllUnit(Action? callDone)
     {
+        _battleIsEnding = false;
         OnClickView_1();
         enemyManager?.SceneObject.SetActive(false);
         enemySpawner?.SceneObject.SetActive(false);
@@ -550,6 +556,9 @@ public class GameManager : Behaviour
     }
 
     public bool IsCameraBusy() => _cameraIsBusy;
+
+    /// <summary>A battle has ended and its victory or defeat sequence has not yet put the field back.</summary>
+    public bool IsBattleEnding() => _battleIsEnding;
 
     // ---------------------------------------------------------------- lookups
 

@@ -194,6 +194,8 @@ public class BaseScenes : Behaviour
             h.ShowPauseModal();
             return;
         }
+        // Between a battle's end and its panel or banner the battlefield is still up: nothing opens over it.
+        if (GameManager.instance?.IsBattleEnding() == true) return;
         if (!IsCheckEndGame()) h.ShowConfirmQuit();
     }
 

@@ -97,4 +97,34 @@ public sealed class VictoryAndDefeatTests
         Assert.Equal(0, w.Gm.CheckEnemyCount());
         Assert.Equal(0f, w.Victory.GetCanvasGroupAlpha());
     }
+
+    [Theory]
+    [InlineData(true, 0.5)]
+    [InlineData(true, 1.9)]
+    [InlineData(false, 2.35)]
+    public void The_back_key_opens_nothing_while_a_battle_is_ending(bool won, double after)
+    {
+        using var w = new MainScene();
+        w.StartBattle();
+        if (won) w.ClearTheField();
+        else w.Castle.ReceiveDamage(w.Castle.GetMaxHP() * 2);
+        Assert.False(w.Gm.isPlaying);
+
+        // In the gap before the victory panel, or as the defeat banner shrinks away, the field is still up.
+        w.Wait(after);
+        w.PressBack();
+        Assert.Equal(0, BaseScenes.Count);
+
+        // Once home again the back key asks to quit as ever.
+        Assert.True(w.Game.Host.TickUntil(() => w.Modal.IsHomeShown && !w.Gm.IsCameraBusy() && !BaseScenes.IsCheckEndGame()
+            && w.Gm.lose?.ActiveSelf != true || w.Victory.IsContinueShown, 60 * 12));
+        if (w.Victory.IsContinueShown)
+        {
+            w.Tap(w.Victory.continueBtn!.SceneObject.GetComponent<Engine.UI.Button>()!);
+            Assert.True(w.Game.Host.TickUntil(() => w.Modal.IsHomeShown && !w.Gm.IsCameraBusy(), 60 * 5));
+        }
+        w.Wait(1);
+        w.PressBack();
+        Assert.Equal(1, BaseScenes.Count);
+    }
 }
