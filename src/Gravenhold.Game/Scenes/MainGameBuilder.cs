@@ -10,6 +10,7 @@ using Gravenhold.Game.Data;
 using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
+using Gravenhold.Game.Scenes.Widgets;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Heroes;
@@ -183,6 +184,9 @@ public static class MainGameBuilder
 
         // The home screen, the battle screens and every popup, on the interface canvas.
         MainCanvasBuilder.Build(scene, canvas, gm);
+
+        // The puff under the finger, over everything the interface draws.
+        TouchEffectBuilder.Build(scene);
     }
 
     /// <summary>The defeat banner on the interface: inactive, grown in by the defeat sequence.</summary>

@@ -212,7 +212,7 @@ public static class HomeScreenBuilder
         heroes.Button.OnClick.AddPersistentListener(hub, static h => h.ShowHeroesModal());
 
         var shop = HomeKit.Feature(right, "Shop", UiKit.Center, Vector2.Zero, "shop", StringConstant.s_Shop, UiKit.Red);
-        shop.Button.OnClick.AddPersistentListener(hub, static h => h.OnOpenShopModal(0));
+        shop.Button.OnClick.AddPersistentListener(hub, static h => h.OnClickShop());
     }
 
     /// <summary>

@@ -200,6 +200,13 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
         OnOpenShopModal(1);
     }
 
+    /// <summary>The home screen's shop button: the click, then the shop on its first tab.</summary>
+    public void OnClickShop()
+    {
+        Audio?.NormalButtonClick();
+        OnOpenShopModal(0);
+    }
+
     /// <summary>The shop on tab <paramref name="index"/>; refused while it is open.</summary>
     public void OnOpenShopModal(int index, Action? callShow = null, Action? callClose = null)
     {

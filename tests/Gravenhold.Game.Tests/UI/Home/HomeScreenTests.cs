@@ -187,4 +187,21 @@ public sealed class HomeScreenTests
     [InlineData(59, 59_000)]
     [InlineData(60, 90_000)]
     public void TheHomeVideoOfferGrowsWithTheWave(int wave, long gold) => Assert.Equal(gold, MainMenuUI.MoneyRewardForWave(wave));
+
+    [Fact]
+    public void The_shop_button_clicks_and_a_tap_anywhere_puffs_under_the_finger()
+    {
+        using var w = new MainScene();
+        var bottom = w.Modal.m_BottomPanel!.Transform;
+        var shop = bottom.FindDeep("Shop")!.SceneObject.GetComponentInChildren<Engine.UI.Button>()!;
+        int voices = w.World.Audio.ActiveVoiceCount;
+        w.Tap(shop);
+        Assert.Equal(voices + 1, w.World.Audio.ActiveVoiceCount);
+
+        var touch = UITouchEffect.Instance;
+        Assert.NotNull(touch);
+        w.Wait(1);
+        w.Game.Host.Tap(new System.Numerics.Vector2(400f, 300f));
+        Assert.All(touch.touchEffect!.dots, d => Assert.True(d.SceneObject.ActiveSelf));
+    }
 }
