@@ -100,10 +100,14 @@ public static class HomeScreenBuilder
         var daily = HomeKit.Feature(column, "DailyGift", UiKit.Center, Vector2.Zero, "gift", StringConstant.s_DailyGift, UiKit.Orange);
         daily.Button.OnClick.AddPersistentListener(hub, static h => h.OpenDailyGift());
         modal.m_ButtonDailyGift = daily.Group;
-        // Today's day of the month on a small calendar leaf at the button's lower left.
-        var leaf = UiKit.Panel(daily.Button.SceneObject, "Leaf", Vector2.Zero, new Vector2(-6f, -4f), new Vector2(40f, 36f), UiKit.Cream, Vector2.Zero,
+        // Today's date on a small tear-off calendar leaf at the button's lower left: the month on a red binding
+        // strip, the day of the month in ink below, so that it reads as a date and not as a count of rewards.
+        var leaf = UiKit.Panel(daily.Button.SceneObject, "Leaf", Vector2.Zero, new Vector2(-8f, -6f), new Vector2(44f, 46f), UiKit.Cream, Vector2.Zero,
             shine: false);
-        modal.m_TextDate = UiKit.Label(leaf, "Date", "1", 22f, UiKit.Red, UiKit.Center, new Vector2(0f, 1f), new Vector2(36f, 30f));
+        var binding = UiKit.Panel(leaf, "Binding", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(44f, 16f), UiKit.Red, new Vector2(0.5f, 1f),
+            shine: false);
+        modal.m_TextMonth = UiKit.Label(binding, "Month", "JAN", 12f, Color.White, UiKit.Center, new Vector2(0f, 0f), new Vector2(44f, 16f));
+        modal.m_TextDate = UiKit.Label(leaf, "Date", "1", 22f, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0f, 15f), new Vector2(42f, 28f));
         modal.m_DotDaily = HomeKit.Dot(daily.Button.SceneObject);
         modal.m_RectTransformDaily = daily.Button.SceneObject.Rect();
 

@@ -39,6 +39,9 @@ public class MainMenuModal : Modal, ICurrencyCounters
     public Text? m_PlayerLvTxt;
     public Text? m_ExpTxt;
     public Text? m_TextDate;
+
+    /// <summary>The month above the day on the calendar button's leaf.</summary>
+    public Text? m_TextMonth;
     public Text? m_IsAutoPlay;
     public Text? m_TimeResetSale;
     public Image? expBarImg;
@@ -348,10 +351,12 @@ public class MainMenuModal : Modal, ICurrencyCounters
         label.Value = (GameManager.instance?.GetIcon("0") ?? "") + StringUtils.FormatNumber(value);
     }
 
-    /// <summary>The calendar button shows today's day of the month.</summary>
+    /// <summary>The calendar button shows today's day of the month, under the month's short name.</summary>
     public void ShowDate()
     {
-        if (m_TextDate != null) m_TextDate.Value = TrustedClock.Current.Now.Day.ToString(CultureInfo.InvariantCulture);
+        var today = TrustedClock.Current.Now;
+        if (m_TextDate != null) m_TextDate.Value = today.Day.ToString(CultureInfo.InvariantCulture);
+        if (m_TextMonth != null) m_TextMonth.Value = today.ToString("MMM", CultureInfo.InvariantCulture).ToUpperInvariant();
     }
 
     public void ShowAutoPlay(bool isAuto)

@@ -204,4 +204,14 @@ public sealed class HomeScreenTests
         w.Game.Host.Tap(new System.Numerics.Vector2(400f, 300f));
         Assert.All(touch.touchEffect!.dots, d => Assert.True(d.SceneObject.ActiveSelf));
     }
+
+    [Fact]
+    public void The_daily_button_shows_todays_date_as_a_month_and_a_day()
+    {
+        using var w = new MainScene();
+        var now = w.Game.Now;
+        Assert.Equal(now.Day.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Modal.m_TextDate!.Value);
+        Assert.Equal(now.ToString("MMM", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant(), w.Modal.m_TextMonth!.Value);
+        Assert.Equal(3, w.Modal.m_TextMonth.Value.Length);
+    }
 }
