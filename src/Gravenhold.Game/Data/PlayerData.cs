@@ -512,7 +512,10 @@ public sealed class PlayerData : IAnalyticsPlayer
 
     // ---------------------------------------------------------------- fly-up text
 
-    /// <summary>The "+amount" text that rises beside the header's gold icon; it hides itself after 1.5 s.</summary>
+    /// <summary>Where the fly-up amount starts from the gold icon's centre, in canvas units (it then rises 40).</summary>
+    private static readonly Vector3 FlyUpBelowCounter = new(56f, -104f, 0f);
+
+    /// <summary>The "+amount" text that rises under the header's gold counter; it hides itself after 1.5 s.</summary>
     private void ShowFlyUpGold(long value)
     {
         var pools = PoolManager.instance;
@@ -528,7 +531,11 @@ public sealed class PlayerData : IAnalyticsPlayer
         var icon = Home?.m_IconGold;
         if (icon != null)
         {
-            text.Transform.Position = icon.Transform.Position + new Vector3(-1f, 0f, 0f) - new Vector3(0f, 0.7f, 0f);
+            // Below the counter and a little right of its icon, rising toward it: the amount never covers the
+            // counter's own digits, which count at the same moment.
+            var hubSpace = hub.Transform;
+            var local = hubSpace.InverseTransformPoint(icon.Transform.Position) + FlyUpBelowCounter;
+            text.Transform.Position = hubSpace.TransformPoint(local);
             var image = text.GetComponentInChildren<Image>(includeInactive: true);
             if (image != null) image.Sprite = icon.Sprite;
         }

@@ -172,6 +172,7 @@ public static class HomeScreenBuilder
     {
         var (archerGroup, archer) = UpgradeButton(bottom, "Archer", new Vector2(20f, 18f), "bow", StringConstant.s_Archers, out var archerLevel,
             out var archerPrice, out var archerArrow);
+        modal.m_PriceTagArcher = PriceTag(archerPrice);
         modal.m_ButtonArcher = Hidden(archerGroup);
         modal.m_ButtonUpgradeArcher = archer;
         modal.m_UpgradeArcherLevelTxt = archerLevel;
@@ -180,6 +181,7 @@ public static class HomeScreenBuilder
 
         var (castleGroup, castle) = UpgradeButton(bottom, "Castle", new Vector2(232f, 18f), "castle", StringConstant.s_Castle, out var castleLevel,
             out var castlePrice, out var castleArrow);
+        modal.m_PriceTagCastle = PriceTag(castlePrice);
         modal.m_ButtonCastle = Hidden(castleGroup);
         modal.m_ButtonUpgradeCastle = castle;
         modal.m_UpgradeCastleLevelTxt = castleLevel;
@@ -235,7 +237,7 @@ public static class HomeScreenBuilder
         level = UiKit.Label(button.SceneObject, "Level", "lv 1", 20f, UiKit.Ink.WithAlpha(0.75f), new Vector2(0f, 1f), new Vector2(136f, -46f),
             new Vector2(116f, 24f), align: TextAnchor.MiddleLeft);
         level.Bold = false;
-        var priceTag = UiKit.Panel(button.SceneObject, "Price", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(184f, 36f), UiKit.Green,
+        var priceTag = UiKit.Panel(button.SceneObject, "Price", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(184f, 36f), MainMenuModal.PriceTagColor,
             new Vector2(0.5f, 0f), shine: false);
         price = UiKit.Label(priceTag, "Value", "", 24f, Color.White, UiKit.Center, new Vector2(0f, 1f), new Vector2(176f, 32f), outline: true);
         var up = UiKit.Panel(node, "Arrow", new Vector2(1f, 1f), new Vector2(6f, 10f), new Vector2(40f, 40f), UiKit.Green, new Vector2(1f, 1f), shine: false);
@@ -249,6 +251,9 @@ public static class HomeScreenBuilder
         arrow = up;
         return (group, button);
     }
+
+    /// <summary>The face of the price tag that holds a price label.</summary>
+    private static Image? PriceTag(Text price) => price.Transform.Parent?.Find("Face")?.SceneObject.GetComponent<Image>();
 
     /// <summary>A feature button's group hidden and unusable until the wave rules show it.</summary>
     private static CanvasGroup Hidden(CanvasGroup group)

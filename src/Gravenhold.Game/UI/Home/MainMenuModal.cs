@@ -29,6 +29,10 @@ public class MainMenuModal : Modal, ICurrencyCounters
     /// <summary>The button tint when the player cannot afford an upgrade.</summary>
     public static readonly Color UnaffordableTint = new(0.7f, 0.7f, 0.7f, 1f);
 
+    /// <summary>An upgrade card's price tag: green while the player can pay, slate grey while not.</summary>
+    public static readonly Color PriceTagColor = Color.FromBytes(0x52, 0xc4, 0x3c);
+    public static readonly Color UnaffordablePriceTag = Color.FromBytes(0x8a, 0x8f, 0x98);
+
     // ---------------------------------------------------------------- texts
     public Text? m_CoinTxt;
     public Text? m_CrystalTxt;
@@ -42,6 +46,10 @@ public class MainMenuModal : Modal, ICurrencyCounters
 
     /// <summary>The month above the day on the calendar button's leaf.</summary>
     public Text? m_TextMonth;
+
+    /// <summary>The price tags of the two upgrade cards (green while the player can pay).</summary>
+    public Image? m_PriceTagArcher;
+    public Image? m_PriceTagCastle;
     public Text? m_IsAutoPlay;
     public Text? m_TimeResetSale;
     public Image? expBarImg;
@@ -484,7 +492,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
         float price = archers.CalculateUpgradeMoney();
         bool atCap = player.archerLevel >= Constant.LEVEL_ARCHER_MAX;
         m_ArrowArcher?.SetActive(price <= _gold && !atCap);
-        Tint(m_ButtonUpgradeArcher, _gold >= price || atCap);
+        Tint(m_ButtonUpgradeArcher, m_PriceTagArcher, _gold >= price || atCap);
     }
 
     /// <summary>The castle arrow shows when the player can pay the next castle level; the button greys when not.</summary>
@@ -496,15 +504,19 @@ public class MainMenuModal : Modal, ICurrencyCounters
         long price = castle.GetUpgradeCost();
         bool atCap = player.castleLevel >= Constant.LEVEL_CASTILE_MAX;
         m_ArrowCastle?.SetActive(price <= _gold && !atCap);
-        Tint(m_ButtonUpgradeCastle, _gold >= price || atCap);
+        Tint(m_ButtonUpgradeCastle, m_PriceTagCastle, _gold >= price || atCap);
     }
 
-    /// <summary>The button's normal tint, which multiplies its image's own colour: white, or grey when unaffordable.</summary>
-    private static void Tint(Button? button, bool white)
+    /// <summary>
+    /// The button's normal tint, which multiplies its image's own colour: white, or grey when unaffordable; its
+    /// price tag turns from green to slate with it, so that nothing on the card still says "buy".
+    /// </summary>
+    private static void Tint(Button? button, Image? priceTag, bool white)
     {
         if (button == null) return;
         var tint = white ? Color.White : UnaffordableTint;
         button.Colors = button.Colors with { Normal = tint, Highlighted = tint };
+        if (priceTag != null) priceTag.Color = white ? PriceTagColor : UnaffordablePriceTag;
     }
 
     private static void SetInteractable(Button? button, bool on)

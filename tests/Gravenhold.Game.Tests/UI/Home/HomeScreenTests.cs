@@ -214,4 +214,36 @@ public sealed class HomeScreenTests
         Assert.Equal(now.ToString("MMM", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant(), w.Modal.m_TextMonth!.Value);
         Assert.Equal(3, w.Modal.m_TextMonth.Value.Length);
     }
+
+    [Fact]
+    public void An_unaffordable_upgrade_greys_its_price_tag_and_the_spent_amount_rises_clear_of_the_gold_digits()
+    {
+        using var w = new MainScene(s => s.SetInt(Constant.PLAYER_CURRENT_WAVE, 2));
+        long cost = (long)Gravenhold.Game.Heroes.ArcherManager.instance!.CalculateUpgradeMoney();
+        w.Player.AddGold(cost, false, false);
+        Assert.Equal(MainMenuModal.PriceTagColor, w.Modal.m_PriceTagArcher!.Color);
+
+        w.Tap(w.Modal.m_ButtonUpgradeArcher!);
+        Assert.Equal(0, w.Player.Gold);
+        Assert.Equal(MainMenuModal.UnaffordablePriceTag, w.Modal.m_PriceTagArcher.Color);
+        Assert.Equal(MainMenuModal.UnaffordablePriceTag, w.Modal.m_PriceTagCastle!.Color);
+
+        // The spent amount and its coin, over their whole rise, never cover the counter's digits.
+        var hub = w.Hub.Transform;
+        var label = Assert.Single(Enumerable.Range(0, hub.ChildCount).Select(hub.GetChild),
+            t => t.SceneObject.ActiveSelf && t.SceneObject.GetComponent<FlyUpLabel>() != null).SceneObject;
+        var digits = RectUtility.GetScreenRect(w.Modal.m_CoinTxt!.SceneObject.Rect());
+        var counter = RectUtility.GetScreenRect(w.Modal.m_CoinTxt.Transform.Parent!.SceneObject.Rect());
+        for (int i = 0; i < 15 && label.ActiveSelf; i++)
+        {
+            w.World.Ui.ForceLayout();
+            foreach (var part in new[] { "Text", "Icon" })
+            {
+                var r = RectUtility.GetScreenRect(label.FindChild(part)!.Rect());
+                Assert.False(r.Overlaps(digits), $"{part} at {r} covers the digits at {digits}");
+                Assert.False(r.Overlaps(counter), $"{part} at {r} covers the counter at {counter}");
+            }
+            w.Wait(0.1);
+        }
+    }
 }
