@@ -221,27 +221,9 @@ public class Hero : HumanBase
     public void ApplyItem(Item?[]? _items)
     {
         if (_items == null) return;
-        foreach (var item in _items)
-        {
-            if (item?.options == null) continue;
-            foreach (var opt in item.options)
-            {
-                float value = opt.Y;
-                switch ((int)opt.X)
-                {
-                    case 0: Health += (int)value; break;
-                    case 1: Health += (int)(value * Health); break;
-                    case 2: Damage += (int)value; break;
-                    case 3: Damage += (int)(value * Damage); break;
-                    case 4: CritRate += value; break;
-                    case 5: CritRate *= 1f + value; break;
-                    case 6: CritDamage += value; break;
-                    case 7: CritDamage *= 1f + value; break;
-                    case 8: AttackSpeed += value; break;
-                    case 9: AttackSpeed *= 1f + value; break;
-                }
-            }
-        }
+        var stats = new HeroStatBlock { Health = Health, Damage = Damage, CritRate = CritRate, CritDamage = CritDamage, AttackSpeed = AttackSpeed };
+        stats.Apply(_items);
+        (Health, Damage, CritRate, CritDamage, AttackSpeed) = (stats.Health, stats.Damage, stats.CritRate, stats.CritDamage, stats.AttackSpeed);
     }
 
     public bool CanAutoAttack() => _canAutoAttack && _isEndAttack && !_isSkilling;

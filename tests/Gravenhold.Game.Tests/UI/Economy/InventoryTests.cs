@@ -1,0 +1,329 @@
+using System.Numerics;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Tests.UI.Home;
+using Gravenhold.Game.UI.Economy;
+using Gravenhold.Game.UI.Heroes;
+
+namespace Gravenhold.Game.Tests.UI.Economy;
+
+/// <summary>The inventory opened from the home screen of a started game whose first-run heroes are the archer (bow, ring) and the knight (sword, armor).</summary>
+public sealed class InventoryTests
+{
+    private const int Bow = 14, Ring = 24, Sword = 6, EpicSword = 9, Armor = 34;
+
+    private static MainScene Start(long gold = 0) => new(s => s.SetLong(Constant.PLAYER_GOLD, gold));
+
+    /// <summary>Gives the player one item of a definition at a level and returns the stored record.</summary>
+    private static Item Give(MainScene w, int id, int level = 1)
+    {
+        var def = w.Gm.GetItem(id)!;
+        w.Player.AddItem(id, 1, level, def.type, def.GetAllOpt(level - 1));
+        return w.Player.items[^1];
+    }
+
+    private static InventoryModal Open(MainScene w)
+    {
+        w.Hub.ShowInventoryModal();
+        w.Wait(0.4);
+        return (InventoryModal)w.Hub.m_InventoryModal!;
+    }
+
+    private static InventoryUI Grid(MainScene w) => ((InventoryModal)w.Hub.m_InventoryModal!).m_InventoryUI!;
+
+    private static InventoryItemInfoManagerUI Panel(MainScene w) => Grid(w).m_InventoryCraftPanelManagerUI!.m_InventoryItemInfoManagerUI!;
+
+    private static ScrollListInventoryHeroUI Column(MainScene w) => ((InventoryModal)w.Hub.m_InventoryModal!).m_InventoryHeroesScrollListUI!;
+
+    private static HeroPreviewManager Preview(MainScene w) => Column(w).m_HeroPreviewManager!;
+
+    /// <summary>The item ids shown on the page, slot by slot; -1 for an empty open slot, -2 for a locked one.</summary>
+    private static int[] Page(MainScene w) => Grid(w).slots.Select(s => s.isLock ? -2 : CellOf(s)?.item?.itemId ?? -1).ToArray();
+
+    private static InventoryItemData? CellOf(InventoryItemSlotUI slot) =>
+        slot.tfItem!.Children.Select(c => c.GetComponent<InventoryItemData>()).FirstOrDefault(c => c != null && c.SceneObject.ActiveSelf);
+
+    private static InventoryItemData Cell(MainScene w, Item item) =>
+        Grid(w).slots.Select(CellOf).First(c => c != null && ReferenceEquals(c.item, item))!;
+
+    private static void TapCell(MainScene w, Item item) => w.Tap(Cell(w, item).icon!);
+
+    private static void TapButton(MainScene w, Engine.Core.SceneObject? button) => w.Tap(button!.GetComponent<Button>()!);
+
+    private static bool Shown(Engine.Core.SceneObject? obj) => obj != null && obj.ActiveInHierarchy;
+
+    [Fact]
+    public void The_grid_lists_the_potions_first_then_the_unworn_items_in_stored_order()
+    {
+        using var w = Start();
+        var bow = Give(w, Bow);
+        var ring = Give(w, Ring);
+        var sword = Give(w, Sword);
+        w.Player.AddItem(1, 3, 1, Item.ItemType.HP_POTION, null);
+        w.Player.heroes[0].items[1] = ring.uniqueId;
+        w.Player.SaveHeroes();
+
+        Open(w);
+        Assert.Equal([1, 2, Bow, Sword, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1], Page(w));
+        var hp = CellOf(Grid(w).slots[0])!;
+        var mp = CellOf(Grid(w).slots[1])!;
+        Assert.Equal(("x3", "x0"), (hp.amountText!.Value, mp.amountText!.Value));
+        Assert.Equal(("", "1"), (hp.levelText!.Value, Cell(w, bow).levelText!.Value));
+        Assert.False(Grid(w).slots[0].imgFrame!.SceneObject.ActiveSelf);
+        Assert.True(Grid(w).slots[3].imgFrame!.SceneObject.ActiveSelf);
+
+        // Taking the ring off puts it back at its place in the stored order.
+        HeroItemSlots.Unequip(w.Player, ring.uniqueId);
+        Grid(w).RefeshUIInventory();
+        Assert.Equal([1, 2, Bow, Ring, Sword], Page(w)[..5]);
+    }
+
+    [Fact]
+    public void A_potion_selected_shows_no_level_line_and_none_of_the_gold_buttons()
+    {
+        using var w = Start(gold: 100_000);
+        Open(w);
+        w.Tap(CellOf(Grid(w).slots[0])!.icon!);
+        var panel = Panel(w);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Equal("Health Potion", panel.m_ItemName!.Value);
+        Assert.Equal("", panel.m_ItemDescription!.Value);
+        Assert.False(Shown(panel.m_ButtonLevelUp) || Shown(panel.m_ButtonMaxLv) || Shown(panel.m_ButtonSell) || Shown(panel.m_ButtonEquipItem));
+    }
+
+    [Fact]
+    public void The_next_page_waits_for_a_full_page_and_only_the_first_locked_slot_can_be_bought()
+    {
+        using var w = Start(gold: 4_500);
+        Open(w);
+        var grid = Grid(w);
+        Assert.Equal("1", grid.txtPage!.Value);
+
+        grid.OnNextPage();
+        Assert.Equal("2", grid.txtPage.Value);
+        Assert.Equal(Enumerable.Repeat(-2, 15), Page(w));
+        Assert.Equal(15, grid.slots[0].slotID);
+
+        // Slot 17 before slot 16: refused with a message.
+        w.Tap(grid.slots[1].imgBG!);
+        Assert.True(w.IsOpen(w.Hub.m_ConfirmModal));
+        Assert.Equal("Unlock slot current when before Unlock slot previous ?", MessageOf(w));
+        CloseConfirm(w);
+
+        w.Tap(grid.slots[0].imgBG!);
+        Assert.Equal("Unlock slot by <sprite name=\"0\"> 4500 ?", MessageOf(w));
+        TapButton(w, w.Hub.m_ConfirmModal!.yesButton);
+        w.Wait(0.4);
+        Assert.Equal(0, w.Player.Gold);
+        Assert.Equal(16, w.Gm.itemDatabase!.m_AmoutItemMax);
+        Assert.Equal(-1, Page(w)[0]);
+        Assert.Equal(-2, Page(w)[1]);
+        // The slot is saved with the gold it cost.
+        Assert.Equal((16, 0L), (w.Game.Store.GetInt("AMOUNTITEMPLAYERMAX"), w.Game.Store.GetLong(Constant.PLAYER_GOLD)));
+        Assert.False(w.Game.Store.HasPendingChanges);
+
+        // Short of gold the next slot stays locked, without a message.
+        grid.slots[1].UnLockSlot();
+        Assert.Equal(16, w.Gm.itemDatabase.m_AmoutItemMax);
+
+        grid.OnNextPage();
+        Assert.Equal("Unlock Full Page Before Next Page !!!", MessageOf(w));
+        Assert.Equal("2", grid.txtPage.Value);
+        CloseConfirm(w);
+        grid.OnBackPage();
+        Assert.Equal("1", grid.txtPage.Value);
+        grid.OnBackPage();
+        Assert.Equal("1", grid.txtPage.Value);
+    }
+
+    private static string MessageOf(MainScene w) => w.Hub.m_ConfirmModal!.messageLabel!.GetComponent<Text>()!.Value;
+
+    private static void CloseConfirm(MainScene w)
+    {
+        w.Wait(0.3);
+        w.Hub.m_ConfirmModal!.backObj!.DoOff();
+        w.Wait(0.4);
+    }
+
+    public static TheoryData<Option.Name, float[], int, string> Descriptions => new()
+    {
+        { Option.Name.DMG_PERCENT, [0.05f, 0.1f, 0.155f], 3, "Level 3\nPower +15%\n" },
+        { Option.Name.DMG, [12f], 7, "Level 7\nPower +12\n" },
+        { Option.Name.CRIT_RATE, [0.5f, 1.25f], 2, "Level 2\nPower +1.25\n" },
+        // Past the table the last value holds.
+        { Option.Name.HP_PERCENT, [0.1f, 0.2f], 9, "Level 9\nPower +20%\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Descriptions))]
+    public void The_description_shows_percent_options_as_whole_percentages_and_plain_ones_as_numbers(Option.Name name, float[] values, int level,
+        string text)
+    {
+        var def = new ItemScriptableObject { options = [new Option { optionName = name, nameToShow = "Power", indexArrByLevel = values }] };
+        Assert.Equal(text, InventoryUI.Describe(new Item { level = level }, def));
+    }
+
+    [Fact]
+    public void Level_up_pays_the_price_and_stops_at_the_cap_and_short_of_gold_only_the_popup_opens()
+    {
+        using var w = Start(gold: 100_000);
+        var sword = Give(w, Sword, level: 19);
+        Open(w);
+        TapCell(w, sword);
+        var panel = Panel(w);
+        Assert.Equal("8000", panel.m_TxtPriceLevelUp!.Value);
+
+        TapButton(w, panel.m_ButtonLevelUp);
+        Assert.Equal(20, sword.level);
+        Assert.Equal(92_000, w.Player.Gold);
+        Assert.Equal(w.Gm.GetItem(Sword)!.GetAllOpt(19), sword.options);
+        Assert.False(Shown(panel.m_ButtonLevelUp));
+        Assert.True(Shown(panel.m_ButtonMaxLv));
+        Assert.Equal("20", Cell(w, sword).levelText!.Value);
+        Assert.StartsWith("Level 20\n", panel.m_ItemDescription!.Value);
+
+        Grid(w).OnItemLevelUp();
+        Assert.Equal((20, 92_000L), (sword.level, w.Player.Gold));
+
+        var poor = Give(w, Bow, level: 5);
+        w.Player.AddGold(-w.Player.Gold, false, false);
+        Grid(w).RefeshUIInventory();
+        TapCell(w, poor);
+        TapButton(w, panel.m_ButtonLevelUp);
+        Assert.Equal(5, poor.level);
+        Assert.True(w.IsOpen(w.Hub.m_PopUpError));
+    }
+
+    [Fact]
+    public void An_unworn_item_sells_for_its_gold_and_a_worn_one_cannot_be_sold()
+    {
+        using var w = Start();
+        var bow = Give(w, Bow, level: 4);
+        var epic = Give(w, EpicSword, level: 2);
+        w.Player.heroes[1].items[0] = epic.uniqueId;
+        w.Player.SaveHeroes();
+        Open(w);
+
+        TapCell(w, bow);
+        Assert.Equal("40", Panel(w).m_TxtPriceSell!.Value);
+        TapButton(w, Panel(w).m_ButtonSell);
+        Assert.Equal(40, w.Player.Gold);
+        Assert.Null(w.Player.GetItemByUniqueId(bow.uniqueId));
+        Assert.DoesNotContain(Bow, Page(w));
+        Assert.False(Panel(w).SceneObject.ActiveSelf);
+        Assert.Null(Grid(w).GetCurrentItemSelected());
+        Assert.DoesNotContain($"\"uniqueId\":{bow.uniqueId},", w.Game.Store.GetString(Constant.PLAYER_ITEMS));
+        // Choosing a hero again does not bring the panel back.
+        Column(w).ShowItemWithIndex(0);
+        Assert.False(Panel(w).SceneObject.ActiveSelf);
+
+        // The knight's sword, selected in the preview: take-off shown, no sell.
+        Column(w).ShowItemWithIndex(1);
+        var worn = CellOf2(Preview(w).m_InventoryEquipmentSlots[0])!;
+        w.Tap(worn.icon!);
+        Assert.True(Shown(Panel(w).m_ButtonUnEquipItem));
+        Assert.False(Shown(Panel(w).m_ButtonSell));
+        Grid(w).OnSellItem();
+        Assert.NotNull(w.Player.GetItemByUniqueId(epic.uniqueId));
+        Assert.Equal(40, w.Player.Gold);
+    }
+
+    private static InventoryItemData? CellOf2(InventoryEquipmentSlot slot) =>
+        slot.tfItem!.Children.Select(c => c.GetComponent<InventoryItemData>()).FirstOrDefault(c => c != null && c.SceneObject.ActiveSelf);
+
+    [Fact]
+    public void Level_up_and_sell_of_an_item_that_has_gone_do_nothing_and_close_the_panel()
+    {
+        using var w = Start(gold: 10_000);
+        var bow = Give(w, Bow, level: 3);
+        Open(w);
+        TapCell(w, bow);
+        w.Player.items.Remove(bow);
+
+        Grid(w).OnItemLevelUp();
+        Grid(w).OnSellItem();
+        Assert.Equal(10_000, w.Player.Gold);
+        Assert.Equal(3, bow.level);
+        Assert.False(Panel(w).SceneObject.ActiveSelf);
+        Assert.DoesNotContain(Bow, Page(w));
+    }
+
+    [Fact]
+    public void Equipping_through_the_hero_column_moves_the_item_to_the_hero_and_its_stats_rise_and_taking_it_off_brings_it_back()
+    {
+        using var w = Start();
+        var sword = Give(w, EpicSword, level: 3);
+        Open(w);
+        var column = Column(w);
+        Assert.Equal(2, column.m_ListItem.Count);
+        Assert.Same(column.m_ListItem[0], column.GetCurrentItemSelected());
+
+        // The archer takes no sword: no equip button.
+        TapCell(w, sword);
+        Assert.False(Shown(Panel(w).m_ButtonEquipItem) || Shown(Panel(w).m_ButtonUnEquipItem));
+
+        w.Tap(column.m_ListItem[1].m_Button!);
+        Assert.Same(column.m_ListItem[1], column.GetCurrentItemSelected());
+        Assert.Equal("Level 1", Preview(w).m_HeroLevel!.Value);
+        string before = Preview(w).m_HeroStats!.Value;
+        Assert.True(Shown(Panel(w).m_ButtonEquipItem));
+        TapButton(w, Panel(w).m_ButtonEquipItem);
+
+        var knight = w.Player.heroes[1];
+        Assert.Equal(sword.uniqueId, knight.items[0]);
+        Assert.Contains($"{sword.uniqueId}", w.Game.Store.GetString(Constant.PLAYER_HEROES));
+        Assert.DoesNotContain(EpicSword, Page(w));
+        Assert.False(Panel(w).SceneObject.ActiveSelf);
+        var slot = Preview(w).m_InventoryEquipmentSlots[0];
+        Assert.Same(sword, CellOf2(slot)!.item);
+        Assert.False(slot.m_ItemDefault!.ActiveSelf);
+        Assert.Equal(ItemGradeColors.Epic, slot.imgFrame!.Color);
+        Assert.Equal("sword_3", column.m_ListItem[1].m_IconItem[0]!.Sprite);
+        Assert.NotEqual(before, Preview(w).m_HeroStats!.Value);
+
+        w.Tap(CellOf2(slot)!.icon!);
+        TapButton(w, Panel(w).m_ButtonUnEquipItem);
+        Assert.Equal([0, 0], knight.items);
+        Assert.Contains(EpicSword, Page(w));
+        Assert.True(slot.m_ItemDefault.ActiveSelf);
+        Assert.Equal(before, Preview(w).m_HeroStats!.Value);
+    }
+
+    [Theory]
+    [InlineData(EpicSword, 0, true)]
+    [InlineData(Armor, 1, true)]
+    [InlineData(Armor, 0, false)]
+    public void An_item_dragged_onto_a_hero_slot_is_worn_there_when_its_type_fits(int id, int slotIndex, bool worn)
+    {
+        using var w = Start();
+        var item = Give(w, id);
+        Open(w);
+        w.Tap(Column(w).m_ListItem[1].m_Button!);
+        w.World.Ui.ForceLayout();
+        var from = RectUtility.GetScreenCenter(Cell(w, item).SceneObject.Rect());
+        var to = RectUtility.GetScreenCenter(Preview(w).m_InventoryEquipmentSlots[slotIndex].SceneObject.Rect());
+        var input = w.World.Input;
+        input.QueuePointer(from, true);
+        for (int k = 1; k <= 6; k++) input.QueuePointer(Vector2.Lerp(from, to, k / 6f), true);
+        input.QueuePointer(to, false);
+        w.Tick(10);
+
+        Assert.Equal(worn ? item.uniqueId : 0, w.Player.heroes[1].items[slotIndex]);
+        Assert.Equal(!worn, Page(w).Contains(id));
+        Assert.False(Grid(w).dragGhost!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Closing_gives_the_borrowed_model_back_to_its_team_slot_and_clears_the_column()
+    {
+        using var w = Start();
+        var box = Open(w);
+        var model = Preview(w).CurrentModel!;
+        Assert.Same(Preview(w).m_PosHero, model.Transform.Parent);
+        box.backObj!.DoOff();
+        w.Wait(0.5);
+        Assert.Empty(Column(w).m_ListItem);
+        Assert.NotSame(Preview(w).m_PosHero, model.Transform.Parent);
+        Assert.Equal(w.Gm.heroSlotParent!.Find("0")!.Position, model.Transform.Position);
+    }
+}
