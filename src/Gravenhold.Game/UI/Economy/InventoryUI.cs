@@ -24,7 +24,12 @@ public class InventoryUI : Behaviour
     public const int SlotsPerPage = 15;
     public const long GoldPerSlot = 300;
 
-    public static InventoryUI? instance;
+    /// <summary>The grid of the running world's inventory.</summary>
+    public static InventoryUI? instance
+    {
+        get => WorldSlot<InventoryUI>.Current;
+        set => WorldSlot<InventoryUI>.Current = value;
+    }
 
     [NonSerialized] public List<Item> items = new();
     public List<InventoryItemSlotUI> slots = new();
