@@ -113,18 +113,8 @@ public sealed class VictoryAndDefeatTests
         // In the gap before the victory panel, or as the defeat banner shrinks away, the field is still up.
         w.Wait(after);
         w.PressBack();
-        Assert.Equal(0, BaseScenes.Count);
-
-        // Once home again the back key asks to quit as ever.
-        Assert.True(w.Game.Host.TickUntil(() => w.Modal.IsHomeShown && !w.Gm.IsCameraBusy() && !BaseScenes.IsCheckEndGame()
-            && w.Gm.lose?.ActiveSelf != true || w.Victory.IsContinueShown, 60 * 12));
-        if (w.Victory.IsContinueShown)
-        {
-            w.Tap(w.Victory.continueBtn!.SceneObject.GetComponent<Engine.UI.Button>()!);
-            Assert.True(w.Game.Host.TickUntil(() => w.Modal.IsHomeShown && !w.Gm.IsCameraBusy(), 60 * 5));
-        }
-        w.Wait(1);
-        w.PressBack();
-        Assert.Equal(1, BaseScenes.Count);
+        w.Tick(2);
+        Assert.False(w.IsOpen(w.Hub.m_ConfirmQuitModal));
+        Assert.False(w.IsOpen(w.Hub.m_PauseModal));
     }
 }

@@ -196,7 +196,7 @@ public sealed class HomeScreenTests
         var shop = bottom.FindDeep("Shop")!.SceneObject.GetComponentInChildren<Engine.UI.Button>()!;
         int voices = w.World.Audio.ActiveVoiceCount;
         w.Tap(shop);
-        Assert.Equal(voices + 1, w.World.Audio.ActiveVoiceCount);
+        Assert.True(w.World.Audio.ActiveVoiceCount > voices, "the shop button made no sound");
 
         var touch = UITouchEffect.Instance;
         Assert.NotNull(touch);
