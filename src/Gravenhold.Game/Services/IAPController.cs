@@ -109,6 +109,17 @@ public sealed class IAPController : Behaviour
         });
     }
 
+    /// <summary>
+    /// A remote fetch has completed: once the shop has started, its configuration is read again, so values that
+    /// arrived after the scene's start take effect, and the sale offer at start is looked at again.
+    /// </summary>
+    public void OnRemoteConfigFetched()
+    {
+        if (!_started) return;
+        GetDataShopConfig();
+        if (Store.IsInitialized || !m_On_Sale_Inapp_Custom) ShowSaleShopModalInit();
+    }
+
     /// <summary>Reads the shop configuration in five guarded steps; a failed step is logged and the next one runs.</summary>
     public void GetDataShopConfig()
     {

@@ -57,7 +57,7 @@ public static class OrveltRemoteConfig
     /// <summary>
     /// Starts the fetch with a cache expiry of 0 and returns at once. When the completion handler has run, the
     /// rest continues on the main thread at a later frame: "Save Data" after a successful fetch, then the
-    /// rewarded-video service starts, whatever the fetch's outcome.
+    /// rewarded-video service starts, whatever the fetch's outcome, and the shop reads its configuration again.
     /// </summary>
     public static void FetchData()
     {
@@ -94,6 +94,8 @@ public static class OrveltRemoteConfig
             var ads = RewardedAds.s_Instance;
             if (ads != null) ads.Init();
             else world.Log.Warning("No rewarded-video service in the scene to start.");
+            // The shop read its configuration at scene start; values that came later take effect now.
+            IAPController.Instance?.OnRemoteConfigFetched();
         }
         world.Scheduler.After(0f, AfterFetch, realTime: true, owner: owner);
     }
