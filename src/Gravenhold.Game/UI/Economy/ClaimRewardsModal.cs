@@ -77,18 +77,16 @@ public sealed class ClaimRewardsModal : BaseBox
     [NonSerialized] public List<Int2> rewardItems = new();
     [NonSerialized] public List<ItemClaimReward> itemsCurrent = new();
 
-    public int m_Max_Watch_Video = 1000;
-    public float m_Time_Delay_Watch_video = 600f;
 
     /// <summary>The rewards of this opening have been credited a second time (by a finished video).</summary>
     [NonSerialized] private bool _isX2Claim;
 
     [NonSerialized] private bool _buttonsSet;
-    [NonSerialized] private VideoCounters? _counters;
+    [NonSerialized] private ScreenVideoGate? _gate;
     [NonSerialized] private Action<ShowResult>? _onResult;
 
-    private VideoCounters Counters => _counters ??= new VideoCounters(ServiceClients.For(World), Constant.COUNT_VIDEO_CLAIM_REAWRDS,
-        Constant.TODAY_VIDEO_CLAIM_REAWRDS, Constant.TIME_WATCH_VIDEO_BEFORE_TODAY_CLAIM_REAWRDS);
+    /// <summary>The dialog's own video gate (its keys, a cap of 1000 and a cool-down of 600 s unless remote configuration says otherwise).</summary>
+    public ScreenVideoGate Gate => _gate ??= new ScreenVideoGate(VideoGateSettings.ClaimRewards, ServiceClients.For(World));
 
     /// <summary>The placement of this dialog's videos: the claim kind's name and "_CLAIM_REWARD".</summary>
     public string Placement => typeClaim + Constant.CLAIM_REWARD;
@@ -320,7 +318,7 @@ public sealed class ClaimRewardsModal : BaseBox
         if (ads != null && ads.IsReady())
         {
             ads.Show(null, _onResult, placement);
-            Counters.Record();
+            Gate.RecordVideo();
             return;
         }
         itemsObject?.SceneObject.SetActive(false);
@@ -467,32 +465,32 @@ public sealed class ClaimRewardsModal : BaseBox
 
     // ---------------------------------------------------------------- the dialog's video gate
 
-    public void GetDataRemoteConfig()
-    {
-        m_Max_Watch_Video = OrveltRemoteConfig.GetIntConfig(Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO_CLAIM_REAWRDS, 1000);
-        m_Time_Delay_Watch_video = OrveltRemoteConfig.GetFloatConfig(Constant.REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO_CLAIM_REAWRDS, 600f);
-    }
+    public int m_Max_Watch_Video => Gate.m_Max_Watch_Video;
+
+    public float m_Time_Delay_Watch_video => Gate.m_Time_Delay_Watch_video;
+
+    public void GetDataRemoteConfig() => Gate.GetDataRemoteConfig();
 
     public int m_CoutVideo
     {
-        get => Counters.Count;
-        set => Counters.Count = value;
+        get => Gate.m_CoutVideo;
+        set => Gate.m_CoutVideo = value;
     }
 
     public DateTime m_ToDayVideo
     {
-        get => Counters.Day;
-        set => Counters.Day = value;
+        get => Gate.m_ToDayVideo;
+        set => Gate.m_ToDayVideo = value;
     }
 
     public DateTime m_TimeWatchVideoBefore
     {
-        get => Counters.LastVideo;
-        set => Counters.LastVideo = value;
+        get => Gate.m_TimeWatchVideoBefore;
+        set => Gate.m_TimeWatchVideoBefore = value;
     }
 
-    public void ResetDay() => Counters.ResetDay();
+    public void ResetDay() => Gate.ResetDay();
 
     /// <summary>Under the dialog's daily cap, past its cool-down, and the video service has a video.</summary>
-    public bool IsReadyAds() => Counters.Allows(m_Max_Watch_Video, m_Time_Delay_Watch_video) && RewardedAds.s_Instance is { } ads && ads.IsReady();
+    public bool IsReadyAds() => Gate.IsReadyAds();
 }
