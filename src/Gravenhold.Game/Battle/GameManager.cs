@@ -136,9 +136,13 @@ public class GameManager : Behaviour
             chestManager.Init(playerData.chests);
             chestManager.SceneObject.SetActive(true);
         }
-        // The slot bar and the header belong to the home screen; until it is in the scene they are left out, and the
-        // wave's buttons are still set.
-        Log.Warning("No HeroSlotManagerUI instance");
+        if (HeroSlotManagerUI.s_Instance is { } slotBar)
+        {
+            slotBar.Init(playerData);
+            slotBar.SetCoin(playerData.Gold);
+            slotBar.SetCrystal(playerData.Crystal);
+        }
+        else Log.Warning("No HeroSlotManagerUI instance");
         ActiveFeatureButton();
         screens.ShowBattleButtonsForWave(playerData.Wave);
         screens.ShowHomeExtras();

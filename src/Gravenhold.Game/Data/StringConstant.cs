@@ -29,6 +29,7 @@ public static class StringConstant
     public static readonly string s_LetTryAgain = "Let Try Again!";
     public static readonly string s_Promotion = "You will have to pay {0} crystals !";
     public static readonly string s_AreYouSure = "Are You Sure ?";
+    public static readonly string s_PromotionUnavailable = "This promotion is not available. Nothing was paid.";
     public static readonly string s_NotiUpLevelMax = "You need to promote this hero to upgrade higher level.";
     public static readonly string s_U_Confirm = "CONFIRM";
     public static readonly string s_U_LoadingVideo = "LOADING VIDEO";
@@ -72,4 +73,14 @@ public static class StringConstant
     public static readonly string s_RewardIn = "Reward in {0}";
     public static readonly string s_RewardEarned = "Reward earned";
     public static readonly string s_CloseMark = "X";
+    public static readonly string s_Buy = "BUY";
+    public static readonly string s_LevelUp = "LEVEL UP";
+    public static readonly string s_Equip = "EQUIP";
+    public static readonly string s_UnEquip = "REMOVE";
+    public static readonly string s_Equipped = "In team";
+    public static readonly string s_Promote = "PROMOTE";
+    public static readonly string s_Revert = "REVERT";
+    public static readonly string s_Items = "Items";
+    public static readonly string s_Sell = "SELL";
+    public static readonly string s_NoItemOfType = "No item of this kind yet. Chests and battles bring them.";
 }

@@ -34,6 +34,87 @@ public static class HeroTemplates
         [3] = "paladin",
         [4] = "knight_summoner",
         [5] = "knight_lord",
+        [6] = "hero_marksman",
+        [7] = "hero_sharpshooter",
+        [8] = "hero_sky_ranger",
+        [9] = "hero_storm_ranger",
+        [10] = "hero_knight_captain",
+        [11] = "hero_crusader",
+        [12] = "hero_templar",
+        [13] = "hero_eagle_eye",
+        [14] = "hero_tempest_ranger",
+        [15] = "hero_iron_warden",
+        [16] = "hero_flame_warden",
+        [17] = "hero_summoner_sage",
+        [18] = "hero_legion_master",
+        [19] = "hero_hunter",
+        [20] = "hero_beast_hunter",
+        [21] = "hero_shadow_hunter",
+        [22] = "hero_sun_hunter",
+        [23] = "hero_high_templar",
+        [24] = "hero_void_mage",
+        [25] = "hero_gladiator",
+        [26] = "hero_champion",
+        [27] = "hero_warlord",
+        [28] = "hero_dwarf_guard",
+        [29] = "hero_dwarf_thane",
+        [30] = "hero_rune_smith",
+        [31] = "hero_battle_mage",
+        [32] = "hero_arch_mage",
+        [33] = "hero_star_mage",
+        [34] = "hero_crystal_engine",
+        [35] = "hero_prism_engine",
+        [36] = "hero_star_engine",
+        [37] = "hero_shadow_blade",
+        [38] = "hero_night_blade",
+        [39] = "hero_death_blade",
+    };
+
+    /// <summary>How each modelled form fights: the class and skill it shares with the first forms.</summary>
+    public enum FormKind { MultiArrow, HailOfArrows, HammerShock, SuperHammerShock, Summon }
+
+    public static readonly IReadOnlyDictionary<int, FormKind> HeroKinds = new Dictionary<int, FormKind>
+    {
+        [0] = FormKind.MultiArrow,
+        [1] = FormKind.HailOfArrows,
+        [2] = FormKind.HammerShock,
+        [3] = FormKind.SuperHammerShock,
+        [4] = FormKind.Summon,
+        [5] = FormKind.Summon,
+        [6] = FormKind.MultiArrow,
+        [7] = FormKind.MultiArrow,
+        [8] = FormKind.HailOfArrows,
+        [9] = FormKind.HailOfArrows,
+        [10] = FormKind.HammerShock,
+        [11] = FormKind.SuperHammerShock,
+        [12] = FormKind.SuperHammerShock,
+        [13] = FormKind.MultiArrow,
+        [14] = FormKind.HailOfArrows,
+        [15] = FormKind.HammerShock,
+        [16] = FormKind.HammerShock,
+        [17] = FormKind.Summon,
+        [18] = FormKind.Summon,
+        [19] = FormKind.MultiArrow,
+        [20] = FormKind.MultiArrow,
+        [21] = FormKind.HailOfArrows,
+        [22] = FormKind.MultiArrow,
+        [23] = FormKind.SuperHammerShock,
+        [24] = FormKind.HailOfArrows,
+        [25] = FormKind.HammerShock,
+        [26] = FormKind.HammerShock,
+        [27] = FormKind.SuperHammerShock,
+        [28] = FormKind.HammerShock,
+        [29] = FormKind.SuperHammerShock,
+        [30] = FormKind.HammerShock,
+        [31] = FormKind.HailOfArrows,
+        [32] = FormKind.HailOfArrows,
+        [33] = FormKind.HailOfArrows,
+        [34] = FormKind.MultiArrow,
+        [35] = FormKind.MultiArrow,
+        [36] = FormKind.HailOfArrows,
+        [37] = FormKind.HammerShock,
+        [38] = FormKind.HammerShock,
+        [39] = FormKind.SuperHammerShock,
     };
 
     /// <summary>The troop model of a level band: levels 0-6, 7-13 and 14 and above.</summary>
@@ -93,10 +174,12 @@ public static class HeroTemplates
         var obj = Model(world, modelId);
         obj.Name = HeroesManager.ModelPrefix + heroId.ToString(CultureInfo.InvariantCulture);
         int layer = Layers.Register(BattleLayers.Hero);
-        Hero hero = heroId switch
+        Hero hero = HeroKinds.GetValueOrDefault(heroId, FormKind.Summon) switch
         {
-            0 or 1 => ArcherHero(world, obj, layer, heroId == 0 ? Hero.SkillName.MULTI_ARROW : Hero.SkillName.HAIL_OF_ARROWS),
-            2 or 3 => Knight(world, obj, layer, heroId == 2 ? Hero.SkillName.HAMMER_SHOCK : Hero.SkillName.SUPER_HAMMER_SHOCK),
+            FormKind.MultiArrow => ArcherHero(world, obj, layer, Hero.SkillName.MULTI_ARROW),
+            FormKind.HailOfArrows => ArcherHero(world, obj, layer, Hero.SkillName.HAIL_OF_ARROWS),
+            FormKind.HammerShock => Knight(world, obj, layer, Hero.SkillName.HAMMER_SHOCK),
+            FormKind.SuperHammerShock => Knight(world, obj, layer, Hero.SkillName.SUPER_HAMMER_SHOCK),
             _ => Summoner(world, obj, layer),
         };
         hero.Enabled = false;

@@ -26,6 +26,7 @@ namespace Gravenhold.Game.Scenes;
 ///   VictoryPanel
 ///   SettingsModal, PauseModal                   popups, inactive
 ///   ShopModal, SaleShopModal, ShowRewardVideo... the shop, the sale offer, gold for a video
+///   HeroesModal, HeroesSelectedItem             the heroes screen and its item popup, inactive
 ///   ConfirmModal, ConfirmQuitModal, UIPopup     the standard popups, inactive
 ///   WaitingModal, EffectManager                 above everything (their own sort orders)
 /// BaseScenes                                    the back stack and the back key
@@ -68,6 +69,14 @@ public static class MainCanvasBuilder
         hub.m_ConfirmQuitModal = standard.ConfirmQuitModal;
         hub.m_PopUpError = standard.PopUpError;
         hub.m_WaitingModal = standard.WaitingModal;
+        var heroes = HeroesModalBuilder.Build(scene, canvas.Transform, standard.PopUpError, null);
+        hub.m_HeroesModal = heroes;
+        // Under the standard popups, so that a not-enough-currency popup or a question shows over the heroes screen.
+        int under = standard.ConfirmModal.Transform.GetSiblingIndex();
+        heroes.Transform.SetSiblingIndex(under);
+        heroes.m_HeroScrollListUI?.m_HeroesSelectedItemUI?.Transform.SetSiblingIndex(under + 1);
+        if (modal.m_ContentPanel != null)
+            heroes.m_HeroSlotManagerUI = HeroSlotBarBuilder.Build(modal.m_ContentPanel, modal, heroes, standard.PopUpError);
         hub.effectManager = EffectManagerBuilder.Build(canvas.Transform);
         scene.Create("BaseScenes").AddComponent<BaseScenes>();
 

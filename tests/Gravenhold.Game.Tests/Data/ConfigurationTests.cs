@@ -53,10 +53,10 @@ public sealed class ConfigurationTests
         var heroes = game.Scene.Create("Heroes").AddComponent<HeroesDataManager>();
         var nodes = new List<PromotionNode>();
         heroes.LoadPromotionData(0, null, nodes);
-        Assert.Equal(2, nodes.Count);
+        Assert.Equal([0, 6, 7, 13], nodes.Select(n => n.Id));
         Assert.False(game.Store.HasKey(HeroesDataManager.StoreKey(0)));
 
-        nodes.RemoveAt(1);
+        nodes.RemoveRange(1, 3);
         nodes[0].IsReached = 1;
         heroes.SaveHeroPromption(0, nodes);
         var again = new List<PromotionNode> { new() };
@@ -68,7 +68,8 @@ public sealed class ConfigurationTests
         Assert.True(heroes.IsHavePromotion(0));
         Assert.False(heroes.IsHavePromotion(77));
         Assert.False(heroes.IsHavePromotionMax(0));
-        Assert.True(heroes.IsHavePromotionMax(1));
+        Assert.False(heroes.IsHavePromotionMax(7));
+        Assert.True(heroes.IsHavePromotionMax(13));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Battle;
 using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Framework;
+using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.UI.Home;
 
@@ -244,6 +245,11 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     /// <summary>The heroes screen (the bottom bar's heroes button).</summary>
     public void ShowHeroesModal()
     {
+        if (HeroSlotManagerUI.s_Instance is { } bar)
+        {
+            bar.OnClickButton(bar.GetHeroByIndex(0)?.heroId ?? -1, 0);
+            return;
+        }
         Audio?.NormalButtonClick();
         m_HeroesModal?.Show();
     }
@@ -489,7 +495,8 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
         if (gm == null) return;
         if ((ArcherManager.instance?.GetListArcher() ?? 0) <= 0 && (HeroesManager.instance?.GetListHeroEquip() ?? 0) <= 0)
         {
-            m_HeroesModal?.Show();
+            if (HeroSlotManagerUI.s_Instance is { } bar) bar.OnClickButton(-1, 0);
+            else m_HeroesModal?.Show();
             return;
         }
         if (m_FightSound != null) Audio?.PlayOneShot(m_FightSound);
@@ -581,7 +588,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     }
 
     /// <summary>The team slot bar re-evaluates the slots the castle level unlocks (once the bar is placed).</summary>
-    public virtual void ShowUnlockSlot() { }
+    public virtual void ShowUnlockSlot() => HeroSlotManagerUI.s_Instance?.UpdateUnlockHeroSlot();
 
     /// <summary>The castle button's arrow, tint, level and price ("MAX" at the cap).</summary>
     public void SetUpgradeCastle()
