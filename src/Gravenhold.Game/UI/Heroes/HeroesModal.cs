@@ -601,7 +601,8 @@ public sealed class HeroesModal : BaseBox
         var data = Player;
         var hero = m_CurrentItemSelected == null ? null : GetHeroItem(m_CurrentItemSelected.itemId);
         if (data == null || hero == null || item == null) return;
-        if (!HeroEquipment.Equip(data, hero, _slotIndex, item)) return;
+        if (!HeroItemSlots.EquipInto(data, hero, item.uniqueId, _slotIndex)) return;
+        data.SaveHeroes();
         GetHeroItem(_slotItem, _itemData);
         m_CurrentItemSelected!.SetItemsSlot(hero.items, m_CurrentItemSelected.m_Items);
         m_CurrentItemSelected.LoadEquipItem(hero);
@@ -614,7 +615,11 @@ public sealed class HeroesModal : BaseBox
         var cell = m_CurrentItemSelected;
         var hero = cell == null ? null : GetHeroItem(cell.itemId);
         if (data == null || hero == null) return;
-        HeroEquipment.Unequip(data, hero, _slotIndex);
+        if (_slotIndex >= 0 && _slotIndex < hero.items.Length && hero.items[_slotIndex] != 0)
+        {
+            hero.items[_slotIndex] = 0;
+            data.SaveHeroes();
+        }
         cell!.SetItemsSlot(hero.items, cell.m_Items);
         cell.SetSpriteItem(_slotIndex, null);
     }

@@ -216,9 +216,11 @@ public sealed class HeroesSelectedItemUI : BaseBox
         var item = cell?.GetItemBase();
         var data = m_PlayerData ?? GameManager.instance?.GetCurrentPlayerData();
         if (cell == null || item == null || data == null) return;
-        if (!HeroEquipment.CanSell(data, item)) return;
+        if (!HeroItemSlots.CanSell(data, item.uniqueId)) return;
         GameManager.instance?.audioManager?.UsingGoldButtonClick();
-        if (!HeroEquipment.Sell(data, item, m_ButtonSell?.GetPrice() ?? 0)) return;
+        data.AddGold(m_ButtonSell?.GetPrice() ?? 0, false, false);
+        data.items.Remove(item);
+        data.SaveItem();
         OnSellSuccessResponse(item);
     }
 
@@ -252,7 +254,7 @@ public sealed class HeroesSelectedItemUI : BaseBox
         var data = m_PlayerData ?? GameManager.instance?.GetCurrentPlayerData();
         var item = cell.GetItemBase();
         var def = cell.GetItemData();
-        m_ButtonSell?.SetEnable(data != null && HeroEquipment.CanSell(data, item));
+        m_ButtonSell?.SetEnable(data != null && item != null && HeroItemSlots.CanSell(data, item.uniqueId));
         bool capped = item != null && def != null && item.level >= def.maxLevel;
         if (capped) m_ButtonLevelUp?.SetTextValue(StringConstant.s_Max);
         m_ButtonLevelUp?.SetEnable(!capped);
@@ -276,7 +278,7 @@ public sealed class HeroesSelectedItemUI : BaseBox
         var data = m_PlayerData ?? GameManager.instance?.GetCurrentPlayerData();
         var hero = data?.GetHeroDataFromId(_id);
         if (data == null || hero == null || itemData.GetItemBase() is not { } item) return;
-        HeroEquipment.Equip(data, hero, _slotIndex, item);
+        if (HeroItemSlots.EquipInto(data, hero, item.uniqueId, _slotIndex)) data.SaveHeroes();
     }
 
     public void UpdateDisplayLevelItem(HeroesItemDetailUI _item) => _item.SetLevelText(_item.GetItemBase()?.level.ToString(CultureInfo.InvariantCulture) ?? "");
