@@ -22,7 +22,7 @@ internal static unsafe class InputBridge
     private static readonly (Key Key, KeyboardKey Raylib)[] Map = BuildMap();
     private static readonly Dictionary<int, Key> ByCode = Map.ToDictionary(static m => (int)m.Raylib, static m => m.Key);
 
-    private const int LeftButton = 0;
+    private const int LeftButton = 0, RightButton = 1;
     private const int Release = 0, Press = 1;
 
     private static InputState? _input;
@@ -90,8 +90,9 @@ internal static unsafe class InputBridge
     private static void OnMouseButton(IntPtr window, int button, int action, int mods)
     {
         if (_nextMouse != null) _nextMouse(window, button, action, mods);
-        if (button == LeftButton && action is Press or Release)
-            _input?.QueuePointer(RL.GetMousePosition(), action == Press);
+        if (action is not (Press or Release)) return;
+        if (button == LeftButton) _input?.QueuePointer(RL.GetMousePosition(), action == Press);
+        else if (button == RightButton) _input?.QueueSecondary(action == Press);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -115,6 +116,7 @@ internal static unsafe class InputBridge
         }
 
         input.SetPointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left));
+        input.SetSecondary(RL.IsMouseButtonDown(MouseButton.Right));
         // Keys pressed since the last frame, in order; one that is already up again still gets its press.
         for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
             if (ByCode.TryGetValue(code, out var k) && !RL.IsKeyDown((KeyboardKey)code)) input.QueueKeyPress(k);

@@ -47,6 +47,15 @@ public sealed class InputState
 
     public bool PointerHeld { get; private set; }
 
+    /// <summary>The secondary (right) mouse button is held; it is no touch and the interface ignores it.</summary>
+    public bool SecondaryHeld { get; private set; }
+
+    /// <summary>The secondary button went down this frame.</summary>
+    public bool SecondaryDown { get; private set; }
+
+    private readonly Queue<bool> _secondaryEvents = new();
+    private bool _rawSecondaryHeld;
+
     /// <summary>Wheel movement this frame (positive away from the player).</summary>
     public float Scroll { get; private set; }
 
@@ -73,6 +82,12 @@ public sealed class InputState
 
     public void SetKey(Key key, bool held) => _rawKeys[(int)key] = held;
 
+    /// <summary>Whether the secondary button is held, as polled by the backend.</summary>
+    public void SetSecondary(bool held) => _rawSecondaryHeld = held;
+
+    /// <summary>Queues a press or release of the secondary button, one per frame, like the pointer's.</summary>
+    public void QueueSecondary(bool down) => _secondaryEvents.Enqueue(down);
+
     public void AddScroll(float amount) => _rawScroll += amount;
 
     /// <summary>Queues a press (or release) that takes effect on the next frame that has none queued before it.</summary>
@@ -95,7 +110,7 @@ public sealed class InputState
         QueueKey(key, false);
     }
 
-    public bool HasQueuedEvents => _keyEvents.Count > 0 || _pointerEvents.Count > 0;
+    public bool HasQueuedEvents => _keyEvents.Count > 0 || _pointerEvents.Count > 0 || _secondaryEvents.Count > 0;
 
     internal void BeginFrame()
     {
@@ -119,6 +134,10 @@ public sealed class InputState
             _released[i] = !now && was;
             _keys[i] = now;
         }
+
+        if (_secondaryEvents.Count > 0) _rawSecondaryHeld = _secondaryEvents.Dequeue();
+        SecondaryDown = _rawSecondaryHeld && !SecondaryHeld;
+        SecondaryHeld = _rawSecondaryHeld;
 
         bool wasHeld = PointerHeld;
         PointerHeld = _rawPointerHeld;

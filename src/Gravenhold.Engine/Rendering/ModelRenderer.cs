@@ -70,6 +70,19 @@ public sealed class ModelRenderer : Component
         _ => Color.White,
     };
 
+    /// <summary>The texture offsets set per material slot and texture name (a scrolling surface); zero until set.</summary>
+    private Dictionary<(int Slot, string Name), System.Numerics.Vector2>? _textureOffsets;
+
+    /// <summary>The offset of a texture of one of the model's materials ("_MainTex" is the main one).</summary>
+    public System.Numerics.Vector2 GetTextureOffset(int materialSlot, string textureName) =>
+        _textureOffsets != null && _textureOffsets.TryGetValue((materialSlot, textureName), out var v) ? v : System.Numerics.Vector2.Zero;
+
+    public void SetTextureOffset(int materialSlot, string textureName, System.Numerics.Vector2 offset)
+    {
+        _textureOffsets ??= new();
+        _textureOffsets[(materialSlot, textureName)] = offset;
+    }
+
     /// <summary>Shows or hides the shapes of one part (a path such as "Body/Head") and its children.</summary>
     public bool SetPartVisible(string path, bool visible)
     {

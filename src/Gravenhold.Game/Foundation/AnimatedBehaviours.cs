@@ -2,6 +2,7 @@ using System.Numerics;
 using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.Rendering;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
@@ -50,7 +51,10 @@ public sealed class AutoScaleByTime : Behaviour
     }
 }
 
-/// <summary>Turns its image by <see cref="speed"/> degrees each frame and pulses its opacity (a highlight ring).</summary>
+/// <summary>
+/// Turns its image by <see cref="speed"/> degrees a frame at 60 frames per second (the same turn per second at any
+/// frame rate) and pulses its opacity (a highlight ring).
+/// </summary>
 public sealed class RotateObj : Behaviour
 {
     public float speed = 1f;
@@ -62,7 +66,7 @@ public sealed class RotateObj : Behaviour
 
     protected override void Update()
     {
-        Transform.Rotate(new Vector3(0f, 0f, speed));
+        Transform.Rotate(new Vector3(0f, 0f, speed * 60f * Time.DeltaTime));
         float step = Time.DeltaTime * 0.6f;
         if (!isFade)
         {
@@ -121,5 +125,32 @@ public sealed class Treasure : Behaviour
             }
         }
         itemChild?.ScaleTo(Vector3.One, 0.5f).SetEase(Ease.OutElastic);
+    }
+}
+
+/// <summary>
+/// Scrolls a texture of its model across the surface: each frame the offset of the texture "_MainTex" of material
+/// slot <see cref="targetMaterialSlot"/> moves by <see cref="scrollSpeed"/> times the frame time.
+/// </summary>
+public sealed class AutoScrollUV : Behaviour
+{
+    public const string MainTexture = "_MainTex";
+
+    public int targetMaterialSlot;
+    public Vector2 scrollSpeed;
+    public ModelRenderer? rend;
+    public Vector2 offset;
+
+    protected override void Start()
+    {
+        rend = GetComponent<ModelRenderer>() ?? rend;
+        if (rend != null) offset = rend.GetTextureOffset(targetMaterialSlot, MainTexture);
+    }
+
+    protected override void Update()
+    {
+        if (rend == null) return;
+        offset += scrollSpeed * Time.DeltaTime;
+        rend.SetTextureOffset(targetMaterialSlot, MainTexture, offset);
     }
 }

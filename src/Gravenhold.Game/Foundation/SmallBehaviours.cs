@@ -109,7 +109,10 @@ public sealed class CanvasFaceCamera : Behaviour
     }
 }
 
-/// <summary>A pointer-driven orbit of a camera about the world origin (a viewer tool).</summary>
+/// <summary>
+/// A pointer-driven orbit of a camera about the world origin (a viewer tool): a drag with either mouse button spins
+/// it, a press of the right button toggles the zoomed field of view.
+/// </summary>
 public sealed class CameraRotate : Behaviour
 {
     public SceneObject? cam;
@@ -127,14 +130,16 @@ public sealed class CameraRotate : Behaviour
         if (cam == null) return;
         cam.Transform.LookAt(pivot);
         var input = World.Input;
-        if (!clickingButton && input.PointerHeld)
+        if (!clickingButton && (input.PointerHeld || input.SecondaryHeld))
         {
             float dx = input.PointerDelta.X;
             rotationVelocity.X += MathF.Sign(dx) * MathF.Pow(MathF.Abs(dx), 1.5f);
         }
+        if (input.SecondaryDown) isZoomed = !isZoomed;
         float dt = Time.DeltaTime;
         rotationVelocity = Vector2.Lerp(rotationVelocity, Vector2.Zero, Math.Clamp(dt * 10f, 0f, 1f));
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotationVelocity.X * MathX.Deg2Rad);
+        // The velocity is degrees a frame at 60 frames per second; the orbit turns as far each second at any rate.
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotationVelocity.X * 60f * dt * MathX.Deg2Rad);
         cam.Transform.Position = Vector3.Transform(cam.Transform.Position, rotation);
         var camera = cam.GetComponent<Camera>();
         if (camera != null)
