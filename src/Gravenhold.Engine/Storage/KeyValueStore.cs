@@ -33,6 +33,7 @@ namespace Gravenhold.Engine.Storage;
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
+    /// <summary>The rows' type column; <see cref="StoredType"/> has the same numbers.</summary>
     private enum ValueType : byte { Int = 1, Float = 2, Long = 3, Text = 4 }
 
     /// <summary>One value: integers and float bits live in <see cref="Number"/>, text in <see cref="Text"/>.</summary>
@@ -146,6 +147,13 @@ public sealed class KeyValueStore : IDisposable
     public bool HasKey(string key)
     {
         lock (_gate) return _values.ContainsKey(key);
+    }
+
+    /// <summary>The type of the value held under <paramref name="key"/>, or <see cref="StoredType.None"/>.</summary>
+    public StoredType TypeOf(string key)
+    {
+        lock (_gate)
+            return _values.TryGetValue(key, out var e) ? (StoredType)e.Type : StoredType.None;
     }
 
     /// <summary>Every key held, in ordinal order (for tools that show or check the whole store).</summary>
@@ -690,3 +698,6 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 }
+
+/// <summary>The type of a stored value, as <see cref="KeyValueStore.TypeOf"/> reports it.</summary>
+public enum StoredType { None = 0, Int = 1, Float = 2, Long = 3, Text = 4 }

@@ -78,7 +78,7 @@ public class BattleScreens
     {
         var gm = GameManager.instance;
         if (gm?.WorldOrNull == null) return;
-        gm.SetTimeScale(gm.World.Store.GetFloat(Constant.GAME_SPEED, 1f));
+        gm.SetTimeScale(PlayerData.StoredBattleSpeed(gm.World.Store));
     }
 
     public virtual void SetPauseButtonInteractive(bool interactive) { }

@@ -100,7 +100,7 @@ public class GameManager : Behaviour
     {
         testMode = false;
         instance = this;
-        Speed.Choose(World.Store.GetFloat(Constant.GAME_SPEED, 1f));
+        Speed.Choose(PlayerData.StoredBattleSpeed(World.Store, Log));
     }
 
     protected override void OnDestroy()
@@ -267,6 +267,9 @@ public class GameManager : Behaviour
     public void EndBattleVictory()
     {
         if (!isPlaying) return;
+        // Everything the win gives (mode results, honor, the wave, the rewards) commits as one: a crash keeps all
+        // of it or none, so a replayed battle can never count it twice or keep half of it.
+        using var saving = World.Store.Batch();
         switch (currentGameMode)
         {
             case GameMode.DEFEND:

@@ -41,4 +41,21 @@ public static class JsonListText
         }
         return true;
     }
+
+    /// <summary>
+    /// Reads the array under <paramref name="member"/> element by element: an element that is not a readable
+    /// record gives null in its place, so the readable ones survive a damaged neighbour. False when the text is not
+    /// JSON or has no such array.
+    /// </summary>
+    public static bool TryReadEach<T>(string? text, string member, out List<T?> records) where T : class, new()
+    {
+        records = new List<T?>();
+        var root = JNode.Parse(text);
+        if (root == null) return false;
+        var array = root[member];
+        if (!array.IsArray) return false;
+        foreach (var element in array.Children)
+            records.Add(element.IsObject && JsonRecord.TryFromJson<T>(element.ToString(), out var record) ? record : null);
+        return true;
+    }
 }

@@ -20,7 +20,7 @@ namespace Gravenhold.Game.Data;
 /// next flush). Gold and crystals are stored exactly as 64-bit integers. A stored list that cannot be read is
 /// logged and replaced by its first-run default, so a damaged save never stops the game. Main thread only.
 /// </summary>
-public sealed class PlayerData : IAnalyticsPlayer
+public sealed partial class PlayerData : IAnalyticsPlayer
 {
     public const string ItemsMember = "Items";
     public const string HeroesMember = "Heroes";
@@ -84,6 +84,7 @@ public sealed class PlayerData : IAnalyticsPlayer
         get => gold;
         set
         {
+            value = Math.Max(0, value);
             if (value < gold) HonorManager.instance?.AddHonorIndex(0, gold - value);
             goldFake = gold;
             gold = value;
@@ -107,8 +108,8 @@ public sealed class PlayerData : IAnalyticsPlayer
         set
         {
             crystalFake = crystal;
-            crystal = value;
-            Store.SetLong(Constant.PLAYER_CRYSTAL, value);
+            crystal = Math.Max(0, value);
+            Store.SetLong(Constant.PLAYER_CRYSTAL, crystal);
             Store.Flush();
         }
     }
@@ -172,26 +173,29 @@ public sealed class PlayerData : IAnalyticsPlayer
     public void LoadPlayerData()
     {
         LoadItems();
-        for (int i = 0; i < endlessItem.Length; i++) endlessItem[i] = Store.GetInt(EndlessKey(i), 0);
+        for (int i = 0; i < endlessItem.Length; i++) endlessItem[i] = ReadInt(EndlessKey(i), 0, 0, int.MaxValue);
         LoadChests();
         LoadList(Constant.PLAYER_HEROES, HeroesMember, "Configs/PlayerHeroConfig", heroes);
-        foreach (var h in heroes) h.NormalizeSlots();
+        CheckHeroes();
         LoadList(Constant.PLAYER_SLOTS_HERO, SlotsMember, "Configs/PlayerSlotConfig", slotHeroInfos);
+        CheckSlots();
+        EnsureTeam();
         LoadList(Constant.PLAYER_ARCHERS, ArchersMember, null, archers);
+        CheckArchers();
 
-        currentWave = Store.GetInt(Constant.PLAYER_CURRENT_WAVE, 1);
+        currentWave = ReadInt(Constant.PLAYER_CURRENT_WAVE, 1, 1, MaxWave);
         gold = ReadAmount(Constant.PLAYER_GOLD);
         crystal = ReadAmount(Constant.PLAYER_CRYSTAL);
-        currentExp = Store.GetFloat(Constant.PLAYER_CURRENT_EXP, 0f);
-        playerLv = Store.GetInt(Constant.PLAYER_LEVEL, 1);
+        currentExp = ReadExperience();
+        playerLv = ReadInt(Constant.PLAYER_LEVEL, 1, 1, MaxPlayerLevel);
 
         Home?.SetPlayerLevelValue(playerLv);
         Home?.SetExpValue(currentExp / GetExpForNextLv(playerLv + 1));
 
         LoadSkillPoints();
-        archerLevel = Store.GetInt(Constant.PLAYER_ARCHER_LEVEL, 0);
-        castleLevel = Store.GetInt(Constant.PLAYER_CASTLE_LEVEL, 0);
-        currentSkillpPoint = Store.GetInt(Constant.PLAYER_CURRENT_AVAILABLE_SKILL_POINT, 0);
+        archerLevel = ReadInt(Constant.PLAYER_ARCHER_LEVEL, 0, 0, Constant.LEVEL_ARCHER_MAX);
+        castleLevel = ReadInt(Constant.PLAYER_CASTLE_LEVEL, 0, 0, Constant.LEVEL_CASTILE_MAX);
+        currentSkillpPoint = ReadInt(Constant.PLAYER_CURRENT_AVAILABLE_SKILL_POINT, 0, 0, int.MaxValue);
     }
 
     private void LoadItems()
@@ -237,27 +241,35 @@ public sealed class PlayerData : IAnalyticsPlayer
         else _world.Log.Error($"First-run resource '{firstRunResource}' is damaged; it adds nothing.");
     }
 
+    /// <summary>
+    /// The three chests: each readable stored record is kept in its place; a missing, null or unusable one (or all
+    /// three, when the text is not a list) starts as a new chest of its kind.
+    /// </summary>
     private void LoadChests()
     {
         string text = Store.GetString(Constant.PLAYER_CHESTS, "");
-        if (text.Length > 0)
-        {
-            if (JsonListText.TryRead<ChestInfo>(text, ChestsMember, out var stored) && stored.Count == chests.Length)
-            {
-                for (int i = 0; i < chests.Length; i++) chests[i] = stored[i];
-                return;
-            }
+        var stored = new List<ChestInfo?>();
+        if (text.Length > 0 && !JsonListText.TryReadEach(text, ChestsMember, out stored))
             Damaged(Constant.PLAYER_CHESTS, text, "new chests");
-        }
+        else if (text.Length > 0 && (stored.Count != chests.Length || !stored.TrueForAll(IsUsableChest)))
+            _world.Log.Error($"Stored '{Constant.PLAYER_CHESTS}' holds {stored.Count} record(s), not all usable; the usable ones are kept and the others start anew. Its text was: {text}");
         var now = TrustedClock.Current.Now;
+        bool changed = false;
         for (int i = 0; i < chests.Length; i++)
         {
+            var kept = i < stored.Count ? stored[i] : null;
+            if (IsUsableChest(kept))
+            {
+                chests[i] = kept!;
+                continue;
+            }
+            changed = true;
             var definition = _world.Resources.LoadAsset<ChestScriptableObject>("ChestData/" + i.ToString(CultureInfo.InvariantCulture));
             if (definition == null) _world.Log.Error($"Chest definition 'ChestData/{i}' is missing; the chest opens at once and costs nothing.");
             double interval = definition?.intervalTime ?? 0;
             chests[i] = new ChestInfo(TimeHelper.FormatStoredDate(now.AddSeconds(interval)), interval, 0, definition?.price ?? 0, 0);
         }
-        SaveChests();
+        if (changed) SaveChests();
     }
 
     private void LoadSkillPoints()
@@ -281,14 +293,6 @@ public sealed class PlayerData : IAnalyticsPlayer
             }
         }
         if (damaged) _world.Log.Error($"Stored '{Constant.PLAYER_SKILLS}' is damaged ('{text}'); its unreadable entries are dropped.");
-    }
-
-    /// <summary>Gold and crystals: 64-bit integers; a value kept as a float by an older save is read too.</summary>
-    private long ReadAmount(string key)
-    {
-        long amount = Store.GetLong(key, long.MinValue);
-        if (amount != long.MinValue) return amount;
-        return (long)Store.GetFloat(key, 0f);
     }
 
     private void Damaged(string key, string text, string fallback) =>
@@ -343,14 +347,14 @@ public sealed class PlayerData : IAnalyticsPlayer
     /// <summary>Adds a signed amount; without <paramref name="isEffect"/> the header shows the new gold at once.</summary>
     public void AddGold(long value, bool isEffect, bool isFlyUpOnIcon)
     {
-        Gold = gold + value;
+        Gold = SaturatingAdd(gold, value);
         if (!isEffect) Home?.SetCoinValue(gold);
         if (isFlyUpOnIcon) ShowFlyUpGold(value);
     }
 
     public void AddCrystal(long value, bool isEffect)
     {
-        Crystal = crystal + value;
+        Crystal = SaturatingAdd(crystal, value);
         if (!isEffect) Home?.SetCrystalValue(crystal);
     }
 

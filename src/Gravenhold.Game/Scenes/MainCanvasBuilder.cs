@@ -78,6 +78,7 @@ public static class MainCanvasBuilder
         if (modal.m_ContentPanel != null)
             heroes.m_HeroSlotManagerUI = HeroSlotBarBuilder.Build(modal.m_ContentPanel, modal, heroes, standard.PopUpError);
         hub.effectManager = EffectManagerBuilder.Build(canvas.Transform);
+        SaveWarningBuilder.Build(canvas.Transform);
         scene.Create("BaseScenes").AddComponent<BaseScenes>();
 
         if (scene.FindComponent<Castle>() is { } castle)

@@ -1,0 +1,184 @@
+using System.Globalization;
+using Gravenhold.Engine.Logging;
+using Gravenhold.Engine.Storage;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Heroes;
+
+namespace Gravenhold.Game.Data;
+
+/// <summary>
+/// What the progress record accepts from the store when it loads. A value of another type than the one the game
+/// writes falls back for its key alone; a number is held to its range; records that name nothing the game has,
+/// or repeat one already read, are dropped; lists stop at what the game can hold. Every change is logged with
+/// the key, so a damaged save can be told from a fresh one.
+/// </summary>
+public sealed partial class PlayerData
+{
+    /// <summary>The highest wave accepted: far past any level a player reaches, and clear of the integer's end.</summary>
+    public const int MaxWave = 1_000_000;
+
+    /// <summary>The highest player level accepted.</summary>
+    public const int MaxPlayerLevel = 100_000;
+
+    /// <summary>The battle speeds a player can choose.</summary>
+    public static readonly float[] BattleSpeeds = [1f, 1.5f, 2f];
+
+    /// <summary>Team slots read when the battlefield's slot count is not known (no main scene).</summary>
+    private const int FallbackSlotCount = 16;
+
+    private Log Log => _world.Log;
+
+    /// <summary>
+    /// The saved battle speed: 1, 1.5 or 2. A stored speed outside them (0 or less, NaN, any other number) is
+    /// the nearest of them, or 1 when it is not a number at all.
+    /// </summary>
+    public static float StoredBattleSpeed(KeyValueStore store, Log? log = null)
+    {
+        var type = store.TypeOf(Constant.GAME_SPEED);
+        if (type == StoredType.None) return 1f;
+        float speed = store.GetFloat(Constant.GAME_SPEED, float.NaN);
+        if (float.IsFinite(speed) && Array.IndexOf(BattleSpeeds, speed) >= 0) return speed;
+        float held = float.IsFinite(speed) && speed > 0f ? BattleSpeeds.MinBy(s => Math.Abs(s - speed)) : 1f;
+        log?.Warning($"Stored '{Constant.GAME_SPEED}' ({Describe(store, Constant.GAME_SPEED)}) is no battle speed; {held.ToString(CultureInfo.InvariantCulture)} is used.");
+        return held;
+    }
+
+    private static string Describe(KeyValueStore store, string key) =>
+        store.TryGetText(key, out var text, out var type) ? $"{type} {text}" : "missing";
+
+    /// <summary>A whole number under <paramref name="key"/>, held to min..max; missing gives the fallback quietly.</summary>
+    private int ReadInt(string key, int fallback, int min, int max)
+    {
+        var type = Store.TypeOf(key);
+        if (type == StoredType.None) return fallback;
+        if (type != StoredType.Int)
+        {
+            Log.Error($"Stored '{key}' ({Describe(Store, key)}) is not a whole number; it counts as {fallback.ToString(CultureInfo.InvariantCulture)}.");
+            return fallback;
+        }
+        int value = Store.GetInt(key, fallback);
+        if (value >= min && value <= max) return value;
+        int held = Math.Clamp(value, min, max);
+        Log.Warning($"Stored '{key}' = {value.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; it is held to {held.ToString(CultureInfo.InvariantCulture)}.");
+        return held;
+    }
+
+    /// <summary>Experience: a finite number, 0 or more.</summary>
+    private float ReadExperience()
+    {
+        string key = Constant.PLAYER_CURRENT_EXP;
+        var type = Store.TypeOf(key);
+        if (type == StoredType.None) return 0f;
+        float exp = type == StoredType.Float ? Store.GetFloat(key, 0f) : float.NaN;
+        if (float.IsFinite(exp) && exp >= 0f) return exp;
+        Log.Error($"Stored '{key}' ({Describe(Store, key)}) is no amount of experience; it counts as 0.");
+        return 0f;
+    }
+
+    /// <summary>
+    /// Gold and crystals: 64-bit integers from 0 up. A whole number or a float written by an older save is read
+    /// too; text falls back to 0.
+    /// </summary>
+    private long ReadAmount(string key)
+    {
+        long amount;
+        switch (Store.TypeOf(key))
+        {
+            case StoredType.None:
+                return 0;
+            case StoredType.Long:
+                amount = Store.GetLong(key);
+                break;
+            case StoredType.Int:
+                amount = Store.GetInt(key);
+                break;
+            case StoredType.Float:
+                float f = Store.GetFloat(key);
+                if (!float.IsFinite(f))
+                {
+                    Log.Error($"Stored '{key}' ({Describe(Store, key)}) is no amount; it counts as 0.");
+                    return 0;
+                }
+                amount = f >= 9.2e18f ? long.MaxValue : (long)f;
+                break;
+            default:
+                Log.Error($"Stored '{key}' ({Describe(Store, key)}) is no amount; it counts as 0.");
+                return 0;
+        }
+        if (amount >= 0) return amount;
+        Log.Warning($"Stored '{key}' = {amount.ToString(CultureInfo.InvariantCulture)} is below 0; it is held to 0.");
+        return 0;
+    }
+
+    /// <summary>The sum held to 0..the 64-bit maximum instead of wrapping.</summary>
+    internal static long SaturatingAdd(long a, long b)
+    {
+        long sum = unchecked(a + b);
+        if (((a ^ sum) & (b ^ sum)) < 0) sum = b > 0 ? long.MaxValue : long.MinValue;
+        return Math.Max(0, sum);
+    }
+
+    /// <summary>Owned heroes: known forms only, each form once, a level of 1 or more.</summary>
+    private void CheckHeroes()
+    {
+        var database = GameManager.instance?.heroDatabase;
+        var seen = new HashSet<int>();
+        int dropped = heroes.RemoveAll(h =>
+            h == null || h.id < 0 || (database != null && database.GetDataHero(h.id) == null) || !seen.Add(h.id));
+        if (dropped > 0) Log.Error($"Stored '{Constant.PLAYER_HEROES}': {dropped} hero record(s) with unknown or repeated ids dropped.");
+        foreach (var h in heroes)
+        {
+            h.NormalizeSlots();
+            if (h.level < 1) h.level = 1;
+        }
+    }
+
+    /// <summary>Team slots: a known hero form in a slot the battlefield has, each slot and each hero once.</summary>
+    private void CheckSlots()
+    {
+        int slotCount = GameManager.instance?.heroSlotParent?.ChildCount is int n && n > 0 ? n : FallbackSlotCount;
+        var database = GameManager.instance?.heroDatabase;
+        var slotsSeen = new HashSet<int>();
+        var heroesSeen = new HashSet<int>();
+        int dropped = slotHeroInfos.RemoveAll(s =>
+            s == null || s.id < 0 || s.id >= slotCount || s.heroId < 0 || (database != null && database.GetDataHero(s.heroId) == null) ||
+            !slotsSeen.Add(s.id) || !heroesSeen.Add(s.heroId));
+        if (dropped > 0) Log.Error($"Stored '{Constant.PLAYER_SLOTS_HERO}': {dropped} team slot record(s) naming an unknown hero or slot, or repeating one, dropped.");
+    }
+
+    /// <summary>Archer troops: a cell of the wall grid each, the first record of a cell kept, a level of 0 or more.</summary>
+    private void CheckArchers()
+    {
+        var cells = new HashSet<(int, int)>();
+        int dropped = archers.RemoveAll(a =>
+            a == null || a.row < 0 || a.row >= ArcherManager.Rows || a.col < 0 || a.col >= ArcherManager.Columns || a.lv < 0 ||
+            !cells.Add((a.row, a.col)));
+        if (dropped > 0) Log.Error($"Stored '{Constant.PLAYER_ARCHERS}': {dropped} archer record(s) outside the wall or repeating a cell dropped.");
+    }
+
+    /// <summary>A team with no hero in it takes the first-run heroes and team, so that a battle can begin.</summary>
+    private void EnsureTeam()
+    {
+        if (slotHeroInfos.Count > 0) return;
+        Log.Error($"Stored '{Constant.PLAYER_SLOTS_HERO}' leaves no hero in the team; the first-run team is used.");
+        var firstHeroes = new List<HeroData>();
+        ReadFirstRun("Configs/PlayerHeroConfig", HeroesMember, firstHeroes);
+        foreach (var h in firstHeroes)
+            if (heroes.TrueForAll(o => o.id != h.id)) heroes.Add(h);
+        CheckHeroes();
+        ReadFirstRun("Configs/PlayerSlotConfig", SlotsMember, slotHeroInfos);
+        CheckSlots();
+    }
+
+    private void ReadFirstRun<T>(string resource, string member, List<T> into) where T : new()
+    {
+        string text = _world.Resources.LoadText(resource) ?? "";
+        if (text.Length > 0 && JsonListText.TryRead<T>(text, member, out var records)) into.AddRange(records);
+        else _world.Log.Error($"First-run resource '{resource}' is missing or damaged; it adds nothing.");
+    }
+
+    /// <summary>A stored chest state the game can run: a stock and price of 0 or more, an interval and an opening date it can read.</summary>
+    private static bool IsUsableChest(ChestInfo? c) =>
+        c != null && c.number >= 0 && c.price >= 0 && double.IsFinite(c.intervalTime) && c.intervalTime >= 0 &&
+        Foundation.TimeHelper.TryParseStoredDate(c.timeToOpen, out _);
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.UI.Framework;
+
+namespace Gravenhold.Game.Scenes.Widgets;
+
+/// <summary>The not-saving strip: a red band across the top of the canvas, above everything, hidden at first.</summary>
+public static class SaveWarningBuilder
+{
+    public static SaveWarning Build(Transform canvas)
+    {
+        var holder = UiObject.Create("SaveWarning");
+        holder.Rect().Stretch();
+        holder.Transform.SetParent(canvas, worldPositionStays: false);
+        var strip = UiKit.Panel(holder, "Strip", new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(760f, 40f), UiKit.Red,
+            new Vector2(0.5f, 1f), shine: false);
+        foreach (var image in strip.GetComponentsInChildren<Image>(includeInactive: true)) image.RaycastTarget = false;
+        UiKit.Label(strip, "Text", SaveWarning.Message, 22f, Engine.Mathematics.Color.White, UiKit.Center, Vector2.Zero, new Vector2(740f, 34f),
+            outline: true);
+        strip.SetActive(false);
+        return holder.Add<SaveWarning>(w => w.strip = strip);
+    }
+}
