@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Gravenhold.Engine.Core;
@@ -8,108 +7,128 @@ using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes;
-using Gravenhold.Game.Units;
 
 namespace Gravenhold.Bench;
 
 /// <summary>
-/// A running battle of the real main scene, no drawing: the frame update with its physics steps, for 50, 100, 300
-/// and 1,000 live enemies against a full team of heroes and the twelve wall troops, with 200 missiles in the air.
-/// The enemies cannot die and walk slowly down the lanes, so the numbers stay the same while the field fights;
-/// the allocations are those of the frames measured, after the pools have warmed up.
+/// Real battles of the main scene, no drawing: a full team of heroes and the twelve wall troops against a field
+/// kept at a number of enemies. The level's own waves spawn as in the game; every enemy killed is replaced by a
+/// new one at its lane's start, so the field keeps its size while the enemies walk, fight, hit the castle and
+/// die, and the heroes' and troops' missiles fly and hit. The castle is hit but cannot fall. Each frame is timed
+/// and its allocation counted on its own, after a warm-up that has filled the pools.
 /// </summary>
 public static class BattleBench
 {
-    private const int Missiles = 200;
-    private const int WarmupFrames = 1200;
-    private const int MeasuredFrames = 600;
+    public const int WarmupFrames = 300;
+    public const int MeasuredFrames = 900;
 
-    // The kinds on the field, in the proportions of a late level.
-    private static readonly int[] Kinds = [0, 0, 0, 11, 11, 2, 3, 3, 5, 7, 1, 4];
+    public static readonly int[] EnemyCounts = [10, 300, 1000, 5000];
 
     public static void Run()
     {
-        foreach (int n in new[] { 50, 100, 300, 1000 })
+        foreach (int n in EnemyCounts)
         {
-            var (micros, bytes, units, missiles) = Measure(n);
-            BenchRunner.Report(string.Create(CultureInfo.InvariantCulture,
-                $"battle frame, {n} enemies, {units} heroes and troops, {missiles} missiles"), (micros, bytes));
+            var result = RealBattle.Measure(n);
+            result.Report();
         }
     }
+}
 
-    private static (double micros, double bytes, int units, int missiles) Measure(int enemies)
+/// <summary>One measured real battle (see <see cref="BattleBench"/>).</summary>
+public sealed record BattleResult(int Enemies, double MeanAlive, int Units, double MeanMissiles, int Kills, FrameStats All,
+    FrameStats WithoutKill)
+{
+    public void Report()
+    {
+        BenchRunner.Report(string.Create(CultureInfo.InvariantCulture,
+            $"battle, {Enemies} enemies ({MeanAlive:0} alive), {Units} heroes+troops, {MeanMissiles:0} missiles"), All);
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {Kills} kills; {All.AllocatingFrameShare * 100:0.0}% of frames allocate, at most {All.MaxFrameBytes} B; frames without a kill {WithoutKill.BytesPerFrame:0.0} B/frame; {All.Collections} collections"));
+    }
+}
+
+public static class RealBattle
+{
+    // The kinds on the field, in the proportions of a late level.
+    private static readonly int[] Kinds = [0, 0, 0, 11, 11, 2, 3, 3, 5, 7, 1, 4];
+
+    public static BattleResult Measure(int enemies, int warmup = BattleBench.WarmupFrames, int frames = BattleBench.MeasuredFrames)
     {
         var dir = BenchRunner.TempDataDir();
-        using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = 7, LogToConsole = false });
-        var world = host.World;
-        StoreFullTeam(world);
-        GameScenes.Register(world);
-        world.Scenes.Load(GameScenes.MainGame);
-        host.Tick(2);
-
-        var gm = GameManager.instance!;
-        gm.StartBattle();
-        var spawner = gm.enemySpawner!;
-        spawner.isStopSpawn = true;
-        spawner.listWaveInfo.Clear();
-        if (Castle.instance?.healthSystem is { } castleHealth)
+        try
         {
-            castleHealth.healthAmountMax = 1e9f;
-            castleHealth.healthAmount = 1e9f;
-        }
+            using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = 7, LogToConsole = false });
+            var world = host.World;
+            StoreFullTeam(world);
+            GameScenes.Register(world);
+            world.Scenes.Load(GameScenes.MainGame);
+            host.Tick(2);
 
-        var rnd = new Random(3);
-        var registry = gm.enemyManager!;
-        for (int i = 0; i < enemies; i++)
-        {
-            spawner.SpawnEnemy([Kinds[i % Kinds.Length]], i % 3);
-            var e = registry.enemyList[^1];
-            var p = new Vector3(-5f + (float)rnd.NextDouble() * 10f, e.Transform.Position.Y, 6f + (float)rnd.NextDouble() * 30f);
-            e.Transform.Position = p;
-            e.Health = e.curHealth = 100_000_000;
-            e.MoveSpeed = 0.12f;
-        }
-
-        // Missiles wandering over the field above every head, each a body and a trigger in the physics.
-        var pool = PoolManager.instance!.projectilePool[MainGameUnits.StoneProjectile];
-        for (int i = 0; i < Missiles; i++)
-        {
-            var obj = pool.GetObject()!;
-            var m = obj.GetComponent<Projectile>()!;
-            m.lifeTime = 1e6f;
-            m.isRandomMove = true;
-            m.chasingSpeed = 1.5f;
-            obj.Transform.Position = new Vector3(-4f + (float)rnd.NextDouble() * 8f, 8f, (float)rnd.NextDouble() * 12f);
-            obj.SetActive(true);
-            if (m.rig != null)
+            var gm = GameManager.instance!;
+            gm.StartBattle();
+            HeroesManager.instance?.SetAllHeroesAutoPlay();
+            var spawner = gm.enemySpawner!;
+            var registry = gm.enemyManager!;
+            if (Castle.instance?.healthSystem is { } castleHealth)
             {
-                m.rig.UseGravity = false;
-                m.rig.Velocity = Vector3.Zero;
+                castleHealth.healthAmountMax = 1e12f;
+                castleHealth.healthAmount = 1e12f;
             }
-            m.targetPos = new Vector3(0f, 0f, 5f);
+            var kinds = Kinds.Select(k => new[] { k }).ToArray();
+            int next = 0;
+            var rnd = new Random(3);
+
+            // The first field spread over the lanes, so the measured frames see it whole at once.
+            for (int i = 0; i < enemies; i++)
+            {
+                spawner.SpawnEnemy(kinds[i % kinds.Length], i % 3);
+                var e = registry.enemyList[^1];
+                e.Transform.Position = new Vector3(-5f + (float)rnd.NextDouble() * 10f, e.Transform.Position.Y, 6f + (float)rnd.NextDouble() * 30f);
+            }
+
+            void Frame()
+            {
+                // A killed enemy is replaced at its lane's start.
+                for (int missing = enemies - registry.enemyList.Count; missing > 0; missing--, next++)
+                    spawner.SpawnEnemy(kinds[next % kinds.Length], next % 3);
+                host.Tick();
+            }
+
+            for (int i = 0; i < warmup; i++) Frame();
+
+            var projectiles = PoolManager.instance!.projectilePool;
+            var recorder = new FrameRecorder(frames);
+            var killFrames = new bool[frames];
+            long alive = 0, missiles = 0;
+            int kills = 0;
+            for (int i = 0; i < frames && gm.isPlaying; i++)
+            {
+                int spawnedBefore = spawner._curMonsterCount + next;
+                int aliveBefore = registry.enemyList.Count;
+                recorder.Begin();
+                Frame();
+                recorder.End();
+                int died = spawner._curMonsterCount + next - spawnedBefore - (registry.enemyList.Count - aliveBefore);
+                killFrames[i] = died > 0;
+                kills += Math.Max(died, 0);
+                alive += registry.enemyList.Count;
+                foreach (var pool in projectiles) missiles += pool?.outPoolObjs.Count(o => o.ActiveSelf) ?? 0;
+            }
+            if (!gm.isPlaying) Console.Error.WriteLine($"the battle of {enemies} enemies ended while measured");
+            int units = (HeroesManager.instance?.onLandHeroesList.Count ?? 0) + (HeroesManager.instance?.onCastleHeroesList.Count ?? 0)
+                + (ArcherManager.instance?.GetListArcher() ?? 0);
+            int measured = Math.Max(recorder.Count, 1);
+            return new BattleResult(enemies, alive / (double)measured, units, missiles / (double)measured, kills,
+                recorder.Stats(), recorder.Stats(i => !killFrames[i]));
         }
-
-        for (int i = 0; i < WarmupFrames; i++) host.Tick();
-        int units = (HeroesManager.instance?.onLandHeroesList.Count ?? 0) + (HeroesManager.instance?.onCastleHeroesList.Count ?? 0)
-            + (ArcherManager.instance?.GetListArcher() ?? 0);
-        int flying = pool.outPoolObjs.Count(o => o.ActiveSelf);
-
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < MeasuredFrames; i++) host.Tick();
-        sw.Stop();
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        if (!gm.isPlaying || registry.enemyList.Count != enemies)
-            Console.Error.WriteLine($"the battle changed while measured: {registry.enemyList.Count} enemies, playing {gm.isPlaying}");
-        try { Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
-        return (sw.Elapsed.TotalMilliseconds * 1000.0 / MeasuredFrames, (after - before) / (double)MeasuredFrames, units, flying);
+        finally
+        {
+            BenchRunner.DeleteDir(dir);
+        }
     }
 
     /// <summary>Saved progress of a player with every hero slot filled and all twelve wall places taken.</summary>
-    private static void StoreFullTeam(World world)
+    public static void StoreFullTeam(World world)
     {
         var store = world.Store;
         var heroes = new List<HeroData>();

@@ -56,34 +56,34 @@ public static class DrawBench
 
     public static void Run()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Out.WriteLine("draw: skipped, no display (run under xvfb-run -s \"-screen 0 1280x720x24\")");
-            return;
-        }
+        if (FrameTimes([(0, 0), (100, 60), (300, 200), (600, 400), (1000, 600)]) == null)
+            Console.Out.WriteLine("draw: skipped, no display or no window (run under xvfb-run -s \"-screen 0 1280x720x24\")");
+    }
+
+    /// <summary>The mean frame milliseconds of each case, or null without a display.</summary>
+    public static List<double>? FrameTimes((int Units, int Arrows)[] cases)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
         RL.InitWindow(1280, 720, "Gravenhold bench");
-        if (!RL.IsWindowReady())
-        {
-            Console.Out.WriteLine("draw: skipped, no window could be opened");
-            return;
-        }
+        if (!RL.IsWindowReady()) return null;
         RL.SetTargetFPS(0);
+        var frames = new List<double>();
         try
         {
             var target = RL.LoadRenderTexture(1280, 720);
-            foreach (var (units, arrows) in new[] { (0, 0), (100, 60), (300, 200), (600, 400) })
-                Measure(target, units, arrows);
+            foreach (var (units, arrows) in cases) frames.Add(Measure(target, units, arrows));
             RL.UnloadRenderTexture(target);
         }
         finally
         {
             RL.CloseWindow();
         }
+        return frames;
     }
 
-    private static void Measure(RenderTexture2D target, int units, int arrows)
+    private static double Measure(RenderTexture2D target, int units, int arrows)
     {
         using var world = new World(new EngineOptions { DataDirectory = BenchRunner.TempDataDir(), Seed = 1, LogToConsole = false });
         world.Input.ScreenSize = new Vector2(1280, 720);
@@ -143,5 +143,6 @@ public static class DrawBench
         renderer.Dispose();
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"draw {units,4} units {arrows,4} arrows: {shapes,6} shapes  tick {tickMs / frames,6:F2} ms  draw {drawMs / frames,6:F2} ms (cpu {submitMs / frames,6:F2})  {vertices,7} vertices  frame {(tickMs + drawMs) / frames,6:F2} ms  worst {worst,6:F2} ms"));
+        return (tickMs + drawMs) / frames;
     }
 }

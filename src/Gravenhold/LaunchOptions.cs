@@ -18,6 +18,7 @@ public sealed class LaunchOptions
           --script FILE       run a scripted-input file against the game (see the README); exits 0 when it
                               ends cleanly, 1 when a command fails, 2 when it cannot be read
           --dev               development mode (debug keys, cheat panel)
+          --report-start      print the milliseconds from the process start to the first usable home frame
           --demo              show the demonstration battlefield
           --game              start the game's own scenes (the default)
           --help              show this text
@@ -34,6 +35,7 @@ public sealed class LaunchOptions
     public int? Autoplay { get; private set; }
     public string? Script { get; private set; }
     public bool Development { get; private set; }
+    public bool ReportStart { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>True for --demo, false for --game, null when neither was given (each mode has its default).</summary>
@@ -54,6 +56,7 @@ public sealed class LaunchOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Development = true; break;
+                case "--report-start": o.ReportStart = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--game": o.Demo = false; break;
                 case "--help" or "-h": o.ShowHelp = true; break;

@@ -18,9 +18,20 @@ public class Transform : Component
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    private int _version;
 
-    /// <summary>Counts every change of this transform's world placement; renderers use it to skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes whenever this transform's world placement may have changed (its own move or a parent's); renderers
+    /// and colliders compare it to skip work. Reading it brings the world placement up to date.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            if (_worldDirty) Recompute();
+            return _version;
+        }
+    }
 
     public Transform? Parent => _parent;
 
@@ -315,22 +326,17 @@ public class Transform : Component
         return null;
     }
 
+    /// <summary>
+    /// Marks this transform and its subtree for recomputation. A dirty transform's whole subtree is always dirty
+    /// (a transform is made clean only by recomputing it, which recomputes its parents first), so marking stops at
+    /// the first transform that is dirty already: a transform written many times a frame costs one walk.
+    /// </summary>
     protected void MarkDirty()
     {
-        if (_worldDirty) { Version++; MarkChildrenDirty(); return; }
+        if (_worldDirty) return;
         _worldDirty = true;
-        Version++;
-        MarkChildrenDirty();
-    }
-
-    private void MarkChildrenDirty()
-    {
-        foreach (var c in ChildList)
-        {
-            c._worldDirty = true;
-            c.Version++;
-            c.MarkChildrenDirty();
-        }
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void Recompute()
@@ -348,6 +354,7 @@ public class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _version++;
     }
 
     internal void CopyPlacementFrom(Transform other)
