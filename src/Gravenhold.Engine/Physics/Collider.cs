@@ -29,6 +29,7 @@ public abstract class Collider : Component
     [NonSerialized] private int _shapeParamVersion = -1;
     [NonSerialized] private int _shapeTransformVersion = -1;
     [NonSerialized] private int _shapeBodyEpoch = -1;
+    [NonSerialized] private Transform? _bodyLookupParent;
 
     /// <summary>A trigger reports overlaps (trigger enter and exit) instead of solid contacts.</summary>
     public bool IsTrigger
@@ -108,12 +109,19 @@ public abstract class Collider : Component
     {
         var t = Transform;
         int epoch = Owner?.BodyEpoch ?? -2;
-        if (t.Version == _shapeTransformVersion && _paramVersion == _shapeParamVersion && epoch == _shapeBodyEpoch) return;
+        int version = t.Version;
+        var parent = t.Parent;
+        if (epoch != _shapeBodyEpoch || !ReferenceEquals(parent, _bodyLookupParent))
+        {
+            // The attached body changes only when bodies come or go, or when the collider moves to another parent.
+            _body = FindBody(t);
+            _shapeBodyEpoch = epoch;
+            _bodyLookupParent = parent;
+        }
+        else if (version == _shapeTransformVersion && _paramVersion == _shapeParamVersion) return;
         Shape = BuildShape(t);
-        _body = FindBody(t);
-        _shapeTransformVersion = t.Version;
+        _shapeTransformVersion = version;
         _shapeParamVersion = _paramVersion;
-        _shapeBodyEpoch = epoch;
     }
 
     private static Rigidbody? FindBody(Transform t)

@@ -333,8 +333,12 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliderCount; i++) a[i]!.Slot = i;
     }
 
+    /// <summary>From this many colliders on, candidate pairs come from a grid over the ground instead of the sweep alone.</summary>
+    internal int GridThreshold = 192;
+
     private void FindContacts()
     {
+        if (_colliderCount >= GridThreshold && FindContactsByGrid()) return;
         var arr = _colliders;
         int n = _colliderCount;
         for (int i = 0; i < n; i++)
@@ -351,6 +355,152 @@ public sealed class PhysicsWorld
                 TestPair(a, b);
             }
         }
+    }
+
+    // The grid's reused buffers: each collider's cell rectangle, the colliders listed per cell, and candidate pairs.
+    private int[] _cellX0 = new int[64], _cellX1 = new int[64], _cellZ0 = new int[64], _cellZ1 = new int[64];
+    private int[] _cellStart = new int[256];
+    private int[] _cellEntries = new int[256];
+    private int[] _large = new int[16];
+    private long[] _pairs = new long[256];
+
+    private const int MaxGridCells = 1 << 14;
+    private const int MaxCellsPerCollider = 64;
+
+    /// <summary>
+    /// The same pairs the sweep would test, in the same order, found through a grid over x and z: a crowded, narrow
+    /// field makes the sweep along x compare nearly every pair. Each collider is listed in the cells its bounds
+    /// cover (one much larger than a cell is paired with everything instead); a pair is taken in the first cell they
+    /// share, then all pairs are sorted into sweep order (by their places along x) before they are tested, so the
+    /// contacts and their callbacks come exactly as from the sweep. False when the field does not suit a grid.
+    /// </summary>
+    private bool FindContactsByGrid()
+    {
+        var arr = _colliders;
+        int n = _colliderCount;
+        if (_cellX0.Length < n)
+        {
+            int size = Math.Max(n, _cellX0.Length * 2);
+            _cellX0 = new int[size];
+            _cellX1 = new int[size];
+            _cellZ0 = new int[size];
+            _cellZ1 = new int[size];
+        }
+
+        // The cell edge: twice the mean footprint, so a typical collider covers one to four cells.
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, footprint = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var c = arr[i]!;
+            minX = MathF.Min(minX, c.SweptMin.X);
+            minZ = MathF.Min(minZ, c.SweptMin.Z);
+            maxX = MathF.Max(maxX, c.SweptMax.X);
+            maxZ = MathF.Max(maxZ, c.SweptMax.Z);
+            footprint += MathF.Max(c.SweptMax.X - c.SweptMin.X, c.SweptMax.Z - c.SweptMin.Z);
+        }
+        if (!float.IsFinite(minX) || !float.IsFinite(minZ) || !float.IsFinite(maxX) || !float.IsFinite(maxZ)) return false;
+        float cell = MathF.Max(2f * footprint / n, 1e-2f);
+        float spanX = (maxX - minX) / cell, spanZ = (maxZ - minZ) / cell;
+        if (spanX * spanZ > MaxGridCells)
+        {
+            cell *= MathF.Sqrt(spanX * spanZ / MaxGridCells);
+            spanX = (maxX - minX) / cell;
+            spanZ = (maxZ - minZ) / cell;
+        }
+        int cols = (int)spanX + 1, rows = (int)spanZ + 1;
+        int cells = cols * rows;
+        if (cells <= 0 || cells > 4 * MaxGridCells) return false;
+        float inv = 1f / cell;
+
+        // Count, then fill, the colliders of each cell; a collider's own order along x is kept within each cell.
+        if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+        Array.Clear(_cellStart, 0, cells + 1);
+        int largeCount = 0, entries = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = arr[i]!;
+            int x0 = Math.Clamp((int)((c.SweptMin.X - minX) * inv), 0, cols - 1);
+            int x1 = Math.Clamp((int)((c.SweptMax.X - minX) * inv), 0, cols - 1);
+            int z0 = Math.Clamp((int)((c.SweptMin.Z - minZ) * inv), 0, rows - 1);
+            int z1 = Math.Clamp((int)((c.SweptMax.Z - minZ) * inv), 0, rows - 1);
+            if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
+            {
+                if (largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
+                _large[largeCount++] = i;
+                _cellX0[i] = -1;
+                continue;
+            }
+            _cellX0[i] = x0;
+            _cellX1[i] = x1;
+            _cellZ0[i] = z0;
+            _cellZ1[i] = z1;
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) _cellStart[z * cols + x + 1]++;
+            entries += (x1 - x0 + 1) * (z1 - z0 + 1);
+        }
+        for (int k = 0; k < cells; k++) _cellStart[k + 1] += _cellStart[k];
+        if (_cellEntries.Length < entries) _cellEntries = new int[Math.Max(entries, _cellEntries.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            if (_cellX0[i] < 0) continue;
+            for (int z = _cellZ0[i]; z <= _cellZ1[i]; z++)
+                for (int x = _cellX0[i]; x <= _cellX1[i]; x++) _cellEntries[_cellStart[z * cols + x]++] = i;
+        }
+        // Filling moved each start to the next cell's; shift them back.
+        for (int k = cells; k > 0; k--) _cellStart[k] = _cellStart[k - 1];
+        _cellStart[0] = 0;
+
+        int pairCount = 0;
+        for (int z = 0; z < rows; z++)
+        {
+            for (int x = 0; x < cols; x++)
+            {
+                int cellIndex = z * cols + x;
+                int from = _cellStart[cellIndex], to = _cellStart[cellIndex + 1];
+                for (int p = from; p < to; p++)
+                {
+                    int i = _cellEntries[p];
+                    for (int q = p + 1; q < to; q++)
+                    {
+                        int j = _cellEntries[q];
+                        // The pair belongs to the first cell both cover.
+                        if (Math.Max(_cellX0[i], _cellX0[j]) != x || Math.Max(_cellZ0[i], _cellZ0[j]) != z) continue;
+                        if (Overlaps(arr[i]!, arr[j]!)) AddPair(ref pairCount, i, j);
+                    }
+                }
+            }
+        }
+        for (int l = 0; l < largeCount; l++)
+        {
+            int i = _large[l];
+            for (int j = 0; j < n; j++)
+            {
+                if (j == i || (_cellX0[j] < 0 && j < i)) continue;
+                if (Overlaps(arr[i]!, arr[j]!)) AddPair(ref pairCount, Math.Min(i, j), Math.Max(i, j));
+            }
+        }
+
+        Array.Sort(_pairs, 0, pairCount);
+        for (int k = 0; k < pairCount; k++)
+        {
+            long key = _pairs[k];
+            TestPair(arr[(int)(key >> 32)]!, arr[(int)(key & 0xffffffff)]!);
+        }
+        return true;
+    }
+
+    private static bool Overlaps(Collider a, Collider b)
+    {
+        if (!a.StepActive && !b.StepActive) return false;
+        return !(b.SweptMin.X > a.SweptMax.X || b.SweptMax.X < a.SweptMin.X ||
+                 b.SweptMin.Y > a.SweptMax.Y || b.SweptMax.Y < a.SweptMin.Y ||
+                 b.SweptMin.Z > a.SweptMax.Z || b.SweptMax.Z < a.SweptMin.Z);
+    }
+
+    private void AddPair(ref int count, int i, int j)
+    {
+        if (count == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        _pairs[count++] = ((long)i << 32) | (uint)j;
     }
 
     private void TestPair(Collider a, Collider b)
