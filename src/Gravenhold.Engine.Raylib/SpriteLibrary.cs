@@ -80,14 +80,36 @@ internal sealed class SpriteLibrary
     public bool TryGet(string name, out SpriteImage sprite)
     {
         if (_sprites.TryGetValue(name, out sprite)) return true;
+        if (HeroPortrait(name) is string portrait && _sprites.TryGetValue(portrait, out sprite))
+        {
+            _sprites[name] = sprite;
+            return true;
+        }
         sprite = White;
         return false;
+    }
+
+    /// <summary>
+    /// The picture of a hero's avatar ("hero_" and the hero's name): the emblem of its calling, so that heroes of
+    /// different callings are told apart at a glance on their skill buttons.
+    /// </summary>
+    internal static string? HeroPortrait(string name)
+    {
+        if (!name.StartsWith("hero_", StringComparison.Ordinal)) return null;
+        string n = name[5..];
+        static bool Has(string n, params string[] words) => words.Any(w => n.Contains(w, StringComparison.Ordinal));
+        if (Has(n, "engine")) return "crystal";
+        if (Has(n, "mage", "sage")) return "mage";
+        if (Has(n, "dwarf", "smith", "warden")) return "hammer";
+        if (Has(n, "summoner", "lord", "legion")) return "crown";
+        if (Has(n, "archer", "ranger", "marksman", "sharpshooter", "eye", "hunter")) return "bow";
+        return "sword";
     }
 
     public SpriteImage Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return White;
-        if (_sprites.TryGetValue(name, out var s)) return s;
+        if (TryGet(name, out var s)) return s;
         if (_missing.Add(name)) _log.Warning($"No sprite named '{name}'.");
         return White;
     }

@@ -139,7 +139,8 @@ public sealed class HeroesManager : Behaviour
                 }
                 var (obj, button) = buttons[k];
                 hero.btnSkill = button;
-                button.Init(skill.Icon, skill.Time - skill.scaleTimeByLv * owned.level, hero.UsingSkillActive);
+                button.Init(def.avatar, skill.Time - skill.scaleTimeByLv * owned.level, hero.UsingSkillActive);
+                button.ShowManaCost(hero.activeManaCost);
                 obj.SetActive(true);
                 k++;
             }

@@ -10,4 +10,7 @@ public interface ISkillButton
     void Init(string? _icon, float _time, Action _act);
 
     void UsingSkill();
+
+    /// <summary>The castle mana a cast costs, shown on the button (nothing by default).</summary>
+    void ShowManaCost(float mana) { }
 }

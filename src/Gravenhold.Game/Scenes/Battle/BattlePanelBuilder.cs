@@ -165,7 +165,10 @@ public static class BattlePanelBuilder
         return speed;
     }
 
-    /// <summary>One skill button: the hero's avatar on a blue disc with a dark wedge that unwinds over the cooldown.</summary>
+    /// <summary>
+    /// One skill button: the hero's avatar on a blue disc with a dark wedge that unwinds over the cooldown, and the
+    /// cast's mana cost at its foot.
+    /// </summary>
     private static void SkillButton(SceneObject parent, int index)
     {
         var node = UiKit.Node(parent, "Skill" + index, UiKit.Center, Vector2.Zero, new Vector2(96f, 96f));
@@ -184,10 +187,16 @@ public static class BattlePanelBuilder
             i.RaycastTarget = false;
         });
         face.RaycastTarget = true;
+        // What a cast costs: a blue chip with a bolt at the button's foot.
+        var cost = UiKit.Panel(node, "ManaCost", new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(64f, 28f), UiKit.Ink.WithAlpha(0.85f),
+            new Vector2(0.5f, 0f), shine: false);
+        UiKit.Icon(cost, "Bolt", "lightning", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(22f, 22f));
+        var costText = UiKit.Label(cost, "Value", "", 20f, Color.White, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(40f, 26f), outline: true);
         node.Add<UIButtonSkill>(b =>
         {
             b.icon = icon;
             b.cooldownMask = mask;
+            b.manaCostText = costText;
         });
         node.SetActive(false);
     }

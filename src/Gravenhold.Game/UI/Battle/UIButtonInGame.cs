@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
 
@@ -56,10 +57,18 @@ public sealed class UIButtonInGame : Behaviour
         }
     }
 
-    /// <summary>The count label: "99" above 98.</summary>
+    /// <summary>The tint of a potion button with none left: a tap still only clicks, but the player sees it is empty.</summary>
+    public static readonly Color EmptyTint = new(0.55f, 0.55f, 0.55f, 1f);
+
+    /// <summary>The count label: "99" above 98. A count of 0 greys the button.</summary>
     public void SetCount(int _count)
     {
         if (m_Count != null) m_Count.Value = _count > 98 ? "99" : _count.ToString(CultureInfo.InvariantCulture);
+        if (m_Button != null)
+        {
+            var tint = _count > 0 ? Color.White : EmptyTint;
+            m_Button.Colors = m_Button.Colors with { Normal = tint, Highlighted = tint };
+        }
     }
 
     public void SetCountDownTime(string _value)

@@ -146,4 +146,51 @@ public sealed class BattleControlsTests
         Assert.True(w.Gm.lose!.ActiveSelf);
         Assert.Equal(1f, w.World.Time.TimeScale);
     }
+
+    [Fact]
+    public void Each_skill_button_shows_its_heros_avatar_and_mana_cost_and_greys_while_the_castle_cannot_pay()
+    {
+        using var w = new MainScene(Wave3);
+        w.StartBattle();
+        var roster = Gravenhold.Game.Heroes.HeroesManager.instance!;
+        var shown = w.Buttons.skillBtnParent!.Children.Select(c => c.SceneObject.GetComponent<UIButtonSkill>()!)
+            .Where(b => b.SceneObject.ActiveSelf).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var button in shown)
+        {
+            var hero = roster.GetComponentsInChildren<Gravenhold.Game.Heroes.Hero>(includeInactive: true).Single(h => ReferenceEquals(h.btnSkill, button));
+            var def = w.Gm.heroDatabase!.GetDataHero(w.Player.heroes.First(o => hero.SceneObject.Name == "Hero_" + o.id).id)!;
+            Assert.Equal(def.avatar, button.icon!.Sprite);
+            Assert.StartsWith("hero_", button.icon.Sprite);
+            Assert.Equal(((int)MathF.Ceiling(hero.activeManaCost)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                button.manaCostText!.Value);
+        }
+        // Heroes of different callings do not share one picture.
+        Assert.Equal(shown.Count, shown.Select(b => b.icon!.Sprite).Distinct().Count());
+
+        w.Tick();
+        Assert.All(shown, b => Assert.Equal(Engine.Mathematics.Color.White, b.icon!.Color));
+        w.Castle.OnReduceMp(w.Castle.GetMaxMP());
+        w.Tick(2);
+        Assert.All(shown, b => Assert.Equal(UIButtonSkill.ShortOfManaTint, b.icon!.Color));
+    }
+
+    [Fact]
+    public void A_potion_button_with_none_left_is_greyed()
+    {
+        using var w = new MainScene(Wave3);
+        w.Player.items.RemoveAll(i => i.itemId == 2);
+        w.Player.items.Add(new Item(1, 900, 1, 1, Item.ItemType.HP_POTION, null, 900));
+        w.Player.SaveItem();
+        w.StartBattle();
+        var hp = w.Buttons.m_ButtonHealth!;
+        var mp = w.Buttons.m_ButtonMP!;
+        Assert.Equal(Engine.Mathematics.Color.White, hp.m_Button!.Colors.Normal);
+        Assert.Equal(UIButtonInGame.EmptyTint, mp.m_Button!.Colors.Normal);
+
+        w.Castle.ReceiveDamage(w.Castle.GetMaxHP() / 2);
+        w.Tap(hp.m_Button);
+        Assert.Equal("0", hp.m_Count!.Value);
+        Assert.Equal(UIButtonInGame.EmptyTint, hp.m_Button.Colors.Normal);
+    }
 }
