@@ -73,6 +73,21 @@ public sealed class EnemyManager : Behaviour
         enemyList.Clear();
     }
 
+    /// <summary>
+    /// Takes off the live list every enemy that can no longer die: one destroyed, one taken off the field without
+    /// dying, or one already dead. Returns how many are left.
+    /// </summary>
+    public int DropEnemiesThatCannotDie()
+    {
+        for (int i = enemyList.Count - 1; i >= 0; i--)
+        {
+            var e = enemyList[i];
+            if (e == null || e.IsDestroyed || !e.SceneObject.ActiveInHierarchy || e.CurrentStatus == HumanBase.HumanStatus.DIED)
+                enemyList.RemoveAt(i);
+        }
+        return enemyList.Count;
+    }
+
     private static readonly IReadOnlyList<HumanBase> NoHeroes = Array.Empty<HumanBase>();
 
     public IReadOnlyList<HumanBase> GetHeroesOnField() => heroesOnField?.Invoke() ?? NoHeroes;

@@ -248,11 +248,11 @@ public class GameManager : Behaviour
 
     /// <summary>
     /// False while an enemy lives or the spawner has not stopped; otherwise ends the battle (a castle at 0 or below
-    /// loses) and returns true.
+    /// loses) and returns true. An enemy that can no longer die (off the field without dying) is not waited for.
     /// </summary>
     public bool CheckingEndBattle()
     {
-        if ((enemyManager != null && enemyManager.enemyList.Count > 0) || (enemySpawner != null && !enemySpawner.isStopSpawn)) return false;
+        if ((enemyManager != null && enemyManager.DropEnemiesThatCannotDie() > 0) || (enemySpawner != null && !enemySpawner.isStopSpawn)) return false;
         if ((Castle.instance?.GetCurHP() ?? 1) <= 0) EndBattleLose();
         else EndBattleVictory();
         return true;

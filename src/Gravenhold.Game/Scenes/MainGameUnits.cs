@@ -83,9 +83,11 @@ public static class MainGameUnits
         Set(pools.objPool, NumberObj, DamageNumber("DamageNumber", Color.White), 16);
         Set(pools.objPool, ShadowObj, Shadow(), 12);
         Set(pools.objPool, LifeTimeBarObj, LifeTimeBar(), 2);
+
+        UndeadAndBossUnits.FillPools(world, pools);
     }
 
-    private static void Set(ObjectPool[] group, int index, SceneObject? template, int initialSize)
+    internal static void Set(ObjectPool[] group, int index, SceneObject? template, int initialSize)
     {
         if (template == null || index < 0 || index >= group.Length || group[index] == null) return;
         group[index].templateObject = template;
@@ -98,7 +100,7 @@ public static class MainGameUnits
     /// A model made into an enemy: tagged and layered as an enemy, a capsule body, a head point and a body point, the
     /// animator playing the kind's graph (clips it does not hold come from <paramref name="clipsOf"/>'s animations).
     /// </summary>
-    private static (SceneObject root, T enemy) Body<T>(World world, string model, string graph, float radius, float height,
+    internal static (SceneObject root, T enemy) Body<T>(World world, string model, string graph, float radius, float height,
         string? clipsOf = null) where T : Enemy, new()
     {
         var models = world.Render.Models;
@@ -217,7 +219,7 @@ public static class MainGameUnits
 
     // ---------------------------------------------------------------- missiles and effects
 
-    private static SceneObject Missile(World world, string name, string model, float radius, bool gravity, int impact, bool trail)
+    internal static SceneObject Missile(World world, string name, string model, float radius, bool gravity, int impact, bool trail)
     {
         var root = new SceneObject(name) { Layer = BattleLayers.Of(BattleLayers.EnemyMissile) };
         var body = world.Render.Models.CreateTemplate(model) ?? new SceneObject(model);
@@ -254,7 +256,7 @@ public static class MainGameUnits
     }
 
     /// <summary>A short burst of particles that hides itself (back to its pool) after <paramref name="seconds"/>.</summary>
-    private static SceneObject Burst(string name, Color color, int count, float seconds, bool rise = false)
+    internal static SceneObject Burst(string name, Color color, int count, float seconds, bool rise = false)
     {
         var root = new SceneObject(name);
         root.Add<ParticleEmitter>(e => ConfigureBurst(e, color, count, seconds, rise));
@@ -263,7 +265,7 @@ public static class MainGameUnits
         return root;
     }
 
-    private static void ConfigureBurst(ParticleEmitter e, Color color, int count, float seconds, bool rise)
+    internal static void ConfigureBurst(ParticleEmitter e, Color color, int count, float seconds, bool rise)
     {
         e.PlayOnAwake = true;
         e.Looping = false;

@@ -259,7 +259,7 @@ public class HumanBase : Behaviour
     /// A damage number near the head point (a critical one larger), following the unit at a fixed offset and
     /// turned to the camera; it hides itself after its time.
     /// </summary>
-    protected void ShowDamageNumber(int _dmg, bool _isCrit)
+    protected void ShowDamageNumber(int _dmg, bool _isCrit, float critScale = 0.012f, float normalScale = 0.01f)
     {
         int index = _isCrit ? 4 : 5;
         var group = PoolManager.instance?.objPool;
@@ -278,7 +278,7 @@ public class HumanBase : Behaviour
             hide.posOftarget = pos - Transform.Position;
         }
         FaceCamera(number.Transform);
-        number.Transform.LocalScale = Vector3.One * (_isCrit ? 0.012f : 0.01f);
+        number.Transform.LocalScale = Vector3.One * (_isCrit ? critScale : normalScale);
         var text = number.GetComponentInChildren<WorldText>(includeInactive: true);
         if (text != null) text.Text = NumberText(_dmg);
         number.SetActive(true);

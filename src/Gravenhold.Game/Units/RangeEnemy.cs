@@ -76,11 +76,18 @@ public class RangeEnemy : Enemy
     }
 
     /// <summary>A missile from the attack pool at the fire point, carrying the blow, growing in over 0.2 s.</summary>
-    protected Projectile? PrepareMissile(int dmg, bool crit)
+    protected Projectile? PrepareMissile(int dmg, bool crit) =>
+        PrepareMissile(autoAttackProjId, (firePoint ?? Transform).Position, scaleProjectileIndex, dmg, crit);
+
+    /// <summary>
+    /// A missile from projectile pool <paramref name="poolId"/>: scale zero, the blow, no velocity, placed at
+    /// <paramref name="from"/>, activated with its tweens cancelled, then grown to <paramref name="scale"/> over 0.2 s.
+    /// </summary>
+    internal static Projectile? PrepareMissile(int poolId, Vector3 from, float scale, int dmg, bool crit)
     {
         var pools = PoolManager.instance?.projectilePool;
-        if (pools == null || autoAttackProjId < 0 || autoAttackProjId >= pools.Length) return null;
-        var obj = pools[autoAttackProjId].GetObject();
+        if (pools == null || poolId < 0 || poolId >= pools.Length) return null;
+        var obj = pools[poolId].GetObject();
         var missile = obj?.GetComponent<Projectile>();
         if (obj == null || missile == null) return null;
         obj.Transform.LocalScale = Vector3.Zero;
@@ -88,28 +95,30 @@ public class RangeEnemy : Enemy
         missile.isCrit = crit;
         if (missile.rig != null) missile.rig.Velocity = Vector3.Zero;
         else if (obj.GetComponent<Engine.Physics.Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
-        obj.Transform.Position = (firePoint ?? Transform).Position;
+        obj.Transform.Position = from;
         obj.SetActive(true);
-        World.Tweens.Kill(obj.Transform);
-        missile.GrowIn(scaleProjectileIndex, 0.2f);
+        obj.World?.Tweens.Kill(obj.Transform);
+        missile.GrowIn(scale, 0.2f);
         return missile;
     }
 
     /// <summary>On an arc at a random angle of the range, or straight at the projectile speed (along −z without an aim).</summary>
-    protected void Launch(Projectile missile, Vector3 aim)
+    protected void Launch(Projectile missile, Vector3 aim) =>
+        Launch(this, missile, aim, isParabolFire, initialAngleRange, (firePoint ?? Transform).Position, projectileSpeed);
+
+    internal static void Launch(Enemy shooter, Projectile missile, Vector3 aim, bool arc, Vector2 angles, Vector3 from, float speed)
     {
-        if (isParabolFire)
+        if (arc)
         {
             missile.targetPos = aim;
-            missile.initialAngle = World.Random.Range(initialAngleRange.X, initialAngleRange.Y);
+            missile.initialAngle = shooter.World.Random.Range(angles.X, angles.Y);
             missile.PhysicFly();
             return;
         }
-        var from = (firePoint ?? Transform).Position;
         var dir = aim == Vector3.Zero ? -Vector3.UnitZ : MathX.NormalizedOrZero(aim - from);
-        var look = new Vector3(dir.X, Transform.Position.Y, dir.Z);
+        var look = new Vector3(dir.X, shooter.Transform.Position.Y, dir.Z);
         if (look.LengthSquared() > 1e-8f) missile.Transform.Rotation = MathX.LookRotation(look);
-        if (missile.rig != null) missile.rig.Velocity = dir * projectileSpeed;
+        if (missile.rig != null) missile.rig.Velocity = dir * speed;
     }
 }
 

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Gravenhold.Engine.Animation;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.Rendering;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Units;
+
+namespace Gravenhold.Game.Scenes;
+
+/// <summary>
+/// The later waves' enemies in the battle pools: the undead (fighter, archer, ghost, bone rider and the arm the
+/// ghost calls up) and the bosses, each a model with its collider, animator graph and behaviour, with their
+/// missiles, impacts and the effects they carry (the rider's beam, the ghost's glow). Templates are detached and
+/// inactive; the pools clone them.
+/// </summary>
+public static class UndeadAndBossUnits
+{
+    /// <summary>Enemy pools of these kinds; a monster definition names its kind's pool.</summary>
+    public const int SkeletonPool = 8, SkeletonArcherPool = 9, GhostPool = 10, BoneRiderPool = 11;
+
+    /// <summary>The pool the ghost calls the undead arm up from.</summary>
+    public const int ArmPool = UndeadGhost.SummonPool;
+
+    /// <summary>Missiles in the projectile pools, and their impacts.</summary>
+    public const int BoneArrowProjectile = 18, GhostBoltProjectile = 19;
+
+    public const int BoneImpact = 3, GhostImpact = 4;
+
+    private static readonly Color GhostGreen = new(0.55f, 1f, 0.45f);
+
+    public static void FillPools(World world, PoolManager pools)
+    {
+        StateBehaviours.Register<UDArm_StateBehavior>();
+        MainGameUnits.Set(pools.enemyPool, SkeletonPool, Skeleton(world), 4);
+        MainGameUnits.Set(pools.enemyPool, SkeletonArcherPool, SkeletonArcher(world), 3);
+        MainGameUnits.Set(pools.enemyPool, GhostPool, Ghost(world), 2);
+        MainGameUnits.Set(pools.enemyPool, BoneRiderPool, BoneRider(world), 2);
+        MainGameUnits.Set(pools.enemyPool, ArmPool, Arm(world), 2);
+
+        MainGameUnits.Set(pools.projectilePool, BoneArrowProjectile,
+            MainGameUnits.Missile(world, "BoneArrow", "arrow", 0.18f, gravity: false, BoneImpact, trail: true), 4);
+        MainGameUnits.Set(pools.projectilePool, GhostBoltProjectile,
+            MainGameUnits.Missile(world, "GhostBolt", "magic_orb", 0.24f, gravity: false, GhostImpact, trail: true), 3);
+        MainGameUnits.Set(pools.impactPool, BoneImpact, MainGameUnits.Burst("BoneImpact", new Color(0.92f, 0.9f, 0.8f), 10, 0.35f), 3);
+        MainGameUnits.Set(pools.impactPool, GhostImpact, MainGameUnits.Burst("GhostImpact", GhostGreen, 16, 0.5f), 2);
+    }
+
+    // ---------------------------------------------------------------- undead
+
+    private static SceneObject Skeleton(World world)
+    {
+        var (root, e) = MainGameUnits.Body<UndeadMeleeEnemy>(world, "skeleton", "undead_melee", 0.42f, 1.7f, clipsOf: "orc");
+        e.riseEffect = AddRiseDust(root);
+        e.respawnTime = 2;
+        return root;
+    }
+
+    private static SceneObject SkeletonArcher(World world)
+    {
+        var (root, e) = MainGameUnits.Body<UndeadRangeEnemy>(world, "skeleton_archer", "undead_range", 0.42f, 1.7f, clipsOf: "archer");
+        e.riseEffect = AddRiseDust(root);
+        e.respawnTime = 1;
+        e.autoAttackProjId = BoneArrowProjectile;
+        e.isParabolFire = false;
+        e.scaleProjectileIndex = 1f;
+        e.firePoint = root.FindChild("Hips/Body/ArmL/Bow/FirePoint")?.Transform ?? e.headPoint;
+        return root;
+    }
+
+    /// <summary>Wanderers keep to the middle of the field, in front of the heroes, within reach of the wall.</summary>
+    private static readonly Vector2 WanderTopLeft = new(-3.2f, 5f), WanderBottomRight = new(3.2f, 11f);
+
+    private static SceneObject Ghost(World world)
+    {
+        var (root, e) = MainGameUnits.Body<UndeadGhost>(world, "ghost", "ghost", 0.45f, 2f);
+        e.movePattern = HumanBase.MovePattern.RANDOM_MOVE;
+        e.topLeft = WanderTopLeft;
+        e.bottomRight = WanderBottomRight;
+        e.respawnTime = 1;
+        e.riseEffect = AddRiseDust(root);
+        e.autoAttackProjId = GhostBoltProjectile;
+        e.isParabolFire = false;
+        e.scaleProjectileIndex = 1.2f;
+        e.firePoint = root.FindChild("Hips/Body/ArmR/FirePoint")?.Transform ?? e.headPoint;
+        e.shadowScale = 0.8f;
+        var glow = root.AddChild("Glow");
+        glow.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        glow.Add<ParticleEmitter>(p =>
+        {
+            p.Looping = true;
+            p.Rate = 10f;
+            p.MaxParticles = 24;
+            p.LifetimeMin = 0.6f;
+            p.LifetimeMax = 1.1f;
+            p.SpeedMin = 0.1f;
+            p.SpeedMax = 0.4f;
+            p.Gravity = -0.5f;
+            p.ShapeRadius = 0.5f;
+            p.SizeMin = 0.12f;
+            p.SizeMax = 0.25f;
+            p.StartColor = new Color(0.7f, 1f, 0.95f, 0.8f);
+            p.StartColor2 = GhostGreen;
+        });
+        return root;
+    }
+
+    private static SceneObject BoneRider(World world)
+    {
+        var (root, e) = MainGameUnits.Body<UndeadMountedShaman>(world, "bone_rider", "bone_rider", 0.6f, 2.6f);
+        e.movePattern = HumanBase.MovePattern.RANDOM_MOVE;
+        e.topLeft = WanderTopLeft;
+        e.bottomRight = WanderBottomRight;
+        e.respawnTime = 1;
+        e.riseEffect = AddRiseDust(root);
+        e.shadowScale = 1.6f;
+        e.bodyRange = 0.7f;
+        e.firePoint = root.FindChild("Steed/Hips/Body/ArmR/Weapon/FirePoint")?.Transform ?? e.headPoint;
+
+        // The beam and its two ends live beside the rider in world space; only the rider moves them.
+        var beam = root.AddChild("Beam");
+        e._beamRay = beam.Add<LineRenderer>(l =>
+        {
+            l.UseWorldSpace = true;
+            l.StartWidth = 0.22f;
+            l.EndWidth = 0.36f;
+            l.StartColor = new Color(0.7f, 1f, 0.5f, 0.95f);
+            l.EndColor = new Color(0.35f, 1f, 0.3f, 0.8f);
+            l.Additive = true;
+        });
+        beam.SetActive(false);
+        var start = root.AddChild("BeamStart");
+        start.Add<ParticleEmitter>(p => Flare(p, 0.35f, 14f));
+        start.SetActive(false);
+        var impact = root.AddChild("BeamImpact");
+        impact.Add<ParticleEmitter>(p => Flare(p, 0.7f, 30f));
+        impact.SetActive(false);
+        var end = root.AddChild("BeamEnd");
+        e._beamStartObj = start.Transform;
+        e._beamImpactObj = impact.Transform;
+        e._endLinePoint = end.Transform;
+        return root;
+    }
+
+    private static void Flare(ParticleEmitter p, float radius, float rate)
+    {
+        p.Looping = true;
+        p.Rate = rate;
+        p.MaxParticles = 48;
+        p.LifetimeMin = 0.25f;
+        p.LifetimeMax = 0.5f;
+        p.SpeedMin = 0.8f;
+        p.SpeedMax = 2.2f;
+        p.ShapeRadius = radius;
+        p.Shape = EmitterShape.Hemisphere;
+        p.SizeMin = 0.12f;
+        p.SizeMax = 0.3f;
+        p.StartColor = new Color(0.8f, 1f, 0.5f);
+        p.StartColor2 = GhostGreen;
+        p.Look = ParticleLook.Spark;
+    }
+
+    private static SceneObject Arm(World world)
+    {
+        var (root, e) = MainGameUnits.Body<UDArm>(world, "undead_arm", "undead_arm", 0.5f, 2f);
+        e.shadowAutoMove = false;
+        e.deathBodyExistTime = 1.2f;
+        AddRiseDust(root);
+        return root;
+    }
+
+    /// <summary>Grave dust that puffs up when the undead comes out of its pool or rises again (played by its rise).</summary>
+    private static ParticleEmitter AddRiseDust(SceneObject root)
+    {
+        var dust = root.AddChild("RiseDust");
+        return dust.Add<ParticleEmitter>(p =>
+        {
+            p.PlayOnAwake = true;
+            p.Looping = false;
+            p.Duration = 0.6f;
+            p.MaxParticles = 18;
+            p.Bursts.Add(new ParticleBurst(0f, 18));
+            p.LifetimeMin = 0.4f;
+            p.LifetimeMax = 0.8f;
+            p.SpeedMin = 0.5f;
+            p.SpeedMax = 1.4f;
+            p.Shape = EmitterShape.Ring;
+            p.ShapeRadius = 0.4f;
+            p.Gravity = -0.3f;
+            p.SizeMin = 0.15f;
+            p.SizeMax = 0.3f;
+            p.StartColor = new Color(0.55f, 0.5f, 0.45f, 0.8f);
+            p.StartColor2 = new Color(0.75f, 0.7f, 0.6f, 0.6f);
+            p.Additive = false;
+        });
+    }
+}
