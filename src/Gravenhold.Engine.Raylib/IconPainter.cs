@@ -59,6 +59,24 @@ internal sealed class IconPainter
         }
     }
 
+    /// <summary>White rays from the centre that fade outwards: <paramref name="count"/> of them, each <paramref name="width"/> of a turn wide at most.</summary>
+    public void Rays(int count, float width)
+    {
+        for (int y = 0; y < _size; y++)
+        {
+            for (int x = 0; x < _size; x++)
+            {
+                var p = new Vector2((x + 0.5f) / _size - 0.5f, (y + 0.5f) / _size - 0.5f) * 2f;
+                float r = p.Length();
+                float turn = (MathF.Atan2(p.Y, p.X) / (2f * MathF.PI) + 1f) * count % 1f;
+                float ray = Math.Clamp((width * count * 0.5f - MathF.Abs(turn - 0.5f)) * 6f, 0f, 1f);
+                float core = MathF.Pow(Math.Clamp(1f - r * 2.2f, 0f, 1f), 1.5f);
+                float v = MathF.Max(ray * MathF.Pow(Math.Clamp(1f - r, 0f, 1f), 1.2f), core);
+                _pixels[y * _size + x] = new Vector4(1, 1, 1, v);
+            }
+        }
+    }
+
     /// <summary>The picture as an image (the caller unloads it).</summary>
     public unsafe Image ToImage()
     {

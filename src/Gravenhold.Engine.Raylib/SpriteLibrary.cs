@@ -14,7 +14,7 @@ internal readonly record struct SpriteImage(Texture2D Texture, Rectangle Source,
 
 /// <summary>
 /// The interface's pictures by sprite name: the icon files under assets/Icons, the icons drawn in code (potions,
-/// chests) and the plain shapes (white, soft disc, glow, rounded panel), all packed into one atlas. The reward
+/// chests, the equipment in its five grades and the slot placeholders) and the plain shapes (white, soft disc, glow, rounded panel), all packed into one atlas. The reward
 /// ids the game writes as sprite names ("0" gold, "10" crystals, "1" and "2" potions, "3" to "5" chests, "11"
 /// speed, "12" auto battle) are aliases. An unknown name is logged once and drawn as a white square.
 /// </summary>
@@ -150,11 +150,82 @@ internal sealed class SpriteLibrary
         p.Fill(IconPainter.RoundRect(0.5f, 0.5f, 0.42f, 0.42f, 0.3f), new EColor(0.82f, 0.82f, 0.82f));
         Add("frame", p, new Vector4(24, 24, 24, 24));
 
+        // A rounded ring with a clear middle: selection marks drawn over a picture.
+        p = new IconPainter(64);
+        p.Fill(IconPainter.Intersect(IconPainter.RoundRect(0.5f, 0.5f, 0.5f, 0.5f, 0.375f), q => -IconPainter.RoundRect(0.5f, 0.5f, 0.41f, 0.41f, 0.29f)(q)),
+            EColor.White);
+        Add("outline", p, new Vector4(24, 24, 24, 24));
+
         Potion("potion_hp", new EColor(0.93f, 0.2f, 0.25f), new EColor(1f, 0.55f, 0.55f));
         Potion("potion_mp", new EColor(0.2f, 0.45f, 0.95f), new EColor(0.55f, 0.8f, 1f));
         Chest("chest_wood", new EColor(0.66f, 0.4f, 0.2f), new EColor(0.45f, 0.27f, 0.14f), new EColor(0.55f, 0.57f, 0.62f));
         Chest("chest_silver", new EColor(0.55f, 0.66f, 0.8f), new EColor(0.36f, 0.45f, 0.6f), new EColor(0.9f, 0.93f, 0.97f));
         Chest("chest_gold", new EColor(0.75f, 0.2f, 0.35f), new EColor(0.5f, 0.1f, 0.22f), new EColor(1f, 0.8f, 0.2f));
+
+        // The claim dialog's chests: brimming with coins, with crystals, or the plain wooden one.
+        OpenChest("chest_claim_gold", new EColor(0.75f, 0.2f, 0.35f), new EColor(0.5f, 0.1f, 0.22f), new EColor(1f, 0.8f, 0.2f), new EColor(1f, 0.78f, 0.18f), gems: false);
+        OpenChest("chest_claim_crystal", new EColor(0.55f, 0.66f, 0.8f), new EColor(0.36f, 0.45f, 0.6f), new EColor(0.9f, 0.93f, 0.97f), new EColor(0.35f, 0.75f, 1f),
+            gems: true);
+        OpenChest("chest_claim_other", new EColor(0.66f, 0.4f, 0.2f), new EColor(0.45f, 0.27f, 0.14f), new EColor(0.55f, 0.57f, 0.62f), new EColor(1f, 0.85f, 0.45f),
+            gems: false);
+        p = new IconPainter(128);
+        p.Rays(14, 0.12f);
+        Add("burst", p);
+
+        for (int grade = 0; grade < 5; grade++)
+            foreach (var (name, draw) in ItemIcons.Kinds)
+            {
+                p = new IconPainter(96);
+                draw(p, ItemIcons.Grade(grade));
+                Add(name + "_" + grade.ToString(System.Globalization.CultureInfo.InvariantCulture), p);
+            }
+        foreach (var (name, draw) in ItemIcons.Placeholders)
+        {
+            p = new IconPainter(96);
+            draw(p, ItemIcons.Silhouette);
+            Add(name, p);
+        }
+    }
+
+    /// <summary>A chest with its lid thrown back and its load heaped over the rim.</summary>
+    private void OpenChest(string name, EColor wood, EColor dark, EColor metal, EColor load, bool gems)
+    {
+        var p = new IconPainter(128);
+        var body = IconPainter.RoundRect(0.5f, 0.68f, 0.4f, 0.2f, 0.05f);
+        var lid = IconPainter.RoundRect(0.5f, 0.24f, 0.4f, 0.12f, 0.1f);
+        p.Fill(lid, Ink, 0.045f);
+        p.Fill(lid, dark);
+        p.Fill(IconPainter.RoundRect(0.5f, 0.3f, 0.34f, 0.04f, 0.02f), wood with { R = wood.R * 0.7f, G = wood.G * 0.7f, B = wood.B * 0.7f });
+        var heap = IconPainter.Union(IconPainter.Ellipse(0.5f, 0.5f, 0.36f, 0.14f), IconPainter.Circle(0.5f, 0.44f, 0.13f));
+        p.Fill(heap, Ink, 0.04f);
+        p.Fill(heap, load);
+        var bright = load with { R = Math.Min(1f, load.R * 1.2f + 0.1f), G = Math.Min(1f, load.G * 1.15f + 0.1f), B = Math.Min(1f, load.B * 1.1f + 0.1f) };
+        float[] xs = [0.3f, 0.42f, 0.56f, 0.68f, 0.48f, 0.62f, 0.37f];
+        float[] ys = [0.5f, 0.44f, 0.42f, 0.5f, 0.34f, 0.36f, 0.4f];
+        for (int i = 0; i < xs.Length; i++)
+        {
+            if (gems)
+            {
+                var gem = IconPainter.RoundRect(xs[i], ys[i], 0.045f, 0.045f, 0.01f);
+                p.Fill(gem, Ink, 0.015f);
+                p.Fill(gem, bright);
+            }
+            else
+            {
+                p.Fill(IconPainter.Circle(xs[i], ys[i], 0.05f), Ink, 0.015f);
+                p.Fill(IconPainter.Circle(xs[i], ys[i], 0.05f), bright);
+                p.Fill(IconPainter.Circle(xs[i] - 0.012f, ys[i] - 0.012f, 0.015f), EColor.White.WithAlpha(0.7f));
+            }
+        }
+        p.Fill(body, Ink, 0.045f);
+        p.Fill(body, wood);
+        foreach (float x in new[] { 0.24f, 0.76f })
+            p.Fill(IconPainter.Intersect(IconPainter.RoundRect(x, 0.68f, 0.055f, 0.2f, 0.02f), body), metal);
+        var plate = IconPainter.RoundRect(0.5f, 0.6f, 0.09f, 0.09f, 0.03f);
+        p.Fill(plate, Ink, 0.03f);
+        p.Fill(plate, metal);
+        p.Fill(IconPainter.Circle(0.5f, 0.6f, 0.025f), Ink);
+        Add(name, p);
     }
 
     private static readonly EColor Ink = new(0.2f, 0.12f, 0.22f);

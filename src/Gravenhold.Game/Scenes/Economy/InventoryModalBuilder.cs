@@ -337,15 +337,6 @@ public static class InventoryModalBuilder
     {
         var cell = UiObject.Create("ItemCell");
         cell.Rect().Stretch();
-        var select = UiKit.Fill(cell, "Selected", -8f, -8f, -8f, -8f);
-        select.Add<Image>(i =>
-        {
-            i.Sprite = "frame";
-            i.Type = ImageType.Sliced;
-            i.Color = UiKit.Orange;
-            i.RaycastTarget = false;
-        });
-        select.SetActive(false);
         var shadow = UiKit.Icon(cell, "Shadow", "shadow", new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(60f, 16f));
         shadow.Color = new Color(0f, 0f, 0f, 0.35f);
         var iconObj = UiKit.Fill(cell, "Icon", 4f, 4f, 4f, 4f);
@@ -356,6 +347,15 @@ public static class InventoryModalBuilder
         });
         var level = UiKit.Label(cell, "Level", "", 18f, Color.White, new Vector2(1f, 1f), new Vector2(-18f, -12f), new Vector2(36f, 22f), outline: true,
             align: TextAnchor.MiddleRight);
+        var select = UiKit.Fill(cell, "Selected", -9f, -9f, -9f, -9f);
+        select.Add<Image>(i =>
+        {
+            i.Sprite = "outline";
+            i.Type = ImageType.Sliced;
+            i.Color = UiKit.Orange;
+            i.RaycastTarget = false;
+        });
+        select.SetActive(false);
         var amount = UiKit.Label(cell, "Amount", "", 20f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(80f, 24f), outline: true);
         amount.SceneObject.SetActive(false);
         var data = cell.Add<InventoryItemData>(d =>
@@ -388,6 +388,8 @@ public static class InventoryModalBuilder
         });
 
         var body = UiKit.Node(root, "Body", new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(196f, 506f), new Vector2(0.5f, 1f));
+        UiKit.Label(body, "Hint", "Choose an item to see it here.", 22f, UiKit.Ink.WithAlpha(0.6f), UiKit.Center, new Vector2(0f, 40f),
+            new Vector2(170f, 120f), wrap: true).Bold = false;
         var itemPanel = ItemPanel(body, grid);
         var crafting = Crafting(body);
         var area = root.Add<InventoryCraftPanelManagerUI>(a =>

@@ -103,7 +103,7 @@ public sealed class HeroPreviewManager : Behaviour
         sb.Append("<sprite name=\"sword\"> Damage  <b>").Append(Foundation.StringUtils.FormatNumber(stats.Damage)).Append("</b>\n");
         sb.Append("<sprite name=\"heart\"> Health  <b>").Append(Foundation.StringUtils.FormatNumber(stats.Health)).Append("</b>\n");
         sb.Append("<sprite name=\"clock\"> Attack  <b>").Append(stats.AttackSpeed.ToString("0.##", CultureInfo.InvariantCulture)).Append(" s</b>\n");
-        sb.Append("<sprite name=\"star\"> Crit  <b>").Append(stats.CritRate.ToString("0.##", CultureInfo.InvariantCulture)).Append("%</b>  x<b>")
+        sb.Append("<sprite name=\"star\"> Crit  <b>").Append((stats.CritRate * 100f).ToString("0.#", CultureInfo.InvariantCulture)).Append("%</b>  x<b>")
             .Append(stats.CritDamage.ToString("0.##", CultureInfo.InvariantCulture)).Append("</b>");
         m_HeroStats.Value = sb.ToString();
     }

@@ -138,7 +138,9 @@ public sealed class ItemHeroInventoryUI : Behaviour
     public void Init(HeroBaseStatusScriptableObject? _hrBase, string _iconHeroType, string _heroName, int _currentId, int _currentIndex, int[] _type,
         int _hrType, int _hrLevel, bool _isEquip, HeroData? _data)
     {
-        if (m_IconHero != null) m_IconHero.Sprite = string.IsNullOrEmpty(_hrBase?.avatar) ? "hero" : _hrBase.avatar;
+        // A form whose portrait the window does not have shows the generic hero.
+        if (m_IconHero != null)
+            m_IconHero.Sprite = !string.IsNullOrEmpty(_hrBase?.avatar) && World.Ui.Sprites.TryGetSprite(_hrBase.avatar, out _) ? _hrBase.avatar : "hero";
         if (m_IconHeroType != null) m_IconHeroType.Sprite = _iconHeroType;
         if (m_HeroNameText != null) m_HeroNameText.Value = _heroName;
         for (int k = 0; k < m_IconItem.Length; k++) m_IconItem[k]?.SceneObject.SetActive(false);
