@@ -59,7 +59,7 @@ internal sealed class IconPainter
         }
     }
 
-    /// <summary>White rays from the centre that fade outwards: <paramref name="count"/> of them, each <paramref name="width"/> of a turn wide at most.</summary>
+    /// <summary>White rays from the centre that fade outwards: <paramref name="count"/> of them, each filling <paramref name="width"/> of its share of the turn.</summary>
     public void Rays(int count, float width)
     {
         for (int y = 0; y < _size; y++)
@@ -69,7 +69,7 @@ internal sealed class IconPainter
                 var p = new Vector2((x + 0.5f) / _size - 0.5f, (y + 0.5f) / _size - 0.5f) * 2f;
                 float r = p.Length();
                 float turn = (MathF.Atan2(p.Y, p.X) / (2f * MathF.PI) + 1f) * count % 1f;
-                float ray = Math.Clamp((width * count * 0.5f - MathF.Abs(turn - 0.5f)) * 6f, 0f, 1f);
+                float ray = Math.Clamp((width * 0.5f - MathF.Abs(turn - 0.5f)) * 20f, 0f, 1f);
                 float core = MathF.Pow(Math.Clamp(1f - r * 2.2f, 0f, 1f), 1.5f);
                 float v = MathF.Max(ray * MathF.Pow(Math.Clamp(1f - r, 0f, 1f), 1.2f), core);
                 _pixels[y * _size + x] = new Vector4(1, 1, 1, v);

@@ -50,6 +50,7 @@ internal sealed class SpriteLibrary
         _log = log;
         _atlas = atlas;
         Build();
+        ReadItemIcons(assetsRoot);
         var folder = Path.Combine(assetsRoot, "Icons");
         if (Directory.Exists(folder))
         {
@@ -74,6 +75,31 @@ internal sealed class SpriteLibrary
         foreach (var (name, place) in _places) _sprites[name] = new SpriteImage(tex, place.Rect, place.Border);
         foreach (var (alias, target) in Aliases)
             if (_sprites.TryGetValue(target, out var s)) _sprites[alias] = s;
+        foreach (var (id, icon) in _itemIcons)
+            if (!_sprites.ContainsKey(id) && _sprites.TryGetValue(icon, out var s)) _sprites[id] = s;
+    }
+
+    /// <summary>Item ids as sprite names (the inline icons of reward texts), each to its item's icon.</summary>
+    private readonly List<(string Id, string Icon)> _itemIcons = new();
+
+    private void ReadItemIcons(string assetsRoot)
+    {
+        var file = Path.Combine(assetsRoot, "DataItem", "ItemDatabase.json");
+        if (!File.Exists(file)) return;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            if (!doc.RootElement.TryGetProperty("ListItem", out var list)) return;
+            foreach (var item in list.EnumerateArray())
+            {
+                if (item.TryGetProperty("id", out var id) && item.TryGetProperty("icon", out var icon) && id.TryGetInt32(out int n))
+                    _itemIcons.Add((n.ToString(System.Globalization.CultureInfo.InvariantCulture), icon.GetString() ?? ""));
+            }
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or InvalidOperationException)
+        {
+            _log.Warning($"The item icons could not be read for the inline pictures: {e.Message}");
+        }
     }
 
     /// <summary>The sprite of a name, or false when no sprite has that name (nothing is logged).</summary>
@@ -169,7 +195,7 @@ internal sealed class SpriteLibrary
         OpenChest("chest_claim_other", new EColor(0.66f, 0.4f, 0.2f), new EColor(0.45f, 0.27f, 0.14f), new EColor(0.55f, 0.57f, 0.62f), new EColor(1f, 0.85f, 0.45f),
             gems: false);
         p = new IconPainter(128);
-        p.Rays(14, 0.12f);
+        p.Rays(14, 0.45f);
         Add("burst", p);
 
         for (int grade = 0; grade < 5; grade++)

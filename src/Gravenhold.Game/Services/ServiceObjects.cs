@@ -13,6 +13,7 @@ public static class ServiceObjects
         Place<InitAttribution>(scene, parent, "InitAttribution");
         Place<IAPController>(scene, parent, "IAPController");
         if (scene.World.Options.DevelopmentMode) Place<DevTools.DevVideoTrigger>(scene, parent, "DevVideoTrigger");
+        if (scene.World.Options.DevelopmentMode) Place<DevTools.DevRewardTrigger>(scene, parent, "DevRewardTrigger");
     }
 
     private static void Place<T>(Scene scene, Transform? parent, string name) where T : Component, new()

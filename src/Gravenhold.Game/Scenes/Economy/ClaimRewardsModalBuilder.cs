@@ -17,7 +17,7 @@ namespace Gravenhold.Game.Scenes.Economy;
 ///     Effect                  the burst behind the chest (grows from nothing)
 ///     Chest                   rises from below the screen, then shrinks away
 ///     Items                   the row of reward cells (Icon, Value), grows to 1.5
-///     ClaimButton, X2Button   rest at (0, -330)
+///     Buttons                 ClaimButton, X2Button, resting at (0, -330) below it
 /// </code>
 /// </summary>
 public static class ClaimRewardsModalBuilder
@@ -58,9 +58,11 @@ public static class ClaimRewardsModalBuilder
             row.Transform.LocalScale = Vector3.Zero;
             for (int i = 0; i < Cells; i++) box.items.Add(Cell(row, i));
 
-            var claim = UiKit.Button(panel, "ClaimButton", UiKit.Center, new Vector2(0f, -330f), new Vector2(220f, 84f), UiKit.Green, null, Claim,
+            // The buttons rest 330 below their row's centre, which stands clear above the home screen's bottom bar.
+            var footer = UiKit.Node(panel, "Buttons", UiKit.Center, new Vector2(0f, 120f), new Vector2(10f, 10f));
+            var claim = UiKit.Button(footer, "ClaimButton", UiKit.Center, new Vector2(0f, -330f), new Vector2(220f, 84f), UiKit.Green, null, Claim,
                 new Vector2(0.5f, 0f));
-            var x2 = UiKit.Button(panel, "X2Button", UiKit.Center, new Vector2(0f, -330f), new Vector2(220f, 84f), UiKit.Orange, "video", Double,
+            var x2 = UiKit.Button(footer, "X2Button", UiKit.Center, new Vector2(0f, -330f), new Vector2(220f, 84f), UiKit.Orange, "video", Double,
                 new Vector2(0.5f, 0f));
             claim.SceneObject.SetActive(false);
             x2.SceneObject.SetActive(false);

@@ -311,10 +311,14 @@ public class InventoryUI : Behaviour
             return;
         }
         GameManager.instance?.audioManager?.UsingGoldButtonClick();
-        player.AddGold(-price, false, false);
-        item.level++;
-        item.options = definition.GetAllOpt(item.level - 1);
-        SaveItem(item.uniqueId);
+        // The payment and the new level are saved as one.
+        using (World.Store.Batch())
+        {
+            player.AddGold(-price, false, false);
+            item.level++;
+            item.options = definition.GetAllOpt(item.level - 1);
+            SaveItem(item.uniqueId);
+        }
         var cell = GetCurrentItemSelected();
         Panel?.SetPriceLevelUpItem(definition, item);
         Panel?.SetPriceSellItem(definition, item);
@@ -334,15 +338,21 @@ public class InventoryUI : Behaviour
             Log.Warning($"Item {item.uniqueId} is worn and was not sold.");
             return;
         }
-        player.AddGold(definition.CalculateSellPrice(item.level), true, false);
+        // The gold and the item's leaving are saved as one, so a sale is never paid twice nor lost.
+        using (World.Store.Batch())
+        {
+            player.AddGold(definition.CalculateSellPrice(item.level), true, false);
+            player.items.Remove(item);
+            player.SaveItem();
+        }
         MainMenuUI.instance?.effectManager?.SetEffect(new Int2(0, 1), Panel?.Transform, 5, 1.5f);
         OnSellSuccessResponse(item);
     }
 
+    /// <summary>After a sale: the item is out of the player's list and saved, the grid is rebuilt and the panel closes.</summary>
     public void OnSellSuccessResponse(Item item)
     {
-        Player?.items.Remove(item);
-        Player?.SaveItem();
+        if (Player is { } player && player.items.Remove(item)) player.SaveItem();
         m_InventoryItemSelected = null;
         RefeshUIInventory();
         Panel?.HidePopup();
@@ -468,9 +478,12 @@ public sealed class InventoryItemSlotUI : Behaviour, IPointerDownHandler
         if (player == null || database == null) return;
         long price = GoldUnlockSlot();
         if (player.Gold < price) return;
-        // The payment's flush commits the new capacity with the gold, so neither is kept without the other.
-        database.m_AmoutItemMax = database.m_AmoutItemMax + 1;
-        player.AddGold(-price, false, false);
+        // The new capacity is saved with the gold it cost, so neither is kept without the other.
+        using (World.Store.Batch())
+        {
+            database.m_AmoutItemMax = database.m_AmoutItemMax + 1;
+            player.AddGold(-price, false, false);
+        }
         gm?.audioManager?.UsingGoldButtonClick();
         m_InventoryUI?.RefeshUI();
     }
