@@ -59,6 +59,7 @@ public static class RealBattle
         {
             using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = 7, LogToConsole = false });
             var world = host.World;
+            world.Animation.SkipUnseenPoses = true;
             StoreFullTeam(world);
             GameScenes.Register(world);
             world.Scenes.Load(GameScenes.MainGame);

@@ -66,6 +66,7 @@ public static class GoalsBench
         try
         {
             using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = 11, LogToConsole = false });
+            host.World.Animation.SkipUnseenPoses = true;
             GameScenes.Start(host.World);
             var lines = new FirstLineWatch();
             double gameStart = host.World.Time.Time;

@@ -114,6 +114,13 @@ public sealed class AnimationSystem
 
     internal AnimationSystem(World world) => _world = world;
 
+    /// <summary>
+    /// Set when nobody draws this world (a headless run): animators then leave the parts that only carry drawing
+    /// unposed. Their events, their root's motion, every point the game reads and every collider move exactly as
+    /// when drawn.
+    /// </summary>
+    public bool SkipUnseenPoses { get; set; }
+
     /// <summary>How many animators and clip players the frame advances.</summary>
     public int ActiveCount => _count - _holes;
 

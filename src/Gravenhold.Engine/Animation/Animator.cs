@@ -366,7 +366,7 @@ public sealed class Animator : AnimationComponent
         if (clip == null || !clip.HasTracks) return;
         var pose = _poses[state.Index];
         if (pose == null || !ReferenceEquals(pose.Clip, clip)) _poses[state.Index] = pose = ClipPose.Resolve(clip, Transform, this);
-        pose.Apply(ClipTime(clip, _time));
+        pose.Apply(ClipTime(clip, _time), WorldOrNull?.Animation.SkipUnseenPoses == true);
     }
 
     internal static float ClipTime(AnimationClip clip, double time)

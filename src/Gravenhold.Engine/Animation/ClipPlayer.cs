@@ -119,6 +119,6 @@ public sealed class ClipPlayer : AnimationComponent
         if (!clip.HasTracks) return;
         if (_poses.Length < _clips.Count) Array.Resize(ref _poses, _clips.Count);
         var pose = _poses[index] ??= ClipPose.Resolve(clip, Transform, this);
-        pose.Apply(Animator.ClipTime(clip, _time));
+        pose.Apply(Animator.ClipTime(clip, _time), WorldOrNull?.Animation.SkipUnseenPoses == true);
     }
 }

@@ -12,12 +12,22 @@ internal sealed class ClipPose
     private readonly AnimationClip _clip;
     private readonly Transform?[] _parts;
     private readonly Action<float>?[] _setters;
+    private readonly Transform _root;
 
-    private ClipPose(AnimationClip clip, Transform?[] parts, Action<float>?[] setters)
+    // Per transform track: whether its part only carries drawing (see IsDrawnOnly), and the part's child count
+    // when that was decided (-1: not yet), so that an object attached to the part later is noticed.
+    private readonly bool[] _drawnOnly;
+    private readonly int[] _drawnOnlyChildren;
+
+    private ClipPose(AnimationClip clip, Transform root, Transform?[] parts, Action<float>?[] setters)
     {
         _clip = clip;
+        _root = root;
         _parts = parts;
         _setters = setters;
+        _drawnOnly = new bool[parts.Length];
+        _drawnOnlyChildren = new int[parts.Length];
+        Array.Fill(_drawnOnlyChildren, -1);
     }
 
     public AnimationClip Clip => _clip;
@@ -43,19 +53,65 @@ internal sealed class ClipPose
                 owner.WarnOnce("prop:" + props[i].Path + ":" + props[i].Property,
                     $"Clip '{clip.Name}' animates '{props[i].Property}' of '{props[i].Path}', which is not bound on '{root.Name}'.");
         }
-        return new ClipPose(clip, parts, setters);
+        return new ClipPose(clip, root, parts, setters);
+    }
+
+    private bool DrawnOnly(int track, Transform part)
+    {
+        if (_drawnOnlyChildren[track] != part.ChildCount)
+        {
+            _drawnOnly[track] = !ReferenceEquals(part, _root) && IsDrawnOnly(part);
+            _drawnOnlyChildren[track] = part.ChildCount;
+        }
+        return _drawnOnly[track];
+    }
+
+    /// <summary>
+    /// True when nothing but drawing depends on where <paramref name="t"/> stands: every object of its subtree has
+    /// only renderers on it, and no bare point (a point with nothing on it and nothing below, such as a fire point,
+    /// which the game may look up and read).
+    /// </summary>
+    internal static bool IsDrawnOnly(Transform t)
+    {
+        bool drawn = false;
+        var components = t.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Transform:
+                    break;
+                case Rendering.IRenderListItem or Rendering.ModelRenderer:
+                    drawn = true;
+                    break;
+                default:
+                    return false;
+            }
+        }
+        var children = t.ChildList;
+        if (!drawn && children.Count == 0) return false;
+        for (int i = 0; i < children.Count; i++)
+            if (!IsDrawnOnly(children[i])) return false;
+        return true;
     }
 
     private static Transform? Part(Transform root, string path) => path.Length == 0 ? root : root.Find(path);
 
-    /// <summary>Writes the pose at <paramref name="clipTime"/> seconds (already wrapped or clamped into the clip).</summary>
-    public void Apply(float clipTime)
+    /// <summary>
+    /// Writes the pose at <paramref name="clipTime"/> seconds (already wrapped or clamped into the clip). With
+    /// <paramref name="skipUnseen"/> (nobody draws the world), parts that only carry drawing are left as they are:
+    /// the root (root motion), bare points such as fire points and anything with colliders or behaviours below it
+    /// are still written, and the property tracks always are.
+    /// </summary>
+    public void Apply(float clipTime, bool skipUnseen = false)
     {
         var tracks = _clip.TransformTracks;
         for (int i = 0; i < _parts.Length; i++)
         {
             var part = _parts[i];
-            if (part != null && !part.IsDestroyed) tracks[i].Apply(part, clipTime);
+            if (part == null || part.IsDestroyed) continue;
+            if (skipUnseen && DrawnOnly(i, part)) continue;
+            tracks[i].Apply(part, clipTime);
         }
         var props = _clip.PropertyTracks;
         for (int i = 0; i < _setters.Length; i++)

@@ -105,7 +105,31 @@ public class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
+        ReleaseBattleSaves();
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>
+    /// How often, in real seconds, a running battle commits what its kills gave (gold, experience, drops): the
+    /// progress is written to memory at once and reaches the file in one commit at this pace and at the battle's end,
+    /// not one commit per kill.
+    /// </summary>
+    public const double BattleSaveSeconds = 2.0;
+
+    [NonSerialized] private IDisposable? _battleSaves;
+    [NonSerialized] private double _battleSavesSince;
+
+    private void HoldBattleSaves()
+    {
+        _battleSaves ??= World.Store.Batch();
+        _battleSavesSince = World.Time.UnscaledTime;
+    }
+
+    private void ReleaseBattleSaves()
+    {
+        var saves = _battleSaves;
+        _battleSaves = null;
+        saves?.Dispose();
     }
 
     /// <summary>
@@ -154,7 +178,13 @@ public class GameManager : Behaviour
     /// <summary>Each frame while a battle runs: has it ended?</summary>
     protected override void Update()
     {
-        if (isPlaying) CheckingEndBattle();
+        if (!isPlaying) return;
+        if (_battleSaves != null && World.Time.UnscaledTime - _battleSavesSince >= BattleSaveSeconds)
+        {
+            ReleaseBattleSaves();
+            HoldBattleSaves();
+        }
+        CheckingEndBattle();
     }
 
     // ---------------------------------------------------------------- battle starts
@@ -219,6 +249,7 @@ public class GameManager : Behaviour
     private void StartCommon()
     {
         isPlaying = true;
+        HoldBattleSaves();
         Speed.BeginBattle();
         OnClickView_2();
         enemyManager?.SceneObject.SetActive(true);
@@ -303,6 +334,8 @@ public class GameManager : Behaviour
         screens.SetPauseButtonInteractive(false);
         screens.ResetVictoryPanel();
         StartRoutine(WaitToShowAnim(2f));
+        // The battle's own saves join the win's single commit.
+        ReleaseBattleSaves();
     }
 
     private IReadOnlyList<Int2> RewardList() => enemySpawner?.rewardItemIds ?? [];
@@ -379,6 +412,7 @@ public class GameManager : Behaviour
         Speed.EndBattle();
         isPlaying = false;
         _battleIsEnding = true;
+        ReleaseBattleSaves();
         audioManager?.PlayLoseSound();
         screens.SetPauseButtonInteractive(false);
         if (lose == null)

@@ -227,14 +227,25 @@ public class Castle : Behaviour
     private void TweenFill(Image? bar, float n)
     {
         if (bar == null) return;
+        var (get, set) = FillAccess(bar);
         var tweens = World.Tweens;
         tweens.Complete(bar);
-        tweens.To(bar, () => bar.FillAmount, f => bar.FillAmount = f, n, 0.3f);
+        tweens.To(bar, get, set, n, 0.3f);
         if (n <= 0f)
         {
             tweens.Complete(bar);
-            tweens.To(bar, () => bar.FillAmount, f => bar.FillAmount = f, 0f, 0.3f);
+            tweens.To(bar, get, set, 0f, 0.3f);
         }
+    }
+
+    // Each bar's fill reader and writer, made once: a hit moves the bar without making new delegates.
+    [NonSerialized] private readonly Dictionary<Image, (Func<float> Get, Action<float> Set)> _fillAccess = new();
+
+    private (Func<float> Get, Action<float> Set) FillAccess(Image bar)
+    {
+        if (!_fillAccess.TryGetValue(bar, out var access))
+            _fillAccess[bar] = access = (() => bar.FillAmount, f => bar.FillAmount = f);
+        return access;
     }
 
     private void HealthBarSystem_Ondamaged(object? sender, EventArgs e) => SetHealth(healthSystem!.GetHealthNormalized());

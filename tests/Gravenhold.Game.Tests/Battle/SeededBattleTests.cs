@@ -10,7 +10,8 @@ namespace Gravenhold.Game.Tests.Battle;
 /// <summary>
 /// A seeded battle played headless from its first frame to its end, against a line recorded from the game: how
 /// its start looks ten game seconds in and how it ends (result, time, enemies, kills, gold). Work that only makes
-/// the game cheaper must leave both lines as they are.
+/// the game cheaper must leave both lines as they are, whether the unseen poses are skipped (a headless run) or
+/// every part is posed as for a window.
 /// </summary>
 public sealed class SeededBattleTests
 {
@@ -32,9 +33,12 @@ public sealed class SeededBattleTests
     [MemberData(nameof(Battles))]
     public void A_seeded_battle_starts_and_ends_as_recorded(int wave, bool fullTeam, string start, string end)
     {
-        var (seenStart, seenEnd) = Play(wave, fullTeam);
-        Assert.Equal(start, seenStart);
-        Assert.Equal(end, seenEnd);
+        foreach (bool skipUnseen in new[] { false, true })
+        {
+            var (seenStart, seenEnd) = Play(wave, fullTeam, w => w.Animation.SkipUnseenPoses = skipUnseen);
+            Assert.Equal(start, seenStart);
+            Assert.Equal(end, seenEnd);
+        }
     }
 
     /// <summary>The two lines of one battle of the given wave, with the starting team or with every slot filled.</summary>

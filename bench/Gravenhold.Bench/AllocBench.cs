@@ -1,0 +1,50 @@
+using System.Diagnostics.Tracing;
+using System.Runtime.CompilerServices;
+
+namespace Gravenhold.Bench;
+
+/// <summary>
+/// Where a real battle of 300 enemies allocates: the runtime's allocation samples (one per ~100 KB) by type,
+/// most first. A tool for finding what to pool, not a figure to meet.
+/// </summary>
+public static class AllocBench
+{
+    [ModuleInitializer]
+    internal static void Register() => BenchRunner.Register("alloc", Run);
+
+    private sealed class Sampler : EventListener
+    {
+        public readonly Dictionary<string, long> Bytes = new();
+        public bool On;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!On || e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
+            int nameAt = e.PayloadNames!.IndexOf("TypeName");
+            int sizeAt = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (nameAt < 0 || sizeAt < 0) return;
+            var name = e.Payload[nameAt] as string ?? "?";
+            long size = Convert.ToInt64(e.Payload[sizeAt]);
+            lock (Bytes) Bytes[name] = Bytes.GetValueOrDefault(name) + size;
+        }
+    }
+
+    public static void Run()
+    {
+        using var sampler = new Sampler();
+        sampler.On = true;
+        RealBattle.Measure(300, warmup: 300, frames: 3000);
+        sampler.On = false;
+        lock (sampler.Bytes)
+        {
+            foreach (var (name, bytes) in sampler.Bytes.OrderByDescending(kv => kv.Value).Take(25))
+                Console.Out.WriteLine($"{bytes / 1024,10} KB  {name}");
+        }
+    }
+}
