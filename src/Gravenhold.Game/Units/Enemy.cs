@@ -160,7 +160,8 @@ public class Enemy : HumanBase
     {
         var bar = healthBarOnHead;
         healthBarOnHead = null;
-        if (bar == null || bar.IsDestroyed) return;
+        // A bar the battle-end reset has taken back (free, or lent to another enemy since) is not given back again.
+        if (bar == null || bar.IsDestroyed || !bar.IsHandedOut) return;
         if (ReferenceEquals(bar.target, headPoint ?? Transform)) bar.OnDie();
     }
 
@@ -395,7 +396,7 @@ public class Enemy : HumanBase
         RemoveAllBuff();
         if (healthBarMode == HealthBarMode.ON_ABOVE_HEAD && healthBarOnHead != null)
         {
-            healthBarOnHead.OnDie();
+            if (healthBarOnHead.IsHandedOut && ReferenceEquals(healthBarOnHead.target, headPoint ?? Transform)) healthBarOnHead.OnDie();
             healthBarOnHead = null;
         }
         HonorManager.instance?.AddHonorIndex(1, 1);

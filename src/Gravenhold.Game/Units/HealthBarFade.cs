@@ -132,6 +132,12 @@ public sealed class HealthBarFade : Behaviour
         if (shownBarTimer <= 0f) SceneObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Whether the bar is still lent out by its pool. The battle-end reset takes every bar back while its unit still
+    /// points at it; such a bar is no longer the unit's to give back.
+    /// </summary>
+    public bool IsHandedOut => (pooledObject ?? GetComponent<PooledObject>()) is not { isFree: true };
+
     /// <summary>The unit died: the bar goes back to its pool.</summary>
     public void OnDie()
     {
