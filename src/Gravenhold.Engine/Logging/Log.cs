@@ -18,6 +18,8 @@ public sealed class Log : IDisposable
     private int _recentStart;
     private int _recentCount;
     private StreamWriter? _file;
+    private string? _path;
+    private long _fileBytes;
 
     /// <summary>Whether lines also go to the console. The headless tests turn it off.</summary>
     public bool WriteToConsole { get; set; } = true;
@@ -25,27 +27,36 @@ public sealed class Log : IDisposable
     /// <summary>The lowest level that is written to the console; every level goes to the file.</summary>
     public LogLevel ConsoleLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>The log file's size at which it is rotated (see <see cref="FileRotation"/>).</summary>
+    public long MaxFileBytes { get; set; } = FileRotation.DefaultLimitBytes;
+
     /// <summary>Raised for every entry, on the thread that logged it.</summary>
     public event Action<LogEntry>? Logged;
 
+    /// <summary>Appends to the file at <paramref name="path"/> from now on; it is rotated when it reaches <see cref="MaxFileBytes"/>.</summary>
     public void OpenFile(string path)
     {
         lock (_gate)
         {
-            try
-            {
-                _file?.Dispose();
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-                {
-                    AutoFlush = true,
-                };
-            }
-            catch (Exception e)
-            {
-                _file = null;
-                WriteConsole(LogLevel.Warning, "Log file unavailable: " + e.Message);
-            }
+            _path = path;
+            StartFile();
+        }
+    }
+
+    private void StartFile()
+    {
+        try
+        {
+            _file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _fileBytes = stream.Length;
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e)
+        {
+            _file = null;
+            WriteConsole(LogLevel.Warning, "Log file unavailable: " + e.Message);
         }
     }
 
@@ -76,7 +87,17 @@ public sealed class Log : IDisposable
             if (WriteToConsole && level >= ConsoleLevel) WriteConsole(level, message);
             try
             {
-                _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{entry.UtcTime:O} [{Tag(level)}] {message}"));
+                if (_file != null)
+                {
+                    string line = string.Create(CultureInfo.InvariantCulture, $"{entry.UtcTime:O} [{Tag(level)}] {message}");
+                    long bytes = Encoding.UTF8.GetByteCount(line) + 1;
+                    if (FileRotation.RotateIfFull(_path!, _fileBytes, bytes, MaxFileBytes))
+                    {
+                        StartFile();
+                    }
+                    _file?.WriteLine(line);
+                    _fileBytes += bytes;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {

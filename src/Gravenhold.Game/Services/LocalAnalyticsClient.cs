@@ -23,6 +23,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     private TimeSpan _sessionTimeout = TimeSpan.FromMinutes(30);
     private DateTime _lastEventUtc = DateTime.MinValue;
     private int _session;
+    private long _fileBytes = -1;
 
     public LocalAnalyticsClient(string dataDirectory, Log log, Func<DateTime>? utcNow = null)
     {
@@ -32,6 +33,9 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     }
 
     public string FilePath { get; }
+
+    /// <summary>The file's size at which it is rotated ("analytics.jsonl.1", ".2" are kept).</summary>
+    public long MaxFileBytes { get; set; } = FileRotation.DefaultLimitBytes;
 
     public string UserId { get; private set; } = "";
 
@@ -108,7 +112,12 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     {
         try
         {
-            File.AppendAllText(FilePath, line + "\n", new UTF8Encoding(false));
+            var text = line + "\n";
+            long bytes = Encoding.UTF8.GetByteCount(text);
+            if (_fileBytes < 0) _fileBytes = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
+            if (FileRotation.RotateIfFull(FilePath, _fileBytes, bytes, MaxFileBytes)) _fileBytes = 0;
+            File.AppendAllText(FilePath, text, new UTF8Encoding(false));
+            _fileBytes += bytes;
             _fileFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)

@@ -100,4 +100,26 @@ public sealed class AnalyticsEventsTests
         var path = Path.Combine(w.DataDirectory, LocalAnalyticsClient.FileName);
         return File.Exists(path) ? File.ReadAllLines(path).Where(l => l.Length > 0).ToList() : new List<string>();
     }
+
+    [Fact]
+    public void The_analytics_file_is_rotated_at_its_limit_and_two_old_files_are_kept()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gravenhold-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var client = new LocalAnalyticsClient(dir, new Log { WriteToConsole = false }) { MaxFileBytes = 3000 };
+            for (int i = 0; i < 300; i++) client.LogEvent("START_BATTLE", [new AnalyticsParameter("WAVE", i)]);
+
+            var files = Directory.GetFiles(dir).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal([LocalAnalyticsClient.FileName, LocalAnalyticsClient.FileName + ".1", LocalAnalyticsClient.FileName + ".2"], files);
+            foreach (var file in Directory.GetFiles(dir)) Assert.InRange(new FileInfo(file).Length, 1, 3000);
+            using var last = JsonDocument.Parse(File.ReadAllLines(client.FilePath)[^1]);
+            Assert.Equal(299, last.RootElement.GetProperty("params").GetProperty("WAVE").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
