@@ -2,6 +2,7 @@ using System.Globalization;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Hosting;
 using Gravenhold.Engine.Raylib;
+using Gravenhold.Engine.Storage;
 using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.UI.Home;
@@ -58,6 +59,14 @@ public static class Launcher
             Seed = options.Seed,
             DevelopmentMode = options.Development,
         };
+        // Two games writing one save would undo each other's progress.
+        using var folderLock = DataFolderLock.TryAcquire(engine.DataDirectory);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"Gravenhold is already running on the data folder '{engine.DataDirectory}'. " +
+                                    "Close that game first, or start this one with another --data-dir.");
+            return 4;
+        }
         if (options.Headless) return RunHeadless(engine, options, script);
 
         using var world = new World(engine);

@@ -3,8 +3,17 @@ namespace Gravenhold.Engine.Core;
 /// <summary>How a world is set up: where it keeps the player's data, where it reads assets, its seed.</summary>
 public sealed class EngineOptions
 {
-    /// <summary>The folder for the store, the log, the settings file and the service stand-ins.</summary>
-    public string DataDirectory { get; set; } = DataFolder.Default();
+    private string? _dataDirectory;
+
+    /// <summary>
+    /// The folder for the store, the log, the settings file and the service stand-ins; the per-user default is only
+    /// looked up when none is given.
+    /// </summary>
+    public string DataDirectory
+    {
+        get => _dataDirectory ??= DataFolder.Default();
+        set => _dataDirectory = value;
+    }
 
     /// <summary>The folder holding text resources and data assets.</summary>
     public string AssetsDirectory { get; set; } = DataFolder.DefaultAssets();
@@ -26,12 +35,29 @@ public static class DataFolder
 {
     public const string EnvironmentVariable = "GRAVENHOLD_DATA_DIR";
 
+    /// <summary>
+    /// The data folder's path. It is not created here: a home folder whose configuration folder cannot be made
+    /// still gives a path (the store then says it cannot save), and never an exception.
+    /// </summary>
     public static string Default()
     {
         var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        string root = "";
+        try
+        {
+            root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(root))
+            {
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+                if (!string.IsNullOrEmpty(home)) root = Path.Combine(home, ".config");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException or ArgumentException)
+        {
+            root = "";
+        }
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), Environment.UserName);
         return Path.Combine(root, "Gravenhold");
     }
 

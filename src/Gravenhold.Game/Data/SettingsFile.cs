@@ -227,5 +227,16 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
         base.OnDestroyed();
     }
 
-    public void SaveData() => m_Saver?.Save(m_Data);
+    /// <summary>Writes the settings file; a data folder that cannot be written is logged, never thrown at the game.</summary>
+    public void SaveData()
+    {
+        try
+        {
+            m_Saver?.Save(m_Data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The settings file could not be saved: " + e.Message);
+        }
+    }
 }
