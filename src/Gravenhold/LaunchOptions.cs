@@ -17,6 +17,8 @@ public sealed class LaunchOptions
           --autoplay N        play N campaign battles in a row from the home screen
           --script FILE       run a scripted-input file against the game (see the README); exits 0 when it
                               ends cleanly, 1 when a command fails, 2 when it cannot be read
+          --team SLOT:FORM,…  the autoplay's team for the run (SLOT a slot id or auto); heroes not owned are lent, nothing is saved
+          --list-heroes       print every hero form and exit
           --dev               development mode (debug keys, cheat panel)
           --report-start      print the milliseconds from the process start to the first usable home frame
           --demo              show the demonstration battlefield
@@ -34,6 +36,8 @@ public sealed class LaunchOptions
     public int Height { get; private set; } = 720;
     public int? Autoplay { get; private set; }
     public string? Script { get; private set; }
+    public List<Game.Heroes.LentTeam.Request>? Team { get; private set; }
+    public bool ListHeroes { get; private set; }
     public bool Development { get; private set; }
     public bool ReportStart { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -72,6 +76,17 @@ public sealed class LaunchOptions
                 case "--screenshot": o.Screenshot = Path.GetFullPath(Next()); break;
                 case "--autoplay": o.Autoplay = (int)ParseLong(a, Next(), 1, 100000); break;
                 case "--script": o.Script = Path.GetFullPath(Next()); break;
+                case "--list-heroes": o.ListHeroes = true; break;
+                case "--team":
+                    try
+                    {
+                        o.Team = Game.Heroes.LentTeam.Parse(Next());
+                    }
+                    catch (FormatException e)
+                    {
+                        throw new ArgumentException("--team: " + e.Message);
+                    }
+                    break;
                 case "--size":
                     var size = Next();
                     var parts = size.Split('x', 'X');

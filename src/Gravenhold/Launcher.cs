@@ -59,6 +59,12 @@ public static class Launcher
             Seed = options.Seed,
             DevelopmentMode = options.Development,
         };
+        if (options.ListHeroes)
+        {
+            using var resources = new World(engine);
+            foreach (var line in HeroTemplates.ListLines(resources.Resources)) Console.Out.WriteLine(line);
+            return 0;
+        }
         // Two games writing one save would undo each other's progress.
         using var folderLock = DataFolderLock.TryAcquire(engine.DataDirectory);
         if (folderLock == null)
@@ -94,8 +100,8 @@ public static class Launcher
                 return;
             }
             GameScenes.Start(world);
-            if (options.ReportStart) StartReport.Attach(world, Console.Out.WriteLine);
-            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(world, n, Console.Out.WriteLine);
+            if (options.ReportStart) StartReport.Attach(world, Console.Out.WriteLine, options.Team);
+            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(world, n, Console.Out.WriteLine, options.Team);
             if (script != null)
             {
                 runner = ScriptRunner.Attach(world, script, Path.GetFileName(options.Script!));
@@ -123,8 +129,8 @@ public static class Launcher
         else
         {
             GameScenes.Start(host.World);
-            if (options.ReportStart) StartReport.Attach(host.World, Console.Out.WriteLine);
-            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(host.World, n, Console.Out.WriteLine);
+            if (options.ReportStart) StartReport.Attach(host.World, Console.Out.WriteLine, options.Team);
+            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(host.World, n, Console.Out.WriteLine, options.Team);
         }
         ScriptRunner? runner = script != null && options.Demo != true
             ? ScriptRunner.Attach(host.World, script, Path.GetFileName(options.Script!))

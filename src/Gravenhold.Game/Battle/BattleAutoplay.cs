@@ -8,9 +8,26 @@ namespace Gravenhold.Game.Battle;
 public sealed record AutoplayBattle(int Number, GameManager.GameMode Mode, int Level, bool Won, double GameSeconds,
     int Enemies, int Kills, long Gold)
 {
-    /// <summary>"battle 1 mode=DEFEND level=1 result=win game_seconds=41.5 enemies=12 kills=12 gold=130".</summary>
+    /// <summary>What each hero form dealt, "FORM:AMOUNT,…" in the order they first struck; empty when no hero struck.</summary>
+    public string Damage { get; init; } = "";
+
+    /// <summary>"battle 1 mode=DEFEND level=1 result=win game_seconds=41.5 enemies=12 kills=12 gold=130 damage=0:512,2:830".</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"battle {Number} mode={Mode} level={Level} result={(Won ? "win" : "lose")} game_seconds={GameSeconds:0.0} enemies={Enemies} kills={Kills} gold={Gold}");
+        $"battle {Number} mode={Mode} level={Level} result={(Won ? "win" : "lose")} game_seconds={GameSeconds:0.0} enemies={Enemies} kills={Kills} gold={Gold}") +
+        (Damage.Length > 0 ? " damage=" + Damage : "");
+
+    /// <summary>The damage entries of a battle's tally.</summary>
+    public static string DamageText(Heroes.HeroDamageMeter? meter)
+    {
+        if (meter == null || meter.Count == 0) return "";
+        var parts = new string[meter.Count];
+        for (int i = 0; i < meter.Count; i++)
+        {
+            var (form, amount) = meter[i];
+            parts[i] = string.Create(CultureInfo.InvariantCulture, $"{form}:{amount}");
+        }
+        return string.Join(",", parts);
+    }
 }
 
 /// <summary>
@@ -74,6 +91,9 @@ public sealed class BattleAutoplay
         // The field is put back (enemies gone, home view) before the next battle starts.
         _host.TickUntil(() => registry == null || !registry.SceneObject.ActiveSelf, 60 * 60);
         _host.Tick(30);
-        return new AutoplayBattle(number, gm.currentGameMode, wave, won, seconds, enemies, kills, player.Gold - goldBefore);
+        return new AutoplayBattle(number, gm.currentGameMode, wave, won, seconds, enemies, kills, player.Gold - goldBefore)
+        {
+            Damage = AutoplayBattle.DamageText(HeroesManager.instance?.damageMeter),
+        };
     }
 }

@@ -64,9 +64,9 @@ public class Archer : Hero
         if (clip != null && myAudioSource != null) myAudioSource.PlayOneShot(clip);
     }
 
-    private AudioClip? ActionSound(int index) => actionSounds != null && actionSounds.Length > index ? actionSounds[index] : null;
+    protected AudioClip? ActionSound(int index) => actionSounds != null && actionSounds.Length > index ? actionSounds[index] : null;
 
-    private Vector3 FirePosition => firePoint?.Position ?? Transform.Position;
+    protected Vector3 FirePosition => firePoint?.Position ?? Transform.Position;
 
     // ------------------------------------------------------------------ shots
 
@@ -106,6 +106,7 @@ public class Archer : Hero
         if (obj == null || p == null) return null;
         p.damage = damage;
         p.isCrit = crit;
+        p.owner = DamageSource;
         if (p.rig != null) p.rig.Velocity = Vector3.Zero;
         obj.Transform.Position = FirePosition;
         if (face && dir.LengthSquared() > 1e-8f) obj.Transform.Rotation = MathX.LookRotation(dir);

@@ -121,6 +121,12 @@ public class Hero : HumanBase
     public bool isShowHpBar;
     [NonSerialized] public AIFindingEnemy? _findingEnemyScript;
 
+    /// <summary>The hero form this model stands for (its definition's index); -1 for wall troops and summoned units.</summary>
+    public int formId = -1;
+
+    /// <summary>Whose tally this unit's damage counts in: a summoned knight's blows count for its summoner.</summary>
+    [NonSerialized] public Hero? damageOwner;
+
     // ------------------------------------------------------------------ lifecycle
 
     protected override void OnStarted()
@@ -307,6 +313,24 @@ public class Hero : HumanBase
                 Skill_Active();
             }
         }
+    }
+
+    /// <summary>The hero whose battle tally this unit's damage adds to.</summary>
+    public Hero DamageSource => damageOwner ?? this;
+
+    /// <summary>A blow of this hero on <paramref name="target"/>, counted in the battle's damage tally of its form.</summary>
+    public void DealTo(HumanBase target, int damage, bool crit)
+    {
+        var meter = HeroesManager.instance?.damageMeter;
+        if (meter == null)
+        {
+            target.ReceiveDamage(damage, crit);
+            return;
+        }
+        var previous = meter.dealing;
+        meter.dealing = DamageSource;
+        target.ReceiveDamage(damage, crit);
+        meter.dealing = previous;
     }
 
     protected static bool IsAlive(HumanBase? unit) =>

@@ -51,6 +51,8 @@ public sealed class HeroMeleeWeapon : Behaviour
     public void OnContactBegin(Collider c)
     {
         var u = UnitOf(c);
+        // The player's side never hurts itself: heroes and summoned knights walk through each other's weapons.
+        if (u is Hero) return;
         if (hasPhysicContact && u is Enemy { isBoss: false } en && hero != null)
         {
             var ep = en.Transform.Position;
@@ -65,7 +67,7 @@ public sealed class HeroMeleeWeapon : Behaviour
         if (hero == null) return;
         if (hero is KnightDefender knight) knight.OnHitEffect(null, 0);
         PlayHitSound();
-        u.ReceiveDamage(HitDamage(), false);
+        hero.DealTo(u, HitDamage(), false);
     }
 
     public void OnContactEnd(Collider c)
@@ -95,7 +97,7 @@ public sealed class HeroMeleeWeapon : Behaviour
             if (hasContactEffect) Spark(u.Transform.Position);
             if (hero == null) continue;
             PlayHitSound();
-            u.ReceiveDamage(HitDamage(), false);
+            hero.DealTo(u, HitDamage(), false);
         }
     }
 

@@ -40,6 +40,18 @@ public sealed class HeroesManager : Behaviour
     [NonSerialized] public PlayerData? _playerDt;
     [NonSerialized] public List<Hero> _listEquipedHeroes = new();
 
+    /// <summary>What each hero form has dealt in the current battle.</summary>
+    [NonSerialized] public HeroDamageMeter damageMeter = new();
+
+    /// <summary>
+    /// A team lent for a run (the launcher's team option): it stands in place of the saved team until the game
+    /// ends, and nothing of it is saved. Heroes the player owns keep their level and items; the others come at
+    /// level 1 with empty item slots.
+    /// </summary>
+    [NonSerialized] public List<SlotHeroData>? lentTeam;
+
+    [NonSerialized] public List<HeroData> lentHeroes = new();
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -48,6 +60,29 @@ public sealed class HeroesManager : Behaviour
     }
 
     public void Init() => _playerDt = GameManager.instance?.GetCurrentPlayerData();
+
+    /// <summary>The team slot records in force: the lent team, or the saved one.</summary>
+    public IReadOnlyList<SlotHeroData> TeamRecords => lentTeam ?? (IReadOnlyList<SlotHeroData>?)_playerDt?.slotHeroInfos ?? [];
+
+    /// <summary>The hero record of a form in the team: the player's own, else the lent one.</summary>
+    public HeroData? TeamHero(int form) => _playerDt?.GetHeroDataFromId(form) ?? (lentTeam != null ? lentHeroes.Find(h => h.id == form) : null);
+
+    /// <summary>
+    /// Lends a team for the rest of the run: the models of the saved team are parked, and each (slot, form) of
+    /// <paramref name="team"/> stands in its slot from the next battle on.
+    /// </summary>
+    public void LendTeam(IReadOnlyList<(int slot, int form, int originalId)> team)
+    {
+        foreach (var hero in _listEquipedHeroes) hero.Transform.Position = PositionHeroManager.ParkPosition;
+        lentTeam = new List<SlotHeroData>();
+        lentHeroes.Clear();
+        foreach (var (slot, form, original) in team)
+        {
+            lentTeam.Add(new SlotHeroData { originalHeroId = original, id = slot, heroId = form });
+            if (_playerDt?.GetHeroDataFromId(form) == null) lentHeroes.Add(new HeroData { id = form, level = 1, items = [0, 0] });
+        }
+        LoadHeroesData();
+    }
 
     /// <summary>The model of a hero form, or null.</summary>
     public Hero? GetModel(int heroId) =>
@@ -60,11 +95,11 @@ public sealed class HeroesManager : Behaviour
     public void LoadHeroesData()
     {
         _listEquipedHeroes.Clear();
-        if (_playerDt == null || _playerDt.slotHeroInfos.Count == 0) return;
+        if (_playerDt == null || TeamRecords.Count == 0) return;
         var slots = GameManager.instance?.heroSlotParent;
-        foreach (var record in _playerDt.slotHeroInfos)
+        foreach (var record in TeamRecords)
         {
-            var owned = _playerDt.GetHeroDataFromId(record.heroId);
+            var owned = TeamHero(record.heroId);
             if (owned == null) return;
             var hero = GetModel(owned.id);
             if (hero == null)
@@ -85,6 +120,7 @@ public sealed class HeroesManager : Behaviour
     {
         onLandHeroesList.Clear();
         onCastleHeroesList.Clear();
+        damageMeter.Clear();
         LoadHeroesBaseData();
         ApplySkill();
         bool auto = GameManager.instance?.isAutoPlay ?? false;
@@ -113,9 +149,9 @@ public sealed class HeroesManager : Behaviour
         if (_playerDt == null) return;
         var database = GameManager.instance?.heroDatabase;
         var honor = HonorManager.instance;
-        foreach (var record in _playerDt.slotHeroInfos)
+        foreach (var record in TeamRecords)
         {
-            var owned = _playerDt.GetHeroDataFromId(record.heroId);
+            var owned = TeamHero(record.heroId);
             if (owned == null) return;
             var hero = GetModel(owned.id);
             var def = database?.GetDataHero(owned.id);
@@ -152,7 +188,7 @@ public sealed class HeroesManager : Behaviour
     {
         var items = new Item?[owned.items.Length];
         for (int i = 0; i < items.Length; i++)
-            items[i] = owned.items[i] > 0 ? _playerDt!.GetItemByUniqueId(owned.items[i]) : null;
+            items[i] = owned.items[i] > 0 && _playerDt != null ? _playerDt.GetItemByUniqueId(owned.items[i]) : null;
         return items;
     }
 

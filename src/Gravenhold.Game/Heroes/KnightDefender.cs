@@ -38,6 +38,9 @@ public class KnightDefender : Hero
     public bool hasOnhitEffect;
     public int onHitEffectId;
 
+    /// <summary>Effect pool entries of the melee heroes' blows.</summary>
+    protected const int HitSparkFx = 13, SwaggerFx = 17, FlyKickFx = 20;
+
     /// <summary>The knight's physics body, for the melee states.</summary>
     public Rigidbody? rigid => _rigid;
 
@@ -103,7 +106,7 @@ public class KnightDefender : Hero
     }
 
     /// <summary>The target exists, stands on the field with hit points, and is within the blow's reach.</summary>
-    private bool TargetInReach()
+    protected bool TargetInReach()
     {
         if (_targetEnemy == null || _targetEnemy.IsDestroyed || _targetEnemy.GetCurrentHealth() <= 0) return false;
         float reach = attackRange + _targetEnemy.bodyRange;
@@ -145,10 +148,10 @@ public class KnightDefender : Hero
         if (actionSounds is { Length: > 0 }) PlayOnseShotSound(actionSounds[0]);
         if (!TargetInReach()) return;
         var target = _targetEnemy!;
-        SpawnFx(13, target.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        SpawnFx(HitSparkFx, target.Transform.Position + new Vector3(0f, 0.5f, 0f));
         int dmg = CalculateDmg(out bool crit);
         OnHitEffect(target, dmg);
-        target.ReceiveDamage(dmg, crit);
+        DealTo(target, dmg, crit);
     }
 
     /// <summary>The extra blow on the current target (51 draws in 100), when the knight has one.</summary>
@@ -159,7 +162,7 @@ public class KnightDefender : Hero
         if (target == null || target.IsDestroyed) return;
         var p = target.Transform.Position;
         SpawnFx(onHitEffectId, new Vector3(p.X, 0f, p.Z));
-        target.ReceiveDamage((int)(GetCurrentDamage() * 0.3f), false);
+        DealTo(target, (int)(GetCurrentDamage() * 0.3f), false);
     }
 
     public override void EndAttackPose()
@@ -270,7 +273,7 @@ public class KnightDefender : Hero
                 e.outSideForce = new Vector3(away.X, 0f, away.Z);
                 e.forceTime = (skillRange - Vector3.Distance(e.Transform.Position, origin)) * 0.2f;
             }
-            e.ReceiveDamage(d, false);
+            DealTo(e, d, false);
         }
     }
 
@@ -283,7 +286,7 @@ public class KnightDefender : Hero
         int d = CalculateDmg(out _);
         var enemies = EnemyManager.instance?.GetEnemiesInRange(Transform.Position, 5f);
         if (enemies == null) return;
-        foreach (var e in enemies) e.ReceiveDamage(d, false);
+        foreach (var e in enemies) DealTo(e, d, false);
     }
 
     public override void Skill_Passive() { }

@@ -80,6 +80,7 @@ public class KnightSummoner : Hero
             int r = World.Random.Range(2, 5);
             obj.Transform.Position = castlePos + new Vector3(0f, 0f, 1f) * r + new Vector3(-1f, 0f, 0f) * (i - half) * 2.5f;
             knight.InitInfo(1000000, AttackSpeed, (int)(GetCurrentDamage() * 0.5f), 0.2f, 1.5f, 3f, 1.5f, true);
+            knight.damageOwner = this;
             knight.scaleBodyRate = 1.5f;
             knight.detectEnemyRange = 17f;
             knight.lifeTime = skillDuration;

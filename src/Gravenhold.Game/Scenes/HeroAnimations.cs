@@ -15,7 +15,7 @@ namespace Gravenhold.Game.Scenes;
 /// "Skill02" raises <c>CastSkill</c>, five <c>FireMultiArrow</c> and <c>EndCast</c>. Troops use "Idle" and "Attack".</para>
 /// <para>The summoner: "Skill02" raises <c>CastSkill</c> as the staff comes down and <c>EndCast</c>.</para>
 /// </summary>
-public static class HeroAnimations
+public static partial class HeroAnimations
 {
     // Event times, in seconds into their clips.
     public const float KnightBlowTime = 0.32f, KnightAttackEnd = 0.6f, KnightAttackLength = 0.7f;
@@ -48,6 +48,38 @@ public static class HeroAnimations
     // ------------------------------------------------------------------ knights
 
     private static AnimatorController BuildKnight()
+    {
+        var heal = AnimationClip.Create("Skill01", HealLength)
+            .Euler(ArmL, K(0f, 0f), K(0.35f, -170f, 0f, -20f), K(0.8f, -170f, 0f, -20f), K(HealLength, 0f))
+            .Euler(ArmR, K(0f, 0f), K(0.35f, -170f, 0f, 20f), K(0.8f, -170f, 0f, 20f), K(HealLength, 0f))
+            .Euler(Head, K(0f, 0f), K(0.35f, -20f), K(HealLength, 0f))
+            .Event(HealCastTime, nameof(Hero.CastSkill))
+            .Event(HealEndTime, nameof(Hero.EndCast))
+            .Build();
+        var hammer = AnimationClip.Create("Skill02", HammerLength)
+            .Euler(ArmR, K(0f, 0f), K(0.35f, -190f), K(HammerCastTime, 20f), K(0.8f, 20f), K(HammerLength, 0f))
+            .Euler(ArmL, K(0f, 0f), K(0.35f, -150f), K(HammerCastTime, 10f), K(HammerLength, 0f))
+            .Euler(Body, K(0f, 0f), K(0.35f, -12f), K(HammerCastTime, 28f), K(0.8f, 28f), K(HammerLength, 0f))
+            .Euler(LegL, K(0f, 0f), K(HammerCastTime, -25f), K(HammerLength, 0f))
+            .Euler(LegR, K(0f, 0f), K(HammerCastTime, 25f), K(HammerLength, 0f))
+            .Event(HammerRaiseTime, nameof(KnightDefender.HandOnTheAir))
+            .Event(HammerCastTime, nameof(Hero.CastSkill))
+            .Event(HammerEndTime, nameof(Hero.EndCast))
+            .Build();
+        var skill03 = AnimationClip.Create("Skill03", 1.0f)
+            .Euler(ArmR, K(0f, 0f), K(0.4f, -120f), K(0.6f, -30f), K(1.0f, 0f))
+            .Event(0.5f, nameof(Hero.CastSkill))
+            .Event(0.9f, nameof(Hero.EndCast))
+            .Build();
+
+        return MeleeGraph("knight", heal, hammer, skill03);
+    }
+
+    /// <summary>
+    /// The graph every hero on the field shares: the knight's stance, walk, strikes and fall with the melee states,
+    /// and three skill poses of the hero's own, reached by the triggers "Skill01" to "Skill03".
+    /// </summary>
+    internal static AnimatorController MeleeGraph(string name, AnimationClip skill01, AnimationClip skill02, AnimationClip skill03)
     {
         var idle = AnimationClip.Create("Idle", 1.6f).Looping()
             .Euler(Body, K(0f, 0f), K(0.8f, 3f), K(1.6f, 0f))
@@ -95,37 +127,14 @@ public static class HeroAnimations
             .Euler(LegL, K(0f, 0f), K(0.5f, 20f))
             .Euler(LegR, K(0f, 0f), K(0.5f, -10f))
             .Build();
-        var heal = AnimationClip.Create("Skill01", HealLength)
-            .Euler(ArmL, K(0f, 0f), K(0.35f, -170f, 0f, -20f), K(0.8f, -170f, 0f, -20f), K(HealLength, 0f))
-            .Euler(ArmR, K(0f, 0f), K(0.35f, -170f, 0f, 20f), K(0.8f, -170f, 0f, 20f), K(HealLength, 0f))
-            .Euler(Head, K(0f, 0f), K(0.35f, -20f), K(HealLength, 0f))
-            .Event(HealCastTime, nameof(Hero.CastSkill))
-            .Event(HealEndTime, nameof(Hero.EndCast))
-            .Build();
-        var hammer = AnimationClip.Create("Skill02", HammerLength)
-            .Euler(ArmR, K(0f, 0f), K(0.35f, -190f), K(HammerCastTime, 20f), K(0.8f, 20f), K(HammerLength, 0f))
-            .Euler(ArmL, K(0f, 0f), K(0.35f, -150f), K(HammerCastTime, 10f), K(HammerLength, 0f))
-            .Euler(Body, K(0f, 0f), K(0.35f, -12f), K(HammerCastTime, 28f), K(0.8f, 28f), K(HammerLength, 0f))
-            .Euler(LegL, K(0f, 0f), K(HammerCastTime, -25f), K(HammerLength, 0f))
-            .Euler(LegR, K(0f, 0f), K(HammerCastTime, 25f), K(HammerLength, 0f))
-            .Event(HammerRaiseTime, nameof(KnightDefender.HandOnTheAir))
-            .Event(HammerCastTime, nameof(Hero.CastSkill))
-            .Event(HammerEndTime, nameof(Hero.EndCast))
-            .Build();
-        var skill03 = AnimationClip.Create("Skill03", 1.0f)
-            .Euler(ArmR, K(0f, 0f), K(0.4f, -120f), K(0.6f, -30f), K(1.0f, 0f))
-            .Event(0.5f, nameof(Hero.CastSkill))
-            .Event(0.9f, nameof(Hero.EndCast))
-            .Build();
-
-        return AnimatorController.Create("knight")
+        return AnimatorController.Create(name)
             .Trigger("Walk").Trigger("Idle").Trigger("Skill01").Trigger("Skill02").Trigger("Skill03").Int("hp", 1)
             .State("Idle", idle).Behaviour<MeleeHero_IdleState>()
             .State("Walk", walk).Behaviour<MeleeHero_WalkState>()
             .State("Attack01", attack01).Behaviour<MeleeHero_Attack01State>()
             .State("Attack02", attack02).Behaviour<MeleeHero_Attack02State>()
-            .State("Skill01", heal).Behaviour<MeleeHero_Skill01State>()
-            .State("Skill02", hammer).Behaviour<MeleeHero_Skill02State>()
+            .State("Skill01", skill01).Behaviour<MeleeHero_Skill01State>()
+            .State("Skill02", skill02).Behaviour<MeleeHero_Skill02State>()
             .State("Skill03", skill03).Behaviour<MeleeHero_Skill03State>()
             .State("Die", die)
             .Transition("Idle", "Walk", "Walk")

@@ -17,105 +17,13 @@ namespace Gravenhold.Game.Scenes;
 /// of every level, the summoned knight, the heroes' missiles and the effects of their skills. Each is a detached
 /// tree made the way the editor would place it; pools and the roster clone or adopt them.
 /// </summary>
-public static class HeroTemplates
+public static partial class HeroTemplates
 {
     /// <summary>Projectile pool entries of the heroes' and troops' missiles.</summary>
     public const int HeroArrowPool = 33, TroopArrowPool = 34, SkillArrowPool = 35;
 
     /// <summary>Impact pool entry of an arrow's hit.</summary>
     public const int ArrowImpactPool = 7;
-
-    /// <summary>The hero forms this subsystem models, by form id.</summary>
-    public static readonly IReadOnlyDictionary<int, string> HeroModels = new Dictionary<int, string>
-    {
-        [0] = "archer_hero",
-        [1] = "ranger",
-        [2] = "knight",
-        [3] = "paladin",
-        [4] = "knight_summoner",
-        [5] = "knight_lord",
-        [6] = "hero_marksman",
-        [7] = "hero_sharpshooter",
-        [8] = "hero_sky_ranger",
-        [9] = "hero_storm_ranger",
-        [10] = "hero_knight_captain",
-        [11] = "hero_crusader",
-        [12] = "hero_templar",
-        [13] = "hero_eagle_eye",
-        [14] = "hero_tempest_ranger",
-        [15] = "hero_iron_warden",
-        [16] = "hero_flame_warden",
-        [17] = "hero_summoner_sage",
-        [18] = "hero_legion_master",
-        [19] = "hero_hunter",
-        [20] = "hero_beast_hunter",
-        [21] = "hero_shadow_hunter",
-        [22] = "hero_sun_hunter",
-        [23] = "hero_high_templar",
-        [24] = "hero_void_mage",
-        [25] = "hero_gladiator",
-        [26] = "hero_champion",
-        [27] = "hero_warlord",
-        [28] = "hero_dwarf_guard",
-        [29] = "hero_dwarf_thane",
-        [30] = "hero_rune_smith",
-        [31] = "hero_battle_mage",
-        [32] = "hero_arch_mage",
-        [33] = "hero_star_mage",
-        [34] = "hero_crystal_engine",
-        [35] = "hero_prism_engine",
-        [36] = "hero_star_engine",
-        [37] = "hero_shadow_blade",
-        [38] = "hero_night_blade",
-        [39] = "hero_death_blade",
-    };
-
-    /// <summary>How each modelled form fights: the class and skill it shares with the first forms.</summary>
-    public enum FormKind { MultiArrow, HailOfArrows, HammerShock, SuperHammerShock, Summon }
-
-    public static readonly IReadOnlyDictionary<int, FormKind> HeroKinds = new Dictionary<int, FormKind>
-    {
-        [0] = FormKind.MultiArrow,
-        [1] = FormKind.HailOfArrows,
-        [2] = FormKind.HammerShock,
-        [3] = FormKind.SuperHammerShock,
-        [4] = FormKind.Summon,
-        [5] = FormKind.Summon,
-        [6] = FormKind.MultiArrow,
-        [7] = FormKind.MultiArrow,
-        [8] = FormKind.HailOfArrows,
-        [9] = FormKind.HailOfArrows,
-        [10] = FormKind.HammerShock,
-        [11] = FormKind.SuperHammerShock,
-        [12] = FormKind.SuperHammerShock,
-        [13] = FormKind.MultiArrow,
-        [14] = FormKind.HailOfArrows,
-        [15] = FormKind.HammerShock,
-        [16] = FormKind.HammerShock,
-        [17] = FormKind.Summon,
-        [18] = FormKind.Summon,
-        [19] = FormKind.MultiArrow,
-        [20] = FormKind.MultiArrow,
-        [21] = FormKind.HailOfArrows,
-        [22] = FormKind.MultiArrow,
-        [23] = FormKind.SuperHammerShock,
-        [24] = FormKind.HailOfArrows,
-        [25] = FormKind.HammerShock,
-        [26] = FormKind.HammerShock,
-        [27] = FormKind.SuperHammerShock,
-        [28] = FormKind.HammerShock,
-        [29] = FormKind.SuperHammerShock,
-        [30] = FormKind.HammerShock,
-        [31] = FormKind.HailOfArrows,
-        [32] = FormKind.HailOfArrows,
-        [33] = FormKind.HailOfArrows,
-        [34] = FormKind.MultiArrow,
-        [35] = FormKind.MultiArrow,
-        [36] = FormKind.HailOfArrows,
-        [37] = FormKind.HammerShock,
-        [38] = FormKind.HammerShock,
-        [39] = FormKind.SuperHammerShock,
-    };
 
     /// <summary>The troop model of a level band: levels 0-6, 7-13 and 14 and above.</summary>
     public static string TroopModel(int level) => level < 7 ? "archer" : level < 14 ? "archer_veteran" : "archer_elite";
@@ -170,18 +78,19 @@ public static class HeroTemplates
     /// <summary>The model of a hero form, its behaviour disabled until a battle readies it; null for forms not modelled here.</summary>
     public static SceneObject? HeroModel(World world, int heroId)
     {
-        if (!HeroModels.TryGetValue(heroId, out var modelId)) return null;
-        var obj = Model(world, modelId);
+        var form = FindForm(heroId);
+        if (form == null) return null;
+        var obj = Model(world, form.Model);
         obj.Name = HeroesManager.ModelPrefix + heroId.ToString(CultureInfo.InvariantCulture);
         int layer = Layers.Register(BattleLayers.Hero);
-        Hero hero = HeroKinds.GetValueOrDefault(heroId, FormKind.Summon) switch
+        Hero hero = form.Class switch
         {
-            FormKind.MultiArrow => ArcherHero(world, obj, layer, Hero.SkillName.MULTI_ARROW),
-            FormKind.HailOfArrows => ArcherHero(world, obj, layer, Hero.SkillName.HAIL_OF_ARROWS),
-            FormKind.HammerShock => Knight(world, obj, layer, Hero.SkillName.HAMMER_SHOCK),
-            FormKind.SuperHammerShock => Knight(world, obj, layer, Hero.SkillName.SUPER_HAMMER_SHOCK),
-            _ => Summoner(world, obj, layer),
+            HeroClass.Archer => ArcherHero(world, obj, layer, form.Skill),
+            HeroClass.Knight => Knight(world, obj, layer, form.Skill),
+            HeroClass.KnightSummoner => Summoner(world, obj, layer),
+            _ => ClassHero(world, obj, layer, form),
         };
+        hero.formId = heroId;
         hero.Enabled = false;
         return obj;
     }
@@ -205,10 +114,13 @@ public static class HeroTemplates
         return a;
     }
 
-    private static KnightDefender Knight(World world, SceneObject obj, int layer, Hero.SkillName skill)
+    private static KnightDefender Knight(World world, SceneObject obj, int layer, Hero.SkillName skill) =>
+        Knight<KnightDefender>(world, obj, layer, skill, HeroAnimations.Knight);
+
+    private static T Knight<T>(World world, SceneObject obj, int layer, Hero.SkillName skill, AnimatorController graph) where T : KnightDefender, new()
     {
         obj.Add<Rigidbody>(b => b.UseGravity = false);
-        var k = Unit<KnightDefender>(world, obj, HeroAnimations.Knight, WeaponFirePoint, layer, 1.8f);
+        var k = Unit<T>(world, obj, graph, WeaponFirePoint, layer, 1.8f);
         ConfigureKnight(world, k);
         k.usingSkill = skill;
         k.curSkillType = Hero.SkillType.JUST_ACTIVE;

@@ -212,6 +212,7 @@ public static class HeroesSceneBuilder
         Set(pools.projectilePool, HeroTemplates.TroopArrowPool, HeroTemplates.Arrow(world, "arrow", 0.9f), 12);
         Set(pools.projectilePool, HeroTemplates.SkillArrowPool, HeroTemplates.Arrow(world, "skill_arrow", 1.2f), 6);
         Set(pools.impactPool, HeroTemplates.ArrowImpactPool, HeroTemplates.Effect(world, "arrow_impact", 0.4f), 6);
+        HeroTemplates.FillClassPools(world, pools);
     }
 
     private static void Set(ObjectPool[] group, int index, SceneObject template, int initialSize)

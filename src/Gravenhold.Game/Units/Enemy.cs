@@ -350,7 +350,9 @@ public class Enemy : HumanBase
 
     public override void ReceiveDamage(int _dmg, bool _isCrit)
     {
+        int before = curHealth;
         base.ReceiveDamage(_dmg, _isCrit);
+        if (curHealth < before) HeroesManager.instance?.damageMeter.Add(Math.Min(_dmg, before));
         var gm = GameManager.instance;
         gm?.CalculateTotalDamage(_dmg);
         bool endless = gm != null && gm.currentGameMode == GameManager.GameMode.ENDLESSS;

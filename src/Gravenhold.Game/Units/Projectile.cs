@@ -62,6 +62,9 @@ public sealed class Projectile : Behaviour
     [NonSerialized] public float _curLifeTime;
     [NonSerialized] public int damage;
     [NonSerialized] public bool isCrit;
+
+    /// <summary>The hero that launched the shot, whose damage tally its hits add to; null for anyone else's.</summary>
+    [NonSerialized] public Hero? owner;
     [NonSerialized] public Rigidbody? rig;
     [NonSerialized] public Collider? _col;
     public ParticleEmitter? proj_particle;
@@ -117,6 +120,9 @@ public sealed class Projectile : Behaviour
             }
         }
     }
+
+    /// <summary>Back in its pool the shot forgets who launched it.</summary>
+    protected override void OnDisable() => owner = null;
 
     /// <summary>
     /// Launches the shot on a ballistic arc from its position to <see cref="targetPos"/> at
@@ -234,7 +240,7 @@ public sealed class Projectile : Behaviour
             if (unit != null && (!trigger || unit.GetCurrentHealth() > 0))
             {
                 if (buff != null) AddBuffToTarget(unit);
-                unit.ReceiveDamage(damage, isCrit);
+                Strike(unit);
             }
             else if (unit == null && castle != null) castle.ReceiveDamage(damage);
         }
@@ -256,6 +262,13 @@ public sealed class Projectile : Behaviour
         }
     }
 
+    /// <summary>The shot's damage on a unit, counted for the hero that launched it.</summary>
+    private void Strike(HumanBase unit)
+    {
+        if (owner != null && !owner.IsDestroyed) owner.DealTo(unit, damage, isCrit);
+        else unit.ReceiveDamage(damage, isCrit);
+    }
+
     private void PlayHitSound()
     {
         if (hitSound == null) return;
@@ -269,7 +282,7 @@ public sealed class Projectile : Behaviour
         if (registry == null || !registry.GetEnemiesInRange(_curPos, aoeRange, _areaHits)) return;
         foreach (var e in _areaHits)
         {
-            if (e.GetCurrentHealth() > 0) e.ReceiveDamage(damage, isCrit);
+            if (e.GetCurrentHealth() > 0) Strike(e);
             if (buff != null && e.GetCurrentHealth() > 0) AddBuffToTarget(e);
             if (physicContactEnable && !e.isBoss)
             {

@@ -1,6 +1,7 @@
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.UI.Framework;
 
@@ -57,15 +58,46 @@ public sealed class AutoplayDriver : Behaviour
     [NonSerialized] private int _alive;
     [NonSerialized] private bool _gaveUp;
 
+    /// <summary>A team lent for the run, placed before the first battle; null plays with the saved team.</summary>
+    [NonSerialized] public List<LentTeam.Request>? team;
+
     /// <summary>Adds a driver for <paramref name="count"/> battles to the world's kept-across-loads scene.</summary>
-    public static AutoplayDriver Attach(World world, int count, Action<string>? report = null)
+    public static AutoplayDriver Attach(World world, int count, Action<string>? report = null, List<LentTeam.Request>? team = null)
     {
         var obj = world.Scenes.Persistent.Create("Autoplay");
         return obj.Add<AutoplayDriver>(d =>
         {
             d.battles = Math.Max(1, count);
             d.report = report;
+            d.team = team;
         });
+    }
+
+    /// <summary>Stands the lent team in its slots; false (with the failure set) when it cannot be placed.</summary>
+    private bool LendTeam(GameManager gm)
+    {
+        var requests = team;
+        team = null;
+        if (requests == null || HeroesManager.instance is not { } roster) return true;
+        var slots = new List<HeroSlot>();
+        if (gm.heroSlotParent != null)
+            foreach (var child in gm.heroSlotParent.Children)
+                if (child.SceneObject.GetComponent<HeroSlot>() is { } s) slots.Add(s);
+        try
+        {
+            var placed = LentTeam.Place(requests, slots, gm.GetCurrentPlayerData()?.castleLevel ?? 0,
+                form => Scenes.HeroTemplates.FindForm(form) is { } f && roster.GetModel(form) != null ? (int)f.Slot : null);
+            var database = gm.heroDatabase;
+            roster.LendTeam(placed.Select(p => (p.slot, p.form, database?.GetDataHero(p.form)?.originalHeroId ?? p.form)).ToList());
+            return true;
+        }
+        catch (FormatException e)
+        {
+            failure = "the team cannot be placed: " + e.Message;
+            Log.Error("Autoplay: " + failure);
+            Finish();
+            return false;
+        }
     }
 
     protected override void Update()
@@ -91,6 +123,7 @@ public sealed class AutoplayDriver : Behaviour
                     Finish();
                     return;
                 }
+                if (!LendTeam(gm)) return;
                 _level = gm.GetCurrentPlayerData()?.Wave ?? 1;
                 _goldBefore = gm.GetCurrentPlayerData()?.Gold ?? 0;
                 Tap(modal.m_ButtonBattle);
@@ -182,7 +215,10 @@ public sealed class AutoplayDriver : Behaviour
     private void Report(GameManager gm, bool won)
     {
         var result = new AutoplayBattle(played + 1, gm.currentGameMode, _level, won, _end - _start, _enemies, _enemies - _alive,
-            (gm.GetCurrentPlayerData()?.Gold ?? 0) - _goldBefore);
+            (gm.GetCurrentPlayerData()?.Gold ?? 0) - _goldBefore)
+        {
+            Damage = AutoplayBattle.DamageText(HeroesManager.instance?.damageMeter),
+        };
         results.Add(result);
         if (report != null) report(result.ToString());
         else Log.Info("Autoplay: " + result);

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.Rendering;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Units;
+
+namespace Gravenhold.Game.Heroes;
+
+/// <summary>
+/// The crystal machine: a castle hero with neither skill nor attack animation. It keeps a beam on the nearest enemy
+/// within its range, turns toward it, hurts it at a steady pace and slows each enemy it newly locks on to. It keeps
+/// its target while the target lives, even out of range. Its own frame replaces the hero's entirely.
+/// </summary>
+public sealed class CrystalMachine : Hero
+{
+    /// <summary>The blend toward the target that the machine turns by, per frame at 60 frames per second.</summary>
+    private const float TurnPerFrame = 0.2f;
+
+    public Transform? beamStart;
+    public Transform? beamEnd;
+    public LineRenderer? beam;
+    public float dmgInterval = 0.5f;
+    public float slowAmount = 0.5f;
+    [NonSerialized] public Enemy? _lastestEn;
+
+    private SceneObject? BeamObject => beam?.SceneObject;
+
+    protected override void Tick()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !gm.isPlaying) return;
+        if (_targetEnemy == null || _targetEnemy.IsDestroyed || !_targetEnemy.SceneObject.ActiveInHierarchy || _targetEnemy.GetCurrentHealth() <= 0)
+            _targetEnemy = EnemyManager.instance?.FindClosestEnemy(Transform.Position, attackRange);
+
+        var target = _targetEnemy;
+        if (target == null)
+        {
+            if (BeamObject is { ActiveSelf: true }) ShowBeam(false);
+            return;
+        }
+
+        var pos = Transform.Position;
+        var tp = target.Transform.Position;
+        var look = new Vector3(tp.X, pos.Y, tp.Z) - pos;
+        float t = MathX.FrameBlend(TurnPerFrame, Time.DeltaTime);
+        if (look.LengthSquared() > 1e-8f && t > 0f)
+            Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, MathX.LookRotation(look), t));
+
+        var body = (target.bodyEn ?? target.Transform).Position;
+        if (beam != null && BeamObject is { ActiveSelf: false })
+        {
+            beamStart?.SceneObject.SetActive(true);
+            beamEnd?.SceneObject.SetActive(true);
+            SetBeam(0, firePoint?.Position ?? pos);
+            SetBeam(1, body);
+            BeamObject.SetActive(true);
+        }
+        if (!ReferenceEquals(target, _lastestEn))
+        {
+            target.SetMoveSpeedBonusPercent(-slowAmount);
+            _lastestEn = target;
+        }
+        SetBeam(0, firePoint?.Position ?? pos);
+        SetBeam(1, body);
+        if (beamEnd != null) beamEnd.Position = body;
+        DealDmg();
+        if (target.GetCurrentHealth() <= 0) _lastestEn = null;
+    }
+
+    private void SetBeam(int index, Vector3 point)
+    {
+        if (beam != null && beam.Points.Count > index) beam.Points[index] = point;
+    }
+
+    /// <summary>
+    /// The hit timer runs while the machine attacks and has a target; each time the interval is reached the
+    /// target takes the current damage. What the frame ran past the interval counts toward the next hit, so the
+    /// pace is the same at any frame rate.
+    /// </summary>
+    public void DealDmg()
+    {
+        if (CurrentActionMode != ActionMode.ATTACKING) return;
+        float dt = Time.DeltaTime;
+        _curAutoAttackCooldown += dt;
+        if (_curAutoAttackCooldown < dmgInterval) return;
+        var target = _targetEnemy;
+        if (target == null || target.IsDestroyed || !target.SceneObject.ActiveInHierarchy || target.GetCurrentHealth() <= 0) return;
+        DealTo(target, GetCurrentDamage(), false);
+        _curAutoAttackCooldown = Math.Clamp(_curAutoAttackCooldown - dmgInterval, 0f, dt);
+    }
+
+    private void ShowBeam(bool show)
+    {
+        beamStart?.SceneObject.SetActive(show);
+        beamEnd?.SceneObject.SetActive(show);
+        BeamObject?.SetActive(show);
+    }
+
+    protected override void OnDeactivated()
+    {
+        base.OnDeactivated();
+        ShowBeam(false);
+    }
+}
