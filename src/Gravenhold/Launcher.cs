@@ -100,7 +100,7 @@ public static class Launcher
                 return;
             }
             GameScenes.Start(world);
-            if (options.ReportStart) StartReport.Attach(world, Console.Out.WriteLine, options.Team);
+            if (options.ReportStart) StartReport.Attach(world, Console.Out.WriteLine);
             if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(world, n, Console.Out.WriteLine, options.Team);
             if (script != null)
             {
@@ -129,7 +129,7 @@ public static class Launcher
         else
         {
             GameScenes.Start(host.World);
-            if (options.ReportStart) StartReport.Attach(host.World, Console.Out.WriteLine, options.Team);
+            if (options.ReportStart) StartReport.Attach(host.World, Console.Out.WriteLine);
             if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(host.World, n, Console.Out.WriteLine, options.Team);
         }
         ScriptRunner? runner = script != null && options.Demo != true
