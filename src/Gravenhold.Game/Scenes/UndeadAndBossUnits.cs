@@ -19,29 +19,40 @@ public static class UndeadAndBossUnits
     /// <summary>Enemy pools of these kinds; a monster definition names its kind's pool.</summary>
     public const int SkeletonPool = 8, SkeletonArcherPool = 9, GhostPool = 10, BoneRiderPool = 11;
 
+    /// <summary>Enemy pools of the bosses.</summary>
+    public const int SpiderQueenPool = 12, DragonPool = 13, GolemPool = 14;
+
     /// <summary>The pool the ghost calls the undead arm up from.</summary>
     public const int ArmPool = UndeadGhost.SummonPool;
 
     /// <summary>Missiles in the projectile pools, and their impacts.</summary>
-    public const int BoneArrowProjectile = 18, GhostBoltProjectile = 19;
+    public const int BoneArrowProjectile = 18, GhostBoltProjectile = 19, VenomProjectile = 20;
 
-    public const int BoneImpact = 3, GhostImpact = 4;
+    public const int BoneImpact = 3, GhostImpact = 4, VenomImpact = 5;
 
     private static readonly Color GhostGreen = new(0.55f, 1f, 0.45f);
 
     public static void FillPools(World world, PoolManager pools)
     {
         StateBehaviours.Register<UDArm_StateBehavior>();
+        StateBehaviours.Register<GLB_Idle>();
+        StateBehaviours.Register<GLB_RunToPos01>();
+        StateBehaviours.Register<GLB_RunToPos02>();
         MainGameUnits.Set(pools.enemyPool, SkeletonPool, Skeleton(world), 4);
         MainGameUnits.Set(pools.enemyPool, SkeletonArcherPool, SkeletonArcher(world), 3);
         MainGameUnits.Set(pools.enemyPool, GhostPool, Ghost(world), 2);
         MainGameUnits.Set(pools.enemyPool, BoneRiderPool, BoneRider(world), 2);
         MainGameUnits.Set(pools.enemyPool, ArmPool, Arm(world), 2);
+        MainGameUnits.Set(pools.enemyPool, SpiderQueenPool, SpiderQueen(world), 1);
+        MainGameUnits.Set(pools.enemyPool, GolemPool, Golem(world), 1);
 
         MainGameUnits.Set(pools.projectilePool, BoneArrowProjectile,
             MainGameUnits.Missile(world, "BoneArrow", "arrow", 0.18f, gravity: false, BoneImpact, trail: true), 4);
         MainGameUnits.Set(pools.projectilePool, GhostBoltProjectile,
             MainGameUnits.Missile(world, "GhostBolt", "magic_orb", 0.24f, gravity: false, GhostImpact, trail: true), 3);
+        MainGameUnits.Set(pools.projectilePool, VenomProjectile,
+            MainGameUnits.Missile(world, "Venom", "magic_orb", 0.3f, gravity: true, VenomImpact, trail: true), 4);
+        MainGameUnits.Set(pools.impactPool, VenomImpact, MainGameUnits.Burst("VenomImpact", new Color(0.5f, 1f, 0.25f), 20, 0.6f), 3);
         MainGameUnits.Set(pools.impactPool, BoneImpact, MainGameUnits.Burst("BoneImpact", new Color(0.92f, 0.9f, 0.8f), 10, 0.35f), 3);
         MainGameUnits.Set(pools.impactPool, GhostImpact, MainGameUnits.Burst("GhostImpact", GhostGreen, 16, 0.5f), 2);
     }
@@ -166,6 +177,39 @@ public static class UndeadAndBossUnits
         e.shadowAutoMove = false;
         e.deathBodyExistTime = 1.2f;
         AddRiseDust(root);
+        return root;
+    }
+
+    // ---------------------------------------------------------------- bosses
+
+    /// <summary>The spider queen keeps to the far half of the field, where its eggs land well short of the wall.</summary>
+    private static SceneObject SpiderQueen(World world)
+    {
+        var (root, e) = MainGameUnits.Body<BossSpiderVenom>(world, "spider_queen", "spider_queen", 0.45f, 0.7f);
+        e.isBoss = true;
+        e.healthBarMode = Enemy.HealthBarMode.ON_TOP_SCREEN;
+        e.movePattern = HumanBase.MovePattern.RANDOM_MOVE;
+        e.topLeft = new Vector2(-3f, 7f);
+        e.bottomRight = new Vector2(3f, 12f);
+        e.autoAttackProjId = VenomProjectile;
+        e.isParabolFire = true;
+        e.initialAngleRange = new Vector2(35f, 50f);
+        e.scaleProjectileIndex = 1.6f;
+        e.sk02_number_hit = 5;
+        e.firePoint = root.FindChild("Body/Head/FirePoint")?.Transform ?? e.headPoint;
+        e.deathBodyExistTime = 3f;
+        e.bodyRange = 1.2f;
+        return root;
+    }
+
+    private static SceneObject Golem(World world)
+    {
+        var (root, e) = MainGameUnits.Body<BossGolem>(world, "golem", "golem", 0.6f, 1.9f, clipsOf: "orc");
+        e.isBoss = true;
+        e.healthBarMode = Enemy.HealthBarMode.ON_TOP_SCREEN;
+        e.firePoint = root.FindChild("Hips/Body/ArmR/Weapon/FirePoint")?.Transform;
+        e.deathBodyExistTime = 3f;
+        e.bodyRange = 1.1f;
         return root;
     }
 

@@ -116,6 +116,9 @@ public class SpiderEgg : Behaviour
     /// <summary>The spider boss that laid the egg.</summary>
     [NonSerialized] public Enemy? motherSpider;
 
+    /// <summary>An egg taken off the field mid-jump (a defeat, a quit) never lands: its jump ends with it.</summary>
+    protected override void OnDisable() => WorldOrNull?.Tweens.Kill(Transform);
+
     public void Init(int _dmg, int _hp, Vector3 _targetPos)
     {
         explosionObj?.SetActive(false);
