@@ -94,8 +94,14 @@ public static class OrveltRemoteConfig
             var ads = RewardedAds.s_Instance;
             if (ads != null) ads.Init();
             else world.Log.Warning("No rewarded-video service in the scene to start.");
-            // The shop read its configuration at scene start; values that came later take effect now.
+            // The shop, the wave multipliers and the hero configuration were read at scene start; the values the fetch
+            // brought take effect now.
             IAPController.Instance?.OnRemoteConfigFetched();
+            if (clients.Remote.IsFetchingData)
+            {
+                Data.ConfigManager.instance?.LoadMultiply();
+                UI.Home.MainMenuUI.instance?.LoadHeroConfig();
+            }
         }
         world.Scheduler.After(0f, AfterFetch, realTime: true, owner: owner);
     }
@@ -171,23 +177,43 @@ public static class OrveltRemoteConfig
         return defaultValue;
     }
 
-    /// <summary>The remote number, read as a double and narrowed to float.</summary>
-    public static float GetFloatConfig(string key, float defaultValue)
+    /// <summary>The remote number; one a float cannot hold is refused (logged) and the default used.</summary>
+    public static float GetFloatConfig(string key, float defaultValue) => GetFloatConfig(key, defaultValue, float.MinValue, float.MaxValue);
+
+    /// <summary>The remote number when it lies in min..max; outside it the value is refused (logged) and the default used.</summary>
+    public static float GetFloatConfig(string key, float defaultValue, float min, float max)
     {
         if (!Holds(key, out var clients)) return defaultValue;
-        if (clients.RemoteConfig.TryGetDouble(key, out var value)) return (float)value;
-        WrongType(clients, key, "number");
+        if (!clients.RemoteConfig.TryGetDouble(key, out var value))
+        {
+            WrongType(clients, key, "number");
+            return defaultValue;
+        }
+        if (value >= min && value <= max) return (float)value;
+        OutOfRange(clients, key, value.ToString(System.Globalization.CultureInfo.InvariantCulture), min, max);
         return defaultValue;
     }
 
-    /// <summary>The remote number, read as a 64-bit integer and narrowed to 32 bits.</summary>
-    public static int GetIntConfig(string key, int defaultValue)
+    /// <summary>The remote whole number; one beyond 32 bits is refused (logged) and the default used.</summary>
+    public static int GetIntConfig(string key, int defaultValue) => GetIntConfig(key, defaultValue, int.MinValue, int.MaxValue);
+
+    /// <summary>The remote whole number when it lies in min..max; outside it the value is refused (logged) and the default used.</summary>
+    public static int GetIntConfig(string key, int defaultValue, int min, int max)
     {
         if (!Holds(key, out var clients)) return defaultValue;
-        if (clients.RemoteConfig.TryGetLong(key, out var value)) return unchecked((int)value);
-        WrongType(clients, key, "whole number");
+        if (!clients.RemoteConfig.TryGetLong(key, out var value))
+        {
+            WrongType(clients, key, "whole number");
+            return defaultValue;
+        }
+        if (value >= min && value <= max) return (int)value;
+        OutOfRange(clients, key, value.ToString(System.Globalization.CultureInfo.InvariantCulture), min, max);
         return defaultValue;
     }
+
+    private static void OutOfRange<T>(ServiceClients clients, string key, string value, T min, T max) where T : IFormattable =>
+        clients.World.Log.Write(LogLevel.Warning, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Remote value \"{key}\" = {value} is outside {min}..{max}; it is refused and the built-in default is used."));
 
     public static void DebugLog(string text) => ServiceClients.CurrentOrNull?.World.Log.Info(text);
 

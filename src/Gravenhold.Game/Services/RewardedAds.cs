@@ -129,8 +129,9 @@ public sealed class RewardedAds : Singleton<RewardedAds>
     /// <summary>Reads the daily cap and the cool-down from remote configuration.</summary>
     public void GetDataRemoteConfig()
     {
-        m_Max_Watch_Video = OrveltRemoteConfig.GetIntConfig(Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO, 1000);
-        m_Time_Delay_Watch_video = OrveltRemoteConfig.GetFloatConfig(Constant.REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO, 300f);
+        m_Max_Watch_Video = OrveltRemoteConfig.GetIntConfig(Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO, 1000, 0, VideoCounters.MaxRemoteCap);
+        m_Time_Delay_Watch_video = OrveltRemoteConfig.GetFloatConfig(Constant.REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO, 300f, 0f,
+            VideoCounters.MaxRemoteCoolDownSeconds);
     }
 
     /// <summary>Starts a new day's count when the stored day lies on an earlier date; runs once per start of the service.</summary>

@@ -12,6 +12,12 @@ namespace Gravenhold.Game.Services;
 /// </summary>
 public sealed class VideoCounters
 {
+    /// <summary>The highest daily cap a remote value may set; beyond it the value is refused.</summary>
+    public const int MaxRemoteCap = 100_000;
+
+    /// <summary>The longest cool-down a remote value may set, in seconds (a day); beyond it the value is refused.</summary>
+    public const float MaxRemoteCoolDownSeconds = 86_400f;
+
     private readonly ServiceClients _clients;
 
     public VideoCounters(ServiceClients clients, string countKey, string dayKey, string lastVideoKey)

@@ -96,8 +96,9 @@ public sealed class ScreenVideoGate
     /// <summary>Reads the cap and the cool-down from remote configuration, with the screen's defaults.</summary>
     public void GetDataRemoteConfig()
     {
-        m_Max_Watch_Video = OrveltRemoteConfig.GetIntConfig(Settings.RemoteCapKey, VideoGateSettings.DefaultCap);
-        m_Time_Delay_Watch_video = OrveltRemoteConfig.GetFloatConfig(Settings.RemoteCoolDownKey, Settings.DefaultCoolDown);
+        m_Max_Watch_Video = OrveltRemoteConfig.GetIntConfig(Settings.RemoteCapKey, VideoGateSettings.DefaultCap, 0, VideoCounters.MaxRemoteCap);
+        m_Time_Delay_Watch_video = OrveltRemoteConfig.GetFloatConfig(Settings.RemoteCoolDownKey, Settings.DefaultCoolDown, 0f,
+            VideoCounters.MaxRemoteCoolDownSeconds);
     }
 
     /// <summary>A new day's count when the trusted clock's date is later than the stored day's.</summary>

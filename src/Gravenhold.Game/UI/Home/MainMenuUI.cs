@@ -172,8 +172,17 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 
     // ---------------------------------------------------------------- hero configuration
 
-    public void GetDataRemoteConfigHeroes() =>
-        jsonConfigHeroes = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_HEROES, World.Resources.LoadText(HeroConfigResource) ?? "");
+    /// <summary>The hero configuration text: the remote one when it parses, the built-in one otherwise.</summary>
+    public void GetDataRemoteConfigHeroes()
+    {
+        string builtIn = World.Resources.LoadText(HeroConfigResource) ?? "";
+        jsonConfigHeroes = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_HEROES, builtIn);
+        if (!ReferenceEquals(jsonConfigHeroes, builtIn) && JNode.Parse(jsonConfigHeroes) == null)
+        {
+            Log.Error("The remote hero configuration cannot be read; the built-in one is used.");
+            jsonConfigHeroes = builtIn;
+        }
+    }
 
     /// <summary>Reads and parses the hero configuration (once, last of the main scene's start).</summary>
     public void LoadHeroConfig()
