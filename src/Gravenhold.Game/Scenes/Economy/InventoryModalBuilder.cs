@@ -41,6 +41,9 @@ public static class InventoryModalBuilder
         "slot_book", "slot_cape", "slot_crossbow", "slot_gloves", "slot_sword", "slot_shoes", "slot_dagger", "slot_spear",
     ];
 
+    /// <summary>The stat rows' icons: damage, health, attack speed, crit damage, crit rate, attack range.</summary>
+    public static readonly string[] StatIcons = ["sword", "heart", "clock", "fire", "star", "bow"];
+
     private static Vector2 TopLeft => new(0f, 1f);
 
     public static InventoryModal Build(Scene scene, Transform canvas)
@@ -214,7 +217,7 @@ public static class InventoryModalBuilder
         var slots = new List<InventoryEquipmentSlot>();
         for (int k = 0; k < 2; k++) slots.Add(EquipmentSlot(items, k, new Vector2(-58f + 116f * k, 0f)));
 
-        var stats = UiKit.Node(root, "Stats", new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(250f, 128f), new Vector2(0.5f, 0f));
+        var stats = UiKit.Node(root, "Stats", new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(250f, 132f), new Vector2(0.5f, 0f));
         stats.Add<Image>(i =>
         {
             i.Sprite = "rounded";
@@ -222,9 +225,13 @@ public static class InventoryModalBuilder
             i.Color = UiKit.Cream;
             i.RaycastTarget = false;
         });
-        var statText = UiKit.Label(stats, "Lines", "", 20f, UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(230f, 116f), align: TextAnchor.MiddleLeft);
-        statText.Bold = false;
-        statText.BestFit = false;
+        var rows = new List<ItemHeroAbilityUI>();
+        for (int i = 0; i < 5; i++) rows.Add(StatRow(stats, i));
+        var ability = stats.Add<HeroesAbilityManagerUI>(a =>
+        {
+            a.m_ListItemAbility = rows;
+            a.m_ListIcon = StatIcons;
+        });
 
         var preview = root.Add<HeroPreviewManager>(p =>
         {
@@ -232,11 +239,29 @@ public static class InventoryModalBuilder
             p.m_HeroLevel = level;
             p.m_InventoryEquipmentSlots = slots;
             p.m_Items = items;
-            p.m_HeroStats = statText;
+            p.m_HeroesAbilityManagerUI = ability;
             p.m_PosHero = spot;
         });
         drag.m_Preview = preview;
         return preview;
+    }
+
+    /// <summary>One compact stat row: icon, name, and the value with the items' bonus on the right.</summary>
+    private static ItemHeroAbilityUI StatRow(SceneObject stats, int index)
+    {
+        var row = UiKit.Node(stats, "Row" + index, new Vector2(0.5f, 1f), new Vector2(0f, -15f - 24.5f * index), new Vector2(238f, 24f));
+        var icon = UiKit.Icon(row, "Icon", StatIcons[0], new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(22f, 22f));
+        var name = UiKit.Label(row, "Name", "", 17f, UiKit.Ink, new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(80f, 24f),
+            align: TextAnchor.MiddleLeft);
+        var value = UiKit.Label(row, "Value", "", 17f, UiKit.Ink, new Vector2(1f, 0.5f), new Vector2(-72f, 0f), new Vector2(132f, 24f),
+            align: TextAnchor.MiddleRight);
+        value.RichText = true;
+        return row.Add<ItemHeroAbilityUI>(r =>
+        {
+            r.m_IconAbility = icon;
+            r.m_AbilityName = name;
+            r.m_AbilityValue = value;
+        });
     }
 
     private static InventoryEquipmentSlot EquipmentSlot(SceneObject parent, int index, Vector2 pos)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Rendering;
@@ -23,8 +22,8 @@ public sealed class HeroPreviewManager : Behaviour
     public List<InventoryEquipmentSlot> m_InventoryEquipmentSlots = new();
     public SceneObject? m_Items;
 
-    /// <summary>The stat lines: damage, health, attack speed, crit rate and crit damage, with the worn items.</summary>
-    public Text? m_HeroStats;
+    /// <summary>The stat rows, with the bonus of the worn items.</summary>
+    public HeroesAbilityManagerUI? m_HeroesAbilityManagerUI;
 
     /// <summary>Where the borrowed model stands, in front of the off-screen camera.</summary>
     public Transform? m_PosHero;
@@ -87,41 +86,9 @@ public sealed class HeroPreviewManager : Behaviour
         }
     }
 
-    /// <summary>The hero's stats at its level with its worn items, counted as the battle counts them.</summary>
-    public void ShowHeroAbility(int _hrType, HeroBaseStatusScriptableObject? _base, int level, int _hrId)
-    {
-        if (m_HeroStats == null) return;
-        var player = GameManager.instance?.GetCurrentPlayerData();
-        var hero = player?.GetHeroDataFromId(_hrId);
-        if (_base == null || player == null || hero == null)
-        {
-            m_HeroStats.Value = "";
-            return;
-        }
-        var stats = StatsOf(_base, level, HeroItemSlots.WornItems(player, hero));
-        var sb = new StringBuilder();
-        sb.Append("<sprite name=\"sword\"> Damage  <b>").Append(Foundation.StringUtils.FormatNumber(stats.Damage)).Append("</b>\n");
-        sb.Append("<sprite name=\"heart\"> Health  <b>").Append(Foundation.StringUtils.FormatNumber(stats.Health)).Append("</b>\n");
-        sb.Append("<sprite name=\"clock\"> Attack  <b>").Append(stats.AttackSpeed.ToString("0.##", CultureInfo.InvariantCulture)).Append(" s</b>\n");
-        sb.Append("<sprite name=\"star\"> Crit  <b>").Append((stats.CritRate * 100f).ToString("0.#", CultureInfo.InvariantCulture)).Append("%</b>  x<b>")
-            .Append(stats.CritDamage.ToString("0.##", CultureInfo.InvariantCulture)).Append("</b>");
-        m_HeroStats.Value = sb.ToString();
-    }
-
-    /// <summary>A form's stats at a level with the given items.</summary>
-    public static HeroStatBlock StatsOf(HeroBaseStatusScriptableObject definition, int level, Item?[] worn)
-    {
-        var stats = new HeroStatBlock
-        {
-            Health = definition.CalculateHealth(level),
-            Damage = definition.CalculateDamage(level),
-            CritRate = definition.CalculateCritRate(level),
-            CritDamage = definition.CalculateCritDmg(level),
-            AttackSpeed = definition.CalculateAttackSpeed(level),
-        };
-        stats.Apply(worn);
-        return stats;
-    }
+    /// <summary>The stats panel shows the form at the hero's level with what the hero wears.</summary>
+    public void ShowHeroAbility(int _hrType, HeroBaseStatusScriptableObject? _base, int level, int _hrId) =>
+        m_HeroesAbilityManagerUI?.Init(_hrType, _base, level.ToString(CultureInfo.InvariantCulture), _hrId);
 
     /// <summary>The hero's worn items in the two slots; an empty or unknown entry shows the slot's placeholder.</summary>
     public void LoadItemEquip(HeroData hero)

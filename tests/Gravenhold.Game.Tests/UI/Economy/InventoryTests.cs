@@ -50,6 +50,9 @@ public sealed class InventoryTests
 
     private static void TapButton(MainScene w, Engine.Core.SceneObject? button) => w.Tap(button!.GetComponent<Button>()!);
 
+    private static string Stats(MainScene w) =>
+        string.Join("|", Preview(w).m_HeroesAbilityManagerUI!.m_ListItemAbility.Select(r => r.m_AbilityValue!.Value));
+
     private static bool Shown(Engine.Core.SceneObject? obj) => obj != null && obj.ActiveInHierarchy;
 
     [Fact]
@@ -265,7 +268,7 @@ public sealed class InventoryTests
         w.Tap(column.m_ListItem[1].m_Button!);
         Assert.Same(column.m_ListItem[1], column.GetCurrentItemSelected());
         Assert.Equal("Level 1", Preview(w).m_HeroLevel!.Value);
-        string before = Preview(w).m_HeroStats!.Value;
+        string before = Stats(w);
         Assert.True(Shown(Panel(w).m_ButtonEquipItem));
         TapButton(w, Panel(w).m_ButtonEquipItem);
 
@@ -279,14 +282,16 @@ public sealed class InventoryTests
         Assert.False(slot.m_ItemDefault!.ActiveSelf);
         Assert.Equal(ItemGradeColors.Epic, slot.imgFrame!.Color);
         Assert.Equal("sword_3", column.m_ListItem[1].m_IconItem[0]!.Sprite);
-        Assert.NotEqual(before, Preview(w).m_HeroStats!.Value);
+        // The damage row shows the sword's bonus.
+        Assert.NotEqual(before, Stats(w));
+        Assert.Contains("+ <color=", Preview(w).m_HeroesAbilityManagerUI!.m_ListItemAbility[0].m_AbilityValue!.Value);
 
         w.Tap(CellOf2(slot)!.icon!);
         TapButton(w, Panel(w).m_ButtonUnEquipItem);
         Assert.Equal([0, 0], knight.items);
         Assert.Contains(EpicSword, Page(w));
         Assert.True(slot.m_ItemDefault.ActiveSelf);
-        Assert.Equal(before, Preview(w).m_HeroStats!.Value);
+        Assert.Equal(before, Stats(w));
     }
 
     [Theory]
@@ -311,6 +316,78 @@ public sealed class InventoryTests
         Assert.Equal(worn ? item.uniqueId : 0, w.Player.heroes[1].items[slotIndex]);
         Assert.Equal(!worn, Page(w).Contains(id));
         Assert.False(Grid(w).dragGhost!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Choosing_another_hero_while_a_worn_item_is_selected_closes_the_panel()
+    {
+        using var w = Start();
+        var sword = Give(w, EpicSword);
+        w.Player.heroes[1].items[0] = sword.uniqueId;
+        Open(w);
+        Column(w).ShowItemWithIndex(1);
+        w.Tap(CellOf2(Preview(w).m_InventoryEquipmentSlots[0])!.icon!);
+        Assert.True(Panel(w).SceneObject.ActiveSelf);
+        w.Tap(Column(w).m_ListItem[0].m_Button!);
+        Assert.False(Panel(w).SceneObject.ActiveSelf);
+        Assert.Equal("Archer", Preview(w).m_HeroName!.Value);
+    }
+
+    [Fact]
+    public void A_worn_potion_shows_its_count_and_no_frame_and_an_empty_entry_its_placeholder()
+    {
+        using var w = Start();
+        w.Player.AddItem(1, 3, 1, Item.ItemType.HP_POTION, null);
+        var potion = w.Player.items[^1];
+        var knight = w.Player.heroes[1];
+        knight.items = [0, potion.uniqueId];
+        Open(w);
+        Column(w).ShowItemWithIndex(1);
+        var (empty, worn) = (Preview(w).m_InventoryEquipmentSlots[0], Preview(w).m_InventoryEquipmentSlots[1]);
+        Assert.True(empty.m_ItemDefault!.ActiveSelf);
+        Assert.Null(CellOf2(empty));
+        Assert.Equal("slot_sword", empty.m_ItemDefaultImage!.Sprite);
+        Assert.Equal("slot_armor", worn.m_ItemDefaultImage!.Sprite);
+        Assert.False(worn.imgFrame!.SceneObject.ActiveSelf);
+        Assert.Equal("x3", CellOf2(worn)!.amountText!.Value);
+        var cell = Column(w).m_ListItem[1];
+        Assert.False(cell.m_IconItem[0]!.SceneObject.ActiveSelf || cell.m_ItemBg[0]!.SceneObject.ActiveSelf);
+        Assert.True(cell.m_ObjEquip!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_hero_without_skills_shows_no_equipment_slots()
+    {
+        using var w = Start();
+        w.Gm.GetHero(2)!.skills = [];
+        Open(w);
+        Column(w).ShowItemWithIndex(1);
+        Assert.False(Preview(w).m_Items!.ActiveSelf);
+        Assert.False(Column(w).m_ListItem[1].m_ObjItems!.ActiveSelf);
+        Assert.True(Column(w).m_ListItem[0].m_ObjItems!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_preview_picture_follows_the_size_of_its_frame()
+    {
+        using var w = Start();
+        Open(w);
+        var consumer = Preview(w).SceneObject.GetComponentInChildren<RenderTextureConsumer>()!;
+        var rect = consumer.SceneObject.Rect();
+        w.World.Ui.ForceLayout();
+        w.Tick();
+        var texture = consumer.m_OffscreenCam!.TargetTexture!;
+        Assert.Equal(((int)rect.Rect.Width, (int)rect.Rect.Height), (texture.Width, texture.Height));
+        Assert.Same(texture, consumer.GetComponent<RawImage>()!.Texture);
+
+        rect.SizeDelta += new Vector2(40f, 20f);
+        w.World.Ui.ForceLayout();
+        w.Tick();
+        var resized = consumer.m_OffscreenCam.TargetTexture!;
+        Assert.Equal((texture.Width + 40, texture.Height + 20), (resized.Width, resized.Height));
+        Assert.True(consumer.m_OffscreenCam.Enabled);
+        Preview(w).SceneObject.SetActive(false);
+        Assert.False(consumer.m_OffscreenCam.Enabled);
     }
 
     [Fact]
