@@ -17,6 +17,7 @@ public static class BenchRunner
         ["battle"] = BattleBench.Run,
         ["ui"] = UiBench.Run,
         ["goals"] = GoalsBench.Run,
+        ["autoplay"] = () => Console.Out.WriteLine($"autoplay speed {GoalsBench.Autoplay(20).Ratio:0}x"),
     };
 
     /// <summary>Suites left out of a run without names: they need a display or repeat the others.</summary>

@@ -60,7 +60,7 @@ public static class GoalsBench
     }
 
     /// <summary>Game seconds per wall second of a fresh player's autoplay, and the collections after its first battle.</summary>
-    private static (double Ratio, int Collections) Autoplay(int battles)
+    public static (double Ratio, int Collections) Autoplay(int battles)
     {
         var dir = BenchRunner.TempDataDir();
         try

@@ -32,6 +32,7 @@ public sealed class GameWorld : IDisposable
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory, Seed = 1, LogToConsole = false });
         Clock = clock ?? new FakeSystemClock { UtcNow = Start };
         ServiceClients.For(World).Clock = new TrustedClock(Clock, World.Store, World.Log);
+        SoundSynth.UseIn(World);
     }
 
     public string DataDirectory { get; }

@@ -4,22 +4,60 @@ namespace Gravenhold.Engine.Audio;
 
 /// <summary>
 /// A sound held in memory as 32-bit float samples, mono or interleaved stereo, at its own sample rate.
-/// Clips are immutable once made and shared by every source that plays them.
+/// Clips are immutable once made and shared by every source that plays them. A clip may be made from a renderer
+/// instead of samples: it renders on first use (its length, its samples), so sounds made in code cost nothing
+/// until they are played.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] _samples;
+    private float[]? _samples;
+    private Func<float[]>? _render;
+    private readonly object _renderGate = new();
 
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
     {
         ArgumentNullException.ThrowIfNull(samples);
-        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "A clip is mono or stereo.");
-        if (sampleRate < 1000 || sampleRate > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        Check(sampleRate, channels);
         if (samples.Length % channels != 0) throw new ArgumentException("Stereo samples come in pairs.", nameof(samples));
         Name = name;
         _samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
+    }
+
+    /// <summary>A clip whose samples <paramref name="render"/> makes on first use.</summary>
+    public AudioClip(string name, Func<float[]> render, int sampleRate, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        Check(sampleRate, channels);
+        Name = name;
+        _render = render;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    private static void Check(int sampleRate, int channels)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "A clip is mono or stereo.");
+        if (sampleRate < 1000 || sampleRate > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+    }
+
+    /// <summary>True once the samples exist (always for a clip made from samples).</summary>
+    public bool IsRendered => Volatile.Read(ref _samples) != null;
+
+    private float[] Data => Volatile.Read(ref _samples) ?? Render();
+
+    private float[] Render()
+    {
+        lock (_renderGate)
+        {
+            if (_samples != null) return _samples;
+            var samples = _render!();
+            if (samples.Length % Channels != 0) throw new InvalidOperationException($"Clip '{Name}': stereo samples come in pairs.");
+            _render = null;
+            Volatile.Write(ref _samples, samples);
+            return samples;
+        }
     }
 
     public string Name { get; }
@@ -29,14 +67,14 @@ public sealed class AudioClip
     public int Channels { get; }
 
     /// <summary>Sample frames (one sample per channel each).</summary>
-    public int Frames => _samples.Length / Channels;
+    public int Frames => Data.Length / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)SampleRate;
 
-    public ReadOnlySpan<float> Samples => _samples;
+    public ReadOnlySpan<float> Samples => Data;
 
-    internal float[] SampleArray => _samples;
+    internal float[] SampleArray => Data;
 
     /// <summary>Reads a RIFF/WAVE file of 8-, 16- or 24-bit integer or 32-bit float PCM, mono or stereo.</summary>
     public static AudioClip FromWav(string name, ReadOnlySpan<byte> data)
@@ -94,7 +132,8 @@ public sealed class AudioClip
     /// <summary>Writes the clip as a 16-bit PCM WAVE file (for tools and for listening to synthesised sounds).</summary>
     public byte[] ToWav()
     {
-        int dataBytes = _samples.Length * 2;
+        var data = Data;
+        int dataBytes = data.Length * 2;
         var bytes = new byte[44 + dataBytes];
         var span = bytes.AsSpan();
         "RIFF"u8.CopyTo(span);
@@ -109,9 +148,9 @@ public sealed class AudioClip
         BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
-        for (int i = 0; i < _samples.Length; i++)
+        for (int i = 0; i < data.Length; i++)
         {
-            int v = (int)MathF.Round(Math.Clamp(_samples[i], -1f, 1f) * 32767f);
+            int v = (int)MathF.Round(Math.Clamp(data[i], -1f, 1f) * 32767f);
             BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], (short)v);
         }
         return bytes;

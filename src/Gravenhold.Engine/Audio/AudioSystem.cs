@@ -66,11 +66,15 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Makes a clip findable by its name (synthesised or loaded by the game).</summary>
     public void RegisterClip(AudioClip clip) => _clips[clip.Name] = clip;
 
+    /// <summary>Where sounds without a file come from: the game sets its own sounds, made in code.</summary>
+    public Func<string, AudioClip?>? ClipSource { get; set; }
+
     /// <summary>
-    /// The clip of a name: a registered one, else "Audio/{name}.wav" under the assets folder, else the synthesiser's
+    /// The clip of a name: a registered one, else "Audio/{name}.wav" under the assets folder, else the clip source's
     /// sound of that name; null (logged once) when none exists.
     /// </summary>
     public AudioClip? GetClip(string name)
+
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (_clips.TryGetValue(name, out var known)) return known;
@@ -87,7 +91,7 @@ public sealed class AudioSystem : IDisposable
                 _world.Log.Error($"Sound '{name}' unreadable: {e.Message}");
             }
         }
-        clip ??= SoundSynth.Make(name);
+        clip ??= ClipSource?.Invoke(name);
         if (clip == null) _world.Log.Warning($"No sound named '{name}'.");
         _clips[name] = clip;
         return clip;

@@ -27,13 +27,9 @@ public sealed class EnemySpawner : Behaviour
     public const int FallbackFirst = 20, FallbackEnd = 60;
 
     public static EnemySpawner? instance
-
     {
-
         get => WorldSlot<EnemySpawner>.Current;
-
         set => WorldSlot<EnemySpawner>.Current = value;
-
     }
 
     /// <summary>The enemy definitions; a monster id is a position in this list.</summary>

@@ -36,13 +36,9 @@ public class GameManager : Behaviour
     }
 
     public static GameManager? instance
-
     {
-
         get => WorldSlot<GameManager>.Current;
-
         set => WorldSlot<GameManager>.Current = value;
-
     }
 
     /// <summary>The camera's home pose and battle pose.</summary>

@@ -19,13 +19,9 @@ public sealed class ConfigManager : Behaviour
     public const string SlotConfigResource = "Configs/SlotHeroConfig";
 
     public static ConfigManager? instance
-
     {
-
         get => WorldSlot<ConfigManager>.Current;
-
         set => WorldSlot<ConfigManager>.Current = value;
-
     }
 
     /// <summary>Row r holds the multipliers (health, damage, gold, ...) of wave r + 1.</summary>

@@ -6,22 +6,17 @@ using Gravenhold.Engine.Timing;
 namespace Gravenhold.Game.Data;
 
 /// <summary>
-/// The loading scene's controller: 0.3 s of game time after the scene starts it loads "MainGame", which then
+/// The loading scene's controller: once the splash has been on screen for a frame it loads "MainGame", which then
 /// replaces the loading scene. It survives the change and stays idle.
 /// </summary>
 public sealed class LoadingConfig : Behaviour
 {
     public const string MainSceneName = "MainGame";
-    public const float LoadDelaySeconds = 0.3f;
 
     public static LoadingConfig? instance
-
     {
-
         get => WorldSlot<LoadingConfig>.Current;
-
         set => WorldSlot<LoadingConfig>.Current = value;
-
     }
 
     [NonSerialized] public JNode? slot_json;
@@ -45,7 +40,8 @@ public sealed class LoadingConfig : Behaviour
 
     private IEnumerator LoadingSceneMain()
     {
-        yield return new WaitSeconds(LoadDelaySeconds);
+        // One frame with the splash drawn, then the main scene; the start waits for nothing else.
+        yield return null;
         DisplayData();
     }
 

@@ -24,13 +24,9 @@ public sealed class ArcherManager : Behaviour
     public const int Columns = 6;
 
     public static ArcherManager? instance
-
     {
-
         get => WorldSlot<ArcherManager>.Current;
-
         set => WorldSlot<ArcherManager>.Current = value;
-
     }
 
     public HeroBaseStatusScriptableObject?[] archerBaseData = [];

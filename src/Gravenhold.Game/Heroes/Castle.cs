@@ -24,13 +24,9 @@ public class Castle : Behaviour
     private static readonly int[] FieldSlots = [4, 9, 10];
 
     public static Castle? instance
-
     {
-
         get => WorldSlot<Castle>.Current;
-
         set => WorldSlot<Castle>.Current = value;
-
     }
 
     public Image? healthBarImg;

@@ -20,13 +20,9 @@ public sealed class HeroesManager : Behaviour
     public const string ModelPrefix = "Hero_";
 
     public static HeroesManager? instance
-
     {
-
         get => WorldSlot<HeroesManager>.Current;
-
         set => WorldSlot<HeroesManager>.Current = value;
-
     }
 
     /// <summary>The aim markers; entry 0 serves every hero that has none of its own.</summary>

@@ -25,6 +25,7 @@ public static class DemoScene
     /// <summary>Builds the scene into the world's active scene and returns its root.</summary>
     public static SceneObject Build(World world)
     {
+        Foundation.SoundSynth.UseIn(world);
         var scene = world.Scenes.ActiveScene;
         var models = world.Render.Models;
         var root = new SceneObject("Demo");

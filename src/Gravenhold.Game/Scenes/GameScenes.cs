@@ -21,6 +21,7 @@ public static class GameScenes
 
     public static void Register(World world)
     {
+        SoundSynth.UseIn(world);
         world.Scenes.Register(Loading, BuildLoading);
         world.Scenes.Register(MainGame, BuildMainGame);
     }
@@ -32,7 +33,7 @@ public static class GameScenes
         world.Scenes.Load(Loading);
     }
 
-    /// <summary>A short splash with the game's name; its controller opens the main scene after 0.3 s.</summary>
+    /// <summary>A short splash with the game's name; its controller opens the main scene once it has been drawn.</summary>
     public static void BuildLoading(Scene scene)
     {
         var loader = scene.Create("LoadingConfig");

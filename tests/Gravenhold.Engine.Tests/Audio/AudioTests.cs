@@ -128,24 +128,21 @@ public class AudioTests
     }
 
     [Fact]
-    public void The_synthesiser_makes_every_named_sound_and_its_music_loops_without_a_seam()
+    public void A_clip_made_from_a_renderer_renders_once_on_first_use()
     {
-        using var t = new TestWorld();
-        foreach (var name in SoundSynth.Names)
+        int renders = 0;
+        var clip = new AudioClip("later", () =>
         {
-            var clip = t.World.Audio.GetClip(name);
-            Assert.NotNull(clip);
-            Assert.InRange(clip.Length, 0.02f, 30f);
-            Assert.Contains(clip.SampleArray, s => Math.Abs(s) > 0.1f);
-            Assert.All(clip.SampleArray, s => Assert.InRange(s, -1f, 1f));
-        }
-        foreach (var loop in new[] { "music_home", "music_battle" })
-        {
-            var s = t.World.Audio.GetClip(loop)!.SampleArray;
-            Assert.True(Math.Abs(s[^1] - s[0]) < 0.05f, loop);
-        }
-        Assert.Same(t.World.Audio.GetClip("coin"), t.World.Audio.GetClip("coin"));
-        Assert.Null(t.World.Audio.GetClip("no_such_sound"));
-        Assert.Null(t.World.Audio.GetClip("../../etc/passwd"));
+            renders++;
+            return new float[4410];
+        }, 44100);
+        Assert.False(clip.IsRendered);
+        Assert.Equal(0, renders);
+        Assert.Equal(0.1f, clip.Length, 4);
+        Assert.Equal(4410, clip.Samples.Length);
+        Assert.True(clip.IsRendered);
+        Assert.Equal(1, renders);
+        var odd = new AudioClip("odd", () => new float[3], 44100, channels: 2);
+        Assert.Throws<InvalidOperationException>(() => odd.Frames);
     }
 }

@@ -16,13 +16,9 @@ public class HonorManager : Behaviour
     public const int ProgressCap = 10000000;
 
     public static HonorManager? instance
-
     {
-
         get => WorldSlot<HonorManager>.Current;
-
         set => WorldSlot<HonorManager>.Current = value;
-
     }
 
     [NonSerialized] private HonorScriptableObject?[] _honorArray = new HonorScriptableObject?[CategoryCount];

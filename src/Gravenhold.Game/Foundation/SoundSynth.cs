@@ -1,13 +1,21 @@
-namespace Gravenhold.Engine.Audio;
+using Gravenhold.Engine.Audio;
+using Gravenhold.Engine.Core;
+
+namespace Gravenhold.Game.Foundation;
 
 /// <summary>
 /// The game's own sounds, made in code: interface clicks, hits, arrows, coins, potions, the win and lose stingers
 /// and two seamless music loops (a calm one for the home screen, a driving one for battles). Each is rendered
-/// once, on first request, deterministically.
+/// once, deterministically, the first time it is played or measured; asking for a clip costs nothing.
 /// </summary>
 public static class SoundSynth
 {
     public const int Rate = 44100;
+
+    /// <summary>The world takes its sounds without files from here.</summary>
+    public static void UseIn(World world) => world.Audio.ClipSource = Make;
+
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal);
 
     /// <summary>The names the synthesiser knows.</summary>
     public static readonly IReadOnlyList<string> Names =
@@ -17,8 +25,18 @@ public static class SoundSynth
         "skill", "castle_hit", "enemy_die", "music_home", "music_battle",
     ];
 
-    /// <summary>The sound of a name, or null when the synthesiser has none.</summary>
+    /// <summary>The sound of a name, rendered on its first use, or null when the synthesiser has none.</summary>
     public static AudioClip? Make(string name)
+    {
+        lock (Known)
+        {
+            if (Known.Count == 0) Known.UnionWith(Names);
+            if (!Known.Contains(name)) return null;
+        }
+        return new AudioClip(name, () => Render(name), Rate);
+    }
+
+    private static float[] Render(string name)
     {
         float[]? s = name switch
         {
@@ -48,10 +66,10 @@ public static class SoundSynth
             "music_battle" => BattleLoop(),
             _ => null,
         };
-        if (s == null) return null;
+        if (s == null) throw new InvalidOperationException($"The synthesiser lists '{name}' but has no recipe for it.");
         bool loop = name.StartsWith("music_", StringComparison.Ordinal);
         Normalize(s, loop ? 0.55f : 0.75f, fadeIn: !loop);
-        return new AudioClip(name, s, Rate);
+        return s;
     }
 
     // ---------------------------------------------------------------- building blocks
