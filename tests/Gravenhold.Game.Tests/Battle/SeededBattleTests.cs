@@ -20,12 +20,12 @@ public sealed class SeededBattleTests
         {
             3, false,
             "t=10.00 spawned=4 alive=3 castle=1000 mana=79",
-            "result=win t=38.47 spawned=10 alive=0 castle=1000 gold=186"
+            "result=win t=38.03 spawned=10 alive=0 castle=1000 gold=193"
         },
         {
             30, true,
             "t=10.00 spawned=12 alive=9 castle=8200 mana=386",
-            "result=lose t=128.15 spawned=48 alive=8 castle=0 gold=1006"
+            "result=lose t=122.35 spawned=48 alive=10 castle=0 gold=980"
         },
     };
 
@@ -51,6 +51,8 @@ public sealed class SeededBattleTests
         prepare?.Invoke(game.World);
         GameScenes.Start(game.World);
         Assert.True(game.Host.TickUntil(() => GameManager.instance is { playerData: not null }, 60 * 30));
+        // The battle starts at the same moment of the game's clock however quickly the game came up.
+        Assert.True(game.Host.TickUntil(() => game.World.Time.Time >= 1.0, 60 * 30));
         var gm = GameManager.instance!;
         gm.isAutoPlay = true;
         gm.StartBattle();

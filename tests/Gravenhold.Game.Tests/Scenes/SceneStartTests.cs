@@ -7,14 +7,15 @@ namespace Gravenhold.Game.Tests.Scenes;
 public sealed class SceneStartTests
 {
     [Fact]
-    public void TheLoadingSceneOpensTheMainSceneAfterAShortWaitAndTheProgressIsCreated()
+    public void TheLoadingSceneOpensTheMainSceneOnceTheSplashIsDrawnAndTheProgressIsCreated()
     {
         using var game = new GameWorld();
         GameScenes.Start(game.World);
         Assert.Equal(GameScenes.Loading, game.Scene.Name);
-        game.Host.Advance(0.25);
+        // The splash's first frame is drawn; the main scene replaces it at the end of the next.
+        game.Host.Tick();
         Assert.Equal(GameScenes.Loading, game.Scene.Name);
-        game.Host.Advance(0.1);
+        game.Host.Tick(2);
         Assert.Equal(GameScenes.MainGame, game.Scene.Name);
         game.Host.Tick(2);
 
