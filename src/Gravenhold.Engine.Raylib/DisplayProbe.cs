@@ -25,11 +25,31 @@ internal static unsafe class DisplayProbe
             var handle = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
             if (handle == IntPtr.Zero) return $"the display {display} cannot be opened";
             ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(handle);
-            return null;
         }
         finally
         {
             NativeLibrary.Free(lib);
+        }
+        return StartWindowSystem();
+    }
+
+    /// <summary>
+    /// Starts the window library's windowing layer ahead of the window (the window's own start then finds it
+    /// running). A display that is there but refuses it (no extension it needs, a server going away) is reported
+    /// here instead of bringing the process down.
+    /// </summary>
+    private static string? StartWindowSystem()
+    {
+        try
+        {
+            var entry = WindowLibrary.Find(["glfwInit"]);
+            if (entry == null) return null;
+            int ok = ((delegate* unmanaged[Cdecl]<int>)entry["glfwInit"])();
+            return ok != 0 ? null : "the display refused the window system";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        {
+            return null;
         }
     }
 }

@@ -43,12 +43,12 @@ public static class RaylibHost
     /// </summary>
     public static int Run(World world, WindowOptions options, Action<FrameRenderer>? onOpened = null)
     {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (DisplayProbe.Problem() is string problem)
         {
             world.Log.Error("No window could be opened: " + problem + ".");
             return 3;
         }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);

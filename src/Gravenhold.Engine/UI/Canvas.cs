@@ -20,6 +20,12 @@ public enum CanvasScaleMode
 
     /// <summary>The reference resolution is stretched to the window, matching its width, its height or a blend.</summary>
     ScaleWithScreenSize,
+
+    /// <summary>
+    /// The reference resolution is scaled to fit inside the window: the canvas is at least the reference size on
+    /// both axes, so a layout made for the reference never crowds on a narrower or a wider window.
+    /// </summary>
+    Expand,
 }
 
 /// <summary>
@@ -108,6 +114,7 @@ public sealed class Canvas : Component
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor;
         if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return 1f;
+        if (ScaleMode == CanvasScaleMode.Expand) return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
         float logW = MathF.Log2(screen.X / ReferenceResolution.X);
         float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);

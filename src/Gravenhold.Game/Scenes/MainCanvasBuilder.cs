@@ -43,7 +43,9 @@ public static class MainCanvasBuilder
         if (canvas.GetComponent<Canvas>() is { } c)
         {
             c.ReferenceResolution = new System.Numerics.Vector2(1280f, 720f);
-            c.MatchWidthOrHeight = 0.5f;
+            // At least 1280x720 canvas units at any window shape: the home and battle screens are laid out for
+            // that, and a narrower window (4:3) would push their bottom buttons into each other.
+            c.ScaleMode = CanvasScaleMode.Expand;
         }
 
         var hub = HomeScreenBuilder.Build(canvas, out var modal, out var ingame);

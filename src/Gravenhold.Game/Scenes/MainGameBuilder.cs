@@ -37,9 +37,13 @@ public static class MainGameBuilder
     /// <summary>The enemies' spawn points of lanes 0, 1 and 2; a group's members stand 3 apart along +x.</summary>
     public static readonly Vector3[] LaneSpawns = [new(-3.5f, 0f, 16f), new(-0.5f, 0f, 16f), new(2.5f, 0f, 16f)];
 
-    /// <summary>The camera's battle view: behind and above the castle, looking down the field.</summary>
-    public static readonly Vector3 BattleViewPosition = new(0f, 17.5f, -20f);
-    public static readonly Vector3 BattleViewTarget = new(0f, 0f, 5f);
+    /// <summary>
+    /// The camera's battle view: high behind the castle, looking down the field steeply enough to see over the wall
+    /// to the fight at its foot, with the heroes on the castle and the troops on the wall above the screen's lower
+    /// corners (where the battle controls sit) and the enemies' gates below the top bar.
+    /// </summary>
+    public static readonly Vector3 BattleViewPosition = new(0f, 35f, -25.5f);
+    public static readonly Vector3 BattleViewTarget = new(0f, 0f, 6f);
 
     /// <summary>The camera's home view: lower than the battle view, the castle and its heroes in front.</summary>
     public static readonly Vector3 HomeViewPosition = new(0f, 9f, -23f);

@@ -25,12 +25,14 @@ public sealed record BattlePanel(UIButtonInGameManager Buttons, HealthBossInGame
 ///   HpPotion, MpPotion            UIButtonInGame: count badge, cooldown overlay and seconds
 ///   Speed (UIButtonSpeedInGame)   the pop background, x1/x2/x3, the boost's time left above
 ///   AutoBattle (canvas group)     above the speed, shown for the first seconds of a campaign battle
-///   Skills                        six UIButtonSkill, hidden until the roster assigns them
+///   Skills                        six UIButtonSkill in rows of three, hidden until the roster assigns them
 /// </code>
 /// </summary>
 public static class BattlePanelBuilder
 {
     public const int SkillButtons = 6;
+    private const int SkillColumns = 3;
+    private const float SkillCell = 112f, SkillGap = 16f;
 
     public static BattlePanel Build(SceneObject ingame, MainMenuUI hub, MainMenuModal modal)
     {
@@ -46,11 +48,12 @@ public static class BattlePanelBuilder
         modal.m_ButtonPause = pause;
         modal.m_ButtonPauseObj = pause.SceneObject;
 
+        // A column up the left edge, out of the way of the castle and the heroes at its far ends.
         manager.m_ButtonHealth = Potion(ingame, "HpPotion", new Vector2(24f, 24f), "potion_hp", UIButtonInGameManager.HealthPotionId);
-        manager.m_ButtonMP = Potion(ingame, "MpPotion", new Vector2(134f, 24f), "potion_mp", UIButtonInGameManager.ManaPotionId);
-        manager.m_ButtonSpeed = Speed(ingame, new Vector2(244f, 24f));
+        manager.m_ButtonMP = Potion(ingame, "MpPotion", new Vector2(24f, 138f), "potion_mp", UIButtonInGameManager.ManaPotionId);
+        manager.m_ButtonSpeed = Speed(ingame, new Vector2(20f, 252f));
 
-        var auto = UiKit.Node(ingame, "AutoBattle", Vector2.Zero, new Vector2(244f, 134f), new Vector2(110f, 64f), Vector2.Zero);
+        var auto = UiKit.Node(ingame, "AutoBattle", Vector2.Zero, new Vector2(20f, 404f), new Vector2(110f, 64f), Vector2.Zero);
         modal.m_ButtonAutoPlayCanvasGroup = auto.Add<CanvasGroup>(g =>
         {
             g.Alpha = 0f;
@@ -60,12 +63,17 @@ public static class BattlePanelBuilder
         var autoButton = UiKit.Button(auto, "Button", UiKit.Center, Vector2.Zero, new Vector2(110f, 64f), HomeKit.Teal, "auto", StringConstant.s_Auto);
         autoButton.OnClick.AddPersistentListener(hub, static h => h.ShowStartAutoBattleModal());
 
-        var skills = UiKit.Node(ingame, "Skills", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(SkillButtons * 106f, 100f), new Vector2(1f, 0f));
-        skills.Add<HorizontalLayoutGroup>(g =>
+        // Three to a row in the lower right corner, a second row above when there are more: the middle of the
+        // screen's foot stays clear for the castle and the troops on its wall.
+        var skills = UiKit.Node(ingame, "Skills", new Vector2(1f, 0f), new Vector2(-24f, 30f),
+            new Vector2(SkillColumns * SkillCell - SkillGap, 2 * SkillCell - SkillGap), new Vector2(1f, 0f));
+        skills.Add<GridLayoutGroup>(g =>
         {
-            g.Spacing = 10f;
+            g.CellSize = new Vector2(SkillCell - SkillGap, SkillCell - SkillGap);
+            g.CellSpacing = new Vector2(SkillGap, SkillGap);
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = SkillColumns;
             g.ChildAlignment = TextAnchor.LowerRight;
-            g.ReverseArrangement = true;
         });
         for (int i = 0; i < SkillButtons; i++) SkillButton(skills, i);
         manager.skillBtnParent = skills.Transform;
