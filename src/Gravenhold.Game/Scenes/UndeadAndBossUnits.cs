@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Animation;
+using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Rendering;
@@ -26,9 +27,9 @@ public static class UndeadAndBossUnits
     public const int ArmPool = UndeadGhost.SummonPool;
 
     /// <summary>Missiles in the projectile pools, and their impacts.</summary>
-    public const int BoneArrowProjectile = 18, GhostBoltProjectile = 19, VenomProjectile = 20;
+    public const int BoneArrowProjectile = 18, GhostBoltProjectile = 19, VenomProjectile = 37, FireballProjectile = 38;
 
-    public const int BoneImpact = 3, GhostImpact = 4, VenomImpact = 5;
+    public const int BoneImpact = 3, GhostImpact = 4, VenomImpact = 5, FireImpact = 6;
 
     private static readonly Color GhostGreen = new(0.55f, 1f, 0.45f);
 
@@ -38,6 +39,13 @@ public static class UndeadAndBossUnits
         StateBehaviours.Register<GLB_Idle>();
         StateBehaviours.Register<GLB_RunToPos01>();
         StateBehaviours.Register<GLB_RunToPos02>();
+        StateBehaviours.Register<DragonFire_RunState>();
+        StateBehaviours.Register<DragonFire_IdleState>();
+        StateBehaviours.Register<DragonFire_Attack01_State>();
+        StateBehaviours.Register<DragonFire_Attack02_State>();
+        StateBehaviours.Register<DragonFire_RushToCastle>();
+        StateBehaviours.Register<DragonFire_Skill01_State>();
+        StateBehaviours.Register<DragonFire_BackToAttackPos>();
         MainGameUnits.Set(pools.enemyPool, SkeletonPool, Skeleton(world), 4);
         MainGameUnits.Set(pools.enemyPool, SkeletonArcherPool, SkeletonArcher(world), 3);
         MainGameUnits.Set(pools.enemyPool, GhostPool, Ghost(world), 2);
@@ -45,6 +53,7 @@ public static class UndeadAndBossUnits
         MainGameUnits.Set(pools.enemyPool, ArmPool, Arm(world), 2);
         MainGameUnits.Set(pools.enemyPool, SpiderQueenPool, SpiderQueen(world), 1);
         MainGameUnits.Set(pools.enemyPool, GolemPool, Golem(world), 1);
+        MainGameUnits.Set(pools.enemyPool, DragonPool, Dragon(world), 1);
 
         MainGameUnits.Set(pools.projectilePool, BoneArrowProjectile,
             MainGameUnits.Missile(world, "BoneArrow", "arrow", 0.18f, gravity: false, BoneImpact, trail: true), 4);
@@ -52,6 +61,9 @@ public static class UndeadAndBossUnits
             MainGameUnits.Missile(world, "GhostBolt", "magic_orb", 0.24f, gravity: false, GhostImpact, trail: true), 3);
         MainGameUnits.Set(pools.projectilePool, VenomProjectile,
             MainGameUnits.Missile(world, "Venom", "magic_orb", 0.3f, gravity: true, VenomImpact, trail: true), 4);
+        MainGameUnits.Set(pools.projectilePool, FireballProjectile,
+            MainGameUnits.Missile(world, "Fireball", "fireball", 0.35f, gravity: true, FireImpact, trail: true), 6);
+        MainGameUnits.Set(pools.impactPool, FireImpact, MainGameUnits.Burst("FireImpact", new Color(1f, 0.55f, 0.15f), 24, 0.6f), 4);
         MainGameUnits.Set(pools.impactPool, VenomImpact, MainGameUnits.Burst("VenomImpact", new Color(0.5f, 1f, 0.25f), 20, 0.6f), 3);
         MainGameUnits.Set(pools.impactPool, BoneImpact, MainGameUnits.Burst("BoneImpact", new Color(0.92f, 0.9f, 0.8f), 10, 0.35f), 3);
         MainGameUnits.Set(pools.impactPool, GhostImpact, MainGameUnits.Burst("GhostImpact", GhostGreen, 16, 0.5f), 2);
@@ -199,6 +211,66 @@ public static class UndeadAndBossUnits
         e.firePoint = root.FindChild("Body/Head/FirePoint")?.Transform ?? e.headPoint;
         e.deathBodyExistTime = 3f;
         e.bodyRange = 1.2f;
+        return root;
+    }
+
+    /// <summary>
+    /// The dragon flies at the height its model gives it (its root stays on the ground), so its fall needs no glide;
+    /// its fight is its animator's, out of the lanes' walking.
+    /// </summary>
+    private static SceneObject Dragon(World world)
+    {
+        var (root, e) = MainGameUnits.Body<DragonFire>(world, "dragon", "dragon", 1.1f, 3.6f);
+        e.isBoss = true;
+        e.healthBarMode = Enemy.HealthBarMode.ON_TOP_SCREEN;
+        e.movePattern = HumanBase.MovePattern.AUTO_BY_PATH;
+        e.isOnLand = false;
+        e.skillProjectileID = FireballProjectile;
+        e._dist = 13f;
+        e.deathBodyExistTime = 3f;
+        e.bodyRange = 1.4f;
+        e.shadowScale = 3.2f;
+        e.landOffTime = 1f;
+        if (e.bodyEn != null) e.bodyEn.LocalPosition = new Vector3(0f, 2.6f, 0f);
+        e.firePoint = root.FindChild("Body/Neck/Head/FirePoint")?.Transform;
+        if (e.firePoint != null)
+        {
+            var flames = e.firePoint.SceneObject.AddChild("Flames");
+            // The cone leaves along the emitter's up: turned forward and a little down, out of the mouth.
+            flames.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 105f * MathF.PI / 180f);
+            flames.Add<ParticleEmitter>(p =>
+            {
+                p.PlayOnAwake = false;
+                p.Looping = true;
+                p.Rate = 70f;
+                p.MaxParticles = 120;
+                p.Shape = EmitterShape.Cone;
+                p.ConeAngle = 14f;
+                p.ShapeRadius = 0.12f;
+                p.LifetimeMin = 0.45f;
+                p.LifetimeMax = 0.7f;
+                p.SpeedMin = 9f;
+                p.SpeedMax = 13f;
+                p.SizeMin = 0.35f;
+                p.SizeMax = 0.7f;
+                p.Drag = 0.6f;
+                p.StartColor = new Color(1f, 0.85f, 0.3f);
+                p.StartColor2 = new Color(1f, 0.35f, 0.08f);
+            });
+            e.firePoint.SceneObject.SetActive(false);
+        }
+        var voice = root.Add<AudioSource>(a =>
+        {
+            a.OutputGroup = world.Audio.SfxGroup;
+            a.Volume = 0.6f;
+        });
+        e.myAudio = voice;
+        e.actionSounds =
+        [
+            world.Audio.GetClip("sword"), world.Audio.GetClip("arrow"), world.Audio.GetClip("battle_start"),
+            world.Audio.GetClip("skill"), world.Audio.GetClip("meteor"), world.Audio.GetClip("castle_hit"),
+            world.Audio.GetClip("enemy_die"),
+        ];
         return root;
     }
 
