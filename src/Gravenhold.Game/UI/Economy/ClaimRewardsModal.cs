@@ -82,6 +82,9 @@ public sealed class ClaimRewardsModal : BaseBox
     [NonSerialized] private bool _isX2Claim;
 
     [NonSerialized] private bool _buttonsSet;
+
+    /// <summary>The Claim button sent the currencies to the header in this opening.</summary>
+    [NonSerialized] private bool _claimed;
     [NonSerialized] private ScreenVideoGate? _gate;
     [NonSerialized] private Action<ShowResult>? _onResult;
 
@@ -133,6 +136,7 @@ public sealed class ClaimRewardsModal : BaseBox
         lsItemPos.Clear();
         _isX2Claim = false;
         _buttonsSet = false;
+        _claimed = false;
         var database = GameManager.instance?.itemDatabase;
         for (int i = 0; i < _rewardItems.Count && i < items.Count; i++)
         {
@@ -372,6 +376,7 @@ public sealed class ClaimRewardsModal : BaseBox
     /// <summary>The Claim button: gold and crystals fly to the header, the other cells fade out, and the dialog closes.</summary>
     public void HideClaimRewards()
     {
+        _claimed = true;
         foreach (int i in lsItemPos) EffectRewards(i);
         for (int k = 0; k < itemsCurrent.Count; k++)
         {
@@ -435,6 +440,15 @@ public sealed class ClaimRewardsModal : BaseBox
     public override void ActionLateDoOff()
     {
         base.ActionLateDoOff();
+        // Closed by the back key before Claim: nothing flew, so the header catches up with what was credited.
+        if (!_claimed && MainMenuUI.instance?.m_MainMenuModal is ICurrencyCounters counters)
+        {
+            foreach (var reward in rewardItems)
+            {
+                if (reward.x == GoldId) counters.SetEffectCoinValue();
+                else if (reward.x == CrystalId) counters.SetEffectCrystalValue();
+            }
+        }
         if (chest != null)
         {
             chest.KillTweens();

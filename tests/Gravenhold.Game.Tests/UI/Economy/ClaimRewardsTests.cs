@@ -142,6 +142,23 @@ public sealed class ClaimRewardsTests
         Assert.Equal("<sprite name=\"0\"> +500", box.items[0].txtValue!.Value);
     }
 
+    [Fact]
+    public void Closed_by_the_back_key_the_header_still_comes_up_to_what_was_credited()
+    {
+        var (w, _) = Start(videoReady: false);
+        using var _w = w;
+        w.Player.AddGold(500, true, false);
+        w.Player.AddCrystal(5, true);
+        int closed = 0;
+        w.Hub.ShowRewards(TypeTreasure.ONLYCLAIM, TypeClaim.DAILY_GIFT, Daily, 2f, () => closed++);
+        w.Wait(0.5);
+        w.PressBack();
+        w.Wait(2);
+        Assert.False(w.IsOpen(Claim(w)));
+        Assert.Equal(1, closed);
+        Assert.Equal((w.Player.Gold, w.Player.Crystal), (w.Player.GoldFake, w.Player.CrystalFake));
+    }
+
     [Theory]
     [InlineData(0, "chest_claim_gold")]
     [InlineData(10, "chest_claim_crystal")]

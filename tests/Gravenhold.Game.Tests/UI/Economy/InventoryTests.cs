@@ -391,6 +391,36 @@ public sealed class InventoryTests
     }
 
     [Fact]
+    public void The_craft_tab_shows_a_copy_of_an_item_put_in_its_slot_and_the_tabs_swap_their_colours()
+    {
+        using var w = Start();
+        var ring = Give(w, Ring);
+        Open(w);
+        var area = Grid(w).m_InventoryCraftPanelManagerUI!;
+        area.ShowCraftPanel();
+        var header = area.m_InventoryButtonHeaderCraftManagerUI!;
+        Assert.Equal(("<color=#dcdcdc>INFO</color>", "<color=#21B91D>CRAFT</color>"), (header.m_InfoButtonText!.Value, header.m_CraftButtonText!.Value));
+        Assert.Equal((0.5f, 1f), (header.m_InfoButtonImg!.Color.A, header.m_CraftButtonImg!.Color.A));
+
+        var craft = area.m_InventoryItemCraftManagerUI!;
+        var slot = craft.m_InventoryCraftingSlots[0];
+        craft.AddItem(Cell(w, ring), 0);
+        craft.AddItem(Cell(w, ring), 0);
+        w.Tick();
+        var copy = Assert.Single(slot.Transform.Children.Select(c => c.GetComponent<InventoryItemData>()), c => c is { IsDestroyed: false });
+        Assert.Same(ring, copy!.item);
+        Assert.Equal("ring_0", copy.icon!.Sprite);
+        Assert.Equal(0f, slot.m_IconDefault!.Alpha);
+        // The item stays in the bag: crafting has no rule.
+        Assert.Contains(Ring, Page(w));
+
+        // Touching an item brings the item panel back.
+        TapCell(w, ring);
+        Assert.Equal("<color=#21B91D>INFO</color>", header.m_InfoButtonText.Value);
+        Assert.False(craft.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Closing_gives_the_borrowed_model_back_to_its_team_slot_and_clears_the_column()
     {
         using var w = Start();
