@@ -36,6 +36,22 @@ internal sealed class SpriteLibrary
         ["11"] = "speed",
         ["12"] = "auto",
         ["white"] = "",
+        // The heroes screen: slot types, stat rows and the skills of the first hero lines.
+        ["type_far"] = "bow",
+        ["type_near"] = "sword",
+        ["type_machine"] = "lightning",
+        ["stat_damage"] = "sword",
+        ["stat_health"] = "heart",
+        ["stat_speed"] = "speed",
+        ["stat_crit_damage"] = "fire",
+        ["stat_crit_rate"] = "star",
+        ["stat_range"] = "bow",
+        ["skill_multi_arrow"] = "bow",
+        ["skill_hail_of_arrows"] = "meteor",
+        ["skill_hammer_shock"] = "hammer",
+        ["skill_super_hammer_shock"] = "lightning",
+        ["skill_summon_knights"] = "crown",
+        ["skill_summon_legion"] = "crown",
     };
 
     private readonly Log _log;
@@ -182,6 +198,12 @@ internal sealed class SpriteLibrary
             EColor.White);
         Add("outline", p, new Vector4(24, 24, 24, 24));
 
+        // Comparison arrows of the stat rows, and the arrows between the forms of a promotion tree.
+        Arrow("arrow_up", new EColor(0.32f, 0.85f, 0.24f), up: true, 0.2f);
+        Arrow("arrow_down", new EColor(0.91f, 0.26f, 0.23f), up: false, 0.2f);
+        Arrow("promo_arrow", new EColor(0.62f, 0.55f, 0.5f), up: false, 0.12f);
+        Arrow("promo_arrow_active", new EColor(1f, 0.78f, 0.18f), up: false, 0.12f);
+
         Potion("potion_hp", new EColor(0.93f, 0.2f, 0.25f), new EColor(1f, 0.55f, 0.55f));
         Potion("potion_mp", new EColor(0.2f, 0.45f, 0.95f), new EColor(0.55f, 0.8f, 1f));
         Chest("chest_wood", new EColor(0.66f, 0.4f, 0.2f), new EColor(0.45f, 0.27f, 0.14f), new EColor(0.55f, 0.57f, 0.62f));
@@ -255,6 +277,32 @@ internal sealed class SpriteLibrary
     }
 
     private static readonly EColor Ink = new(0.2f, 0.12f, 0.22f);
+
+    /// <summary>The signed distance to the line through a and b, positive on its right (outside a clockwise outline).</summary>
+    private static IconPainter.Shape Side(Vector2 a, Vector2 b) => p =>
+    {
+        var d = Vector2.Normalize(b - a);
+        var n = new Vector2(-d.Y, d.X);
+        return -Vector2.Dot(p - a, n);
+    };
+
+    /// <summary>A stem and a head, pointing up or down, with an ink rim.</summary>
+    private void Arrow(string name, EColor color, bool up, float stem)
+    {
+        var p = new IconPainter(64);
+        float tip = up ? 0.1f : 0.9f, baseY = up ? 0.5f : 0.5f;
+        var a = new Vector2(0.5f, tip);
+        var l = new Vector2(0.14f, baseY);
+        var r = new Vector2(0.86f, baseY);
+        var head = up
+            ? IconPainter.Intersect(IconPainter.Intersect(Side(l, a), Side(a, r)), Side(r, l))
+            : IconPainter.Intersect(IconPainter.Intersect(Side(r, a), Side(a, l)), Side(l, r));
+        var body = IconPainter.RoundRect(0.5f, up ? 0.7f : 0.3f, stem, 0.22f, 0.04f);
+        var whole = IconPainter.Union(head, body);
+        p.Fill(whole, Ink, 0.05f);
+        p.Fill(whole, color);
+        Add(name, p);
+    }
 
     private void Potion(string name, EColor liquid, EColor light)
     {

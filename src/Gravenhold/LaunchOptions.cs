@@ -15,6 +15,7 @@ public sealed class LaunchOptions
           --screenshot FILE   save the last frame as PNG
           --size WxH          window size (default 1280x720)
           --autoplay N        play N campaign battles in a row from the home screen
+          --spend             with --autoplay: spend gold and crystals between battles as a steady player
           --script FILE       run a scripted-input file against the game (see the README); exits 0 when it
                               ends cleanly, 1 when a command fails, 2 when it cannot be read
           --team SLOT:FORM,…  the autoplay's team for the run (SLOT a slot id or auto); heroes not owned are lent, nothing is saved
@@ -35,6 +36,7 @@ public sealed class LaunchOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public int? Autoplay { get; private set; }
+    public bool Spend { get; private set; }
     public string? Script { get; private set; }
     public List<Game.Heroes.LentTeam.Request>? Team { get; private set; }
     public bool ListHeroes { get; private set; }
@@ -75,6 +77,7 @@ public sealed class LaunchOptions
                 case "--data-dir": o.DataDirectory = Path.GetFullPath(Next()); break;
                 case "--screenshot": o.Screenshot = Path.GetFullPath(Next()); break;
                 case "--autoplay": o.Autoplay = (int)ParseLong(a, Next(), 1, 100000); break;
+                case "--spend": o.Spend = true; break;
                 case "--script": o.Script = Path.GetFullPath(Next()); break;
                 case "--list-heroes": o.ListHeroes = true; break;
                 case "--team":

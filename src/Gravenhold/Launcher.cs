@@ -101,7 +101,7 @@ public static class Launcher
             }
             GameScenes.Start(world);
             if (options.ReportStart) StartReport.Attach(world, Console.Out.WriteLine);
-            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(world, n, Console.Out.WriteLine, options.Team);
+            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(world, n, Console.Out.WriteLine, options.Team, options.Spend);
             if (script != null)
             {
                 runner = ScriptRunner.Attach(world, script, Path.GetFileName(options.Script!));
@@ -130,7 +130,7 @@ public static class Launcher
         {
             GameScenes.Start(host.World);
             if (options.ReportStart) StartReport.Attach(host.World, Console.Out.WriteLine);
-            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(host.World, n, Console.Out.WriteLine, options.Team);
+            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(host.World, n, Console.Out.WriteLine, options.Team, options.Spend);
         }
         ScriptRunner? runner = script != null && options.Demo != true
             ? ScriptRunner.Attach(host.World, script, Path.GetFileName(options.Script!))

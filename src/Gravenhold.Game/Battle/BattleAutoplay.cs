@@ -11,10 +11,16 @@ public sealed record AutoplayBattle(int Number, GameManager.GameMode Mode, int L
     /// <summary>What each hero form dealt, "FORM:AMOUNT,…" in the order they first struck; empty when no hero struck.</summary>
     public string Damage { get; init; } = "";
 
-    /// <summary>"battle 1 mode=DEFEND level=1 result=win game_seconds=41.5 enemies=12 kills=12 gold=130 damage=0:512,2:830".</summary>
+    /// <summary>The team that fought, as "SLOT:FORM:LEVEL,..." (null: not reported).</summary>
+    public string? Team { get; init; }
+
+    /// <summary>
+    /// "battle 1 mode=DEFEND level=1 result=win game_seconds=41.5 enemies=12 kills=12 gold=130 damage=0:512,2:830
+    /// team=0:0:1,4:2:1".
+    /// </summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"battle {Number} mode={Mode} level={Level} result={(Won ? "win" : "lose")} game_seconds={GameSeconds:0.0} enemies={Enemies} kills={Kills} gold={Gold}") +
-        (Damage.Length > 0 ? " damage=" + Damage : "");
+        (Damage.Length > 0 ? " damage=" + Damage : "") + (Team == null ? "" : " team=" + Team);
 
     /// <summary>The damage entries of a battle's tally.</summary>
     public static string DamageText(Heroes.HeroDamageMeter? meter)

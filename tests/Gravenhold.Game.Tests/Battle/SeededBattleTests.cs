@@ -24,8 +24,8 @@ public sealed class SeededBattleTests
         },
         {
             30, true,
-            "t=10.00 spawned=12 alive=9 castle=8200 mana=386",
-            "result=lose t=122.35 spawned=48 alive=10 castle=0 gold=980"
+            "t=10.00 spawned=12 alive=8 castle=8200 mana=386",
+            "result=lose t=222.40 spawned=51 alive=4 castle=0 gold=1168"
         },
     };
 

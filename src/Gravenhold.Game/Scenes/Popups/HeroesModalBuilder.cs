@@ -70,9 +70,9 @@ public static class HeroesModalBuilder
             // The shown hero in the middle.
             var shown = UiKit.Node(panel, "Shown", UiKit.Center, new Vector2(-15f, -20f), new Vector2(400f, 560f));
             box.m_HeroName = UiKit.Label(shown, "Name", "", 36f, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(380f, 44f));
-            box.m_HeroLevel = UiKit.Label(shown, "Level", "Level ", 26f, UiKit.Orange, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(300f, 32f),
+            box.m_HeroLevel = UiKit.Label(shown, "Level", "Level ", 26f, UiKit.Orange, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(300f, 30f),
                 outline: true);
-            var frame = UiKit.Node(shown, "Preview", UiKit.Center, new Vector2(0f, 50f), new Vector2(320f, 320f));
+            var frame = UiKit.Node(shown, "Preview", UiKit.Center, new Vector2(0f, 52f), new Vector2(300f, 300f));
             UiKit.Card(frame, UiKit.Plum, shine: false);
             UiKit.Fill(frame, "Image", 6f, 6f, 6f, 6f).Add<RawImage>(r =>
             {
@@ -222,13 +222,13 @@ public static class HeroesModalBuilder
         var skillGroup = skillNode.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
         var skill = UiKit.Icon(skillNode, "Icon", "skill", UiKit.Center, Vector2.Zero, new Vector2(38f, 38f));
 
-        var items = UiKit.Node(cell, "Items", new Vector2(0f, 0f), new Vector2(210f, 26f), new Vector2(100f, 44f));
+        var items = UiKit.Node(cell, "Items", new Vector2(0f, 0f), new Vector2(196f, 26f), new Vector2(90f, 44f));
         var itemGroup = items.Add<CanvasGroup>(g => g.BlocksRaycasts = false);
         var icons = new Image?[2];
         var frames = new Image?[2];
         for (int k = 0; k < 2; k++)
         {
-            var slot = UiKit.Node(items, "Item" + k, UiKit.Center, new Vector2(-25f + 50f * k, 0f), new Vector2(44f, 44f));
+            var slot = UiKit.Node(items, "Item" + k, UiKit.Center, new Vector2(-22f + 44f * k, 0f), new Vector2(40f, 40f));
             slot.Add<Image>(i => { i.Sprite = "rounded"; i.Type = ImageType.Sliced; i.Color = UiKit.Ink.WithAlpha(0.2f); i.RaycastTarget = false; });
             frames[k] = UiKit.Fill(slot, "Grade").Add<Image>(i => { i.Sprite = "frame"; i.Type = ImageType.Sliced; i.RaycastTarget = false; });
             icons[k] = UiKit.Icon(slot, "Icon", "sword", UiKit.Center, Vector2.Zero, new Vector2(36f, 36f));
@@ -240,10 +240,10 @@ public static class HeroesModalBuilder
         UiKit.Icon(price, "Gold", "gold", new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(30f, 30f));
         var cost = UiKit.Label(price, "Cost", "0", 24f, UiKit.Gold, UiKit.Center, new Vector2(14f, 0f), new Vector2(110f, 34f), outline: true);
 
-        var equip = UiKit.Node(cell, "Equipped", new Vector2(1f, 0f), new Vector2(-14f, 12f), new Vector2(110f, 34f), new Vector2(1f, 0f));
+        var equip = UiKit.Node(cell, "Equipped", new Vector2(1f, 0f), new Vector2(-10f, 12f), new Vector2(96f, 32f), new Vector2(1f, 0f));
         UiKit.Card(equip, UiKit.Green, shine: false, shadow: false);
         var equipGroup = equip.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
-        UiKit.Label(equip, "Text", StringConstant.s_Equipped, 20f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(104f, 30f), outline: true);
+        UiKit.Label(equip, "Text", StringConstant.s_Equipped, 20f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(90f, 28f), outline: true);
 
         cell.Add<ItemHeroesUI>(c =>
         {
@@ -283,26 +283,29 @@ public static class HeroesModalBuilder
         var arrows = UiKit.Node(holder, "Arrows", UiKit.Center, Vector2.Zero, new Vector2(340f, 480f));
         var cells = UiKit.Node(holder, "Cells", UiKit.Center, Vector2.Zero, new Vector2(340f, 480f));
 
-        var cellTemplate = UiKit.Node(cells, "PromotionCell", UiKit.Center, Vector2.Zero, new Vector2(92f, 92f));
+        var cellTemplate = UiKit.Node(cells, "PromotionCell", UiKit.Center, Vector2.Zero, new Vector2(74f, 74f));
         var glow = UiKit.Fill(cellTemplate, "Glow", -10f, -10f, -10f, -10f);
         glow.Add<Image>(i => { i.Sprite = "glow"; i.Color = UiKit.Gold; i.RaycastTarget = false; });
         var glowGroup = glow.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
         var face = UiKit.Card(cellTemplate, UiKit.Plum, shine: false);
         var cellButton = cellTemplate.Add<Button>(b => b.TargetGraphic = face);
-        var avatar = UiKit.Icon(cellTemplate, "Icon", "hero", UiKit.Center, Vector2.Zero, new Vector2(72f, 72f));
+        var avatar = UiKit.Icon(cellTemplate, "Icon", "hero", UiKit.Center, Vector2.Zero, new Vector2(58f, 58f));
+        var formName = UiKit.Label(cellTemplate, "Name", "", 18f, Color.White, new Vector2(0.5f, 0f), new Vector2(90f, 30f), new Vector2(110f, 24f),
+            outline: true, align: TextAnchor.MiddleLeft);
         cellTemplate.Add<HeroesPromotionItemDetailUI>(c =>
         {
             c.m_ItemIcon = avatar;
+            c.m_Name = formName;
             c.m_SelectItem = glowGroup;
             c.m_Button = cellButton;
         });
         cellTemplate.SetActive(false);
 
-        var arrowTemplate = UiKit.Node(arrows, "PromotionArrow", UiKit.Center, Vector2.Zero, new Vector2(30f, 80f));
+        var arrowTemplate = UiKit.Node(arrows, "PromotionArrow", UiKit.Center, Vector2.Zero, new Vector2(44f, 80f));
         var shadowNode = UiKit.Node(arrowTemplate, "Shadow", UiKit.Center, Vector2.Zero, new Vector2(60f, 120f));
         shadowNode.Add<Image>(i => { i.Sprite = "glow"; i.Color = UiKit.Gold; i.RaycastTarget = false; });
         var shadow = shadowNode.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
-        var arrowImage = UiKit.Node(arrowTemplate, "Arrow", UiKit.Center, Vector2.Zero, new Vector2(26f, 80f)).Add<Image>(i =>
+        var arrowImage = UiKit.Node(arrowTemplate, "Arrow", UiKit.Center, Vector2.Zero, new Vector2(40f, 80f)).Add<Image>(i =>
         {
             i.Sprite = "promo_arrow";
             i.RaycastTarget = false;
@@ -336,14 +339,15 @@ public static class HeroesModalBuilder
         var buttons = root.AddComponent<HeroManagerButtonPanelUI>();
 
         var (buy, buyGroup) = Group(root, "BuyPanel");
-        box.m_ButtonBuyHero = PriceButtonBuilder.Build(buy, "BuyButton", UiKit.Center, Vector2.Zero, new Vector2(260f, 84f), UiKit.Green, StringConstant.s_Buy);
+        box.m_ButtonBuyHero = PriceButtonBuilder.Build(buy, "BuyButton", UiKit.Center, Vector2.Zero, new Vector2(260f, 84f), UiKit.Green, StringConstant.s_Buy,
+            currencyIcon: false);
         buttons.m_PanelButtonBuyObj = buyGroup;
         buttons.m_ButtonBuy = box.m_ButtonBuyHero.m_Button;
 
         var (equipPanel, equipGroup) = Group(root, "EquipmentPanel");
         buttons.m_PanelButtonEquipObj = equipGroup;
         box.m_ButtonLevelUpHero = PriceButtonBuilder.Build(equipPanel, "LevelUpButton", UiKit.Center, new Vector2(-112f, 0f), new Vector2(196f, 84f),
-            UiKit.Green, StringConstant.s_LevelUp);
+            UiKit.Green, StringConstant.s_LevelUp, currencyIcon: false);
         buttons.m_ButtonLevelUp = box.m_ButtonLevelUpHero.m_Button;
         var equip = UiKit.Button(equipPanel, "EquipButton", UiKit.Center, new Vector2(66f, 0f), new Vector2(140f, 84f), UiKit.Blue, null, StringConstant.s_Equip);
         var unequip = UiKit.Button(equipPanel, "UnEquipButton", UiKit.Center, new Vector2(66f, 0f), new Vector2(140f, 84f), UiKit.Red, null,
@@ -377,7 +381,7 @@ public static class HeroesModalBuilder
         buttons.m_ButtonOff = back;
 
         // The promotion view's own level-up, above the promotion buttons; it slides in from the right.
-        var holder = UiKit.Node(panel, "LevelUpHolder", UiKit.Center, new Vector2(-15f, -150f), new Vector2(220f, 76f));
+        var holder = UiKit.Node(panel, "LevelUpHolder", UiKit.Center, new Vector2(-15f, -168f), new Vector2(220f, 76f));
         var levelPanel = UiKit.Node(holder, "LevelUpPromotionPanel", UiKit.Center, HeroManagerButtonPanelUI.LevelUpPanelOut, new Vector2(220f, 76f));
         buttons.m_LevelUpPromotionObj = levelPanel.Add<CanvasGroup>(g =>
         {
@@ -385,7 +389,8 @@ public static class HeroesModalBuilder
             g.Interactable = false;
             g.BlocksRaycasts = false;
         });
-        PriceButtonBuilder.Build(levelPanel, "LevelUpPriceButton", UiKit.Center, Vector2.Zero, new Vector2(220f, 76f), UiKit.Green, StringConstant.s_LevelUp);
+        PriceButtonBuilder.Build(levelPanel, "LevelUpPriceButton", UiKit.Center, Vector2.Zero, new Vector2(220f, 76f), UiKit.Green, StringConstant.s_LevelUp,
+            currencyIcon: false);
 
         // The two item slots beside the preview.
         var slotsRoot = panel;
@@ -467,10 +472,10 @@ public static class HeroesModalBuilder
 
     private static HeroesSkillInforManagerUI BuildSkills(SceneObject panel)
     {
-        var root = UiKit.Node(panel, "Skills", UiKit.Center, new Vector2(395f, -150f), new Vector2(360f, 300f));
+        var root = UiKit.Node(panel, "Skills", UiKit.Center, new Vector2(395f, -148f), new Vector2(360f, 290f));
         CanvasGroup Cell(string name, float y)
         {
-            var cell = UiKit.Node(root, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(360f, 136f));
+            var cell = UiKit.Node(root, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(360f, 136f), new Vector2(0.5f, 1f));
             UiKit.Card(cell, UiKit.CreamDeep, shine: false);
             var group = cell.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
             var icon = UiKit.Icon(cell, "Icon", "skill", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(60f, 60f));
@@ -493,8 +498,8 @@ public static class HeroesModalBuilder
             });
             return group;
         }
-        var main = Cell("MainSkill", -4f);
-        var passive = Cell("PassiveSkill", -150f);
+        var main = Cell("MainSkill", 0f);
+        var passive = Cell("PassiveSkill", -146f);
         return root.Add<HeroesSkillInforManagerUI>(s =>
         {
             s.m_MainSkill = main;

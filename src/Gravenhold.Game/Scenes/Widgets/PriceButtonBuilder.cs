@@ -21,7 +21,7 @@ public static class PriceButtonBuilder
     public static readonly string[] CurrencyIcons = ["gold", "crystal"];
 
     public static ButtonWithPrice Build(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color,
-        string? caption = null, Vector2? pivot = null)
+        string? caption = null, Vector2? pivot = null, bool currencyIcon = true)
     {
         var obj = UiKit.Node(parent, name, anchor, pos, size, pivot);
         var face = UiKit.Card(obj, color);
@@ -34,10 +34,13 @@ public static class PriceButtonBuilder
                 new Vector2(size.X - 16f, h * 0.4f), outline: true);
             costY = -h * 0.18f;
         }
-        var icon = UiKit.Icon(obj, "Currency", CurrencyIcons[0], new Vector2(0f, 0.5f), new Vector2(h * 0.36f + 6f, costY),
-            new Vector2(h * 0.46f, h * 0.46f));
+        // A button whose price text carries its own inline currency sprite shows no separate icon.
+        var icon = currencyIcon
+            ? UiKit.Icon(obj, "Currency", CurrencyIcons[0], new Vector2(0f, 0.5f), new Vector2(h * 0.36f + 6f, costY), new Vector2(h * 0.46f, h * 0.46f))
+            : null;
+        float left = currencyIcon ? h * 0.3f : 0f;
         var cost = UiKit.Label(obj, "Cost", "0", MathF.Min(32f, h * (caption != null ? 0.32f : 0.44f)), Color.White, UiKit.Center,
-            new Vector2(h * 0.3f, costY), new Vector2(size.X - h * 0.7f - 10f, h * 0.5f), outline: true);
+            new Vector2(left, costY), new Vector2(size.X - (currencyIcon ? h * 0.7f : 0f) - 20f, h * 0.5f), outline: true);
         return obj.Add<ButtonWithPrice>(p =>
         {
             p.m_Cost = cost;

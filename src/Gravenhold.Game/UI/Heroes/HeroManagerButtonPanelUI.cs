@@ -101,7 +101,7 @@ public sealed class HeroManagerButtonPanelUI : Behaviour
     {
         if (_index < 0 || _index >= m_ListItemIcon.Length || m_ListItemIcon[_index] is not { } icon) return;
         icon.Enabled = _item != null;
-        if (_item != null) icon.Sprite = _item.icon;
+        if (_item != null) icon.Sprite = Gravenhold.Game.UI.Battle.DrawnSprite.Or(World, _item.icon, "sword") ?? "sword";
     }
 
     public void SetSlotTypeItem0(int type) => m_Item0?.Initialize(type);

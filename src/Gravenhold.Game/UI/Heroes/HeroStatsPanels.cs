@@ -279,7 +279,7 @@ public sealed class ItemHeroSkillUI : Behaviour
 
     public void InitializeItemSkill(string _sp, string _skillName, string _mpCost, string _countDown, string _des, float _range)
     {
-        if (m_IconSkill != null) m_IconSkill.Sprite = _sp;
+        if (m_IconSkill != null) m_IconSkill.Sprite = Gravenhold.Game.UI.Battle.DrawnSprite.Or(World, _sp, "skill") ?? "skill";
         if (m_SkillName != null) m_SkillName.Value = _skillName;
         if (m_MPUseValue != null) m_MPUseValue.Value = _mpCost + "MP";
         if (m_CountDown != null) m_CountDown.Value = _countDown + "s";

@@ -190,7 +190,13 @@ public sealed class HeroesPromotionManagerUI : Behaviour
         obj.Rect().AnchoredPosition = pos;
         var cell = obj.GetComponent<HeroesPromotionItemDetailUI>()!;
         var def = Gm?.heroDatabase?.GetDataHero(node.Id);
-        cell.Initialize(def, node.Id, node, index, parent ?? (node.ParentId == -1 ? null : Root), DrawnSprite.Or(World, def?.avatar, "hero"));
+        string typeIcon = m_HeroType switch
+        {
+            0 => "type_far",
+            1 => "type_near",
+            _ => "type_machine",
+        };
+        cell.Initialize(def, node.Id, node, index, parent ?? (node.ParentId == -1 ? null : Root), DrawnSprite.Or(World, def?.avatar, typeIcon));
         cell.StopAnimation();
         int id = node.Id;
         if (cell.m_Button != null)

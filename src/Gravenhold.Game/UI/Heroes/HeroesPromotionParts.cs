@@ -9,6 +9,10 @@ namespace Gravenhold.Game.UI.Heroes;
 public sealed class HeroesPromotionItemDetailUI : Behaviour
 {
     public Image? m_ItemIcon;
+
+    /// <summary>The form's name beside its picture.</summary>
+    public Text? m_Name;
+
     public CanvasGroup? m_SelectItem;
     public Button? m_Button;
     [NonSerialized] public HeroBaseStatusScriptableObject? m_HeroBase;
@@ -27,6 +31,7 @@ public sealed class HeroesPromotionItemDetailUI : Behaviour
         m_CurrentIndex = _index;
         m_ParentNode = _parent;
         if (m_ItemIcon != null && !string.IsNullOrEmpty(avatar)) m_ItemIcon.Sprite = avatar;
+        if (m_Name != null) m_Name.Value = _base?.heroName ?? "";
     }
 
     public HeroBaseStatusScriptableObject? GetItemBase() => m_HeroBase;

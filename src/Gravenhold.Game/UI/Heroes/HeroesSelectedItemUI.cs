@@ -29,7 +29,7 @@ public sealed class HeroesItemDetailUI : Behaviour
         itemBase = _base;
         m_CurrentIndex = _index;
         m_Base = GameManager.instance?.GetItem(_base.itemId);
-        if (m_Icon != null && m_Base != null) m_Icon.Sprite = m_Base.icon;
+        if (m_Icon != null && m_Base != null) m_Icon.Sprite = Gravenhold.Game.UI.Battle.DrawnSprite.Or(World, m_Base.icon, "sword") ?? "sword";
         m_ItemID = _base.uniqueId;
         m_ItemSlotIndexSelected = _itemIndexSelected;
         m_ItemType = (int)_base.type;

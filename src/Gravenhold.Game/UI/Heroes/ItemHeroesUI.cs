@@ -121,7 +121,7 @@ public sealed class ItemHeroesUI : Behaviour
         if (m_IconItem[_index] is { } icon)
         {
             icon.Enabled = _item != null;
-            if (_item != null) icon.Sprite = _item.icon;
+            if (_item != null) icon.Sprite = Gravenhold.Game.UI.Battle.DrawnSprite.Or(World, _item.icon, "sword") ?? "sword";
         }
         if (m_gradeFrame[_index] is { } frame)
         {
@@ -158,7 +158,7 @@ public sealed class ItemHeroesUI : Behaviour
 
     public void SetIconHeroSkill(string sp)
     {
-        if (m_IconSkill != null) m_IconSkill.Sprite = sp;
+        if (m_IconSkill != null) m_IconSkill.Sprite = Gravenhold.Game.UI.Battle.DrawnSprite.Or(World, sp, "skill") ?? "skill";
     }
 
     public void DoFadeItemSkill(int alpha)

@@ -45,6 +45,9 @@ public sealed class AutoplayDriver : Behaviour
     /// <summary>Receives each battle's line as it ends.</summary>
     [NonSerialized] public Action<string>? report;
 
+    /// <summary>When set, the gold and crystals are spent between battles the way a steady player would.</summary>
+    [NonSerialized] public AutoplaySpending? spending;
+
     /// <summary>A battle that has not ended after this many seconds of game time is given up through the pause popup's quit.</summary>
     public double maxBattleSeconds = 900;
 
@@ -57,12 +60,14 @@ public sealed class AutoplayDriver : Behaviour
     [NonSerialized] private int _enemies;
     [NonSerialized] private int _alive;
     [NonSerialized] private bool _gaveUp;
+    [NonSerialized] private bool _spent;
 
     /// <summary>A team lent for the run, placed before the first battle; null plays with the saved team.</summary>
     [NonSerialized] public List<LentTeam.Request>? team;
 
     /// <summary>Adds a driver for <paramref name="count"/> battles to the world's kept-across-loads scene.</summary>
-    public static AutoplayDriver Attach(World world, int count, Action<string>? report = null, List<LentTeam.Request>? team = null)
+    public static AutoplayDriver Attach(World world, int count, Action<string>? report = null, List<LentTeam.Request>? team = null,
+        bool spend = false)
     {
         var obj = world.Scenes.Persistent.Create("Autoplay");
         return obj.Add<AutoplayDriver>(d =>
@@ -70,6 +75,7 @@ public sealed class AutoplayDriver : Behaviour
             d.battles = Math.Max(1, count);
             d.report = report;
             d.team = team;
+            d.spending = spend ? new AutoplaySpending() : null;
         });
     }
 
@@ -121,6 +127,13 @@ public sealed class AutoplayDriver : Behaviour
                 if (played >= battles)
                 {
                     Finish();
+                    return;
+                }
+                if (spending != null && !_spent)
+                {
+                    // One purchase per still home screen: a purchase through the heroes screen closes it again first.
+                    if (!spending.Step(hub, gm)) _spent = true;
+                    _wait = 0.05f;
                     return;
                 }
                 if (!LendTeam(gm)) return;
@@ -194,6 +207,8 @@ public sealed class AutoplayDriver : Behaviour
                 if (gm.isPlaying || !modal.IsHomeShown) return;
                 played++;
                 phase = Phase.WaitHome;
+                _spent = false;
+                spending?.BeginVisit();
                 _wait = played >= battles ? FinalSeconds : settleSeconds;
                 break;
         }
@@ -214,10 +229,12 @@ public sealed class AutoplayDriver : Behaviour
 
     private void Report(GameManager gm, bool won)
     {
+        var player = gm.GetCurrentPlayerData();
         var result = new AutoplayBattle(played + 1, gm.currentGameMode, _level, won, _end - _start, _enemies, _enemies - _alive,
-            (gm.GetCurrentPlayerData()?.Gold ?? 0) - _goldBefore)
+            (player?.Gold ?? 0) - _goldBefore)
         {
             Damage = AutoplayBattle.DamageText(HeroesManager.instance?.damageMeter),
+            Team = player == null ? null : AutoplaySpending.Team(player),
         };
         results.Add(result);
         if (report != null) report(result.ToString());

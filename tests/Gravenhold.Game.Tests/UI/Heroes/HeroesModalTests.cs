@@ -51,21 +51,21 @@ public sealed class HeroesModalTests
     }
 
     [Theory]
-    [InlineData(2000L, true)]
-    [InlineData(1999L, false)]
+    [InlineData(600L, true)]
+    [InlineData(599L, false)]
     public void BuyingTakesThePriceOnceSavesTheHeroAndStandsItInTheSlot(long gold, bool bought)
     {
         using var h = new HeroesScreen(Gold(gold));
         h.OpenSlot(0);
         h.TapCell(1);
         Assert.Equal(1f, h.Buttons.m_PanelButtonBuyObj!.Alpha);
-        Assert.Equal(2000L, h.Modal.m_ButtonBuyHero!.GetPrice());
+        Assert.Equal(600L, h.Modal.m_ButtonBuyHero!.GetPrice());
         h.Tap(h.Modal.m_ButtonBuyHero.m_Button!);
         h.List.BuyHero(h.Cell(1));
         if (!bought)
         {
             Assert.True(h.Scene.IsOpen(h.Scene.Hub.m_PopUpError));
-            Assert.Equal(1999L, h.Player.Gold);
+            Assert.Equal(599L, h.Player.Gold);
             Assert.Null(h.Player.GetHeroDataFromId(1));
             Assert.Equal(0, h.Player.GetSlotHeroDataById(0)!.heroId);
             return;

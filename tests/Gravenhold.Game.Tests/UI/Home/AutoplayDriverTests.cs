@@ -26,4 +26,25 @@ public sealed class AutoplayDriverTests
         Assert.All(driver.results, r => Assert.True(r.Gold >= 85));
         Assert.StartsWith("battle 1 mode=DEFEND level=1 result=win", lines[0]);
     }
+
+    [Fact]
+    public void TheSpendingPlayerBuysAHeroForAnOpenSlotAndEachLineNamesTheTeam()
+    {
+        using var game = new GameWorld();
+        game.Store.SetLong(Constant.PLAYER_GOLD, 900);
+        game.Store.SetInt(Constant.PLAYER_CASTLE_LEVEL, 3);
+        game.Store.Flush();
+        var lines = new List<string>();
+        GameScenes.Start(game.World);
+        var driver = AutoplayDriver.Attach(game.World, 1, lines.Add, spend: true);
+
+        Assert.True(game.Host.TickUntil(() => game.World.QuitRequested, 60 * 60 * 10));
+        Assert.Null(driver.failure);
+        // Slot 1 opened at castle level 3 and stood empty: the cheapest far hero was bought and stood there.
+        var player = game.LoadPlayer();
+        Assert.NotNull(player.GetHeroDataFromId(1));
+        Assert.Equal(1, player.GetSlotHeroDataById(1)!.heroId);
+        Assert.Contains(" team=0:0:", lines[0]);
+        Assert.Contains(",1:1:1,", lines[0]);
+    }
 }
