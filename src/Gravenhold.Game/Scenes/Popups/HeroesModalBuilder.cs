@@ -41,7 +41,7 @@ public static class HeroesModalBuilder
     {
         var world = scene.World;
         var preview = new RenderTexture(512, 512);
-        var stand = BuildStand(scene, preview, out var levelUpFx);
+        var stand = BuildStand(scene, preview, out var levelUpFx, out var previewCamera);
 
         HeroesSelectedItemUI? itemPopup = null;
         var modal = PopupShellBuilder.Build<HeroesModal>(canvas, "HeroesModal", PanelSize, StringConstant.s_Heroes, (shell, box) =>
@@ -74,10 +74,16 @@ public static class HeroesModalBuilder
                 outline: true);
             var frame = UiKit.Node(shown, "Preview", UiKit.Center, new Vector2(0f, 52f), new Vector2(300f, 300f));
             UiKit.Card(frame, UiKit.Plum, shine: false);
-            UiKit.Fill(frame, "Image", 6f, 6f, 6f, 6f).Add<RawImage>(r =>
+            var image = UiKit.Fill(frame, "Image", 6f, 6f, 6f, 6f);
+            var raw = image.Add<RawImage>(r =>
             {
                 r.Texture = preview;
                 r.RaycastTarget = false;
+            });
+            image.Add<RenderTextureConsumer>(c =>
+            {
+                c.m_OffscreenCam = previewCamera;
+                c.m_Image = raw;
             });
             list.List.m_HeroDescription = UiKit.Label(shown, "Description", "", 20f, UiKit.Ink, UiKit.Center, new Vector2(0f, -150f), new Vector2(200f, 60f),
                 wrap: true);
@@ -106,7 +112,7 @@ public static class HeroesModalBuilder
     }
 
     /// <summary>The preview stand: a platform, a soft glow, the level-up sparkles and the camera that films it.</summary>
-    private static Transform BuildStand(Scene scene, RenderTexture preview, out ParticleEmitter levelUpFx)
+    private static Transform BuildStand(Scene scene, RenderTexture preview, out ParticleEmitter levelUpFx, out Camera camera)
     {
         var world = scene.World;
         var root = scene.Create("HeroPreviewStage");
@@ -148,8 +154,10 @@ public static class HeroesModalBuilder
             p.PlayOnAwake = false;
         });
         var cam = root.AddChild("PreviewCamera");
-        cam.Add<Camera>(c =>
+        camera = cam.Add<Camera>(c =>
         {
+            // Films only while the screen's preview image is shown (its consumer switches it on).
+            c.Enabled = false;
             c.FieldOfView = 30f;
             c.TargetTexture = preview;
             c.ClearColor = Color.FromBytes(0x4a, 0x2c, 0x5e);
