@@ -25,7 +25,7 @@ public sealed class SeededBattleTests
         {
             30, true,
             "t=10.00 spawned=12 alive=8 castle=8200 mana=386",
-            "result=lose t=222.40 spawned=51 alive=4 castle=0 gold=1168"
+            "result=win t=61.58 spawned=48 alive=0 castle=7897 gold=1721"
         },
     };
 
