@@ -55,7 +55,7 @@ public static class SaleShopModalBuilder
                 wrap: true);
             var rows = UiKit.Node(panel, "Rewards", UiKit.Center, new Vector2(130f, 4f), new Vector2(360f, 136f));
             var bonus = rows.Add<ShopItemBonusManagerUI>();
-            for (int r = 0; r < 4; r++) bonus.m_ShopItemBonusUI.Add(ShopModalBuilder.Row(rows, r));
+            for (int r = 0; r < 4; r++) bonus.m_ShopItemBonusUI.Add(ShopModalBuilder.Row(rows, r, Color.White.WithAlpha(0.75f)));
 
             var price = PriceButtonBuilder.Build(panel, "BuyButton", new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(300f, 80f), UiKit.Green);
             if (price.m_IconType != null) price.m_IconType.Sprite = "shop";

@@ -25,8 +25,8 @@ namespace Gravenhold.Game.Scenes.Popups;
 /// </summary>
 public static class ShopModalBuilder
 {
-    public static readonly Vector2 PanelSize = new(1180f, 640f);
-    public static readonly Vector2 TileSize = new(258f, 438f);
+    public static readonly Vector2 PanelSize = new(1180f, 560f);
+    public static readonly Vector2 TileSize = new(258f, 400f);
 
     /// <summary>The tabs in order: caption, icon, the tiles' pictures.</summary>
     private static readonly (string Caption, string Icon, string[] Tiles)[] Tabs =
@@ -57,13 +57,15 @@ public static class ShopModalBuilder
                 m.tabSelected = TabSelected;
             });
             box.m_ShopUIManager = manager;
+            // The card sits low enough to leave the header's counters in sight, so a purchase is seen arriving.
+            shell.Panel.Rect().AnchoredPosition = new Vector2(0f, -62f);
             shell.Close.OnClick.AddPersistentListener(box, static b => b.OnCloseShopModal());
 
-            var tabs = UiKit.Node(shell.Panel, "Tabs", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(1100f, 64f));
+            var tabs = UiKit.Node(shell.Panel, "Tabs", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(1100f, 64f));
             for (int i = 0; i < Tabs.Length; i++)
                 manager.m_UIToggleButtons.Add(Tab(tabs, manager, i, new Vector2(-460f + i * 184f, 0f)));
 
-            var contents = UiKit.Node(shell.Panel, "Contents", UiKit.Center, new Vector2(0f, -58f), new Vector2(1120f, 450f));
+            var contents = UiKit.Node(shell.Panel, "Contents", UiKit.Center, new Vector2(0f, -52f), new Vector2(1120f, 410f));
             contents.Add<RectMask>();
             var groups = new CanvasGroup[Tabs.Length];
             var lists = new List<ShopItemUI>[Tabs.Length];
@@ -127,30 +129,30 @@ public static class ShopModalBuilder
         var tile = UiKit.Node(parent, name, UiKit.Center, pos, TileSize);
         UiKit.Card(tile, Color.White, shine: false);
         var name_ = UiKit.Label(tile, "Name", "", 26f, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(TileSize.X - 24f, 40f));
-        var glow = UiKit.Icon(tile, "Glow", "glow", new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(170f, 170f));
+        var glow = UiKit.Icon(tile, "Glow", "glow", new Vector2(0.5f, 1f), new Vector2(0f, -108f), new Vector2(150f, 150f));
         glow.Color = UiKit.Gold.WithAlpha(0.55f);
-        var icon = UiKit.Icon(tile, "Icon", icons.Length > 0 ? icons[0] : "gift", new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(112f, 112f));
+        var icon = UiKit.Icon(tile, "Icon", icons.Length > 0 ? icons[0] : "gift", new Vector2(0.5f, 1f), new Vector2(0f, -108f), new Vector2(96f, 96f));
 
         // Badges beside the picture, under the name: the discount in a red disc on the left, "BEST" on a ribbon on the right.
-        var discount = UiKit.Node(tile, "Discount", new Vector2(0f, 1f), new Vector2(10f, -62f), new Vector2(78f, 78f), new Vector2(0f, 1f));
+        var discount = UiKit.Node(tile, "Discount", new Vector2(0f, 1f), new Vector2(10f, -58f), new Vector2(74f, 74f), new Vector2(0f, 1f));
         var discountGroup = discount.Add<CanvasGroup>(g => g.Alpha = 0f);
         UiKit.Card(discount, UiKit.Red, shine: false, shadow: true, sprite: "circle");
         foreach (var image in discount.GetComponentsInChildren<Image>(includeInactive: true)) image.Type = ImageType.Simple;
         var discountText = UiKit.Label(discount, "Value", "", 24f, Color.White, UiKit.Center, new Vector2(0f, 8f), new Vector2(66f, 32f), outline: true);
         UiKit.Label(discount, "Off", "OFF", 16f, Color.White, UiKit.Center, new Vector2(0f, -16f), new Vector2(60f, 20f), outline: true);
 
-        var best = UiKit.Panel(tile, "BestValue", new Vector2(1f, 1f), new Vector2(8f, -64f), new Vector2(96f, 40f), UiKit.Magenta, new Vector2(1f, 1f),
+        var best = UiKit.Panel(tile, "BestValue", new Vector2(1f, 1f), new Vector2(8f, -60f), new Vector2(96f, 40f), UiKit.Magenta, new Vector2(1f, 1f),
             shine: false);
         var bestGroup = best.Add<CanvasGroup>(g => g.Alpha = 0f);
         UiKit.Label(best, "Text", "BEST", 22f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(86f, 32f), outline: true);
 
-        var rows = UiKit.Node(tile, "Rewards", new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(TileSize.X - 28f, 136f));
+        var rows = UiKit.Node(tile, "Rewards", new Vector2(0.5f, 1f), new Vector2(0f, -234f), new Vector2(TileSize.X - 28f, 136f));
         var bonus = rows.Add<ShopItemBonusManagerUI>();
         for (int r = 0; r < 4; r++) bonus.m_ShopItemBonusUI.Add(Row(rows, r));
 
-        var progress = UiKit.Label(tile, "VideoCount", "", 20f, UiKit.Plum, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(TileSize.X - 24f, 26f));
+        var progress = UiKit.Label(tile, "VideoCount", "", 20f, UiKit.Plum, new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(TileSize.X - 24f, 26f));
 
-        var price = PriceButtonBuilder.Build(tile, "BuyButton", new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(210f, 66f), UiKit.Green);
+        var price = PriceButtonBuilder.Build(tile, "BuyButton", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(210f, 64f), UiKit.Green);
         if (price.m_IconType != null) price.m_IconType.Sprite = "video";
 
         return tile.Add<ShopItemUI>(t =>
@@ -171,7 +173,7 @@ public static class ShopModalBuilder
     }
 
     /// <summary>A reward row: a soft strip with the reward's inline icon and amount.</summary>
-    public static ShopItemBonusUI Row(SceneObject parent, int index)
+    public static ShopItemBonusUI Row(SceneObject parent, int index, Color? strip = null)
     {
         var row = UiKit.Node(parent, "Row" + (index + 1), new Vector2(0.5f, 1f), new Vector2(0f, -17f - index * 34f), new Vector2(parent.Rect().Size.X, 30f));
         var group = row.Add<CanvasGroup>(g => g.Alpha = 0f);
@@ -179,7 +181,7 @@ public static class ShopModalBuilder
         {
             i.Sprite = "rounded";
             i.Type = ImageType.Sliced;
-            i.Color = UiKit.CreamDeep;
+            i.Color = strip ?? UiKit.CreamDeep;
             i.RaycastTarget = false;
         });
         var content = UiKit.Fill(row, "Content");

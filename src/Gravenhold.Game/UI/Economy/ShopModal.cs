@@ -136,6 +136,20 @@ public sealed class ShopUIManager : Behaviour, IUIToggleGroup
         _controller = null;
     }
 
+    [NonSerialized] private float _sinceCheck;
+
+    /// <summary>
+    /// Once a second of real time while the shop is open, the shown video packs look at their gate again, so a
+    /// "Free" button comes back on as soon as a video has loaded or the cool-down has passed.
+    /// </summary>
+    protected override void Update()
+    {
+        _sinceCheck += Time.UnscaledDeltaTime;
+        if (_sinceCheck < 1f) return;
+        _sinceCheck = 0f;
+        foreach (var tile in TilesOf(CurrentTab)) tile.RefreshButton();
+    }
+
     /// <summary>The shown tab's video packs show their counts again.</summary>
     private void RefreshVideoTiles()
     {
@@ -457,6 +471,12 @@ public sealed class ShopItemUI : Behaviour
     public void RefreshAfterVideo()
     {
         RefreshVideoProgress();
+        RefreshButton();
+    }
+
+    /// <summary>A video pack's button is usable exactly while the shop's video gate is ready.</summary>
+    public void RefreshButton()
+    {
         if (m_ItemData is { m_TypeBuy: TypeBuy.VIDEO } && m_ButtonBuy != null) m_ButtonBuy.Interactable = Gate.IsReadyAds();
     }
 
