@@ -5,7 +5,10 @@ using Gravenhold.Game.UI.Framework;
 
 namespace Gravenhold.Game.Scenes.Widgets;
 
-/// <summary>The not-saving strip: a red band across the top of the canvas, above everything, hidden at first.</summary>
+/// <summary>
+/// The not-saving strip: a red band under the top header (clear of the counters there and of the battle's wave
+/// bar), drawn above everything and hidden at first.
+/// </summary>
 public static class SaveWarningBuilder
 {
     public static SaveWarning Build(Transform canvas)
@@ -13,10 +16,10 @@ public static class SaveWarningBuilder
         var holder = UiObject.Create("SaveWarning");
         holder.Rect().Stretch();
         holder.Transform.SetParent(canvas, worldPositionStays: false);
-        var strip = UiKit.Panel(holder, "Strip", new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(760f, 40f), UiKit.Red,
+        var strip = UiKit.Panel(holder, "Strip", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(640f, 34f), UiKit.Red,
             new Vector2(0.5f, 1f), shine: false);
         foreach (var image in strip.GetComponentsInChildren<Image>(includeInactive: true)) image.RaycastTarget = false;
-        UiKit.Label(strip, "Text", SaveWarning.Message, 22f, Engine.Mathematics.Color.White, UiKit.Center, Vector2.Zero, new Vector2(740f, 34f),
+        UiKit.Label(strip, "Text", SaveWarning.Message, 20f, Engine.Mathematics.Color.White, UiKit.Center, Vector2.Zero, new Vector2(620f, 30f),
             outline: true);
         strip.SetActive(false);
         return holder.Add<SaveWarning>(w => w.strip = strip);
