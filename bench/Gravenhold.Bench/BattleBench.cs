@@ -24,6 +24,14 @@ public static class BattleBench
 
     public static readonly int[] EnemyCounts = [10, 300, 1000, 5000];
 
+    /// <summary>
+    /// A team of every kind of class hero: mage, gunner, ninja, healer, dark elf, dark elf archer, necromancer and
+    /// pumpkin witch on the castle, the bear fighter and the swordsman on the field, the crystal machine on its
+    /// platform, each in a slot of its kind.
+    /// </summary>
+    public static readonly (int slot, int form)[] MixedTeam =
+        [(0, 31), (1, 19), (2, 21), (3, 7), (5, 8), (6, 14), (7, 17), (8, 24), (4, 11), (9, 37), (10, 34)];
+
     public static void Run()
     {
         foreach (int n in EnemyCounts)
@@ -31,17 +39,20 @@ public static class BattleBench
             var result = RealBattle.Measure(n);
             result.Report();
         }
+        RunMixed();
     }
+
+    public static void RunMixed() => RealBattle.Measure(300, team: MixedTeam).Report("mixed team of class heroes");
 }
 
 /// <summary>One measured real battle (see <see cref="BattleBench"/>).</summary>
 public sealed record BattleResult(int Enemies, double MeanAlive, int Units, double MeanMissiles, int Kills, FrameStats All,
     FrameStats WithoutKill)
 {
-    public void Report()
+    public void Report(string? team = null)
     {
         BenchRunner.Report(string.Create(CultureInfo.InvariantCulture,
-            $"battle, {Enemies} enemies ({MeanAlive:0} alive), {Units} heroes+troops, {MeanMissiles:0} missiles"), All);
+            $"battle, {Enemies} enemies ({MeanAlive:0} alive), {Units} heroes+troops{(team != null ? " (" + team + ")" : "")}, {MeanMissiles:0} missiles"), All);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {Kills} kills; {All.AllocatingFrameShare * 100:0.0}% of frames allocate, at most {All.MaxFrameBytes} B; frames without a kill {WithoutKill.BytesPerFrame:0.0} B/frame; {All.Collections} collections"));
     }
@@ -52,7 +63,8 @@ public static class RealBattle
     // The kinds on the field, in the proportions of a late level.
     private static readonly int[] Kinds = [0, 0, 0, 11, 11, 2, 3, 3, 5, 7, 1, 4];
 
-    public static BattleResult Measure(int enemies, int warmup = BattleBench.WarmupFrames, int frames = BattleBench.MeasuredFrames)
+    public static BattleResult Measure(int enemies, int warmup = BattleBench.WarmupFrames, int frames = BattleBench.MeasuredFrames,
+        (int slot, int form)[]? team = null, Action<bool>? measuring = null)
     {
         var dir = BenchRunner.TempDataDir();
         try
@@ -60,7 +72,7 @@ public static class RealBattle
             using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = 7, LogToConsole = false });
             var world = host.World;
             world.Animation.SkipUnseenPoses = true;
-            StoreFullTeam(world);
+            StoreFullTeam(world, team);
             GameScenes.Register(world);
             world.Scenes.Load(GameScenes.MainGame);
             host.Tick(2);
@@ -102,6 +114,7 @@ public static class RealBattle
             var killFrames = new bool[frames];
             long alive = 0, missiles = 0;
             int kills = 0;
+            measuring?.Invoke(true);
             for (int i = 0; i < frames && gm.isPlaying; i++)
             {
                 int spawnedBefore = spawner._curMonsterCount + next;
@@ -115,6 +128,7 @@ public static class RealBattle
                 alive += registry.enemyList.Count;
                 foreach (var pool in projectiles) missiles += pool?.outPoolObjs.Count(o => o.ActiveSelf) ?? 0;
             }
+            measuring?.Invoke(false);
             if (!gm.isPlaying) Console.Error.WriteLine($"the battle of {enemies} enemies ended while measured");
             int units = (HeroesManager.instance?.onLandHeroesList.Count ?? 0) + (HeroesManager.instance?.onCastleHeroesList.Count ?? 0)
                 + (ArcherManager.instance?.GetListArcher() ?? 0);
@@ -128,17 +142,20 @@ public static class RealBattle
         }
     }
 
-    /// <summary>Saved progress of a player with every hero slot filled and all twelve wall places taken.</summary>
-    public static void StoreFullTeam(World world)
+    /// <summary>
+    /// Saved progress of a player with every hero slot filled (the first six forms, or <paramref name="team"/>'s
+    /// forms in their slots) and all twelve wall places taken.
+    /// </summary>
+    public static void StoreFullTeam(World world, (int slot, int form)[]? team = null)
     {
         var store = world.Store;
         var heroes = new List<HeroData>();
         var slots = new List<SlotHeroData>();
-        int[] ids = [0, 1, 2, 3, 4, 5];
-        for (int i = 0; i < ids.Length; i++)
+        team ??= [(0, 0), (1, 1), (2, 2), (3, 3), (4, 4), (5, 5)];
+        foreach (var (slot, form) in team)
         {
-            heroes.Add(new HeroData { type = ids[i] < 2 ? 0 : 1, id = ids[i], level = 10 });
-            slots.Add(new SlotHeroData { originalHeroId = ids[i], id = i, heroId = ids[i] });
+            heroes.Add(new HeroData { type = HeroTemplates.FindForm(form) is { } f ? (int)f.Slot : 0, id = form, level = 10 });
+            slots.Add(new SlotHeroData { originalHeroId = form, id = slot, heroId = form });
         }
         var archers = new List<ArcherData>();
         for (int r = 0; r < ArcherManager.Rows; r++)

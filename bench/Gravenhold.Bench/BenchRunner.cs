@@ -15,13 +15,14 @@ public static class BenchRunner
         ["physics"] = PhysicsBench.Run,
         ["data"] = DataBench.Run,
         ["battle"] = BattleBench.Run,
+        ["battle-mixed"] = BattleBench.RunMixed,
         ["ui"] = UiBench.Run,
         ["goals"] = GoalsBench.Run,
         ["autoplay"] = () => Console.Out.WriteLine($"autoplay speed {GoalsBench.Autoplay(20).Ratio:0}x"),
     };
 
     /// <summary>Suites left out of a run without names: they need a display or repeat the others.</summary>
-    private static readonly HashSet<string> OnlyByName = new(StringComparer.OrdinalIgnoreCase) { "draw", "goals" };
+    private static readonly HashSet<string> OnlyByName = new(StringComparer.OrdinalIgnoreCase) { "draw", "goals", "battle-mixed" };
 
     public static void Register(string name, Action suite) => Suites[name] = suite;
 

@@ -42,6 +42,7 @@ public class BasicMage_01 : Hero
 
     private readonly WaitSeconds _meteorWait = new(MeteorInterval);
     private readonly List<Enemy> _struck = new();
+    [NonSerialized] private Action? _startStorm;
 
     protected Vector3 FirePosition => firePoint?.Position ?? Transform.Position;
 
@@ -235,7 +236,7 @@ public class BasicMage_01 : Hero
         cloud.LocalScale = Vector3.Zero;
         skillObj.SetActive(true);
         cloud.ScaleTo(1f, 0.5f);
-        cloud.MoveTo(_posToCastSkill + new Vector3(0f, 1.4f, 0f), 0.3f).OnComplete(StartStorm);
+        cloud.MoveTo(_posToCastSkill + new Vector3(0f, 1.4f, 0f), 0.3f).OnComplete(_startStorm ??= StartStorm);
     }
 
     private void StartStorm() => _curSkillDuration = skillDuration;

@@ -76,7 +76,7 @@ public sealed class DarkElfArcher : Archer
             bool deadly = skillScaleDmgRate > r;
             int damage = deadly ? target.GetCurrentHealth() - 1 : 1;
             CalculateDmg(out _);
-            var p = Launch(skillProjectileId, damage, deadly, dir);
+            var p = LaunchStraight(damage, deadly, dir);
             if (p != null)
             {
                 p.aoeRange = skillRange;
@@ -91,6 +91,31 @@ public sealed class DarkElfArcher : Archer
             }
         }
         _currentActCds = 0f;
+    }
+
+    /// <summary>The skill's missile as a plain straight shot: the chasing arrow's homing is for its own cast only.</summary>
+    private Projectile? LaunchStraight(int damage, bool crit, Vector3 dir)
+    {
+        var pools = Foundation.PoolManager.instance?.projectilePool;
+        if (pools == null || skillProjectileId < 0 || skillProjectileId >= pools.Length || pools[skillProjectileId] == null) return null;
+        if (pools[skillProjectileId].templateObject?.GetComponent<Projectile>() is { } template)
+        {
+            // Set before activation, which reads the homing flag.
+            var obj = pools[skillProjectileId].GetObject();
+            var p = obj?.GetComponent<Projectile>();
+            if (obj == null || p == null) return null;
+            p.isChasingEnemy = false;
+            p.isDestroyOnHit = template.isDestroyOnHit;
+            p.damage = damage;
+            p.isCrit = crit;
+            p.owner = DamageSource;
+            if (p.rig != null) p.rig.Velocity = Vector3.Zero;
+            obj.Transform.Position = FirePosition;
+            obj.Transform.Rotation = MathX.LookRotation(dir);
+            obj.SetActive(true);
+            return p;
+        }
+        return null;
     }
 
     /// <summary>The first enemy, in list order, whose hit points are above 0 and above every earlier one's.</summary>

@@ -24,6 +24,8 @@ public sealed class Necromancer : Archer
     /// <summary>True from the leap to the return.</summary>
     [NonSerialized] public bool _isAway;
 
+    [NonSerialized] private Action? _showShadow;
+
     private bool IsCleave => usingSkill is SkillName.SHADOW_CLEAVE or SkillName.TRIPLE_SHADOWCLEAVE;
 
     protected override void OnActivated()
@@ -77,7 +79,7 @@ public sealed class Necromancer : Archer
         shadow?.SetActive(false);
         _isAway = true;
         Transform.KillTweens();
-        Transform.JumpTo(_posToCastSkill, LeapHeight, 1, LeapSeconds).OnComplete(ShowShadow);
+        Transform.JumpTo(_posToCastSkill, LeapHeight, 1, LeapSeconds).OnComplete(_showShadow ??= ShowShadow);
     }
 
     private void ShowShadow() => shadow?.SetActive(true);

@@ -107,7 +107,7 @@ public static partial class HeroTemplates
 
     /// <summary>Projectile pool entries of the class heroes' missiles.</summary>
     public const int MageBoltPool = 20, LightningPool = 21, MeteorPool = 22, PumpkinPool = 23, KunaiPool = 24, ShurikenPool = 25,
-        DarkBladePool = 26, ChasingArrowPool = 27, StrongestArrowPool = 28, ShadowBallPool = 29, NecroBoltPool = 30, LightOrbPool = 36;
+        DarkBladePool = 26, ChasingArrowPool = 27, ShadowBallPool = 29, NecroBoltPool = 30, LightOrbPool = 36;
 
     /// <summary>Effect pool entries of the class heroes' skills.</summary>
     public const int HealthWishFx = 5, HealthManaWishFx = 6, ThunderCloudFx = 14, SwaggerFx = 17, KunaiSmokeFx = 18,
@@ -394,7 +394,6 @@ public static partial class HeroTemplates
         SetPool(pools.projectilePool, ShurikenPool, Missile(world, "shuriken", 1.2f), 6);
         SetPool(pools.projectilePool, DarkBladePool, Missile(world, "dark_blade", 1.2f, piercing: true), 10);
         SetPool(pools.projectilePool, ChasingArrowPool, ChasingArrow(world), 2);
-        SetPool(pools.projectilePool, StrongestArrowPool, Missile(world, "strongest_arrow", 0.35f), 2);
         SetPool(pools.projectilePool, ShadowBallPool, Missile(world, "shadow_ball", 1f, piercing: true, life: 2.5f), 6);
         SetPool(pools.projectilePool, NecroBoltPool, Missile(world, "necro_bolt", 1f), 6);
         SetPool(pools.projectilePool, LightOrbPool, Missile(world, "light_orb", 1f), 6);
