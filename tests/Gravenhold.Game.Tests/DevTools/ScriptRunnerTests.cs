@@ -1,3 +1,6 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Tests.UI.Home;
@@ -111,5 +114,46 @@ public sealed class ScriptRunnerTests
         Assert.True(message.Contains("Castle/Upgrade is not interactable", StringComparison.Ordinal) ||
                     message.Contains("Castle/Upgrade is covered at", StringComparison.Ordinal), message);
         Assert.Equal(0, s.Player.castleLevel);
+    }
+
+    /// <summary>A full-screen pad over everything that records the drag it receives.</summary>
+    private sealed class DragPad : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public Vector2? Begin, End;
+        public int Moves;
+
+        public void OnBeginDrag(PointerEventData e) => Begin = e.PressPosition;
+        public void OnDrag(PointerEventData e) => Moves++;
+        public void OnEndDrag(PointerEventData e) => End = e.Position;
+    }
+
+    [Fact]
+    public void A_drag_presses_moves_over_its_seconds_and_releases_in_reference_canvas_coordinates()
+    {
+        using var s = new MainScene();
+        // A window twice the reference size: reference points land at twice their numbers.
+        s.World.Input.ScreenSize = new Vector2(2560, 1440);
+        var pad = UiObject.Create("Pad", s.Hub.SceneObject.Transform.Parent);
+        pad.Rect().Stretch();
+        pad.Add<Image>(i => i.Color = new Engine.Mathematics.Color(0f, 0f, 0f, 0.01f));
+        var recorder = pad.Add<DragPad>();
+        s.Tick();
+
+        var (runner, _, errors) = Play(s, "drag 100 300 400 350 0.5");
+        Assert.True(runner.ExitCode == 0, string.Join("\n", errors));
+        Assert.Equal(new Vector2(200, 600), recorder.Begin);
+        Assert.Equal(new Vector2(800, 700), recorder.End);
+        Assert.InRange(recorder.Moves, 20, 31);
+        Assert.False(s.World.Input.PointerHeld);
+    }
+
+    [Fact]
+    public void A_tap_at_reference_coordinates_reaches_the_button_drawn_there()
+    {
+        using var s = new MainScene();
+        // The battle button stands at the bottom centre of the 1280x720 reference canvas.
+        var (runner, _, errors) = Play(s, "tap-at 640 644\nwait-real 0.2");
+        Assert.True(runner.ExitCode == 0, string.Join("\n", errors));
+        Assert.True(s.Gm.isPlaying);
     }
 }
