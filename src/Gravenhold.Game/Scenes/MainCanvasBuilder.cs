@@ -70,6 +70,7 @@ public static class MainCanvasBuilder
         hub.m_ConfirmModal = standard.ConfirmModal;
         hub.m_ConfirmQuitModal = standard.ConfirmQuitModal;
         hub.m_PopUpError = standard.PopUpError;
+        if (standard.PopUpError != null && hub.m_ShopModal is IShopModal shop) standard.PopUpError.m_ShopModal = shop;
         hub.m_WaitingModal = standard.WaitingModal;
         var heroes = HeroesModalBuilder.Build(scene, canvas.Transform, standard.PopUpError, null);
         hub.m_HeroesModal = heroes;

@@ -78,6 +78,24 @@ public sealed class ShopScreenTests
     }
 
     [Fact]
+    public void Short_of_gold_the_not_enough_coin_popup_leads_to_the_gold_tab()
+    {
+        using var w = new MainScene(s =>
+        {
+            s.SetLong(Constant.PLAYER_GOLD, 0);
+            s.SetInt(Constant.PLAYER_CURRENT_WAVE, 3);
+        });
+        w.Tap(w.Modal.m_ButtonUpgradeCastle!);
+        w.Wait(0.5);
+        Assert.True(w.IsOpen(w.Hub.m_PopUpError));
+
+        w.Tap(w.Hub.m_PopUpError!.m_Button!);
+        w.Wait(0.8);
+        Assert.True(w.IsOpen(Shop(w)));
+        Assert.Equal(2, Tabs(w).CurrentTab);
+    }
+
+    [Fact]
     public void A_second_tab_touch_within_the_lock_is_ignored()
     {
         using var w = new MainScene();
