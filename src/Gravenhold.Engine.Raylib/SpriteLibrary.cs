@@ -52,6 +52,37 @@ internal sealed class SpriteLibrary
         ["skill_super_hammer_shock"] = "lightning",
         ["skill_summon_knights"] = "crown",
         ["skill_summon_legion"] = "crown",
+        ["skill_lightning"] = "lightning",
+        ["skill_meteor"] = "meteor",
+        ["skill_storm"] = "lightning",
+        ["skill_fire_wall"] = "fire",
+        ["skill_pumpkin_curse"] = "skull",
+        ["skill_crystal_beam"] = "crystal",
+        ["skill_bullet_time"] = "speed",
+        ["skill_big_bullet"] = "fire",
+        ["skill_big_pretty_gun"] = "star",
+        ["skill_kunai_storm"] = "sword",
+        ["skill_wish"] = "heart",
+        ["skill_wish_hp_mp"] = "heart",
+        ["skill_bouncing_blade"] = "sword",
+        ["skill_death_blades"] = "skull",
+        ["skill_chasing_arrow"] = "bow",
+        ["skill_shadow_cleave"] = "skull",
+        ["skill_triple_shadow_cleave"] = "skull",
+        ["skill_punch_of_bear"] = "hammer",
+        ["skill_elbow_strike"] = "hammer",
+        ["skill_fly_kick"] = "speed",
+        ["skill_spinning_kick"] = "spin",
+        ["skill_storm_blade"] = "sword",
+        ["skill_twin_blade"] = "sword",
+        ["skill_super_storm_blade"] = "sword",
+        ["skill_swagger"] = "hammer",
+        ["skill_walking_tall"] = "spin",
+        ["skill_stout"] = "heart",
+        ["skill_sparta_shield"] = "crown",
+        ["skill_this_is_sparta"] = "crown",
+        ["skill_moon_blade"] = "star",
+        ["skill_moon_blade_2"] = "star",
     };
 
     private readonly Log _log;
@@ -140,11 +171,13 @@ internal sealed class SpriteLibrary
         if (!name.StartsWith("hero_", StringComparison.Ordinal)) return null;
         string n = name[5..];
         static bool Has(string n, params string[] words) => words.Any(w => n.Contains(w, StringComparison.Ordinal));
-        if (Has(n, "engine")) return "crystal";
-        if (Has(n, "mage", "sage")) return "mage";
+        if (Has(n, "engine", "machine")) return "crystal";
+        if (Has(n, "priestess")) return "heart";
+        if (Has(n, "necromancer", "lich", "witch")) return "skull";
+        if (Has(n, "mage", "sage", "pyromancer", "stormcaller", "flame")) return "mage";
         if (Has(n, "dwarf", "smith", "warden")) return "hammer";
         if (Has(n, "summoner", "lord", "legion")) return "crown";
-        if (Has(n, "archer", "ranger", "marksman", "sharpshooter", "eye", "hunter")) return "bow";
+        if (Has(n, "archer", "ranger", "marksman", "sharpshooter", "eye", "hunter", "gunner", "gun_", "elf")) return "bow";
         return "sword";
     }
 

@@ -19,9 +19,6 @@ namespace Gravenhold.Game.Heroes;
 /// </summary>
 public class Archer : Hero
 {
-    /// <summary>The blend toward the target that the troops turn by, per frame at 60 frames per second.</summary>
-    private const float TurnPerFrame = 0.2f;
-
     /// <summary>The furthest off the hero's facing that an arrow may still fly on an arc, in degrees.</summary>
     private const float ArcConeDegrees = 12f;
 
@@ -48,13 +45,7 @@ public class Archer : Hero
     {
         base.Tick();
         if (CurrentStatus == HumanStatus.SLEEP || _targetEnemy == null || _isSkilling || _targetEnemy.IsDestroyed) return;
-        var pos = Transform.Position;
-        var target = _targetEnemy.Transform.Position;
-        var dir = new Vector3(target.X, pos.Y, target.Z) - pos;
-        if (dir.LengthSquared() < 1e-8f) return;
-        float t = MathX.FrameBlend(TurnPerFrame, Time.DeltaTime);
-        if (t <= 0f) return;
-        Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, MathX.LookRotation(dir), t));
+        TurnToward(_targetEnemy.Transform.Position);
     }
 
     public override void AutoAttack() => animator?.Play("Attack");
@@ -79,9 +70,7 @@ public class Archer : Hero
         Vector3 dir = Vector3.UnitZ;
         if (_targetEnemy != null)
         {
-            aim = (_targetEnemy.bodyEn ?? _targetEnemy.Transform).Position;
-            if (_targetEnemy.CurrentMovement != MovementStatus.STOP)
-                aim += _targetEnemy.Transform.Forward * _targetEnemy.GetMoveSpeed() * 0.2f;
+            aim = LeadPoint(_targetEnemy);
             dir = MathX.NormalizedOrZero(aim - FirePosition);
             if (dir == Vector3.Zero) dir = Transform.Forward;
         }

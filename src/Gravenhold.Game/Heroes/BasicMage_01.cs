@@ -20,9 +20,6 @@ namespace Gravenhold.Game.Heroes;
 /// </summary>
 public class BasicMage_01 : Hero
 {
-    /// <summary>The blend toward the target that the mage turns by, per frame at 60 frames per second.</summary>
-    private const float TurnPerFrame = 0.2f;
-
     /// <summary>Seconds between two strikes of the thunder cloud.</summary>
     public const float StormStrikeInterval = 0.2f;
 
@@ -59,17 +56,6 @@ public class BasicMage_01 : Hero
         }
     }
 
-    /// <summary>A turn toward a point at the hero's own height that feels the same at any frame rate.</summary>
-    protected void TurnToward(Vector3 target)
-    {
-        var pos = Transform.Position;
-        var dir = new Vector3(target.X, pos.Y, target.Z) - pos;
-        if (dir.LengthSquared() < 1e-8f) return;
-        float t = MathX.FrameBlend(TurnPerFrame, Time.DeltaTime);
-        if (t <= 0f) return;
-        Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, MathX.LookRotation(dir), t));
-    }
-
     public override void AutoAttack()
     {
         if (IsAlive(_targetEnemy)) animator?.Play("Attack");
@@ -82,10 +68,7 @@ public class BasicMage_01 : Hero
         var dir = Vector3.UnitZ;
         if (_targetEnemy != null)
         {
-            var aim = (_targetEnemy.bodyEn ?? _targetEnemy.Transform).Position;
-            if (_targetEnemy.CurrentMovement != MovementStatus.STOP)
-                aim += _targetEnemy.Transform.Forward * _targetEnemy.GetMoveSpeed() * 0.2f;
-            dir = MathX.NormalizedOrZero(aim - FirePosition);
+            dir = MathX.NormalizedOrZero(LeadPoint(_targetEnemy) - FirePosition);
             if (dir == Vector3.Zero) dir = Vector3.UnitZ;
         }
         int d = CalculateDmg(out bool crit);

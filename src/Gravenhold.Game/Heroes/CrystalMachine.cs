@@ -14,9 +14,6 @@ namespace Gravenhold.Game.Heroes;
 /// </summary>
 public sealed class CrystalMachine : Hero
 {
-    /// <summary>The blend toward the target that the machine turns by, per frame at 60 frames per second.</summary>
-    private const float TurnPerFrame = 0.2f;
-
     public Transform? beamStart;
     public Transform? beamEnd;
     public LineRenderer? beam;
@@ -41,11 +38,7 @@ public sealed class CrystalMachine : Hero
         }
 
         var pos = Transform.Position;
-        var tp = target.Transform.Position;
-        var look = new Vector3(tp.X, pos.Y, tp.Z) - pos;
-        float t = MathX.FrameBlend(TurnPerFrame, Time.DeltaTime);
-        if (look.LengthSquared() > 1e-8f && t > 0f)
-            Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, MathX.LookRotation(look), t));
+        TurnToward(target.Transform.Position);
 
         var body = (target.bodyEn ?? target.Transform).Position;
         if (beam != null && BeamObject is { ActiveSelf: false })

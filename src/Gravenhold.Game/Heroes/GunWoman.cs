@@ -104,10 +104,7 @@ public sealed class GunWoman : Archer
         var dir = Vector3.UnitZ;
         if (_targetEnemy != null)
         {
-            var aim = (_targetEnemy.bodyEn ?? _targetEnemy.Transform).Position;
-            if (_targetEnemy.CurrentMovement != Units.HumanBase.MovementStatus.STOP)
-                aim += _targetEnemy.Transform.Forward * _targetEnemy.GetMoveSpeed() * 0.2f;
-            dir = MathX.NormalizedOrZero(aim - origin);
+            dir = MathX.NormalizedOrZero(LeadPoint(_targetEnemy) - origin);
             if (dir == Vector3.Zero) dir = Vector3.UnitZ;
         }
         int d = CalculateDmg(out bool crit);

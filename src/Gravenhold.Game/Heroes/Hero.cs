@@ -350,6 +350,28 @@ public class Hero : HumanBase
         SceneObject.SetActive(false);
     }
 
+    /// <summary>The blend toward a target that heroes on the castle turn by, per frame at 60 frames per second.</summary>
+    protected const float TurnPerFrame = 0.2f;
+
+    /// <summary>Turns part of the way toward a point at the hero's own height; the blend feels the same at any frame rate.</summary>
+    protected void TurnToward(Vector3 point)
+    {
+        var pos = Transform.Position;
+        var dir = new Vector3(point.X, pos.Y, point.Z) - pos;
+        if (dir.LengthSquared() < 1e-8f) return;
+        float t = MathX.FrameBlend(TurnPerFrame, Time.DeltaTime);
+        if (t <= 0f) return;
+        Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, MathX.LookRotation(dir), t));
+    }
+
+    /// <summary>Where a missile aims at an enemy: its body point, 0.2 s ahead along its walk when it moves.</summary>
+    protected static Vector3 LeadPoint(Enemy target)
+    {
+        var aim = (target.bodyEn ?? target.Transform).Position;
+        if (target.CurrentMovement != MovementStatus.STOP) aim += target.Transform.Forward * target.GetMoveSpeed() * 0.2f;
+        return aim;
+    }
+
     /// <summary>Turns at once to face a point at the hero's own height.</summary>
     protected void FaceFlat(Vector3 point)
     {
