@@ -87,6 +87,9 @@ public class GameManager : Behaviour
     /// <summary>Called by the scene start once the progress record is loaded, for the parts of the scene built elsewhere.</summary>
     [NonSerialized] public Action<GameManager>? onSceneStarted;
 
+    /// <summary>Runs with each new progress record before it loads, so the screens that show it can listen.</summary>
+    [NonSerialized] public Action<PlayerData>? onPlayerCreated;
+
     /// <summary>The seconds the defeat banner runs before the field is reset.</summary>
     public const float DefeatBannerSeconds = 2.3f;
 
@@ -141,6 +144,7 @@ public class GameManager : Behaviour
         WorldMapManager.instance?.LoadColony();
         HonorManager.instance?.Init();
         playerData = new PlayerData(World);
+        onPlayerCreated?.Invoke(playerData);
         playerData.LoadPlayerData();
         ServiceClients.For(World).Player = playerData;
         if (enemySpawner != null)

@@ -8,7 +8,6 @@ using Gravenhold.Game.Foundation.Utilities;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Heroes;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.Data;
 
@@ -62,7 +61,34 @@ public sealed partial class PlayerData : IAnalyticsPlayer
 
     private Engine.Storage.KeyValueStore Store => _world.Store;
 
-    private static MainMenuModal? Home => MainMenuUI.instance?.m_MainMenuModal;
+    /// <summary>What changed in the record, for the screens that show it.</summary>
+    public enum Change
+    {
+        /// <summary>The gold amount (a spend or a gain).</summary>
+        Gold,
+        /// <summary>Gold the header is to show at once (a gain without the counting effect).</summary>
+        GoldShown,
+        /// <summary>A gain that rises as a "+amount" under the gold counter; the amount comes with it.</summary>
+        GoldFlyUp,
+        /// <summary>Crystals the header is to show at once.</summary>
+        CrystalShown,
+        Level,
+        Experience,
+        /// <summary>A level was gained (with a castle-skill point).</summary>
+        LevelUp,
+        Wave,
+    }
+
+    /// <summary>
+    /// Raised after each change a screen shows, with the amount where the change has one. The record only raises
+    /// it; the screens listen and read what they show.
+    /// </summary>
+    public event Action<PlayerData, Change, long>? Changed;
+
+    private void Raise(Change change, long amount = 0) => Changed?.Invoke(this, change, amount);
+
+    /// <summary>How far the experience bar is toward the next level, from 0 to 1.</summary>
+    public float ExpFraction => currentExp / GetExpForNextLv(playerLv + 1);
 
     // ---------------------------------------------------------------- properties
 
@@ -72,7 +98,7 @@ public sealed partial class PlayerData : IAnalyticsPlayer
         set
         {
             currentWave = value;
-            Home?.SetCoinValue(gold);
+            Raise(Change.Wave);
             Store.SetInt(Constant.PLAYER_CURRENT_WAVE, value);
             Store.Flush();
         }
@@ -90,8 +116,7 @@ public sealed partial class PlayerData : IAnalyticsPlayer
             gold = value;
             Store.SetLong(Constant.PLAYER_GOLD, value);
             Store.Flush();
-            Home?.ShowArrowLevelUpArcher(gold);
-            Home?.ShowArrowLevelUpCastle(gold);
+            Raise(Change.Gold);
         }
     }
 
@@ -127,7 +152,7 @@ public sealed partial class PlayerData : IAnalyticsPlayer
         set
         {
             playerLv = value;
-            Home?.SetPlayerLevelValue(value);
+            Raise(Change.Level);
             Store.SetInt(Constant.PLAYER_LEVEL, value);
             Store.Flush();
         }
@@ -148,9 +173,9 @@ public sealed partial class PlayerData : IAnalyticsPlayer
                 PlayerLv = playerLv + 1;
                 available_SkillPoint = currentSkillpPoint + 1;
                 currentExp = 0f;
-                Home?.CastleDotAnimation(true);
+                Raise(Change.LevelUp);
             }
-            Home?.SetExpValue(currentExp / GetExpForNextLv(playerLv + 1));
+            Raise(Change.Experience);
             Store.SetFloat(Constant.PLAYER_CURRENT_EXP, currentExp);
             Store.Flush();
         }
@@ -189,8 +214,8 @@ public sealed partial class PlayerData : IAnalyticsPlayer
         currentExp = ReadExperience();
         playerLv = ReadInt(Constant.PLAYER_LEVEL, 1, 1, MaxPlayerLevel);
 
-        Home?.SetPlayerLevelValue(playerLv);
-        Home?.SetExpValue(currentExp / GetExpForNextLv(playerLv + 1));
+        Raise(Change.Level);
+        Raise(Change.Experience);
 
         LoadSkillPoints();
         archerLevel = ReadInt(Constant.PLAYER_ARCHER_LEVEL, 0, 0, Constant.LEVEL_ARCHER_MAX);
@@ -348,14 +373,14 @@ public sealed partial class PlayerData : IAnalyticsPlayer
     public void AddGold(long value, bool isEffect, bool isFlyUpOnIcon)
     {
         Gold = SaturatingAdd(gold, value);
-        if (!isEffect) Home?.SetCoinValue(gold);
-        if (isFlyUpOnIcon) ShowFlyUpGold(value);
+        if (!isEffect) Raise(Change.GoldShown);
+        if (isFlyUpOnIcon) Raise(Change.GoldFlyUp, value);
     }
 
     public void AddCrystal(long value, bool isEffect)
     {
         Crystal = SaturatingAdd(crystal, value);
-        if (!isEffect) Home?.SetCrystalValue(crystal);
+        if (!isEffect) Raise(Change.CrystalShown);
     }
 
     /// <summary>
@@ -513,41 +538,4 @@ public sealed partial class PlayerData : IAnalyticsPlayer
 
     /// <summary>Every item of a definition id, in inventory order (the battle's potion buttons).</summary>
     public List<Item> GetItemUseIngame(int _id) => items.FindAll(i => i.itemId == _id);
-
-    // ---------------------------------------------------------------- fly-up text
-
-    /// <summary>Where the fly-up amount starts from the gold icon's centre, in canvas units (it then rises 40).</summary>
-    private static readonly Vector3 FlyUpBelowCounter = new(56f, -104f, 0f);
-
-    /// <summary>The "+amount" text that rises under the header's gold counter; it hides itself after 1.5 s.</summary>
-    private void ShowFlyUpGold(long value)
-    {
-        var pools = PoolManager.instance;
-        var hub = MainMenuUI.instance;
-        if (pools == null || hub == null || pools.objPool.Length <= 13 || pools.objPool[13] == null) return;
-        var text = pools.objPool[13].GetObject();
-        if (text == null) return;
-        var hide = text.GetComponent<HideAfterTime>();
-        if (hide != null) hide.time = 1.5f;
-        text.Transform.SetParent(hub.Transform, worldPositionStays: true);
-        text.Transform.Rotation = Quaternion.Identity;
-        text.Transform.LocalScale = new Vector3(0.7f);
-        var icon = Home?.m_IconGold;
-        if (icon != null)
-        {
-            // Below the counter and a little right of its icon, rising toward it: the amount never covers the
-            // counter's own digits, which count at the same moment.
-            var hubSpace = hub.Transform;
-            var local = hubSpace.InverseTransformPoint(icon.Transform.Position) + FlyUpBelowCounter;
-            text.Transform.Position = hubSpace.TransformPoint(local);
-            var image = text.GetComponentInChildren<Image>(includeInactive: true);
-            if (image != null) image.Sprite = icon.Sprite;
-        }
-        if (text.Transform.ChildCount > 0)
-        {
-            var label = text.Transform.GetChild(0).SceneObject.GetComponentInChildren<Text>(includeInactive: true);
-            if (label != null) label.Value = value > 0 ? "+" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
-        }
-        text.SetActive(true);
-    }
 }

@@ -97,6 +97,7 @@ public static class MainCanvasBuilder
         gm.uiCanvas ??= canvas.Transform;
         gm.screens = new BattleScreensUI(hub);
         gm.onSceneStarted += hub.OnSceneStarted;
+        gm.onPlayerCreated += player => hub.m_MainMenuModal?.Listen(player);
 
         if (scene.FindComponent<RewardedAds>() == null) ServiceObjects.AddTo(scene);
         return hub;

@@ -230,8 +230,6 @@ public class MainMenuModal : Modal, ICurrencyCounters
     {
         var player = Player;
         if (player == null || _shownGold < 0) return;
-        player.GoldFake = _shownGold;
-        player.CrystalFake = _shownCrystal;
         SetCoinValue(_shownGold);
         SetCrystalValue(_shownCrystal);
         if (_shownGold != player.Gold) SetEffectCoinValue();
@@ -273,15 +271,100 @@ public class MainMenuModal : Modal, ICurrencyCounters
         group.BlocksRaycasts = on;
     }
 
+    // ---------------------------------------------------------------- the progress record
+
+    /// <summary>
+    /// Shows <paramref name="player"/>'s changes from now on: the header's gold and crystals, the level and its
+    /// bar, the level-up dot, the upgrade arrows and the fly-up amount. The battle controller hands each new record
+    /// over before loading it.
+    /// </summary>
+    public void Listen(PlayerData player)
+    {
+        player.Changed -= OnPlayerChanged;
+        player.Changed += OnPlayerChanged;
+    }
+
+    private void OnPlayerChanged(PlayerData player, PlayerData.Change change, long amount)
+    {
+        if (IsDestroyed) return;
+        switch (change)
+        {
+            case PlayerData.Change.Gold:
+                ShowArrowLevelUpArcher(player.Gold);
+                ShowArrowLevelUpCastle(player.Gold);
+                break;
+            case PlayerData.Change.GoldShown:
+            case PlayerData.Change.Wave:
+                SetCoinValue(player.Gold);
+                break;
+            case PlayerData.Change.CrystalShown:
+                SetCrystalValue(player.Crystal);
+                break;
+            case PlayerData.Change.GoldFlyUp:
+                ShowFlyUpGold(amount);
+                break;
+            case PlayerData.Change.Level:
+                SetPlayerLevelValue(player.PlayerLv);
+                break;
+            case PlayerData.Change.Experience:
+                SetExpValue(player.ExpFraction);
+                break;
+            case PlayerData.Change.LevelUp:
+                CastleDotAnimation(true);
+                break;
+        }
+    }
+
+    /// <summary>Where the fly-up amount starts from the gold icon's centre, in canvas units (it then rises 40).</summary>
+    private static readonly Vector3 FlyUpBelowCounter = new(56f, -104f, 0f);
+
+    /// <summary>The "+amount" text that rises under the header's gold counter; it hides itself after 1.5 s.</summary>
+    public void ShowFlyUpGold(long value)
+    {
+        var pools = PoolManager.instance;
+        var hub = MainMenuUI.instance;
+        if (pools == null || hub == null || pools.objPool.Length <= 13 || pools.objPool[13] == null) return;
+        var text = pools.objPool[13].GetObject();
+        if (text == null) return;
+        var hide = text.GetComponent<HideAfterTime>();
+        if (hide != null) hide.time = 1.5f;
+        text.Transform.SetParent(hub.Transform, worldPositionStays: true);
+        text.Transform.Rotation = Quaternion.Identity;
+        text.Transform.LocalScale = new Vector3(0.7f);
+        var icon = m_IconGold;
+        if (icon != null)
+        {
+            // Below the counter and a little right of its icon, rising toward it: the amount never covers the
+            // counter's own digits, which count at the same moment.
+            var hubSpace = hub.Transform;
+            var local = hubSpace.InverseTransformPoint(icon.Transform.Position) + FlyUpBelowCounter;
+            text.Transform.Position = hubSpace.TransformPoint(local);
+            var image = text.GetComponentInChildren<Image>(includeInactive: true);
+            if (image != null) image.Sprite = icon.Sprite;
+        }
+        if (text.Transform.ChildCount > 0)
+        {
+            var label = text.Transform.GetChild(0).SceneObject.GetComponentInChildren<Text>(includeInactive: true);
+            if (label != null) label.Value = value > 0 ? "+" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+        }
+        text.SetActive(true);
+    }
+
     // ---------------------------------------------------------------- header and counters
+
+    // The amounts the counters show now; the counting effects run from them. The screen keeps them itself.
+    [NonSerialized] private long _countedGold = -1;
+    [NonSerialized] private long _countedCrystal = -1;
 
     public virtual void SetCoinValue(long _coin)
     {
+        _countedGold = _coin;
         if (m_CoinTxt != null) m_CoinTxt.Value = StringUtils.FormatNumber(_coin);
     }
 
     public virtual void SetCrystalValue(long _crystal)
     {
+        _countedCrystal = _crystal;
         if (m_CrystalTxt != null) m_CrystalTxt.Value = StringUtils.FormatNumber(_crystal);
     }
 
@@ -292,9 +375,9 @@ public class MainMenuModal : Modal, ICurrencyCounters
         if (player == null || m_CoinTxt == null) return;
         var label = m_CoinTxt;
         World.Tweens.Kill(label);
-        World.Tweens.Count(label, player.GoldFake, player.Gold, 1f, v =>
+        World.Tweens.Count(label, _countedGold >= 0 ? _countedGold : player.GoldFake, player.Gold, 1f, v =>
         {
-            player.GoldFake = v;
+            _countedGold = v;
             label.Value = StringUtils.FormatNumber(v);
         }).SetEase(Ease.OutExpo).SetRealTime();
     }
@@ -306,9 +389,9 @@ public class MainMenuModal : Modal, ICurrencyCounters
         if (player == null || m_CrystalTxt == null) return;
         var label = m_CrystalTxt;
         World.Tweens.Kill(label);
-        World.Tweens.Count(label, player.CrystalFake, player.Crystal, 1f, v =>
+        World.Tweens.Count(label, _countedCrystal >= 0 ? _countedCrystal : player.CrystalFake, player.Crystal, 1f, v =>
         {
-            player.CrystalFake = v;
+            _countedCrystal = v;
             label.Value = StringUtils.FormatNumber(v);
         }).SetEase(Ease.OutExpo).SetRealTime();
     }

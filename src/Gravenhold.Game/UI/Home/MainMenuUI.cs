@@ -123,8 +123,6 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
         var modal = m_MainMenuModal;
         if (player != null && modal != null)
         {
-            player.GoldFake = player.Gold;
-            player.CrystalFake = player.Crystal;
             modal.SetCoinValue(player.Gold);
             modal.SetCrystalValue(player.Crystal);
             modal.SetPlayerLevelValue(player.PlayerLv);

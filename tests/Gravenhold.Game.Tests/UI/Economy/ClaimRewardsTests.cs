@@ -121,7 +121,7 @@ public sealed class ClaimRewardsTests
         // The cells land after 1 s and the counters then count for 1 s.
         w.Wait(2.5);
         Assert.False(w.IsOpen(box));
-        Assert.Equal(w.Player.Gold, w.Player.GoldFake);
+        Assert.Equal(Gravenhold.Game.Foundation.StringUtils.FormatNumber(w.Player.Gold), w.Modal.m_CoinTxt!.Value);
     }
 
     [Theory]
