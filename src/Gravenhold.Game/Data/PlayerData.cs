@@ -120,7 +120,7 @@ public sealed partial class PlayerData : IAnalyticsPlayer
         }
     }
 
-    /// <summary>The gold the header's counting label shows; memory only.</summary>
+    /// <summary>The gold before its last change; memory only (the header keeps the amount it shows itself).</summary>
     public long GoldFake
     {
         get => goldFake;
@@ -139,7 +139,7 @@ public sealed partial class PlayerData : IAnalyticsPlayer
         }
     }
 
-    /// <summary>The crystals the header's counting label shows; memory only.</summary>
+    /// <summary>The crystals before their last change; memory only (the header keeps the amount it shows itself).</summary>
     public long CrystalFake
     {
         get => crystalFake;

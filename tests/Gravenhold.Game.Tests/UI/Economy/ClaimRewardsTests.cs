@@ -156,7 +156,8 @@ public sealed class ClaimRewardsTests
         w.Wait(2);
         Assert.False(w.IsOpen(Claim(w)));
         Assert.Equal(1, closed);
-        Assert.Equal((w.Player.Gold, w.Player.Crystal), (w.Player.GoldFake, w.Player.CrystalFake));
+        Assert.Equal((Gravenhold.Game.Foundation.StringUtils.FormatNumber(w.Player.Gold), Gravenhold.Game.Foundation.StringUtils.FormatNumber(w.Player.Crystal)),
+            (w.Modal.m_CoinTxt!.Value, w.Modal.m_CrystalTxt!.Value));
     }
 
     [Theory]
