@@ -72,6 +72,10 @@ public static class MainCanvasBuilder
         hub.m_PopUpError = standard.PopUpError;
         if (standard.PopUpError != null && hub.m_ShopModal is IShopModal shop) standard.PopUpError.m_ShopModal = shop;
         hub.m_WaitingModal = standard.WaitingModal;
+        hub.m_FreeGiftModal = SmallRewardPopupsBuilder.BuildFreeGift(canvas.Transform);
+        hub.m_SellItemsModal = SmallRewardPopupsBuilder.BuildSellItems(canvas.Transform);
+        hub.m_FreeGiftModal.Transform.SetSiblingIndex(standard.ConfirmModal.Transform.GetSiblingIndex());
+        hub.m_SellItemsModal.Transform.SetSiblingIndex(standard.ConfirmModal.Transform.GetSiblingIndex());
         var heroes = HeroesModalBuilder.Build(scene, canvas.Transform, standard.PopUpError, null);
         hub.m_HeroesModal = heroes;
         // Under the standard popups, so that a not-enough-currency popup or a question shows over the heroes screen.

@@ -67,6 +67,8 @@ public sealed class HeroesScrollListUI : Behaviour
         foreach (var entry in entries)
         {
             var obj = World.Instantiate(m_PrefabseItemHeroUI, m_ParentUI);
+            // Named by the line's base form, so that a script or a test can find the line's cell.
+            obj.Name = "HeroCell" + entry.id.ToString(CultureInfo.InvariantCulture);
             obj.SetActive(true);
             itemfortest.Add(obj);
             var cell = obj.GetComponent<ItemHeroesUI>()!;
