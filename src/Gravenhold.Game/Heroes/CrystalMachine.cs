@@ -27,8 +27,12 @@ public sealed class CrystalMachine : Hero
     {
         var gm = GameManager.instance;
         if (gm == null || !gm.isPlaying) return;
-        if (_targetEnemy == null || _targetEnemy.IsDestroyed || !_targetEnemy.SceneObject.ActiveInHierarchy || _targetEnemy.GetCurrentHealth() <= 0)
+        if (!Alive(_targetEnemy))
+        {
+            // A slowed enemy that fell to someone else may come back from its pool as a new one: it is slowed anew.
+            if (!Alive(_lastestEn)) _lastestEn = null;
             _targetEnemy = EnemyManager.instance?.FindClosestEnemy(Transform.Position, attackRange);
+        }
 
         var target = _targetEnemy;
         if (target == null)
@@ -60,6 +64,8 @@ public sealed class CrystalMachine : Hero
         DealDmg();
         if (target.GetCurrentHealth() <= 0) _lastestEn = null;
     }
+
+    private static bool Alive(Enemy? e) => e != null && !e.IsDestroyed && e.SceneObject.ActiveInHierarchy && e.GetCurrentHealth() > 0;
 
     private void SetBeam(int index, Vector3 point)
     {

@@ -102,6 +102,15 @@ public sealed class ClassHeroTests
         field.Advance(0.6);
         Assert.Same(nearer, machine._targetEnemy);
         Assert.True(nearer.curHealth < 50);
+
+        // The first enemy's object set up again (as a pooled enemy is) is slowed anew when the beam comes back to it.
+        nearer.curHealth = 0;
+        first.Transform.Position = machine.Transform.Position + new Vector3(0f, 0f, 2f);
+        first.curHealth = 100_000;
+        first.ResetMoveSpeed();
+        field.Advance(0.1);
+        Assert.Same(first, machine._targetEnemy);
+        Assert.Equal(1f, first.GetMoveSpeed(), 3);
     }
 
     [Fact]
