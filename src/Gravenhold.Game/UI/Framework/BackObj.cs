@@ -121,7 +121,7 @@ public sealed class BackObj : Behaviour
     {
         if (isDoOffed || IsDestroyed || !SceneObject.ActiveInHierarchy) return;
         isDoOffed = true;
-        GameManager.instance?.audioManager?.CloseBoxButtonClick();
+        BaseScenes.host?.PlaySound(PopupSound.Close);
         StartRoutine(IDoOff());
     }
 

@@ -232,7 +232,7 @@ public class BaseBox : Behaviour
 
     public virtual void ActionBeforeDoAppear()
     {
-        GameManager.instance?.audioManager?.SoundButtonClick(3);
+        BaseScenes.host?.PlaySound(PopupSound.Zoom);
         BaseScenes.host?.EnableCanvasGroup(false);
         var action = actionShowBaseBeforeAnim;
         actionShowBaseBeforeAnim = null;
@@ -249,7 +249,7 @@ public class BaseBox : Behaviour
 
     public virtual void ActionBeforeDoOff()
     {
-        GameManager.instance?.audioManager?.SoundButtonClick(3);
+        BaseScenes.host?.PlaySound(PopupSound.Zoom);
         BaseScenes.host?.EnableCanvasGroup(false);
         var action = actionCloseBaseBeforeAnim;
         actionCloseBaseBeforeAnim = null;

@@ -46,12 +46,11 @@ public class BaseScenes : Behaviour
     }
 
     /// <summary>
-    /// The home hub the framework reports to. The hub registers itself at creation; without a registration a hub
-    /// that implements <see cref="IPopupHost"/> is found through <see cref="MainMenuUI.instance"/>.
+    /// The home hub the framework reports to; the hub registers itself at creation.
     /// </summary>
     public static IPopupHost? host
     {
-        get => State.Host ?? MainMenuUI.instance as IPopupHost;
+        get => State.Host;
         set => State.Host = value;
     }
 
@@ -189,13 +188,13 @@ public class BaseScenes : Behaviour
     {
         var h = host;
         if (h == null) return;
-        if (GameManager.instance is { isPlaying: true })
+        if (h.IsBattleRunning)
         {
             h.ShowPauseModal();
             return;
         }
         // Between a battle's end and its panel or banner the battlefield is still up: nothing opens over it.
-        if (GameManager.instance?.IsBattleEnding() == true) return;
+        if (h.IsBattleEnding) return;
         if (!IsCheckEndGame()) h.ShowConfirmQuit();
     }
 

@@ -36,7 +36,7 @@ public sealed class EffectManager : Behaviour
 
     [NonSerialized] private readonly List<Int2> _currencies = new();
 
-    private ICurrencyCounters? Counters => m_Counters ?? MainMenuUI.instance?.m_MainMenuModal as ICurrencyCounters;
+    private ICurrencyCounters? Counters => m_Counters ?? BaseScenes.host?.Counters;
 
     protected override void Update()
     {
@@ -217,7 +217,7 @@ public sealed class EffectManager : Behaviour
     public static string LabelText(Int2 reward)
     {
         string name = reward.x.ToString(CultureInfo.InvariantCulture);
-        string icon = GameManager.instance?.GetIcon(name) ?? $"<sprite name=\"{name}\"> ";
+        string icon = BaseScenes.host?.IconOf(name) ?? $"<sprite name=\"{name}\"> ";
         string amount = reward.x is 11 or 12 ? TimeHelper.ShowTimeHour(reward.y) : StringUtils.FormatNumber((long)reward.y);
         return icon + "+" + amount;
     }
@@ -261,7 +261,7 @@ public sealed class EffectManager : Behaviour
 
     private static string SpriteOf(int itemId)
     {
-        var icon = GameManager.instance?.GetItem(itemId)?.icon;
+        var icon = BaseScenes.host?.ItemSprite(itemId);
         return string.IsNullOrEmpty(icon) ? itemId.ToString(CultureInfo.InvariantCulture) : icon;
     }
 }

@@ -45,7 +45,7 @@ public class Modal : Behaviour
         callClose?.Invoke();
         if (content != null)
         {
-            GameManager.instance?.audioManager?.NormalButtonClick();
+            BaseScenes.host?.PlaySound(PopupSound.Click);
             m_CanvasGroup?.FadeTo(0f, 0.2f);
         }
         DisableInteractivity();

@@ -77,7 +77,7 @@ public sealed class UIPopup : BaseBox
     /// <summary>Opens the shop on tab <paramref name="type"/>; refused during a battle.</summary>
     public void OpenShopModal(int type, Action? callShow, Action? callClose)
     {
-        if (GameManager.instance is { isPlaying: true }) return;
+        if (BaseScenes.host?.IsBattleRunning == true) return;
         OpenShopModalRunPlaying(type, callShow, callClose);
     }
 
@@ -85,9 +85,7 @@ public sealed class UIPopup : BaseBox
     public void OpenShopModalRunPlaying(int type, Action? callShow, Action? callClose)
     {
         m_ButtonExit?.SceneObject.SetActive(false);
-        var audio = GameManager.instance?.audioManager;
-        if (type == 2) audio?.NormalButtonClick();
-        else audio?.SpecialButtonClick();
+        BaseScenes.host?.PlaySound(type == 2 ? PopupSound.Click : PopupSound.SpecialClick);
         m_ShopModal?.ShowWithParams(type, callShow, callClose);
     }
 

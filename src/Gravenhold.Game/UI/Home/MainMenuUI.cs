@@ -154,6 +154,28 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     public ConfirmQuitModal? ConfirmQuitBox => m_ConfirmQuitModal;
     public WaitingModal? WaitingBox => m_WaitingModal;
     Modal? IPopupHost.VictoryPanel => victoryPanel;
+
+    bool IPopupHost.IsBattleRunning => GameManager.instance is { isPlaying: true };
+
+    bool IPopupHost.IsBattleEnding => GameManager.instance?.IsBattleEnding() == true;
+
+    void IPopupHost.PlaySound(PopupSound sound)
+    {
+        var audio = Audio;
+        switch (sound)
+        {
+            case PopupSound.Click: audio?.NormalButtonClick(); break;
+            case PopupSound.SpecialClick: audio?.SpecialButtonClick(); break;
+            case PopupSound.Close: audio?.CloseBoxButtonClick(); break;
+            case PopupSound.Zoom: audio?.SoundButtonClick(3); break;
+        }
+    }
+
+    ICurrencyCounters? IPopupHost.Counters => m_MainMenuModal as ICurrencyCounters;
+
+    string? IPopupHost.IconOf(string itemId) => GameManager.instance?.GetIcon(itemId);
+
+    string? IPopupHost.ItemSprite(int itemId) => GameManager.instance?.GetItem(itemId)?.icon;
     public SceneObject? DefeatBanner => GameManager.instance?.lose;
 
     public bool IsCameraBusy() => GameManager.instance?.IsCameraBusy() ?? false;

@@ -34,6 +34,11 @@ public sealed class TestHub : Behaviour, IPopupHost
 
     public void ShowPauseModal() => PauseRequests++;
 
+    // The battle's state as the real hub reads it, from the battle controller a test may place.
+    public bool IsBattleRunning => Gravenhold.Game.Battle.GameManager.instance is { isPlaying: true };
+
+    public bool IsBattleEnding => Gravenhold.Game.Battle.GameManager.instance?.IsBattleEnding() == true;
+
     public void ActiveHero(BaseBox box) => HeroesHiddenFor.Add(box);
 
     public bool IsCameraBusy() => CameraBusy;
