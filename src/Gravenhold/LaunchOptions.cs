@@ -103,6 +103,7 @@ public sealed class LaunchOptions
             }
         }
         if (o.Script != null && o.Autoplay != null) throw new ArgumentException("--script and --autoplay cannot be used together.");
+        if (o.Script != null && o.Demo == true) throw new ArgumentException("--script drives the game, not the demonstration (--demo).");
         return o;
     }
 

@@ -114,7 +114,7 @@ public static class Launcher
             Console.Error.WriteLine("virtual display: xvfb-run -a dotnet run --project src/Gravenhold");
             return code;
         }
-        if (runner != null) return ReportScript(runner, world.QuitRequested, "the window was closed before the script ended");
+        if (runner != null) return ReportScript(runner, world.QuitRequested, "the window closed, or the frame limit was reached, before the script ended");
         return autoplay != null ? ReportAutoplay(autoplay) : 0;
     }
 
@@ -132,9 +132,7 @@ public static class Launcher
             if (options.ReportStart) StartReport.Attach(host.World, Console.Out.WriteLine);
             if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(host.World, n, Console.Out.WriteLine, options.Team, options.Spend);
         }
-        ScriptRunner? runner = script != null && options.Demo != true
-            ? ScriptRunner.Attach(host.World, script, Path.GetFileName(options.Script!))
-            : null;
+        ScriptRunner? runner = script != null ? ScriptRunner.Attach(host.World, script, Path.GetFileName(options.Script!)) : null;
         // Autoplay runs until its battles are played, at most half an hour of frames per battle; a script runs until it
         // ends (its waits are bounded); --frames still stops either.
         long frames = options.Frames ?? (autoplay != null ? autoplay.battles * (long)Math.Ceiling(1800.0 / options.FixedDt)
