@@ -112,6 +112,9 @@ public class Hero : HumanBase
     public SkillType curSkillType;
     [NonSerialized] public Vector3 _posToCastSkill;
     [NonSerialized] public bool _isMouseHold;
+
+    /// <summary>The aim was asked by a press still held (on the skill button): a drag from it aims, a tap waits.</summary>
+    [NonSerialized] public bool _aimPressFromButton;
     [NonSerialized] public bool _isWaitSelectCast;
     public AudioSource? myAudioSource;
     public bool hasAutoAttack = true;
@@ -295,19 +298,31 @@ public class Hero : HumanBase
             }
         }
 
-        if (!isAutoSkill && _isWaitSelectCast && input.PointerDown && !_isMouseHold) _isMouseHold = true;
+        // The aim follows a touch held on the field: either the press that asked for the aim, dragged from the skill
+        // button, or a new press once the marker waits. A press on the interface (another button) does not aim.
+        if (!isAutoSkill && _isWaitSelectCast && input.PointerDown && !_isMouseHold && (_aimPressFromButton || !World.Ui.IsPointerOverUi))
+            _isMouseHold = true;
 
         if (_isMouseHold && curSkillType == SkillType.POSITION_ON_MAP)
         {
-            var p = FixPosition(DetectPosOfMousePositiOnGround());
-            if (skillDirection != null)
+            bool overInterface = World.Ui.IsPointerOverUi;
+            // While the finger is still on the button, the marker stays where it waits, not under the button.
+            if (!overInterface)
             {
-                skillDirection.Transform.Position = p + new Vector3(0f, 0.1f, 0f);
-                FaceFlat(skillDirection.Transform.Position);
+                var p = FixPosition(DetectPosOfMousePositiOnGround());
+                if (skillDirection != null)
+                {
+                    skillDirection.Transform.Position = p + new Vector3(0f, 0.1f, 0f);
+                    FaceFlat(skillDirection.Transform.Position);
+                }
             }
             if (input.PointerUp)
             {
                 _isMouseHold = false;
+                bool tap = _aimPressFromButton && overInterface;
+                _aimPressFromButton = false;
+                // A tap on the button only asked for the aim: the marker waits for a touch on the field.
+                if (tap) return;
                 _isWaitSelectCast = false;
                 TimeScaleOwner.For(World).Release(this);
                 Skill_Active();
@@ -428,6 +443,8 @@ public class Hero : HumanBase
                     skillDirection.SetActive(true);
                 }
                 _isWaitSelectCast = true;
+                // Asked by a press that is still down (the skill button's): its release decides tap or drag.
+                _aimPressFromButton = World.Input.PointerHeld;
                 if (skillDirection != null)
                 {
                     skillDirection.Transform.Position = new Vector3(0f, 0.001f, 0f);
@@ -447,6 +464,7 @@ public class Hero : HumanBase
         if (WorldOrNull is { } world) TimeScaleOwner.For(world).Release(this);
         _isWaitSelectCast = false;
         _isMouseHold = false;
+        _aimPressFromButton = false;
         skillDirection?.SetActive(false);
     }
 

@@ -193,4 +193,58 @@ public sealed class BattleControlsTests
         Assert.Equal("0", hp.m_Count!.Value);
         Assert.Equal(UIButtonInGame.EmptyTint, hp.m_Button.Colors.Normal);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_aimed_skill_waits_after_a_tap_on_its_button_and_casts_where_a_drag_from_it_ends(bool drag)
+    {
+        using var w = new MainScene(Wave3);
+        var roster = Gravenhold.Game.Heroes.HeroesManager.instance!;
+        // The ranger aims its hail of arrows on the map.
+        w.Player.heroes.RemoveAll(h => h.id == 1);
+        w.Player.heroes.Add(new HeroData { id = 1, level = 1, type = 0 });
+        w.Player.slotHeroInfos.RemoveAll(s => s.id == 0);
+        w.Player.slotHeroInfos.Add(new SlotHeroData { id = 0, heroId = 1, originalHeroId = 0 });
+        roster.LoadHeroesData();
+        w.StartBattle();
+        var hero = roster.GetComponentsInChildren<Gravenhold.Game.Heroes.Hero>(includeInactive: true)
+            .First(h => h.btnSkill != null && h.curSkillType == Gravenhold.Game.Heroes.Hero.SkillType.POSITION_ON_MAP);
+        var button = (UIButtonSkill)hero.btnSkill!;
+        hero._currentActCds = hero.activeSkillCooldowns;
+        float speed = w.World.Time.TimeScale;
+        float mana = w.Castle.GetMp();
+        w.World.Ui.ForceLayout();
+        var onButton = RectUtility.GetScreenCenter(button.SceneObject.Rect());
+        var ground = new System.Numerics.Vector3(-1f, 0f, 4f);
+        var s3 = w.Gm.mainCam!.WorldToScreenPoint(ground);
+        var onField = new System.Numerics.Vector2(s3.X, s3.Y);
+        var input = w.World.Input;
+
+        if (drag)
+        {
+            input.QueuePointer(onButton, true);
+            input.QueuePointer((onButton + onField) * 0.5f, true);
+            input.QueuePointer(onField, true);
+            input.QueuePointer(onField, false);
+            w.Tick(4);
+        }
+        else
+        {
+            w.Game.Host.Tap(onButton);
+            // The tap only asked: the marker waits, the battle stands still and nothing is paid.
+            w.Tick(10);
+            Assert.True(hero._isWaitSelectCast);
+            Assert.False(hero._isSkilling);
+            Assert.Equal(0f, w.World.Time.TimeScale);
+            Assert.True(hero.skillDirection!.ActiveSelf);
+            Assert.Equal(mana, w.Castle.GetMp());
+            w.Game.Host.Tap(onField);
+        }
+        Assert.True(hero._isSkilling);
+        Assert.False(hero._isWaitSelectCast);
+        Assert.Equal(speed, w.World.Time.TimeScale);
+        Assert.Equal(ground.X, hero._posToCastSkill.X, 0.3f);
+        Assert.Equal(ground.Z, hero._posToCastSkill.Z, 0.3f);
+    }
 }
