@@ -5,6 +5,7 @@ using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Physics;
 using Gravenhold.Engine.Rendering;
 using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Units;
@@ -389,7 +390,10 @@ public static partial class HeroTemplates
         SetPool(pools.projectilePool, MageBoltPool, Missile(world, "mage_bolt", 1f), 6);
         SetPool(pools.projectilePool, LightningPool, Flash(world, "lightning_bolt", 0.35f), 10);
         SetPool(pools.projectilePool, MeteorPool, Lob(world, "meteor", 1f, 2f), 6);
-        SetPool(pools.projectilePool, PumpkinPool, Lob(world, "pumpkin", 1f, 1.2f), 6);
+        // The cursed pumpkins slow the enemies they fall on and hide them under a pumpkin for a while.
+        var pumpkin = Lob(world, "pumpkin", 1f, 1.2f);
+        pumpkin.GetComponent<Projectile>()!.buff = world.Resources.LoadAsset<BuffScriptableObject>(PumpkinBuff);
+        SetPool(pools.projectilePool, PumpkinPool, pumpkin, 6);
         SetPool(pools.projectilePool, KunaiPool, Missile(world, "kunai", 1.3f, piercing: true), 12);
         SetPool(pools.projectilePool, ShurikenPool, Missile(world, "shuriken", 1.2f), 6);
         SetPool(pools.projectilePool, DarkBladePool, Missile(world, "dark_blade", 1.2f, piercing: true), 10);

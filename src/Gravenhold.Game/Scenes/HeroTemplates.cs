@@ -3,9 +3,11 @@ using System.Numerics;
 using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Physics;
 using Gravenhold.Engine.Rendering;
 using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Units;
@@ -21,6 +23,12 @@ public static partial class HeroTemplates
 {
     /// <summary>Projectile pool entries of the heroes' and troops' missiles.</summary>
     public const int HeroArrowPool = 33, TroopArrowPool = 34, SkillArrowPool = 35;
+
+    /// <summary>Projectile pool entries of the archer skills' own missiles: through, freezing, the frost orb, the fire bomb.</summary>
+    public const int PiercingArrowPool = 9, FrostArrowPool = 10, FrostOrbPool = 11, FireBombPool = 12;
+
+    /// <summary>The buff definitions the archer skills' missiles carry.</summary>
+    public const string FreezeBuff = "BuffData/Freeze", BurnBuff = "BuffData/Burn", PumpkinBuff = "BuffData/Pumpkin";
 
     /// <summary>Impact pool entry of an arrow's hit.</summary>
     public const int ArrowImpactPool = 7;
@@ -102,12 +110,12 @@ public static partial class HeroTemplates
         a.curSkillType = skill == Hero.SkillName.HAIL_OF_ARROWS ? Hero.SkillType.POSITION_ON_MAP : Hero.SkillType.JUST_ACTIVE;
         a.isUnlocked_ActveSkill = true;
         a.isOnLand = false;
-        a.autoAttackProjId = HeroArrowPool;
-        a.skillProjectileId = SkillArrowPool;
+        (a.autoAttackProjId, a.skillProjectileId) = ArcherMissiles(skill);
         a.isParabolFire = true;
         a.initialAngleRange = new Vector2(20f, 30f);
         a.arrowSpeed = 22f;
-        a.effectCastSkillId = skill == Hero.SkillName.MULTI_ARROW ? HeroFx.MultiArrowCast : 0;
+        // The flash at the bow as a skill starts.
+        a.effectCastSkillId = HeroFx.MultiArrowCast;
         a.effectPos = new Vector3(0f, 1.2f, 0f);
         a.actionSounds = [Clip(world, "arrow"), Clip(world, "arrow")];
         a.skillSound = Clip(world, "skill");
@@ -237,6 +245,62 @@ public static partial class HeroTemplates
             p.projectileImage = obj.Transform.Find("Shaft")?.SceneObject;
         });
         obj.SetActive(false);
+        return obj;
+    }
+
+    /// <summary>
+    /// The projectile pool entries an archer of a skill shoots: its auto attack (and its hail and bombs) and its skill
+    /// missile. Each arrow skill flies its own missile; what it does where it strikes is the missile's.
+    /// </summary>
+    public static (int AutoAttack, int Skill) ArcherMissiles(Hero.SkillName skill) => (
+        skill == Hero.SkillName.MULTI_BOOM ? FireBombPool : HeroArrowPool,
+        skill switch
+        {
+            Hero.SkillName.PIERCING_ARROW => PiercingArrowPool,
+            Hero.SkillName.FROZEN_ARROW => FrostArrowPool,
+            Hero.SkillName.ABSOLUTE_ZERO => FrostOrbPool,
+            _ => SkillArrowPool,
+        });
+
+    /// <summary>An arrow that passes through every enemy in its way, striking each once.</summary>
+    public static SceneObject PiercingArrow(World world)
+    {
+        var obj = Arrow(world, "skill_arrow", 1.2f);
+        obj.Name = "PiercingArrow";
+        var p = obj.GetComponent<Projectile>()!;
+        p.isDestroyOnHit = false;
+        p.lifeTime = 1.5f;
+        return obj;
+    }
+
+    /// <summary>
+    /// A freezing missile: where it strikes, every enemy within its area (the skill's range) takes the hit and is
+    /// frozen in place for the freeze's time.
+    /// </summary>
+    public static SceneObject FrostMissile(World world, string modelId, string name, float scale)
+    {
+        var obj = Arrow(world, modelId, scale);
+        obj.Name = name;
+        var p = obj.GetComponent<Projectile>()!;
+        p.isAoe = true;
+        p.aoeRange = 1f;
+        p.buff = world.Resources.LoadAsset<BuffScriptableObject>(FreezeBuff);
+        foreach (var r in obj.GetComponentsInChildren<ModelRenderer>(includeInactive: true)) r.Tint = new Color(0.6f, 0.85f, 1f);
+        return obj;
+    }
+
+    /// <summary>A fire bomb lobbed onto the field: it bursts where it lands and sets the enemies around it burning.</summary>
+    public static SceneObject FireBomb(World world)
+    {
+        var obj = Arrow(world, "fireball", 0.7f);
+        obj.Name = "FireBomb";
+        var p = obj.GetComponent<Projectile>()!;
+        p.isOnlyInteractWithEnemy = false;
+        p.isOnlyInteractWithGround = true;
+        p.isAoe = true;
+        p.aoeRange = 1.5f;
+        p.lifeTime = 4f;
+        p.buff = world.Resources.LoadAsset<BuffScriptableObject>(BurnBuff);
         return obj;
     }
 

@@ -211,6 +211,10 @@ public static class HeroesSceneBuilder
         Set(pools.projectilePool, HeroTemplates.HeroArrowPool, HeroTemplates.Arrow(world, "hero_arrow", 1f), 6);
         Set(pools.projectilePool, HeroTemplates.TroopArrowPool, HeroTemplates.Arrow(world, "arrow", 0.9f), 12);
         Set(pools.projectilePool, HeroTemplates.SkillArrowPool, HeroTemplates.Arrow(world, "skill_arrow", 1.2f), 6);
+        Set(pools.projectilePool, HeroTemplates.PiercingArrowPool, HeroTemplates.PiercingArrow(world), 3);
+        Set(pools.projectilePool, HeroTemplates.FrostArrowPool, HeroTemplates.FrostMissile(world, "skill_arrow", "FrostArrow", 1.2f), 3);
+        Set(pools.projectilePool, HeroTemplates.FrostOrbPool, HeroTemplates.FrostMissile(world, "magic_orb", "FrostOrb", 1f), 2);
+        Set(pools.projectilePool, HeroTemplates.FireBombPool, HeroTemplates.FireBomb(world), 6);
         Set(pools.impactPool, HeroTemplates.ArrowImpactPool, HeroTemplates.Effect(world, "arrow_impact", 0.4f), 6);
         HeroTemplates.FillClassPools(world, pools);
     }
