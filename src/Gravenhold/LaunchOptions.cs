@@ -16,6 +16,8 @@ public sealed class LaunchOptions
           --size WxH          window size (default 1280x720)
           --autoplay N        play N campaign battles in a row from the home screen
           --spend             with --autoplay: spend gold and crystals between battles as a steady player
+          --level MODE[:ID]   with --autoplay: the battles' mode (DEFEND, ATTACK, BOSS, ENDLESSS) and level, such
+                              as ATTACK:2 for the world map's colony 2
           --script FILE       run a scripted-input file against the game (see the README); exits 0 when it
                               ends cleanly, 1 when a command fails, 2 when it cannot be read
           --team SLOT:FORM,…  the autoplay's team for the run (SLOT a slot id or auto); heroes not owned are lent, nothing is saved
@@ -37,6 +39,7 @@ public sealed class LaunchOptions
     public int Height { get; private set; } = 720;
     public int? Autoplay { get; private set; }
     public bool Spend { get; private set; }
+    public Game.UI.Home.AutoplayLevel? Level { get; private set; }
     public string? Script { get; private set; }
     public List<Game.Heroes.LentTeam.Request>? Team { get; private set; }
     public bool ListHeroes { get; private set; }
@@ -78,6 +81,16 @@ public sealed class LaunchOptions
                 case "--screenshot": o.Screenshot = Path.GetFullPath(Next()); break;
                 case "--autoplay": o.Autoplay = (int)ParseLong(a, Next(), 1, 100000); break;
                 case "--spend": o.Spend = true; break;
+                case "--level":
+                    try
+                    {
+                        o.Level = Game.UI.Home.AutoplayLevel.Parse(Next());
+                    }
+                    catch (FormatException e)
+                    {
+                        throw new ArgumentException("--level: " + e.Message);
+                    }
+                    break;
                 case "--script": o.Script = Path.GetFullPath(Next()); break;
                 case "--list-heroes": o.ListHeroes = true; break;
                 case "--team":
@@ -104,6 +117,7 @@ public sealed class LaunchOptions
         }
         if (o.Script != null && o.Autoplay != null) throw new ArgumentException("--script and --autoplay cannot be used together.");
         if (o.Script != null && o.Demo == true) throw new ArgumentException("--script drives the game, not the demonstration (--demo).");
+        if (o.Level != null && o.Autoplay == null) throw new ArgumentException("--level needs --autoplay.");
         return o;
     }
 

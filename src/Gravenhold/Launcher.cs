@@ -101,7 +101,7 @@ public static class Launcher
             }
             GameScenes.Start(world);
             if (options.ReportStart) StartReport.Attach(world, Console.Out.WriteLine);
-            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(world, n, Console.Out.WriteLine, options.Team, options.Spend);
+            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(world, n, Console.Out.WriteLine, options.Team, options.Spend, options.Level);
             if (script != null)
             {
                 runner = ScriptRunner.Attach(world, script, Path.GetFileName(options.Script!));
@@ -130,7 +130,7 @@ public static class Launcher
         {
             GameScenes.Start(host.World);
             if (options.ReportStart) StartReport.Attach(host.World, Console.Out.WriteLine);
-            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(host.World, n, Console.Out.WriteLine, options.Team, options.Spend);
+            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(host.World, n, Console.Out.WriteLine, options.Team, options.Spend, options.Level);
         }
         ScriptRunner? runner = script != null ? ScriptRunner.Attach(host.World, script, Path.GetFileName(options.Script!)) : null;
         // Autoplay runs until its battles are played, at most half an hour of frames per battle; a script runs until it

@@ -66,6 +66,7 @@ public static class MainCanvasBuilder
         hub.m_SaleShopModal = SaleShopModalBuilder.Build(canvas.Transform);
         hub.m_ShowRewardVideoPopupUIModal = SaleShopModalBuilder.BuildRewardVideo(canvas.Transform);
         hub.m_InventoryModal = InventoryModalBuilder.Build(scene, canvas.Transform);
+        hub.m_WorldMapModal = WorldMapModalBuilder.Build(canvas.Transform);
         var standard = StandardPopupsBuilder.Build(canvas.Transform);
         hub.m_ConfirmModal = standard.ConfirmModal;
         hub.m_ConfirmQuitModal = standard.ConfirmQuitModal;

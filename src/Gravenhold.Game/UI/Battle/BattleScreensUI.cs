@@ -111,5 +111,10 @@ public sealed class BattleScreensUI(MainMenuUI hub) : BattleScreens
         else modal.ShowOrHidePlayGame(true, true, delay, callDone);
     }
 
-    public override void ShowWorldMapAfterBattle() => Hub.ShowWorldMap();
+    /// <summary>After a colony battle: the world map, and once it has appeared the popup of the colony fought.</summary>
+    public override void ShowWorldMapAfterBattle()
+    {
+        if (Hub.m_WorldMapModal is Economy.WorldMapModal map) map.actionShowBaseLateAnim += map.OpenLatestMapPopup;
+        Hub.ShowWorldMap();
+    }
 }

@@ -1,11 +1,31 @@
+using System.Globalization;
+using System.Text;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Json;
+using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.UI.Economy;
 
-/// <summary>The world map's colonies. The economy subsystem builds loading, conquest and income on this class.</summary>
+/// <summary>
+/// The world map's colonies: their saved state (level and conquered flag, one JSON text in the store), the colony
+/// chosen for an attack battle, and the idle income of the conquered ones. A one-second tick of game time counts
+/// 1 to 501 and starts over; every tenth tick re-checks the home lucky-spin button and pays each conquered
+/// colony whose interval divides the tick. A colony's id is also its position in the list, in the definitions
+/// and among the map's castles.
+/// </summary>
 public class WorldMapManager : Behaviour
 {
+    /// <summary>The folder of the colony definitions, one data asset per colony named by its id.</summary>
+    public const string DefinitionFolder = "WorldMapColonies";
+
+    /// <summary>The first-run colonies, in the stored text's form.</summary>
+    public const string FirstRunResource = "Configs/WorldMapColonyConfig";
+
+    /// <summary>The tick after which the counter starts over.</summary>
+    public const long TickCycle = 501;
+
     public static WorldMapManager? instance
     {
         get => WorldSlot<WorldMapManager>.Current;
@@ -24,16 +44,129 @@ public class WorldMapManager : Behaviour
         public int Id;
     }
 
+    /// <summary>The colonies in stored order.</summary>
     public List<Colony> listColony = new();
 
-    protected override void Awake() => instance = this;
+    /// <summary>The colony definitions in colony order; read from <see cref="DefinitionFolder"/> when left empty.</summary>
+    public List<WordMapScriptableObj> mapScriptableObjs = new();
+
+    [NonSerialized] public float _countTime;
+    [NonSerialized] public long _timeInSecond;
+    [NonSerialized] public int _goldRewared;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (mapScriptableObjs.Count == 0) mapScriptableObjs = World.Resources.LoadAllAssets<WordMapScriptableObj>(DefinitionFolder);
+    }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public virtual void LoadColony() { }
+    /// <summary>
+    /// Reads the colonies again from the store, or from the first-run resource when nothing is stored. A damaged
+    /// stored text is logged and the first-run colonies are used instead (the store keeps its text until the next save).
+    /// </summary>
+    public virtual void LoadColony()
+    {
+        listColony.Clear();
+        string? text = World.Store.GetString(Constant.PLAYER_COLONIS, "");
+        if (string.IsNullOrEmpty(text) || !TryParse(text, listColony))
+        {
+            if (!string.IsNullOrEmpty(text)) Log.Error("The saved world map could not be read; the colonies start over.");
+            listColony.Clear();
+            if (!TryParse(World.Resources.LoadText(FirstRunResource), listColony))
+            {
+                Log.Error($"The first-run colonies ({FirstRunResource}) could not be read.");
+                listColony.Clear();
+            }
+        }
+    }
 
-    public virtual void WinBattleColony() { }
+    /// <summary>Reads a colony text: lenient about True/False in any case and a comma before the closing bracket.</summary>
+    public static bool TryParse(string? text, List<Colony> into)
+    {
+        if (JNode.Parse(text) is not { } root || root["Colonies"] is not { IsArray: true } array) return false;
+        foreach (var node in array.Children)
+        {
+            if (!node.IsObject) return false;
+            into.Add(JsonRecord.FromNode<Colony>(node));
+        }
+        return true;
+    }
+
+    /// <summary>The stored form: <c>{"Colonies":[{"id":0,"lv":2,"isDefeated":true},…]}</c>, valid JSON.</summary>
+    public static string Write(IReadOnlyList<Colony> colonies)
+    {
+        var sb = new StringBuilder("{\"Colonies\":[");
+        for (int i = 0; i < colonies.Count; i++)
+        {
+            var c = colonies[i];
+            if (i > 0) sb.Append(',');
+            sb.Append(CultureInfo.InvariantCulture, $"{{\"id\":{c.id},\"lv\":{c.lv},\"isDefeated\":{(c.isDefeated ? "true" : "false")}}}");
+        }
+        return sb.Append("]}").ToString();
+    }
+
+    /// <summary>Writes the colonies and saves the store.</summary>
+    public void SaveColony()
+    {
+        World.Store.SetString(Constant.PLAYER_COLONIS, Write(listColony));
+        World.Store.Flush();
+    }
+
+    public Colony? GetColony(int id) => listColony.Find(c => c.id == id);
+
+    public WordMapScriptableObj? GetWorldMapData(int id) => id >= 0 && id < mapScriptableObjs.Count ? mapScriptableObjs[id] : null;
+
+    public void SelectColonyToFight(int id) => selectedColonyId = id;
+
+    /// <summary>The attack battle was won: the chosen colony is conquered and saved.</summary>
+    public virtual void WinBattleColony()
+    {
+        int id = selectedColonyId;
+        if (id < 0 || id >= listColony.Count) return;
+        listColony[id].isDefeated = true;
+        SaveColony();
+    }
+
+    /// <summary>Credits idle gold; the header counts it up with its own effect.</summary>
+    public void RewardGold(int goldAmount) => GameManager.instance?.GetCurrentPlayerData()?.AddGold(goldAmount, true, false);
+
+    /// <summary>The gold one payout of <paramref name="colony"/> gives at its level; 0 for none.</summary>
+    public int GoldAt(Colony colony)
+    {
+        var data = GetWorldMapData(colony.id);
+        if (data == null || data.goldAmount.Length == 0) return 0;
+        return data.goldAmount[Math.Clamp(colony.lv, 0, data.goldAmount.Length - 1)];
+    }
+
+    protected override void Update()
+    {
+        if (listColony.Count == 0) return;
+        _countTime += Time.DeltaTime;
+        if (_countTime < 1f) return;
+        _countTime = 0f;
+        Tick();
+    }
+
+    /// <summary>One second of the income timer.</summary>
+    public void Tick()
+    {
+        _timeInSecond++;
+        if (_timeInSecond % 10 == 0)
+        {
+            MainMenuUI.instance?.ShowLuckySpinButton();
+            _goldRewared = 0;
+            foreach (var colony in listColony)
+            {
+                if (!colony.isDefeated || GetWorldMapData(colony.id) is not { goldAmount.Length: > 0 } data) continue;
+                if (data.intervalTime > 0f && (float)_timeInSecond % data.intervalTime == 0f) _goldRewared += GoldAt(colony);
+            }
+            if (_goldRewared >= 1) RewardGold(_goldRewared);
+        }
+        if (_timeInSecond >= TickCycle) _timeInSecond = 0;
+    }
 }

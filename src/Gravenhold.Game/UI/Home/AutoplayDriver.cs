@@ -3,9 +3,28 @@ using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Heroes;
+using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Framework;
 
 namespace Gravenhold.Game.UI.Home;
+
+/// <summary>The mode and level an autoplay run plays, written MODE or MODE:ID (ATTACK:2 is colony 2).</summary>
+public readonly record struct AutoplayLevel(GameManager.GameMode Mode, int Id)
+{
+    public static AutoplayLevel Parse(string text)
+    {
+        var parts = text.Split(':');
+        if (parts.Length > 2 || !Enum.TryParse(parts[0], ignoreCase: true, out GameManager.GameMode mode) || !Enum.IsDefined(mode) ||
+            int.TryParse(parts[0], out _))
+            throw new FormatException($"'{text}' is not MODE or MODE:ID with MODE one of {string.Join(", ", Enum.GetNames<GameManager.GameMode>())}.");
+        int id = 0;
+        if (parts.Length == 2 && (!int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out id)))
+            throw new FormatException($"the level of '{text}' is not a whole number.");
+        if (parts.Length == 1 && mode is GameManager.GameMode.ATTACK or GameManager.GameMode.BOSS)
+            throw new FormatException($"{mode} needs a level, as in {mode}:1.");
+        return new AutoplayLevel(mode, id);
+    }
+}
 
 /// <summary>
 /// Plays campaign battles one after another the way a player does, for the launcher's autoplay (headless or in the
@@ -62,12 +81,15 @@ public sealed class AutoplayDriver : Behaviour
     [NonSerialized] private bool _gaveUp;
     [NonSerialized] private bool _spent;
 
+    /// <summary>The mode and level of the battles; null plays the campaign's current wave.</summary>
+    [NonSerialized] public AutoplayLevel? level;
+
     /// <summary>A team lent for the run, placed before the first battle; null plays with the saved team.</summary>
     [NonSerialized] public List<LentTeam.Request>? team;
 
     /// <summary>Adds a driver for <paramref name="count"/> battles to the world's kept-across-loads scene.</summary>
     public static AutoplayDriver Attach(World world, int count, Action<string>? report = null, List<LentTeam.Request>? team = null,
-        bool spend = false)
+        bool spend = false, AutoplayLevel? level = null)
     {
         var obj = world.Scenes.Persistent.Create("Autoplay");
         return obj.Add<AutoplayDriver>(d =>
@@ -76,6 +98,7 @@ public sealed class AutoplayDriver : Behaviour
             d.report = report;
             d.team = team;
             d.spending = spend ? new AutoplaySpending() : null;
+            d.level = level;
         });
     }
 
@@ -139,7 +162,7 @@ public sealed class AutoplayDriver : Behaviour
                 if (!LendTeam(gm)) return;
                 _level = gm.GetCurrentPlayerData()?.Wave ?? 1;
                 _goldBefore = gm.GetCurrentPlayerData()?.Gold ?? 0;
-                Tap(modal.m_ButtonBattle);
+                if (!StartChosenBattle(hub, modal)) return;
                 phase = Phase.StartingBattle;
                 _wait = retrySeconds;
                 break;
@@ -212,6 +235,43 @@ public sealed class AutoplayDriver : Behaviour
                 _wait = played >= battles ? FinalSeconds : settleSeconds;
                 break;
         }
+    }
+
+    /// <summary>
+    /// Starts the next battle: the campaign through the battle button; a colony as its map popup's fight button does;
+    /// a boss level or an endless run through the home screen's own starts. False (with the failure set) for a
+    /// level that does not exist.
+    /// </summary>
+    private bool StartChosenBattle(MainMenuUI hub, MainMenuModal modal)
+    {
+        switch (level)
+        {
+            case null or { Mode: GameManager.GameMode.DEFEND }:
+                Tap(modal.m_ButtonBattle);
+                return true;
+            case { Mode: GameManager.GameMode.ATTACK, Id: int colony }:
+                if (WorldMapManager.instance?.GetColony(colony) == null || WorldMapManager.instance.GetWorldMapData(colony) == null)
+                    return Fail($"the world map has no colony {colony}");
+                _level = colony;
+                WorldMapManager.instance.SelectColonyToFight(colony);
+                hub.StartAttackBattle();
+                return true;
+            case { Mode: GameManager.GameMode.BOSS, Id: int boss }:
+                _level = boss;
+                hub.StartBossBattle(boss);
+                return true;
+            default:
+                hub.StartBattleEndless();
+                return true;
+        }
+    }
+
+    private bool Fail(string why)
+    {
+        failure = why;
+        Log.Error("Autoplay: " + failure + ".");
+        Finish();
+        return false;
     }
 
     /// <summary>Home and usable: no battle, the home panels up, no popup open or animating, the camera at rest.</summary>

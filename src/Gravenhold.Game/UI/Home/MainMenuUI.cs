@@ -328,7 +328,12 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
         m_WorldMapModal?.Show();
     }
 
-    public void ShowWorldMapAndPopup(int id) => ShowWorldMap();
+    /// <summary>The world map with the popup of the colony fought last (the argument is not used).</summary>
+    public void ShowWorldMapAndPopup(int id)
+    {
+        ShowWorldMap();
+        (m_WorldMapModal as WorldMapModal)?.OpenLatestMapPopup();
+    }
 
     public void ShowBossFight()
     {
@@ -509,6 +514,9 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     }
 
     /// <summary>A boss fight on boss level <paramref name="bossLvId"/> (from the boss-fight chooser).</summary>
+    /// <summary>An attack battle on the colony chosen on the world map.</summary>
+    public void StartAttackBattle() => StartAnyBattle(gm => gm.StartAttackBattle());
+
     public void StartBossBattle(int bossLvId) => StartAnyBattle(gm => gm.StartBossBattle(bossLvId));
 
     /// <summary>

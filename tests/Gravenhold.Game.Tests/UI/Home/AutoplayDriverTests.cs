@@ -2,6 +2,7 @@ using Gravenhold.Game.Data;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Home;
+using GameMode = Gravenhold.Game.Battle.GameManager.GameMode;
 
 namespace Gravenhold.Game.Tests.UI.Home;
 
@@ -46,5 +47,51 @@ public sealed class AutoplayDriverTests
         Assert.Equal(1, player.GetSlotHeroDataById(1)!.heroId);
         Assert.Contains(" team=0:0:", lines[0]);
         Assert.Contains(",1:1:1,", lines[0]);
+    }
+
+    [Fact]
+    public void An_autoplay_of_a_colony_fights_it_conquers_it_and_comes_home_through_the_map()
+    {
+        using var game = new GameWorld();
+        var lines = new List<string>();
+        GameScenes.Start(game.World);
+        var driver = AutoplayDriver.Attach(game.World, 1, lines.Add, level: AutoplayLevel.Parse("ATTACK:1"));
+
+        Assert.True(game.Host.TickUntil(() => game.World.QuitRequested, 60 * 60 * 10));
+        Assert.Null(driver.failure);
+        Assert.StartsWith("battle 1 mode=ATTACK level=1 result=win", lines[0]);
+        Assert.Contains("{\"id\":1,\"lv\":0,\"isDefeated\":true}", game.Store.GetString(Constant.PLAYER_COLONIS, ""));
+        Assert.Equal(0, BaseScenes.Count);
+    }
+
+    [Fact]
+    public void An_autoplay_of_a_colony_that_does_not_exist_fails_at_once()
+    {
+        using var game = new GameWorld();
+        GameScenes.Start(game.World);
+        var driver = AutoplayDriver.Attach(game.World, 1, level: AutoplayLevel.Parse("ATTACK:99"));
+        Assert.True(game.Host.TickUntil(() => game.World.QuitRequested, 60 * 60));
+        Assert.Equal("the world map has no colony 99", driver.failure);
+        Assert.Equal(0, driver.played);
+    }
+
+    [Theory]
+    [InlineData("ATTACK:2", GameMode.ATTACK, 2)]
+    [InlineData("boss:3", GameMode.BOSS, 3)]
+    [InlineData("ENDLESSS", GameMode.ENDLESSS, 0)]
+    [InlineData("DEFEND", GameMode.DEFEND, 0)]
+    [InlineData("ATTACK", null, 0)]
+    [InlineData("ATTACK:-1", null, 0)]
+    [InlineData("ATTACK:x", null, 0)]
+    [InlineData("1:2", null, 0)]
+    [InlineData("SIEGE:1", null, 0)]
+    public void The_level_flag_names_a_mode_and_its_level(string text, GameMode? mode, int id)
+    {
+        if (mode == null)
+        {
+            Assert.Throws<FormatException>(() => AutoplayLevel.Parse(text));
+            return;
+        }
+        Assert.Equal(new AutoplayLevel(mode.Value, id), AutoplayLevel.Parse(text));
     }
 }
