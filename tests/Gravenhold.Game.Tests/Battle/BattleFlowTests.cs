@@ -170,7 +170,11 @@ public sealed class BattleFlowTests
     public void AWorldMapOrBossLevelThatIsMissingIsGivenUpNotWon(GameMode mode)
     {
         using var f = new BattleField(wave: 3);
-        if (mode == GameMode.ATTACK) f.Gm.StartAttackBattle();
+        if (mode == GameMode.ATTACK)
+        {
+            Game.UI.Economy.WorldMapManager.selectedColonyId = 999;
+            f.Gm.StartAttackBattle();
+        }
         else f.Gm.StartBossBattle(999);
         Assert.False(f.Gm.isPlaying);
         Assert.Equal(3, f.SavedWave);
