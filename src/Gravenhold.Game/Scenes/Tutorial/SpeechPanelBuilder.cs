@@ -1,0 +1,60 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Scenes.Widgets;
+using Gravenhold.Game.Tutorial;
+using Gravenhold.Game.UI.Framework;
+
+namespace Gravenhold.Game.Scenes.Tutorial;
+
+/// <summary>
+/// The guide's speech panel, hidden:
+/// <code>
+/// CharacterNotice (TutorialShowCharacterNotice, canvas group; a tap anywhere turns the page)
+///   BackgroundHide      the dimming layer
+///   Guide               the guide figure, parked off screen to the left
+///     Bubble (canvas group)
+///       Content (TextWriterEffect)   the page text
+///       Arrow (canvas group)         invites the next tap
+/// </code>
+/// </summary>
+public static class SpeechPanelBuilder
+{
+    public static TutorialShowCharacterNotice Build(SceneObject parent)
+    {
+        var root = UiKit.Fill(parent, "CharacterNotice");
+        var group = root.Add<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; });
+        var hide = UiKit.Fill(root, "BackgroundHide");
+        hide.Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.35f));
+        var hideGroup = hide.Add<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; });
+        // The whole panel is the tap target.
+        var catcher = UiKit.Fill(root, "Tap");
+        var tapImage = catcher.Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.01f));
+        var tap = catcher.Add<Button>(b => b.TargetGraphic = tapImage);
+
+        var guide = UiKit.Node(root, "Guide", new Vector2(0.5f, 0.5f), new Vector2(-2000f, -34f), new Vector2(420f, 300f));
+        UiKit.Icon(guide, "Figure", "circle", new Vector2(0f, 0.5f), new Vector2(60f, -20f), new Vector2(200f, 260f));
+        var bubble = UiKit.Node(guide, "Bubble", new Vector2(1f, 0.5f), new Vector2(300f, 60f), new Vector2(640f, 200f));
+        var bubbleGroup = bubble.Add<CanvasGroup>(g => g.Alpha = 0f);
+        UiKit.Card(bubble, UiKit.Cream);
+        var label = UiKit.Label(bubble, "Content", "", 34f, UiKit.Ink, UiKit.Center, new Vector2(0f, 8f), new Vector2(580f, 150f), wrap: true);
+        var writer = label.SceneObject.Add<TextWriterEffect>(w => w.text = label);
+        var arrow = UiKit.Node(bubble, "Arrow", new Vector2(1f, 0f), new Vector2(-40f, 26f), new Vector2(36f, 36f));
+        arrow.Add<Image>(i => { i.Sprite = "arrow_up"; i.Color = UiKit.Orange; i.RaycastTarget = false; });
+        var arrowGroup = arrow.Add<CanvasGroup>(g => g.Alpha = 0f);
+
+        var notice = root.Add<TutorialShowCharacterNotice>(n =>
+        {
+            n.m_CanvasGroup = group;
+            n.m_RectTransform = guide.Rect();
+            n.m_BgContent = bubbleGroup;
+            n.m_ContentTutorial = label;
+            n.m_TextWriterEffect = writer;
+            n.m_IconArrow = arrowGroup;
+            n.m_BackgroundHide = hideGroup;
+        });
+        tap.OnClick.AddPersistentListener(notice, static n => n.Close());
+        return notice;
+    }
+}
