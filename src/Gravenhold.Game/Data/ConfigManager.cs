@@ -97,7 +97,7 @@ public sealed class ConfigManager : Behaviour
     {
         var parent = GameManager.instance?.heroSlotParent;
         var pools = PoolManager.instance;
-        if (parent == null || pools == null || pools.objPool.Length <= 2 || pools.objPool[2] == null)
+        if (parent == null || pools == null || pools.objPool.Length <= PoolIndex.Obj.HeroSlot || pools.objPool[PoolIndex.Obj.HeroSlot] == null)
         {
             Log.Error("Hero slots cannot be placed: the slot parent or the platform pool is missing.");
             return;
@@ -110,7 +110,7 @@ public sealed class ConfigManager : Behaviour
         }
         foreach (var e in root["Slots"].Children)
         {
-            var platform = pools.objPool[2].GetObject();
+            var platform = pools.objPool[PoolIndex.Obj.HeroSlot].GetObject();
             if (platform == null) continue;
             var slot = platform.GetComponent<HeroSlot>() ?? platform.AddComponent<HeroSlot>();
             slot.levelUnlock = e["UnlockLevel"].AsInt;

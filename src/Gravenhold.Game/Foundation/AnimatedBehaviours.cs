@@ -115,9 +115,9 @@ public sealed class Treasure : Behaviour
     public void OpenComplete()
     {
         var pools = PoolManager.instance;
-        if (pools != null && pools.fxPool.Length > 0 && pools.fxPool[0] != null)
+        if (pools != null && pools.fxPool.Length > PoolIndex.Fx.TreasureFlash && pools.fxPool[PoolIndex.Fx.TreasureFlash] != null)
         {
-            var flash = pools.fxPool[0].GetObject();
+            var flash = pools.fxPool[PoolIndex.Fx.TreasureFlash].GetObject();
             if (flash != null)
             {
                 flash.Transform.Position = Transform.Position;

@@ -287,7 +287,7 @@ public class Archer : Hero
         var dir = MathX.NormalizedOrZero(aim - FirePosition);
         if (dir == Vector3.Zero) dir = Transform.Forward;
         var pools = PoolManager.instance?.fxPool;
-        if (pools != null && pools.Length > 23 && pools[23]?.GetObject() is { } fx)
+        if (pools != null && pools.Length > PoolIndex.Fx.MultiArrowCast && pools[PoolIndex.Fx.MultiArrowCast]?.GetObject() is { } fx)
         {
             fx.Transform.Position = FirePosition;
             fx.SetActive(true);

@@ -471,7 +471,7 @@ public class Hero : HumanBase
     /// <summary>The low-mana notice over the hero, on the interface canvas.</summary>
     public void LowMpNotice()
     {
-        var notice = PoolManager.instance?.objPool is { Length: > 8 } pools ? pools[8]?.GetObject() : null;
+        var notice = PoolManager.instance?.objPool is { Length: > PoolIndex.Obj.LowManaNotice } pools ? pools[PoolIndex.Obj.LowManaNotice]?.GetObject() : null;
         if (notice == null) return;
         var canvas = GameManager.instance?.uiCanvas;
         if (canvas != null) notice.Transform.SetParent(canvas, worldPositionStays: true);

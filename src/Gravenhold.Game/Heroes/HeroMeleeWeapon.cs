@@ -111,8 +111,8 @@ public sealed class HeroMeleeWeapon : Behaviour
     private static void Spark(Vector3 at)
     {
         var pools = PoolManager.instance?.fxPool;
-        if (pools == null || pools.Length <= 13) return;
-        var fx = pools[13]?.GetObject();
+        if (pools == null || pools.Length <= PoolIndex.Fx.HitSpark) return;
+        var fx = pools[PoolIndex.Fx.HitSpark]?.GetObject();
         if (fx == null) return;
         fx.Transform.Position = at + new Vector3(0f, 0.5f, 0f);
         fx.SetActive(true);

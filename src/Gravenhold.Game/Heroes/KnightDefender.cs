@@ -327,7 +327,7 @@ public class KnightDefender : Hero
         var pools = PoolManager.instance?.objPool;
         var cam = GameManager.instance?.mainCam;
         var head = headPoint?.Position ?? Transform.Position + new Vector3(0f, 1.8f, 0f);
-        if (lifeTime > 0f && pools is { Length: > 16 } && pools[16]?.GetObject() is { } lifeObj &&
+        if (lifeTime > 0f && pools is { Length: > PoolIndex.Obj.LifeTimeBar } && pools[PoolIndex.Obj.LifeTimeBar]?.GetObject() is { } lifeObj &&
             lifeObj.GetComponent<SkillCountdownBar>() is { } bar)
         {
             bar.clockIcon?.SetActive(false);
@@ -344,7 +344,7 @@ public class KnightDefender : Hero
             lifeObj.SetActive(true);
             lifeTimeBar = bar;
         }
-        if (isShowHpBar && pools is { Length: > 3 } && pools[3]?.GetObject() is { } hpObj &&
+        if (isShowHpBar && pools is { Length: > PoolIndex.Obj.HealthBar } && pools[PoolIndex.Obj.HealthBar]?.GetObject() is { } hpObj &&
             hpObj.GetComponent<HealthBarFade>() is { } hp)
         {
             var offset = head + new Vector3(0f, 0.5f, 0f) - Transform.Position - 0.5f * Transform.Forward;

@@ -343,5 +343,7 @@ public static partial class HeroTemplates
 /// <summary>Effect pool entries of the player's side.</summary>
 public static class HeroFx
 {
-    public const int Death = 2, ArcherUpgrade = 3, Heal = 4, HammerShock = 8, SuperHammerShock = 12, HitSpark = 13, MultiArrowCast = 23;
+    public const int Death = PoolIndex.Fx.Death, ArcherUpgrade = PoolIndex.Fx.ArcherUpgrade, Heal = PoolIndex.Fx.Heal,
+        HammerShock = PoolIndex.Fx.HammerShock, SuperHammerShock = PoolIndex.Fx.SuperHammerShock, HitSpark = PoolIndex.Fx.HitSpark,
+        MultiArrowCast = PoolIndex.Fx.MultiArrowCast;
 }

@@ -35,10 +35,11 @@ public static class MainGameUnits
     public const int BurnBuff = 0, PoisonBuffPool = 1, SlowBuff = 2, StunBuff = 3, RageBuff = 4, PumpkinBuffPool = 5;
 
     /// <summary>Effect pools the battle base uses.</summary>
-    public const int HealFx = 4, EnemyHitFx = 10;
+    public const int HealFx = PoolIndex.Fx.Heal, EnemyHitFx = PoolIndex.Fx.EnemyMeleeHit;
 
     /// <summary>Object pools of the unit displays.</summary>
-    public const int DropIconObj = 0, HeadBarObj = 3, CritNumberObj = 4, NumberObj = 5, ShadowObj = 9, LifeTimeBarObj = 16;
+    public const int DropIconObj = PoolIndex.Obj.DropReward, HeadBarObj = PoolIndex.Obj.HealthBar, CritNumberObj = PoolIndex.Obj.DamageNumberCritical,
+        NumberObj = PoolIndex.Obj.DamageNumber, ShadowObj = PoolIndex.Obj.EnemyShadow, LifeTimeBarObj = PoolIndex.Obj.LifeTimeBar;
 
     public const string AnimatorFolder = "Units/Animators/";
 

@@ -26,38 +26,38 @@ public static class PoolTable
     /// <summary>Effects named by index where the battle code takes them; the rest are plain effect slots.</summary>
     private static readonly Dictionary<int, string> FxNames = new()
     {
-        [0] = "TreasureFlash",
-        [3] = "ArcherUpgradeFlash",
-        [4] = "HealEffect",
+        [PoolIndex.Fx.TreasureFlash] = "TreasureFlash",
+        [PoolIndex.Fx.ArcherUpgrade] = "ArcherUpgradeFlash",
+        [PoolIndex.Fx.Heal] = "HealEffect",
         [5] = "HealthWish",
         [6] = "HealthManaWish",
-        [8] = "HammerShock",
-        [10] = "EnemyMeleeHit",
-        [12] = "SuperHammerShock",
-        [13] = "MeleeHitSpark",
+        [PoolIndex.Fx.HammerShock] = "HammerShock",
+        [PoolIndex.Fx.EnemyMeleeHit] = "EnemyMeleeHit",
+        [PoolIndex.Fx.SuperHammerShock] = "SuperHammerShock",
+        [PoolIndex.Fx.HitSpark] = "MeleeHitSpark",
         [14] = "ThunderCloud",
         [17] = "Swagger",
         [18] = "KunaiStorm",
         [19] = "NecromancerCastEnd",
         [20] = "FlyingKick",
         [21] = "MuzzleFlash",
-        [23] = "MultiArrowCast",
+        [PoolIndex.Fx.MultiArrowCast] = "MultiArrowCast",
     };
 
     private static readonly Dictionary<int, string> ObjNames = new()
     {
-        [0] = "DropReward",
-        [2] = "HeroSlot",
-        [3] = "HealthBar",
-        [4] = "DamageNumberCritical",
-        [5] = "DamageNumber",
+        [PoolIndex.Obj.DropReward] = "DropReward",
+        [PoolIndex.Obj.HeroSlot] = "HeroSlot",
+        [PoolIndex.Obj.HealthBar] = "HealthBar",
+        [PoolIndex.Obj.DamageNumberCritical] = "DamageNumberCritical",
+        [PoolIndex.Obj.DamageNumber] = "DamageNumber",
         [6] = "SummonedKnight",
-        [8] = "LowManaNotice",
-        [9] = "EnemyShadow",
+        [PoolIndex.Obj.LowManaNotice] = "LowManaNotice",
+        [PoolIndex.Obj.EnemyShadow] = "EnemyShadow",
         [12] = "ArcherUpgradeMarker",
-        [13] = "FlyUpAmount",
+        [PoolIndex.Obj.FlyUpAmount] = "FlyUpAmount",
         [14] = "FireWall",
-        [16] = "LifeTimeBar",
+        [PoolIndex.Obj.LifeTimeBar] = "LifeTimeBar",
     };
 
     /// <summary>Builds the manager's object with one child object per pool.</summary>
@@ -74,8 +74,8 @@ public static class PoolTable
         manager.projectilePool = Group(root, "Projectile", ProjectilePoolCount, i => StandIn("Projectile" + Num(i)), 2, true);
         manager.objPool = Group(root, "Obj", ObjPoolCount, ObjTemplate, 2, true);
         // Hero slot platforms are taken once at start-up and stay in use.
-        manager.objPool[2].resetEndGame = false;
-        manager.objPool[2].initialSize = 6;
+        manager.objPool[PoolIndex.Obj.HeroSlot].resetEndGame = false;
+        manager.objPool[PoolIndex.Obj.HeroSlot].initialSize = 6;
         var meteor = root.AddChild("SuperMeteorFx");
         meteor.SetActive(false);
         manager.superMeteorFx = meteor;

@@ -248,7 +248,7 @@ public class HumanBase : Behaviour
     /// <summary>The heal effect at the unit, scaled by its body range.</summary>
     protected void ShowHealEffect()
     {
-        var fx = PoolManager.instance?.fxPool is { Length: > 4 } group ? group[4].GetObject() : null;
+        var fx = PoolManager.instance?.fxPool is { Length: > PoolIndex.Fx.Heal } group ? group[PoolIndex.Fx.Heal].GetObject() : null;
         if (fx == null) return;
         fx.Transform.Position = Transform.Position;
         fx.Transform.LocalScale = Vector3.One * bodyRange;

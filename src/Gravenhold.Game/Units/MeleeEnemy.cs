@@ -58,7 +58,7 @@ public class MeleeEnemy : Enemy
         if (e.actionSounds.Length > 0) GameManager.instance?.audioManager?.PlayOneShot(e.actionSounds[0]);
         int dmg = e.CalculateDmg(out bool crit);
         var pools = PoolManager.instance?.fxPool;
-        var fx = pools is { Length: > 10 } ? pools[10].GetObject() : null;
+        var fx = pools is { Length: > PoolIndex.Fx.EnemyMeleeHit } ? pools[PoolIndex.Fx.EnemyMeleeHit].GetObject() : null;
         if (e._foundCastleInRange)
         {
             if (fx != null) fx.Transform.Position = e.targetPos + new Vector3(0f, 0.5f, 0f);

@@ -376,8 +376,8 @@ public sealed class VictoryPanel : Modal
     private void ShowDoubleLabel(TreasureItem cell, int amount)
     {
         var pools = PoolManager.instance;
-        if (pools == null || pools.objPool.Length <= 13 || pools.objPool[13] == null) return;
-        var label = pools.objPool[13].GetObject();
+        if (pools == null || pools.objPool.Length <= PoolIndex.Obj.FlyUpAmount || pools.objPool[PoolIndex.Obj.FlyUpAmount] == null) return;
+        var label = pools.objPool[PoolIndex.Obj.FlyUpAmount].GetObject();
         if (label == null) return;
         label.Transform.SetParent(Transform, worldPositionStays: false);
         label.Transform.Rotation = Quaternion.Identity;

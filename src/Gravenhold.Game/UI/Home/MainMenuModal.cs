@@ -323,8 +323,8 @@ public class MainMenuModal : Modal, ICurrencyCounters
     {
         var pools = PoolManager.instance;
         var hub = MainMenuUI.instance;
-        if (pools == null || hub == null || pools.objPool.Length <= 13 || pools.objPool[13] == null) return;
-        var text = pools.objPool[13].GetObject();
+        if (pools == null || hub == null || pools.objPool.Length <= PoolIndex.Obj.FlyUpAmount || pools.objPool[PoolIndex.Obj.FlyUpAmount] == null) return;
+        var text = pools.objPool[PoolIndex.Obj.FlyUpAmount].GetObject();
         if (text == null) return;
         var hide = text.GetComponent<HideAfterTime>();
         if (hide != null) hide.time = 1.5f;
