@@ -22,6 +22,7 @@ public sealed class LaunchOptions
                               ends cleanly, 1 when a command fails, 2 when it cannot be read
           --team SLOT:FORM,…  the autoplay's team for the run (SLOT a slot id or auto); heroes not owned are lent, nothing is saved
           --list-heroes       print every hero form and exit
+          --list-levels       print every level and exit
           --dev               development mode (debug keys, cheat panel)
           --report-start      print the milliseconds from the process start to the first usable home frame
           --demo              show the demonstration battlefield
@@ -43,6 +44,8 @@ public sealed class LaunchOptions
     public string? Script { get; private set; }
     public List<Game.Heroes.LentTeam.Request>? Team { get; private set; }
     public bool ListHeroes { get; private set; }
+
+    public bool ListLevels { get; private set; }
     public bool Development { get; private set; }
     public bool ReportStart { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -93,6 +96,7 @@ public sealed class LaunchOptions
                     break;
                 case "--script": o.Script = Path.GetFullPath(Next()); break;
                 case "--list-heroes": o.ListHeroes = true; break;
+                case "--list-levels": o.ListLevels = true; break;
                 case "--team":
                     try
                     {

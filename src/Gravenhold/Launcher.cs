@@ -3,6 +3,7 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Hosting;
 using Gravenhold.Engine.Raylib;
 using Gravenhold.Engine.Storage;
+using Gravenhold.Game.Battle;
 using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.UI.Home;
@@ -59,6 +60,12 @@ public static class Launcher
             Seed = options.Seed,
             DevelopmentMode = options.Development,
         };
+        if (options.ListLevels)
+        {
+            using var resources = new World(engine);
+            foreach (var level in LevelCatalog.All(resources.Resources)) Console.Out.WriteLine(level.ToString());
+            return 0;
+        }
         if (options.ListHeroes)
         {
             using var resources = new World(engine);
