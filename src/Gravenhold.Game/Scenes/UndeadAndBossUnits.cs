@@ -75,7 +75,7 @@ public static class UndeadAndBossUnits
     {
         var (root, e) = MainGameUnits.Body<UndeadMeleeEnemy>(world, "skeleton", "undead_melee", 0.42f, 1.7f, clipsOf: "orc");
         e.riseEffect = AddRiseDust(root);
-        e.respawnTime = 2;
+        e.respawnTime = 1;
         return root;
     }
 
@@ -92,7 +92,7 @@ public static class UndeadAndBossUnits
     }
 
     /// <summary>Wanderers keep to the middle of the field, in front of the heroes, within reach of the wall.</summary>
-    private static readonly Vector2 WanderTopLeft = new(-3.2f, 5f), WanderBottomRight = new(3.2f, 11f);
+    private static readonly Vector2 WanderTopLeft = new(-3.2f, 3f), WanderBottomRight = new(3.2f, 9f);
 
     private static SceneObject Ghost(World world)
     {

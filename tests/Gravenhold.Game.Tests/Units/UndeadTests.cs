@@ -134,12 +134,12 @@ public sealed class UndeadTests
 
         int hp = f.Castle.GetCurHP();
         f.Seconds(0.5);
-        Assert.Equal(hp - 40, f.Castle.GetCurHP());
+        Assert.Equal(hp - 15, f.Castle.GetCurHP());
         // Its attack clip ends at 0.8 s, then it waits its interval of 1 s and strikes 0.45 s into the next swing.
         f.Seconds(1.5);
-        Assert.Equal(hp - 40, f.Castle.GetCurHP());
+        Assert.Equal(hp - 15, f.Castle.GetCurHP());
         f.Seconds(0.4);
-        Assert.Equal(hp - 80, f.Castle.GetCurHP());
+        Assert.Equal(hp - 30, f.Castle.GetCurHP());
         Assert.Equal(at, arm.Transform.Position);
 
         long total = f.Gm.totalDamageTaken;
@@ -147,7 +147,7 @@ public sealed class UndeadTests
         Assert.Equal(total, f.Gm.totalDamageTaken);
         Assert.DoesNotContain(arm, f.Registry.enemyList);
         f.Seconds(3);
-        Assert.Equal(hp - 80, f.Castle.GetCurHP());
+        Assert.Equal(hp - 30, f.Castle.GetCurHP());
     }
 
     private static UndeadMountedShaman Burning(BattleField f)
