@@ -58,6 +58,10 @@ public sealed class BattleScreensUI(MainMenuUI hub) : BattleScreens
 
     public override void DisableAutoBattleButton() => Hub.DisableAutoBattleButton();
 
+    public override void ShowWinAutoBattleModal() => Hub.ShowWinAutoBattleModal();
+
+    public override void ShowLoseAutoBattleModal() => Hub.ShowLoseAutoBattleModal();
+
     public override void ShowBattleButtonsForWave(int wave)
     {
         Hub.ShowButtonHPInGame(wave);

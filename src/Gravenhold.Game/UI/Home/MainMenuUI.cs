@@ -52,7 +52,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     public VictoryPanel? victoryPanel;
     public BaseBox? chestPanel;
     public BaseBox? openChestPanel;
-    public BaseBox? m_AutoBattleModal;
+    public AutoBattleModal? m_AutoBattleModal;
     public BaseBox? m_BossFightModal;
     public BaseBox? m_RewardHeroModal;
     public BaseBox? m_SellItemsModal;
@@ -582,14 +582,24 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 
     public void DisableAutoBattleButton() => m_MainMenuModal?.EnableButtonAutoBattle(false, 0f);
 
-    /// <summary>The battle panel's auto-battle button: the auto-battle popup once it is placed, else only the click.</summary>
+    /// <summary>The battle panel's auto-battle button: the start popup, unless a battle's end is showing or auto battle is on.</summary>
     public void ShowStartAutoBattleModal()
     {
         Audio?.NormalButtonClick();
+        var auto = m_AutoBattleModal;
+        if (auto != null) auto.m_CoutLose = 0;
         if (victoryPanel != null && victoryPanel.GetCanvasGroupAlpha() != 0f) return;
         if (GameManager.instance is { lose: { ActiveSelf: true } } or { isAutoPlay: true }) return;
-        m_AutoBattleModal?.Show();
+        if (auto == null) return;
+        auto.ShowStartAutoBattle();
+        auto.callStartAutoBattle = () => HeroesManager.instance?.SetAllHeroesAutoPlay();
     }
+
+    /// <summary>After a won battle in auto battle: the countdown to the next one, or the stop when it cannot be paid.</summary>
+    public void ShowWinAutoBattleModal() => m_AutoBattleModal?.ShowWinAutoBattleModal();
+
+    /// <summary>After a lost battle in auto battle: as after a win, and the fourth loss in a row in gold ends it.</summary>
+    public void ShowLoseAutoBattleModal() => m_AutoBattleModal?.ShowLoseAutoBattleModal();
 
     // ---------------------------------------------------------------- upgrades
 
