@@ -61,6 +61,7 @@ public static class MainCanvasBuilder
         hub.m_SettingsModal = SettingsModalBuilder.Build(canvas.Transform);
         hub.m_PauseModal = PauseModalBuilder.Build(canvas.Transform);
         hub.m_AutoBattleModal = AutoBattleModalBuilder.Build(canvas.Transform);
+        hub.m_BossFightModal = BossFightPanelBuilder.Build(scene, canvas.Transform);
         hub.m_ClaimRewardsModal = ClaimRewardsModalBuilder.Build(canvas.Transform);
         hub.m_RewardsModal = RewardsModalBuilder.Build(canvas.Transform);
         hub.m_ShopModal = ShopModalBuilder.Build(canvas.Transform);

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.UI.Home;
+
+namespace Gravenhold.Game.Tests.UI.Home;
+
+public sealed class BossFightChooserTests
+{
+    /// <summary>Three bosses shown from the first three enemy pools.</summary>
+    private static BossFightDatabase ThreeBosses() => new()
+    {
+        ListLevel =
+        [
+            new BossFightLevel { IDLevel = 1, IDBoss = 0, nameBoss = "First", defense = 3000, colorEffect = new Color(0f, 1f, 0f, 1f) },
+            new BossFightLevel { IDLevel = 2, IDBoss = 1, nameBoss = "Second", defense = 6000, colorEffect = new Color(1f, 0f, 0f, 1f) },
+            new BossFightLevel { IDLevel = 3, IDBoss = 2, nameBoss = "Third", defense = 9000, colorEffect = new Color(0f, 0f, 1f, 1f) },
+        ],
+    };
+
+    private static BossFightPanel Open(MainScene w)
+    {
+        var panel = (BossFightPanel)w.Hub.m_BossFightModal!;
+        panel.m_BossFightDatabase = ThreeBosses();
+        w.Hub.ShowBossFight();
+        w.Wait(0.6);
+        Assert.True(w.IsOpen(panel));
+        return panel;
+    }
+
+    private static Button ButtonAt(BossFightPanel panel, string name) =>
+        panel.SceneObject.Transform.Find("Panel/" + name)!.SceneObject.GetComponent<Button>()!;
+
+    [Fact]
+    public void Next_and_back_browse_the_bosses_and_stop_at_either_end_keeping_the_shown_model()
+    {
+        using var w = new MainScene();
+        var panel = Open(w);
+        Assert.Equal(0, panel.IDLevelBoss);
+        Assert.Equal("First", panel.txtNameBoss!.Value);
+        Assert.Equal("3000", panel.txtDefense!.Value);
+        var first = panel.bossObj!;
+        Assert.Same(PoolManager.instance!.enemyPool[0], first.GetComponent<PooledObject>()!.pool);
+        Assert.True(first.ActiveSelf);
+        Assert.False(first.GetComponent<Gravenhold.Game.Units.Enemy>()!.Enabled);
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), panel.particle2!.StartColor);
+
+        w.Tap(ButtonAt(panel, "BackButton"));
+        Assert.Equal(0, panel.IDLevelBoss);
+        Assert.Same(first, panel.bossObj);
+
+        w.Tap(ButtonAt(panel, "NextButton"));
+        Assert.Equal(1, panel.IDLevelBoss);
+        Assert.Equal("Second", panel.txtNameBoss.Value);
+        Assert.False(first.ActiveSelf);
+        Assert.Same(PoolManager.instance.enemyPool[1], panel.bossObj!.GetComponent<PooledObject>()!.pool);
+        w.Tap(ButtonAt(panel, "NextButton"));
+        var last = panel.bossObj;
+        w.Tap(ButtonAt(panel, "NextButton"));
+        Assert.Equal(2, panel.IDLevelBoss);
+        Assert.Same(last, panel.bossObj);
+
+        // The model lands on the pedestal in half a second, whatever the game's speed.
+        w.Wait(0.6);
+        Assert.Equal(0f, panel.bossIns!.LocalPosition.Y, 3);
+        Assert.Equal(1f, panel.bossIns.LocalScale.X, 3);
+    }
+
+    [Theory]
+    [InlineData(-400f, 0.1, 0, 1)]
+    [InlineData(400f, 0.1, 1, 0)]
+    [InlineData(-400f, 1.0, 0, 0)]
+    [InlineData(400f, 1.0, 1, 1)]
+    public void Only_a_fast_swipe_turns_the_page_left_for_the_next_boss_right_for_the_one_before(float dx, double seconds, int from, int shown)
+    {
+        using var w = new MainScene();
+        var panel = Open(w);
+        if (from > 0) panel.NextBoss();
+        var input = w.World.Input;
+        var start = new Vector2(640f, 360f);
+        input.QueuePointer(start, true);
+        w.Tick();
+        int frames = Math.Max(1, (int)Math.Round(seconds * 60));
+        for (int i = 1; i <= frames; i++)
+        {
+            input.SetPointer(start + new Vector2(dx * i / frames, 0f), true);
+            w.Tick();
+        }
+        input.QueuePointer(start + new Vector2(dx, 0f), false);
+        w.Tick();
+        Assert.Equal(shown, panel.IDLevelBoss);
+    }
+
+    [Fact]
+    public void Closing_gives_the_model_back_and_reopening_shows_the_same_boss_with_a_fresh_one()
+    {
+        using var w = new MainScene();
+        var panel = Open(w);
+        panel.NextBoss();
+        var shown = panel.bossObj!;
+        panel.backObj!.DoOff();
+        w.Wait(0.6);
+        Assert.Null(panel.bossObj);
+        Assert.False(shown.ActiveSelf);
+        Assert.Contains(shown, PoolManager.instance!.enemyPool[1].instances);
+
+        w.Hub.ShowBossFight();
+        w.Wait(0.6);
+        Assert.Equal(1, panel.IDLevelBoss);
+        Assert.NotNull(panel.bossObj);
+        Assert.True(panel.bossObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Play_closes_the_chooser_and_starts_the_shown_bosss_battle()
+    {
+        using var w = new MainScene(s => s.SetInt(Constant.PLAYER_CURRENT_WAVE, 20));
+        var panel = Open(w);
+        panel.NextBoss();
+        bool called = false;
+        panel.SetActionPLay(() => called = true);
+        w.Tap(ButtonAt(panel, "PlayButton"));
+        w.Wait(0.6);
+        Assert.False(w.IsOpen(panel));
+        Assert.True(called);
+        Assert.Equal(GameManager.GameMode.BOSS, w.Gm.currentGameMode);
+        Assert.Equal(2, w.Gm.levelBossFight);
+        Assert.Null(panel.bossObj);
+    }
+}
