@@ -62,6 +62,7 @@ public static class MainCanvasBuilder
         hub.m_PauseModal = PauseModalBuilder.Build(canvas.Transform);
         hub.m_AutoBattleModal = AutoBattleModalBuilder.Build(canvas.Transform);
         hub.m_BossFightModal = BossFightPanelBuilder.Build(scene, canvas.Transform);
+        hub.endlessUIManager = EndlessPanelBuilder.Build(ingame, canvas.Transform, world.Resources);
         hub.m_ClaimRewardsModal = ClaimRewardsModalBuilder.Build(canvas.Transform);
         hub.m_RewardsModal = RewardsModalBuilder.Build(canvas.Transform);
         hub.m_ShopModal = ShopModalBuilder.Build(canvas.Transform);

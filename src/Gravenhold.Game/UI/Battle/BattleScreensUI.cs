@@ -60,6 +60,20 @@ public sealed class BattleScreensUI(MainMenuUI hub) : BattleScreens
 
     public override void ShowWinAutoBattleModal() => Hub.ShowWinAutoBattleModal();
 
+    // ---------------------------------------------------------------- endless panel
+
+    private EndlessUIManager? Endless => Hub.endlessUIManager as EndlessUIManager;
+
+    public override void ShowEndlessPanel(bool show)
+    {
+        base.ShowEndlessPanel(show);
+        Endless?.SceneObject.SetActive(show);
+    }
+
+    public override void UpdateEndlessDamage(long damage) => Endless?.UpdateDamage(damage);
+
+    public override bool CanReceiveEndlessItem() => Endless is { } panel ? panel.CanReceiveItem() : base.CanReceiveEndlessItem();
+
     public override void ShowLoseAutoBattleModal() => Hub.ShowLoseAutoBattleModal();
 
     public override void ShowBattleButtonsForWave(int wave)
