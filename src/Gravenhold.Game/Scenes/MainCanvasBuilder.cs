@@ -64,6 +64,8 @@ public static class MainCanvasBuilder
         hub.m_BossFightModal = BossFightPanelBuilder.Build(scene, canvas.Transform);
         hub.endlessUIManager = EndlessPanelBuilder.Build(ingame, canvas.Transform, world.Resources);
         hub.m_ClaimRewardsModal = ClaimRewardsModalBuilder.Build(canvas.Transform);
+        // Under the single-reward popup, which shows the wheel's prize over it.
+        hub.m_LuckeySpinModal = LuckySpinModalBuilder.Build(canvas.Transform, world);
         hub.m_RewardsModal = RewardsModalBuilder.Build(canvas.Transform);
         hub.m_ShopModal = ShopModalBuilder.Build(canvas.Transform);
         hub.m_SaleShopModal = SaleShopModalBuilder.Build(canvas.Transform);

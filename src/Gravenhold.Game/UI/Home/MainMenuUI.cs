@@ -491,8 +491,8 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 
     public void ButtonClickUseGold() => Audio?.UsingGoldButtonClick();
 
-    /// <summary>The lucky spin reads its prize configuration (once it is placed).</summary>
-    public virtual void LoadConfigLuckeySpin() { }
+    /// <summary>The lucky spin reads its video gate's settings and its prize list.</summary>
+    public virtual void LoadConfigLuckeySpin() => (m_LuckeySpinModal as LuckySpinModal)?.GetDataRemoteConfig();
 
     // ---------------------------------------------------------------- battle buttons
 
@@ -562,8 +562,9 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     /// <summary>The lucky-spin button from wave 8, while a video may be offered for it.</summary>
     public void ShowLuckySpinButton() => m_MainMenuModal?.ActiveLuckeySpin(Wave > 7 && LuckySpinVideoReady());
 
-    /// <summary>Whether the lucky spin's video may be offered; until the spin is placed, whether the video service has one ready.</summary>
-    protected virtual bool LuckySpinVideoReady() => RewardedAds.s_Instance is { } ads && ads.IsReady();
+    /// <summary>Whether the lucky spin's own video gate and the video service both allow a video.</summary>
+    protected virtual bool LuckySpinVideoReady() =>
+        m_LuckeySpinModal is LuckySpinModal spin ? spin.IsReadyAds() : RewardedAds.s_Instance is { } ads && ads.IsReady();
 
     /// <summary>The honor button from wave 8.</summary>
     public void ShowHonorButton() => m_MainMenuModal?.ActiveHonor(Wave > 7);
