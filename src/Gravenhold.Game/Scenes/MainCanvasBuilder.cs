@@ -110,6 +110,8 @@ public static class MainCanvasBuilder
         gm.onPlayerCreated += player => hub.m_MainMenuModal?.Listen(player);
 
         if (scene.FindComponent<RewardedAds>() == null) ServiceObjects.AddTo(scene);
+        // Last, so that it draws over every screen and popup.
+        if (scene.World.Options.DevelopmentMode) DevTools.HackPanelBuilder.Build(canvas.Transform);
         return hub;
     }
 
