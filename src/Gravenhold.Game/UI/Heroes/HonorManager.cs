@@ -23,6 +23,9 @@ public class HonorManager : Behaviour
 
     [NonSerialized] private HonorScriptableObject?[] _honorArray = new HonorScriptableObject?[CategoryCount];
 
+    /// <summary>The popup that lists the categories.</summary>
+    public HonorPopup? honorPopup;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -95,8 +98,13 @@ public class HonorManager : Behaviour
         return d.listHonor[s].conditionAmount;
     }
 
-    /// <summary>The honor button's tap; the honor popup opens here once it exists.</summary>
-    public virtual void OnclickHonorBtn() { }
+    /// <summary>The honor button's tap: the honor popup.</summary>
+    public virtual void OnclickHonorBtn()
+    {
+        if (honorPopup == null) return;
+        honorPopup.SceneObject.SetActive(true);
+        honorPopup.Show();
+    }
 
     private void RaiseStar(HonorScriptableObject d, int progress)
     {
@@ -106,7 +114,7 @@ public class HonorManager : Behaviour
         if (progress >= d.listHonor[s].conditionAmount) store.SetInt(StarKey(d), s + 1);
     }
 
-    private static string ProgressKey(HonorScriptableObject d) => Constant.PLAYER_HONOR + d.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string ProgressKey(HonorScriptableObject d) => Constant.PLAYER_HONOR + d.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static string StarKey(HonorScriptableObject d) => Constant.PLAYER_HONOR_STAR + d.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string StarKey(HonorScriptableObject d) => Constant.PLAYER_HONOR_STAR + d.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
