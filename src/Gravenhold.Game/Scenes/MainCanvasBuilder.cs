@@ -72,6 +72,7 @@ public static class MainCanvasBuilder
         hub.m_ShowRewardVideoPopupUIModal = SaleShopModalBuilder.BuildRewardVideo(canvas.Transform);
         hub.m_InventoryModal = InventoryModalBuilder.Build(scene, canvas.Transform);
         hub.m_WorldMapModal = WorldMapModalBuilder.Build(canvas.Transform);
+        hub.m_CastleSkillModal = CastleSkillModalBuilder.Build(canvas.Transform);
         var honor = HonorPopupBuilder.Build(canvas.Transform);
         hub.m_HonorPopup = honor;
         if (scene.FindComponent<UI.Heroes.HonorManager>() is { } honorManager) honorManager.honorPopup = honor;

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Heroes;
+using Gravenhold.Game.Scenes.Widgets;
+using Gravenhold.Game.UI.Heroes;
+
+namespace Gravenhold.Game.Scenes.Popups;
+
+/// <summary>
+/// The castle skill screen, inactive under the main canvas:
+/// <code>
+/// CastleSkillModal
+///   Dimmer
+///   Panel
+///     Ribbon / Title          "CASTLE SKILLS"
+///     Points                  the points to spend ("03")
+///     Page                    Skill0 … Skill15 (CastleSkillElement, Button):
+///       Shadow, Face, Select, Icon, Lock, Level   the selection frame is the third child
+///     Details                 SkillIcon, Description, LevelUpButton ("UP SKILL")
+///     CloseButton
+/// </code>
+/// </summary>
+public static class CastleSkillModalBuilder
+{
+    private const string Title = "CASTLE SKILLS";
+    public const int Cells = 16;
+    private const int Columns = 4;
+    private const float Cell = 110f;
+
+    public static CastleSkillModal Build(Transform canvas) =>
+        PopupShellBuilder.Build<CastleSkillModal>(canvas, "CastleSkillModal", new Vector2(1100f, 620f), Title, static (shell, box) =>
+        {
+            var p = shell.Panel;
+            var pointsChip = UiKit.Panel(p, "Points", new Vector2(0f, 1f), new Vector2(150f, -96f), new Vector2(220f, 52f), UiKit.Plum);
+            UiKit.Label(pointsChip, "Caption", "POINTS", 22f, Color.White, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(100f, 40f), outline: true);
+            box.availablePointText = UiKit.Label(pointsChip, "Value", "00", 30f, UiKit.Gold, new Vector2(1f, 0.5f), new Vector2(-46f, 0f),
+                new Vector2(70f, 44f), outline: true);
+
+            var page = UiKit.Node(p, "Page", new Vector2(0f, 0.5f), new Vector2(50f + Columns * Cell * 0.5f, -40f), new Vector2(Columns * Cell, 4 * Cell));
+            for (int i = 0; i < Cells; i++)
+            {
+                var pos = new Vector2((i % Columns - 1.5f) * Cell, (1.5f - i / Columns) * Cell);
+                SkillCell(page, i, pos);
+            }
+            box.pageTrans = [page.Transform];
+
+            var details = UiKit.Panel(p, "Details", new Vector2(1f, 0.5f), new Vector2(-300f, -20f), new Vector2(520f, 500f), UiKit.Cream);
+            box.skillIcon = UiKit.Icon(details, "SkillIcon", "skill", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(120f, 120f));
+            box.desTxt = UiKit.Label(details, "Description", "", 26f, UiKit.Ink, UiKit.Center, new Vector2(0f, -10f), new Vector2(460f, 200f), wrap: true);
+            var up = UiKit.Button(details, "LevelUpButton", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(260f, 84f), UiKit.Green, "up",
+                CastleSkillModal.UpSkill, new Vector2(0.5f, 0f));
+            up.OnClick.AddPersistentListener(box, static b => b.OnClickLevelUp());
+            box.levelUpBtn = up.SceneObject;
+            box.m_ButtonClose = shell.Close;
+        });
+
+    private static void SkillCell(SceneObject page, int index, Vector2 pos)
+    {
+        var cell = UiKit.Node(page, "Skill" + index, UiKit.Center, pos, new Vector2(Cell - 12f, Cell - 12f));
+        var face = UiKit.Card(cell, UiKit.Blue, shine: false);
+        cell.Add<Button>(b => b.TargetGraphic = face);
+        // The card's shadow and face come first, so the selection frame is the cell's third child; the icon, the
+        // lock and the level stand over it.
+        var select = UiKit.Fill(cell, "Select", -6f, -6f, -6f, -6f);
+        select.Add<Image>(i =>
+        {
+            i.Sprite = "rounded";
+            i.Type = ImageType.Sliced;
+            i.Color = UiKit.Gold.WithAlpha(0.55f);
+            i.RaycastTarget = false;
+        });
+        select.SetActive(false);
+        var icon = UiKit.Icon(cell, "Icon", "skill", UiKit.Center, Vector2.Zero, new Vector2(Cell * 0.6f, Cell * 0.6f));
+        var lockMark = UiKit.Icon(cell, "Lock", "lock", new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(34f, 34f));
+        var level = UiKit.Label(cell, "Level", "0", 22f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(80f, 26f), outline: true);
+        cell.Add<CastleSkillElement>(e =>
+        {
+            e.icon = icon;
+            e.iconLock = lockMark.SceneObject;
+            e.iconSelect = select;
+            e.lvText = level;
+        });
+    }
+}
