@@ -37,7 +37,7 @@ public static class EndlessPanelBuilder
         UiKit.Icon(damage, "Icon", "sword", new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f));
         panel.dmgText = UiKit.Label(damage, "Value", "0", 34f, UiKit.Gold, UiKit.Center, new Vector2(24f, 0f), new Vector2(180f, 60f), outline: true);
 
-        var notify = UiKit.Node(root, "Notify", new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(760f, 96f));
+        var notify = UiKit.Node(root, "Notify", new Vector2(0.5f, 1f), new Vector2(0f, -124f), new Vector2(560f, 96f));
         panel.notifyPanel = notify.Add<Image>(i =>
         {
             i.Sprite = "rounded";
@@ -52,7 +52,7 @@ public static class EndlessPanelBuilder
             i.Color = UiKit.Plum.WithAlpha(0.85f);
             i.RaycastTarget = false;
         });
-        panel.notifyText = UiKit.Label(notify, "Text", "", 26f, new Color(1f, 1f, 1f, 0f), UiKit.Center, Vector2.Zero, new Vector2(730f, 84f), wrap: true);
+        panel.notifyText = UiKit.Label(notify, "Text", "", 26f, new Color(1f, 1f, 1f, 0f), UiKit.Center, Vector2.Zero, new Vector2(530f, 84f), wrap: true);
 
         // A row above the heroes' skill buttons in the lower right corner.
         var row = UiKit.Node(root, "EndlessSkills", new Vector2(1f, 0f), new Vector2(-24f, 262f), new Vector2(4 * 96f - 12f, 84f), new Vector2(1f, 0f));

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
@@ -63,12 +62,17 @@ public sealed class AutoBattleModal : BaseBox
     /// <summary>Seconds of bought auto-battle time left; none once the expiry is reached.</summary>
     public static long RemainingTime()
     {
-        var now = TrustedClock.Current.Now;
+        // The expiry is read before now: a boost never bought reads as ending now, which must not count as time left.
         var end = Utils.AutoTimeValue;
+        var now = TrustedClock.Current.Now;
         return now < end ? TimeHelper.CaculateTime(now, end) : 0;
     }
 
-    public static bool HasTimeLeft() => TrustedClock.Current.Now < Utils.AutoTimeValue;
+    public static bool HasTimeLeft()
+    {
+        var end = Utils.AutoTimeValue;
+        return TrustedClock.Current.Now < end;
+    }
 
     private bool HasGold() => (Player?.Gold ?? 0) >= GetGoldAutoBattle();
 
@@ -280,7 +284,6 @@ public sealed class AutoBattleModal : BaseBox
     {
         base.ActionBeforeDoAppear();
         if (m_btnExit != null) m_btnExit.Interactable = true;
-        if (mainPanel != null) mainPanel.LocalPosition = new Vector3(1280f, 0f, 0f);
     }
 
     public override void ActionBeforeDoOff()
@@ -290,7 +293,6 @@ public sealed class AutoBattleModal : BaseBox
         if (m_btnExit != null) m_btnExit.Interactable = false;
         if (m_CanvasGroupButtonCancel != null) m_CanvasGroupButtonCancel.Interactable = false;
         if (m_CanvasGroupButtonStart != null) m_CanvasGroupButtonStart.Interactable = false;
-        if (mainPanel != null) mainPanel.LocalPosition = Vector3.Zero;
     }
 
     /// <summary>Closed other than by a start: auto battle ends; the game runs at the player's speed again.</summary>

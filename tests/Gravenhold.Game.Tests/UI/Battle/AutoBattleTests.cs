@@ -89,6 +89,7 @@ public sealed class AutoBattleTests
         Assert.Equal(0f, w.World.Time.TimeScale);
 
         w.Hub.m_PopUpError!.HidePupop();
+        w.Wait(0.5);
         w.Tap(ButtonAt(w, "Panel/CloseButton"));
         w.Wait(0.5);
         Assert.False(w.IsOpen(Auto(w)));
