@@ -20,6 +20,7 @@ public static class HackPanelBuilder
         var root = canvas.SceneObject.AddUiChild("HackPanel");
         root.Rect().Stretch(0f, 0f, 0f, 0f);
         var panel = root.AddComponent<HackPanel>();
+        root.AddComponent<ToolExport>();
 
         var tab = UiKit.Button(root, "DevTab", new Vector2(0f, 1f), new Vector2(8f, -96f), new Vector2(84f, 44f), UiKit.Magenta, null,
             "DEV", new Vector2(0f, 1f));
