@@ -95,17 +95,23 @@ internal sealed unsafe class FontSet : IDisposable
             return;
         }
         if (!File.Exists(bold)) bold = regular;
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            _regular[i] = Load(regular, Sizes[i], cps);
-            _bold[i] = Load(bold, Sizes[i], cps);
-        }
         _loaded = true;
         for (int i = 0; i < Sizes.Length; i++)
         {
-            _regularGlyphs[i] = new GlyphTable(_regular[i], Pack(atlas, _regular[i]));
-            _boldGlyphs[i] = new GlyphTable(_bold[i], Pack(atlas, _bold[i]));
+            _regular[i] = Load(regular, Sizes[i], cps);
+            _regularGlyphs[i] = new GlyphTable(_regular[i], PackAndRelease(atlas, ref _regular[i]));
+            _bold[i] = Load(bold, Sizes[i], cps);
+            _boldGlyphs[i] = new GlyphTable(_bold[i], PackAndRelease(atlas, ref _bold[i]));
         }
+    }
+
+    // A loaded font's own page is only read once, into the atlas: it leaves the GPU as soon as it is packed.
+    private static Rectangle PackAndRelease(TextureAtlas atlas, ref Font font)
+    {
+        var place = Pack(atlas, font);
+        RL.UnloadTexture(font.Texture);
+        font.Texture = default;
+        return place;
     }
 
     private static Rectangle Pack(TextureAtlas atlas, Font font)

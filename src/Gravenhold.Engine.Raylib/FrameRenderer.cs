@@ -20,9 +20,10 @@ public sealed unsafe class FrameRenderer : IDisposable
 {
     // The flat drawing batch cycles through many vertex buffers: each time a batch is drawn the next buffer takes
     // the following vertices, so the driver never has to wait for the GPU to finish with a buffer in the middle of
-    // a frame (with one buffer, every state change would wait for everything drawn before it).
-    private const int BatchBuffers = 48;
-    private const int BatchQuads = 4096;
+    // a frame (with one buffer, every state change would wait for everything drawn before it). A busy battle
+    // frame draws the batch about 17 times; a draw of more quads than a buffer holds simply takes one more buffer.
+    private const int BatchBuffers = 24;
+    private const int BatchQuads = 512;
     private readonly RenderBatch* _batch;
 
     private readonly TextureAtlas _atlas;
@@ -91,6 +92,7 @@ public sealed unsafe class FrameRenderer : IDisposable
 
     public void Draw(World world, int width, int height)
     {
+        _world.BeginFrame();
         var cams = world.Render.Cameras;
         for (int i = 0; i < cams.Count; i++)
         {

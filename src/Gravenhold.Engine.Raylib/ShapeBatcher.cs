@@ -18,8 +18,9 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     private const int MaxIndices = MaxVertices * 3;
     private const int FloatType = 0x1406;
     private const int UnsignedByteType = 0x1401;
-    // More buffers than flushes in a frame: a buffer the renderer may still be reading is never written again
-    // in the same frame, which would make the driver wait for it.
+    // Each flush of a frame takes the next buffer, so a buffer the renderer may still be reading is never written
+    // again in the same frame (the driver would wait for it). The buffers are made the first time a frame needs
+    // them, up to this many; a frame with more flushes than that reuses them from the first.
     private const int RingSize = 12;
 
     [StructLayout(LayoutKind.Sequential)]
@@ -49,6 +50,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     private readonly Vertex[] _vertices = new Vertex[MaxVertices];
     private readonly ushort[] _indices = new ushort[MaxIndices];
     private readonly Buffers[] _ring = new Buffers[RingSize];
+    private int _made;
     private int _vertexCount;
     private int _indexCount;
     private int _next;
@@ -70,8 +72,10 @@ internal sealed unsafe class ShapeBatcher : IDisposable
                     data.Indices.ToArray());
             }
         }
-        for (int i = 0; i < RingSize; i++) _ring[i] = CreateBuffers();
     }
+
+    /// <summary>Starts a frame: its first flush takes the first buffer, which the last frame finished with.</summary>
+    public void BeginFrame() => _next = 0;
 
     /// <summary>Vertices sent since the counter was last read and cleared.</summary>
     public int VerticesSent { get; set; }
@@ -156,6 +160,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     public void Flush()
     {
         if (_indexCount == 0) return;
+        if (_next == _made) _ring[_made++] = CreateBuffers();
         var b = _ring[_next];
         _next = (_next + 1) % RingSize;
         Rlgl.EnableVertexArray(b.Vao);
@@ -171,8 +176,9 @@ internal sealed unsafe class ShapeBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _ring)
+        for (int i = 0; i < _made; i++)
         {
+            var b = _ring[i];
             Rlgl.UnloadVertexBuffer(b.Vbo);
             Rlgl.UnloadVertexBuffer(b.Ebo);
             Rlgl.UnloadVertexArray(b.Vao);

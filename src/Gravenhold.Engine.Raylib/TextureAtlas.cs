@@ -69,6 +69,9 @@ internal sealed unsafe class TextureAtlas : IDisposable
     {
         if (_finished) return;
         _finished = true;
+        // Only the rows in use go to the GPU (every coordinate is taken from the texture's own size).
+        int used = Math.Min(Height, _y + _rowHeight + Gap);
+        if (used < Height) RL.ImageCrop(ref _page, new Rectangle(0, 0, Width, used));
         Texture = RL.LoadTextureFromImage(_page);
         RL.SetTextureFilter(Texture, TextureFilter.Bilinear);
         RL.UnloadImage(_page);

@@ -88,6 +88,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
+    /// <summary>Starts a frame (the shape buffers are taken from the first again).</summary>
+    public void BeginFrame() => _batch.BeginFrame();
+
     /// <summary>Draws a camera into the current target of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Draw(World world, Gravenhold.Engine.Rendering.Camera cam, int width, int height, bool clear)
     {
