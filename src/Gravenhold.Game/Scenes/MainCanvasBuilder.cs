@@ -8,6 +8,7 @@ using Gravenhold.Game.Scenes.Battle;
 using Gravenhold.Game.Scenes.Economy;
 using Gravenhold.Game.Scenes.Home;
 using Gravenhold.Game.Scenes.Popups;
+using Gravenhold.Game.Scenes.Tutorial;
 using Gravenhold.Game.Scenes.Widgets;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Battle;
@@ -57,6 +58,8 @@ public static class MainCanvasBuilder
         // The defeat banner stands over the panels and under the victory panel and the popups.
         if (gm.lose != null && ReferenceEquals(gm.lose.Transform.Parent, canvas.Transform)) gm.lose.Transform.SetAsLastSibling();
 
+        // The tutorial's layer over the home and battle panels, under the victory panel and every popup.
+        TutorialBuilder.Build(canvas, modal);
         hub.victoryPanel = VictoryPanelBuilder.Build(canvas.Transform);
         hub.m_SettingsModal = SettingsModalBuilder.Build(canvas.Transform);
         hub.m_PauseModal = PauseModalBuilder.Build(canvas.Transform);

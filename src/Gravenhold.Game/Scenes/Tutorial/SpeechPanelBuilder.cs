@@ -28,10 +28,6 @@ public static class SpeechPanelBuilder
         var hide = UiKit.Fill(root, "BackgroundHide");
         hide.Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.35f));
         var hideGroup = hide.Add<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; });
-        // The whole panel is the tap target.
-        var catcher = UiKit.Fill(root, "Tap");
-        var tapImage = catcher.Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.01f));
-        var tap = catcher.Add<Button>(b => b.TargetGraphic = tapImage);
 
         var guide = UiKit.Node(root, "Guide", new Vector2(0.5f, 0.5f), new Vector2(-2000f, -34f), new Vector2(420f, 300f));
         UiKit.Icon(guide, "Figure", "circle", new Vector2(0f, 0.5f), new Vector2(60f, -20f), new Vector2(200f, 260f));
@@ -43,6 +39,11 @@ public static class SpeechPanelBuilder
         var arrow = UiKit.Node(bubble, "Arrow", new Vector2(1f, 0f), new Vector2(-40f, 26f), new Vector2(36f, 36f));
         arrow.Add<Image>(i => { i.Sprite = "arrow_up"; i.Color = UiKit.Orange; i.RaycastTarget = false; });
         var arrowGroup = arrow.Add<CanvasGroup>(g => g.Alpha = 0f);
+
+        // The whole panel is the tap target, over the guide and its bubble.
+        var catcher = UiKit.Fill(root, "Tap");
+        var tapImage = catcher.Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.01f));
+        var tap = catcher.Add<Button>(b => b.TargetGraphic = tapImage);
 
         var notice = root.Add<TutorialShowCharacterNotice>(n =>
         {

@@ -136,9 +136,18 @@ public sealed class AutoplayDriver : Behaviour
         var modal = hub?.m_MainMenuModal;
         if (hub == null || gm == null || modal == null || phase == Phase.Done) return;
         float dt = Time.UnscaledDeltaTime;
+        if (FollowTutorial(dt)) return;
         switch (phase)
         {
             case Phase.WaitHome:
+                if (gm.isPlaying && played < battles)
+                {
+                    // The tutorial's first step started the battle through its hole over the battle button.
+                    _level = gm.GetCurrentPlayerData()?.Wave ?? 1;
+                    _goldBefore = gm.GetCurrentPlayerData()?.Gold ?? 0;
+                    phase = Phase.StartingBattle;
+                    return;
+                }
                 // An offer that opens on the way home is closed, as a player closes it to get back to battle.
                 if (!gm.isPlaying && BaseScenes.Top is { } offer && !hub.ReturnBackObj()) offer.DoOff();
                 if (!IsHomeStill(hub, gm, modal))
@@ -279,6 +288,29 @@ public sealed class AutoplayDriver : Behaviour
         !gm.isPlaying && modal.IsHomeShown && BaseScenes.Count == 0 && !hub.ReturnBackObj() && !gm.IsCameraBusy() &&
         (hub.victoryPanel == null || hub.victoryPanel.GetCanvasGroupAlpha() == 0f) && gm.lose is not { ActiveSelf: true } &&
         modal.m_ButtonBattle is { } b && b.IsInteractable();
+
+    [NonSerialized] private float _tutorialWait;
+
+    /// <summary>
+    /// A new player's tutorial is followed as a player follows it: the guide's speech is tapped away and each step's
+    /// hole is tapped once the step has settled. True while a tutorial tap is due or has just been made.
+    /// </summary>
+    private bool FollowTutorial(float dt)
+    {
+        if (Gravenhold.Game.Tutorial.TutorialManager.Instance is not { } tutorial || tutorial.IsEnded) return false;
+        var hole = tutorial.ActiveHole;
+        bool due = tutorial.IsSpeechShown || hole != null;
+        if (!due)
+        {
+            _tutorialWait = settleSeconds;
+            return false;
+        }
+        if ((_tutorialWait -= dt) > 0f) return true;
+        _tutorialWait = settleSeconds;
+        World.Ui.ForceLayout();
+        World.Input.QueueTap(hole != null ? hole.Center : World.Ui.ScreenSize * 0.5f);
+        return true;
+    }
 
     private void Tap(Button? button)
     {

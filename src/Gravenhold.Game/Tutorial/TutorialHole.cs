@@ -1,0 +1,87 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.UI;
+
+namespace Gravenhold.Game.Tutorial;
+
+/// <summary>
+/// The dimming overlay of a tutorial step with a hole over one control: four dark blocks around the target catch
+/// every touch outside it, and touches in the hole reach the control beneath. It refits itself to the target each
+/// frame (the target may move or grow), and reports a tap that lands in the hole.
+/// </summary>
+public sealed class TutorialHole : Behaviour
+{
+    /// <summary>The control the hole stands over; without one the whole screen is dimmed and nothing is let through.</summary>
+    public RectTransform? target;
+
+    /// <summary>Extra canvas units of hole around the target.</summary>
+    public float padding = 8f;
+
+    public RectTransform? top, bottom, left, right;
+
+    /// <summary>The arrow, highlight and hand, kept standing just above the hole.</summary>
+    public RectTransform? marker;
+
+    /// <summary>Raised when a tap is released inside the hole.</summary>
+    [NonSerialized] public Action? onHoleTapped;
+
+    /// <summary>Whether the hole keeps refitting to its target every frame.</summary>
+    public bool autoFit = true;
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (!input.PointerUp || target == null || onHoleTapped == null) return;
+        if (Contains(input.PointerPosition)) onHoleTapped();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (autoFit) Fit();
+    }
+
+    /// <summary>Whether a window pixel lies in the hole.</summary>
+    public bool Contains(Vector2 screen) => target != null && target.SceneObject.ActiveInHierarchy && RectUtility.GetScreenRect(target).Contains(screen);
+
+    /// <summary>The window pixel at the hole's middle (where a player taps).</summary>
+    public Vector2 Center => target != null ? RectUtility.GetScreenCenter(target) : Vector2.Zero;
+
+    /// <summary>Places the four blocks around the target's rectangle.</summary>
+    public void Fit()
+    {
+        var self = SceneObject.Rect();
+        var area = self.Rect;
+        float x0 = area.XMin, x1 = area.XMin, y0 = area.YMin, y1 = area.YMin;
+        if (target != null && target.SceneObject.ActiveInHierarchy)
+        {
+            var screen = RectUtility.GetScreenRect(target);
+            if (RectUtility.ScreenPointToLocalPoint(self, screen.Min, out var a) && RectUtility.ScreenPointToLocalPoint(self, screen.Max, out var b))
+            {
+                x0 = MathF.Min(a.X, b.X) - padding;
+                x1 = MathF.Max(a.X, b.X) + padding;
+                y0 = MathF.Min(a.Y, b.Y) - padding;
+                y1 = MathF.Max(a.Y, b.Y) + padding;
+            }
+        }
+        if (marker != null)
+        {
+            marker.AnchorMin = Vector2.Zero;
+            marker.AnchorMax = Vector2.Zero;
+            marker.AnchoredPosition = new Vector2((x0 + x1) * 0.5f - area.XMin, (y0 + y1) * 0.5f - area.YMin);
+        }
+        Place(left, area.XMin, area.YMin, x0, area.YMax, area);
+        Place(right, x1, area.YMin, area.XMax, area.YMax, area);
+        Place(bottom, x0, area.YMin, x1, y0, area);
+        Place(top, x0, y1, x1, area.YMax, area);
+    }
+
+    private static void Place(RectTransform? block, float xMin, float yMin, float xMax, float yMax, UiRect area)
+    {
+        if (block == null) return;
+        block.AnchorMin = Vector2.Zero;
+        block.AnchorMax = Vector2.Zero;
+        block.Pivot = Vector2.Zero;
+        block.AnchoredPosition = new Vector2(xMin - area.XMin, yMin - area.YMin);
+        block.SizeDelta = new Vector2(MathF.Max(0f, xMax - xMin), MathF.Max(0f, yMax - yMin));
+    }
+}
