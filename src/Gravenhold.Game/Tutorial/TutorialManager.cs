@@ -26,7 +26,12 @@ namespace Gravenhold.Game.Tutorial;
 /// </summary>
 public sealed class TutorialManager : Behaviour
 {
-    public static TutorialManager? Instance { get; private set; }
+    /// <summary>The running world's tutorial.</summary>
+    public static TutorialManager? Instance
+    {
+        get => WorldSlot<TutorialManager>.Current;
+        private set => WorldSlot<TutorialManager>.Current = value;
+    }
 
     /// <summary>The step panels by index (see <see cref="ConvertStateToIndex"/>); index 7 is left empty.</summary>
     public List<TutorialBase?> m_ListCanvasGroupChild = new();
@@ -162,7 +167,8 @@ public sealed class TutorialManager : Behaviour
         int w = gm.GetCurrentPlayerData()?.Wave ?? 1;
         var modal = MainMenuUI.instance?.m_MainMenuModal;
         var castle = Castle.instance;
-        if (p && s is "StartBattle" or "BuyHero" or "UpgradeArcher") return false;
+        // The first step leads to the battle button, which a battle hides: a first run's step waits for home.
+        if (p && s is "" or "StartBattle" or "BuyHero" or "UpgradeArcher") return false;
         if (s == "UpgradeArcher" && w < 2) return false;
         if (p && s == "UpgradeCastle") return false;
         if (w <= 2 && s == "UpgradeCastle") return false;
@@ -555,7 +561,7 @@ public sealed class TutorialManager : Behaviour
             if (gm.Speed.IsHeld) return;
             switch (GetState())
             {
-                case "" or "UsingSkill" or "UsingSkillStep2": ShowTutorialUsingSkillStep1(); break;
+                case "UsingSkill" or "UsingSkillStep2": ShowTutorialUsingSkillStep1(); break;
                 case "UsingSkillTrollMen": ShowUsingSkillTrollMen(); break;
                 case "UsingMP": ShowTutorialUsingMP(); break;
                 case "UsingHP" or "UsingSpeed": OnCompleteShowTextAction(); break;

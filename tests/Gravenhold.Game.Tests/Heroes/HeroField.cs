@@ -19,6 +19,8 @@ public sealed class HeroField : IDisposable
     public HeroField()
     {
         Game = new GameWorld();
+        // Past the tutorial: its guide and overlays would stand between the tests' touches and the field.
+        Game.Store.SetString(Gravenhold.Game.Data.Constant.TUTORIAL_STATE, "EndTutorial");
         GameScenes.Register(World);
         World.Scenes.Load(GameScenes.MainGame);
         Game.Host.Tick();
