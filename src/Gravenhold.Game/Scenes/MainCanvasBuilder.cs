@@ -79,6 +79,15 @@ public static class MainCanvasBuilder
         var honor = HonorPopupBuilder.Build(canvas.Transform);
         hub.m_HonorPopup = honor;
         if (scene.FindComponent<UI.Heroes.HonorManager>() is { } honorManager) honorManager.honorPopup = honor;
+        var chestScreens = ChestScreensBuilder.Build(canvas.Transform);
+        hub.chestPanel = chestScreens.List;
+        hub.openChestPanel = chestScreens.Open;
+        if (gm.chestManager is { } chests)
+        {
+            chests.chestPanel = chestScreens.List;
+            chests.openChestPanel = chestScreens.Open;
+            chests.redDotOnButton = modal.m_DotTreasure;
+        }
         var standard = StandardPopupsBuilder.Build(canvas.Transform);
         hub.m_ConfirmModal = standard.ConfirmModal;
         hub.m_ConfirmQuitModal = standard.ConfirmQuitModal;

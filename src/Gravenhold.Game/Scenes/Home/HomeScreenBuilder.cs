@@ -154,6 +154,10 @@ public static class HomeScreenBuilder
         var treasure = HomeKit.Feature(column, "TreasureBox", UiKit.Center, Vector2.Zero, "chest_gold", StringConstant.s_Chests, UiKit.Orange);
         treasure.Button.OnClick.AddPersistentListener(hub, static h => h.OpenChestPanel());
         modal.m_ButtonTreasureBox = Hidden(treasure.Group);
+        var chestDot = HomeKit.Dot(treasure.Button.SceneObject);
+        chestDot.Alpha = 1f;
+        chestDot.SceneObject.SetActive(false);
+        modal.m_DotTreasure = chestDot.SceneObject;
 
         var map = HomeKit.Feature(column, "WorldMap", UiKit.Center, Vector2.Zero, "map", StringConstant.s_WorldMap, HomeKit.Teal);
         map.Button.OnClick.AddPersistentListener(hub, static h => h.ShowWorldMap());

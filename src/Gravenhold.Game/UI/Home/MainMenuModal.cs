@@ -72,6 +72,9 @@ public class MainMenuModal : Modal, ICurrencyCounters
     public CanvasGroup? m_ButtonRanking;
     public CanvasGroup? m_ButtonWorldMap;
     public CanvasGroup? m_ButtonTreasureBox;
+
+    /// <summary>The chest button's badge, on while a free chest waits.</summary>
+    public SceneObject? m_DotTreasure;
     public CanvasGroup? m_ButtonFightBossCanvasGroup;
     public CanvasGroup? m_ButtonEndlessCanvasGroup;
     public CanvasGroup? m_ButtonAutoPlayCanvasGroup;
