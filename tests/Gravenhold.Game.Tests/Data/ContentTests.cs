@@ -43,7 +43,9 @@ public sealed class ContentTests
         {
             var chest = r.LoadAsset<ChestScriptableObject>("ChestData/" + i)!;
             Assert.True(chest.intervalTime > 0 && chest.price > 0);
-            Assert.Equal(1f, chest.itemDropRate.Sum(x => x.rate), 3);
+            // The roll reads the rates as rising thresholds, the last one catching every roll.
+            Assert.Equal(chest.itemDropRate.Select(x => x.rate).Order(), chest.itemDropRate.Select(x => x.rate));
+            Assert.Equal(1f, chest.itemDropRate[^1].rate);
         }
         for (int i = 0; i < 6; i++)
         {
