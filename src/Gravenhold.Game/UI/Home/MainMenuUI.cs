@@ -314,11 +314,19 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     public void OpenDailyGift()
     {
         Audio?.NormalButtonClick();
-        m_DailyGiftModal?.Show();
+        if (m_DailyGiftModal is DailyGiftModal calendar) calendar.ShowDaily();
+        else m_DailyGiftModal?.Show();
     }
 
     /// <summary>Prepares the daily calendar (the calendar screen does it once it is placed).</summary>
-    public virtual void InitGift() { }
+    public virtual void InitGift() => (m_DailyGiftModal as DailyGiftModal)?.Init();
+
+    /// <summary>Presents a hero the calendar has just added; <paramref name="callDone"/> runs once the popup has closed.</summary>
+    public void AddHero(int idHero, SceneObject? hero, Action? callDone)
+    {
+        if (m_RewardHeroModal is RewardHeroModal popup) popup.InitCustom(idHero, hero, callDone);
+        else callDone?.Invoke();
+    }
 
     public void ShowFreeGiftModal() => m_FreeGiftModal?.Show();
 

@@ -1,0 +1,468 @@
+using System.Globalization;
+using System.Numerics;
+using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.Tweening;
+using Gravenhold.Engine.UI;
+using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Services;
+using Gravenhold.Game.UI.Framework;
+using Gravenhold.Game.UI.Home;
+
+namespace Gravenhold.Game.UI.Economy;
+
+/// <summary>
+/// The daily login calendar: twelve days, one claimed per calendar date of the trusted clock (however many dates
+/// have passed, the calendar moves on by one day). Once today's day is taken the next one can be taken at once for
+/// its price in gold or crystals, or for a video. When the last day has been taken and a new date begins, the cycle
+/// starts again, and the next start reads the next calendar version's day list.
+/// <para>What a claim gives is credited and recorded at once, in one store commit; the claim dialog and the
+/// reward-hero popup only present it, so leaving the game with either open loses nothing.</para>
+/// </summary>
+public sealed class DailyGiftModal : BaseBox
+{
+    public const long OwnedHeroGold = 30_000;
+    public const string VersionKey = "VERSION_DATA_DAILY";
+
+    public DailyGiftDatabase dataGift = new();
+    public List<DailyGiftItem> lsItemDay = new();
+    [NonSerialized] public float cooldownUpdate = 1f;
+
+    /// <summary>The handler of the video now awaited; a result for any other (or a second one) grants nothing.</summary>
+    [NonSerialized] private Action<ShowResult>? _awaiting;
+
+    private static DateTime Now => TrustedClock.Current.Now;
+
+    private static PlayerData? Player => GameManager.instance?.GetCurrentPlayerData();
+
+    // ---------------------------------------------------------------- day arithmetic
+
+    public int N => dataGift.ListItem.Count;
+
+    public bool IsNewDay()
+    {
+        var now = Now;
+        var last = LWDataManager.ReadTimestamp(now.AddDays(-1));
+        return (now.Date - last.Date).TotalDays >= 1;
+    }
+
+    public int LastDayRewardIndex() => LWDataManager.GetLastDayRewardIndex();
+
+    public int TodayReward() => LastDayRewardIndex() + (IsNewDay() ? 1 : 0);
+
+    public bool IsGetRewarded(int dayIndex) => LWDataManager.IsGetRewarded(dayIndex);
+
+    public bool IsNewReward()
+    {
+        int t = TodayReward();
+        return t >= 0 && t < N && !IsGetRewarded(t);
+    }
+
+    public bool IsNewReward(int day) => day == TodayReward() && day < N && !IsGetRewarded(day);
+
+    /// <summary>Whether <paramref name="day"/> can be taken now: today's unclaimed day, or the next one once today's is taken.</summary>
+    public bool IsClaimable(int day)
+    {
+        if (day < 0 || day >= N) return false;
+        int t = TodayReward();
+        if (day == t) return !IsGetRewarded(t);
+        return day == t + 1 && t >= 0 && IsGetRewarded(t) && !IsGetRewarded(day);
+    }
+
+    public int GetVersion() => World.Store.GetInt(VersionKey, 1);
+
+    public void SetVersion() => World.Store.SetInt(VersionKey, GetVersion() + 1);
+
+    // ---------------------------------------------------------------- start and reset
+
+    public void Init()
+    {
+        GetDataDailyGift(GetVersion());
+        if (TodayReward() >= N)
+        {
+            SetVersion();
+            ResetDay();
+        }
+        for (int i = 0; i < lsItemDay.Count && i < N; i++) lsItemDay[i].Init(this, dataGift.ListItem[i], IsNewReward(i));
+        InitState();
+        MainMenuUI.instance?.m_MainMenuModal?.DailyDotAnimation(IsNewReward());
+    }
+
+    public void GetDataDailyGift(int version)
+    {
+        string key = Constant.REMOTE_CONFIG_REWARD_DAILY_GIFT_V + version.ToString(CultureInfo.InvariantCulture);
+        string? text = OrveltRemoteConfig.GetStringConfig(key);
+        if (string.IsNullOrEmpty(text)) return;
+        if (!dataGift.GetData(text, Log)) Log.Error("Error get remote config " + key);
+    }
+
+    public void ResetDay()
+    {
+        using (World.Store.Batch())
+        {
+            for (int i = 0; i < N; i++) LWDataManager.SetGetRewarded(i, false);
+            LWDataManager.SetLastDayRewardIndex(-1);
+            LWDataManager.WriteTimestamp(Now.AddDays(-1));
+        }
+    }
+
+    public void InitState()
+    {
+        if (TodayReward() >= N) ResetDay();
+        UpdateUI();
+    }
+
+    // ---------------------------------------------------------------- the popup
+
+    public void ShowDaily()
+    {
+        InitState();
+        Show();
+        UpdateUI();
+    }
+
+    public override void Show()
+    {
+        if (!SceneObject.ActiveSelf) InitState();
+        base.Show();
+        UpdateUI();
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (backObj != null) backObj.timeAnimClose = timeAnim;
+    }
+
+    public override void ActionLateDoOff()
+    {
+        base.ActionLateDoOff();
+        if (!IsNewReward()) MainMenuUI.instance?.m_MainMenuModal?.DailyDotAnimation(false);
+    }
+
+    protected override void Update()
+    {
+        cooldownUpdate -= Time.UnscaledDeltaTime;
+        if (cooldownUpdate > 0) return;
+        cooldownUpdate = 1f;
+        UpdateUI();
+    }
+
+    public void UpdateUI()
+    {
+        int t = TodayReward();
+        bool todayTaken = t >= 0 && t < N && IsGetRewarded(t);
+        for (int i = 0; i < lsItemDay.Count && i < N; i++)
+        {
+            var cell = lsItemDay[i];
+            if (i < t || (i == t && todayTaken)) cell.UIRewared();
+            else if (i == t) cell.UIRewaredToday();
+            else if (i == t + 1 && todayTaken) cell.UIRewardLastDay();
+            else cell.UICantReward();
+        }
+    }
+
+    // ---------------------------------------------------------------- claims
+
+    public void Claim() => ClaimReward(TodayReward());
+
+    /// <summary>
+    /// Takes day <paramref name="dayReward"/> when it can be taken now: its rewards (or its hero, or the gold that
+    /// stands for a hero whose line is owned already) are credited and the claim recorded in one commit, then shown.
+    /// </summary>
+    public bool ClaimReward(int dayReward)
+    {
+        var player = Player;
+        if (player == null || !IsClaimable(dayReward)) return false;
+        var day = dataGift.ListItem[dayReward];
+        var hub = MainMenuUI.instance;
+        var kind = day.isClaimX2 ? TypeTreasure.ALLCLAIMX2TOCLAIM : TypeTreasure.ONLYCLAIM;
+        List<Int2>? shown = null;
+        bool heroGranted = false;
+        using (World.Store.Batch())
+        {
+            if (day.IsItem())
+            {
+                foreach (var reward in day.items) Grant(player, reward);
+                shown = day.items;
+            }
+            else if (OwnsLine(player, day.heroID))
+            {
+                player.AddGold(OwnedHeroGold, true, false);
+                shown = [new Int2(0, (int)OwnedHeroGold)];
+            }
+            else heroGranted = GrantHero(player, day.heroID);
+            LWDataManager.SetLastDayRewardIndex(dayReward);
+            LWDataManager.SetGetRewarded(dayReward, true);
+            LWDataManager.WriteTimestamp(Now);
+        }
+        if (shown != null) hub?.ShowRewards(kind, TypeClaim.DAILY_GIFT, shown, 2f, UpdateUI);
+        else if (heroGranted) hub?.AddHero(day.heroID, null, UpdateUI);
+        UpdateUI();
+        if (!IsNewReward()) hub?.m_MainMenuModal?.DailyDotAnimation(false);
+        return true;
+    }
+
+    private static void Grant(PlayerData player, Int2 reward)
+    {
+        switch (reward.x)
+        {
+            case 0:
+                player.AddGold(reward.y, true, false);
+                break;
+            case 10:
+                player.AddCrystal(reward.y, true);
+                break;
+            default:
+                GameManager.instance?.AddItem(reward);
+                break;
+        }
+    }
+
+    /// <summary>Whether the player owns a hero of the line of form <paramref name="heroId"/> (the form itself or any promoted one).</summary>
+    public static bool OwnsLine(PlayerData player, int heroId)
+    {
+        if (player.GetHeroDataFromId(heroId) != null) return true;
+        var db = GameManager.instance?.heroDatabase;
+        var line = db?.GetDataHero(heroId)?.originalHeroId;
+        return line != null && player.heroes.Any(h => db!.GetDataHero(h.id)?.originalHeroId == line);
+    }
+
+    /// <summary>Adds form <paramref name="heroId"/> at level 1 from the built-in hero configuration; false when it is not listed.</summary>
+    public bool GrantHero(PlayerData player, int heroId)
+    {
+        var text = World.Resources.LoadText(MainMenuUI.HeroConfigResource);
+        var heroes = Gravenhold.Engine.Json.JNode.Parse(text)?["Heroes"];
+        if (heroes == null) return false;
+        foreach (var h in heroes.Children)
+        {
+            if (h["id"].AsInt != heroId) continue;
+            var record = new HeroData { id = heroId, level = 1, type = h["type"].AsInt, price = h["price"].AsInt };
+            for (int k = 0; k < 2 && k < h["itemSlotType"].Count; k++) record.itemSlotType[k] = h["itemSlotType"][k].AsInt;
+            for (int k = 0; k < 2 && k < h["items"].Count; k++) record.items[k] = h["items"][k].AsInt;
+            player.heroes.Add(record);
+            player.SaveHeroes();
+            return true;
+        }
+        Log.Error($"Calendar hero {heroId} is not in the hero configuration; it is not granted.");
+        return false;
+    }
+
+    /// <summary>The next day for crystals (or gold): paid and taken when the player has enough, else the not-enough popup.</summary>
+    public void ClaimNowSellCrystal() => Sell(isGold: false);
+
+    public void ClaimNowSellGold() => Sell(isGold: true);
+
+    private void Sell(bool isGold)
+    {
+        GameManager.instance?.audioManager?.SpecialButtonClick();
+        int next = TodayReward() + 1;
+        var player = Player;
+        if (player == null || !IsClaimable(next) || next == TodayReward()) return;
+        long value = dataGift.ListItem[next].valueClaimNow;
+        var hub = MainMenuUI.instance;
+        if ((isGold ? player.Gold : player.Crystal) < value)
+        {
+            if (isGold) hub?.ShowNotGold(5, null, null, false);
+            else hub?.ShowNotCrystal(5, null, null, false);
+            return;
+        }
+        using (World.Store.Batch())
+        {
+            if (isGold) player.AddGold(-value, false, false);
+            else player.AddCrystal(-value, false);
+            ClaimReward(next);
+        }
+    }
+
+    /// <summary>The next day for a video: the day is fixed when the video is asked for, and one finished video takes it once.</summary>
+    public void ClaimNowVideo()
+    {
+        GameManager.instance?.audioManager?.SpecialButtonClick();
+        int day = TodayReward() + 1;
+        if (!IsClaimable(day) || day == TodayReward()) return;
+        Action<ShowResult> handler = null!;
+        handler = result =>
+        {
+            if (!ReferenceEquals(_awaiting, handler)) return;
+            _awaiting = null;
+            HandleShowResult(result, day);
+        };
+        _awaiting = handler;
+        if (!VideoOffer.Request(Constant.DAILY_CLAIM_NOW, handler, null)) _awaiting = null;
+    }
+
+    public void HandleShowResult(ShowResult result, int day) =>
+        VideoOffer.HandleResult(result, Constant.DAILY_CLAIM_NOW, () => ClaimReward(day), Log);
+
+    public string? GetIconDaily(int day) => dataGift.GetIconDaily(day);
+}
+
+/// <summary>
+/// One day cell of the calendar: its title, its first reward (or its hero), and one of four looks: claimable
+/// today, locked, claimed, or tomorrow's early-claim offer with its price buttons and the time left until midnight.
+/// </summary>
+public sealed class DailyGiftItem : Behaviour
+{
+    [NonSerialized] public DailyGift? dailyGift;
+    [NonSerialized] public DailyGiftModal? owner;
+    public Text? txtDaily;
+    public SceneObject? item;
+    public SceneObject? hero;
+    public Image? iconDaily;
+    public Text? txtValueItem;
+    public Image? iconHero;
+    public Text? txtNameHero;
+    public SceneObject? claimed;
+    public SceneObject? claimNow;
+    public Button? btnClaim;
+    public Button? btnClaimNowCrystal;
+    public Button? btnClaimNowGold;
+    public Button? btnClaimNowVideo;
+    public Text? txtValueClaimNowCrystal;
+    public Text? txtValueClaimNowGold;
+    public Text? txtTimeReset;
+    public Image? bgItem;
+    public Color spReward = new(1f, 0.86f, 0.42f, 1f);
+    public Color spRewarded = new(1f, 0.96f, 0.86f, 1f);
+    public SceneObject? effectIcon;
+
+    public void Init(DailyGiftModal modal, DailyGift dataItem, bool isLastDay)
+    {
+        owner = modal;
+        dailyGift = dataItem;
+        if (txtDaily != null) txtDaily.Value = "DAY " + dataItem.Day_ID.ToString(CultureInfo.InvariantCulture);
+        bool isHero = dataItem.IsHero();
+        item?.SetActive(!isHero);
+        hero?.SetActive(isHero);
+        if (isHero)
+        {
+            var def = GameManager.instance?.heroDatabase?.GetDataHero(dataItem.heroID);
+            if (def != null)
+            {
+                if (txtNameHero != null) txtNameHero.Value = GetNameHero(def.heroName);
+                if (iconHero != null) iconHero.Sprite = def.avatar;
+            }
+            if (hero != null) hero.Transform.LocalScale = Vector3.One * dataItem.scaleHero;
+        }
+        else if (dataItem.items.Count > 0)
+        {
+            var first = dataItem.items[0];
+            if (iconDaily != null) iconDaily.Sprite = modal.GetIconDaily(dataItem.Day_ID) == modal.dataGift.spOther
+                ? GameManager.instance?.GetItem(first.x)?.icon ?? modal.dataGift.spOther
+                : modal.GetIconDaily(dataItem.Day_ID);
+            if (txtValueItem != null) txtValueItem.Value = "+" + StringUtils.FormatNumber(first.y);
+        }
+        if (isLastDay) UIRewaredToday();
+        else UICantReward();
+    }
+
+    /// <summary>A name of three words or more shows its first two.</summary>
+    public static string GetNameHero(string nameHero)
+    {
+        var parts = nameHero.Split(' ');
+        return parts.Length < 3 ? nameHero : string.Format(CultureInfo.InvariantCulture, "{0} {1}", parts[0], parts[1]);
+    }
+
+    public void UIRewaredToday() => Look(claimedOn: false, offer: false, claim: true, today: true);
+
+    public void UICantReward() => Look(claimedOn: false, offer: false, claim: false, today: false);
+
+    public void UIRewared() => Look(claimedOn: true, offer: false, claim: false, today: false);
+
+    public void UIRewardLastDay()
+    {
+        Look(claimedOn: false, offer: true, claim: false, today: false);
+        ShowButtomClaimNow();
+        SetTimeReset();
+    }
+
+    private void Look(bool claimedOn, bool offer, bool claim, bool today)
+    {
+        claimed?.SetActive(claimedOn);
+        claimNow?.SetActive(offer);
+        btnClaim?.SceneObject.SetActive(claim);
+        if (bgItem != null) bgItem.Color = today ? spReward : spRewarded;
+        txtNameHero?.SceneObject.SetActive(!offer);
+        effectIcon?.SetActive(!claimedOn);
+        if (effectIcon == null) return;
+        effectIcon.Transform.KillTweens();
+        effectIcon.Transform.LocalRotation = Quaternion.Identity;
+        if (today) effectIcon.Transform.LocalRotateBy(new Vector3(0f, 0f, -360f), 6f).SetLoops(-1).SetEase(Ease.Linear);
+    }
+
+    public void ShowButtomClaimNow()
+    {
+        var day = dailyGift;
+        if (day == null) return;
+        var kind = day.typeVlalueClaimNow;
+        bool video = kind == TypeSellReward.Video;
+        bool videoReady = video && InternetReachability.IsReachable && RewardedAds.s_Instance is { } ads && ads.IsReady();
+        btnClaimNowCrystal?.SceneObject.SetActive(kind == TypeSellReward.Crystal || (video && !videoReady));
+        btnClaimNowGold?.SceneObject.SetActive(kind == TypeSellReward.Gold);
+        btnClaimNowVideo?.SceneObject.SetActive(videoReady);
+        string price = StringUtils.FormatNumber(day.valueClaimNow);
+        if (txtValueClaimNowCrystal != null) txtValueClaimNowCrystal.Value = price;
+        if (txtValueClaimNowGold != null) txtValueClaimNowGold.Value = price;
+    }
+
+    public void SetTimeReset()
+    {
+        if (txtTimeReset != null) txtTimeReset.Value = TimeHelper.ShowTime(TimeHelper.TimeLeftPassTheDay(TrustedClock.Current.Now));
+    }
+
+    protected override void Update()
+    {
+        if (claimNow is { ActiveSelf: true }) SetTimeReset();
+    }
+}
+
+/// <summary>
+/// Presents a hero the calendar has just added to the roster: its portrait in a turning light. The hero was granted
+/// when the day was claimed; closing the popup in any way only runs the done action.
+/// </summary>
+public sealed class RewardHeroModal : BaseBox
+{
+    public Image? heroIcon;
+    public Text? heroName;
+    public SceneObject? m_Effect;
+    [NonSerialized] public int m_CurrentHeroID = -1;
+    [NonSerialized] public Action? callDone;
+
+    public void InitCustom(int id, SceneObject? hero, Action? done)
+    {
+        _ = hero;
+        m_CurrentHeroID = id;
+        callDone = done;
+        var def = GameManager.instance?.heroDatabase?.GetDataHero(id);
+        if (heroIcon != null) heroIcon.Sprite = def?.avatar ?? "";
+        if (heroName != null) heroName.Value = def?.heroName ?? "";
+        Show();
+        ShowEffect(true);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (backObj != null) backObj.timeAnimClose = timeAnim;
+    }
+
+    public void ShowEffect(bool isActive)
+    {
+        if (m_Effect == null) return;
+        m_Effect.SetActive(isActive);
+        m_Effect.Transform.KillTweens();
+        if (isActive) m_Effect.Transform.LocalRotateBy(new Vector3(0f, 0f, -360f), 5f).SetLoops(-1).SetEase(Ease.Linear);
+    }
+
+    public override void ActionLateDoOff()
+    {
+        base.ActionLateDoOff();
+        ShowEffect(false);
+        var done = callDone;
+        callDone = null;
+        done?.Invoke();
+    }
+}
