@@ -81,6 +81,7 @@ public sealed class BattleAutoplay
         HeroesManager.instance?.SetAllHeroesAutoPlay();
         var spawner = gm.enemySpawner;
         var registry = gm.enemyManager;
+        int deathsBefore = registry?.deaths ?? 0;
 
         int enemies = 0, alive = 0;
         while (gm.isPlaying && time.Time - start < MaxBattleSeconds)
@@ -92,7 +93,10 @@ public sealed class BattleAutoplay
         if (gm.isPlaying) gm.EndBattleLose();
         double seconds = time.Time - start;
         bool won = player.Wave > wave;
-        int kills = enemies - alive;
+        // Kills are counted as enemies die: hatchlings and summons walk the field without being spawned by the
+        // waves, so spawned minus alive can even fall below zero.
+        int kills = (registry?.deaths ?? 0) - deathsBefore;
+        enemies = System.Math.Max(enemies, kills + alive);
 
         // The field is put back (enemies gone, home view) before the next battle starts.
         _host.TickUntil(() => registry == null || !registry.SceneObject.ActiveSelf, 60 * 60);

@@ -27,6 +27,15 @@ public sealed class EnemyManager : Behaviour
     /// <summary>The live enemies, in the order they were added.</summary>
     [NonSerialized] public List<Enemy> enemyList = new();
 
+    /// <summary>
+    /// Enemies that have died since this manager started, whatever spawned them (waves, hatchlings, summons); a
+    /// battle's kills are the difference across it.
+    /// </summary>
+    [NonSerialized] public int deaths;
+
+    /// <summary>Counts one enemy's death; called once per life by each kind of enemy as it dies.</summary>
+    public void CountDeath() => deaths++;
+
     /// <summary>The castle: every spawned enemy's main target and the centre of its goal.</summary>
     public Transform? castle;
 

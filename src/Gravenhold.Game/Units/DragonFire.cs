@@ -73,6 +73,7 @@ public class DragonFire : FlyMonster
         CurrentStatus = HumanStatus.DIED;
         RemoveAllBuff();
         HonorManager.instance?.AddHonorIndex(1, 1);
+        EnemyManager.instance?.CountDeath();
         if (healthBarMode == HealthBarMode.ON_ABOVE_HEAD && healthBarOnHead != null)
         {
             healthBarOnHead.OnDie();

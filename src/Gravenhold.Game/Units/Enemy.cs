@@ -402,6 +402,7 @@ public class Enemy : HumanBase
             healthBarOnHead = null;
         }
         HonorManager.instance?.AddHonorIndex(1, 1);
+        EnemyManager.instance?.CountDeath();
         animator?.SetTrigger(World.Random.Range(0, 2) == 1 ? "Death_A" : "Death_B");
         if (_rig != null) _rig.UseGravity = true;
         EnemyManager.instance?.enemyList.Remove(this);

@@ -78,6 +78,7 @@ public sealed class AutoplayDriver : Behaviour
     [NonSerialized] private double _end;
     [NonSerialized] private int _enemies;
     [NonSerialized] private int _alive;
+    [NonSerialized] private int _deathsAtStart;
     [NonSerialized] private bool _gaveUp;
     [NonSerialized] private bool _spent;
 
@@ -180,6 +181,7 @@ public sealed class AutoplayDriver : Behaviour
                 {
                     _taps = 0;
                     _start = Time.Time;
+                    _deathsAtStart = gm.enemyManager?.deaths ?? 0;
                     _gaveUp = false;
                     phase = Phase.InBattle;
                     return;
@@ -319,10 +321,13 @@ public sealed class AutoplayDriver : Behaviour
         World.Input.QueueTap(RectUtility.GetScreenCenter(button.SceneObject.Rect()));
     }
 
+    /// <summary>Enemies that died since this battle started, hatchlings and summons included.</summary>
+    private int Kills(GameManager gm) => (gm.enemyManager?.deaths ?? 0) - _deathsAtStart;
+
     private void Report(GameManager gm, bool won)
     {
         var player = gm.GetCurrentPlayerData();
-        var result = new AutoplayBattle(played + 1, gm.currentGameMode, _level, won, _end - _start, _enemies, _enemies - _alive,
+        var result = new AutoplayBattle(played + 1, gm.currentGameMode, _level, won, _end - _start, System.Math.Max(_enemies, Kills(gm) + _alive), Kills(gm),
             (player?.Gold ?? 0) - _goldBefore)
         {
             Damage = AutoplayBattle.DamageText(HeroesManager.instance?.damageMeter),

@@ -65,6 +65,19 @@ public sealed class AutoplayDriverTests
     }
 
     [Fact]
+    public void A_boss_battle_with_hatchlings_counts_every_death_and_never_fewer_enemies_than_kills()
+    {
+        using var game = new GameWorld();
+        GameScenes.Start(game.World);
+        var driver = AutoplayDriver.Attach(game.World, 1, level: AutoplayLevel.Parse("BOSS:1"));
+
+        Assert.True(game.Host.TickUntil(() => game.World.QuitRequested, 60 * 60 * 10));
+        Assert.Null(driver.failure);
+        var battle = Assert.Single(driver.results);
+        Assert.InRange(battle.Kills, 1, battle.Enemies);
+    }
+
+    [Fact]
     public void An_autoplay_of_a_colony_that_does_not_exist_fails_at_once()
     {
         using var game = new GameWorld();
