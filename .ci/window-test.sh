@@ -72,6 +72,9 @@ game() {
 }
 run="dotnet run --project src/Gravenhold -c $config --no-build -- --size 1280x720 --seed 1"
 game "$run --frames 200 --screenshot '$home' --data-dir '$work/home-data'"
+# The tutorial would take the click as a page turn of its greeting: this save has it skipped first.
+dotnet run --project src/Gravenhold -c "$config" --no-build -- --headless --seed 1 --data-dir "$work/battle-data" \
+  --script tests/scripts/skip-tutorial.txt >"$work/skip.txt" 2>&1 || { cat "$work/skip.txt" >&2; exit 1; }
 game "$run --frames 600 --screenshot '$battle' --data-dir '$work/battle-data' & pid=\$!;
   wid=\$(xdotool search --sync --onlyvisible --name Gravenhold | head -1);
   sleep 4; xdotool mousemove --window \$wid 640 644; sleep 0.2; xdotool click 1;
