@@ -108,18 +108,8 @@ public static class BattlePanelBuilder
             g.BlocksRaycasts = false;
         });
         var button = UiKit.Button(node, "Button", UiKit.Center, Vector2.Zero, new Vector2(100f, 100f), UiKit.Cream, sprite, null);
-        var shadowObject = UiKit.Fill(button.SceneObject, "Shadow", 6f, 6f, 6f, 6f);
-        var shadow = shadowObject.Add<Image>(i =>
-        {
-            i.Sprite = "circle";
-            i.Color = new Color(0.05f, 0.03f, 0.1f, 0.65f);
-            i.Type = ImageType.Filled;
-            i.FillMethod = FillMethod.Radial360;
-            i.FillOrigin = (int)Radial360FillOrigin.Top;
-            i.FillClockwise = true;
-            i.RaycastTarget = false;
-        });
-        shadowObject.SetActive(false);
+        var shadow = UiKit.RadialShade(button.SceneObject, "Shadow", 6f, new Color(0.05f, 0.03f, 0.1f, 0.65f));
+        shadow.SceneObject.SetActive(false);
         var seconds = UiKit.Label(button.SceneObject, "Seconds", "", 40f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(90f, 60f), outline: true);
         seconds.SceneObject.SetActive(false);
 
@@ -182,18 +172,7 @@ public static class BattlePanelBuilder
         var node = UiKit.Node(parent, "Skill" + index, UiKit.Center, Vector2.Zero, new Vector2(96f, 96f));
         var face = UiKit.Card(node, UiKit.Blue);
         var icon = UiKit.Icon(node, "Icon", "hero", UiKit.Center, Vector2.Zero, new Vector2(72f, 72f));
-        var maskObject = UiKit.Fill(node, "Cooldown", 6f, 6f, 6f, 6f);
-        var mask = maskObject.Add<Image>(i =>
-        {
-            i.Sprite = "circle";
-            i.Color = new Color(0.05f, 0.05f, 0.15f, 0.62f);
-            i.Type = ImageType.Filled;
-            i.FillMethod = FillMethod.Radial360;
-            i.FillOrigin = (int)Radial360FillOrigin.Top;
-            i.FillClockwise = true;
-            i.FillAmount = 0f;
-            i.RaycastTarget = false;
-        });
+        var mask = UiKit.RadialShade(node, "Cooldown", 6f, new Color(0.05f, 0.05f, 0.15f, 0.62f), fillAmount: 0f);
         face.RaycastTarget = true;
         // What a cast costs: a blue chip with a bolt at the button's foot.
         var cost = UiKit.Panel(node, "ManaCost", new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(64f, 28f), UiKit.Ink.WithAlpha(0.85f),

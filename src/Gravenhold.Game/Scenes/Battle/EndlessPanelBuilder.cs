@@ -71,18 +71,8 @@ public static class EndlessPanelBuilder
     {
         var (name, icon) = Skills[id];
         var button = UiKit.Button(row, name, Vector2.Zero, new Vector2(id * 96f, 0f), new Vector2(84f, 84f), UiKit.Cream, icon, null, Vector2.Zero);
-        var overlayObject = UiKit.Fill(button.SceneObject, "Overlay", 5f, 5f, 5f, 5f);
-        var overlay = overlayObject.Add<Image>(i =>
-        {
-            i.Sprite = "circle";
-            i.Color = new Color(0.05f, 0.03f, 0.1f, 0.65f);
-            i.Type = ImageType.Filled;
-            i.FillMethod = FillMethod.Radial360;
-            i.FillOrigin = (int)Radial360FillOrigin.Top;
-            i.FillClockwise = true;
-            i.RaycastTarget = false;
-        });
-        overlayObject.SetActive(false);
+        var overlay = UiKit.RadialShade(button.SceneObject, "Overlay", 5f, new Color(0.05f, 0.03f, 0.1f, 0.65f));
+        overlay.SceneObject.SetActive(false);
         var badge = UiKit.Panel(button.SceneObject, "Badge", new Vector2(1f, 1f), new Vector2(6f, 6f), new Vector2(40f, 32f), UiKit.Red, new Vector2(1f, 1f),
             shine: false);
         var count = UiKit.Label(badge, "Count", "0", 22f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(38f, 28f), outline: true);

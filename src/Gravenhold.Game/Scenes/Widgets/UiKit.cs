@@ -45,6 +45,25 @@ public static class UiKit
     }
 
     /// <summary>
+    /// A dark disc filling <paramref name="parent"/> less <paramref name="inset"/> on every side, drawn as a clockwise
+    /// radial fill from the top: the sweep a cooldown or an aim hold shows over a round button. Lets touches through.
+    /// </summary>
+    public static Image RadialShade(SceneObject parent, string name, float inset, Color color, float? fillAmount = null)
+    {
+        return Fill(parent, name, inset, inset, inset, inset).Add<Image>(i =>
+        {
+            i.Sprite = "circle";
+            i.Color = color;
+            i.Type = ImageType.Filled;
+            i.FillMethod = FillMethod.Radial360;
+            i.FillOrigin = (int)Radial360FillOrigin.Top;
+            i.FillClockwise = true;
+            if (fillAmount is { } amount) i.FillAmount = amount;
+            i.RaycastTarget = false;
+        });
+    }
+
+    /// <summary>
     /// A rounded card of a colour filling <paramref name="parent"/>: a soft shadow below it and, with
     /// <paramref name="shine"/>, a light band across its top. Returns the card's face.
     /// </summary>
