@@ -332,30 +332,17 @@ public sealed class ClaimRewardsModal : BaseBox
 
     private void ShowCells() => itemsObject?.SceneObject.SetActive(true);
 
-    public void HandleShowResult(ShowResult result)
+    public void HandleShowResult(ShowResult result) => VideoOffer.HandleResult(result, Constant.CLAIM_REWARD, OnVideoFinished, Log);
+
+    private void OnVideoFinished()
     {
-        MainMenuUI.instance?.HideWaiting();
-        switch (result)
-        {
-            case ShowResult.Failed:
-                AnalyticsEvents.LogFailedVideoReward(Constant.CLAIM_REWARD);
-                MainMenuUI.instance?.ShowConfirmBox(StringConstant.s_LetTryAgain, null, StringConstant.s_U_LoadingVideo);
-                break;
-            case ShowResult.Skipped:
-                Log.Info("The ad was skipped before reaching the end.");
-                break;
-            case ShowResult.Finished:
-                Log.Info("The ad was successfully shown.");
-                AnalyticsEvents.LogCompletedVideoReward(Constant.CLAIM_REWARD);
-                ShowClaim();
-                // The first credit was the opener's; a finished video adds exactly one more.
-                if (_isX2Claim) return;
-                _isX2Claim = true;
-                var gm = GameManager.instance;
-                foreach (var reward in rewardItems) gm?.AddItem(reward);
-                ShowClaimX2();
-                break;
-        }
+        ShowClaim();
+        // The first credit was the opener's; a finished video adds exactly one more.
+        if (_isX2Claim) return;
+        _isX2Claim = true;
+        var gm = GameManager.instance;
+        foreach (var reward in rewardItems) gm?.AddItem(reward);
+        ShowClaimX2();
     }
 
     /// <summary>The cells read twice their amounts, with a punch and a blink.</summary>
