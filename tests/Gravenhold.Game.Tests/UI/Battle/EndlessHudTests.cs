@@ -4,6 +4,7 @@ using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Heroes;
+using Gravenhold.Game.Services;
 using Gravenhold.Game.Tests.UI.Home;
 using Gravenhold.Game.UI.Battle;
 
@@ -132,6 +133,32 @@ public sealed class EndlessHudTests
         Assert.Equal(1f, panel.skillElementBtn[0].numberText!.Transform.LocalScale.X, 3);
         // The best-score notice comes up once the offer has closed.
         Assert.True(panel.notifyText!.Color.A > 0.9f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_offer_shows_the_store_price_and_its_buy_button_goes_through_the_store(bool confirm)
+    {
+        using var w = new MainScene(Seed([1, 0, 0, 2]));
+        var panel = StartEndless(w, closeOffer: false);
+        var offer = panel.sellSkillPanel!;
+        Assert.True(w.IsOpen(offer));
+        Assert.Equal("$1.99", offer.moneyText!.Value);
+
+        w.Tap(offer.moneyText.SceneObject.GetComponentInParent<Button>()!);
+        var store = (LocalStoreClient)ServiceClients.For(w.World).Store;
+        Assert.NotNull(store.Panel);
+        Assert.Equal("Buy Endless Skills for $1.99?", store.Panel!.question!.Value);
+        w.Tap(confirm ? store.Panel.buyButton! : store.Panel.cancelButton!);
+        w.Wait(1.5);
+
+        int[] expected = confirm ? [4, 3, 3, 5] : [1, 0, 0, 2];
+        Assert.Equal(expected, w.Player.endlessItem);
+        Assert.Equal(expected, Enumerable.Range(0, 4).Select(i => Stored(w, i)));
+        Assert.Equal(expected.Select(n => n.ToString(CultureInfo.InvariantCulture)), panel.skillElementBtn.Select(s => s.numberText!.Value));
+        // A purchase closes the offer; a cancelled one leaves it open to try again.
+        Assert.Equal(!confirm, w.IsOpen(offer));
     }
 
     [Fact]
