@@ -1,3 +1,6 @@
+using System.Numerics;
+using Gravenhold.Engine.Core;
+
 namespace Gravenhold.Engine.Animation;
 
 /// <summary>
@@ -10,6 +13,8 @@ namespace Gravenhold.Engine.Animation;
 /// active. A clip may be played while the player is inactive or disabled (by a behaviour enabled before it, say):
 /// its first frame is posed when the player is enabled, and it advances from the next animation step.
 /// Disabling the player or deactivating its object stops the clip where it is.</para>
+/// <para><see cref="CrossFade"/> starts a clip from the pose the parts hold, blending into the new clip over the
+/// fade's length instead of jumping to its first frame.</para>
 /// </summary>
 public sealed class ClipPlayer : AnimationComponent
 {
@@ -21,6 +26,10 @@ public sealed class ClipPlayer : AnimationComponent
     [NonSerialized] private double _time;
     [NonSerialized] private bool _fresh;
     [NonSerialized] private int _serial;
+
+    // A cross-fade in progress: the parts' local placement when it began, and its length in seconds (0: none).
+    [NonSerialized] private (Transform Part, Vector3 Position, Quaternion Rotation, Vector3 Scale)[] _fadeFrom = [];
+    [NonSerialized] private float _fadeLength;
 
     /// <summary>Registers <paramref name="clip"/> under <paramref name="name"/> (its own name by default), replacing a clip of that name.</summary>
     public void AddClip(AnimationClip clip, string? name = null)
@@ -69,15 +78,44 @@ public sealed class ClipPlayer : AnimationComponent
         if (i < 0) return false;
         _playing = i;
         _time = 0;
+        _fadeLength = 0f;
         _fresh = true;
         _serial++;
         if (IsActiveAndEnabled) Sample(i);
         return true;
     }
 
+    /// <summary>
+    /// Moves to the clip registered as <paramref name="name"/> over <paramref name="fadeLength"/> seconds: the clip
+    /// starts from its beginning and its parts blend from where they stand into it. Asking for the clip that is
+    /// playing lets it play on. False (nothing changes) when there is no such clip.
+    /// </summary>
+    public bool CrossFade(string name, float fadeLength = 0.3f)
+    {
+        int i = _names.IndexOf(name);
+        if (i < 0) return false;
+        if (i == _playing) return true;
+        var pose = Pose(i);
+        var from = new List<(Transform, Vector3, Quaternion, Vector3)>();
+        if (pose != null && fadeLength > 0f)
+            foreach (var part in pose.Parts)
+                if (part != null && !from.Exists(f => ReferenceEquals(f.Item1, part)))
+                    from.Add((part, part.LocalPosition, part.LocalRotation, part.LocalScale));
+        Play(name);
+        // Play ends any earlier fade; this one begins now, from the pose taken before the clip's first frame.
+        _fadeFrom = from.ToArray();
+        _fadeLength = _fadeFrom.Length > 0 ? fadeLength : 0f;
+        if (IsActiveAndEnabled) Sample(i);
+        return true;
+    }
+
+    /// <summary>True while a cross-fade still blends the previous pose into the playing clip.</summary>
+    public bool IsFading => _fadeLength > 0f;
+
     /// <summary>Stops the playing clip, leaving its parts where they are.</summary>
     public void Stop()
     {
+        _fadeLength = 0f;
         if (_playing < 0) return;
         _playing = -1;
         _serial++;
@@ -113,12 +151,31 @@ public sealed class ClipPlayer : AnimationComponent
         if (!clip.Loop && _time >= clip.Length) Stop();
     }
 
-    private void Sample(int index)
+    private ClipPose? Pose(int index)
     {
         var clip = _clips[index];
-        if (!clip.HasTracks) return;
+        if (!clip.HasTracks) return null;
         if (_poses.Length < _clips.Count) Array.Resize(ref _poses, _clips.Count);
-        var pose = _poses[index] ??= ClipPose.Resolve(clip, Transform, this);
+        return _poses[index] ??= ClipPose.Resolve(clip, Transform, this);
+    }
+
+    private void Sample(int index)
+    {
+        var pose = Pose(index);
+        if (pose == null) return;
+        var clip = _clips[index];
         pose.Apply(Animator.ClipTime(clip, _time), WorldOrNull?.Animation.SkipUnseenPoses == true);
+        if (_fadeLength <= 0f) return;
+        float w = (float)Math.Clamp(_time / _fadeLength, 0.0, 1.0);
+        foreach (var (part, position, rotation, scale) in _fadeFrom)
+        {
+            if (part.IsDestroyed) continue;
+            part.LocalPosition = Vector3.Lerp(position, part.LocalPosition, w);
+            part.LocalRotation = Quaternion.Slerp(rotation, part.LocalRotation, w);
+            part.LocalScale = Vector3.Lerp(scale, part.LocalScale, w);
+        }
+        if (w < 1f) return;
+        _fadeLength = 0f;
+        _fadeFrom = [];
     }
 }

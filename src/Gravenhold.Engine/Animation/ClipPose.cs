@@ -32,6 +32,9 @@ internal sealed class ClipPose
 
     public AnimationClip Clip => _clip;
 
+    /// <summary>The part each transform track drives (null where it was not found), in track order.</summary>
+    public IReadOnlyList<Transform?> Parts => _parts;
+
     public static ClipPose Resolve(AnimationClip clip, Transform root, AnimationComponent owner)
     {
         var tracks = clip.TransformTracks;

@@ -11,6 +11,7 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Delete, LeftShift, RightShift,
 }
 
 /// <summary>
@@ -20,7 +21,7 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    private const int KeyCount = (int)Key.RightShift + 1;
 
     private readonly bool[] _rawKeys = new bool[KeyCount];
     private readonly bool[] _keys = new bool[KeyCount];
@@ -64,6 +65,19 @@ public sealed class InputState
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _pressed[(int)key];
     public bool GetKeyUp(Key key) => _released[(int)key];
+
+    /// <summary>
+    /// A named axis from the keys held this frame, without smoothing: "Horizontal" is +1 for D or Right and -1 for
+    /// A or Left, "Vertical" +1 for W or Up and -1 for S or Down (0 when both ways are held); any other name reads 0.
+    /// </summary>
+    public float GetAxisRaw(string axis) => axis switch
+    {
+        "Horizontal" => Way(Key.D, Key.Right) - Way(Key.A, Key.Left),
+        "Vertical" => Way(Key.W, Key.Up) - Way(Key.S, Key.Down),
+        _ => 0f,
+    };
+
+    private float Way(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
 
     /// <summary>The device's back key was pressed this frame.</summary>
     public bool BackPressed => _pressed[(int)Key.Escape];

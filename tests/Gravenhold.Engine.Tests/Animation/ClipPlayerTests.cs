@@ -87,4 +87,36 @@ public class ClipPlayerTests
         Assert.True(player.IsPlaying);
         Assert.Equal(0.75f, fader.Alpha, 4);
     }
+
+    [Fact]
+    public void A_cross_fade_blends_from_the_pose_held_into_the_new_clip_and_asking_again_lets_it_play_on()
+    {
+        using var t = new TestWorld(frameSeconds: 0.125);
+        var obj = t.Scene.Create("Figure");
+        var arm = obj.AddChild("Arm").Transform;
+        var down = AnimationClip.Create("Down", 1f).Looping().Position("Arm", (0f, System.Numerics.Vector3.Zero), (1f, System.Numerics.Vector3.Zero)).Build();
+        var up = AnimationClip.Create("Up", 1f).Looping()
+            .Position("Arm", (0f, System.Numerics.Vector3.UnitY), (1f, System.Numerics.Vector3.UnitY)).Build();
+        var player = obj.Add<ClipPlayer>(p =>
+        {
+            p.AddClip(down);
+            p.AddClip(up);
+        });
+        player.Play("Down");
+        t.Host.Tick();
+
+        Assert.True(player.CrossFade("Up", 0.5f));
+        Assert.Equal(0f, arm.LocalPosition.Y, 4); // the fade starts from where the arm stands
+        t.Host.Tick();
+        Assert.Equal(0.25f, arm.LocalPosition.Y, 4);
+        Assert.True(player.CrossFade("Up", 0.5f));
+        t.Host.Tick();
+        Assert.Equal(0.5f, arm.LocalPosition.Y, 4); // the same clip again neither restarts it nor its fade
+        t.Host.Tick(2);
+        Assert.Equal(1f, arm.LocalPosition.Y, 4);
+        Assert.False(player.IsFading);
+        Assert.Equal(0.5f, player.ClipTime, 4);
+        Assert.False(player.CrossFade("Sideways", 0.5f));
+        Assert.True(player.IsPlayingClip("Up"));
+    }
 }
