@@ -24,6 +24,8 @@ public sealed class LaunchOptions
           --list-heroes       print every hero form and exit
           --list-levels       print every level and exit
           --dev               development mode (debug keys, cheat panel)
+          --scene NAME        with --dev: open a development scene instead of the game (see --list-scenes)
+          --list-scenes       print the development scenes and exit
           --report-start      print the milliseconds from the process start to the first usable home frame
           --demo              show the demonstration battlefield
           --game              start the game's own scenes (the default)
@@ -47,6 +49,11 @@ public sealed class LaunchOptions
 
     public bool ListLevels { get; private set; }
     public bool Development { get; private set; }
+
+    /// <summary>The development scene to open instead of the game (--scene, only with --dev).</summary>
+    public string? Scene { get; private set; }
+
+    public bool ListScenes { get; private set; }
     public bool ReportStart { get; private set; }
     public bool ShowHelp { get; private set; }
 
@@ -97,6 +104,13 @@ public sealed class LaunchOptions
                 case "--script": o.Script = Path.GetFullPath(Next()); break;
                 case "--list-heroes": o.ListHeroes = true; break;
                 case "--list-levels": o.ListLevels = true; break;
+                case "--list-scenes": o.ListScenes = true; break;
+                case "--scene":
+                    var scene = Next();
+                    if (Game.Scenes.Dev.DevScenes.Find(scene) == null)
+                        throw new ArgumentException($"--scene: no development scene named '{scene}' (see --list-scenes).");
+                    o.Scene = scene;
+                    break;
                 case "--team":
                     try
                     {
@@ -122,6 +136,9 @@ public sealed class LaunchOptions
         if (o.Script != null && o.Autoplay != null) throw new ArgumentException("--script and --autoplay cannot be used together.");
         if (o.Script != null && o.Demo == true) throw new ArgumentException("--script drives the game, not the demonstration (--demo).");
         if (o.Level != null && o.Autoplay == null) throw new ArgumentException("--level needs --autoplay.");
+        if (o.Scene != null && !o.Development) throw new ArgumentException("--scene opens a development scene and needs --dev.");
+        if (o.Scene != null && (o.Autoplay != null || o.Script != null || o.Demo != null))
+            throw new ArgumentException("--scene opens a development scene on its own, without --autoplay, --script, --demo or --game.");
         return o;
     }
 

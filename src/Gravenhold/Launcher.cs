@@ -6,6 +6,7 @@ using Gravenhold.Engine.Storage;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Scenes;
+using Gravenhold.Game.Scenes.Dev;
 using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold;
@@ -66,6 +67,11 @@ public static class Launcher
             foreach (var level in LevelCatalog.All(resources.Resources)) Console.Out.WriteLine(level.ToString());
             return 0;
         }
+        if (options.ListScenes)
+        {
+            foreach (var line in DevScenes.ListLines()) Console.Out.WriteLine(line);
+            return 0;
+        }
         if (options.ListHeroes)
         {
             using var resources = new World(engine);
@@ -106,6 +112,11 @@ public static class Launcher
                 DemoScene.Build(world);
                 return;
             }
+            if (options.Scene != null)
+            {
+                DevScenes.Start(world, options.Scene);
+                return;
+            }
             GameScenes.Start(world);
             if (options.ReportStart) StartReport.Attach(world, Console.Out.WriteLine);
             if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(world, n, Console.Out.WriteLine, options.Team, options.Spend, options.Level);
@@ -133,6 +144,7 @@ public static class Launcher
         host.World.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
         AutoplayDriver? autoplay = null;
         if (options.Demo == true) DemoScene.Build(host.World);
+        else if (options.Scene != null) DevScenes.Start(host.World, options.Scene);
         else
         {
             GameScenes.Start(host.World);
