@@ -79,8 +79,8 @@ public static class MainCanvasBuilder
         var honor = HonorPopupBuilder.Build(canvas.Transform);
         hub.m_HonorPopup = honor;
         if (scene.FindComponent<UI.Heroes.HonorManager>() is { } honorManager) honorManager.honorPopup = honor;
-        hub.m_DailyGiftModal = DailyGiftModalBuilder.Build(canvas.Transform);
-        hub.m_RewardHeroModal = DailyGiftModalBuilder.BuildRewardHero(canvas.Transform);
+        hub.m_DailyGiftModal = DailyGiftModalBuilder.Build(scene, canvas.Transform);
+        hub.m_RewardHeroModal = DailyGiftModalBuilder.BuildRewardHero(scene, canvas.Transform);
         var chestScreens = ChestScreensBuilder.Build(canvas.Transform);
         hub.chestPanel = chestScreens.List;
         hub.openChestPanel = chestScreens.Open;

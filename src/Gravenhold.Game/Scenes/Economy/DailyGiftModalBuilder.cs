@@ -12,44 +12,69 @@ namespace Gravenhold.Game.Scenes.Economy;
 /// The daily calendar and the reward-hero popup:
 /// <code>
 /// DailyGiftModal (card popup "DAILY GIFT")
-///   Days / Day0..11      Bg, Glow, Title, Item (Icon, Value) or Hero (Portrait, Name), Claimed,
-///                        ClaimButton, ClaimNow (Time, GoldButton, CrystalButton, VideoButton)
+///   PagedView / Strip / Page0..2     four days a page, swiped; Dots under it
+///     Day0..11   Bg, Glow, Title, Item (Icon, Value) or Hero (Figure, Name), Claimed,
+///                ClaimButton, ClaimNow (Time, GoldButton, CrystalButton, VideoButton)
 /// RewardHeroModal (dimmed screen)
-///   Effect, Portrait, Name, "NEW HERO!"
+///   Effect, Figure (or Portrait), Name, "NEW HERO!"
 /// </code>
+/// Each day and the reward-hero popup have a small stand far off the field, filmed by its own camera into the
+/// image that shows the hero standing there; a camera films only while its image is shown.
 /// </summary>
 public static class DailyGiftModalBuilder
 {
-    private const float CellW = 150f;
-    private const float CellH = 196f;
+    private const float CellW = 200f;
+    private const float CellH = 330f;
+    private const float Gap = 14f;
+    private static readonly Vector2 PageSize = new(DailyGiftModal.DaysPerPage * (CellW + Gap), CellH + 8f);
 
-    public static DailyGiftModal Build(Transform canvas) =>
-        PopupShellBuilder.Build<DailyGiftModal>(canvas, "DailyGiftModal", new Vector2(1000f, 520f), "DAILY GIFT", static (shell, box) =>
+    /// <summary>Where the days' stands wait, one every <see cref="StandSpacing"/> along x, out of every other view.</summary>
+    public static readonly Vector3 StandOrigin = new(-900f, -300f, 0f);
+
+    public const float StandSpacing = 30f;
+
+    /// <summary>How far a stand's camera sees: short of the next stand.</summary>
+    private const float Reach = StandSpacing * 0.6f;
+
+    /// <summary>Where the reward-hero popup's stand waits.</summary>
+    public static readonly Vector3 RewardStandPosition = new(-900f, -300f, 60f);
+
+    public static DailyGiftModal Build(Scene scene, Transform canvas) =>
+        PopupShellBuilder.Build<DailyGiftModal>(canvas, "DailyGiftModal", new Vector2(1000f, 540f), "DAILY GIFT", (shell, box) =>
         {
-            var days = UiKit.Node(shell.Panel, "Days", UiKit.Center, new Vector2(0f, -22f), new Vector2(6 * CellW + 50f, 2 * CellH + 12f));
-            for (int i = 0; i < 12; i++)
+            var view = ScrollViewCustomBuilder.Build(shell.Panel, UiKit.Center, new Vector2(0f, -4f), PageSize, PageSize.X);
+            view.dailyGiftPanel = box;
+            box.scrollView = view;
+            int pages = (12 + DailyGiftModal.DaysPerPage - 1) / DailyGiftModal.DaysPerPage;
+            for (int p = 0; p < pages; p++)
             {
-                int col = i % 6, row = i / 6;
-                var pos = new Vector2((col - 2.5f) * (CellW + 10f), (0.5f - row) * (CellH + 12f));
-                box.lsItemDay.Add(Cell(days, i, pos, box));
+                var page = ScrollViewCustomBuilder.AddPage(view, "Page" + p, PageSize);
+                for (int k = 0; k < DailyGiftModal.DaysPerPage; k++)
+                {
+                    int i = p * DailyGiftModal.DaysPerPage + k;
+                    var pos = new Vector2((k - (DailyGiftModal.DaysPerPage - 1) * 0.5f) * (CellW + Gap), 0f);
+                    box.lsItemDay.Add(Cell(scene, page, i, pos, box));
+                }
             }
         });
 
-    private static DailyGiftItem Cell(SceneObject parent, int index, Vector2 pos, DailyGiftModal box)
+    private static DailyGiftItem Cell(Scene scene, SceneObject parent, int index, Vector2 pos, DailyGiftModal box)
     {
         var node = UiKit.Node(parent, "Day" + index, UiKit.Center, pos, new Vector2(CellW, CellH));
         var bg = UiKit.Card(node, UiKit.Cream);
-        var glow = UiKit.Icon(node, "Glow", "burst", UiKit.Center, new Vector2(0f, 6f), new Vector2(150f, 150f));
+        var glow = UiKit.Icon(node, "Glow", "burst", UiKit.Center, new Vector2(0f, 34f), new Vector2(190f, 190f));
         glow.Color = UiKit.Gold.WithAlpha(0.55f);
-        var title = UiKit.Label(node, "Title", "", 22f, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(CellW - 10f, 30f));
+        var title = UiKit.Label(node, "Title", "", 26f, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(CellW - 10f, 34f));
 
-        var item = UiKit.Node(node, "Item", UiKit.Center, new Vector2(0f, 8f), new Vector2(120f, 110f));
-        var icon = UiKit.Icon(item, "Icon", "", UiKit.Center, new Vector2(0f, 10f), new Vector2(76f, 76f));
-        var value = UiKit.Label(item, "Value", "", 22f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(140f, 30f), outline: true);
+        var item = UiKit.Node(node, "Item", UiKit.Center, new Vector2(0f, 24f), new Vector2(160f, 170f));
+        var icon = UiKit.Icon(item, "Icon", "", UiKit.Center, new Vector2(0f, 14f), new Vector2(100f, 100f));
+        var value = UiKit.Label(item, "Value", "", 28f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(180f, 36f), outline: true);
 
-        var hero = UiKit.Node(node, "Hero", UiKit.Center, new Vector2(0f, 8f), new Vector2(120f, 110f));
-        var portrait = UiKit.Icon(hero, "Portrait", "", UiKit.Center, new Vector2(0f, 12f), new Vector2(88f, 88f));
-        var name = UiKit.Label(hero, "Name", "", 20f, UiKit.Plum, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(140f, 28f), outline: false);
+        var hero = UiKit.Node(node, "Hero", UiKit.Center, new Vector2(0f, 22f), new Vector2(CellW - 16f, 214f));
+        var stand = FigureStandBuilder.Build(scene, "CalendarStand" + index, StandOrigin + new Vector3(index * StandSpacing, 0f, 0f), Reach, out var camera,
+            out var heroGlow);
+        FigureStandBuilder.Film(hero, "Figure", new Vector2(0f, 12f), new Vector2(CellW - 16f, 190f), camera);
+        var name = UiKit.Label(hero, "Name", "", 22f, UiKit.Plum, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(CellW - 8f, 28f), outline: false);
 
         var claimed = UiKit.Node(node, "Claimed", UiKit.Center, Vector2.Zero, new Vector2(CellW, CellH));
         claimed.Add<Image>(i =>
@@ -59,18 +84,18 @@ public static class DailyGiftModalBuilder
             i.Color = new Color(0.1f, 0.06f, 0.14f, 0.45f);
             i.RaycastTarget = false;
         });
-        UiKit.Icon(claimed, "Check", "check", UiKit.Center, Vector2.Zero, new Vector2(70f, 70f));
+        UiKit.Icon(claimed, "Check", "check", UiKit.Center, Vector2.Zero, new Vector2(90f, 90f));
 
-        var claim = UiKit.Button(node, "ClaimButton", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(124f, 44f), UiKit.Green, null, "CLAIM");
+        var claim = UiKit.Button(node, "ClaimButton", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(150f, 50f), UiKit.Green, null, "CLAIM");
         claim.OnClick.AddPersistentListener(box, static b => b.Claim());
 
         var offer = UiKit.Node(node, "ClaimNow", UiKit.Center, Vector2.Zero, new Vector2(CellW, CellH));
-        var time = UiKit.Label(offer, "Time", "", 18f, UiKit.Red, new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(CellW - 8f, 24f));
-        var gold = UiKit.Button(offer, "GoldButton", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(124f, 44f), UiKit.Orange, "gold", "", out var goldText);
+        var time = UiKit.Label(offer, "Time", "", 18f, UiKit.Red, new Vector2(0.5f, 0f), new Vector2(0f, 66f), new Vector2(CellW - 8f, 26f));
+        var gold = UiKit.Button(offer, "GoldButton", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(150f, 50f), UiKit.Orange, "gold", "", out var goldText);
         gold.OnClick.AddPersistentListener(box, static b => b.ClaimNowSellGold());
-        var crystal = UiKit.Button(offer, "CrystalButton", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(124f, 44f), UiKit.Blue, "crystal", "", out var crystalText);
+        var crystal = UiKit.Button(offer, "CrystalButton", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(150f, 50f), UiKit.Blue, "crystal", "", out var crystalText);
         crystal.OnClick.AddPersistentListener(box, static b => b.ClaimNowSellCrystal());
-        var video = UiKit.Button(offer, "VideoButton", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(124f, 44f), UiKit.Magenta, "video", "FREE");
+        var video = UiKit.Button(offer, "VideoButton", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(150f, 50f), UiKit.Magenta, "video", "FREE");
         video.OnClick.AddPersistentListener(box, static b => b.ClaimNowVideo());
         offer.SetActive(false);
 
@@ -81,8 +106,9 @@ public static class DailyGiftModalBuilder
             c.iconDaily = icon;
             c.txtValueItem = value;
             c.hero = hero;
-            c.iconHero = portrait;
             c.txtNameHero = name;
+            c.posInsHero = stand;
+            c.effectHero = heroGlow;
             c.claimed = claimed;
             c.claimNow = offer;
             c.btnClaim = claim;
@@ -97,13 +123,15 @@ public static class DailyGiftModalBuilder
         });
     }
 
-    public static RewardHeroModal BuildRewardHero(Transform canvas) =>
-        RewardOverlayBuilder.Build<RewardHeroModal>(canvas, "RewardHeroModal", "NEW HERO!", static (panel, box) =>
+    public static RewardHeroModal BuildRewardHero(Scene scene, Transform canvas) =>
+        RewardOverlayBuilder.Build<RewardHeroModal>(canvas, "RewardHeroModal", "NEW HERO!", (panel, box) =>
         {
             var effect = UiKit.Icon(panel, "Effect", "burst", UiKit.Center, new Vector2(0f, 30f), new Vector2(520f, 520f));
             effect.Color = UiKit.Gold.WithAlpha(0.8f);
             effect.SceneObject.SetActive(false);
             box.m_Effect = effect.SceneObject;
+            box.m_PosHero = FigureStandBuilder.Build(scene, "RewardHeroStand", RewardStandPosition, Reach, out var camera, out _);
+            box.m_HeroView = FigureStandBuilder.Film(panel, "Figure", new Vector2(0f, 40f), new Vector2(340f, 360f), camera);
             box.heroIcon = UiKit.Icon(panel, "Portrait", "", UiKit.Center, new Vector2(0f, 30f), new Vector2(240f, 240f));
             box.heroName = UiKit.Label(panel, "Name", "", 44f, Color.White, UiKit.Center, new Vector2(0f, -150f), new Vector2(600f, 60f), outline: true);
             var ok = UiKit.Button(panel, "ClaimButton", UiKit.Center, new Vector2(0f, -250f), new Vector2(220f, 84f), UiKit.Green, null, "CLAIM");

@@ -125,18 +125,7 @@ public static class HeroesModalBuilder
         platform.Transform.SetParent(stand.Transform, worldPositionStays: false);
         platform.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
         platform.Transform.LocalScale = new Vector3(0.8f, 0.3f, 0.8f);
-        var glow = stand.AddChild("Glow");
-        glow.Add<ParticleEmitter>(p =>
-        {
-            p.Looping = true;
-            p.Rate = 6f;
-            p.StartColor = new Color(1f, 0.9f, 0.5f, 0.7f);
-            p.StartColor2 = new Color(1f, 1f, 1f, 0.5f);
-            p.SpeedMin = 0.2f;
-            p.SpeedMax = 0.5f;
-            p.SizeMin = 0.04f;
-            p.SizeMax = 0.08f;
-        });
+        FigureStandBuilder.Glow(stand);
         var fx = root.AddChild("LevelUpFx");
         fx.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         levelUpFx = fx.Add<ParticleEmitter>(p =>

@@ -7,6 +7,7 @@ using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Home;
@@ -20,15 +21,25 @@ namespace Gravenhold.Game.UI.Economy;
 /// starts again, and the next start reads the next calendar version's day list.
 /// <para>What a claim gives is credited and recorded at once, in one store commit; the claim dialog and the
 /// reward-hero popup only present it, so leaving the game with either open loses nothing.</para>
+/// <para>The days sit on swipeable pages of <see cref="DaysPerPage"/>; a hero day shows the hero's own model,
+/// borrowed from the battlefield while the popup is open.</para>
 /// </summary>
-public sealed class DailyGiftModal : BaseBox
+public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
 {
     public const long OwnedHeroGold = 30_000;
     public const string VersionKey = "VERSION_DATA_DAILY";
+    public const int DaysPerPage = 4;
 
     public DailyGiftDatabase dataGift = new();
     public List<DailyGiftItem> lsItemDay = new();
+
+    /// <summary>The pages of the cells; swiping is off while a claimed day's rewards are shown.</summary>
+    public ScrollViewCustom? scrollView;
+
     [NonSerialized] public float cooldownUpdate = 1f;
+
+    /// <summary>Whether the hero days' figures are shown (they are hidden while a dialog covers the calendar).</summary>
+    [NonSerialized] public bool isOnEffect = true;
 
     /// <summary>The handler of the video now awaited; a result for any other (or a second one) grants nothing.</summary>
     [NonSerialized] private Action<ShowResult>? _awaiting;
@@ -86,6 +97,7 @@ public sealed class DailyGiftModal : BaseBox
             ResetDay();
         }
         for (int i = 0; i < lsItemDay.Count && i < N; i++) lsItemDay[i].Init(this, dataGift.ListItem[i], IsNewReward(i));
+        scrollView?.Init();
         InitState();
         MainMenuUI.instance?.m_MainMenuModal?.DailyDotAnimation(IsNewReward());
     }
@@ -116,18 +128,43 @@ public sealed class DailyGiftModal : BaseBox
 
     // ---------------------------------------------------------------- the popup
 
-    public void ShowDaily()
-    {
-        InitState();
-        Show();
-        UpdateUI();
-    }
+    public void ShowDaily() => Show();
 
+    /// <summary>
+    /// Opens on the page of today's day while it waits, else of the next one (the last page once the last day
+    /// is taken); each hero day borrows its hero's model for its cell.
+    /// </summary>
     public override void Show()
     {
-        if (!SceneObject.ActiveSelf) InitState();
+        bool opening = !SceneObject.ActiveSelf;
+        InitState();
+        if (opening)
+        {
+            for (int i = 0; i < lsItemDay.Count && i < N; i++)
+                if (dataGift.ListItem[i].IsHero()) lsItemDay[i].GetHeroById(dataGift.ListItem[i].heroID);
+        }
         base.Show();
         UpdateUI();
+        if (opening && scrollView != null) scrollView.SetIndex(OpeningPage(scrollView.maxScreens));
+    }
+
+    /// <summary>The page the popup opens on, of <paramref name="pages"/>.</summary>
+    public int OpeningPage(int pages)
+    {
+        int day = TodayReward() + (IsNewReward() ? 0 : 1);
+        return Math.Clamp(day / DaysPerPage, 0, Math.Max(0, pages - 1));
+    }
+
+    public override void ActionLateDoAppear()
+    {
+        base.ActionLateDoAppear();
+        scrollView?.ActiveTab(true);
+    }
+
+    public override void ActionBeforeDoOff()
+    {
+        base.ActionBeforeDoOff();
+        scrollView?.ActiveTab(false);
     }
 
     protected override void OnStart()
@@ -139,7 +176,22 @@ public sealed class DailyGiftModal : BaseBox
     public override void ActionLateDoOff()
     {
         base.ActionLateDoOff();
+        foreach (var cell in lsItemDay) cell.RemoveHero();
         if (!IsNewReward()) MainMenuUI.instance?.m_MainMenuModal?.DailyDotAnimation(false);
+        DailyGiftItem.Lender?.ResetPosHero();
+    }
+
+    /// <summary>Shows or hides the hero days' figures.</summary>
+    public void ActiveHero(bool isActive)
+    {
+        foreach (var cell in lsItemDay) cell.SetActiveHero(isActive);
+        isOnEffect = isActive;
+        if (isActive) scrollView?.SetActiveEffect();
+    }
+
+    /// <summary>The pager's page hook; the days have no highlight of their own beyond their looks.</summary>
+    public void SetActiveEffectDaily(int index, bool isActive)
+    {
     }
 
     protected override void Update()
@@ -178,6 +230,11 @@ public sealed class DailyGiftModal : BaseBox
         if (player == null || !IsClaimable(dayReward)) return false;
         var day = dataGift.ListItem[dayReward];
         var hub = MainMenuUI.instance;
+        // Taking a page's last day shows the next page, where the following day waits.
+        if ((dayReward + 1) % DaysPerPage == 0) scrollView?.ScrollRight();
+        if (scrollView != null) scrollView.isScroll = false;
+        ActiveHero(false);
+        hub?.ActiveEffect(false);
         var kind = day.isClaimX2 ? TypeTreasure.ALLCLAIMX2TOCLAIM : TypeTreasure.ONLYCLAIM;
         List<Int2>? shown = null;
         bool heroGranted = false;
@@ -198,11 +255,30 @@ public sealed class DailyGiftModal : BaseBox
             LWDataManager.SetGetRewarded(dayReward, true);
             LWDataManager.WriteTimestamp(Now);
         }
-        if (shown != null) hub?.ShowRewards(kind, TypeClaim.DAILY_GIFT, shown, 2f, UpdateUI);
-        else if (heroGranted) hub?.AddHero(day.heroID, null, UpdateUI);
         UpdateUI();
         if (!IsNewReward()) hub?.m_MainMenuModal?.DailyDotAnimation(false);
+        if (hub != null && shown != null) hub.ShowRewards(kind, TypeClaim.DAILY_GIFT, shown, 2f, Restore);
+        else if (hub != null && heroGranted)
+        {
+            var cell = dayReward < lsItemDay.Count ? lsItemDay[dayReward] : null;
+            var holder = cell?.GetHero();
+            hub.AddHero(day.heroID, holder, () =>
+            {
+                cell?.RevertHero();
+                Restore();
+            });
+        }
+        else Restore();
         return true;
+    }
+
+    /// <summary>After the claim's dialog has closed: swiping and the figures back, and the cells' looks refreshed.</summary>
+    public void Restore()
+    {
+        if (scrollView != null) scrollView.isScroll = true;
+        ActiveHero(true);
+        MainMenuUI.instance?.ActiveEffect(true);
+        UpdateUI();
     }
 
     private static void Grant(PlayerData player, Int2 reward)
@@ -303,6 +379,8 @@ public sealed class DailyGiftModal : BaseBox
 /// <summary>
 /// One day cell of the calendar: its title, its first reward (or its hero), and one of four looks: claimable
 /// today, locked, claimed, or tomorrow's early-claim offer with its price buttons and the time left until midnight.
+/// A hero day's hero stands on the cell's own small stand, off the field, filmed into the cell; the model is the
+/// battlefield's, borrowed while the calendar is open and lent on to the reward-hero popup when the day is taken.
 /// </summary>
 public sealed class DailyGiftItem : Behaviour
 {
@@ -313,8 +391,18 @@ public sealed class DailyGiftItem : Behaviour
     public SceneObject? hero;
     public Image? iconDaily;
     public Text? txtValueItem;
-    public Image? iconHero;
     public Text? txtNameHero;
+
+    /// <summary>Where the hero's model stands on the cell's stand.</summary>
+    public Transform? posInsHero;
+
+    /// <summary>The glow around the standing hero.</summary>
+    public SceneObject? effectHero;
+
+    /// <summary>The model standing in the cell; while it is lent to the reward-hero popup, <see cref="heroCurrent"/>.</summary>
+    [NonSerialized] public SceneObject? heroObjectCurrent;
+
+    [NonSerialized] public SceneObject? heroCurrent;
     public SceneObject? claimed;
     public SceneObject? claimNow;
     public Button? btnClaim;
@@ -340,12 +428,7 @@ public sealed class DailyGiftItem : Behaviour
         if (isHero)
         {
             var def = GameManager.instance?.heroDatabase?.GetDataHero(dataItem.heroID);
-            if (def != null)
-            {
-                if (txtNameHero != null) txtNameHero.Value = GetNameHero(def.heroName);
-                if (iconHero != null) iconHero.Sprite = def.avatar;
-            }
-            if (hero != null) hero.Transform.LocalScale = Vector3.One * dataItem.scaleHero;
+            if (def != null && txtNameHero != null) txtNameHero.Value = GetNameHero(def.heroName);
         }
         else if (dataItem.items.Count > 0)
         {
@@ -417,19 +500,96 @@ public sealed class DailyGiftItem : Behaviour
     {
         if (claimNow is { ActiveSelf: true }) SetTimeReset();
     }
+
+    // ---------------------------------------------------------------- the hero figure
+
+    /// <summary>Who lends the battlefield's hero models to the home screens.</summary>
+    public static PositionHeroManager? Lender => MainMenuUI.instance?.m_PositionHeroManager ?? PositionHeroManager.instance;
+
+    /// <summary>Borrows the model of form <paramref name="id"/> and stands it in the cell at the day's scale; null when there is none.</summary>
+    public SceneObject? GetHeroById(int id)
+    {
+        var model = Lender?.GetHeroByID(id);
+        if (model == null || posInsHero == null) return null;
+        float scale = dailyGift?.scaleHero ?? 1f;
+        model.Transform.SetParent(posInsHero, worldPositionStays: false);
+        model.Transform.LocalPosition = Vector3.Zero;
+        model.Transform.LocalRotation = Quaternion.Identity;
+        model.Transform.LocalScale = new Vector3(scale);
+        model.SetActive(true);
+        heroObjectCurrent = model;
+        return model;
+    }
+
+    /// <summary>
+    /// Lends the standing model to the reward-hero popup's stage and gives the cell's hero holder (which the
+    /// popup does not need); the cell shows no figure until <see cref="RevertHero"/>.
+    /// </summary>
+    public SceneObject? GetHero()
+    {
+        heroCurrent = heroObjectCurrent;
+        var stage = (MainMenuUI.instance?.m_RewardHeroModal as RewardHeroModal)?.m_PosHero;
+        if (heroCurrent != null && stage != null)
+        {
+            heroCurrent.Transform.SetParent(stage, worldPositionStays: false);
+            heroCurrent.Transform.LocalPosition = Vector3.Zero;
+            heroCurrent.Transform.LocalRotation = Quaternion.Identity;
+            heroCurrent.Transform.LocalScale = new Vector3(RewardHeroModal.FigureScale);
+        }
+        heroObjectCurrent = null;
+        return hero;
+    }
+
+    /// <summary>Takes a lent model back onto the cell's stand at the day's scale.</summary>
+    public void RevertHero()
+    {
+        var lent = heroCurrent;
+        heroCurrent = null;
+        if (lent == null || lent.IsDestroyed || posInsHero == null) return;
+        lent.Transform.SetParent(posInsHero, worldPositionStays: false);
+        lent.Transform.LocalPosition = Vector3.Zero;
+        lent.Transform.LocalRotation = Quaternion.Identity;
+        lent.Transform.LocalScale = new Vector3(dailyGift?.scaleHero ?? 1f);
+        if (hero != null) heroObjectCurrent = lent;
+    }
+
+    /// <summary>Forgets the figure (the roster takes its models back when the calendar closes).</summary>
+    public void RemoveHero()
+    {
+        heroObjectCurrent = null;
+        heroCurrent = null;
+    }
+
+    /// <summary>Shows or hides the hero holder of a hero day.</summary>
+    public void SetActiveHero(bool isActive)
+    {
+        if (hero != null && dailyGift != null && dailyGift.IsHero()) hero.SetActive(isActive);
+    }
 }
 
 /// <summary>
-/// Presents a hero the calendar has just added to the roster: its portrait in a turning light. The hero was granted
-/// when the day was claimed; closing the popup in any way only runs the done action.
+/// Presents a hero the calendar has just added to the roster in a turning light: the hero's own model, lent by
+/// its calendar cell to this popup's stage, or its portrait when no model was lent. The hero was granted when the
+/// day was claimed; closing the popup in any way only runs the done action.
 /// </summary>
 public sealed class RewardHeroModal : BaseBox
 {
+    /// <summary>The scale of a model standing on the popup's stage.</summary>
+    public const float FigureScale = 1f;
+
     public Image? heroIcon;
     public Text? heroName;
     public SceneObject? m_Effect;
+
+    /// <summary>The stage spot a lent model stands on, and the image that films it.</summary>
+    public Transform? m_PosHero;
+
+    public SceneObject? m_HeroView;
     [NonSerialized] public int m_CurrentHeroID = -1;
     [NonSerialized] public Action? callDone;
+
+    /// <summary>Whether a lent model stands on the stage.</summary>
+    public bool HasFigure => m_PosHero != null && m_PosHero.Children.Any(c => c.SceneObject.ActiveSelf);
 
     public void InitCustom(int id, SceneObject? hero, Action? done)
     {
@@ -439,6 +599,9 @@ public sealed class RewardHeroModal : BaseBox
         var def = GameManager.instance?.heroDatabase?.GetDataHero(id);
         if (heroIcon != null) heroIcon.Sprite = def?.avatar ?? "";
         if (heroName != null) heroName.Value = def?.heroName ?? "";
+        bool figure = HasFigure;
+        m_HeroView?.SetActive(figure);
+        heroIcon?.SceneObject.SetActive(!figure);
         Show();
         ShowEffect(true);
     }

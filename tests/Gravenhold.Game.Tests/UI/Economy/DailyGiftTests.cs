@@ -176,6 +176,103 @@ public sealed class DailyGiftTests
     }
 
     [Theory]
+    [InlineData(-1, double.NaN, 1)] // day 1 waits
+    [InlineData(0, 0.0, 1)] // day 1 taken today: day 2 is next, same page
+    [InlineData(3, 0.0, 2)] // day 4 taken today: day 5 opens the second page
+    [InlineData(3, -1.0, 2)] // day 5 waits
+    [InlineData(7, -1.0, 3)] // day 9 waits
+    [InlineData(11, 0.0, 3)] // the last day taken today: the last page
+    public void The_calendar_opens_on_the_page_of_the_day_to_take(int last, double lastClaim, int page)
+    {
+        using var w = Calendar(last, lastClaim);
+        var m = Modal(w);
+        var view = m.scrollView!;
+        Assert.Equal(3, view.maxScreens);
+        Assert.Equal(4, m.lsItemDay.Count(c => c.Transform.Parent == view.objects[0]));
+
+        w.Hub.OpenDailyGift();
+        w.Wait(0.5);
+        Assert.Equal(page, view.GetIndexScroll());
+        Assert.Equal(view.positions[page - 1], view.objectsParent!.LocalPosition.X);
+        Assert.All(view.objects, p => Assert.True(p.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Hero_days_stand_their_hero_in_the_cell_while_the_calendar_is_open_and_give_it_back_when_it_closes()
+    {
+        using var w = Calendar();
+        var m = Modal(w);
+        var heroDays = Enumerable.Range(0, 12).Where(i => m.dataGift.ListItem[i].IsHero()).ToArray();
+        Assert.Equal([3, 7, 11], heroDays);
+
+        w.Hub.OpenDailyGift();
+        w.Wait(0.5);
+        foreach (int i in heroDays)
+        {
+            var cell = m.lsItemDay[i];
+            var model = cell.heroObjectCurrent!;
+            Assert.Equal("Hero_" + m.dataGift.ListItem[i].heroID.ToString(CultureInfo.InvariantCulture), model.Name);
+            Assert.Same(cell.posInsHero, model.Transform.Parent);
+            Assert.Equal(m.dataGift.ListItem[i].scaleHero, model.Transform.LocalScale.X, 3);
+            Assert.True(cell.hero!.ActiveInHierarchy);
+        }
+        Assert.All(m.lsItemDay.Where((_, i) => !heroDays.Contains(i)), c => Assert.Null(c.heroObjectCurrent));
+
+        var models = heroDays.Select(i => m.lsItemDay[i].heroObjectCurrent!).ToArray();
+        m.Close();
+        w.Wait(1);
+        Assert.All(models, model => Assert.Same(Gravenhold.Game.Heroes.HeroesManager.instance!.Transform, model.Transform.Parent));
+        Assert.All(m.lsItemDay, c => Assert.Null(c.heroObjectCurrent));
+    }
+
+    [Fact]
+    public void While_a_claim_is_shown_the_pages_hold_still_and_the_figures_hide_and_its_close_brings_both_back()
+    {
+        using var w = Calendar(last: 1, lastClaim: -1);
+        var m = Modal(w);
+        var view = m.scrollView!;
+        var figure = m.lsItemDay[3].hero!;
+        w.Hub.OpenDailyGift();
+        w.Wait(0.5);
+
+        // An item day: its rewards in the claim dialog.
+        w.Tap(m.lsItemDay[2].btnClaim!);
+        Assert.True(w.IsOpen(w.Hub.m_ClaimRewardsModal));
+        Assert.False(view.isScroll);
+        Assert.False(figure.ActiveSelf);
+        Assert.False(m.isOnEffect);
+        w.Hub.m_ClaimRewardsModal!.Close();
+        w.Wait(1);
+        Assert.True(view.isScroll);
+        Assert.True(figure.ActiveSelf);
+        Assert.True(m.lsItemDay[2].claimed!.ActiveSelf);
+        Assert.True(m.lsItemDay[3].claimNow!.ActiveSelf);
+        Assert.Equal(1, view.GetIndexScroll());
+
+        // The page's last day, a hero: the next page glides in and the hero is lent to the reward-hero popup.
+        var model = m.lsItemDay[3].heroObjectCurrent!;
+        w.Player.AddCrystal(1_000, false);
+        m.ClaimNowSellCrystal();
+        var popup = (RewardHeroModal)w.Hub.m_RewardHeroModal!;
+        Assert.True(w.IsOpen(popup));
+        Assert.True(popup.HasFigure);
+        Assert.Same(popup.m_PosHero, model.Transform.Parent);
+        Assert.Null(m.lsItemDay[3].heroObjectCurrent);
+        Assert.Equal(2, view.GetIndexScroll());
+        Assert.False(view.isScroll);
+
+        popup.Close();
+        w.Wait(1);
+        Assert.Same(m.lsItemDay[3].posInsHero, model.Transform.Parent);
+        Assert.Same(model, m.lsItemDay[3].heroObjectCurrent);
+        Assert.Null(m.lsItemDay[3].heroCurrent);
+        Assert.True(view.isScroll);
+        Assert.True(figure.ActiveSelf);
+        Assert.True(m.lsItemDay[3].claimed!.ActiveSelf);
+        Assert.Equal(view.positions[1], view.objectsParent!.LocalPosition.X, 2);
+    }
+
+    [Theory]
     [InlineData("Knight Summoner", "Knight Summoner")]
     [InlineData("Old Knight Summoner", "Old Knight")]
     [InlineData("Archer", "Archer")]
