@@ -23,7 +23,8 @@ public enum LoopType
 /// A tween ends in exactly one of two ways, and each is reported on its own: it completes (it reached its end,
 /// or <see cref="Complete"/> sent it there; <c>OnComplete</c> runs) or it is killed (<see cref="Kill"/>, a kill by
 /// target, or its target object was destroyed; <c>OnKill</c> runs). <c>OnFinally</c> runs after either. A handle
-/// is never reused: once a tween has ended, nothing done through its handle affects any other tween.
+/// is never reused by the engine: once a tween has ended, nothing done through its handle affects any other tween.
+/// Only the one who holds a handle can bring its ended tween back, as a new tween (<see cref="TweenEngine.Again"/>).
 /// </para>
 /// <para>
 /// Tweens do not stop when their target object is deactivated; they run on and still call back. All callbacks
@@ -58,6 +59,36 @@ public abstract class Tween
     }
 
     internal TweenEngine Engine { get; }
+
+    /// <summary>
+    /// Puts an ended tween back to the state its constructor gave it (alive, no time run, no callbacks, no ease,
+    /// delay or loops of its own), with <paramref name="target"/> and <paramref name="duration"/>.
+    /// </summary>
+    private protected void ResetAsNew(object? target, float duration)
+    {
+        _state = State.Alive;
+        _elapsed = 0.0;
+        _captured = false;
+        _startFired = false;
+        _endReached = false;
+        _legsDone = 0;
+        _ease = null;
+        _customEase = null;
+        StartHandler = null;
+        UpdateHandler = null;
+        StepCompleteHandler = null;
+        CompleteHandler = null;
+        KillHandler = null;
+        FinallyHandler = null;
+        Parent = null;
+        Target = target;
+        Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IsRealTime = false;
+        IsPaused = false;
+    }
 
     /// <summary>The sequence this tween was placed in; such a tween runs on the sequence's clock only.</summary>
     internal Sequence? Parent { get; set; }

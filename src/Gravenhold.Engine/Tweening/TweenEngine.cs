@@ -57,6 +57,35 @@ public sealed class TweenEngine
     public Tween<float> To(object? target, Func<float> getter, Action<float> setter, float end, float duration) =>
         Add(new Tween<float>(this, target, Need(getter), setter, end, duration));
 
+    /// <summary>
+    /// The same as <c>To(target, getter, setter, end, duration)</c>, but when <paramref name="previous"/> is an ended
+    /// tween of this very getter and setter, that tween object is made new and started again instead of another
+    /// being made: a value that is tweened again and again (a bar after every hit) then costs no allocation. Only
+    /// the holder of <paramref name="previous"/> may pass it, and it must keep no other use of the old handle: after
+    /// this call the handle is the new tween. A tween still running, or one of another kind, is left alone and a new
+    /// one made.
+    /// </summary>
+    public Tween<float> Again(Tween<float>? previous, object? target, Func<float> getter, Action<float> setter, float end, float duration)
+    {
+        if (previous == null || !previous.CanRunAgain(Need(getter), setter) || !ReferenceEquals(previous.Engine, this))
+            return To(target, getter, setter, end, duration);
+        previous.RunAgain(target, end, duration);
+        // An ended tween stays listed until the frame's pass drops it; its place is taken by a stand-in that has
+        // ended, so the tween runs from the end of the list like a new one.
+        int at = _tweens.LastIndexOf(previous);
+        if (at >= 0) _tweens[at] = _ended ??= EndedStandIn();
+        return Add(previous);
+    }
+
+    private Tween? _ended;
+
+    private Tween EndedStandIn()
+    {
+        var t = new Tween<float>(this, null, null, static _ => { }, 0f, 0f);
+        t.End(completed: false);
+        return t;
+    }
+
     public Tween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
         Add(new Tween<Vector2>(this, null, Need(getter), setter, end, duration));
 

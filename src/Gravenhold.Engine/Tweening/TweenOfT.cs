@@ -28,6 +28,23 @@ public class Tween<T> : Tween
         if (getter == null) _startFixed = true;
     }
 
+    /// <summary>Whether this ended plain value tween of <paramref name="getter"/> and <paramref name="setter"/> can be made new again.</summary>
+    internal bool CanRunAgain(Func<T> getter, Action<T> setter) =>
+        !IsActive && Parent == null && GetType() == typeof(Tween<T>) && ReferenceEquals(_getter, getter) && ReferenceEquals(_setter, setter);
+
+    /// <summary>Makes this ended tween exactly what the constructor would make of the same arguments.</summary>
+    internal void RunAgain(object? target, T end, float duration)
+    {
+        ResetAsNew(target, duration);
+        _endOrChange = end;
+        _start = default!;
+        _end = default!;
+        _change = default!;
+        _startFixed = _getter == null;
+        _relative = false;
+        _snap = false;
+    }
+
     /// <summary>The value shown at the start of the first leg (known once the tween has started).</summary>
     public T StartValue => _start;
 

@@ -41,11 +41,37 @@ public sealed class Text : Graphic
 {
     private string _value = "";
 
+    // A text to be made when it is next needed (see SetValueLater); a clone takes the text as last made.
+    [NonSerialized] private Func<string>? _later;
+
     /// <summary>The shown text, with its rich-text tags.</summary>
     public string Value
     {
-        get => _value;
-        set => _value = value ?? "";
+        get
+        {
+            MakeLaterValue();
+            return _value;
+        }
+        set
+        {
+            _later = null;
+            _value = value ?? "";
+        }
+    }
+
+    /// <summary>
+    /// Sets the text to what <paramref name="make"/> returns, made only when the text is next read, measured or
+    /// drawn, and then once: a label whose numbers change on every hit costs nothing while nobody looks (a headless
+    /// run) and one text per drawn frame in a window. Setting <see cref="Value"/> drops it.
+    /// </summary>
+    public void SetValueLater(Func<string> make) => _later = make ?? throw new ArgumentNullException(nameof(make));
+
+    private void MakeLaterValue()
+    {
+        if (_later == null) return;
+        var make = _later;
+        _later = null;
+        _value = make() ?? "";
     }
 
     /// <summary>The font size in canvas units.</summary>
@@ -218,6 +244,7 @@ public sealed class Text : Graphic
 
     private LayoutKey MakeKey()
     {
+        MakeLaterValue();
         var size = Transform is RectTransform rt ? rt.Rect.Size : Vector2.Zero;
         return new LayoutKey(_value, FontSize, Bold, Italic, Alignment, RichText, WordWrap, BestFit, MinFontSize, LineSpacing,
             size.X, size.Y, Measurer, WorldOrNull?.Ui.TextMeasurerVersion ?? 0);
@@ -225,6 +252,7 @@ public sealed class Text : Graphic
 
     private void EnsureParsed()
     {
+        MakeLaterValue();
         if (ReferenceEquals(_parsedValue, _value) && _parsedRich == RichText) return;
         _runs.Clear();
         if (RichText) UI.RichText.Parse(_value, _runs);

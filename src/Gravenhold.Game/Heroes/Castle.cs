@@ -208,39 +208,58 @@ public class Castle : Behaviour
         TweenFill(healthBarImg, _healthNormalized);
         curHealth = (int)(health * _healthNormalized);
         if (curHealth <= 0) curHealth = 0;
-        if (hpText != null)
-            hpText.Value = curHealth.ToString(CultureInfo.InvariantCulture) + "/" + health.ToString(CultureInfo.InvariantCulture);
+        _hpShown = (curHealth, health);
+        hpText?.SetValueLater(_hpLabel ??= HpLabel);
     }
 
     public void SetMp(float _mpNormalized)
     {
         TweenFill(mpBarImg, _mpNormalized);
         curMp = _mpNormalized <= 0f ? 0f : mp * _mpNormalized;
-        if (mpText != null)
-            mpText.Value = curMp.ToString("0", CultureInfo.InvariantCulture) + "/" + mp.ToString(CultureInfo.InvariantCulture);
+        _mpShown = (curMp, mp);
+        mpText?.SetValueLater(_mpLabel ??= MpLabel);
     }
+
+    // The labels are made from the values when they are next shown, so a hit or a regeneration tick while nobody
+    // looks makes no text.
+    [NonSerialized] private Func<string>? _hpLabel;
+    [NonSerialized] private Func<string>? _mpLabel;
+    [NonSerialized] private (int Cur, int Max) _hpShown;
+    [NonSerialized] private (float Cur, float Max) _mpShown;
+
+    private string HpLabel() => _hpShown.Cur.ToString(CultureInfo.InvariantCulture) + "/" + _hpShown.Max.ToString(CultureInfo.InvariantCulture);
+
+    private string MpLabel() => _mpShown.Cur.ToString("0", CultureInfo.InvariantCulture) + "/" + _mpShown.Max.ToString(CultureInfo.InvariantCulture);
 
     private void TweenFill(Image? bar, float n)
     {
         if (bar == null) return;
-        var (get, set) = FillAccess(bar);
+        var fill = FillAccess(bar);
         var tweens = World.Tweens;
         tweens.Complete(bar);
-        tweens.To(bar, get, set, n, 0.3f);
+        fill.Tween = tweens.Again(fill.Tween, bar, fill.Get, fill.Set, n, 0.3f);
         if (n <= 0f)
         {
             tweens.Complete(bar);
-            tweens.To(bar, get, set, 0f, 0.3f);
+            fill.Tween = tweens.Again(fill.Tween, bar, fill.Get, fill.Set, 0f, 0.3f);
         }
     }
 
-    // Each bar's fill reader and writer, made once: a hit moves the bar without making new delegates.
-    [NonSerialized] private readonly Dictionary<Image, (Func<float> Get, Action<float> Set)> _fillAccess = new();
+    /// <summary>A bar's fill reader and writer, made once, and its last fill tween, run again for the next change.</summary>
+    private sealed class BarFill(Func<float> get, Action<float> set)
+    {
+        public readonly Func<float> Get = get;
+        public readonly Action<float> Set = set;
+        public Tween<float>? Tween;
+    }
 
-    private (Func<float> Get, Action<float> Set) FillAccess(Image bar)
+    // A hit moves the bar without making new delegates or a new tween.
+    [NonSerialized] private readonly Dictionary<Image, BarFill> _fillAccess = new();
+
+    private BarFill FillAccess(Image bar)
     {
         if (!_fillAccess.TryGetValue(bar, out var access))
-            _fillAccess[bar] = access = (() => bar.FillAmount, f => bar.FillAmount = f);
+            _fillAccess[bar] = access = new BarFill(() => bar.FillAmount, f => bar.FillAmount = f);
         return access;
     }
 

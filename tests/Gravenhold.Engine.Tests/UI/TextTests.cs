@@ -87,4 +87,24 @@ public class TextTests
         var first = text.Glyphs[0];
         Assert.Equal(new Vector2(960f - 75f + first.X * 1.5f, 540f - 30f + first.Y * 1.5f), item.TopLeftOffsetToScreen(new Vector2(first.X, first.Y)));
     }
+
+    [Fact]
+    public void A_text_set_for_later_is_made_once_when_read_or_laid_out_and_a_plain_value_replaces_it()
+    {
+        int made = 0;
+        int hp = 300;
+        var text = new Text { Value = "old" };
+        text.SetValueLater(() => { made++; return hp + "/1000"; });
+        text.SetValueLater(() => { made++; return hp + "/1000"; });
+        hp = 250;
+        Assert.Equal(0, made);
+        Assert.Equal("250/1000", text.Runs[0].Text);
+        Assert.Equal("250/1000", text.Value);
+        Assert.Equal(1, made);
+
+        text.SetValueLater(() => { made++; return "later"; });
+        text.Value = "now";
+        Assert.Equal("now", text.Value);
+        Assert.Equal(1, made);
+    }
 }
