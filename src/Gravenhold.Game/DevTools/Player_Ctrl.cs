@@ -75,7 +75,7 @@ public sealed class Player_Ctrl : Behaviour
 
     private void Turn()
     {
-        // Opposite keys held together cancel out: there is no way to look, so the character keeps its heading.
+        // Opposite keys held together cancel out: with no way to look the character keeps its heading.
         if (lookDirection.LengthSquared() < 1e-8f) return;
         var goal = MathX.LookRotation(Vector3.Normalize(lookDirection));
         Transform.Rotation = MathX.RotateTowards(Transform.Rotation, goal, MaxTurnDegrees);

@@ -10,7 +10,7 @@ using Gravenhold.Game.DevTools;
 namespace Gravenhold.Game.Scenes.Dev;
 
 /// <summary>
-/// The keyboard character controller on a tiled floor: a small figure with a nose to show where it faces, its
+/// The keyboard character controller on a tiled floor, the camera following: a small figure with a nose to show where it faces, its
 /// idle, walk and run clips, and a line that reads its state, speed and place.
 /// </summary>
 public static class ControllerScene
@@ -18,17 +18,17 @@ public static class ControllerScene
     public const string IdleClip = "Idle", WalkClip = "Walk", RunClip = "Run";
     private const string Body = "Body", ArmL = "Body/ArmL", ArmR = "Body/ArmR", LegL = "LegL", LegR = "LegR";
 
-    private static readonly Color FloorA = Color.FromBytes(0x7c, 0xc8, 0x5a);
-    private static readonly Color FloorB = Color.FromBytes(0x95, 0xd6, 0x6a);
+    private static readonly Color FloorA = Color.FromBytes(0x4f, 0x8f, 0x3c);
+    private static readonly Color FloorB = Color.FromBytes(0x5f, 0xa3, 0x49);
     private static readonly Color Cloth = Color.FromBytes(0x3b, 0x6f, 0xd6);
     private static readonly Color Skin = Color.FromBytes(0xf2, 0xc4, 0x9b);
 
     public static void Build(Scene scene)
     {
         var floor = scene.Create("Floor");
-        for (int x = -10; x < 10; x++)
+        for (int x = -16; x < 16; x++)
         {
-            for (int z = -10; z < 10; z++)
+            for (int z = -12; z < 20; z++)
             {
                 var tile = floor.AddChild($"Tile {x},{z}");
                 tile.Transform.Position = new Vector3(x + 0.5f, 0f, z + 0.5f);
@@ -56,7 +56,12 @@ public static class ControllerScene
             p.Run_Ani = run;
         });
 
-        DevSceneKit.Camera(scene, new Vector3(0f, 13f, -13f), new Vector3(0f, 0f, 1f));
+        var camera = DevSceneKit.Camera(scene, FollowCamera.Offset, new Vector3(0f, 0.8f, 0f));
+        camera.SceneObject.Add<FollowCamera>(f =>
+        {
+            f.target = player.Transform;
+            f.floor = floor.Transform;
+        });
         var canvas = DevSceneKit.Canvas(scene, "Character controller",
             "W, A, S, D: walk   Shift held as well: run   Arrow keys alone: no step", out var status);
         var readout = canvas.Add<ControllerReadout>();
@@ -129,6 +134,28 @@ public static class ControllerScene
     {
         public static readonly Color Nose = Color.FromBytes(0xe8, 0x43, 0x3a);
         public static readonly Color Trousers = Color.FromBytes(0x4a, 0x2c, 0x5e);
+    }
+}
+
+/// <summary>
+/// Keeps the camera behind and above the character, looking at it, whichever way it walks; the checkered floor
+/// moves under it two tiles at a time, so it never walks off the edge and the pattern stays put.
+/// </summary>
+public sealed class FollowCamera : Behaviour
+{
+    public static readonly Vector3 Offset = new(0f, 7f, -8f);
+
+    public Transform? target;
+    public Transform? floor;
+
+    protected override void LateUpdate()
+    {
+        if (target == null) return;
+        var p = target.Position;
+        if (floor != null) floor.Position = new Vector3(2f * MathF.Round(p.X / 2f), 0f, 2f * MathF.Round(p.Z / 2f));
+        var at = p + new Vector3(0f, 0.8f, 0f);
+        Transform.Position = at + Offset;
+        Transform.LookAt(at);
     }
 }
 

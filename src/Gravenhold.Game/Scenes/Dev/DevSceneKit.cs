@@ -49,7 +49,7 @@ public static class DevSceneKit
         var topLeft = new Vector2(0f, 1f);
         UiKit.Label(canvas, "Title", title, 34f, Color.White, topLeft, new Vector2(24f, -16f), new Vector2(900f, 44f), outline: true,
             align: TextAnchor.UpperLeft).SceneObject.Rect().Pivot = topLeft;
-        UiKit.Label(canvas, "Help", help, 22f, UiKit.CreamDeep, topLeft, new Vector2(24f, -64f), new Vector2(1000f, 30f),
+        UiKit.Label(canvas, "Help", help, 22f, UiKit.CreamDeep, topLeft, new Vector2(24f, -64f), new Vector2(1000f, 30f), outline: true,
             align: TextAnchor.UpperLeft).SceneObject.Rect().Pivot = topLeft;
         status = UiKit.Label(canvas, "Status", "", 24f, UiKit.Gold, topLeft, new Vector2(24f, -98f), new Vector2(1000f, 32f),
             outline: true, align: TextAnchor.UpperLeft);

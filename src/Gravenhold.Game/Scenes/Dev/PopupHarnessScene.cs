@@ -9,7 +9,7 @@ using Gravenhold.Game.UI.Framework;
 namespace Gravenhold.Game.Scenes.Dev;
 
 /// <summary>
-/// The popup harness: four test popups of growing size and opening time under one canvas, the harness that opens
+/// The popup harness: four test popups of growing size and opening time, stepped across the screen, under one canvas, the harness that opens
 /// them with the keys 1 to 4 and closes them all with Delete, and the back stack (Escape closes the top one).
 /// </summary>
 public static class PopupHarnessScene
@@ -26,11 +26,13 @@ public static class PopupHarnessScene
         for (int i = 0; i < PopupCount; i++)
         {
             int n = i + 1;
-            var size = new Vector2(520f + 60f * i, 300f + 40f * i);
+            var size = new Vector2(460f + 30f * i, 260f + 20f * i);
             var box = PopupShellBuilder.Build<Popup_1>(canvas.Transform, "Popup_" + n, size, "Popup " + n, (shell, _) =>
             {
                 UiKit.Label(shell.Panel, "Body", $"Test popup {n}\nopens and closes in {0.25f + 0.1f * i:0.00} s", 30f, UiKit.Ink,
                     UiKit.Center, new Vector2(0f, -16f), new Vector2(size.X - 80f, size.Y - 120f), wrap: true);
+                // Stepped down and to the right, so that the ones underneath still show.
+                shell.Panel.Rect().AnchoredPosition = new Vector2(-240f + 160f * i, 30f - 60f * i);
             });
             // Each opens a little slower than the one before; its entry takes the same time to close.
             box.timeAnim = 0.25f + 0.1f * i;
