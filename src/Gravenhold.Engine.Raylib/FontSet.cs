@@ -13,6 +13,7 @@ namespace Gravenhold.Engine.Raylib;
 internal sealed unsafe class FontSet : IDisposable
 {
     private static readonly int[] Sizes = [24, 48, 96];
+    private const float GlyphRim = 1f;
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
     private readonly GlyphTable[] _regularGlyphs = new GlyphTable[Sizes.Length];
@@ -36,28 +37,53 @@ internal sealed unsafe class FontSet : IDisposable
         public readonly Rectangle[] Source;
         public readonly Vector2[] Offset;
         public readonly float[] AdvanceX;
+        private readonly int[] _handles;
 
-        /// <summary>Reads the glyphs; <paramref name="place"/> is where the font's own page went in the atlas.</summary>
-        public GlyphTable(Font font, Rectangle place)
+        /// <summary>
+        /// Reads the glyphs and hands each to the atlas from the font's own page, with a one-pixel clear rim (the
+        /// page's wider padding would only take room).
+        /// </summary>
+        public GlyphTable(Font font, Image page, TextureAtlas atlas)
         {
             BaseSize = font.BaseSize;
-            Padding = font.GlyphPadding;
+            Padding = Math.Min(font.GlyphPadding, GlyphRim);
             int n = font.GlyphCount;
             Source = new Rectangle[n];
             Offset = new Vector2[n];
             AdvanceX = new float[n];
+            _handles = new int[n];
             Array.Fill(_index, (short)-1);
             _fallback = 0;
             for (int i = 0; i < n; i++)
             {
                 var g = font.Glyphs[i];
                 var r = font.Recs[i];
-                Source[i] = new Rectangle(r.X + place.X, r.Y + place.Y, r.Width, r.Height);
+                float pad = Padding;
+                var region = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+                _handles[i] = region.Width >= 1 && region.Height >= 1 ? atlas.Add(page, region) : -1;
+                Source[i] = new Rectangle(0, 0, r.Width, r.Height);
                 Offset[i] = new Vector2(g.OffsetX, g.OffsetY);
                 AdvanceX[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
                 if (g.Value >= 0 && g.Value < Direct) _index[g.Value] = (short)i;
                 else _others[g.Value] = i;
                 if (g.Value == '?') _fallback = i;
+            }
+        }
+
+        /// <summary>Points every glyph at its place in the finished atlas.</summary>
+        public void Complete(TextureAtlas atlas)
+        {
+            Texture = atlas.Texture;
+            var white = atlas.WhiteRect;
+            for (int i = 0; i < Source.Length; i++)
+            {
+                if (_handles[i] < 0)
+                {
+                    Source[i] = white;
+                    continue;
+                }
+                var place = atlas[_handles[i]];
+                Source[i] = new Rectangle(place.X + Padding, place.Y + Padding, Source[i].Width, Source[i].Height);
             }
         }
 
@@ -86,7 +112,9 @@ internal sealed unsafe class FontSet : IDisposable
         {
             log.Warning("Font file missing: the built-in font stands in.");
             var f = RL.GetFontDefault();
-            var table = new GlyphTable(f, Pack(atlas, f));
+            var page = RL.LoadImageFromTexture(f.Texture);
+            var table = new GlyphTable(f, page, atlas);
+            RL.UnloadImage(page);
             for (int i = 0; i < Sizes.Length; i++)
             {
                 _regular[i] = _bold[i] = f;
@@ -99,43 +127,28 @@ internal sealed unsafe class FontSet : IDisposable
         for (int i = 0; i < Sizes.Length; i++)
         {
             _regular[i] = Load(regular, Sizes[i], cps);
-            _regularGlyphs[i] = new GlyphTable(_regular[i], PackAndRelease(atlas, ref _regular[i]));
+            _regularGlyphs[i] = PackAndRelease(atlas, ref _regular[i]);
             _bold[i] = Load(bold, Sizes[i], cps);
-            _boldGlyphs[i] = new GlyphTable(_bold[i], PackAndRelease(atlas, ref _bold[i]));
+            _boldGlyphs[i] = PackAndRelease(atlas, ref _bold[i]);
         }
     }
 
-    // A loaded font's own page is only read once, into the atlas: it leaves the GPU as soon as it is packed.
-    private static Rectangle PackAndRelease(TextureAtlas atlas, ref Font font)
+    // A loaded font's own page is only read once, glyph by glyph, into the atlas: it leaves the GPU at once.
+    private static GlyphTable PackAndRelease(TextureAtlas atlas, ref Font font)
     {
-        var place = Pack(atlas, font);
+        var page = RL.LoadImageFromTexture(font.Texture);
+        var table = new GlyphTable(font, page, atlas);
+        RL.UnloadImage(page);
         RL.UnloadTexture(font.Texture);
         font.Texture = default;
-        return place;
-    }
-
-    private static Rectangle Pack(TextureAtlas atlas, Font font)
-    {
-        var image = RL.LoadImageFromTexture(font.Texture);
-        // The font's own page is mostly empty below its last row of glyphs: only the used part is kept.
-        float right = 0f, bottom = 0f;
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            var r = font.Recs[i];
-            right = MathF.Max(right, r.X + r.Width + font.GlyphPadding);
-            bottom = MathF.Max(bottom, r.Y + r.Height + font.GlyphPadding);
-        }
-        RL.ImageCrop(ref image, new Rectangle(0, 0, MathF.Min(image.Width, MathF.Ceiling(right) + 1), MathF.Min(image.Height, MathF.Ceiling(bottom) + 1)));
-        var place = atlas.Add(image);
-        RL.UnloadImage(image);
-        return place;
+        return table;
     }
 
     /// <summary>Points every glyph at the finished atlas.</summary>
-    public void Complete(Texture2D atlas)
+    public void Complete(TextureAtlas atlas)
     {
-        foreach (var t in _regularGlyphs) t.Texture = atlas;
-        foreach (var t in _boldGlyphs) t.Texture = atlas;
+        foreach (var t in _regularGlyphs) t.Complete(atlas);
+        foreach (var t in _boldGlyphs) t.Complete(atlas);
     }
 
     private static Font Load(string path, int size, int[] cps) => RL.LoadFontEx(path, size, cps, cps.Length);

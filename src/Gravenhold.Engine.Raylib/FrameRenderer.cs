@@ -44,7 +44,7 @@ public sealed unsafe class FrameRenderer : IDisposable
         _fonts = new FontSet(world.Resources.Root, world.Log, _atlas);
         _atlas.Finish();
         _sprites.Complete();
-        _fonts.Complete(_atlas.Texture);
+        _fonts.Complete(_atlas);
         _world = new WorldRenderer(_sprites, _fonts);
         Overlay = new OverlayPainter(_sprites, _fonts);
         Ui = new UiDrawer(this, _sprites, _fonts);

@@ -87,7 +87,7 @@ internal sealed class SpriteLibrary
 
     private readonly Log _log;
     private readonly TextureAtlas _atlas;
-    private readonly Dictionary<string, (Rectangle Rect, Vector4 Border)> _places = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Handle, Vector4 Border)> _places = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteImage> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
 
@@ -119,7 +119,7 @@ internal sealed class SpriteLibrary
         var tex = _atlas.Texture;
         White = new SpriteImage(tex, _atlas.WhiteRect, Vector4.Zero);
         _sprites[""] = White;
-        foreach (var (name, place) in _places) _sprites[name] = new SpriteImage(tex, place.Rect, place.Border);
+        foreach (var (name, place) in _places) _sprites[name] = new SpriteImage(tex, _atlas[place.Handle], place.Border);
         foreach (var (alias, target) in Aliases)
             if (_sprites.TryGetValue(target, out var s)) _sprites[alias] = s;
         foreach (var (id, icon) in _itemIcons)

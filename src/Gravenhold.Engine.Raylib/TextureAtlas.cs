@@ -4,82 +4,128 @@ using RL = Raylib_cs.Raylib;
 namespace Gravenhold.Engine.Raylib;
 
 /// <summary>
-/// One large texture holding every interface picture and every glyph of the fonts, packed in shelves. With one
-/// texture the flat drawing never changes texture, so it needs few draw calls (each costs much on a software
-/// renderer). Pictures are added as images before <see cref="Finish"/>, which uploads the whole page.
+/// One texture holding every interface picture and every glyph of the fonts. With one texture the flat drawing
+/// never changes texture, so it needs few draw calls (each costs much on a software renderer). Pictures are handed
+/// in before <see cref="Finish"/>, which packs them tallest first in shelves onto a page just tall enough for them,
+/// uploads it and frees every copy kept on the CPU; each picture's place is read by its handle afterwards.
 /// </summary>
 internal sealed unsafe class TextureAtlas : IDisposable
 {
-    private const int Gap = 2;
-    private Image _page;
-    private int _x = Gap, _y = Gap, _rowHeight;
+    /// <summary>The page's width; its height is what the pictures need.</summary>
+    public const int PageWidth = 2048;
+
+    private const int Gap = 1;
+    // The copies live in native memory, so that none of them stays behind in the managed heap once freed.
+    private readonly List<(int Width, int Height, nint Pixels)> _pending = new();
+    private Rectangle[] _places = [];
     private bool _finished;
 
-    public TextureAtlas(int width = 4096, int height = 2048)
+    public TextureAtlas()
     {
-        _page = RL.GenImageColor(width, height, new Color(0, 0, 0, 0));
-        Width = width;
-        Height = height;
         // A small white block for untextured drawing (its centre is sampled, away from the edges).
-        var white = RL.GenImageColor(8, 8, Color.White);
-        var r = Add(white);
-        RL.UnloadImage(white);
-        WhiteRect = new Rectangle(r.X + 3, r.Y + 3, 2, 2);
+        Span<uint> white = stackalloc uint[8 * 8];
+        white.Fill(0xFFFFFFFFu);
+        _white = Add(8, 8, white);
     }
 
-    public int Width { get; }
+    private readonly int _white;
 
-    public int Height { get; }
+    public int Width => Texture.Width;
 
-    public Rectangle WhiteRect { get; }
+    public int Height => Texture.Height;
+
+    /// <summary>The centre of the white block (valid once finished).</summary>
+    public Rectangle WhiteRect
+    {
+        get
+        {
+            var r = this[_white];
+            return new Rectangle(r.X + 3, r.Y + 3, 2, 2);
+        }
+    }
 
     /// <summary>The page, once finished.</summary>
     public Texture2D Texture { get; private set; }
 
-    /// <summary>Copies an image into the page and returns where it went; an image that no longer fits is refused.</summary>
-    public Rectangle Add(Image image)
+    /// <summary>Where the picture of <paramref name="handle"/> went (once finished).</summary>
+    public Rectangle this[int handle] => _finished ? _places[handle] : throw new InvalidOperationException("The atlas is not packed yet.");
+
+    /// <summary>Keeps a copy of an image (any format) for the page and returns its handle.</summary>
+    public int Add(Image image) => Add(image, new Rectangle(0, 0, image.Width, image.Height));
+
+    /// <summary>Keeps a copy of one region of an image (any format) for the page and returns its handle.</summary>
+    public int Add(Image image, Rectangle region)
     {
-        if (_finished) throw new InvalidOperationException("The atlas is already on the GPU.");
-        var img = RL.ImageCopy(image);
+        var img = RL.ImageFromImage(image, region);
         RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        int w = img.Width, h = img.Height;
-        if (_x + w + Gap > Width)
-        {
-            _x = Gap;
-            _y += _rowHeight + Gap;
-            _rowHeight = 0;
-        }
-        if (_y + h + Gap > Height || w + 2 * Gap > Width)
-        {
-            RL.UnloadImage(img);
-            throw new InvalidOperationException($"The atlas is full ({w}x{h} does not fit).");
-        }
-        var src = (uint*)img.Data;
-        var dst = (uint*)_page.Data;
-        for (int row = 0; row < h; row++)
-            Buffer.MemoryCopy(src + row * w, dst + (_y + row) * Width + _x, (long)w * 4, (long)w * 4);
-        var rect = new Rectangle(_x, _y, w, h);
-        _x += w + Gap;
-        _rowHeight = Math.Max(_rowHeight, h);
+        int handle = Add(img.Width, img.Height, new ReadOnlySpan<uint>(img.Data, img.Width * img.Height));
         RL.UnloadImage(img);
-        return rect;
+        return handle;
     }
 
+    /// <summary>Keeps RGBA pixels (one 32-bit value each, red in the lowest byte, rows top first) and returns their handle.</summary>
+    public int Add(int width, int height, ReadOnlySpan<uint> pixels)
+    {
+        if (_finished) throw new InvalidOperationException("The atlas is already on the GPU.");
+        if (width <= 0 || height <= 0 || pixels.Length < width * height) throw new ArgumentException("The picture has no pixels.", nameof(pixels));
+        if (width + 2 * Gap > PageWidth) throw new InvalidOperationException($"The atlas is too narrow for {width}x{height}.");
+        var copy = (uint*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(width * height), 4);
+        pixels[..(width * height)].CopyTo(new Span<uint>(copy, width * height));
+        _pending.Add((width, height, (nint)copy));
+        return _pending.Count - 1;
+    }
+
+    /// <summary>Packs the page, uploads it and lets go of the copies.</summary>
     public void Finish()
     {
         if (_finished) return;
         _finished = true;
-        // Only the rows in use go to the GPU (every coordinate is taken from the texture's own size).
-        int used = Math.Min(Height, _y + _rowHeight + Gap);
-        if (used < Height) RL.ImageCrop(ref _page, new Rectangle(0, 0, Width, used));
-        Texture = RL.LoadTextureFromImage(_page);
+        var order = new int[_pending.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        // Tallest first (then widest), so each shelf holds pictures of about its own height.
+        Array.Sort(order, (a, b) =>
+        {
+            int c = _pending[b].Height.CompareTo(_pending[a].Height);
+            return c != 0 ? c : _pending[b].Width.CompareTo(_pending[a].Width);
+        });
+        _places = new Rectangle[_pending.Count];
+        int x = Gap, y = Gap, rowHeight = 0;
+        foreach (int i in order)
+        {
+            var (w, h, _) = _pending[i];
+            if (x + w + Gap > PageWidth)
+            {
+                x = Gap;
+                y += rowHeight + Gap;
+                rowHeight = 0;
+            }
+            _places[i] = new Rectangle(x, y, w, h);
+            x += w + Gap;
+            rowHeight = Math.Max(rowHeight, h);
+        }
+        int height = y + rowHeight + Gap;
+        var page = RL.GenImageColor(PageWidth, height, new Color(0, 0, 0, 0));
+        var dst = (uint*)page.Data;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var (w, h, pixels) = _pending[i];
+            var r = _places[i];
+            var src = (uint*)pixels;
+            for (int row = 0; row < h; row++)
+                Buffer.MemoryCopy(src + row * w, dst + ((int)r.Y + row) * PageWidth + (int)r.X, (long)w * 4, (long)w * 4);
+            System.Runtime.InteropServices.NativeMemory.Free(src);
+        }
+        _pending.Clear();
+        _pending.TrimExcess();
+        Texture = RL.LoadTextureFromImage(page);
         RL.SetTextureFilter(Texture, TextureFilter.Bilinear);
-        RL.UnloadImage(_page);
+        RL.UnloadImage(page);
     }
 
     public void Dispose()
     {
         if (_finished) RL.UnloadTexture(Texture);
-        else RL.UnloadImage(_page);
+        foreach (var p in _pending) System.Runtime.InteropServices.NativeMemory.Free((void*)p.Pixels);
+        _pending.Clear();
     }
 }
