@@ -116,19 +116,20 @@ public sealed class DailyGiftDatabase
 
     /// <summary>
     /// The built-in twelve days: gold and crystals rising through the cycle, a hero on days 4, 8 and 12, potions and
-    /// boosts between; early claims for gold early on, crystals later and a video on the quieter days.
+    /// boosts between; early claims for gold early on, crystals later and a video on the quieter days (for crystals while no
+    /// video is ready).
     /// </summary>
     public static List<DailyGift> Default() =>
     [
         Items(1, [new(0, 2_000)], TypeSellReward.Gold, 1_000, x2: true),
-        Items(2, [new(10, 20)], TypeSellReward.Video, 0),
+        Items(2, [new(10, 20)], TypeSellReward.Video, 10),
         Items(3, [new(1, 3), new(2, 3)], TypeSellReward.Gold, 3_000),
         Hero(4, 1, 1.1f, TypeSellReward.Crystal, 60),
-        Items(5, [new(0, 6_000)], TypeSellReward.Video, 0, x2: true),
+        Items(5, [new(0, 6_000)], TypeSellReward.Video, 30, x2: true),
         Items(6, [new(10, 40)], TypeSellReward.Gold, 8_000),
         Items(7, [new(11, 1_800), new(12, 1_800)], TypeSellReward.Crystal, 40),
         Hero(8, 3, 1f, TypeSellReward.Crystal, 120),
-        Items(9, [new(0, 12_000)], TypeSellReward.Video, 0, x2: true),
+        Items(9, [new(0, 12_000)], TypeSellReward.Video, 50, x2: true),
         Items(10, [new(10, 80)], TypeSellReward.Gold, 20_000),
         Items(11, [new(0, 20_000), new(10, 50)], TypeSellReward.Crystal, 80),
         Hero(12, 4, 1f, TypeSellReward.Crystal, 200),

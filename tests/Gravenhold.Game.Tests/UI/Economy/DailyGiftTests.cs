@@ -272,6 +272,16 @@ public sealed class DailyGiftTests
         Assert.Equal(view.positions[1], view.objectsParent!.LocalPosition.X, 2);
     }
 
+    [Fact]
+    public void Every_built_in_day_sits_at_its_number_and_an_early_claim_always_costs_something()
+    {
+        var days = new DailyGiftDatabase().ListItem;
+        Assert.Equal(12, days.Count);
+        Assert.All(days, d => Assert.Equal(days.IndexOf(d) + 1, d.Day_ID));
+        // A video day falls back to its price in crystals while no video is ready, so it needs one too.
+        Assert.All(days.Where(d => d.typeVlalueClaimNow != TypeSellReward.None), d => Assert.True(d.valueClaimNow > 0, "day " + d.Day_ID));
+    }
+
     [Theory]
     [InlineData("Knight Summoner", "Knight Summoner")]
     [InlineData("Old Knight Summoner", "Old Knight")]
