@@ -19,6 +19,9 @@ public sealed class TutorialHole : Behaviour
 
     public RectTransform? top, bottom, left, right;
 
+    /// <summary>The bright rim drawn round the hole's edge.</summary>
+    public RectTransform? frame;
+
     /// <summary>The arrow, highlight and hand, kept standing just above the hole.</summary>
     public RectTransform? marker;
 
@@ -69,6 +72,7 @@ public sealed class TutorialHole : Behaviour
             marker.AnchorMax = Vector2.Zero;
             marker.AnchoredPosition = new Vector2((x0 + x1) * 0.5f - area.XMin, (y0 + y1) * 0.5f - area.YMin);
         }
+        Place(frame, x0 - 4f, y0 - 4f, x1 + 4f, y1 + 4f, area);
         Place(left, area.XMin, area.YMin, x0, area.YMax, area);
         Place(right, x1, area.YMin, area.XMax, area.YMax, area);
         Place(bottom, x0, area.YMin, x1, y0, area);

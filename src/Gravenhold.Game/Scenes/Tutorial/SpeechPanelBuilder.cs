@@ -14,6 +14,7 @@ namespace Gravenhold.Game.Scenes.Tutorial;
 /// CharacterNotice (TutorialShowCharacterNotice, canvas group; a tap anywhere turns the page)
 ///   BackgroundHide      the dimming layer
 ///   Guide               the guide figure, parked off screen to the left
+///     Figure              the guide's portrait: the mage in a gold-rimmed medallion
 ///     Bubble (canvas group)
 ///       Content (TextWriterEffect)   the page text
 ///       Arrow (canvas group)         invites the next tap
@@ -30,7 +31,7 @@ public static class SpeechPanelBuilder
         var hideGroup = hide.Add<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; });
 
         var guide = UiKit.Node(root, "Guide", new Vector2(0.5f, 0.5f), new Vector2(-2000f, -34f), new Vector2(420f, 300f));
-        UiKit.Icon(guide, "Figure", "circle", new Vector2(0f, 0.5f), new Vector2(60f, -20f), new Vector2(200f, 260f));
+        Portrait(guide);
         var bubble = UiKit.Node(guide, "Bubble", new Vector2(1f, 0.5f), new Vector2(300f, 60f), new Vector2(640f, 200f));
         var bubbleGroup = bubble.Add<CanvasGroup>(g => g.Alpha = 0f);
         UiKit.Card(bubble, UiKit.Cream);
@@ -57,5 +58,17 @@ public static class SpeechPanelBuilder
         });
         tap.OnClick.AddPersistentListener(notice, static n => n.Close());
         return notice;
+    }
+
+    /// <summary>The guide's portrait on the figure's left: a gold rim, a sky-blue face and the mage standing in it.</summary>
+    private static void Portrait(SceneObject guide)
+    {
+        var figure = UiKit.Node(guide, "Figure", new Vector2(0f, 0.5f), new Vector2(190f, -10f), new Vector2(230f, 230f));
+        var shadow = UiKit.Fill(figure, "Shadow", 0f, -8f, 0f, 8f);
+        shadow.Add<Image>(i => { i.Sprite = "circle"; i.Color = new Color(0f, 0f, 0f, 0.3f); i.RaycastTarget = false; });
+        UiKit.Fill(figure, "Rim").Add<Image>(i => { i.Sprite = "circle"; i.Color = UiKit.Gold; i.RaycastTarget = false; });
+        UiKit.Fill(figure, "Face", 10f, 10f, 10f, 10f).Add<Image>(i => { i.Sprite = "circle"; i.Color = Color.FromBytes(0x8f, 0xd3, 0xff); i.RaycastTarget = false; });
+        UiKit.Fill(figure, "Glow", 24f, 24f, 24f, 24f).Add<Image>(i => { i.Sprite = "glow"; i.Color = Color.White.WithAlpha(0.5f); i.RaycastTarget = false; });
+        UiKit.Icon(figure, "Mage", "mage", UiKit.Center, new Vector2(0f, 4f), new Vector2(170f, 170f));
     }
 }

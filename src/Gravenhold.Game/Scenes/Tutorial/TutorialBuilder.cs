@@ -20,7 +20,7 @@ namespace Gravenhold.Game.Scenes.Tutorial;
 /// </summary>
 public static class TutorialBuilder
 {
-    private static readonly Color Shade = new(0.02f, 0.01f, 0.05f, 0.62f);
+    private static readonly Color Shade = new(0.02f, 0.01f, 0.05f, 0.74f);
 
     public static TutorialManager Build(SceneObject canvas, MainMenuModal modal)
     {
@@ -114,15 +114,20 @@ public static class TutorialBuilder
         var bottom = Block("Bottom");
         var left = Block("Left");
         var right = Block("Right");
+        var frame = obj.AddUiChild("Frame");
+        frame.Add<Image>(i => { i.Sprite = "outline"; i.Type = ImageType.Sliced; i.Color = UiKit.Gold; i.RaycastTarget = false; });
         var m = UiKit.Node(obj, "Marker", Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f));
         var icon = UiKit.Node(m, "Icon", UiKit.Center, Vector2.Zero, new Vector2(150f, 150f));
         icon.Add<Image>(i => { i.Sprite = "glow"; i.Color = UiKit.Gold.WithAlpha(0.55f); i.RaycastTarget = false; });
         var arrow = UiKit.Icon(m, "Arrow", "arrow_up", UiKit.Center, new Vector2(0f, 120f), new Vector2(70f, 70f));
         arrow.Color = UiKit.Gold;
         arrow.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
-        var hand = UiKit.Icon(m, "Hand", "circle", UiKit.Center, new Vector2(40f, -40f), new Vector2(56f, 56f));
-        hand.Color = Color.White.WithAlpha(0.85f);
-        hand.SceneObject.SetActive(false);
+        // The touch mark: a gold ring round a white fingertip, pulsing where to tap.
+        var hand = UiKit.Node(m, "Hand", UiKit.Center, new Vector2(36f, -30f), new Vector2(64f, 64f));
+        UiKit.Fill(hand, "Ring").Add<Image>(i => { i.Sprite = "circle"; i.Color = UiKit.Gold; i.RaycastTarget = false; });
+        UiKit.Fill(hand, "Tip", 12f, 12f, 12f, 12f).Add<Image>(i => { i.Sprite = "circle"; i.Color = Color.White; i.RaycastTarget = false; });
+        hand.Add<TutorialTapMark>();
+        hand.SetActive(false);
         marker = m.Rect();
         var holeRect = marker;
         return obj.Add<TutorialHole>(h =>
@@ -132,6 +137,7 @@ public static class TutorialBuilder
             h.bottom = bottom;
             h.left = left;
             h.right = right;
+            h.frame = frame.Rect();
             h.marker = holeRect;
         });
     }
