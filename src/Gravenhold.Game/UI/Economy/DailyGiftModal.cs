@@ -341,8 +341,9 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
         var hub = MainMenuUI.instance;
         if ((isGold ? player.Gold : player.Crystal) < value)
         {
-            if (isGold) hub?.ShowNotGold(5, null, null, false);
-            else hub?.ShowNotCrystal(5, null, null, false);
+            // The figures stay hidden while the popup (or the shop it leads to) covers the calendar.
+            if (isGold) hub?.ShowNotGold(5, () => ActiveHero(false), () => ActiveHero(true), false);
+            else hub?.ShowNotCrystal(5, () => ActiveHero(false), () => ActiveHero(true), false);
             return;
         }
         using (World.Store.Batch())

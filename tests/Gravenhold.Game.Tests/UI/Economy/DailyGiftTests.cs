@@ -273,6 +273,30 @@ public sealed class DailyGiftTests
     }
 
     [Fact]
+    public void The_shop_reached_from_an_early_claim_short_of_crystals_hides_the_figures_until_it_closes()
+    {
+        using var w = Calendar(last: 2, lastClaim: 0);
+        var m = Modal(w);
+        var figure = m.lsItemDay[7].hero!;
+        w.Player.AddCrystal(-w.Player.Crystal, false);
+        w.Hub.OpenDailyGift();
+        w.Wait(0.5);
+
+        m.ClaimNowSellCrystal();
+        Assert.False(LWDataManager.IsGetRewarded(3));
+        Assert.True(figure.ActiveSelf);
+        w.Wait(0.5);
+        Assert.True(w.IsOpen(w.Hub.m_PopUpError));
+        w.Tap(w.Hub.m_PopUpError!.m_Button!);
+        w.Wait(0.5);
+        Assert.True(w.IsOpen(w.Hub.m_ShopModal));
+        Assert.False(figure.ActiveSelf);
+        w.Hub.m_ShopModal!.Close();
+        w.Wait(1);
+        Assert.True(figure.ActiveSelf);
+    }
+
+    [Fact]
     public void Every_built_in_day_sits_at_its_number_and_an_early_claim_always_costs_something()
     {
         var days = new DailyGiftDatabase().ListItem;
