@@ -66,6 +66,8 @@ public sealed class DevHarnessTests
         var counter = game.Scene.FindComponent<ClickCounter>()!;
         var tester = game.Scene.FindComponent<TestButton>()!;
         tester.GetComponent<Button>()!.Press();
+        game.Host.Tick();
+        Assert.Equal("Target clicked 1 time", game.Scene.FindDeep("Status")!.GetComponent<Text>()!.Value);
         tester.OnClick();
         game.Host.Tick();
         Assert.Equal(2, counter.clicks);

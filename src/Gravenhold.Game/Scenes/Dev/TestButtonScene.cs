@@ -49,6 +49,6 @@ public sealed class ClickCounter : Behaviour
 
     private void Write()
     {
-        if (status != null) status.Value = string.Create(CultureInfo.InvariantCulture, $"Target clicked {clicks} times");
+        if (status != null) status.Value = string.Create(CultureInfo.InvariantCulture, $"Target clicked {clicks} {(clicks == 1 ? "time" : "times")}");
     }
 }
