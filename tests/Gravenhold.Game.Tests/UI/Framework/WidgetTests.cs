@@ -99,6 +99,45 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void ThePlainPagerLaysItsPanelsOutAndEasesToEachIndexUpToItsCountAndBack()
+    {
+        using var w = new PopupWorld();
+        var strip = UiKit.Node(w.CanvasObject, "Strip", UiKit.Center, Vector2.Zero, new Vector2(500f, 300f));
+        var panels = Enumerable.Range(0, 3).Select(i => UiKit.Node(strip, "Panel" + i, UiKit.Center, Vector2.Zero, new Vector2(500f, 300f))).ToArray();
+        var pager = strip.Add<Gravenhold.Game.UI.Economy.SrollHorizontal>(p =>
+        {
+            p.scolls = panels;
+            p.scollParent = strip;
+            p.numberPanel = 3;
+        });
+        w.Tick();
+        Assert.Equal([0f, 600f, 1200f], panels.Select(p => p.Transform.LocalPosition.X).ToArray());
+
+        void Settle(int index)
+        {
+            w.Wait(2);
+            Assert.False(pager.isChangeQickScreen);
+            Assert.Equal(index, pager.indexScreenToMove);
+            Assert.InRange(strip.Transform.LocalPosition.X, -600f * index - 0.5f, -600f * index + 0.5f);
+        }
+
+        for (int i = 1; i <= 3; i++)
+        {
+            pager.NextScreen();
+            Settle(i);
+        }
+        pager.NextScreen();
+        Assert.Equal(3, pager.indexScreenToMove);
+        for (int i = 2; i >= 0; i--)
+        {
+            pager.PreScreen();
+            Settle(i);
+        }
+        pager.PreScreen();
+        Assert.Equal(0, pager.indexScreenToMove);
+    }
+
+    [Fact]
     public void InterfacePoolsHandOutDetachedObjectsAndKeepReturnedOnesInactive()
     {
         using var w = new PopupWorld();
