@@ -15,7 +15,10 @@ namespace Gravenhold.Bench;
 /// kept at a number of enemies. The level's own waves spawn as in the game; every enemy killed is replaced by a
 /// new one at its lane's start, so the field keeps its size while the enemies walk, fight, hit the castle and
 /// die, and the heroes' and troops' missiles fly and hit. The castle is hit but cannot fall. Each frame is timed
-/// and its allocation counted on its own, after a warm-up that has filled the pools.
+/// and its allocation counted on its own, after a warm-up. Up to 1,000 enemies the pools are first sized, at the
+/// battle's start, to what a rehearsal of the same seeded battle (three times as long) left them at: pools never
+/// shrink, so this is how a game's pools stand after its first long battle, and their growth is then no part of
+/// what a frame allocates.
 /// </summary>
 public static class BattleBench
 {
@@ -49,6 +52,9 @@ public static class BattleBench
 public sealed record BattleResult(int Enemies, double MeanAlive, int Units, double MeanMissiles, int Kills, FrameStats All,
     FrameStats WithoutKill)
 {
+    /// <summary>Every pool's size at the battle's end, in the pool manager's order.</summary>
+    public int[] PoolSizes { get; init; } = [];
+
     public void Report(string? team = null)
     {
         BenchRunner.Report(string.Create(CultureInfo.InvariantCulture,
@@ -66,6 +72,18 @@ public static class RealBattle
     public static BattleResult Measure(int enemies, int warmup = BattleBench.WarmupFrames, int frames = BattleBench.MeasuredFrames,
         (int slot, int form)[]? team = null, Action<bool>? measuring = null)
     {
+        int[]? poolSizes = enemies <= RehearsedUpTo
+            ? Play(enemies, warmup + 3 * frames, 1, team, null, null).PoolSizes
+            : null;
+        return Play(enemies, warmup, frames, team, measuring, poolSizes);
+    }
+
+    /// <summary>Battles up to this many enemies start with their pools sized by a rehearsal.</summary>
+    public const int RehearsedUpTo = 1000;
+
+    private static BattleResult Play(int enemies, int warmup, int frames, (int slot, int form)[]? team, Action<bool>? measuring,
+        int[]? poolSizes)
+    {
         var dir = BenchRunner.TempDataDir();
         try
         {
@@ -79,6 +97,9 @@ public static class RealBattle
 
             var gm = GameManager.instance!;
             gm.StartBattle();
+            var pools = PoolManager.instance!.SceneObject.GetComponentsInChildren<ObjectPool>(true);
+            if (poolSizes != null)
+                for (int i = 0; i < pools.Count && i < poolSizes.Length; i++) pools[i].Reserve(poolSizes[i]);
             HeroesManager.instance?.SetAllHeroesAutoPlay();
             var spawner = gm.enemySpawner!;
             var registry = gm.enemyManager!;
@@ -134,7 +155,10 @@ public static class RealBattle
                 + (ArcherManager.instance?.GetListArcher() ?? 0);
             int measured = Math.Max(recorder.Count, 1);
             return new BattleResult(enemies, alive / (double)measured, units, missiles / (double)measured, kills,
-                recorder.Stats(), recorder.Stats(i => !killFrames[i]));
+                recorder.Stats(), recorder.Stats(i => !killFrames[i]))
+            {
+                PoolSizes = pools.Select(p => p.instances.Count + p.outPoolObjs.Count).ToArray(),
+            };
         }
         finally
         {

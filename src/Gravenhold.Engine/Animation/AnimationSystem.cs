@@ -9,7 +9,7 @@ namespace Gravenhold.Engine.Animation;
 public abstract class AnimationComponent : Component
 {
     [NonSerialized] internal int SystemSlot = -1;
-    [NonSerialized] private HashSet<string>? _warned;
+    [NonSerialized] private HashSet<(string Kind, string Name)>? _warned;
 
     /// <summary>Advance on the unscaled real clock instead of game time (interface animations that must run while the game is paused).</summary>
     public bool RealTime { get; set; }
@@ -38,9 +38,20 @@ public abstract class AnimationComponent : Component
     /// <summary>Logs a warning the first time <paramref name="key"/> comes up on this component.</summary>
     internal void WarnOnce(string key, string message)
     {
-        _warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (_warned.Add(key)) WorldOrNull?.Log.Warning($"{this}: {message}");
+        if (FirstWarning(key, "")) Warn(message);
     }
+
+    /// <summary>
+    /// True the first time this kind of trouble with <paramref name="name"/> comes up on this component: the caller
+    /// then builds its message and <see cref="Warn"/>s, so a call repeated every frame or every hit makes no text.
+    /// </summary>
+    internal bool FirstWarning(string kind, string name)
+    {
+        _warned ??= new HashSet<(string, string)>();
+        return _warned.Add((kind, name));
+    }
+
+    internal void Warn(string message) => WorldOrNull?.Log.Warning($"{this}: {message}");
 
     /// <summary>
     /// Sends the events of <paramref name="clip"/> whose times lie in the clip-time span from <paramref name="from"/>

@@ -147,22 +147,40 @@ public sealed class Animator : AnimationComponent
     {
         if (!EnsureBuilt())
         {
-            WarnOnce("nocontroller", $"has no controller; parameter '{name}' ignored.");
+            if (FirstWarning("nocontroller", "")) Warn($"has no controller; parameter '{name}' ignored.");
             return null;
         }
         int i = _builtFor!.ParameterIndex(name);
         if (i < 0)
         {
-            WarnOnce("param:" + name, $"controller '{_builtFor.Name}' has no parameter '{name}'.");
+            if (FirstWarning("param", name)) Warn($"controller '{_builtFor.Name}' has no parameter '{name}'.");
             return null;
         }
         var p = _builtFor.ParameterArray[i];
         if (p.Type != type)
         {
-            WarnOnce("type:" + name, $"parameter '{name}' is a {p.Type.ToString().ToLowerInvariant()}, not a {type.ToString().ToLowerInvariant()}.");
+            if (FirstWarning("type", name)) Warn($"parameter '{name}' is a {p.Type.ToString().ToLowerInvariant()}, not a {type.ToString().ToLowerInvariant()}.");
             return null;
         }
         return i;
+    }
+
+    /// <summary>
+    /// Builds now what playing needs (the controller's per-animator data and the pose of every state that has
+    /// tracks), as the first frames in each state would: a pooled object made ahead of a battle then plays without
+    /// allocating. What it plays and when is unchanged.
+    /// </summary>
+    public void Prepare()
+    {
+        if (!EnsureBuilt()) return;
+        var states = _builtFor!.StateArray;
+        for (int i = 0; i < states.Length; i++)
+        {
+            var clip = states[i].Clip;
+            if (clip == null || !clip.HasTracks) continue;
+            var pose = _poses[i];
+            if (pose == null || !ReferenceEquals(pose.Clip, clip)) _poses[i] = ClipPose.Resolve(clip, Transform, this);
+        }
     }
 
     private bool EnsureBuilt()
@@ -266,7 +284,7 @@ public sealed class Animator : AnimationComponent
         if (_requested != null)
         {
             target = controller.StateIndex(_requested);
-            if (target < 0) WarnOnce("state:" + _requested, $"controller '{controller.Name}' has no state '{_requested}'.");
+            if (target < 0 && FirstWarning("state", _requested)) Warn($"controller '{controller.Name}' has no state '{_requested}'.");
             _requested = null;
         }
         if (target < 0 && (_enterDefault || _current < 0)) target = controller.DefaultState.Index;

@@ -359,6 +359,7 @@ public sealed class PhysicsWorld
 
     // The grid's reused buffers: each collider's cell rectangle, the colliders listed per cell, and candidate pairs.
     private int[] _cellX0 = new int[64], _cellX1 = new int[64], _cellZ0 = new int[64], _cellZ1 = new int[64];
+    private uint[] _ignoredBy = new uint[64], _layerBit = new uint[64];
     private int[] _cellStart = new int[256];
     private int[] _cellEntries = new int[256];
     private int[] _large = new int[16];
@@ -385,6 +386,8 @@ public sealed class PhysicsWorld
             _cellX1 = new int[size];
             _cellZ0 = new int[size];
             _cellZ1 = new int[size];
+            _ignoredBy = new uint[size];
+            _layerBit = new uint[size];
         }
 
         // The cell edge: twice the mean footprint, so a typical collider covers one to four cells.
@@ -392,6 +395,11 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = arr[i]!;
+            // A pair the collision matrix keeps apart would be dropped by its test: it is not listed at all (callbacks
+            // wait for the end of the step, so no layer changes before the tests).
+            int layer = LayerOf(c);
+            _ignoredBy[i] = _ignore[layer];
+            _layerBit[i] = 1u << layer;
             minX = MathF.Min(minX, c.SweptMin.X);
             minZ = MathF.Min(minZ, c.SweptMin.Z);
             maxX = MathF.Max(maxX, c.SweptMax.X);
@@ -464,6 +472,7 @@ public sealed class PhysicsWorld
                     {
                         int j = _cellEntries[q];
                         // The pair belongs to the first cell both cover.
+                        if ((_ignoredBy[i] & _layerBit[j]) != 0) continue;
                         if (Math.Max(_cellX0[i], _cellX0[j]) != x || Math.Max(_cellZ0[i], _cellZ0[j]) != z) continue;
                         if (Overlaps(arr[i]!, arr[j]!)) AddPair(ref pairCount, i, j);
                     }
@@ -475,7 +484,7 @@ public sealed class PhysicsWorld
             int i = _large[l];
             for (int j = 0; j < n; j++)
             {
-                if (j == i || (_cellX0[j] < 0 && j < i)) continue;
+                if (j == i || (_cellX0[j] < 0 && j < i) || (_ignoredBy[i] & _layerBit[j]) != 0) continue;
                 if (Overlaps(arr[i]!, arr[j]!)) AddPair(ref pairCount, Math.Min(i, j), Math.Max(i, j));
             }
         }

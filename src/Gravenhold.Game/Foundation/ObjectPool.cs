@@ -1,3 +1,4 @@
+using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
 
 namespace Gravenhold.Game.Foundation;
@@ -28,6 +29,24 @@ public sealed class ObjectPool : Behaviour
             var obj = CreateInstance();
             if (obj == null) return;
             obj.SetActive(false);
+            MarkFree(obj, true);
+            instances.Push(obj);
+        }
+    }
+
+    /// <summary>
+    /// Makes free clones until the pool holds <paramref name="total"/> objects, free and handed out together, each
+    /// with its animators prepared, so a battle that will need that many takes them without cloning or building
+    /// while it runs. A pool never shrinks.
+    /// </summary>
+    public void Reserve(int total)
+    {
+        for (int have = instances.Count + outPoolObjs.Count; have < total; have++)
+        {
+            var obj = CreateInstance();
+            if (obj == null) return;
+            obj.SetActive(false);
+            foreach (var animator in obj.GetComponentsInChildren<Animator>(includeInactive: true)) animator.Prepare();
             MarkFree(obj, true);
             instances.Push(obj);
         }

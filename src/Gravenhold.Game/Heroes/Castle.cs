@@ -258,10 +258,12 @@ public class Castle : Behaviour
 
     private BarFill FillAccess(Image bar)
     {
-        if (!_fillAccess.TryGetValue(bar, out var access))
-            _fillAccess[bar] = access = new BarFill(() => bar.FillAmount, f => bar.FillAmount = f);
+        if (!_fillAccess.TryGetValue(bar, out var access)) _fillAccess[bar] = access = NewBarFill(bar);
         return access;
     }
+
+    // Apart from FillAccess: the lambdas' captured bar would otherwise be allocated on every call of it.
+    private static BarFill NewBarFill(Image bar) => new(() => bar.FillAmount, f => bar.FillAmount = f);
 
     private void HealthBarSystem_Ondamaged(object? sender, EventArgs e) => SetHealth(healthSystem!.GetHealthNormalized());
 

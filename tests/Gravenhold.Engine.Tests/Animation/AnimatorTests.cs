@@ -118,6 +118,58 @@ public class AnimatorTests
         Assert.Equal(new[] { "Fire", "Fire" }, unit.Calls.Skip(2).Select(c => c.Split('@')[0]));
     }
 
+    private const string SwingJson = """
+        {
+          "name": "Swinger",
+          "parameters": [ { "name": "hp", "type": "int", "default": 100 } ],
+          "clips": [
+            { "name": "Idle", "length": 1, "loop": true,
+              "tracks": [ { "path": "Arm", "property": "position", "keys": [ [0, 0, 0, 0], [1, 0, 1, 0] ] } ] },
+            { "name": "Attack", "length": 0.5, "events": [ { "time": 0.3, "name": "Fire" } ],
+              "tracks": [ { "path": "Arm", "property": "position", "keys": [ [0, 0, 0, 0], [0.5, 2, 0, 0] ] },
+                          { "path": "Missing", "property": "position", "keys": [ [0, 0, 0, 0] ] } ] }
+          ],
+          "states": [ { "name": "Idle", "clip": "Idle" }, { "name": "Attack", "clip": "Attack" } ],
+          "defaultState": "Idle",
+          "transitions": [ { "from": "Attack", "to": "Idle", "exitTime": 1 } ]
+        }
+        """;
+
+    [Fact]
+    public void An_animator_prepared_ahead_plays_its_poses_events_and_states_exactly_as_one_that_was_not()
+    {
+        using var t = new TestWorld();
+        var controller = AnimationJson.ReadController(SwingJson);
+        var template = new SceneObject("Swinger");
+        template.AddComponent<Unit>();
+        template.AddComponent<Animator>().Controller = controller;
+        new SceneObject("Arm").Transform.SetParent(template.Transform, worldPositionStays: false);
+        template.SetActive(false);
+
+        var plain = t.World.Instantiate(template);
+        var prepared = t.World.Instantiate(template);
+        prepared.GetComponent<Animator>()!.Prepare();
+        plain.SetActive(true);
+        prepared.SetActive(true);
+        var seen = new List<string>[] { new(), new() };
+        for (int frame = 0; frame < 90; frame++)
+        {
+            if (frame == 20 || frame == 50)
+                foreach (var o in new[] { plain, prepared }) o.GetComponent<Animator>()!.Play("Attack");
+            if (frame == 40)
+                foreach (var o in new[] { plain, prepared }) o.GetComponent<Animator>()!.SetInteger("nothing", 1);
+            t.Host.Tick();
+            int k = 0;
+            foreach (var o in new[] { plain, prepared })
+            {
+                var a = o.GetComponent<Animator>()!;
+                seen[k++].Add($"{a.CurrentStateName} {a.StateTime:0.000} {o.Transform.Find("Arm")!.LocalPosition} {string.Join(",", o.GetComponent<Unit>()!.Calls)}");
+            }
+        }
+        Assert.Contains(seen[0], line => line.Contains("Fire"));
+        Assert.Equal(seen[0], seen[1]);
+    }
+
     private sealed class EntryCounter : StateBehaviour
     {
         public int Entries;

@@ -27,23 +27,31 @@ public sealed class BroadphaseTests
     /// <summary>
     /// A crowded, narrow field (walkers in three lanes, trigger missiles crossing them, a wide ground box under
     /// everything): the grid must yield exactly the callbacks of the plain sweep, in the same order and with the same
-    /// contact points, whichever of the two the field's size picks.
+    /// contact points, whichever of the two the field's size picks; also when the collision matrix keeps some
+    /// layers apart (walkers of one kind pass through each other, missiles through the ground).
     /// </summary>
     [Theory]
-    [InlineData(60)]
-    [InlineData(400)]
-    public void The_grid_gives_the_same_callbacks_in_the_same_order_as_the_sweep(int walkers)
+    [InlineData(60, false)]
+    [InlineData(400, false)]
+    [InlineData(400, true)]
+    public void The_grid_gives_the_same_callbacks_in_the_same_order_as_the_sweep(int walkers, bool layered)
     {
-        var sweep = Play(walkers, useGrid: false);
-        var grid = Play(walkers, useGrid: true);
+        var sweep = Play(walkers, useGrid: false, layered);
+        var grid = Play(walkers, useGrid: true, layered);
         Assert.True(sweep.Count > walkers, $"only {sweep.Count} callbacks");
         Assert.Equal(sweep, grid);
     }
 
-    private static List<string> Play(int walkers, bool useGrid)
+    private static List<string> Play(int walkers, bool useGrid, bool layered)
     {
         using var t = PhysicsFixture.NewWorld();
         t.World.Physics.GridThreshold = useGrid ? 0 : int.MaxValue;
+        if (layered)
+        {
+            int walker = Layers.Register("Walker"), missile = Layers.Register("Missile");
+            t.World.Physics.IgnoreLayerCollision(walker, walker);
+            t.World.Physics.IgnoreLayerCollision(missile, Layers.Default);
+        }
         var lines = new List<string>();
         var rnd = new Random(5);
         var ground = t.Place("Ground", new Vector3(0f, -0.6f, 20f));
@@ -51,14 +59,15 @@ public sealed class BroadphaseTests
         for (int i = 0; i < walkers; i++)
         {
             var lane = (i % 3 - 1) * 3f;
-            var w = t.Place("W" + i, new Vector3(lane + (float)(rnd.NextDouble() - 0.5), 0f, (float)rnd.NextDouble() * 40f));
+            var w = t.Place("W" + i, new Vector3(lane + (float)(rnd.NextDouble() - 0.5), 0f, (float)rnd.NextDouble() * 40f),
+                layered && i % 3 != 0 ? "Walker" : null);
             w.Sphere(0.4f);
             w.Body(new Vector3(0f, 0f, -1f - (float)rnd.NextDouble()));
             w.Add<FieldLog>(l => l.Lines = lines);
         }
         for (int i = 0; i < walkers / 4; i++)
         {
-            var m = t.Place("M" + i, new Vector3(-6f, 0.2f, (float)rnd.NextDouble() * 40f));
+            var m = t.Place("M" + i, new Vector3(-6f, 0.2f, (float)rnd.NextDouble() * 40f), layered ? "Missile" : null);
             m.Sphere(0.1f, trigger: true);
             m.Body(new Vector3(8f + (float)rnd.NextDouble() * 4f, 0f, 0f)).CollisionDetection = CollisionDetectionMode.Continuous;
             m.Add<FieldLog>(l => l.Lines = lines);
