@@ -22,7 +22,7 @@ public static class BenchRunner
     };
 
     /// <summary>Suites left out of a run without names: they need a display or repeat the others.</summary>
-    private static readonly HashSet<string> OnlyByName = new(StringComparer.OrdinalIgnoreCase) { "draw", "goals", "battle-mixed" };
+    private static readonly HashSet<string> OnlyByName = new(StringComparer.OrdinalIgnoreCase) { "draw", "draw-battle", "goals", "battle-mixed" };
 
     public static void Register(string name, Action suite) => Suites[name] = suite;
 

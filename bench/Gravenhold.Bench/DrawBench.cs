@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Hosting;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Raylib;
 using Gravenhold.Engine.Rendering;
@@ -14,14 +15,23 @@ using RL = Raylib_cs.Raylib;
 namespace Gravenhold.Bench;
 
 /// <summary>
-/// The cost of drawing: the demonstration battlefield with its full interface and popup, plus N animated units
-/// walking the lanes and M arrows with trails in flight, drawn at 1280x720 into an off-screen target of a hidden
-/// window (run it under Xvfb where there is no display). Each frame is timed to the end of the GPU's work.
+/// The cost of drawing at 1280x720 into an off-screen target of a hidden window (run it under Xvfb where there is
+/// no display), each frame timed to the end of the GPU's work. `draw` measures the demonstration battlefield with
+/// its full interface and popup, plus N animated units walking the lanes and M arrows with trails in flight, then
+/// real battles; `draw-battle` only the real battles: the main scene in a battle with a full team against a field
+/// kept at 10, 300 or 1,000 enemies (see <see cref="BattleField"/>), drawn with its battle screen.
 /// </summary>
 public static class DrawBench
 {
     [ModuleInitializer]
-    internal static void Register() => BenchRunner.Register("draw", Run);
+    internal static void Register()
+    {
+        BenchRunner.Register("draw", Run);
+        BenchRunner.Register("draw-battle", () =>
+        {
+            if (BattleFrameTimes(BattleCounts) == null) Console.Out.WriteLine("draw-battle: skipped, no display or no window");
+        });
+    }
 
     private sealed class Marcher : Behaviour
     {
@@ -56,12 +66,26 @@ public static class DrawBench
 
     public static void Run()
     {
-        if (FrameTimes([(0, 0), (100, 60), (300, 200), (600, 400), (1000, 600)]) == null)
+        if (FrameTimes([(0, 0), (100, 60), (300, 200), (600, 400), (1000, 600)]) == null
+            || BattleFrameTimes(BattleCounts) == null)
             Console.Out.WriteLine("draw: skipped, no display or no window (run under xvfb-run -s \"-screen 0 1280x720x24\")");
     }
 
-    /// <summary>The mean frame milliseconds of each case, or null without a display.</summary>
-    public static List<double>? FrameTimes((int Units, int Arrows)[] cases)
+    /// <summary>The enemy counts of the real battles drawn in the window.</summary>
+    public static readonly int[] BattleCounts = [10, 300, 1000];
+
+    /// <summary>The mean frame milliseconds of each case of the demonstration field, or null without a display.</summary>
+    public static List<double>? FrameTimes((int Units, int Arrows)[] cases) =>
+        InWindow(target => cases.Select(c => Measure(target, c.Units, c.Arrows)).ToList());
+
+    /// <summary>
+    /// The median frame of a real battle drawn in the window at each enemy count (see <see cref="BattleField"/>):
+    /// the battle's frame and the whole drawing, to the end of the GPU's work. Null without a display.
+    /// </summary>
+    public static List<FrameStats>? BattleFrameTimes(int[] enemies) =>
+        InWindow(target => enemies.Select(n => MeasureBattle(target, n)).ToList());
+
+    private static T? InWindow<T>(Func<RenderTexture2D, T> run) where T : class
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         RL.SetTraceLogLevel(TraceLogLevel.Error);
@@ -69,18 +93,71 @@ public static class DrawBench
         RL.InitWindow(1280, 720, "Gravenhold bench");
         if (!RL.IsWindowReady()) return null;
         RL.SetTargetFPS(0);
-        var frames = new List<double>();
         try
         {
             var target = RL.LoadRenderTexture(1280, 720);
-            foreach (var (units, arrows) in cases) frames.Add(Measure(target, units, arrows));
+            var result = run(target);
             RL.UnloadRenderTexture(target);
+            return result;
         }
         finally
         {
             RL.CloseWindow();
         }
-        return frames;
+    }
+
+    private static FrameStats MeasureBattle(RenderTexture2D target, int enemies)
+    {
+        var dir = BenchRunner.TempDataDir();
+        try
+        {
+            using var world = new World(new EngineOptions { DataDirectory = dir, Seed = 7, LogToConsole = false });
+            world.Input.ScreenSize = new Vector2(1280, 720);
+            var renderer = new FrameRenderer(world);
+            var host = new HeadlessHost(world);
+            var field = new BattleField(host, enemies);
+            var sw = new Stopwatch();
+            double tick = 0, submit = 0, wait = 0;
+            void Frame()
+            {
+                sw.Restart();
+                field.Frame();
+                double t0 = sw.Elapsed.TotalMilliseconds;
+                RL.BeginDrawing();
+                RL.BeginTextureMode(target);
+                renderer.Draw(world, 1280, 720);
+                RL.EndTextureMode();
+                double t1 = sw.Elapsed.TotalMilliseconds;
+                FrameRenderer.WaitForGpu();
+                RL.EndDrawing();
+                tick += t0;
+                submit += t1 - t0;
+                wait += sw.Elapsed.TotalMilliseconds - t1;
+            }
+            const int warm = 120, frames = 300;
+            for (int i = 0; i < warm; i++) Frame();
+            var recorder = new FrameRecorder(frames);
+            tick = submit = wait = 0;
+            for (int i = 0; i < frames && field.Game.isPlaying; i++)
+            {
+                recorder.Begin();
+                Frame();
+                recorder.End();
+            }
+            var stats = recorder.Stats();
+            int alive = field.Registry.enemyList.Count;
+            int n = Math.Max(recorder.Count, 1);
+            BenchRunner.Report(string.Create(CultureInfo.InvariantCulture,
+                $"window battle, {enemies} enemies ({alive} alive), 1280x720: {renderer.LastShapeCount} shapes, {renderer.LastVertexCount} vertices"), stats);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  mean: the battle's frame {tick / n:0.00} ms, drawing sent {submit / n:0.00} ms, then waiting for the GPU {wait / n:0.00} ms"));
+            renderer.Dispose();
+            return stats;
+        }
+        finally
+        {
+            BenchRunner.DeleteDir(dir);
+        }
     }
 
     private static double Measure(RenderTexture2D target, int units, int arrows)

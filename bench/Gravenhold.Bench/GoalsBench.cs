@@ -43,11 +43,11 @@ public static class GoalsBench
         double peak = Math.Max(start.PeakMb, battle.PeakMb);
         Goal($"peak_memory_{where}", peak, "MB", 200, lowerIsBetter: true);
 
-        var frames = window ? DrawBench.FrameTimes([(300, 200), (1000, 600)]) : null;
-        if (frames is [double f300, double f1000])
+        var frames = window ? DrawBench.BattleFrameTimes([300, 1000]) : null;
+        if (frames is [var f300, var f1000])
         {
-            Goal("window_frame_300", f300, "ms", 10, lowerIsBetter: true);
-            Goal("window_frame_1000", f1000, "ms", 16, lowerIsBetter: true);
+            Goal("window_frame_300", f300.MedianMicros / 1000.0, "ms", 10, lowerIsBetter: true);
+            Goal("window_frame_1000", f1000.MedianMicros / 1000.0, "ms", 16, lowerIsBetter: true);
         }
         else Console.Out.WriteLine("window frame: no display (run the goals under xvfb-run for the window lines)");
     }
