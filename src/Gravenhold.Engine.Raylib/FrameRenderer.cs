@@ -49,7 +49,12 @@ public sealed unsafe class FrameRenderer : IDisposable
         Overlay = new OverlayPainter(_sprites, _fonts);
         Ui = new UiDrawer(this, _sprites, _fonts);
         Ui.Attach(world);
+        // Units no camera can show leave their drawn-only parts unposed (what the game reads is posed as ever).
+        _animated = world.Animation;
+        _animated.IsSeen = root => ViewCheck.AnyCameraSees(world, root);
     }
+
+    private readonly Gravenhold.Engine.Animation.AnimationSystem _animated;
 
     /// <summary>Draws the interface canvases and measures their text.</summary>
     public UiDrawer Ui { get; }
@@ -122,6 +127,7 @@ public sealed unsafe class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        _animated.IsSeen = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetRenderBatchActive(null);
         Rlgl.UnloadRenderBatch(*_batch);

@@ -187,7 +187,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawBlobShadows(reg, mask);
+        DrawBlobShadows(reg, cam, mask);
         DrawParticles(reg, mask, camRight, camUp, additive: false);
         DrawTrailsAndLines(reg, mask, camPos, additive: false);
         Rlgl.DrawRenderBatchActive();
@@ -343,7 +343,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawBlobShadows(RenderRegistry reg, int mask)
+    /// <summary>The soft ground blobs under units; those outside the camera's view are not sent.</summary>
+    private void DrawBlobShadows(RenderRegistry reg, Gravenhold.Engine.Rendering.Camera cam, int mask)
     {
         var img = _sprites.Get("shadow");
         foreach (var s in reg.Shadows.AsSpan())
@@ -355,6 +356,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float rx = s.Radius * MathF.Abs(scale.X), rz = s.Radius * MathF.Abs(scale.Z);
             if (rx < 0.001f || rz < 0.001f) continue;
             var c = new Vector3(pos.X, s.GroundY, pos.Z);
+            if (!ViewCheck.Sees(cam, c, MathF.Max(rx, rz))) continue;
             var color = new RColor((byte)40, (byte)28, (byte)48, (byte)Math.Clamp((int)(s.Opacity * 255f), 0, 255));
             Quad(img, c + new Vector3(-rx, 0, -rz), c + new Vector3(rx, 0, -rz), c + new Vector3(rx, 0, rz), c + new Vector3(-rx, 0, rz), color);
         }

@@ -132,6 +132,16 @@ public sealed class AnimationSystem
     /// </summary>
     public bool SkipUnseenPoses { get; set; }
 
+    /// <summary>
+    /// Set by whoever draws this world: whether an animated object may be on screen now (its root's transform is
+    /// given). An animator whose object is reported unseen leaves the parts that only carry drawing unposed, as
+    /// <see cref="SkipUnseenPoses"/> does for every animator; the next pose it samples once seen again is whole.
+    /// </summary>
+    public Func<Transform, bool>? IsSeen { get; set; }
+
+    /// <summary>Whether the animator on <paramref name="root"/> may leave its drawn-only parts unposed this frame.</summary>
+    internal bool MaySkipPoses(Transform root) => SkipUnseenPoses || (IsSeen is { } seen && !seen(root));
+
     /// <summary>How many animators and clip players the frame advances.</summary>
     public int ActiveCount => _count - _holes;
 

@@ -384,7 +384,7 @@ public sealed class Animator : AnimationComponent
         if (clip == null || !clip.HasTracks) return;
         var pose = _poses[state.Index];
         if (pose == null || !ReferenceEquals(pose.Clip, clip)) _poses[state.Index] = pose = ClipPose.Resolve(clip, Transform, this);
-        pose.Apply(ClipTime(clip, _time), WorldOrNull?.Animation.SkipUnseenPoses == true);
+        pose.Apply(ClipTime(clip, _time), WorldOrNull?.Animation.MaySkipPoses(Transform) == true);
     }
 
     internal static float ClipTime(AnimationClip clip, double time)

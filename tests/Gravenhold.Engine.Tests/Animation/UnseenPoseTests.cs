@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Physics;
@@ -36,6 +37,59 @@ public sealed class UnseenPoseTests
             parent = obj;
         }
         Assert.Equal(drawnOnly, ClipPose.IsDrawnOnly(top!.Transform));
+    }
+
+    /// <summary>
+    /// A unit its drawer reports off screen keeps its drawn-only arm where it was, while its weapon (a collider),
+    /// its root and its events move on as ever; seen again, its next pose is whole. Another unit seen meanwhile is
+    /// posed in full.
+    /// </summary>
+    [Fact]
+    public void A_unit_reported_unseen_leaves_only_its_drawn_parts_unposed_until_seen_again()
+    {
+        using var t = new TestWorld(frameSeconds: 0.125);
+        var clip = AnimationClip.Create("Walk", 1f)
+            .Position("", (0f, Vector3.Zero), (1f, new Vector3(0f, 0f, 4f)))
+            .Position("Arm", (0f, Vector3.Zero), (1f, new Vector3(0f, 2f, 0f)))
+            .Position("Weapon", (0f, Vector3.Zero), (1f, new Vector3(2f, 0f, 0f)))
+            .Event(0.25f, "Step")
+            .Build();
+        var controller = AnimatorController.Create("C").State("Walk", clip).Build();
+        SceneObject Spawn(string name)
+        {
+            var obj = t.Scene.Create(name);
+            obj.AddChild("Arm").AddComponent<PrimitiveRenderer>();
+            obj.AddChild("Weapon").AddComponent<SphereCollider>();
+            obj.Add<Steps>();
+            obj.Add<Animator>(a => a.Controller = controller);
+            return obj;
+        }
+        var hidden = Spawn("Hidden");
+        var shown = Spawn("Shown");
+        bool hide = true;
+        t.World.Animation.IsSeen = root => !(hide && root.SceneObject == hidden);
+
+        t.Host.Tick(4); // 0.5 s
+        Assert.Equal(Vector3.Zero, hidden.Transform.Find("Arm")!.LocalPosition);
+        AssertClose(new Vector3(1f, 0f, 0f), hidden.Transform.Find("Weapon")!.LocalPosition);
+        AssertClose(new Vector3(0f, 0f, 2f), hidden.Transform.LocalPosition);
+        Assert.Equal(1, hidden.GetComponent<Steps>()!.Count);
+        AssertClose(new Vector3(0f, 1f, 0f), shown.Transform.Find("Arm")!.LocalPosition);
+
+        hide = false;
+        t.Host.Tick(2); // 0.75 s
+        AssertClose(new Vector3(0f, 1.5f, 0f), hidden.Transform.Find("Arm")!.LocalPosition);
+        Assert.Equal(shown.GetComponent<Steps>()!.Count, hidden.GetComponent<Steps>()!.Count);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    private sealed class Steps : Behaviour
+    {
+        public int Count;
+
+        public void Step() => Count++;
     }
 
     private sealed class Marker : Behaviour { }
