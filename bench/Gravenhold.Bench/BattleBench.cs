@@ -18,7 +18,8 @@ namespace Gravenhold.Bench;
 /// and its allocation counted on its own, after a warm-up. Up to 1,000 enemies the pools are first sized, at the
 /// battle's start, to what a rehearsal of the same seeded battle (three times as long) left them at: pools never
 /// shrink, so this is how a game's pools stand after its first long battle, and their growth is then no part of
-/// what a frame allocates.
+/// what a frame allocates. A frame counts as one with a kill when an enemy died in it, a fallen enemy paid its
+/// reward in it, or the battle's store batch committed the rewards in it.
 /// </summary>
 public static class BattleBench
 {
@@ -99,7 +100,11 @@ public static class RealBattle
             gm.StartBattle();
             var pools = PoolManager.instance!.SceneObject.GetComponentsInChildren<ObjectPool>(true);
             if (poolSizes != null)
+            {
                 for (int i = 0; i < pools.Count && i < poolSizes.Length; i++) pools[i].Reserve(poolSizes[i]);
+                // The game's sounds have been heard once, as after a first battle (each renders on its first play).
+                foreach (var sound in SoundSynth.Names) _ = world.Audio.GetClip(sound)?.Length;
+            }
             HeroesManager.instance?.SetAllHeroesAutoPlay();
             var spawner = gm.enemySpawner!;
             var registry = gm.enemyManager!;
@@ -135,16 +140,24 @@ public static class RealBattle
             var killFrames = new bool[frames];
             long alive = 0, missiles = 0;
             int kills = 0;
+            // A kill's cost comes in three frames: the one it dies in, the one its fallen body pays its reward in
+            // (experience, drops), and the one the battle's store batch commits what the rewards wrote.
+            bool committed = false;
+            world.Store.Committed += () => committed = true;
+            var player = gm.playerData!;
             measuring?.Invoke(true);
             for (int i = 0; i < frames && gm.isPlaying; i++)
             {
                 int spawnedBefore = spawner._curMonsterCount + next;
                 int aliveBefore = registry.enemyList.Count;
+                float expBefore = player.CurrentExp;
+                long goldBefore = player.Gold;
+                committed = false;
                 recorder.Begin();
                 Frame();
                 recorder.End();
                 int died = spawner._curMonsterCount + next - spawnedBefore - (registry.enemyList.Count - aliveBefore);
-                killFrames[i] = died > 0;
+                killFrames[i] = died > 0 || committed || player.CurrentExp != expBefore || player.Gold != goldBefore;
                 kills += Math.Max(died, 0);
                 alive += registry.enemyList.Count;
                 foreach (var pool in projectiles) missiles += pool?.outPoolObjs.Count(o => o.ActiveSelf) ?? 0;

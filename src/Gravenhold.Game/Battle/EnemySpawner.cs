@@ -308,7 +308,8 @@ public sealed class EnemySpawner : Behaviour
             if (obj == null || enemy == null) continue;
             obj.SetActive(false);
 
-            var drops = new Int2[d.itemInfo.Length];
+            // The enemy's own list of the last life is refilled when it has the size (no one else holds it).
+            var drops = enemy.rewardeds.Length == d.itemInfo.Length ? enemy.rewardeds : new Int2[d.itemInfo.Length];
             Array.Copy(d.itemInfo, drops, drops.Length);
             int health = d.health;
             int damage = d.damage;
