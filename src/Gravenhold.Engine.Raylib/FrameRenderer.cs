@@ -40,11 +40,8 @@ public sealed unsafe class FrameRenderer : IDisposable
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         Rlgl.SetRenderBatchActive(_batch);
         _atlas = new TextureAtlas();
-        _sprites = new SpriteLibrary(world.Resources.Root, world.Log, _atlas);
         _fonts = new FontSet(world.Resources.Root, world.Log, _atlas);
-        _atlas.Finish();
-        _sprites.Complete();
-        _fonts.Complete(_atlas);
+        _sprites = new SpriteLibrary(world.Resources.Root, world.Log, _atlas, () => world.Render.SpriteContent, () => _fonts.Complete(_atlas));
         _world = new WorldRenderer(_sprites, _fonts);
         Overlay = new OverlayPainter(_sprites, _fonts);
         Ui = new UiDrawer(this, _sprites, _fonts);
@@ -97,6 +94,7 @@ public sealed unsafe class FrameRenderer : IDisposable
 
     public void Draw(World world, int width, int height)
     {
+        _sprites.EnsurePacked();
         _world.BeginFrame();
         var cams = world.Render.Cameras;
         for (int i = 0; i < cams.Count; i++)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gravenhold.Engine.Logging;
+using Gravenhold.Engine.Rendering;
 using Raylib_cs;
-using EColor = Gravenhold.Engine.Mathematics.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Gravenhold.Engine.Raylib;
@@ -13,172 +13,94 @@ internal readonly record struct SpriteImage(Texture2D Texture, Rectangle Source,
 }
 
 /// <summary>
-/// The interface's pictures by sprite name: the icon files under assets/Icons, the icons drawn in code (potions,
-/// chests, the equipment in its five grades and the slot placeholders) and the plain shapes (white, soft disc, glow, rounded panel), all packed into one atlas. The reward
-/// ids the game writes as sprite names ("0" gold, "10" crystals, "1" and "2" potions, "3" to "5" chests, "11"
-/// speed, "12" auto battle) are aliases. An unknown name is logged once and drawn as a white square.
+/// The interface's pictures by sprite name, all packed into one atlas: the game's own pictures and names (its
+/// <see cref="ISpriteContent"/>, from <see cref="RenderRegistry.SpriteContent"/>), the picture files under
+/// assets/Icons by file name, and the plain shapes the drawing itself uses (white, soft disc, glow, the ground
+/// blob, the twinkle of star particles). A name the game says stands for another picture draws that picture. An
+/// unknown name is logged once and drawn as a white square. The pictures are packed the first time any is asked
+/// for (or the first frame is drawn), so the game can hand its content over while its scenes are built.
 /// </summary>
 internal sealed class SpriteLibrary
 {
-    private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)
-    {
-        ["0"] = "gold",
-        ["coin"] = "gold",
-        ["10"] = "crystal",
-        ["gem"] = "crystal",
-        ["1"] = "potion_hp",
-        ["hp"] = "potion_hp",
-        ["2"] = "potion_mp",
-        ["mp"] = "potion_mp",
-        ["3"] = "chest_wood",
-        ["4"] = "chest_silver",
-        ["5"] = "chest_gold",
-        ["11"] = "speed",
-        ["12"] = "auto",
-        ["white"] = "",
-        // The heroes screen: slot types, stat rows and the skills of the first hero lines.
-        ["type_far"] = "bow",
-        ["type_near"] = "sword",
-        ["type_machine"] = "lightning",
-        ["stat_damage"] = "sword",
-        ["stat_health"] = "heart",
-        ["stat_speed"] = "speed",
-        ["stat_crit_damage"] = "fire",
-        ["stat_crit_rate"] = "star",
-        ["stat_range"] = "bow",
-        ["skill_multi_arrow"] = "bow",
-        ["skill_hail_of_arrows"] = "meteor",
-        ["skill_hammer_shock"] = "hammer",
-        ["skill_super_hammer_shock"] = "lightning",
-        ["skill_summon_knights"] = "crown",
-        ["skill_summon_legion"] = "crown",
-        ["skill_lightning"] = "lightning",
-        ["skill_meteor"] = "meteor",
-        ["skill_storm"] = "lightning",
-        ["skill_fire_wall"] = "fire",
-        ["skill_pumpkin_curse"] = "skull",
-        ["skill_crystal_beam"] = "crystal",
-        ["skill_bullet_time"] = "speed",
-        ["skill_big_bullet"] = "fire",
-        ["skill_big_pretty_gun"] = "star",
-        ["skill_kunai_storm"] = "sword",
-        ["skill_wish"] = "heart",
-        ["skill_wish_hp_mp"] = "heart",
-        ["skill_bouncing_blade"] = "sword",
-        ["skill_death_blades"] = "skull",
-        ["skill_chasing_arrow"] = "bow",
-        ["skill_shadow_cleave"] = "skull",
-        ["skill_triple_shadow_cleave"] = "skull",
-        ["skill_punch_of_bear"] = "hammer",
-        ["skill_elbow_strike"] = "hammer",
-        ["skill_fly_kick"] = "speed",
-        ["skill_spinning_kick"] = "spin",
-        ["skill_storm_blade"] = "sword",
-        ["skill_twin_blade"] = "sword",
-        ["skill_super_storm_blade"] = "sword",
-        ["skill_swagger"] = "hammer",
-        ["skill_walking_tall"] = "spin",
-        ["skill_stout"] = "heart",
-        ["skill_sparta_shield"] = "crown",
-        ["skill_this_is_sparta"] = "crown",
-        ["skill_moon_blade"] = "star",
-        ["skill_moon_blade_2"] = "star",
-    };
-
+    private readonly string _assetsRoot;
     private readonly Log _log;
     private readonly TextureAtlas _atlas;
-    private readonly Dictionary<string, (int Handle, Vector4 Border)> _places = new(StringComparer.Ordinal);
+    private readonly Func<ISpriteContent?> _content;
+    private readonly Action _packed;
     private readonly Dictionary<string, SpriteImage> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private ISpriteContent? _names;
+    private bool _done;
+    private SpriteImage _white;
 
-    /// <summary>Packs every picture into the atlas; call <see cref="Complete"/> once the atlas is on the GPU.</summary>
-    public SpriteLibrary(string assetsRoot, Log log, TextureAtlas atlas)
+    /// <summary>
+    /// <paramref name="packed"/> runs once the atlas is on the GPU (anything else packed into it, such as the fonts,
+    /// must be handed to the atlas before the first picture is asked for).
+    /// </summary>
+    public SpriteLibrary(string assetsRoot, Log log, TextureAtlas atlas, Func<ISpriteContent?> content, Action packed)
     {
+        _assetsRoot = assetsRoot;
         _log = log;
         _atlas = atlas;
-        Build();
-        ReadItemIcons(assetsRoot);
-        var folder = Path.Combine(assetsRoot, "Icons");
+        _content = content;
+        _packed = packed;
+    }
+
+    public SpriteImage White
+    {
+        get
+        {
+            EnsurePacked();
+            return _white;
+        }
+    }
+
+    /// <summary>Packs every picture and uploads the atlas, once.</summary>
+    public void EnsurePacked()
+    {
+        if (_done) return;
+        _done = true;
+        var places = new List<(string Name, int Handle, Vector4 Border)>();
+        foreach (var (name, size, alpha) in PlainShapes)
+            places.Add((name, _atlas.Add(size, size, Paint(size, alpha)), Vector4.Zero));
+        _names = _content();
+        if (_names == null) _log.Info("No sprite content was given: only the picture files and plain shapes are drawn.");
+        else
+        {
+            foreach (var p in _names.Pictures())
+                places.Add((p.Name, _atlas.Add(p.Width, p.Height, p.Pixels), p.Border));
+        }
+        var folder = Path.Combine(_assetsRoot, "Icons");
         if (Directory.Exists(folder))
         {
             foreach (var file in Directory.GetFiles(folder, "*.png").OrderBy(f => f, StringComparer.Ordinal))
             {
                 var image = RL.LoadImage(file);
                 if (image.Width <= 0) continue;
-                _places[Path.GetFileNameWithoutExtension(file)] = (_atlas.Add(image), Vector4.Zero);
+                places.Add((Path.GetFileNameWithoutExtension(file), _atlas.Add(image), Vector4.Zero));
                 RL.UnloadImage(image);
             }
         }
-    }
-
-    public SpriteImage White { get; private set; }
-
-    /// <summary>Makes the pictures drawable from the finished atlas.</summary>
-    public void Complete()
-    {
+        _atlas.Finish();
         var tex = _atlas.Texture;
-        White = new SpriteImage(tex, _atlas.WhiteRect, Vector4.Zero);
-        _sprites[""] = White;
-        foreach (var (name, place) in _places) _sprites[name] = new SpriteImage(tex, _atlas[place.Handle], place.Border);
-        foreach (var (alias, target) in Aliases)
-            if (_sprites.TryGetValue(target, out var s)) _sprites[alias] = s;
-        foreach (var (id, icon) in _itemIcons)
-            if (!_sprites.ContainsKey(id) && _sprites.TryGetValue(icon, out var s)) _sprites[id] = s;
-    }
-
-    /// <summary>Item ids as sprite names (the inline icons of reward texts), each to its item's icon.</summary>
-    private readonly List<(string Id, string Icon)> _itemIcons = new();
-
-    private void ReadItemIcons(string assetsRoot)
-    {
-        var file = Path.Combine(assetsRoot, "DataItem", "ItemDatabase.json");
-        if (!File.Exists(file)) return;
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
-            if (!doc.RootElement.TryGetProperty("ListItem", out var list)) return;
-            foreach (var item in list.EnumerateArray())
-            {
-                if (item.TryGetProperty("id", out var id) && item.TryGetProperty("icon", out var icon) && id.TryGetInt32(out int n))
-                    _itemIcons.Add((n.ToString(System.Globalization.CultureInfo.InvariantCulture), icon.GetString() ?? ""));
-            }
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or InvalidOperationException)
-        {
-            _log.Warning($"The item icons could not be read for the inline pictures: {e.Message}");
-        }
+        _white = new SpriteImage(tex, _atlas.WhiteRect, Vector4.Zero);
+        _sprites[""] = _white;
+        foreach (var (name, handle, border) in places) _sprites[name] = new SpriteImage(tex, _atlas[handle], border);
+        _packed();
     }
 
     /// <summary>The sprite of a name, or false when no sprite has that name (nothing is logged).</summary>
     public bool TryGet(string name, out SpriteImage sprite)
     {
+        EnsurePacked();
         if (_sprites.TryGetValue(name, out sprite)) return true;
-        if (HeroPortrait(name) is string portrait && _sprites.TryGetValue(portrait, out sprite))
+        if (_names?.PictureFor(name) is string target && _sprites.TryGetValue(target, out sprite))
         {
             _sprites[name] = sprite;
             return true;
         }
-        sprite = White;
+        sprite = _white;
         return false;
-    }
-
-    /// <summary>
-    /// The picture of a hero's avatar ("hero_" and the hero's name): the emblem of its calling, so that heroes of
-    /// different callings are told apart at a glance on their skill buttons.
-    /// </summary>
-    internal static string? HeroPortrait(string name)
-    {
-        if (!name.StartsWith("hero_", StringComparison.Ordinal)) return null;
-        string n = name[5..];
-        static bool Has(string n, params string[] words) => words.Any(w => n.Contains(w, StringComparison.Ordinal));
-        if (Has(n, "engine", "machine")) return "crystal";
-        if (Has(n, "priestess")) return "heart";
-        if (Has(n, "necromancer", "lich", "witch")) return "skull";
-        if (Has(n, "mage", "sage", "pyromancer", "stormcaller", "flame")) return "mage";
-        if (Has(n, "dwarf", "smith", "warden")) return "hammer";
-        if (Has(n, "summoner", "lord", "legion")) return "crown";
-        if (Has(n, "archer", "ranger", "marksman", "sharpshooter", "eye", "hunter", "gunner", "gun_", "elf")) return "bow";
-        return "sword";
     }
 
     public SpriteImage Get(string? name)
@@ -186,193 +108,40 @@ internal sealed class SpriteLibrary
         if (string.IsNullOrEmpty(name)) return White;
         if (TryGet(name, out var s)) return s;
         if (_missing.Add(name)) _log.Warning($"No sprite named '{name}'.");
-        return White;
+        return _white;
     }
 
-    private void Add(string name, IconPainter painter, Vector4 border = default)
+    /// <summary>The shapes the drawing itself needs, white with their coverage in alpha (coordinates -1..1 from the centre).</summary>
+    private static readonly (string Name, int Size, Func<float, float, float> Alpha)[] PlainShapes =
+    [
+        ("circle", 64, (x, y) => Math.Clamp(0.5f - (MathF.Sqrt(x * x + y * y) * 0.5f - 0.47f) * 64f, 0f, 1f)),
+        ("glow", 64, (x, y) => MathF.Pow(Math.Clamp(1f - MathF.Sqrt(x * x + y * y), 0f, 1f), 1.6f)),
+        ("shadow", 64, (x, y) => MathF.Pow(Math.Clamp(1f - MathF.Sqrt(x * x + y * y), 0f, 1f), 0.9f)),
+        ("twinkle", 64, Twinkle),
+    ];
+
+    /// <summary>A four-pointed star round a small disc.</summary>
+    private static float Twinkle(float x, float y)
     {
-        var image = painter.ToImage();
-        _places[name] = (_atlas.Add(image), border);
-        RL.UnloadImage(image);
+        float r = MathF.Sqrt(x * x + y * y) * 0.5f;
+        float k = MathF.Pow(MathF.Abs(MathF.Cos(MathF.Atan2(y, x) * 2f)), 6f);
+        float star = r - (0.08f + (0.5f - 0.08f) * k);
+        float disc = r - 0.12f;
+        return Math.Clamp(0.5f - MathF.Min(star, disc) * 64f, 0f, 1f);
     }
 
-    private void Build()
+    private static uint[] Paint(int size, Func<float, float, float> alpha)
     {
-        var p = new IconPainter(64);
-        p.Fill(IconPainter.Circle(0.5f, 0.5f, 0.47f), EColor.White);
-        Add("circle", p);
-
-        p = new IconPainter(64);
-        p.Glow(1.6f);
-        Add("glow", p);
-
-        p = new IconPainter(64);
-        p.Glow(0.9f);
-        Add("shadow", p);
-
-        p = new IconPainter(64);
-        p.Fill(IconPainter.Star(0.5f, 0.5f, 0.5f, 0.08f), EColor.White);
-        p.Fill(IconPainter.Circle(0.5f, 0.5f, 0.12f), EColor.White);
-        Add("twinkle", p);
-
-        // Rounded panels: a white rounded square sliced at its corners, tinted by the interface.
-        p = new IconPainter(64);
-        p.Fill(IconPainter.RoundRect(0.5f, 0.5f, 0.5f, 0.5f, 0.375f), EColor.White);
-        Add("rounded", p, new Vector4(24, 24, 24, 24));
-
-        p = new IconPainter(64);
-        p.Fill(IconPainter.RoundRect(0.5f, 0.5f, 0.5f, 0.5f, 0.375f), EColor.White);
-        p.Fill(IconPainter.RoundRect(0.5f, 0.5f, 0.42f, 0.42f, 0.3f), new EColor(0.82f, 0.82f, 0.82f));
-        Add("frame", p, new Vector4(24, 24, 24, 24));
-
-        // A rounded ring with a clear middle: selection marks drawn over a picture.
-        p = new IconPainter(64);
-        p.Fill(IconPainter.Intersect(IconPainter.RoundRect(0.5f, 0.5f, 0.5f, 0.5f, 0.375f), q => -IconPainter.RoundRect(0.5f, 0.5f, 0.41f, 0.41f, 0.29f)(q)),
-            EColor.White);
-        Add("outline", p, new Vector4(24, 24, 24, 24));
-
-        // Comparison arrows of the stat rows, and the arrows between the forms of a promotion tree.
-        Arrow("arrow_up", new EColor(0.32f, 0.85f, 0.24f), up: true, 0.2f);
-        Arrow("arrow_down", new EColor(0.91f, 0.26f, 0.23f), up: false, 0.2f);
-        Arrow("promo_arrow", new EColor(0.62f, 0.55f, 0.5f), up: false, 0.12f);
-        Arrow("promo_arrow_active", new EColor(1f, 0.78f, 0.18f), up: false, 0.12f);
-
-        Potion("potion_hp", new EColor(0.93f, 0.2f, 0.25f), new EColor(1f, 0.55f, 0.55f));
-        Potion("potion_mp", new EColor(0.2f, 0.45f, 0.95f), new EColor(0.55f, 0.8f, 1f));
-        Chest("chest_wood", new EColor(0.66f, 0.4f, 0.2f), new EColor(0.45f, 0.27f, 0.14f), new EColor(0.55f, 0.57f, 0.62f));
-        Chest("chest_silver", new EColor(0.55f, 0.66f, 0.8f), new EColor(0.36f, 0.45f, 0.6f), new EColor(0.9f, 0.93f, 0.97f));
-        Chest("chest_gold", new EColor(0.75f, 0.2f, 0.35f), new EColor(0.5f, 0.1f, 0.22f), new EColor(1f, 0.8f, 0.2f));
-
-        // The claim dialog's chests: brimming with coins, with crystals, or the plain wooden one.
-        OpenChest("chest_claim_gold", new EColor(0.75f, 0.2f, 0.35f), new EColor(0.5f, 0.1f, 0.22f), new EColor(1f, 0.8f, 0.2f), new EColor(1f, 0.78f, 0.18f), gems: false);
-        OpenChest("chest_claim_crystal", new EColor(0.55f, 0.66f, 0.8f), new EColor(0.36f, 0.45f, 0.6f), new EColor(0.9f, 0.93f, 0.97f), new EColor(0.35f, 0.75f, 1f),
-            gems: true);
-        OpenChest("chest_claim_other", new EColor(0.66f, 0.4f, 0.2f), new EColor(0.45f, 0.27f, 0.14f), new EColor(0.55f, 0.57f, 0.62f), new EColor(1f, 0.85f, 0.45f),
-            gems: false);
-        p = new IconPainter(128);
-        p.Rays(14, 0.45f);
-        Add("burst", p);
-
-        for (int grade = 0; grade < 5; grade++)
-            foreach (var (name, draw) in ItemIcons.Kinds)
-            {
-                p = new IconPainter(96);
-                draw(p, ItemIcons.Grade(grade));
-                Add(name + "_" + grade.ToString(System.Globalization.CultureInfo.InvariantCulture), p);
-            }
-        foreach (var (name, draw) in ItemIcons.Placeholders)
+        var pixels = new uint[size * size];
+        for (int y = 0; y < size; y++)
         {
-            p = new IconPainter(96);
-            draw(p, ItemIcons.Silhouette);
-            Add(name, p);
-        }
-    }
-
-    /// <summary>A chest with its lid thrown back and its load heaped over the rim.</summary>
-    private void OpenChest(string name, EColor wood, EColor dark, EColor metal, EColor load, bool gems)
-    {
-        var p = new IconPainter(128);
-        var body = IconPainter.RoundRect(0.5f, 0.68f, 0.4f, 0.2f, 0.05f);
-        var lid = IconPainter.RoundRect(0.5f, 0.24f, 0.4f, 0.12f, 0.1f);
-        p.Fill(lid, Ink, 0.045f);
-        p.Fill(lid, dark);
-        p.Fill(IconPainter.RoundRect(0.5f, 0.3f, 0.34f, 0.04f, 0.02f), wood with { R = wood.R * 0.7f, G = wood.G * 0.7f, B = wood.B * 0.7f });
-        var heap = IconPainter.Union(IconPainter.Ellipse(0.5f, 0.5f, 0.36f, 0.14f), IconPainter.Circle(0.5f, 0.44f, 0.13f));
-        p.Fill(heap, Ink, 0.04f);
-        p.Fill(heap, load);
-        var bright = load with { R = Math.Min(1f, load.R * 1.2f + 0.1f), G = Math.Min(1f, load.G * 1.15f + 0.1f), B = Math.Min(1f, load.B * 1.1f + 0.1f) };
-        float[] xs = [0.3f, 0.42f, 0.56f, 0.68f, 0.48f, 0.62f, 0.37f];
-        float[] ys = [0.5f, 0.44f, 0.42f, 0.5f, 0.34f, 0.36f, 0.4f];
-        for (int i = 0; i < xs.Length; i++)
-        {
-            if (gems)
+            for (int x = 0; x < size; x++)
             {
-                var gem = IconPainter.RoundRect(xs[i], ys[i], 0.045f, 0.045f, 0.01f);
-                p.Fill(gem, Ink, 0.015f);
-                p.Fill(gem, bright);
-            }
-            else
-            {
-                p.Fill(IconPainter.Circle(xs[i], ys[i], 0.05f), Ink, 0.015f);
-                p.Fill(IconPainter.Circle(xs[i], ys[i], 0.05f), bright);
-                p.Fill(IconPainter.Circle(xs[i] - 0.012f, ys[i] - 0.012f, 0.015f), EColor.White.WithAlpha(0.7f));
+                float a = alpha(((x + 0.5f) / size - 0.5f) * 2f, ((y + 0.5f) / size - 0.5f) * 2f);
+                uint a8 = (uint)Math.Clamp((int)MathF.Round(a * 255f), 0, 255);
+                pixels[y * size + x] = 0x00FFFFFFu | a8 << 24;
             }
         }
-        p.Fill(body, Ink, 0.045f);
-        p.Fill(body, wood);
-        foreach (float x in new[] { 0.24f, 0.76f })
-            p.Fill(IconPainter.Intersect(IconPainter.RoundRect(x, 0.68f, 0.055f, 0.2f, 0.02f), body), metal);
-        var plate = IconPainter.RoundRect(0.5f, 0.6f, 0.09f, 0.09f, 0.03f);
-        p.Fill(plate, Ink, 0.03f);
-        p.Fill(plate, metal);
-        p.Fill(IconPainter.Circle(0.5f, 0.6f, 0.025f), Ink);
-        Add(name, p);
-    }
-
-    private static readonly EColor Ink = new(0.2f, 0.12f, 0.22f);
-
-    /// <summary>The signed distance to the line through a and b, positive on its right (outside a clockwise outline).</summary>
-    private static IconPainter.Shape Side(Vector2 a, Vector2 b) => p =>
-    {
-        var d = Vector2.Normalize(b - a);
-        var n = new Vector2(-d.Y, d.X);
-        return -Vector2.Dot(p - a, n);
-    };
-
-    /// <summary>A stem and a head, pointing up or down, with an ink rim.</summary>
-    private void Arrow(string name, EColor color, bool up, float stem)
-    {
-        var p = new IconPainter(64);
-        float tip = up ? 0.1f : 0.9f, baseY = up ? 0.5f : 0.5f;
-        var a = new Vector2(0.5f, tip);
-        var l = new Vector2(0.14f, baseY);
-        var r = new Vector2(0.86f, baseY);
-        var head = up
-            ? IconPainter.Intersect(IconPainter.Intersect(Side(l, a), Side(a, r)), Side(r, l))
-            : IconPainter.Intersect(IconPainter.Intersect(Side(r, a), Side(a, l)), Side(l, r));
-        var body = IconPainter.RoundRect(0.5f, up ? 0.7f : 0.3f, stem, 0.22f, 0.04f);
-        var whole = IconPainter.Union(head, body);
-        p.Fill(whole, Ink, 0.05f);
-        p.Fill(whole, color);
-        Add(name, p);
-    }
-
-    private void Potion(string name, EColor liquid, EColor light)
-    {
-        var p = new IconPainter(128);
-        var bulb = IconPainter.Circle(0.5f, 0.62f, 0.3f);
-        var neck = IconPainter.RoundRect(0.5f, 0.28f, 0.1f, 0.14f, 0.03f);
-        var glass = IconPainter.Union(bulb, neck);
-        p.Fill(glass, Ink, 0.045f);
-        p.Fill(glass, new EColor(0.86f, 0.94f, 1f, 1f));
-        p.Fill(IconPainter.Intersect(IconPainter.Circle(0.5f, 0.62f, 0.26f), IconPainter.Below(0.52f, 0.02f)), liquid);
-        p.Fill(IconPainter.Intersect(IconPainter.Circle(0.5f, 0.62f, 0.26f), IconPainter.Below(0.72f, 0.0f)), liquid with { R = liquid.R * 0.8f, G = liquid.G * 0.8f, B = liquid.B * 0.8f });
-        p.Fill(IconPainter.Circle(0.58f, 0.6f, 0.05f), light);
-        p.Fill(IconPainter.Circle(0.45f, 0.7f, 0.035f), light);
-        p.Fill(IconPainter.Ellipse(0.38f, 0.5f, 0.05f, 0.09f), EColor.White.WithAlpha(0.85f));
-        var cork = IconPainter.RoundRect(0.5f, 0.14f, 0.13f, 0.07f, 0.03f);
-        p.Fill(cork, Ink, 0.035f);
-        p.Fill(cork, new EColor(0.72f, 0.48f, 0.28f));
-        Add(name, p);
-    }
-
-    private void Chest(string name, EColor wood, EColor dark, EColor metal)
-    {
-        var p = new IconPainter(128);
-        var body = IconPainter.RoundRect(0.5f, 0.64f, 0.4f, 0.22f, 0.05f);
-        var lid = IconPainter.RoundRect(0.5f, 0.36f, 0.42f, 0.14f, 0.12f);
-        var whole = IconPainter.Union(body, lid);
-        p.Fill(whole, Ink, 0.045f);
-        p.Fill(body, wood);
-        p.Fill(lid, wood with { R = Math.Min(1f, wood.R * 1.12f), G = Math.Min(1f, wood.G * 1.12f), B = Math.Min(1f, wood.B * 1.12f) });
-        p.Fill(IconPainter.RoundRect(0.5f, 0.5f, 0.42f, 0.03f, 0.01f), dark);
-        foreach (float x in new[] { 0.24f, 0.76f })
-            p.Fill(IconPainter.Intersect(IconPainter.RoundRect(x, 0.55f, 0.055f, 0.36f, 0.02f), whole), metal);
-        var plate = IconPainter.RoundRect(0.5f, 0.53f, 0.09f, 0.1f, 0.03f);
-        p.Fill(plate, Ink, 0.03f);
-        p.Fill(plate, metal);
-        p.Fill(IconPainter.Circle(0.5f, 0.52f, 0.025f), Ink);
-        p.Fill(IconPainter.Ellipse(0.34f, 0.3f, 0.1f, 0.025f), EColor.White.WithAlpha(0.45f));
-        Add(name, p);
+        return pixels;
     }
 }

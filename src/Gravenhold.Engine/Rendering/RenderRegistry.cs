@@ -21,6 +21,9 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<Light> Lights => _lights;
 
+    /// <summary>The game's pictures and sprite names, for the drawer; set before the first frame is drawn.</summary>
+    public ISpriteContent? SpriteContent { get; set; }
+
     /// <summary>The models under assets/Models, parsed once and built into templates on request.</summary>
     public ModelLibrary Models => _models ??= new ModelLibrary(_world.Resources, _world.Log);
 

@@ -26,6 +26,7 @@ public static class DemoScene
     public static SceneObject Build(World world)
     {
         Foundation.SoundSynth.UseIn(world);
+        UI.Sprites.GameSprites.UseIn(world);
         var scene = world.Scenes.ActiveScene;
         var models = world.Render.Models;
         var root = new SceneObject("Demo");

@@ -22,6 +22,7 @@ public static class GameScenes
     public static void Register(World world)
     {
         SoundSynth.UseIn(world);
+        UI.Sprites.GameSprites.UseIn(world);
         world.Scenes.Register(Loading, BuildLoading);
         world.Scenes.Register(MainGame, BuildMainGame);
     }

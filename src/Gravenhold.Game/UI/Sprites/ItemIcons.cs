@@ -1,14 +1,14 @@
 using System.Numerics;
 using EColor = Gravenhold.Engine.Mathematics.Color;
 
-namespace Gravenhold.Engine.Raylib;
+namespace Gravenhold.Game.UI.Sprites;
 
 /// <summary>
 /// The equipment pictures, drawn in code: every kind of item in the five grades (its metal and its stone take the
 /// grade's colours, "sword_0" to "sword_4"), the pale placeholder of each kind of equipment slot ("slot_sword"),
 /// the three chests of the claim dialog and the burst behind a chest that opens.
 /// </summary>
-internal static class ItemIcons
+public static class ItemIcons
 {
     /// <summary>The item kinds by sprite prefix, each with its drawing.</summary>
     public static readonly (string Name, Action<IconPainter, Palette> Draw)[] Kinds =

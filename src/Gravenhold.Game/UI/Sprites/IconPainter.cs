@@ -1,15 +1,14 @@
 using System.Numerics;
-using Raylib_cs;
+using Gravenhold.Engine.Rendering;
 using EColor = Gravenhold.Engine.Mathematics.Color;
-using RL = Raylib_cs.Raylib;
 
-namespace Gravenhold.Engine.Raylib;
+namespace Gravenhold.Game.UI.Sprites;
 
 /// <summary>
 /// Draws small pictures in code from signed-distance shapes with smooth edges: the interface's soft discs and
 /// rounded panels, and the icons that have no image file (potions, chests).
 /// </summary>
-internal sealed class IconPainter
+public sealed class IconPainter
 {
     private readonly int _size;
     private readonly Vector4[] _pixels;
@@ -77,20 +76,19 @@ internal sealed class IconPainter
         }
     }
 
-    /// <summary>The picture as an image (the caller unloads it).</summary>
-    public unsafe Image ToImage()
+    /// <summary>The picture under a sprite name, with its nine-slice borders in pixels.</summary>
+    public SpritePicture ToPicture(string name, Vector4 border = default)
     {
-        var image = RL.GenImageColor(_size, _size, new Color(0, 0, 0, 0));
-        var data = (Color*)image.Data;
+        var data = new uint[_pixels.Length];
         for (int i = 0; i < _pixels.Length; i++)
         {
             var v = _pixels[i];
-            data[i] = new Color(ToByte(v.X), ToByte(v.Y), ToByte(v.Z), ToByte(v.W));
+            data[i] = ToByte(v.X) | (uint)ToByte(v.Y) << 8 | (uint)ToByte(v.Z) << 16 | (uint)ToByte(v.W) << 24;
         }
-        return image;
+        return new SpritePicture(name, _size, _size, data, border);
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static uint ToByte(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     // ---------------------------------------------------------------- shapes
 
