@@ -31,8 +31,15 @@ public sealed class TutorialHole : Behaviour
     /// <summary>Whether the hole keeps refitting to its target every frame.</summary>
     public bool autoFit = true;
 
+    /// <summary>Finds the target each frame, for a control that a screen makes or moves while the step shows.</summary>
+    [NonSerialized] public Func<RectTransform?>? findTarget;
+
+    /// <summary>Canvas units the hole stands off its target.</summary>
+    public Vector2 offset;
+
     protected override void Update()
     {
+        if (findTarget != null) target = findTarget();
         var input = World.Input;
         if (!input.PointerUp || target == null || onHoleTapped == null) return;
         if (Contains(input.PointerPosition)) onHoleTapped();
@@ -40,6 +47,7 @@ public sealed class TutorialHole : Behaviour
 
     protected override void LateUpdate()
     {
+        if (findTarget != null) target = findTarget();
         if (autoFit) Fit();
     }
 
@@ -60,10 +68,10 @@ public sealed class TutorialHole : Behaviour
             var screen = RectUtility.GetScreenRect(target);
             if (RectUtility.ScreenPointToLocalPoint(self, screen.Min, out var a) && RectUtility.ScreenPointToLocalPoint(self, screen.Max, out var b))
             {
-                x0 = MathF.Min(a.X, b.X) - padding;
-                x1 = MathF.Max(a.X, b.X) + padding;
-                y0 = MathF.Min(a.Y, b.Y) - padding;
-                y1 = MathF.Max(a.Y, b.Y) + padding;
+                x0 = MathF.Min(a.X, b.X) - padding + offset.X;
+                x1 = MathF.Max(a.X, b.X) + padding + offset.X;
+                y0 = MathF.Min(a.Y, b.Y) - padding + offset.Y;
+                y1 = MathF.Max(a.Y, b.Y) + padding + offset.Y;
             }
         }
         if (marker != null)

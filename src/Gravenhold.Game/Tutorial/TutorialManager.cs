@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
@@ -13,15 +12,19 @@ namespace Gravenhold.Game.Tutorial;
 
 /// <summary>
 /// The tutorial: one step at a time, saved by name under "TUTORIAL_STATE". It decides whether the stored step may
-/// show now (the show gate), turns that step's panel on, and saves the next step when the player has used the
-/// control under the panel's hole. The steps follow one chain: (first run) → UsingSkill → UsingSkillStep2 →
-/// UpgradeCastle → BuyHero → UsingHP → UsingMP → UsingSpeed → UpgradeCastleSkill → EndTutorial.
+/// show now (the show gate), turns that step's panel on, and saves the next step when the player has done what the
+/// step asks. The steps follow one chain: (first run) → UsingSkill → UsingSkillStep2 → UpgradeCastle → BuyHero →
+/// UsingHP → UsingMP → UsingSpeed → UpgradeCastleSkill → EndTutorial.
 /// <para>
 /// Wiring: at the first still home frame of a first run the guide's welcome speech appears, and its full appearance
 /// runs the gate. From then on the gate is tried twice a second (real time) whenever no step and no speech is on
 /// screen: at home when the home screen is up with no popup open, in a battle for the battle steps. A tap in a
-/// step's hole ends the step through its close handler. Home steps limit the home buttons while they show and free
-/// them when they end; the pausing steps hold the time scale and give it back when they end, and a skip does both.
+/// step's hole uses the control beneath and moves the step on. Two steps go on inside a screen: the buy-hero step
+/// leads from its team slot into the heroes screen (choose the hero, buy it — the purchase ends the step — and go
+/// back home), the castle-skill step from the home button into the castle skill screen (a skill, then its level-up
+/// — the level bought ends the step); leaving the screen half-way goes back to the step's first hole. Home steps
+/// limit the home buttons while they show and free them when they end; the pausing steps hold the time scale and
+/// give it back when they end, and a skip does both.
 /// </para>
 /// </summary>
 public sealed class TutorialManager : Behaviour
@@ -33,16 +36,31 @@ public sealed class TutorialManager : Behaviour
         private set => WorldSlot<TutorialManager>.Current = value;
     }
 
-    /// <summary>The step panels by index (see <see cref="ConvertStateToIndex"/>); index 7 is left empty.</summary>
-    public List<TutorialBase?> m_ListCanvasGroupChild = new();
+    /// <summary>The step panels by index (see <see cref="ConvertStateToIndex"/>); no step leads to index 7.</summary>
+    public List<SceneObject?> m_ListCanvasGroupChild = new();
 
     public TutorialShowCharacterNotice? m_TutorialShowCharacterNotice;
+    public TutorialBuyHero? m_TutorialBuyHero;
+    public TutorialChooseHero? m_TutorialChooseHero;
+    public TutorialStartBattle? m_TutorialStartBattle;
+    public TutorialUpgradeArcher? m_TutorialUpgradeArcher;
+    public TutorialUpgradeCastle? m_TutorialUpgradeCastle;
+    public TutorialCastleSkill? m_TutorialCastleSkill;
+    public TutorialUsingSkill? m_TutorialUsingSkill;
+    public TutorialUsingHP? m_TutorialUsingHP;
+    public TutorialUsingMP? m_TutorialUsingMP;
+    public TutorialUsingSpeed? m_TutorialUsingSpeed;
+    public TutorialEquipNewHero? m_TutorialEquipNewHero;
+    public TutorialUsingSkillTroll? m_TutorialUsingSkillTroll;
     public CanvasGroup? m_ButtonSkip;
     public List<string> _welcome = new();
     [NonSerialized] public HeroSlotManagerUI? m_HeroSlotManagerUI;
 
     /// <summary>Real seconds between two tries of the gate.</summary>
     public float gateSeconds = 0.5f;
+
+    /// <summary>Real seconds the buy-hero step waits for its heroes screen to open before going back to the slot.</summary>
+    public float screenWaitSeconds = 1.5f;
 
     [NonSerialized] private float _nextGate;
     [NonSerialized] private bool _welcomeShown;
@@ -51,12 +69,22 @@ public sealed class TutorialManager : Behaviour
     /// <summary>The step on screen now, null between steps.</summary>
     [NonSerialized] public TutorialState? shownState;
 
+    /// <summary>Where the buy-hero step is: at its team slot, waiting for the heroes screen, or in the screen's sub-steps.</summary>
+    [NonSerialized] public BuyStage buyStage;
+    [NonSerialized] private float _buyWait;
+
+    /// <summary>Whether the heroes screen's sub-steps are on screen (they outlive the buy-hero step by the way home).</summary>
+    [NonSerialized] public bool choosing;
+
+    public enum BuyStage { Slot, Opening, Screen }
+
     protected override void Awake()
     {
         Instance ??= this;
         _welcome.Add(StringConstant.s_TutLetBattle);
         m_TutorialShowCharacterNotice?.m_AllActionComplete.AddListener(IsShowAllText);
-        foreach (var panel in m_ListCanvasGroupChild) panel?.SceneObject.SetActive(false);
+        foreach (var panel in m_ListCanvasGroupChild) panel?.SetActive(false);
+        foreach (var step in Steps) step.pauseHolder = this;
     }
 
     protected override void OnDestroy()
@@ -68,18 +96,36 @@ public sealed class TutorialManager : Behaviour
     {
         if (HeroSlotManagerUI.s_Instance is { } bar) m_HeroSlotManagerUI = bar;
         if (m_ButtonSkip != null) SetSkip(0f);
-        for (int i = 0; i < m_ListCanvasGroupChild.Count; i++)
+        foreach (var panel in m_ListCanvasGroupChild)
         {
-            var panel = m_ListCanvasGroupChild[i];
             if (panel == null) continue;
-            int index = i;
-            foreach (var hole in panel.SceneObject.GetComponentsInChildren<TutorialHole>(includeInactive: true))
+            foreach (var hole in panel.GetComponentsInChildren<TutorialHole>(includeInactive: true))
             {
                 var h = hole;
-                h.onHoleTapped = () => OnHoleTapped(index, h);
+                h.onHoleTapped = () => OnHoleTapped(h);
             }
         }
+        // The two steps that go on inside a screen end on what the player does there: the purchase, the level bought.
+        if (HeroesScreen is { } heroes)
+        {
+            if (heroes.m_HeroScrollListUI is { } list) list.onHeroBought += _ => OnHeroBought();
+            if (m_TutorialChooseHero != null) m_TutorialChooseHero.m_HeroManagerButtonPanelUI ??= heroes.m_HeroButtonManagerUI;
+        }
+        if (CastleSkillScreen is { } skills) skills.onSkillLevelUp += _ => OnCastleSkillLevelled();
     }
+
+    private IEnumerable<TutorialBase> Steps
+    {
+        get
+        {
+            foreach (var panel in m_ListCanvasGroupChild)
+                if (panel?.GetComponent<TutorialBase>() is { } step) yield return step;
+        }
+    }
+
+    private static HeroesModal? HeroesScreen => MainMenuUI.instance?.m_HeroesModal as HeroesModal;
+
+    private static CastleSkillModal? CastleSkillScreen => MainMenuUI.instance?.m_CastleSkillModal as CastleSkillModal;
 
     // ---------------------------------------------------------------- stored state
 
@@ -188,101 +234,109 @@ public sealed class TutorialManager : Behaviour
 
     public void InitializedByState(TutorialState state)
     {
-        int index = ConvertStateToIndex(state);
-        SetPanel(index, true);
+        // The heroes screen's sub-steps belong to buying a hero: a stored choose-hero step is led as that step, from
+        // its team slot, so that it ends (nothing would save past it on its own).
+        if (state == TutorialState.ChooseHero) state = TutorialState.BuyHero;
+        SetPanel(ConvertStateToIndex(state), true);
         shownState = state;
         Initialized(state);
-        EnableInteractiveSkipButton(1);
+        if (shownState != null) EnableInteractiveSkipButton(1);
     }
 
     public void Initialized(TutorialState state)
     {
-        var panel = Panel(ConvertStateToIndex(state));
         var modal = MainMenuUI.instance?.m_MainMenuModal;
-        panel?.ResetLook();
         switch (state)
         {
             case TutorialState.FirstTime:
             case TutorialState.StartBattle:
                 LimitHome(modal, state);
-                modal?.DisableButtonBattle(true);
-                panel?.ZoomScaleIcon();
+                m_TutorialStartBattle?.ResetLook();
+                m_TutorialStartBattle?.InitializedButtonStartBattle();
                 break;
             case TutorialState.BuyHero:
                 LimitHome(modal, state);
-                World.Log.Info("TutorialBuyHero");
-                if (panel?.m_UnmaskButton != null) panel.m_UnmaskButton.target = BuyHeroSlot()?.SceneObject.Rect();
-                if (panel?.m_UnmaskButton?.target == null)
+                buyStage = BuyStage.Slot;
+                m_TutorialBuyHero?.ResetLook();
+                var slot = BuyHeroSlot();
+                if (slot == null || m_TutorialBuyHero == null)
                 {
                     // No team slot is open to buy a hero for: the step cannot be done, so it is passed over.
                     CloseBuyHeroTutorial();
                     return;
                 }
-                panel.ZoomScaleIcon();
+                m_HeroSlotManagerUI?.DisableButtonByIndexTut(true, m_HeroSlotManagerUI.m_ListHeroSlotIndex.IndexOf(slot));
+                m_TutorialBuyHero.InitializedButtonBuyHero(slot.SceneObject.Rect());
+                break;
+            case TutorialState.ChooseHero:
+                if (m_TutorialChooseHero is { } choose) ShowStep(choose.GetCurrentStep() == 0 ? 1 : choose.GetCurrentStep() == 1 ? 2 : 3);
                 break;
             case TutorialState.UpgradeArcher:
                 LimitHome(modal, state);
-                MainMenuUI.instance?.ShowCastleButton(0);
-                panel?.ZoomScaleIcon();
+                m_TutorialUpgradeArcher?.ResetLook();
+                m_TutorialUpgradeArcher?.Initialized();
                 break;
             case TutorialState.UpgradeCastle:
                 LimitHome(modal, state);
-                MainMenuUI.instance?.ShowArcherButton(0);
-                panel?.ZoomScaleIcon();
+                m_TutorialUpgradeCastle?.ResetLook();
+                m_TutorialUpgradeCastle?.ShowTutsUpgradeCastle();
                 break;
             case TutorialState.UpgradeCastleSkill:
                 LimitHome(modal, state);
-                panel?.ZoomScaleIcon();
+                if (m_TutorialCastleSkill is { } castle)
+                {
+                    castle.ResetLook();
+                    if (castle.isShowUsingSkillStep1Done) castle.RewindToStep1();
+                    else castle.ShowTutorialUpgradeCastleSkill();
+                }
                 break;
             case TutorialState.UsingSkill:
+                if (m_TutorialUsingSkill is { } skill)
+                {
+                    skill.ResetLook();
+                    // The hole stands over the first hero's skill button.
+                    if (skill.m_Unmask != null) skill.m_Unmask.findTarget = FirstSkillButton;
+                    skill.ShowUsingSkillTutorial();
+                }
+                break;
             case TutorialState.UsingSkillTrollMen:
-                if (panel != null) panel.StartRoutine(SkillStep(panel, state));
+                if (m_TutorialUsingSkillTroll is { } troll)
+                {
+                    troll.ResetLook();
+                    if (troll.m_UnmaskButton != null) troll.m_UnmaskButton.findTarget = FirstSkillButton;
+                    troll.ShowUsingSkillTutorial();
+                }
                 break;
             case TutorialState.UsingHP:
+                if (m_TutorialUsingHP is { } hp)
+                {
+                    hp.ResetLook();
+                    Aim(hp, modal?.m_UIButtonInGameManager?.m_ButtonHealth);
+                    hp.ShowTutorialUsingHP();
+                }
+                break;
             case TutorialState.UsingMP:
+                if (m_TutorialUsingMP is { } mp)
+                {
+                    mp.ResetLook();
+                    Aim(mp, modal?.m_UIButtonInGameManager?.m_ButtonMP);
+                    mp.ShowTutorialUsingMP();
+                }
+                break;
             case TutorialState.UsingSpeed:
-                if (panel != null) PotionStep(panel, state, modal);
+                if (m_TutorialUsingSpeed is { } speed)
+                {
+                    speed.ResetLook();
+                    Aim(speed, modal?.m_UIButtonInGameManager?.m_ButtonSpeed);
+                    speed.ShowTutorialUsingSpeedStep1();
+                }
                 break;
         }
     }
 
-    private System.Collections.IEnumerator SkillStep(TutorialBase panel, TutorialState state)
+    private static void Aim(TutorialBase step, Component? control)
     {
-        panel.isShow = true;
-        // The hole stands over the first hero's skill button.
-        if (panel.m_UnmaskButton != null && FirstSkillButton() is { } button) panel.m_UnmaskButton.target = button;
-        float wait = 2f;
-        while ((wait -= Time.DeltaTime) > 0f) yield return null;
-        panel.ZoomScaleIcon();
-        Pause();
-        panel.ShowText(state == TutorialState.UsingSkill ? StringConstant.s_TutActiveSkillHero : StringConstant.s_TutTouchSkillHero, realTime: true);
-    }
-
-    private void PotionStep(TutorialBase panel, TutorialState state, MainMenuModal? modal)
-    {
-        panel.isShow = true;
-        modal?.DisableButtonForTutorialByState(state);
-        var buttons = modal?.m_UIButtonInGameManager;
-        Component? target = state switch
-        {
-            TutorialState.UsingHP => buttons?.m_ButtonHealth,
-            TutorialState.UsingMP => buttons?.m_ButtonMP,
-            _ => buttons?.m_ButtonSpeed,
-        };
-        if (panel.m_UnmaskButton != null && target != null) panel.m_UnmaskButton.target = target.SceneObject.Rect();
-        if (state == TutorialState.UsingSpeed) panel.ZoomScaleIcon();
-        string text = state switch
-        {
-            TutorialState.UsingHP => StringConstant.s_TutHP,
-            TutorialState.UsingMP => StringConstant.s_TutMP,
-            _ => StringConstant.s_TutGameSpeed,
-        };
-        float pauseAfter = state == TutorialState.UsingSpeed ? 0.5f : 0.2f;
-        panel.ShowText(text, then: () => panel.Invoke(() =>
-        {
-            Pause();
-            if (state != TutorialState.UsingSpeed) panel.m_HandGuide?.SetActive(true);
-        }, pauseAfter));
+        if (step.m_UnmaskButton != null && control != null) step.m_UnmaskButton.target = control.SceneObject.Rect();
     }
 
     /// <summary>The fourth team slot, or the first open one when the fourth is not open yet.</summary>
@@ -302,6 +356,117 @@ public sealed class TutorialManager : Behaviour
         if (parent == null) return null;
         foreach (var child in parent.Children)
             if (child.SceneObject.ActiveInHierarchy && child is RectTransform rect) return rect;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- sub-steps
+
+    /// <summary>Starts the heroes screen's first, second or third sub-step; other values do nothing.</summary>
+    public void ShowStep(int index)
+    {
+        if (m_TutorialChooseHero is not { } choose || index is < 1 or > 3) return;
+        SetPanel(1, true, closeSpeech: false);
+        choosing = true;
+        switch (index)
+        {
+            case 1: choose.ShowStep1(); break;
+            case 2: choose.ShowStep2(); break;
+            default: choose.ShowStep3(); break;
+        }
+    }
+
+    /// <summary>The castle skill screen is open: its skill to pick.</summary>
+    public void ShowStep2()
+    {
+        CloseCharacterNotice();
+        m_TutorialCastleSkill?.ShowStep2();
+    }
+
+    /// <summary>The skill is picked: the level-up button.</summary>
+    public void ShowStep3() => m_TutorialCastleSkill?.ShowStep3();
+
+    public void OnCompleteStepChooseHero() => m_TutorialChooseHero?.DisableAll();
+
+    public void HideStepByIndex(int index) => m_TutorialChooseHero?.HideStepByIndex(index);
+
+    public void ResetStepChooseHero()
+    {
+        SetPanel(1, false);
+        choosing = false;
+        m_TutorialChooseHero?.ResetStep();
+    }
+
+    public bool IsCompleteChooseHero() => m_TutorialChooseHero?.IsComplete() ?? false;
+
+    /// <summary>The heroes screen opened from the buy-hero step's slot: the hero to choose, unless none can be bought.</summary>
+    private void EnterHeroesScreen()
+    {
+        var list = HeroesScreen?.m_HeroScrollListUI;
+        var hero = HeroToBuy();
+        var gold = GameManager.instance?.GetCurrentPlayerData()?.Gold ?? 0;
+        if (list == null || hero == null || hero.m_ItemValue > gold)
+        {
+            // Nothing this slot sells is within the player's gold: the step cannot be done, so it is passed over.
+            CloseBuyHeroTutorial();
+            return;
+        }
+        buyStage = BuyStage.Screen;
+        if (m_TutorialBuyHero != null) m_TutorialBuyHero.SceneObject.SetActive(false);
+        if (m_TutorialChooseHero is { } choose)
+        {
+            choose.ResetStep();
+            choose.DisableAll();
+            if (choose.m_UnmaskButtonStep1 != null) choose.m_UnmaskButtonStep1.findTarget = () => HeroToBuy()?.SceneObject.Rect();
+            if (choose.m_UnmaskButtonStep2 != null) choose.m_UnmaskButtonStep2.findTarget = () => HeroesScreen?.m_ButtonBuyHero?.SceneObject.Rect();
+            if (choose.m_UnmaskButtonStep3 != null) choose.m_UnmaskButtonStep3.findTarget = () => HeroesScreen?.m_BtnClose?.SceneObject.Rect();
+        }
+        ShowStep(1);
+    }
+
+    /// <summary>The cheapest hero the open heroes screen lists and the player does not own yet.</summary>
+    private static ItemHeroesUI? HeroToBuy()
+    {
+        ItemHeroesUI? best = null;
+        if (HeroesScreen?.m_HeroScrollListUI is not { } list) return null;
+        foreach (var cell in list.GetListItem())
+            if (!cell.m_IsBought && cell.SceneObject.ActiveInHierarchy && (best == null || cell.m_ItemValue < best.m_ItemValue)) best = cell;
+        return best;
+    }
+
+    /// <summary>A hero was bought on the heroes screen: during the buy-hero step that ends it, and the way home shows.</summary>
+    private void OnHeroBought()
+    {
+        if (shownState != TutorialState.BuyHero) return;
+        CloseBuyHeroTutorial();
+        m_TutorialChooseHero?.HideStepByIndex(1);
+        m_TutorialChooseHero?.HideStepByIndex(2);
+        ShowStep(3);
+    }
+
+    /// <summary>A castle skill level was bought: during the castle-skill step that ends it.</summary>
+    private void OnCastleSkillLevelled()
+    {
+        if (shownState == TutorialState.UpgradeCastleSkill) CloseTutorialUsingCastleSkill();
+    }
+
+    /// <summary>The castle skill screen opened from the step's first hole: the skill to level, unless none can be.</summary>
+    private void EnterCastleSkillScreen()
+    {
+        var step = m_TutorialCastleSkill;
+        if (step == null) return;
+        if (step.m_Step2?.SceneObject.GetComponentInChildren<TutorialHole>(includeInactive: true) is { } pick) pick.findTarget = () => SkillToLevel()?.SceneObject.Rect();
+        if (step.m_Step3?.SceneObject.GetComponentInChildren<TutorialHole>(includeInactive: true) is { } up) up.findTarget = () => CastleSkillScreen?.levelUpBtn?.Rect();
+        ShowStep2();
+    }
+
+    /// <summary>The first castle skill the player can buy a level of now.</summary>
+    private static CastleSkillElement? SkillToLevel()
+    {
+        var screen = CastleSkillScreen;
+        var data = GameManager.instance?.GetCurrentPlayerData();
+        if (screen == null || data == null) return null;
+        foreach (var e in screen.m_ListCastleElement)
+            if (e.curLv < e.maxLv && data.PlayerLv >= e.unlockLv && data.available_SkillPoint >= e.costPerLv && e.SceneObject.ActiveInHierarchy) return e;
         return null;
     }
 
@@ -333,7 +498,7 @@ public sealed class TutorialManager : Behaviour
     public void ShowTutorialUsingSkillStep2()
     {
         SetStateTutorial(TutorialState.UsingSkillStep2);
-        Panel(3)?.ShowStep2(StringConstant.s_TutTouchSkillHero);
+        m_TutorialUsingSkill?.ShowStep2();
     }
 
     // ---------------------------------------------------------------- close handlers
@@ -343,7 +508,7 @@ public sealed class TutorialManager : Behaviour
         SetPanel(2, false);
         EnableInteractiveSkipButton(0);
         SetStateTutorial(TutorialState.UsingSkill);
-        Panel(2)?.KillAnimation();
+        m_TutorialStartBattle?.KillAnimation();
         FreeHome();
     }
 
@@ -362,7 +527,7 @@ public sealed class TutorialManager : Behaviour
     {
         SetPanel(3, false);
         MainMenuUI.instance?.m_MainMenuModal?.ButtonEnableInteractive(true);
-        if (Panel(8) is { } hp) hp.isShow = false;
+        if (m_TutorialUsingHP != null) m_TutorialUsingHP.isShow = false;
         Resume();
     }
 
@@ -381,13 +546,14 @@ public sealed class TutorialManager : Behaviour
         SetPanel(0, false);
         EnableInteractiveSkipButton(0);
         m_HeroSlotManagerUI?.DisableButtonByIndexTut(true, -1);
-        Panel(0)?.KillAnimation();
+        m_TutorialBuyHero?.KillAnimation();
+        buyStage = BuyStage.Slot;
         FreeHome();
     }
 
     public void CloseTutorialUsingHP()
     {
-        if (Panel(8) is { } p) p.isShow = false;
+        if (m_TutorialUsingHP != null) m_TutorialUsingHP.isShow = false;
         SetPanel(8, false);
         EnableInteractiveSkipButton(0);
         SetStateTutorial(TutorialState.UsingMP);
@@ -397,7 +563,7 @@ public sealed class TutorialManager : Behaviour
 
     public void CloseTutorialUsingMP()
     {
-        if (Panel(9) is { } p) p.isShow = false;
+        if (m_TutorialUsingMP != null) m_TutorialUsingMP.m_IsShow = false;
         SetPanel(9, false);
         EnableInteractiveSkipButton(0);
         SetStateTutorial(TutorialState.UsingSpeed);
@@ -408,7 +574,7 @@ public sealed class TutorialManager : Behaviour
 
     public void CloseTutorialUsingSpeed()
     {
-        if (Panel(10) is { } p) p.isShow = false;
+        if (m_TutorialUsingSpeed != null) m_TutorialUsingSpeed.m_IsShow = false;
         SetPanel(10, false);
         EnableInteractiveSkipButton(0);
         SetStateTutorial(TutorialState.UpgradeCastleSkill);
@@ -452,6 +618,9 @@ public sealed class TutorialManager : Behaviour
         CloseCharacterNotice();
         EnableInteractiveSkipButton(0);
         DeActiveAllTutorial();
+        choosing = false;
+        m_TutorialChooseHero?.ResetStep();
+        buyStage = BuyStage.Slot;
         Resume();
         var modal = MainMenuUI.instance?.m_MainMenuModal;
         modal?.ButtonEnableInteractive(true);
@@ -480,30 +649,30 @@ public sealed class TutorialManager : Behaviour
     }
 
     /// <summary>Turns a panel on or off; off also closes the speech at once.</summary>
-    private void SetPanel(int index, bool on)
+    private void SetPanel(int index, bool on, bool closeSpeech = true)
     {
         var panel = Panel(index);
         if (panel == null) return;
-        panel.SceneObject.SetActive(on);
+        panel.SetActive(on);
         if (!on)
         {
-            CloseCharacterNotice();
+            if (closeSpeech) CloseCharacterNotice();
             if (shownState is { } s && ConvertStateToIndex(s) == index) shownState = null;
         }
     }
 
-    private TutorialBase? Panel(int index) => index >= 0 && index < m_ListCanvasGroupChild.Count ? m_ListCanvasGroupChild[index] : null;
+    private SceneObject? Panel(int index) => index >= 0 && index < m_ListCanvasGroupChild.Count ? m_ListCanvasGroupChild[index] : null;
 
     // ---------------------------------------------------------------- queries
 
-    public bool IsShowUingHP() => Panel(8)?.isShow ?? false;
-    public bool IsShowUingMP() => Panel(9)?.isShow ?? false;
-    public bool IsShowUingSpeed() => Panel(10)?.isShow ?? false;
+    public bool IsShowUingHP() => m_TutorialUsingHP?.isShow ?? false;
+    public bool IsShowUingMP() => m_TutorialUsingMP?.m_IsShow ?? false;
+    public bool IsShowUingSpeed() => m_TutorialUsingSpeed?.m_IsShow ?? false;
 
     public bool IsShowUsingSkill() => GetState() switch
     {
-        "UsingSkillTrollMen" => Panel(11)?.isShow ?? false,
-        "UsingSkill" => Panel(3)?.isShow ?? false,
+        "UsingSkillTrollMen" => m_TutorialUsingSkillTroll?.GetShowTuts() ?? false,
+        "UsingSkill" => m_TutorialUsingSkill?.GetShowTuts() ?? false,
         "UsingHP" => IsShowUingHP(),
         "UsingMP" => IsShowUingMP(),
         "UsingSpeed" => IsShowUingSpeed(),
@@ -511,46 +680,149 @@ public sealed class TutorialManager : Behaviour
     };
 
     /// <summary>The step panel on screen with the hole the player should tap now, or null.</summary>
-    public TutorialHole? ActiveHole =>
-        shownState is { } s && Panel(ConvertStateToIndex(s)) is { } p && p.SceneObject.ActiveInHierarchy ? p.ActiveHole : null;
+    public TutorialHole? ActiveHole
+    {
+        get
+        {
+            if (choosing) return m_TutorialChooseHero is { } c && c.SceneObject.ActiveInHierarchy ? c.ActiveHole : null;
+            if (shownState is not { } s || Panel(ConvertStateToIndex(s)) is not { ActiveInHierarchy: true } panel) return null;
+            return panel.GetComponent<TutorialBase>()?.ActiveHole;
+        }
+    }
+
+    /// <summary>Whether a step is on screen, its hole showing or on its way (a screen opening, a sub-step fading in).</summary>
+    public bool IsStepInProgress => shownState != null || choosing;
 
     /// <summary>Whether the guide's speech is fully on screen, waiting for a tap.</summary>
     public bool IsSpeechShown => m_TutorialShowCharacterNotice is { } n && n.IsShow() && !n.IsShowAllTextDone();
 
     // ---------------------------------------------------------------- wiring
 
-    /// <summary>A tap landed in a step's hole: the step's handler for that hole runs.</summary>
-    private void OnHoleTapped(int index, TutorialHole hole)
+    /// <summary>A tap landed in a step's hole (and reaches the control beneath): the step moves on.</summary>
+    private void OnHoleTapped(TutorialHole hole)
     {
-        if (shownState is not { } state || ConvertStateToIndex(state) != index || !hole.SceneObject.ActiveInHierarchy) return;
-        // A hole over a control is used once it has its target and the step has settled.
+        if (!ReferenceEquals(hole, ActiveHole)) return;
+        if (choosing)
+        {
+            OnChooseHeroTapped();
+            return;
+        }
+        if (shownState is not { } state) return;
         switch (state)
         {
             case TutorialState.FirstTime:
             case TutorialState.StartBattle: CloseStartBattle(); break;
             case TutorialState.UsingSkill:
-                if (ReferenceEquals(hole, Panel(3)?.m_UnmaskButton))
+                if (m_TutorialUsingSkill is not { } skill) break;
+                if (ReferenceEquals(hole, skill.m_Unmask))
                 {
-                    if (Panel(3)?.isShow == true && World.Time.TimeScale == 0f) ShowTutorialUsingSkillStep2();
+                    if (skill.GetShowTuts() && World.Time.TimeScale == 0f) ShowTutorialUsingSkillStep2();
                 }
                 else CloseUsingSkill();
                 break;
             case TutorialState.UsingSkillTrollMen: CloseUsingSkillTrollMen(); break;
             case TutorialState.UpgradeCastle: CloseTutorialUpgradeCastle(); break;
             case TutorialState.UpgradeArcher: CloseTutorialUpgradeArcher(); break;
-            case TutorialState.BuyHero: CloseBuyHeroTutorial(); break;
+            case TutorialState.BuyHero:
+                // The slot opens its heroes screen; the step goes on there once the screen is up.
+                if (buyStage != BuyStage.Slot) break;
+                buyStage = BuyStage.Opening;
+                _buyWait = screenWaitSeconds;
+                if (m_TutorialBuyHero != null) m_TutorialBuyHero.SceneObject.SetActive(false);
+                break;
             case TutorialState.UsingHP: if (World.Time.TimeScale == 0f) CloseTutorialUsingHP(); break;
             case TutorialState.UsingMP: if (World.Time.TimeScale == 0f) CloseTutorialUsingMP(); break;
             case TutorialState.UsingSpeed: if (World.Time.TimeScale == 0f) CloseTutorialUsingSpeed(); break;
-            case TutorialState.UpgradeCastleSkill: CloseTutorialUsingCastleSkill(); break;
+            case TutorialState.UpgradeCastleSkill:
+                // On the level-up button it is the level bought that ends the step (a refused level-up leaves it waiting).
+                int sub = m_TutorialCastleSkill?.CurrentSubStep ?? 0;
+                if (sub == 1) EnterCastleSkillScreen();
+                else if (sub == 2) ShowStep3();
+                break;
+        }
+    }
+
+    /// <summary>A tap in one of the heroes screen's sub-steps: the hero chosen leads to the buy button; the way home ends them.</summary>
+    private void OnChooseHeroTapped()
+    {
+        if (m_TutorialChooseHero is not { } choose) return;
+        if (ReferenceEquals(choose.ActiveHole, choose.m_UnmaskButtonStep1))
+        {
+            choose.HideStepByIndex(1);
+            ShowStep(2);
+        }
+        else if (ReferenceEquals(choose.ActiveHole, choose.m_UnmaskButtonStep3))
+        {
+            OnCompleteStepChooseHero();
+            ResetStepChooseHero();
+            FreeHome();
+        }
+        // The buy button's tap ends the buy-hero step through the purchase itself.
+    }
+
+    /// <summary>Keeps the steps that go on inside a screen in line with the screen: entered when it opens, back to the first hole when it is left.</summary>
+    private void FollowScreens()
+    {
+        if (choosing) KeepOver(HeroesScreen);
+        else if (shownState == TutorialState.UpgradeCastleSkill && m_TutorialCastleSkill is { } inScreen &&
+                 (inScreen.m_Step2 is { Alpha: > 0f } || inScreen.m_Step3 is { Alpha: > 0f }))
+            KeepOver(CastleSkillScreen);
+        if (shownState == TutorialState.BuyHero)
+        {
+            bool open = HeroesScreen is { } h && h.SceneObject.ActiveInHierarchy && h.m_HeroScrollListUI?.GetListItem().Count > 0;
+            if (buyStage == BuyStage.Opening)
+            {
+                if (open) EnterHeroesScreen();
+                else if ((_buyWait -= Time.UnscaledDeltaTime) <= 0f) BackToSlot();
+            }
+            else if (buyStage == BuyStage.Screen && !open) BackToSlot();
+        }
+        else if (shownState == TutorialState.UpgradeCastleSkill && m_TutorialCastleSkill is { } castle && castle.isShowUsingSkillStep1Done)
+        {
+            // A screen that is closing has already let go of its skills.
+            bool open = CastleSkillScreen is { } c && c.SceneObject.ActiveInHierarchy && c.m_ListCastleElement.Count > 0;
+            bool inside = castle.m_Step2 is { Alpha: > 0f } || castle.m_Step3 is { Alpha: > 0f };
+            if (inside && !open) castle.RewindToStep1();
+            else if (inside && open && SkillToLevel() == null && castle.CurrentSubStep == 2)
+            {
+                // Nothing on the screen can take a level now: the step cannot be done, so it is passed over.
+                CloseTutorialUsingCastleSkill();
+            }
+        }
+        else if (choosing && shownState == null && !(HeroesScreen is { } h2 && h2.SceneObject.ActiveInHierarchy))
+        {
+            // The heroes screen closed some other way after the purchase: the way home is no longer needed.
+            OnCompleteStepChooseHero();
+            ResetStepChooseHero();
+        }
+    }
+
+    /// <summary>Keeps the tutorial's layer drawn over a screen its step leads into (an opened popup comes to the front).</summary>
+    private void KeepOver(Component? screen)
+    {
+        if (screen == null || !ReferenceEquals(screen.Transform.Parent, Transform.Parent)) return;
+        int at = screen.Transform.GetSiblingIndex();
+        if (Transform.GetSiblingIndex() < at) Transform.SetSiblingIndex(at);
+    }
+
+    /// <summary>The heroes screen was left (or never opened) before the purchase: the step shows its team slot again.</summary>
+    private void BackToSlot()
+    {
+        ResetStepChooseHero();
+        buyStage = BuyStage.Slot;
+        if (m_TutorialBuyHero != null)
+        {
+            m_TutorialBuyHero.SceneObject.SetActive(true);
+            m_TutorialBuyHero.ZoomScaleIcon();
         }
     }
 
     protected override void Update()
     {
+        FollowScreens();
         if ((_nextGate -= Time.UnscaledDeltaTime) > 0f) return;
         _nextGate = gateSeconds;
-        if (IsEnded || shownState != null || IsSpeechShown) return;
+        if (IsEnded || shownState != null || choosing || IsSpeechShown) return;
         if (m_TutorialShowCharacterNotice is { } n && n.m_CanvasGroup is { } g && g.Alpha > 0f) return;
         var gm = GameManager.instance;
         var hub = MainMenuUI.instance;

@@ -97,11 +97,98 @@ public sealed class TutorialFlowTests
         using (var again = new MainScene(tutorialDone: false, dataDirectory: dir))
         {
             Assert.True(again.Until(() => Tutorial.shownState == TutorialState.BuyHero, 20));
-            TapHole(again);
+            BuyTheHero(again);
             Assert.Equal("UsingHP", Stored(again));
             Assert.True(again.Until(() => again.Modal.m_ButtonBattle!.IsInteractable(), 5), "the home buttons stayed limited");
         }
         Directory.Delete(dir, true);
+    }
+
+    /// <summary>The buy-hero step through the heroes screen: the slot, the hero, the buy button, the way home.</summary>
+    private static void BuyTheHero(MainScene s)
+    {
+        int owned = s.Player.heroes.Count;
+        TapHole(s);
+        Assert.Equal("BuyHero", Stored(s));
+        Assert.True(s.Until(() => Tutorial.choosing && Tutorial.m_TutorialChooseHero!.GetCurrentStep() == 1, 10), "the heroes screen's sub-steps did not start");
+        TapHole(s);
+        Assert.Equal("BuyHero", Stored(s));
+        Assert.Equal(2, Tutorial.m_TutorialChooseHero!.GetCurrentStep());
+        TapHole(s);
+        Assert.Equal(owned + 1, s.Player.heroes.Count);
+        Assert.Equal("UsingHP", Stored(s));
+        Assert.True(Tutorial.IsCompleteChooseHero());
+        TapHole(s);
+        Assert.True(s.Until(() => !Tutorial.choosing && s.World.Ui != null && s.Hub.m_HeroesModal!.SceneObject.ActiveInHierarchy == false, 5), "the way home did not close the heroes screen");
+        Assert.Null(Tutorial.ActiveHole);
+    }
+
+    [Fact]
+    public void The_buy_hero_step_ends_on_the_purchase_and_not_on_the_slot_and_a_screen_left_early_shows_the_slot_again()
+    {
+        using var s = new MainScene(seed: st =>
+        {
+            st.SetString(Constant.TUTORIAL_STATE, "BuyHero");
+            st.SetInt(Constant.PLAYER_CURRENT_WAVE, 3);
+            st.SetInt(Constant.PLAYER_GOLD, 100000);
+        }, tutorialDone: false);
+        Assert.True(s.Until(() => Tutorial.shownState == TutorialState.BuyHero, 20));
+        TapHole(s);
+        Assert.True(s.Until(() => Tutorial.choosing, 10));
+        Assert.Equal("BuyHero", Stored(s));
+        // Leaving the screen before buying goes back to the slot's hole.
+        s.Hub.m_HeroesModal!.backObj!.DoOff();
+        Assert.True(s.Until(() => !Tutorial.choosing && Tutorial.buyStage == TutorialManager.BuyStage.Slot && Tutorial.ActiveHole != null, 10));
+        Assert.Equal("BuyHero", Stored(s));
+        BuyTheHero(s);
+    }
+
+    [Fact]
+    public void A_buy_hero_step_the_player_cannot_afford_is_passed_over_once_the_heroes_screen_shows_the_price()
+    {
+        using var s = new MainScene(seed: st =>
+        {
+            st.SetString(Constant.TUTORIAL_STATE, "BuyHero");
+            st.SetInt(Constant.PLAYER_CURRENT_WAVE, 3);
+            st.SetInt(Constant.PLAYER_GOLD, 10);
+        }, tutorialDone: false);
+        Assert.True(s.Until(() => Tutorial.shownState == TutorialState.BuyHero, 20));
+        int owned = s.Player.heroes.Count;
+        TapHole(s);
+        Assert.True(s.Until(() => Stored(s) == "UsingHP", 10));
+        Assert.Equal(owned, s.Player.heroes.Count);
+        Assert.False(Tutorial.choosing);
+    }
+
+    [Fact]
+    public void The_castle_skill_step_leads_into_the_screen_and_ends_on_the_level_bought()
+    {
+        using var s = new MainScene(seed: st =>
+        {
+            st.SetString(Constant.TUTORIAL_STATE, "UpgradeCastleSkill");
+            st.SetInt(Constant.PLAYER_CURRENT_WAVE, 6);
+            st.SetInt(Constant.PLAYER_CURRENT_AVAILABLE_SKILL_POINT, 1);
+        }, tutorialDone: false);
+        Assert.True(s.Until(() => Tutorial.shownState == TutorialState.UpgradeCastleSkill && Tutorial.ActiveHole != null, 20));
+        var castle = Tutorial.m_TutorialCastleSkill!;
+        Assert.Equal(1, castle.CurrentSubStep);
+        TapHole(s);
+        Assert.True(s.Hub.m_CastleSkillModal!.SceneObject.ActiveInHierarchy, "the hole's tap did not open the castle skill screen");
+        Assert.Equal("UpgradeCastleSkill", Stored(s));
+        Assert.True(s.Until(() => castle.CurrentSubStep == 2, 5));
+
+        // Left half-way: the first hole again.
+        s.Hub.m_CastleSkillModal!.backObj!.DoOff();
+        Assert.True(s.Until(() => castle.CurrentSubStep == 1, 5));
+        TapHole(s);
+        Assert.True(s.Until(() => castle.CurrentSubStep == 2, 5));
+        TapHole(s);
+        Assert.True(s.Until(() => castle.CurrentSubStep == 3, 5));
+        Assert.Equal("UpgradeCastleSkill", Stored(s));
+        TapHole(s);
+        Assert.Equal("EndTutorial", Stored(s));
+        Assert.Equal(0, s.Player.available_SkillPoint);
+        Assert.Null(Tutorial.ActiveHole);
     }
 
     [Fact]

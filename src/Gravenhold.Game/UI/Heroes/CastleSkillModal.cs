@@ -36,6 +36,9 @@ public sealed class CastleSkillModal : BaseBox
     [NonSerialized] public CastleSkillElement? _curSkillSelected;
     [NonSerialized] public List<CastleSkillElement> m_ListCastleElement = new();
 
+    /// <summary>Told of each level bought (the tutorial's castle-skill step ends on it).</summary>
+    [NonSerialized] public Action<CastleSkillElement>? onSkillLevelUp;
+
     private static readonly Vector3 Punch = new(1.1f, 1.1f, 1.1f);
 
     private CastleSkillManager? Skills => castleSkillManager ??= CastleSkillManager.instance;
@@ -223,6 +226,7 @@ public sealed class CastleSkillModal : BaseBox
         RefreshPoints();
         CreateSkillDescription();
         if (_playerData.available_SkillPoint <= 0) MainMenuUI.instance?.m_MainMenuModal?.CastleDotAnimation(false);
+        onSkillLevelUp?.Invoke(s);
     }
 
     public override void ActionBeforeDoOff()

@@ -37,6 +37,9 @@ public sealed class HeroesScrollListUI : Behaviour
     public Text? m_HeroDescription;
 
     [NonSerialized] public List<ItemHeroesUI> m_ListItemHeroActives = new();
+
+    /// <summary>Told of each hero bought (the tutorial's buy-hero step ends on it).</summary>
+    [NonSerialized] public Action<ItemHeroesUI>? onHeroBought;
     [NonSerialized] public ItemHeroesUI? m_ItemSelected;
     [NonSerialized] public List<HeroConfigEntry>? m_HeroConfigs;
     [NonSerialized] public PlayerData? m_PlayerData;
@@ -256,6 +259,7 @@ public sealed class HeroesScrollListUI : Behaviour
                 modal.SetLevelUpButton(_item.m_HeroBase?.GetUpgradeCost(2) ?? 0, 0, () => OnLevelUpHero(_item), _item);
                 modal.EquipHeroAfterBuy();
             }
+            onHeroBought?.Invoke(_item);
         }
         AnalyticsEvents.LogByHero(data.Wave, _item.itemId, data.heroes.Count);
     }

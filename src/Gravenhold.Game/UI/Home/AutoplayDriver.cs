@@ -305,7 +305,9 @@ public sealed class AutoplayDriver : Behaviour
         if (!due)
         {
             _tutorialWait = settleSeconds;
-            return false;
+            // At home a step on its way between holes (its screen opening, a sub-step fading in) is waited for: the
+            // screen it leads into is not an offer to close.
+            return tutorial.IsStepInProgress && Gravenhold.Game.Battle.GameManager.instance is { isPlaying: false };
         }
         if ((_tutorialWait -= dt) > 0f) return true;
         _tutorialWait = settleSeconds;

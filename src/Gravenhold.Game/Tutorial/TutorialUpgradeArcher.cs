@@ -1,0 +1,13 @@
+using Gravenhold.Game.UI.Home;
+
+namespace Gravenhold.Game.Tutorial;
+
+/// <summary>The archer-upgrade step: the castle's upgrade button steps aside while the icon zooms onto the archers' button.</summary>
+public sealed class TutorialUpgradeArcher : TutorialPlacedStep
+{
+    public void Initialized()
+    {
+        MainMenuUI.instance?.ShowCastleButton(0);
+        ZoomScaleIcon();
+    }
+}
