@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Services;
@@ -195,6 +196,46 @@ public sealed class DailyGiftTests
         Assert.Equal(page, view.GetIndexScroll());
         Assert.Equal(view.positions[page - 1], view.objectsParent!.LocalPosition.X);
         Assert.All(view.objects, p => Assert.True(p.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_mouse_drag_across_the_open_calendar_turns_one_page_and_stops_at_either_end()
+    {
+        using var w = Calendar();
+        var m = Modal(w);
+        var view = m.scrollView!;
+        w.Hub.OpenDailyGift();
+        w.Wait(0.5);
+
+        void Drag(float dx)
+        {
+            var input = w.World.Input;
+            var from = new Vector2(640f, 360f);
+            input.SetPointer(from, true);
+            w.Tick();
+            for (int i = 1; i <= 4; i++)
+            {
+                input.SetPointer(from + new Vector2(dx * i / 4f, 0f), true);
+                w.Tick();
+            }
+            input.SetPointer(from + new Vector2(dx, 0f), false);
+            w.Tick();
+            w.Wait(1);
+        }
+
+        Drag(300f);
+        Assert.Equal(1, view.GetIndexScroll());
+        // However far the drag, one page at a time.
+        Drag(-900f);
+        Assert.Equal(2, view.GetIndexScroll());
+        Drag(-300f);
+        Drag(-300f);
+        Assert.Equal(3, view.GetIndexScroll());
+        Assert.Equal(view.positions[2], view.objectsParent!.LocalPosition.X, 1);
+        // A short drag glides back to the page it started on.
+        Drag(20f);
+        Assert.Equal(3, view.GetIndexScroll());
+        Assert.Equal(view.positions[2], view.objectsParent!.LocalPosition.X, 1);
     }
 
     [Fact]
