@@ -10,15 +10,12 @@ namespace Gravenhold.Engine.Raylib;
 /// text stays crisp from small labels to titles. Measuring and drawing use the same glyph advances, so the
 /// interface's layout matches what is drawn. Without the font file the built-in font stands in.
 /// </summary>
-internal sealed unsafe class FontSet : IDisposable
+internal sealed unsafe class FontSet
 {
     private static readonly int[] Sizes = [24, 48, 96];
     private const float GlyphRim = 1f;
-    private readonly Font[] _regular = new Font[Sizes.Length];
-    private readonly Font[] _bold = new Font[Sizes.Length];
     private readonly GlyphTable[] _regularGlyphs = new GlyphTable[Sizes.Length];
     private readonly GlyphTable[] _boldGlyphs = new GlyphTable[Sizes.Length];
-    private readonly bool _loaded;
 
     /// <summary>
     /// One raster size's glyphs, looked up by codepoint through a table (the font's own lookup walks all glyphs),
@@ -117,30 +114,26 @@ internal sealed unsafe class FontSet : IDisposable
             RL.UnloadImage(page);
             for (int i = 0; i < Sizes.Length; i++)
             {
-                _regular[i] = _bold[i] = f;
                 _regularGlyphs[i] = _boldGlyphs[i] = table;
             }
             return;
         }
         if (!File.Exists(bold)) bold = regular;
-        _loaded = true;
         for (int i = 0; i < Sizes.Length; i++)
         {
-            _regular[i] = Load(regular, Sizes[i], cps);
-            _regularGlyphs[i] = PackAndRelease(atlas, ref _regular[i]);
-            _bold[i] = Load(bold, Sizes[i], cps);
-            _boldGlyphs[i] = PackAndRelease(atlas, ref _bold[i]);
+            _regularGlyphs[i] = PackAndRelease(atlas, Load(regular, Sizes[i], cps));
+            _boldGlyphs[i] = PackAndRelease(atlas, Load(bold, Sizes[i], cps));
         }
     }
 
-    // A loaded font's own page is only read once, glyph by glyph, into the atlas: it leaves the GPU at once.
-    private static GlyphTable PackAndRelease(TextureAtlas atlas, ref Font font)
+    // A loaded font is only read once: its page glyph by glyph into the atlas, its measures into the table. Then
+    // it goes whole, its page on the GPU and the glyph images the font keeps on the CPU.
+    private static GlyphTable PackAndRelease(TextureAtlas atlas, Font font)
     {
         var page = RL.LoadImageFromTexture(font.Texture);
         var table = new GlyphTable(font, page, atlas);
         RL.UnloadImage(page);
-        RL.UnloadTexture(font.Texture);
-        font.Texture = default;
+        RL.UnloadFont(font);
         return table;
     }
 
@@ -255,12 +248,5 @@ internal sealed unsafe class FontSet : IDisposable
             DrawGlyph(cp, new Vector2(x, pos.Y), px, bold, color);
             x += Advance(cp, px, bold);
         }
-    }
-
-    public void Dispose()
-    {
-        if (!_loaded) return;
-        foreach (var f in _regular) RL.UnloadFont(f);
-        foreach (var f in _bold) RL.UnloadFont(f);
     }
 }

@@ -133,7 +133,6 @@ public sealed unsafe class FrameRenderer : IDisposable
         foreach (var t in _targets) RL.UnloadRenderTexture(t.Target);
         _targets.Clear();
         _world.Dispose();
-        _fonts.Dispose();
         _atlas.Dispose();
     }
 }

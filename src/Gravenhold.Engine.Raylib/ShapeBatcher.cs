@@ -17,19 +17,21 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     private const int MaxVertices = 65535;
     private const int MaxIndices = MaxVertices * 3;
     private const int FloatType = 0x1406;
+    private const int ByteType = 0x1400;
     private const int UnsignedByteType = 0x1401;
     // Each flush of a frame takes the next buffer, so a buffer the renderer may still be reading is never written
     // again in the same frame (the driver would wait for it). The buffers are made the first time a frame needs
     // them, up to this many; a frame with more flushes than that reuses them from the first.
     private const int RingSize = 12;
 
+    // 20 bytes: the position, then the normal as three signed bytes with the emission as a fourth, unsigned, then
+    // the colour. Fewer bytes per vertex are less to copy on this thread and less for the renderer to fetch.
     [StructLayout(LayoutKind.Sequential)]
     private struct Vertex
     {
         public Vector3 Position;
-        public Vector3 Normal;
+        public uint NormalEmission;
         public uint Color;
-        public float Emission;
     }
 
     private sealed class Mesh(Vector3[] positions, Vector3[] normals, ushort[] indices)
@@ -100,12 +102,12 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         b.Vbo = Rlgl.LoadVertexBuffer(null, MaxVertices * stride, true);
         Rlgl.SetVertexAttribute(0, 3, FloatType, false, stride, 0);
         Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 3, FloatType, false, stride, 12);
+        Rlgl.SetVertexAttribute(1, 3, ByteType, true, stride, 12);
         Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(2, 4, UnsignedByteType, true, stride, 24);
-        Rlgl.EnableVertexAttribute(2);
-        Rlgl.SetVertexAttribute(3, 1, FloatType, false, stride, 28);
+        Rlgl.SetVertexAttribute(3, 1, UnsignedByteType, true, stride, 15);
         Rlgl.EnableVertexAttribute(3);
+        Rlgl.SetVertexAttribute(2, 4, UnsignedByteType, true, stride, 16);
+        Rlgl.EnableVertexAttribute(2);
         b.Ebo = Rlgl.LoadVertexBufferElement(null, MaxIndices * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
         return b;
@@ -134,6 +136,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         int first = _vertexCount;
         var nrm = mesh.Normals;
         var verts = _vertices;
+        uint glow = (uint)Math.Clamp((int)(emission * 255f + 0.5f), 0, 255) << 24;
         for (int k = 0; k < pos.Length; k++)
         {
             var p = Vector3.Transform(pos[k], world);
@@ -144,11 +147,11 @@ internal sealed unsafe class ShapeBatcher : IDisposable
                 var m = nrm[k];
                 var n = c0 * m.X + c1 * m.Y + c2 * m.Z;
                 float len = n.Length();
-                if (len > 1e-12f) n /= len;
-                v.Normal = new Vector3(n.X, n.Y, -n.Z);
+                n = len > 1e-12f ? n * (127f / len) : Vector3.Zero;
+                v.NormalEmission = (uint)(byte)(sbyte)MathF.Round(n.X) | (uint)(byte)(sbyte)MathF.Round(n.Y) << 8
+                    | (uint)(byte)(sbyte)MathF.Round(-n.Z) << 16 | glow;
             }
             v.Color = color;
-            v.Emission = emission;
         }
         var ind = _indices;
         for (int k = 0; k < idx.Length; k++) ind[_indexCount + k] = (ushort)(first + idx[k]);
