@@ -222,7 +222,9 @@ public class TutorialBase : Behaviour
         group.BlocksRaycasts = shown;
     }
 
-    /// <summary>The hole inside a sub-step's group, when the group is fully shown.</summary>
+    /// <summary>The hole inside a sub-step's group, when the group is fully shown and not on its way out.</summary>
     protected static TutorialHole? HoleOf(CanvasGroup? group) =>
-        group != null && group.Alpha >= 1f && group.SceneObject.ActiveInHierarchy ? group.SceneObject.GetComponentInChildren<TutorialHole>() : null;
+        group != null && group.Alpha >= 1f && group.BlocksRaycasts && group.SceneObject.ActiveInHierarchy
+            ? group.SceneObject.GetComponentInChildren<TutorialHole>()
+            : null;
 }
