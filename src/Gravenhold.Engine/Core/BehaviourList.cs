@@ -97,19 +97,14 @@ internal sealed class BehaviourList(BehaviourList.Kind kind)
 /// <summary>Which per-frame callbacks a behaviour type overrides; computed once per type.</summary>
 internal readonly record struct BehaviourHooks(bool Update, bool FixedUpdate, bool LateUpdate)
 {
-    private static readonly Dictionary<Type, BehaviourHooks> Cache = new();
-    private static readonly object Gate = new();
+    // Read without a lock: every behaviour that enables asks, from every world's thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourHooks> Cache = new();
 
     public static BehaviourHooks For(Type type)
     {
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(type, out var hooks)) return hooks;
-            hooks = new BehaviourHooks(Overrides(type, nameof(Behaviour.Update)),
-                Overrides(type, nameof(Behaviour.FixedUpdate)), Overrides(type, nameof(Behaviour.LateUpdate)));
-            Cache[type] = hooks;
-            return hooks;
-        }
+        if (Cache.TryGetValue(type, out var hooks)) return hooks;
+        return Cache.GetOrAdd(type, static t => new BehaviourHooks(Overrides(t, nameof(Behaviour.Update)),
+            Overrides(t, nameof(Behaviour.FixedUpdate)), Overrides(t, nameof(Behaviour.LateUpdate))));
     }
 
     private static bool Overrides(Type type, string name)

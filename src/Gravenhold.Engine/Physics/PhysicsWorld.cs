@@ -360,6 +360,13 @@ public sealed class PhysicsWorld
     // The grid's reused buffers: each collider's cell rectangle, the colliders listed per cell, and candidate pairs.
     private int[] _cellX0 = new int[64], _cellX1 = new int[64], _cellZ0 = new int[64], _cellZ1 = new int[64];
     private uint[] _ignoredBy = new uint[64], _layerBit = new uint[64];
+    private int[] _groupOf = new int[64];
+    private int[] _byLayer = new int[64];
+    private readonly int[] _groupStart = new int[2 * Layers.Count];
+    private readonly int[] _groupCount = new int[2 * Layers.Count];
+
+    /// <summary>From this many colliders in one cell on, its pairs are taken group by group (only groups that can meet).</summary>
+    internal int CellLayerThreshold = 8;
     private int[] _cellStart = new int[256];
     private int[] _cellEntries = new int[256];
     private int[] _large = new int[16];
@@ -388,6 +395,7 @@ public sealed class PhysicsWorld
             _cellZ1 = new int[size];
             _ignoredBy = new uint[size];
             _layerBit = new uint[size];
+            _groupOf = new int[size];
         }
 
         // The cell edge: twice the mean footprint, so a typical collider covers one to four cells.
@@ -400,6 +408,7 @@ public sealed class PhysicsWorld
             int layer = LayerOf(c);
             _ignoredBy[i] = _ignore[layer];
             _layerBit[i] = 1u << layer;
+            _groupOf[i] = 2 * layer + (c.StepActive ? 1 : 0);
             minX = MathF.Min(minX, c.SweptMin.X);
             minZ = MathF.Min(minZ, c.SweptMin.Z);
             maxX = MathF.Max(maxX, c.SweptMax.X);
@@ -465,6 +474,11 @@ public sealed class PhysicsWorld
             {
                 int cellIndex = z * cols + x;
                 int from = _cellStart[cellIndex], to = _cellStart[cellIndex + 1];
+                if (to - from >= CellLayerThreshold)
+                {
+                    PairCellByLayer(ref pairCount, from, to, x, z);
+                    continue;
+                }
                 for (int p = from; p < to; p++)
                 {
                     int i = _cellEntries[p];
@@ -496,6 +510,68 @@ public sealed class PhysicsWorld
             TestPair(arr[(int)(key >> 32)]!, arr[(int)(key & 0xffffffff)]!);
         }
         return true;
+    }
+
+    /// <summary>
+    /// The pairs of one crowded cell, as the plain loop over it would list them (the list is sorted afterwards, so
+    /// only which pairs are listed matters): its colliders are grouped by layer and by whether they take part in
+    /// contacts on their own (a trigger or a body), and only groups that can meet are paired: two that may not by
+    /// the collision matrix, or two that neither can start a contact, are never compared. A crowd of plain colliders
+    /// costs nothing among itself.
+    /// </summary>
+    private void PairCellByLayer(ref int pairCount, int from, int to, int x, int z)
+    {
+        var arr = _colliders;
+        int k = to - from;
+        if (_byLayer.Length < k) _byLayer = new int[Math.Max(k, _byLayer.Length * 2)];
+        ulong present = 0;
+        for (int p = from; p < to; p++)
+        {
+            int group = _groupOf[_cellEntries[p]];
+            if ((present & (1UL << group)) == 0)
+            {
+                present |= 1UL << group;
+                _groupCount[group] = 0;
+            }
+            _groupCount[group]++;
+        }
+        int start = 0;
+        for (ulong rest = present; rest != 0; rest &= rest - 1)
+        {
+            int group = System.Numerics.BitOperations.TrailingZeroCount(rest);
+            _groupStart[group] = start;
+            start += _groupCount[group];
+            _groupCount[group] = _groupStart[group];
+        }
+        // Filled in the cell's order; _groupCount now holds each group's end.
+        for (int p = from; p < to; p++)
+        {
+            int i = _cellEntries[p];
+            _byLayer[_groupCount[_groupOf[i]]++] = i;
+        }
+        for (ulong restA = present; restA != 0; restA &= restA - 1)
+        {
+            int ga = System.Numerics.BitOperations.TrailingZeroCount(restA);
+            int a0 = _groupStart[ga], a1 = _groupCount[ga];
+            for (ulong restB = present & ~((1UL << ga) - 1); restB != 0; restB &= restB - 1)
+            {
+                int gb = System.Numerics.BitOperations.TrailingZeroCount(restB);
+                if ((ga & 1) == 0 && (gb & 1) == 0) continue;
+                if ((_ignore[ga >> 1] & (1u << (gb >> 1))) != 0) continue;
+                int b1 = _groupCount[gb];
+                for (int u = a0; u < a1; u++)
+                {
+                    int i = _byLayer[u];
+                    for (int v = ga == gb ? u + 1 : _groupStart[gb]; v < b1; v++)
+                    {
+                        int j = _byLayer[v];
+                        int lo = Math.Min(i, j), hi = Math.Max(i, j);
+                        if (Math.Max(_cellX0[lo], _cellX0[hi]) != x || Math.Max(_cellZ0[lo], _cellZ0[hi]) != z) continue;
+                        if (Overlaps(arr[lo]!, arr[hi]!)) AddPair(ref pairCount, lo, hi);
+                    }
+                }
+            }
+        }
     }
 
     private static bool Overlaps(Collider a, Collider b)

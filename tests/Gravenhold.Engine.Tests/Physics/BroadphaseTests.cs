@@ -28,24 +28,28 @@ public sealed class BroadphaseTests
     /// A crowded, narrow field (walkers in three lanes, trigger missiles crossing them, a wide ground box under
     /// everything): the grid must yield exactly the callbacks of the plain sweep, in the same order and with the same
     /// contact points, whichever of the two the field's size picks; also when the collision matrix keeps some
-    /// layers apart (walkers of one kind pass through each other, missiles through the ground).
+    /// layers apart (walkers of one kind pass through each other, missiles through the ground), and when every
+    /// cell pairs its colliders layer by layer as crowded cells do.
     /// </summary>
     [Theory]
-    [InlineData(60, false)]
-    [InlineData(400, false)]
-    [InlineData(400, true)]
-    public void The_grid_gives_the_same_callbacks_in_the_same_order_as_the_sweep(int walkers, bool layered)
+    [InlineData(60, false, false)]
+    [InlineData(400, false, false)]
+    [InlineData(400, true, false)]
+    [InlineData(400, true, true)]
+    [InlineData(400, false, true)]
+    public void The_grid_gives_the_same_callbacks_in_the_same_order_as_the_sweep(int walkers, bool layered, bool byLayer)
     {
         var sweep = Play(walkers, useGrid: false, layered);
-        var grid = Play(walkers, useGrid: true, layered);
+        var grid = Play(walkers, useGrid: true, layered, byLayer);
         Assert.True(sweep.Count > walkers, $"only {sweep.Count} callbacks");
         Assert.Equal(sweep, grid);
     }
 
-    private static List<string> Play(int walkers, bool useGrid, bool layered)
+    private static List<string> Play(int walkers, bool useGrid, bool layered, bool byLayer = false)
     {
         using var t = PhysicsFixture.NewWorld();
         t.World.Physics.GridThreshold = useGrid ? 0 : int.MaxValue;
+        if (byLayer) t.World.Physics.CellLayerThreshold = 2;
         if (layered)
         {
             int walker = Layers.Register("Walker"), missile = Layers.Register("Missile");
@@ -64,6 +68,13 @@ public sealed class BroadphaseTests
             w.Sphere(0.4f);
             w.Body(new Vector3(0f, 0f, -1f - (float)rnd.NextDouble()));
             w.Add<FieldLog>(l => l.Lines = lines);
+        }
+        // Posts that take part in no contact of their own (no body, no trigger) but are met by walkers and missiles.
+        for (int i = 0; i < walkers / 4; i++)
+        {
+            var post = t.Place("P" + i, new Vector3((i % 3 - 1) * 3f, 0f, (float)rnd.NextDouble() * 40f), layered && i % 2 == 0 ? "Walker" : null);
+            post.Sphere(0.3f);
+            post.Add<FieldLog>(l => l.Lines = lines);
         }
         for (int i = 0; i < walkers / 4; i++)
         {
