@@ -25,6 +25,12 @@ public sealed class TutorialHole : Behaviour
     /// <summary>The arrow, highlight and hand, kept standing just above the hole.</summary>
     public RectTransform? marker;
 
+    /// <summary>The marker's arrow, turned to point up from below a hole too near the top for it to stand above.</summary>
+    public RectTransform? arrowTrack;
+
+    /// <summary>Canvas units the arrow needs above the hole's middle.</summary>
+    public float arrowRoom = 160f;
+
     /// <summary>Raised when a tap is released inside the hole.</summary>
     [NonSerialized] public Action? onHoleTapped;
 
@@ -79,6 +85,11 @@ public sealed class TutorialHole : Behaviour
             marker.AnchorMin = Vector2.Zero;
             marker.AnchorMax = Vector2.Zero;
             marker.AnchoredPosition = new Vector2((x0 + x1) * 0.5f - area.XMin, (y0 + y1) * 0.5f - area.YMin);
+            if (arrowTrack != null)
+            {
+                bool below = (y0 + y1) * 0.5f + arrowRoom > area.YMax;
+                arrowTrack.LocalScale = new Vector3(1f, below ? -1f : 1f, 1f);
+            }
         }
         Place(frame, x0 - 4f, y0 - 4f, x1 + 4f, y1 + 4f, area);
         Place(left, area.XMin, area.YMin, x0, area.YMax, area);

@@ -253,6 +253,7 @@ public static class TutorialBuilder
             h.right = right;
             h.frame = frame.Rect();
             h.marker = holeRect;
+            h.arrowTrack = rail.Rect();
         });
     }
 }
