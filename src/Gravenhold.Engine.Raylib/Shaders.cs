@@ -16,10 +16,6 @@ internal static class Shaders
 
         uniform mat4 matView;
         uniform mat4 matProjection;
-        uniform int shadowPass;
-        uniform vec3 shadowDir;
-        uniform float shadowPlane;
-        uniform vec4 shadowColor;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
@@ -33,28 +29,47 @@ internal static class Shaders
         void main()
         {
             vec3 world = vertexPosition;
-            if (shadowPass == 1)
-            {
-                // Flatten onto the ground along the light.
-                float h = max(world.y - shadowPlane, 0.0);
-                world += shadowDir * (h / max(-shadowDir.y, 0.15));
-                world.y = shadowPlane;
-                fragColor = shadowColor;
-            }
-            else
-            {
-                vec3 n = vertexNormal;
-                // Wrapped diffuse keeps the dark side soft, the way painted toys look.
-                float wrap = clamp(dot(n, lightDir) * 0.55 + 0.45, 0.0, 1.0);
-                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-                vec3 lit = vertexColor.rgb * (ambient + lightColor * wrap * wrap);
-                vec3 v = normalize(cameraPos - world);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                lit += vertexColor.rgb * rim * 0.22 * (skyColor + lightColor * 0.5);
-                vec3 c = mix(lit, vertexColor.rgb * 1.1, vertexEmission);
-                float fog = clamp((distance(cameraPos, world) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                fragColor = vec4(mix(c, fogColor, fog), vertexColor.a);
-            }
+            vec3 n = vertexNormal;
+            // Wrapped diffuse keeps the dark side soft, the way painted toys look.
+            float wrap = clamp(dot(n, lightDir) * 0.55 + 0.45, 0.0, 1.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 lit = vertexColor.rgb * (ambient + lightColor * wrap * wrap);
+            vec3 toEye = cameraPos - world;
+            float eye = length(toEye);
+            float facing = 1.0 - max(dot(n, toEye / max(eye, 0.0001)), 0.0);
+            float rim = facing * facing * facing;
+            lit += vertexColor.rgb * rim * 0.22 * (skyColor + lightColor * 0.5);
+            vec3 c = mix(lit, vertexColor.rgb * 1.1, vertexEmission);
+            float fog = clamp((eye - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(c, fogColor, fog), vertexColor.a);
+            gl_Position = matProjection * matView * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The shadow pass: the casters' vertices flattened onto the ground along the light, in one flat colour. A
+    /// program of its own, so the shadows' vertices skip the lighting the software renderer would otherwise work
+    /// out for every one of them.
+    /// </summary>
+    public const string ShadowVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec3 shadowDir;
+        uniform float shadowPlane;
+        uniform vec4 shadowColor;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec3 world = vertexPosition;
+            float h = max(world.y - shadowPlane, 0.0);
+            world += shadowDir * (h / max(-shadowDir.y, 0.15));
+            world.y = shadowPlane;
+            fragColor = shadowColor;
             gl_Position = matProjection * matView * vec4(world, 1.0);
         }
         """;

@@ -22,7 +22,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly ShapeBatcher _batch = new();
     private readonly Shader _lit;
-    private readonly int _locView, _locProj, _locShadowPass, _locShadowDir, _locShadowPlane, _locShadowColor;
+    private readonly Shader _shadow;
+    private readonly int _locView, _locProj, _locShadowView, _locShadowProj, _locShadowDir, _locShadowPlane, _locShadowColor;
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locCamPos, _locFogColor, _locFogRange;
     private Deferred[] _casters = new Deferred[1024];
     private int _casterCount;
@@ -41,10 +42,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _locView = RL.GetShaderLocation(_lit, "matView");
         _locProj = RL.GetShaderLocation(_lit, "matProjection");
-        _locShadowPass = RL.GetShaderLocation(_lit, "shadowPass");
-        _locShadowDir = RL.GetShaderLocation(_lit, "shadowDir");
-        _locShadowPlane = RL.GetShaderLocation(_lit, "shadowPlane");
-        _locShadowColor = RL.GetShaderLocation(_lit, "shadowColor");
+        _shadow = RL.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.LitFragment);
+        _locShadowView = RL.GetShaderLocation(_shadow, "matView");
+        _locShadowProj = RL.GetShaderLocation(_shadow, "matProjection");
+        _locShadowDir = RL.GetShaderLocation(_shadow, "shadowDir");
+        _locShadowPlane = RL.GetShaderLocation(_shadow, "shadowPlane");
+        _locShadowColor = RL.GetShaderLocation(_shadow, "shadowColor");
         _locLightDir = RL.GetShaderLocation(_lit, "lightDir");
         _locLightColor = RL.GetShaderLocation(_lit, "lightColor");
         _locSky = RL.GetShaderLocation(_lit, "skyColor");
@@ -140,7 +143,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetVec3(_locFogColor, new Vector3(fog.R, fog.G, fog.B));
         var fogRange = new Vector2(cam.FarClip * 0.12f + 40f, cam.FarClip * 0.5f + 120f);
         RL.SetShaderValue(_lit, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
-        SetInt(_locShadowPass, 0);
 
         _batch.VerticesSent = 0;
         int shapes = DrawSolidShapes(reg, cam, mask, height);
@@ -152,11 +154,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float shadowStrength = Math.Clamp(intensity, 0f, 1.2f) * 0.3f;
         if (shadowStrength > 0.01f && toLight.Y > 0.1f && _casterCount > 0)
         {
-            SetInt(_locShadowPass, 1);
-            SetVec3(_locShadowDir, Handedness.Mirror(-Vector3.Normalize(toLight)));
-            RL.SetShaderValue(_lit, _locShadowPlane, ShadowPlane, ShaderUniformDataType.Float);
+            Rlgl.EnableShader(_shadow.Id);
+            Rlgl.SetUniformMatrix(_locShadowView, view);
+            Rlgl.SetUniformMatrix(_locShadowProj, proj);
+            RL.SetShaderValue(_shadow, _locShadowDir, Handedness.Mirror(-Vector3.Normalize(toLight)), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(_shadow, _locShadowPlane, ShadowPlane, ShaderUniformDataType.Float);
             var sc = new Vector4(0.18f, 0.12f, 0.22f, shadowStrength);
-            RL.SetShaderValue(_lit, _locShadowColor, sc, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(_shadow, _locShadowColor, sc, ShaderUniformDataType.Vec4);
             Rlgl.DisableBackfaceCulling();
             Gl.BeginDrawOncePerPixel();
             for (int i = 0; i < _casterCount; i++)
@@ -167,7 +171,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _batch.Flush();
             Gl.EndDrawOncePerPixel();
             Rlgl.EnableBackfaceCulling();
-            SetInt(_locShadowPass, 0);
+            Rlgl.EnableShader(_lit.Id);
         }
 
         if (_clearCount > 0)
@@ -220,8 +224,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
-
-    private void SetInt(int loc, int v) => RL.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Int);
 
     private static bool InMask(Component c, int mask) => (mask & (1 << (c.SceneObject.Layer & 31))) != 0;
 
@@ -557,5 +559,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _batch.Dispose();
         RL.UnloadShader(_lit);
+        RL.UnloadShader(_shadow);
     }
 }
