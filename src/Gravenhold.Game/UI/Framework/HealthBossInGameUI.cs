@@ -69,9 +69,24 @@ public sealed class HealthBossInGameUI : Behaviour
             m_HealthBoss.FillAmount = _fillAmount;
             return;
         }
-        m_HealthBoss.CompleteTweens();
-        m_HealthBoss.FillTo(_fillAmount, 0.3f).SetDelay(_delay);
+        var bar = m_HealthBoss;
+        bar.CompleteTweens();
+        if (!ReferenceEquals(_fillOf, bar))
+        {
+            _fillOf = bar;
+            (_fillGet, _fillSet) = FillAccess(bar);
+            _fill = null;
+        }
+        _fill = TweenEngine.Of(bar).Again(_fill, bar, _fillGet!, _fillSet!, _fillAmount, 0.3f).SetDelay(_delay);
     }
+
+    // The bar moves on every spawn: its one fill tween is run again, through accessors made once.
+    [NonSerialized] private Image? _fillOf;
+    [NonSerialized] private Func<float>? _fillGet;
+    [NonSerialized] private Action<float>? _fillSet;
+    [NonSerialized] private Tween<float>? _fill;
+
+    private static (Func<float>, Action<float>) FillAccess(Image bar) => (() => bar.FillAmount, v => bar.FillAmount = v);
 
     public void SetContentText(string _value)
     {
