@@ -763,10 +763,6 @@ public sealed class TutorialManager : Behaviour
     /// <summary>Keeps the steps that go on inside a screen in line with the screen: entered when it opens, back to the first hole when it is left.</summary>
     private void FollowScreens()
     {
-        if (choosing) KeepOver(HeroesScreen);
-        else if (shownState == TutorialState.UpgradeCastleSkill && m_TutorialCastleSkill is { } inScreen &&
-                 (inScreen.m_Step2 is { Alpha: > 0f } || inScreen.m_Step3 is { Alpha: > 0f }))
-            KeepOver(CastleSkillScreen);
         if (shownState == TutorialState.BuyHero)
         {
             bool open = HeroesScreen is { } h && h.SceneObject.ActiveInHierarchy && h.m_HeroScrollListUI?.GetListItem().Count > 0;
@@ -795,6 +791,11 @@ public sealed class TutorialManager : Behaviour
             OnCompleteStepChooseHero();
             ResetStepChooseHero();
         }
+        // Last, so that a screen entered just now is already under the step.
+        if (choosing) KeepOver(HeroesScreen);
+        else if (shownState == TutorialState.UpgradeCastleSkill && m_TutorialCastleSkill is { } inScreen &&
+                 (inScreen.m_Step2 is { Alpha: > 0f } || inScreen.m_Step3 is { Alpha: > 0f }))
+            KeepOver(CastleSkillScreen);
     }
 
     /// <summary>Keeps the tutorial's layer drawn over a screen its step leads into (an opened popup comes to the front).</summary>

@@ -108,11 +108,12 @@ public sealed class TutorialFlowTests
     private static void BuyTheHero(MainScene s)
     {
         int owned = s.Player.heroes.Count;
+        string stored = Stored(s);
         TapHole(s);
-        Assert.Equal("BuyHero", Stored(s));
+        Assert.Equal(stored, Stored(s));
         Assert.True(s.Until(() => Tutorial.choosing && Tutorial.m_TutorialChooseHero!.GetCurrentStep() == 1, 10), "the heroes screen's sub-steps did not start");
         TapHole(s);
-        Assert.Equal("BuyHero", Stored(s));
+        Assert.Equal(stored, Stored(s));
         Assert.Equal(2, Tutorial.m_TutorialChooseHero!.GetCurrentStep());
         TapHole(s);
         Assert.Equal(owned + 1, s.Player.heroes.Count);
@@ -123,8 +124,30 @@ public sealed class TutorialFlowTests
         Assert.Null(Tutorial.ActiveHole);
     }
 
+    [Theory]
+    [InlineData("BuyHero")]
+    [InlineData("ChooseHero")]
+    public void The_buy_hero_step_ends_on_the_purchase_and_not_on_the_slot_and_a_screen_left_early_shows_the_slot_again(string stored)
+    {
+        using var s = new MainScene(seed: st =>
+        {
+            st.SetString(Constant.TUTORIAL_STATE, stored);
+            st.SetInt(Constant.PLAYER_CURRENT_WAVE, 3);
+            st.SetInt(Constant.PLAYER_GOLD, 100000);
+        }, tutorialDone: false);
+        Assert.True(s.Until(() => Tutorial.shownState == TutorialState.BuyHero, 20));
+        TapHole(s);
+        Assert.True(s.Until(() => Tutorial.choosing, 10));
+        Assert.Equal(stored, Stored(s));
+        // Leaving the screen before buying goes back to the slot's hole.
+        s.Hub.m_HeroesModal!.backObj!.DoOff();
+        Assert.True(s.Until(() => !Tutorial.choosing && Tutorial.buyStage == TutorialManager.BuyStage.Slot && Tutorial.ActiveHole != null, 10));
+        Assert.Equal(stored, Stored(s));
+        BuyTheHero(s);
+    }
+
     [Fact]
-    public void The_buy_hero_step_ends_on_the_purchase_and_not_on_the_slot_and_a_screen_left_early_shows_the_slot_again()
+    public void Skipping_inside_the_heroes_screen_ends_the_tutorial_with_no_sub_step_left_and_the_slots_free()
     {
         using var s = new MainScene(seed: st =>
         {
@@ -134,13 +157,13 @@ public sealed class TutorialFlowTests
         }, tutorialDone: false);
         Assert.True(s.Until(() => Tutorial.shownState == TutorialState.BuyHero, 20));
         TapHole(s);
-        Assert.True(s.Until(() => Tutorial.choosing, 10));
-        Assert.Equal("BuyHero", Stored(s));
-        // Leaving the screen before buying goes back to the slot's hole.
-        s.Hub.m_HeroesModal!.backObj!.DoOff();
-        Assert.True(s.Until(() => !Tutorial.choosing && Tutorial.buyStage == TutorialManager.BuyStage.Slot && Tutorial.ActiveHole != null, 10));
-        Assert.Equal("BuyHero", Stored(s));
-        BuyTheHero(s);
+        Assert.True(s.Until(() => Tutorial.ActiveHole != null && Tutorial.choosing, 10));
+        s.Tap(Tutorial.m_ButtonSkip!);
+        s.Tick();
+        Assert.Equal("EndTutorial", Stored(s));
+        Assert.False(Tutorial.choosing);
+        Assert.Null(Tutorial.ActiveHole);
+        Assert.False(Tutorial.m_TutorialChooseHero!.SceneObject.ActiveSelf);
     }
 
     [Fact]
