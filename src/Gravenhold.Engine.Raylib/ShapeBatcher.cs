@@ -49,6 +49,9 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     }
 
     private readonly Mesh[,] _meshes;
+    // The same meshes with the corners their faces share merged (positions only): what shadows are drawn with, since
+    // a flat shadow needs no normals, and the renderer works per vertex.
+    private readonly Mesh[,] _welded;
     private readonly Vertex[] _vertices = new Vertex[MaxVertices];
     private readonly ushort[] _indices = new ushort[MaxIndices];
     private readonly Buffers[] _ring = new Buffers[RingSize];
@@ -61,6 +64,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     {
         var shapes = Enum.GetValues<PrimitiveShape>();
         _meshes = new Mesh[shapes.Length, MeshData.DetailLevels];
+        _welded = new Mesh[shapes.Length, MeshData.DetailLevels];
         foreach (var s in shapes)
         {
             for (int d = 0; d < MeshData.DetailLevels; d++)
@@ -72,8 +76,28 @@ internal sealed unsafe class ShapeBatcher : IDisposable
                     data.Positions.Select(Handedness.Mirror).ToArray(),
                     data.Normals.Select(Handedness.Mirror).ToArray(),
                     data.Indices.ToArray());
+                _welded[(int)s, d] = Weld(_meshes[(int)s, d]);
             }
         }
+    }
+
+    private static Mesh Weld(Mesh mesh)
+    {
+        var first = new Dictionary<Vector3, ushort>();
+        var positions = new List<Vector3>();
+        var indices = new ushort[mesh.Indices.Length];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            var p = mesh.Positions[mesh.Indices[i]];
+            if (!first.TryGetValue(p, out ushort k))
+            {
+                k = (ushort)positions.Count;
+                first[p] = k;
+                positions.Add(p);
+            }
+            indices[i] = k;
+        }
+        return new Mesh(positions.ToArray(), new Vector3[positions.Count], indices);
     }
 
     /// <summary>Starts a frame: its first flush takes the first buffer, which the last frame finished with.</summary>
@@ -119,10 +143,13 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         (uint)Math.Clamp((int)(c.Z * 255f + 0.5f), 0, 255) << 16 |
         (uint)Math.Clamp((int)(c.W * 255f + 0.5f), 0, 255) << 24;
 
-    /// <summary>Appends one shape placed by <paramref name="world"/> (engine space, row vectors).</summary>
+    /// <summary>
+    /// Appends one shape placed by <paramref name="world"/> (engine space, row vectors); without normals (a shadow)
+    /// from its welded mesh, which has each corner once.
+    /// </summary>
     public void Add(PrimitiveShape shape, int detail, in Matrix4x4 world, uint color, float emission, bool withNormals = true)
     {
-        var mesh = _meshes[(int)shape, Math.Clamp(detail, 0, MeshData.DetailLevels - 1)];
+        var mesh = (withNormals ? _meshes : _welded)[(int)shape, Math.Clamp(detail, 0, MeshData.DetailLevels - 1)];
         var pos = mesh.Positions;
         var idx = mesh.Indices;
         if (_vertexCount + pos.Length > MaxVertices || _indexCount + idx.Length > MaxIndices) Flush();
