@@ -102,8 +102,12 @@ public static class RealBattle
             if (poolSizes != null)
             {
                 for (int i = 0; i < pools.Count && i < poolSizes.Length; i++) pools[i].Reserve(poolSizes[i]);
-                // The game's sounds have been heard once, as after a first battle (each renders on its first play).
+                // The game's sounds have been heard once and every animator has posed each of its states once, as
+                // after a first battle (a sound renders on its first play, a pose is built on its state's first frame).
                 foreach (var sound in SoundSynth.Names) _ = world.Audio.GetClip(sound)?.Length;
+                foreach (var root in world.Scenes.ActiveScene.Roots)
+                    foreach (var animator in root.GetComponentsInChildren<Gravenhold.Engine.Animation.Animator>(includeInactive: true))
+                        animator.Prepare();
             }
             HeroesManager.instance?.SetAllHeroesAutoPlay();
             var spawner = gm.enemySpawner!;
