@@ -65,10 +65,10 @@ public sealed class TweenEngine
     /// this call the handle is the new tween. A tween still running, or one of another kind, is left alone and a new
     /// one made.
     /// </summary>
-    public Tween<float> Again(Tween<float>? previous, object? target, Func<float> getter, Action<float> setter, float end, float duration)
+    public Tween<T> Again<T>(Tween<T>? previous, object? target, Func<T> getter, Action<T> setter, T end, float duration)
     {
         if (previous == null || !previous.CanRunAgain(Need(getter), setter) || !ReferenceEquals(previous.Engine, this))
-            return To(target, getter, setter, end, duration);
+            return Add(new Tween<T>(this, target, getter, setter, end, duration));
         previous.RunAgain(target, end, duration);
         // An ended tween stays listed until the frame's pass drops it; its place is taken by a stand-in that has
         // ended, so the tween runs from the end of the list like a new one.

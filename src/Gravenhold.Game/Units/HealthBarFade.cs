@@ -251,7 +251,18 @@ public sealed class CharacterShadow : Behaviour
     [NonSerialized] public PooledObject? pooledObject;
     [NonSerialized] private Action? _returnToPool;
 
-    protected override void Awake() => _returnToPool = ReturnToPool;
+    // The shrink is the same every time: one tween, run again, through accessors made once.
+    [NonSerialized] private Tween<Vector3>? _shrink;
+    [NonSerialized] private Func<Vector3>? _scale;
+    [NonSerialized] private Action<Vector3>? _setScale;
+
+    protected override void Awake()
+    {
+        _returnToPool = ReturnToPool;
+        var t = Transform;
+        _scale = () => t.LocalScale;
+        _setScale = v => t.LocalScale = v;
+    }
 
     protected override void Start() => pooledObject = GetComponent<PooledObject>();
 
@@ -263,7 +274,8 @@ public sealed class CharacterShadow : Behaviour
         if (target.CurrentStatus == HumanBase.HumanStatus.DIED || !target.SceneObject.ActiveInHierarchy)
         {
             target = null;
-            Transform.ScaleTo(0f, 0.2f).SetDelay(0.5f).OnComplete(_returnToPool!);
+            _shrink = TweenEngine.Of(Transform).Again(_shrink, Transform, _scale!, _setScale!, Vector3.Zero, 0.2f)
+                .SetDelay(0.5f).OnComplete(_returnToPool!);
         }
     }
 

@@ -63,6 +63,22 @@ public class TweenAgainTests
     }
 
     [Fact]
+    public void A_vector_tween_run_again_is_in_every_field_what_a_new_one_would_be()
+    {
+        using var t = new TestWorld();
+        var tweens = t.World.Tweens;
+        var scale = System.Numerics.Vector3.One;
+        Func<System.Numerics.Vector3> get = () => scale;
+        Action<System.Numerics.Vector3> set = v => scale = v;
+        var first = tweens.To(this, get, set, System.Numerics.Vector3.Zero, 0.2f).SetDelay(0.5f).OnComplete(() => { });
+        t.Host.Advance(1.0);
+        Assert.True(first.IsComplete);
+        var again = tweens.Again(first, this, get, set, System.Numerics.Vector3.Zero, 0.2f);
+        Assert.Same(first, again);
+        Assert.Equal(Fields(tweens.To(this, get, set, System.Numerics.Vector3.Zero, 0.2f)), Fields(again));
+    }
+
+    [Fact]
     public void A_tween_run_again_in_the_frame_it_ended_runs_once_per_frame_from_the_end_of_the_list()
     {
         using var t = new TestWorld();
