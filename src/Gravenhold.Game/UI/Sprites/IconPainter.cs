@@ -11,12 +11,14 @@ namespace Gravenhold.Game.UI.Sprites;
 public sealed class IconPainter
 {
     private readonly int _size;
-    private readonly Vector4[] _pixels;
+    private Vector4[] _pixels;
 
     public IconPainter(int size)
     {
         _size = size;
-        _pixels = new Vector4[size * size];
+        // The working pixels are borrowed and handed back by ToPicture: the icons are painted one after another.
+        _pixels = System.Buffers.ArrayPool<Vector4>.Shared.Rent(size * size);
+        Array.Clear(_pixels, 0, size * size);
     }
 
     public delegate float Shape(Vector2 p);
@@ -76,15 +78,18 @@ public sealed class IconPainter
         }
     }
 
-    /// <summary>The picture under a sprite name, with its nine-slice borders in pixels.</summary>
+    /// <summary>The picture under a sprite name, with its nine-slice borders in pixels; the painter is done with then.</summary>
     public SpritePicture ToPicture(string name, Vector4 border = default)
     {
-        var data = new uint[_pixels.Length];
-        for (int i = 0; i < _pixels.Length; i++)
+        if (_pixels.Length == 0) throw new InvalidOperationException("This painter's picture was already taken.");
+        var data = new uint[_size * _size];
+        for (int i = 0; i < data.Length; i++)
         {
             var v = _pixels[i];
             data[i] = ToByte(v.X) | (uint)ToByte(v.Y) << 8 | (uint)ToByte(v.Z) << 16 | (uint)ToByte(v.W) << 24;
         }
+        System.Buffers.ArrayPool<Vector4>.Shared.Return(_pixels);
+        _pixels = [];
         return new SpritePicture(name, _size, _size, data, border);
     }
 
