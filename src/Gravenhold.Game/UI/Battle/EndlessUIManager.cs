@@ -165,8 +165,16 @@ public sealed class EndlessUIManager : Behaviour, IEndlessSkillShop
 
     public void UpdateDamage(long _dmg)
     {
-        if (dmgText != null) dmgText.Value = _dmg.ToString(CultureInfo.InvariantCulture);
+        if (dmgText == null) return;
+        // Every hit of every battle passes here: the number is written out only when the label is shown.
+        _shownDamage = _dmg;
+        dmgText.SetValueLater(_damageLabel ??= DamageLabel);
     }
+
+    [NonSerialized] private long _shownDamage;
+    [NonSerialized] private Func<string>? _damageLabel;
+
+    private string DamageLabel() => _shownDamage.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Drops are earned only above the best score read when the panel opened.</summary>
     public bool CanReceiveItem() => (Gm?.GetTotalDamageTaken() ?? 0) > _lastDmg;
