@@ -9,11 +9,8 @@ namespace Gravenhold.Game.Tutorial;
 /// The mana-potion step in battle: the other battle buttons are turned off, the text slides in, and 0.2f s after it the game
 /// pauses with the hole over the mana potion.
 /// </summary>
-public sealed class TutorialUsingMP : TutorialPlacedStep
+public sealed class TutorialUsingMP : TutorialTextStep
 {
-    public CanvasGroup? m_ContentCavansGroup;
-    public RectTransform? m_ContentRect;
-    public Text? m_Content;
     [NonSerialized] public bool m_IsShow;
 
     public void ShowTutorialUsingMP()
@@ -21,19 +18,5 @@ public sealed class TutorialUsingMP : TutorialPlacedStep
         m_IsShow = true;
         MainMenuUI.instance?.m_MainMenuModal?.DisableButtonForTutorialByState(TutorialState.UsingMP);
         ShowStepText(m_ContentCavansGroup, m_ContentRect, m_Content, StringConstant.s_TutMP, 0.2f, handOnPause: true);
-    }
-
-    /// <summary>Starts the text's closing wait.</summary>
-    public void AutoClose()
-    {
-        if (m_ContentCavansGroup != null && m_ContentRect != null) StartRoutine(CloseText(m_ContentCavansGroup, m_ContentRect));
-    }
-
-    public SceneObject? GetButtonObj() => m_IconButton?.SceneObject;
-
-    public override void ResetLook()
-    {
-        base.ResetLook();
-        if (m_ContentCavansGroup != null) m_ContentCavansGroup.Alpha = 0f;
     }
 }
