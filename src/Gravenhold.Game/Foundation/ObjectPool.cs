@@ -25,13 +25,7 @@ public sealed class ObjectPool : Behaviour
     public void Init()
     {
         for (int i = 0; i < initialSize; i++)
-        {
-            var obj = CreateInstance();
-            if (obj == null) return;
-            obj.SetActive(false);
-            MarkFree(obj, true);
-            instances.Push(obj);
-        }
+            if (!AddFreeClone(prepare: false)) return;
     }
 
     /// <summary>
@@ -42,14 +36,20 @@ public sealed class ObjectPool : Behaviour
     public void Reserve(int total)
     {
         for (int have = instances.Count + outPoolObjs.Count; have < total; have++)
-        {
-            var obj = CreateInstance();
-            if (obj == null) return;
-            obj.SetActive(false);
+            if (!AddFreeClone(prepare: true)) return;
+    }
+
+    /// <summary>One more free clone on the stack, its animators prepared when asked; false when none can be made.</summary>
+    private bool AddFreeClone(bool prepare)
+    {
+        var obj = CreateInstance();
+        if (obj == null) return false;
+        obj.SetActive(false);
+        if (prepare)
             foreach (var animator in obj.GetComponentsInChildren<Animator>(includeInactive: true)) animator.Prepare();
-            MarkFree(obj, true);
-            instances.Push(obj);
-        }
+        MarkFree(obj, true);
+        instances.Push(obj);
+        return true;
     }
 
     /// <summary>
