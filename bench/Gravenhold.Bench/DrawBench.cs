@@ -106,6 +106,22 @@ public static class DrawBench
         }
     }
 
+    /// <summary>
+    /// Draws one frame of <paramref name="world"/> into <paramref name="target"/> and waits for the GPU to finish it;
+    /// gives <paramref name="clock"/>'s reading once the drawing was sent and once the GPU was done.
+    /// </summary>
+    private static (double Sent, double Done) Draw(FrameRenderer renderer, World world, RenderTexture2D target, Stopwatch clock)
+    {
+        RL.BeginDrawing();
+        RL.BeginTextureMode(target);
+        renderer.Draw(world, 1280, 720);
+        RL.EndTextureMode();
+        double sent = clock.Elapsed.TotalMilliseconds;
+        FrameRenderer.WaitForGpu();
+        RL.EndDrawing();
+        return (sent, clock.Elapsed.TotalMilliseconds);
+    }
+
     private static FrameStats MeasureBattle(RenderTexture2D target, int enemies)
     {
         var dir = BenchRunner.TempDataDir();
@@ -123,16 +139,10 @@ public static class DrawBench
                 sw.Restart();
                 field.Frame();
                 double t0 = sw.Elapsed.TotalMilliseconds;
-                RL.BeginDrawing();
-                RL.BeginTextureMode(target);
-                renderer.Draw(world, 1280, 720);
-                RL.EndTextureMode();
-                double t1 = sw.Elapsed.TotalMilliseconds;
-                FrameRenderer.WaitForGpu();
-                RL.EndDrawing();
+                var (t1, end) = Draw(renderer, world, target, sw);
                 tick += t0;
                 submit += t1 - t0;
-                wait += sw.Elapsed.TotalMilliseconds - t1;
+                wait += end - t1;
             }
             const int warm = 120, frames = 300;
             for (int i = 0; i < warm; i++) Frame();
@@ -201,14 +211,7 @@ public static class DrawBench
             sw.Restart();
             world.Tick(1.0 / 60.0);
             double tick = sw.Elapsed.TotalMilliseconds;
-            RL.BeginDrawing();
-            RL.BeginTextureMode(target);
-            renderer.Draw(world, 1280, 720);
-            RL.EndTextureMode();
-            double submitted = sw.Elapsed.TotalMilliseconds;
-            FrameRenderer.WaitForGpu();
-            RL.EndDrawing();
-            double total = sw.Elapsed.TotalMilliseconds;
+            var (submitted, total) = Draw(renderer, world, target, sw);
             if (f < warm) continue;
             submitMs += submitted - tick;
             tickMs += tick;
