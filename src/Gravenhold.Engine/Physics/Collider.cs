@@ -24,6 +24,16 @@ public abstract class Collider : Component
     [NonSerialized] internal Vector3 SweepOffset;
     [NonSerialized] internal Vector3 SweptMin;
     [NonSerialized] internal Vector3 SweptMax;
+
+    // What the last physics step placed: a collider whose placement is the same in the next step cannot start or
+    // end a contact with another such collider (see PhysicsWorld.PlaceColliders).
+    [NonSerialized] internal bool Settled;
+    [NonSerialized] internal int PlacedStamp = -1;
+    [NonSerialized] internal WorldShape PlacedShape;
+    [NonSerialized] internal int PlacedLayer;
+    [NonSerialized] internal bool PlacedTrigger;
+    [NonSerialized] internal Rigidbody? PlacedBody;
+    [NonSerialized] internal Vector3 PlacedSweep;
     [NonSerialized] private Rigidbody? _body;
     [NonSerialized] private int _paramVersion;
     [NonSerialized] private int _shapeParamVersion = -1;

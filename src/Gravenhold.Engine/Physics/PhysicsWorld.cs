@@ -49,6 +49,8 @@ public sealed class PhysicsWorld
     private readonly List<PendingEvent> _pending = new();
     private readonly Stack<Collision> _collisionPool = new();
     private int _stamp;
+    private int _matrixVersion;
+    private int _placedMatrixVersion;
     private int _serial;
     private int _nextId;
     private bool _dispatching;
@@ -76,6 +78,7 @@ public sealed class PhysicsWorld
     {
         if ((uint)a >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(a), a, "A layer is 0 to 31.");
         if ((uint)b >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(b), b, "A layer is 0 to 31.");
+        _matrixVersion++;
         if (ignore)
         {
             _ignore[a] |= 1u << b;
@@ -210,6 +213,7 @@ public sealed class PhysicsWorld
         if (c.Slot >= 0) return;
         c.Owner = this;
         if (c.Id == 0) c.Id = ++_nextId;
+        c.PlacedStamp = -1;
         if (_colliderCount == _colliders.Length) Array.Resize(ref _colliders, _colliders.Length * 2);
         c.Slot = _colliderCount;
         _colliders[_colliderCount++] = c;
@@ -286,16 +290,26 @@ public sealed class PhysicsWorld
         var gravity = Gravity;
         for (int i = 0; i < _bodyCount; i++) _bodies[i]!.Integrate(gravity, dt);
 
+        _stamp++;
         PlaceColliders();
         SortColliders();
-        _stamp++;
         FindContacts();
         EndLostContacts();
         DispatchPending();
     }
 
+    /// <summary>
+    /// Places every collider for this step and notes which are settled: in the world through the last step too, with
+    /// the same shape, layer, trigger flag, body and sweep, under the same collision matrix. Everything a pair's test
+    /// reads is then as it was, so two settled colliders touch now exactly when they touched in the last step, with
+    /// the same point and normal: their pair is not tested again and its contact, if any, simply goes on. (Parked
+    /// units standing on one spot would otherwise test every pair among them every step.)
+    /// </summary>
     private void PlaceColliders()
     {
+        bool sameMatrix = _placedMatrixVersion == _matrixVersion;
+        _placedMatrixVersion = _matrixVersion;
+        int lastStamp = _stamp - 1;
         for (int i = 0; i < _colliderCount; i++)
         {
             var c = _colliders[i]!;
@@ -312,6 +326,18 @@ public sealed class PhysicsWorld
                 c.SweptMin = Vector3.Min(c.SweptMin, bounds.Min - body.StepDelta);
                 c.SweptMax = Vector3.Max(c.SweptMax, bounds.Max - body.StepDelta);
             }
+
+            int layer = LayerOf(c);
+            bool trigger = c.IsTrigger;
+            c.Settled = sameMatrix && c.PlacedStamp == lastStamp && layer == c.PlacedLayer && trigger == c.PlacedTrigger &&
+                ReferenceEquals(body, c.PlacedBody) && c.SweepOffset == c.PlacedSweep && WorldShape.SameBits(c.Shape, c.PlacedShape);
+            c.PlacedStamp = _stamp;
+            if (c.Settled) continue;
+            c.PlacedLayer = layer;
+            c.PlacedTrigger = trigger;
+            c.PlacedBody = body;
+            c.PlacedSweep = c.SweepOffset;
+            c.PlacedShape = c.Shape;
         }
     }
 
@@ -350,6 +376,7 @@ public sealed class PhysicsWorld
                 var b = arr[j]!;
                 if (b.SweptMin.X > maxX) break;
                 if (!a.StepActive && !b.StepActive) continue;
+                if (a.Settled && b.Settled) continue;
                 if (b.SweptMin.Y > a.SweptMax.Y || b.SweptMax.Y < a.SweptMin.Y ||
                     b.SweptMin.Z > a.SweptMax.Z || b.SweptMax.Z < a.SweptMin.Z) continue;
                 TestPair(a, b);
@@ -577,6 +604,7 @@ public sealed class PhysicsWorld
     private static bool Overlaps(Collider a, Collider b)
     {
         if (!a.StepActive && !b.StepActive) return false;
+        if (a.Settled && b.Settled) return false;
         return !(b.SweptMin.X > a.SweptMax.X || b.SweptMax.X < a.SweptMin.X ||
                  b.SweptMin.Y > a.SweptMax.Y || b.SweptMax.Y < a.SweptMin.Y ||
                  b.SweptMin.Z > a.SweptMax.Z || b.SweptMax.Z < a.SweptMin.Z);
@@ -677,7 +705,14 @@ public sealed class PhysicsWorld
     {
         for (int i = _contactCount - 1; i >= 0; i--)
         {
-            if (_contacts[i].Stamp == _stamp) continue;
+            ref var c = ref _contacts[i];
+            if (c.Stamp == _stamp) continue;
+            if (c.A.Settled && c.B.Settled)
+            {
+                // Touching in the last step and untested since: it goes on unchanged.
+                c.Stamp = _stamp;
+                continue;
+            }
             QueueExit(_contacts[i]);
             RemoveContactAt(i);
         }

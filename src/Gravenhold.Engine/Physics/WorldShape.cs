@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Gravenhold.Engine.Physics;
 
@@ -66,6 +67,13 @@ internal struct WorldShape
             Thickness = MathF.Min(halfExtents.X, MathF.Min(halfExtents.Y, halfExtents.Z)),
         };
     }
+
+    /// <summary>
+    /// True when both hold the very same bits: a test of two shapes then gives exactly what it gave before. (Bits
+    /// that differ only in padding read as a change, which costs a test and nothing else.)
+    /// </summary>
+    public static bool SameBits(in WorldShape a, in WorldShape b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in b)));
 
     public readonly WorldShape Translated(Vector3 offset)
     {

@@ -213,6 +213,64 @@ public class ContactTests
     }
 
     [Theory]
+    [InlineData("nothing", new[] { "collision+ B" })]
+    [InlineData("move apart", new[] { "collision+ B", "collision- B" })]
+    [InlineData("shrink", new[] { "collision+ B", "collision- B" })]
+    [InlineData("ignored layer", new[] { "collision+ B", "collision- B" })]
+    [InlineData("lose the body", new[] { "collision+ B", "collision- B" })]
+    [InlineData("become a trigger", new[] { "collision+ B", "collision- B", "trigger+ B" })]
+    public void A_resting_pair_keeps_its_contact_until_something_it_depends_on_changes(string change, string[] expected)
+    {
+        using var t = PhysicsFixture.NewWorld();
+        t.World.Physics.IgnoreLayerCollision(Layers.Register("Parked"), Layers.Register("Hero"));
+        var a = t.Place("A", Vector3.Zero, "Hero");
+        var resting = a.Sphere();
+        var log = a.Log();
+        var b = t.Place("B", new Vector3(0.8f, 0f, 0f), "Hero");
+        var shape = b.Sphere();
+        var body = b.Body(kinematic: true);
+        t.Host.Tick(10);
+
+        switch (change)
+        {
+            case "move apart": b.Transform.Position = new Vector3(3f, 0f, 0f); break;
+            case "shrink": shape.Radius = 0.2f; break;
+            case "ignored layer": b.Layer = Layers.NameToLayer("Parked"); break;
+            case "lose the body": t.World.DestroyComponent(body); break;
+            case "become a trigger": shape.IsTrigger = true; break;
+        }
+        t.Host.Tick(10);
+
+        Assert.Equal(expected, log.Events);
+        Assert.Equal(expected.Length != 2, t.World.Physics.AreTouching(resting, shape));
+    }
+
+    [Fact]
+    public void A_unit_joining_a_resting_crowd_meets_each_of_them_once()
+    {
+        using var t = PhysicsFixture.NewWorld();
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < 4; i++)
+        {
+            var parked = t.Place("Parked" + i, new Vector3(0.1f * i, 0f, 0f));
+            parked.Sphere(0.5f, trigger: true);
+            logs.Add(parked.Log());
+        }
+        t.Host.Tick(5);
+        Assert.Equal(6, t.World.Physics.ContactCount);
+        Assert.All(logs, l => Assert.Equal(3, l.Events.Count));
+
+        var newcomer = t.Place("Newcomer", new Vector3(5f, 0f, 0f));
+        newcomer.Sphere(0.5f, trigger: true);
+        t.Host.Tick(5);
+        newcomer.Transform.Position = Vector3.Zero;
+        t.Host.Tick(5);
+
+        Assert.Equal(10, t.World.Physics.ContactCount);
+        Assert.All(logs, l => Assert.Equal(new[] { "trigger+ Newcomer" }, l.Events.Skip(3)));
+    }
+
+    [Theory]
     // shape of A (turned about Z), shape of B, centre distance along X, turn of A in degrees, touching
     [InlineData("sphere", "sphere", 0.99f, 0f, true)]
     [InlineData("sphere", "sphere", 1.01f, 0f, false)]
