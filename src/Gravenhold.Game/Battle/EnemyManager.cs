@@ -388,14 +388,37 @@ public sealed class EnemyManager : Behaviour
         results.Clear();
         if (enemyList.Count == 0) return false;
         foreach (var e in enemyList)
-        {
-            if (e.distanceToTargetPos > _range) continue;
-            if (_enType == 0 && !e.isOnLand) continue;
-            if (_enType != 0 && _enType != -1 && e.isOnLand) continue;
-            results.Add(e);
-        }
+            if (InRangeFromCastle(e, _range, _enType)) results.Add(e);
         return true;
     }
+
+    /// <summary>
+    /// How many enemies <see cref="GetEnemiesInRangeFromCastle(float, int, List{Enemy})"/> would list, with the
+    /// first of them and the first boss among them (null when there is none).
+    /// </summary>
+    public int CountEnemiesInRangeFromCastle(float _range, int _enType, out Enemy? first, out Enemy? firstBoss)
+    {
+        first = firstBoss = null;
+        int count = 0;
+        foreach (var e in enemyList)
+        {
+            if (!InRangeFromCastle(e, _range, _enType)) continue;
+            if (count++ == 0) first = e;
+            if (firstBoss == null && e.isBoss) firstBoss = e;
+        }
+        return count;
+    }
+
+    /// <summary>The enemy at <paramref name="index"/> of what <see cref="GetEnemiesInRangeFromCastle(float, int, List{Enemy})"/> would list; null past its end.</summary>
+    public Enemy? EnemyInRangeFromCastle(float _range, int _enType, int index)
+    {
+        foreach (var e in enemyList)
+            if (InRangeFromCastle(e, _range, _enType) && index-- == 0) return e;
+        return null;
+    }
+
+    private static bool InRangeFromCastle(Enemy e, float range, int enType) =>
+        !(e.distanceToTargetPos > range) && (enType == 0 ? e.isOnLand : enType == -1 || !e.isOnLand);
 
     /// <summary>The nearest living enemy closer than <paramref name="_range"/> (unlimited at 0 or below); a tie goes to the earlier in the list.</summary>
     public Enemy? FindClosestEnemy(Vector3 _pos, float _range)

@@ -68,6 +68,8 @@ public sealed class ObjectPool : Behaviour
         clone.Name = templateObject.Name;
         clone.AddComponent(new PooledObject { pool = this });
         clone.Transform.SetParent(Transform, worldPositionStays: true);
+        // The handed-out list has room for every object the pool holds, so handing out never grows it.
+        outPoolObjs.EnsureCapacity(instances.Count + outPoolObjs.Count + 1);
         return clone;
     }
 

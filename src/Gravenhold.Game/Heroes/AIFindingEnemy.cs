@@ -14,9 +14,6 @@ public sealed class AIFindingEnemy : Behaviour
     /// <summary>Percent chance of the boss roll.</summary>
     public int bigUnitDetectionChance = 40;
 
-    // Reused by every pick: the picker asks each frame.
-    [NonSerialized] private readonly List<Enemy> _candidates = new();
-
     public int usingSkillChance = 80;
 
     /// <summary>Percent chance of leaving the first candidate for the boss-or-random choice.</summary>
@@ -28,21 +25,18 @@ public sealed class AIFindingEnemy : Behaviour
     /// </summary>
     public Enemy? GetRandomEnemy(float _attackRange, int _typeEnd)
     {
+        // The candidates are counted, then the chosen one found, straight from the live list: a pick keeps no list
+        // of its own, so a hero's first look at a crowded field allocates nothing.
         var manager = EnemyManager.instance;
-        var candidates = _candidates;
-        if (manager == null || !manager.GetEnemiesInRangeFromCastle(_attackRange, _typeEnd, candidates) || candidates.Count == 0)
-            return null;
+        if (manager == null) return null;
+        int count = manager.CountEnemiesInRangeFromCastle(_attackRange, _typeEnd, out var first, out var firstBoss);
+        if (count == 0) return null;
         var random = World.Random;
         int bossRoll = random.Range(0, 100);
         int pickRoll = random.Range(0, 100);
-        if (pickRoll >= randomPickEnemyChance) return candidates[0];
-        if (bossRoll < bigUnitDetectionChance)
-        {
-            foreach (var e in candidates)
-                if (e.isBoss) return e;
-            return null;
-        }
-        return candidates[random.Range(0, candidates.Count)];
+        if (pickRoll >= randomPickEnemyChance) return first;
+        if (bossRoll < bigUnitDetectionChance) return firstBoss;
+        return manager.EnemyInRangeFromCastle(_attackRange, _typeEnd, random.Range(0, count));
     }
 
     public bool GetDecideUsingSkill() => World.Random.Range(0, 100) < usingSkillChance;
