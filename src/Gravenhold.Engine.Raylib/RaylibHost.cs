@@ -39,10 +39,13 @@ public static class RaylibHost
     /// <summary>
     /// Runs the world in a window. <paramref name="onOpened"/> runs once the window and its renderer exist (build the
     /// scenes there: text measuring needs the font); <paramref name="drawInterface"/> draws the interface each frame.
+    /// A sprite content the world already holds has its pictures painted on a worker thread while the window opens.
     /// Returns 0, or 3 when no window could be opened.
     /// </summary>
     public static int Run(World world, WindowOptions options, Action<FrameRenderer>? onOpened = null)
     {
+        // The game's pictures are painted in code and need no window: they are painted while it opens.
+        var pictures = EarlyPictures.Start(world.Render.SpriteContent);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (DisplayProbe.Problem() is string problem)
         {
@@ -71,7 +74,7 @@ public static class RaylibHost
             else world.Log.Info("No sound device: playing silently.");
         }
 
-        var renderer = new FrameRenderer(world);
+        var renderer = new FrameRenderer(world, pictures);
         try
         {
             InputBridge.Poll(world.Input, RL.GetScreenWidth(), RL.GetScreenHeight());

@@ -27,6 +27,7 @@ internal sealed class SpriteLibrary
     private readonly TextureAtlas _atlas;
     private readonly Func<ISpriteContent?> _content;
     private readonly Action _packed;
+    private readonly EarlyPictures? _early;
     private readonly Dictionary<string, SpriteImage> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private ISpriteContent? _names;
@@ -35,10 +36,12 @@ internal sealed class SpriteLibrary
 
     /// <summary>
     /// <paramref name="packed"/> runs once the atlas is on the GPU (anything else packed into it, such as the fonts,
-    /// must be handed to the atlas before the first picture is asked for).
+    /// must be handed to the atlas before the first picture is asked for). <paramref name="early"/> holds the
+    /// content's pictures when they were started ahead; they are taken when that content is the one given.
     /// </summary>
-    public SpriteLibrary(string assetsRoot, Log log, TextureAtlas atlas, Func<ISpriteContent?> content, Action packed)
+    public SpriteLibrary(string assetsRoot, Log log, TextureAtlas atlas, Func<ISpriteContent?> content, Action packed, EarlyPictures? early = null)
     {
+        _early = early;
         _assetsRoot = assetsRoot;
         _log = log;
         _atlas = atlas;
@@ -67,7 +70,8 @@ internal sealed class SpriteLibrary
         if (_names == null) _log.Info("No sprite content was given: only the picture files and plain shapes are drawn.");
         else
         {
-            foreach (var p in _names.Pictures())
+            var pictures = _early != null && ReferenceEquals(_early.Content, _names) ? _early.Take() : _names.Pictures();
+            foreach (var p in pictures)
                 places.Add((p.Name, _atlas.Add(p.Width, p.Height, p.Pixels), p.Border));
         }
         var folder = Path.Combine(_assetsRoot, "Icons");

@@ -8,6 +8,7 @@ using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Scenes.Dev;
 using Gravenhold.Game.UI.Home;
+using Gravenhold.Game.UI.Sprites;
 
 namespace Gravenhold;
 
@@ -105,6 +106,8 @@ public static class Launcher
             },
         };
         AutoplayDriver? autoplay = null;
+        // The game's pictures are handed over before the window opens, so they are painted while it does.
+        if (options.Demo != true && options.Scene == null) GameSprites.UseIn(world);
         int code = RaylibHost.Run(world, window, _ =>
         {
             if (options.Demo == true)

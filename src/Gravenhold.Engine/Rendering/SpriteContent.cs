@@ -15,7 +15,10 @@ public sealed record SpritePicture(string Name, int Width, int Height, uint[] Pi
 /// </summary>
 public interface ISpriteContent
 {
-    /// <summary>The pictures made in code; read once, when the drawer packs its pictures.</summary>
+    /// <summary>
+    /// The pictures made in code; read once, when the drawer packs its pictures. The window's drawer may read them on
+    /// a worker thread while the world runs, so painting them must not touch the world.
+    /// </summary>
     IEnumerable<SpritePicture> Pictures();
 
     /// <summary>The picture <paramref name="name"/> stands for, or null when it is no other picture's name.</summary>

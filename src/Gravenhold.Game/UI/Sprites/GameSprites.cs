@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Logging;
 using Gravenhold.Engine.Rendering;
@@ -175,7 +176,7 @@ public sealed class GameSprites : ISpriteContent
 
         // A rounded ring with a clear middle: selection marks drawn over a picture.
         p = new IconPainter(64);
-        p.Fill(IconPainter.Intersect(IconPainter.RoundRect(0.5f, 0.5f, 0.5f, 0.5f, 0.375f), q => -IconPainter.RoundRect(0.5f, 0.5f, 0.41f, 0.41f, 0.29f)(q)),
+        p.Fill(IconPainter.Intersect(IconPainter.RoundRect(0.5f, 0.5f, 0.5f, 0.5f, 0.375f), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (q) => -IconPainter.RoundRect(0.5f, 0.5f, 0.41f, 0.41f, 0.29f)(q)),
             EColor.White);
         Add("outline", p, new Vector4(24, 24, 24, 24));
 
@@ -260,7 +261,7 @@ public sealed class GameSprites : ISpriteContent
     private static readonly EColor Ink = new(0.2f, 0.12f, 0.22f);
 
     /// <summary>The signed distance to the line through a and b, positive on its right (outside a clockwise outline).</summary>
-    private static IconPainter.Shape Side(Vector2 a, Vector2 b) => p =>
+    private static IconPainter.Shape Side(Vector2 a, Vector2 b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         var d = Vector2.Normalize(b - a);
         var n = new Vector2(-d.Y, d.X);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Gravenhold.Engine.Rendering;
 using EColor = Gravenhold.Engine.Mathematics.Color;
 
@@ -8,6 +9,10 @@ namespace Gravenhold.Game.UI.Sprites;
 /// Draws small pictures in code from signed-distance shapes with smooth edges: the interface's soft discs and
 /// rounded panels, and the icons that have no image file (potions, chests).
 /// </summary>
+/// <remarks>
+/// The painting loops and the shapes run hundreds of thousands of times while the game starts, before the runtime
+/// would get round to optimising them: they are compiled optimised from their first call.
+/// </remarks>
 public sealed class IconPainter
 {
     private readonly int _size;
@@ -24,6 +29,7 @@ public sealed class IconPainter
     public delegate float Shape(Vector2 p);
 
     /// <summary>Paints a colour where the shape's distance is negative (coordinates 0..1, y down).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, EColor color, float outline = 0f)
     {
         float px = 1f / _size;
@@ -47,6 +53,7 @@ public sealed class IconPainter
     }
 
     /// <summary>A radial fall-off from the centre: 1 at the middle to 0 at the edge (glows, soft shadows).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Glow(float power)
     {
         for (int y = 0; y < _size; y++)
@@ -61,6 +68,7 @@ public sealed class IconPainter
     }
 
     /// <summary>White rays from the centre that fade outwards: <paramref name="count"/> of them, each filling <paramref name="width"/> of its share of the turn.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rays(int count, float width)
     {
         for (int y = 0; y < _size; y++)
@@ -79,6 +87,7 @@ public sealed class IconPainter
     }
 
     /// <summary>The picture under a sprite name, with its nine-slice borders in pixels; the painter is done with then.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SpritePicture ToPicture(string name, Vector4 border = default)
     {
         if (_pixels.Length == 0) throw new InvalidOperationException("This painter's picture was already taken.");
@@ -97,28 +106,28 @@ public sealed class IconPainter
 
     // ---------------------------------------------------------------- shapes
 
-    public static Shape Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new Vector2(cx, cy)) - r;
+    public static Shape Circle(float cx, float cy, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => Vector2.Distance(p, new Vector2(cx, cy)) - r;
 
-    public static Shape Ellipse(float cx, float cy, float rx, float ry) => p =>
+    public static Shape Ellipse(float cx, float cy, float rx, float ry) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         var q = (p - new Vector2(cx, cy)) / new Vector2(rx, ry);
         return (q.Length() - 1f) * MathF.Min(rx, ry);
     };
 
-    public static Shape RoundRect(float cx, float cy, float hw, float hh, float r) => p =>
+    public static Shape RoundRect(float cx, float cy, float hw, float hh, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         var q = Vector2.Abs(p - new Vector2(cx, cy)) - new Vector2(hw - r, hh - r);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
     };
 
-    public static Shape Union(Shape a, Shape b) => p => MathF.Min(a(p), b(p));
+    public static Shape Union(Shape a, Shape b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Min(a(p), b(p));
 
-    public static Shape Intersect(Shape a, Shape b) => p => MathF.Max(a(p), b(p));
+    public static Shape Intersect(Shape a, Shape b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Max(a(p), b(p));
 
     /// <summary>Below a gently waving line at height <paramref name="y"/>.</summary>
-    public static Shape Below(float y, float wave) => p => y + MathF.Sin(p.X * 18f) * wave - p.Y;
+    public static Shape Below(float y, float wave) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => y + MathF.Sin(p.X * 18f) * wave - p.Y;
 
-    public static Shape Star(float cx, float cy, float r, float inner) => p =>
+    public static Shape Star(float cx, float cy, float r, float inner) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         var q = p - new Vector2(cx, cy);
         float a = MathF.Atan2(q.Y, q.X);

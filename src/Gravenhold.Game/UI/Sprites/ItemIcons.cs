@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using EColor = Gravenhold.Engine.Mathematics.Color;
 
 namespace Gravenhold.Game.UI.Sprites;
@@ -59,7 +60,7 @@ public static class ItemIcons
     // ---------------------------------------------------------------- shapes
 
     /// <summary>A stroke from a to b of radius r.</summary>
-    private static IconPainter.Shape Segment(float ax, float ay, float bx, float by, float r) => p =>
+    private static IconPainter.Shape Segment(float ax, float ay, float bx, float by, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         var a = new Vector2(ax, ay);
         var ab = new Vector2(bx, by) - a;
@@ -68,7 +69,7 @@ public static class ItemIcons
     };
 
     /// <summary>A convex polygon, its points in either turning order.</summary>
-    private static IconPainter.Shape Polygon(params Vector2[] pts) => p =>
+    private static IconPainter.Shape Polygon(params Vector2[] pts) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         float d = float.MaxValue;
         bool inside = false;
@@ -84,11 +85,11 @@ public static class ItemIcons
         return inside ? -d : d;
     };
 
-    private static IconPainter.Shape RingShape(float cx, float cy, float r, float width) => p => MathF.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - r) - width;
+    private static IconPainter.Shape RingShape(float cx, float cy, float r, float width) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - r) - width;
 
-    private static IconPainter.Shape Cut(IconPainter.Shape a, IconPainter.Shape b) => p => MathF.Max(a(p), -b(p));
+    private static IconPainter.Shape Cut(IconPainter.Shape a, IconPainter.Shape b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Max(a(p), -b(p));
 
-    private static IconPainter.Shape Union(params IconPainter.Shape[] shapes) => p =>
+    private static IconPainter.Shape Union(params IconPainter.Shape[] shapes) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         float d = float.MaxValue;
         foreach (var s in shapes) d = MathF.Min(d, s(p));
