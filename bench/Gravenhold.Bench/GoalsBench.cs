@@ -67,6 +67,7 @@ public static class GoalsBench
         {
             using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = 11, LogToConsole = false });
             host.World.Animation.SkipUnseenPoses = true;
+            host.World.Render.NobodyDraws = true;
             GameScenes.Start(host.World);
             var lines = new FirstLineWatch();
             double gameStart = host.World.Time.Time;

@@ -142,8 +142,9 @@ public static class Launcher
     private static int RunHeadless(EngineOptions engine, LaunchOptions options, IReadOnlyList<ScriptCommand>? script)
     {
         using var host = new HeadlessHost(engine, options.FixedDt);
-        // Nobody sees a headless run: parts that only carry drawing are not posed.
+        // Nobody sees a headless run: parts that only carry drawing are not posed, and emitters keep no particles.
         host.World.Animation.SkipUnseenPoses = true;
+        host.World.Render.NobodyDraws = true;
         host.World.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
         AutoplayDriver? autoplay = null;
         if (options.Demo == true) DemoScene.Build(host.World);

@@ -34,6 +34,7 @@ public abstract class Collider : Component
     [NonSerialized] internal bool PlacedTrigger;
     [NonSerialized] internal Rigidbody? PlacedBody;
     [NonSerialized] internal Vector3 PlacedSweep;
+    [NonSerialized] internal int TouchedThisStep;
     [NonSerialized] private Rigidbody? _body;
     [NonSerialized] private int _paramVersion;
     [NonSerialized] private int _shapeParamVersion = -1;

@@ -332,6 +332,7 @@ public sealed class PhysicsWorld
             c.Settled = sameMatrix && c.PlacedStamp == lastStamp && layer == c.PlacedLayer && trigger == c.PlacedTrigger &&
                 ReferenceEquals(body, c.PlacedBody) && c.SweepOffset == c.PlacedSweep && WorldShape.SameBits(c.Shape, c.PlacedShape);
             c.PlacedStamp = _stamp;
+            c.TouchedThisStep = 0;
             if (c.Settled) continue;
             c.PlacedLayer = layer;
             c.PlacedTrigger = trigger;
@@ -367,22 +368,30 @@ public sealed class PhysicsWorld
         if (_colliderCount >= GridThreshold && FindContactsByGrid()) return;
         var arr = _colliders;
         int n = _colliderCount;
+        // A settled collider is only paired with the colliders after it that are not: those it skips over are
+        // settled too, so the pairs tested and their order are the plain sweep's.
+        if (_nextUnsettled.Length < n + 1) _nextUnsettled = new int[Math.Max(n + 1, _nextUnsettled.Length * 2)];
+        _nextUnsettled[n] = n;
+        for (int k = n - 1; k >= 0; k--) _nextUnsettled[k] = arr[k]!.Settled ? _nextUnsettled[k + 1] : k;
         for (int i = 0; i < n; i++)
         {
             var a = arr[i]!;
             float maxX = a.SweptMax.X;
-            for (int j = i + 1; j < n; j++)
+            bool settled = a.Settled;
+            for (int j = settled ? _nextUnsettled[i + 1] : i + 1; j < n; j = settled ? _nextUnsettled[j + 1] : j + 1)
             {
                 var b = arr[j]!;
                 if (b.SweptMin.X > maxX) break;
                 if (!a.StepActive && !b.StepActive) continue;
-                if (a.Settled && b.Settled) continue;
+                if (settled && b.Settled) continue;
                 if (b.SweptMin.Y > a.SweptMax.Y || b.SweptMax.Y < a.SweptMin.Y ||
                     b.SweptMin.Z > a.SweptMax.Z || b.SweptMax.Z < a.SweptMin.Z) continue;
                 TestPair(a, b);
             }
         }
     }
+
+    private int[] _nextUnsettled = new int[64];
 
     // The grid's reused buffers: each collider's cell rectangle, the colliders listed per cell, and candidate pairs.
     private int[] _cellX0 = new int[64], _cellX1 = new int[64], _cellZ0 = new int[64], _cellZ1 = new int[64];
@@ -667,6 +676,8 @@ public sealed class PhysicsWorld
             normal = -normal;
         }
         long key = KeyOf(a, b);
+        a.TouchedThisStep++;
+        b.TouchedThisStep++;
         if (_contactIndex.TryGetValue(key, out int index))
         {
             ref var c = ref _contacts[index];
@@ -703,6 +714,15 @@ public sealed class PhysicsWorld
 
     private void EndLostContacts()
     {
+        // Only a collider that is not settled can have lost a contact, and only if this step touched fewer pairs
+        // of it than it has contacts.
+        bool anyLost = false;
+        for (int i = 0; i < _colliderCount && !anyLost; i++)
+        {
+            var c = _colliders[i]!;
+            anyLost = !c.Settled && c.TouchedThisStep != c.ContactCount;
+        }
+        if (!anyLost) return;
         for (int i = _contactCount - 1; i >= 0; i--)
         {
             ref var c = ref _contacts[i];

@@ -194,8 +194,12 @@ public sealed class ParticleEmitter : Behaviour, IRenderListItem
     public void Emit(int count)
     {
         EnsureStore();
+        if (!KeepsParticles) return;
         for (int i = 0; i < count; i++) Spawn();
     }
+
+    /// <summary>False in a world nobody draws: the cycle runs, but no particle is made or moved.</summary>
+    private bool KeepsParticles => WorldOrNull?.Render.NobodyDraws != true;
 
     protected internal override void Awake()
     {
@@ -223,7 +227,8 @@ public sealed class ParticleEmitter : Behaviour, IRenderListItem
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
-        Age(dt);
+        bool keep = KeepsParticles;
+        if (keep) Age(dt);
         if (!_playing) return;
         if (_delayLeft > 0f)
         {
@@ -245,14 +250,16 @@ public sealed class ParticleEmitter : Behaviour, IRenderListItem
                 var b = Bursts[_nextBurst];
                 // Bursts are kept in time order; when the cycle ends every burst left fires.
                 if (b.Time >= stop && stop < cycle) break;
-                for (int i = 0; i < b.Count; i++) Spawn();
+                if (keep)
+                    for (int i = 0; i < b.Count; i++) Spawn();
             }
             if (Rate > 0f)
             {
                 _rateDebt += (stop - start) * Rate;
                 int n = (int)_rateDebt;
                 _rateDebt -= n;
-                for (int i = 0; i < n; i++) Spawn();
+                if (keep)
+                    for (int i = 0; i < n; i++) Spawn();
             }
             if (end < cycle)
             {

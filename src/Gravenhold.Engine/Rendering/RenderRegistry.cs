@@ -19,6 +19,12 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
+    /// <summary>
+    /// Set when nothing draws this world (a headless run): particle emitters then run their cycles (playing, stopping,
+    /// their bursts' and streams' timing) but keep no particles, which only drawing reads.
+    /// </summary>
+    public bool NobodyDraws { get; set; }
+
     public IReadOnlyList<Light> Lights => _lights;
 
     /// <summary>The game's pictures and sprite names, for the drawer; set before the first frame is drawn.</summary>

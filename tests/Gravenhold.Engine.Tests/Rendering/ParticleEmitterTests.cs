@@ -53,6 +53,38 @@ public class ParticleEmitterTests
         Assert.False(fx.IsAlive);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_world_nobody_draws_runs_the_cycles_without_particles(bool looping)
+    {
+        var playing = new List<bool>[2];
+        for (int run = 0; run < 2; run++)
+        {
+            using var t = new TestWorld();
+            t.World.Render.NobodyDraws = run == 1;
+            var fx = Make(t, e =>
+            {
+                e.Looping = looping;
+                e.Duration = 0.3f;
+                e.StartDelay = 0.1f;
+                e.Rate = 40f;
+                e.Bursts.Add(new ParticleBurst(0.1f, 5));
+            });
+            fx.Emit(3);
+            playing[run] = new List<bool>();
+            for (int f = 0; f < 40; f++)
+            {
+                t.Host.Tick();
+                playing[run].Add(fx.IsPlaying);
+                if (run == 1) Assert.Equal(0, fx.ParticleCount);
+            }
+            if (run == 0) Assert.True(fx.ParticleCount > 0 || !looping);
+        }
+        Assert.Equal(playing[0], playing[1]);
+        Assert.Equal(looping, playing[1][^1]);
+    }
+
     [Fact]
     public void The_store_caps_the_count_and_gravity_and_colour_over_life_apply()
     {

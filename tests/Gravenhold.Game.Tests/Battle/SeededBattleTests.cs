@@ -35,7 +35,11 @@ public sealed class SeededBattleTests
     {
         foreach (bool skipUnseen in new[] { false, true })
         {
-            var (seenStart, seenEnd) = Play(wave, fullTeam, w => w.Animation.SkipUnseenPoses = skipUnseen);
+            var (seenStart, seenEnd) = Play(wave, fullTeam, w =>
+            {
+                w.Animation.SkipUnseenPoses = skipUnseen;
+                w.Render.NobodyDraws = skipUnseen;
+            });
             Assert.Equal(start, seenStart);
             Assert.Equal(end, seenEnd);
         }
