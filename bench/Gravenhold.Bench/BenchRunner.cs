@@ -18,11 +18,12 @@ public static class BenchRunner
         ["battle-mixed"] = BattleBench.RunMixed,
         ["ui"] = UiBench.Run,
         ["goals"] = GoalsBench.Run,
+        ["start"] = () => GoalsBench.StartAndMemory(starts: 7),
         ["autoplay"] = () => Console.Out.WriteLine($"autoplay speed {GoalsBench.Autoplay(20).Ratio:0}x"),
     };
 
     /// <summary>Suites left out of a run without names: they need a display or repeat the others.</summary>
-    private static readonly HashSet<string> OnlyByName = new(StringComparer.OrdinalIgnoreCase) { "draw", "draw-battle", "goals", "battle-mixed" };
+    private static readonly HashSet<string> OnlyByName = new(StringComparer.OrdinalIgnoreCase) { "draw", "draw-battle", "goals", "battle-mixed", "start" };
 
     public static void Register(string name, Action suite) => Suites[name] = suite;
 

@@ -35,13 +35,7 @@ public static class GoalsBench
         Goal("autoplay_speed", ratio, "x", 1000, lowerIsBetter: false);
         Goal("autoplay_collections_after_first", collections, "count", 0, lowerIsBetter: true);
 
-        bool window = !(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")));
-        var start = RunGame(window, ["--report-start", "--frames", window ? "90" : "600"]);
-        string where = window ? "window" : "headless";
-        if (start.StartMs is double ms) Goal($"start_{where}", ms, "ms", 600, lowerIsBetter: true);
-        var battle = RunGame(window, ["--autoplay", "1", "--frames", "1500"]);
-        double peak = Math.Max(start.PeakMb, battle.PeakMb);
-        Goal($"peak_memory_{where}", peak, "MB", 200, lowerIsBetter: true);
+        bool window = StartAndMemory(starts: 3);
 
         var frames = window ? DrawBench.BattleFrameTimes([300, 1000]) : null;
         if (frames is [var f300, var f1000])
@@ -50,6 +44,36 @@ public static class GoalsBench
             Goal("window_frame_1000", f1000.MedianMicros / 1000.0, "ms", 16, lowerIsBetter: true);
         }
         else Console.Out.WriteLine("window frame: no display (run the goals under xvfb-run for the window lines)");
+    }
+
+    /// <summary>
+    /// The start to the first usable home frame (the median of <paramref name="starts"/> fresh starts of the built
+    /// game, each printed) and the peak memory of those starts and of a one-battle autoplay; in a window when there
+    /// is a display. True when they ran in a window.
+    /// </summary>
+    public static bool StartAndMemory(int starts)
+    {
+        bool window = !(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")));
+        string where = window ? "window" : "headless";
+        var times = new List<double>();
+        double peak = 0;
+        for (int i = 0; i < starts; i++)
+        {
+            var start = RunGame(window, ["--report-start", "--frames", window ? "90" : "600"]);
+            peak = Math.Max(peak, start.PeakMb);
+            if (start.StartMs is not double ms) continue;
+            times.Add(ms);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start {where} {ms:0} ms, peak {start.PeakMb:0} MB"));
+        }
+        if (times.Count > 0)
+        {
+            times.Sort();
+            Goal($"start_{where}", times[times.Count / 2], "ms", 600, lowerIsBetter: true);
+        }
+        var battle = RunGame(window, ["--autoplay", "1", "--frames", "1500"]);
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"one-battle autoplay {where}, peak {battle.PeakMb:0} MB"));
+        Goal($"peak_memory_{where}", Math.Max(peak, battle.PeakMb), "MB", 200, lowerIsBetter: true);
+        return window;
     }
 
     private static void Goal(string name, double value, string unit, double target, bool lowerIsBetter)
