@@ -25,16 +25,24 @@ public sealed class AudioClip
         Channels = channels;
     }
 
-    /// <summary>A clip whose samples <paramref name="render"/> makes on first use.</summary>
-    public AudioClip(string name, Func<float[]> render, int sampleRate, int channels = 1)
+    /// <summary>
+    /// A clip whose samples <paramref name="render"/> makes on first use. When its length in sample frames is given,
+    /// measuring it renders nothing (a silent device only counts frames), and the rendering must match it.
+    /// </summary>
+    public AudioClip(string name, Func<float[]> render, int sampleRate, int channels = 1, int? frames = null)
     {
         ArgumentNullException.ThrowIfNull(render);
         Check(sampleRate, channels);
+        if (frames < 0) throw new ArgumentOutOfRangeException(nameof(frames));
         Name = name;
         _render = render;
+        _frames = frames ?? -1;
         SampleRate = sampleRate;
         Channels = channels;
     }
+
+    // The length promised by a renderer (-1: known once rendered).
+    private readonly int _frames = -1;
 
     private static void Check(int sampleRate, int channels)
     {
@@ -54,6 +62,8 @@ public sealed class AudioClip
             if (_samples != null) return _samples;
             var samples = _render!();
             if (samples.Length % Channels != 0) throw new InvalidOperationException($"Clip '{Name}': stereo samples come in pairs.");
+            if (_frames >= 0 && samples.Length / Channels != _frames)
+                throw new InvalidOperationException($"Clip '{Name}' rendered {samples.Length / Channels} frames, not the {_frames} it promised.");
             _render = null;
             Volatile.Write(ref _samples, samples);
             return samples;
@@ -67,7 +77,7 @@ public sealed class AudioClip
     public int Channels { get; }
 
     /// <summary>Sample frames (one sample per channel each).</summary>
-    public int Frames => Data.Length / Channels;
+    public int Frames => _frames >= 0 ? _frames : Data.Length / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)SampleRate;

@@ -33,8 +33,41 @@ public static class SoundSynth
             if (Known.Count == 0) Known.UnionWith(Names);
             if (!Known.Contains(name)) return null;
         }
-        return new AudioClip(name, () => Render(name), Rate);
+        return new AudioClip(name, () => Render(name), Rate, frames: FramesOf(name));
     }
+
+    /// <summary>
+    /// The length of each sound, as its recipe below makes it (the longest of a mix's parts): a headless run, which
+    /// only counts a voice's frames, then renders nothing. A clip checks its rendering against it.
+    /// </summary>
+    private static int FramesOf(string name) => name switch
+    {
+        "click" => Frames(0.07f),
+        "click_special" => Frames(0.18f),
+        "close" => Frames(0.09f),
+        "coin" => Frames(0.45f),
+        "crystal" => Frames(0.7f),
+        "hit" => Frames(0.18f),
+        "hit_crit" => Math.Max(Frames(0.26f), Frames(0.25f)),
+        "sword" => Math.Max(Frames(0.22f), Frames(0.3f)),
+        "arrow" => Math.Max(Frames(0.28f), Frames(0.22f)),
+        "arrow_hit" => Frames(0.1f),
+        "potion_hp" => Frames(0.6f),
+        "potion_mp" => Frames(0.6f),
+        "spin_tick" => Frames(0.025f),
+        "reward" => Frames(0.7f),
+        "meteor" => Frames(1.0f),
+        "win" => Frames(1.8f),
+        "lose" => Frames(2.0f),
+        "error" => Frames(0.32f),
+        "battle_start" => Frames(0.9f),
+        "skill" => Math.Max(Frames(0.4f), Frames(0.5f)),
+        "castle_hit" => Math.Max(Frames(0.3f), Frames(0.35f)),
+        "enemy_die" => Frames(0.4f),
+        "music_home" => Frames(8 * 4 * (60f / 84f)),
+        "music_battle" => Frames(8 * 4 * (60f / 132f)),
+        _ => throw new InvalidOperationException($"The synthesiser lists '{name}' but has no length for it."),
+    };
 
     private static float[] Render(string name)
     {
@@ -88,7 +121,9 @@ public static class SoundSynth
         };
     }
 
-    private static float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
+    private static float[] Buffer(float seconds) => new float[Frames(seconds)];
+
+    private static int Frames(float seconds) => Math.Max(1, (int)(seconds * Rate));
 
     private static float Note(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
