@@ -32,7 +32,7 @@ public static class BenchRunner
         var chosen = args.Length == 0 ? Suites.Keys.Where(k => !OnlyByName.Contains(k)).ToList() : args.ToList();
         foreach (var name in chosen)
         {
-            if (!Suites.TryGetValue(name, out var suite))
+            if (!Suites.TryGetValue(name, out var suite) && !TryBattleOf(name, out suite))
             {
                 Console.Error.WriteLine($"unknown suite '{name}'; suites: {string.Join(", ", Suites.Keys)}");
                 return 2;
@@ -41,6 +41,18 @@ public static class BenchRunner
             suite();
         }
         return 0;
+    }
+
+    /// <summary>`battle-N`: the real battle of N enemies alone, as the `battle` suite measures it.</summary>
+    private static bool TryBattleOf(string name, out Action suite)
+    {
+        suite = null!;
+        const string Prefix = "battle-";
+        if (!name.StartsWith(Prefix, StringComparison.OrdinalIgnoreCase)
+            || !int.TryParse(name.AsSpan(Prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int enemies)
+            || enemies <= 0) return false;
+        suite = () => RealBattle.Measure(enemies).Report();
+        return true;
     }
 
     /// <summary>Times <paramref name="frame"/> over <paramref name="frames"/> calls after a warm-up, each call on its own.</summary>

@@ -20,6 +20,13 @@ public class Transform : Component
     private bool _worldDirty = true;
     private int _version;
 
+    // Set to a fresh value (larger than any before it) whenever this transform gets another parent or a body on its
+    // object joins or leaves physics; the largest value along a chain tells whether anything on it changed.
+    internal long LinkSerial;
+    private static long _lastLinkSerial;
+
+    internal void RelinkChanged() => LinkSerial = Interlocked.Increment(ref _lastLinkSerial);
+
     /// <summary>
     /// Changes whenever this transform's world placement may have changed (its own move or a parent's); renderers
     /// and colliders compare it to skip work. Reading it brings the world placement up to date.
@@ -231,6 +238,7 @@ public class Transform : Component
         oldParent?.ChildList.Remove(this);
         _parent = parent;
         parent?.ChildList.Add(this);
+        RelinkChanged();
 
         if (worldPositionStays)
         {
@@ -369,6 +377,7 @@ public class Transform : Component
     {
         child._parent = this;
         ChildList.Add(child);
+        child.RelinkChanged();
         child.MarkDirty();
     }
 
@@ -376,6 +385,7 @@ public class Transform : Component
     {
         _parent?.ChildList.Remove(this);
         _parent = null;
+        RelinkChanged();
         MarkDirty();
     }
 }

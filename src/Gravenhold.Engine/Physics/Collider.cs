@@ -39,8 +39,7 @@ public abstract class Collider : Component
     [NonSerialized] private int _paramVersion;
     [NonSerialized] private int _shapeParamVersion = -1;
     [NonSerialized] private int _shapeTransformVersion = -1;
-    [NonSerialized] private int _shapeBodyEpoch = -1;
-    [NonSerialized] private Transform? _bodyLookupParent;
+    [NonSerialized] private long _bodyLinks = -1;
 
     /// <summary>A trigger reports overlaps (trigger enter and exit) instead of solid contacts.</summary>
     public bool IsTrigger
@@ -119,20 +118,26 @@ public abstract class Collider : Component
     internal void Refresh()
     {
         var t = Transform;
-        int epoch = Owner?.BodyEpoch ?? -2;
         int version = t.Version;
-        var parent = t.Parent;
-        if (epoch != _shapeBodyEpoch || !ReferenceEquals(parent, _bodyLookupParent))
+        long links = LinksOf(t);
+        if (links != _bodyLinks)
         {
-            // The attached body changes only when bodies come or go, or when the collider moves to another parent.
+            // The attached body changes only when a body on the collider's object or a parent joins or leaves, or
+            // when the collider or a parent moves to another parent.
             _body = FindBody(t);
-            _shapeBodyEpoch = epoch;
-            _bodyLookupParent = parent;
+            _bodyLinks = links;
         }
         else if (version == _shapeTransformVersion && _paramVersion == _shapeParamVersion) return;
         Shape = BuildShape(t);
         _shapeTransformVersion = version;
         _shapeParamVersion = _paramVersion;
+    }
+
+    private static long LinksOf(Transform t)
+    {
+        long links = 0;
+        for (var p = t; p != null; p = p.Parent) links = Math.Max(links, p.LinkSerial);
+        return links;
     }
 
     private static Rigidbody? FindBody(Transform t)

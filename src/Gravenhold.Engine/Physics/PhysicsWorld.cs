@@ -55,9 +55,6 @@ public sealed class PhysicsWorld
     private int _nextId;
     private bool _dispatching;
 
-    /// <summary>Bumped whenever a body joins or leaves, so colliders look up their body again.</summary>
-    internal int BodyEpoch;
-
     internal PhysicsWorld(World world) => _world = world;
 
     /// <summary>The acceleration of bodies that use gravity, in units per second squared.</summary>
@@ -236,7 +233,7 @@ public sealed class PhysicsWorld
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
         b.Slot = _bodyCount;
         _bodies[_bodyCount++] = b;
-        BodyEpoch++;
+        b.Transform.RelinkChanged();
     }
 
     internal void Unregister(Rigidbody b)
@@ -246,7 +243,7 @@ public sealed class PhysicsWorld
         b.Slot = -1;
         _bodyHoles++;
         b.Owner = null;
-        BodyEpoch++;
+        b.Transform.RelinkChanged();
     }
 
     private void Compact()

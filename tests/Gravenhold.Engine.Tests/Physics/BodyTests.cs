@@ -32,6 +32,50 @@ public class BodyTests
         if (!kinematic) Assert.Equal(gravity ? g * Dt * n : 0f, body.Velocity.Y, 3);
     }
 
+    /// <summary>
+    /// A collider on a leaf under a middle object under a top object, each step apart from the other changes, so that
+    /// nothing but the change itself can make the collider look for its body again.
+    /// </summary>
+    [Theory]
+    [InlineData("body added on the top", "Top")]
+    [InlineData("body added on the middle", "Middle")]
+    [InlineData("top body disabled", "none")]
+    [InlineData("middle moved out from under the top", "none")]
+    [InlineData("middle moved under a carrier with a body", "Carrier")]
+    [InlineData("top moved under a carrier with a body", "Carrier")]
+    [InlineData("a body elsewhere joins", "Top")]
+    public void A_collider_finds_its_body_again_after_any_change_above_it(string change, string expected)
+    {
+        using var t = PhysicsFixture.NewWorld();
+        var top = t.Place("Top", Vector3.Zero);
+        var middle = t.Place("Middle", Vector3.Zero);
+        var leaf = t.Place("Leaf", Vector3.Zero);
+        var carrier = t.Place("Carrier", new Vector3(20f, 0f, 0f));
+        carrier.Body(kinematic: true);
+        middle.Transform.SetParent(top.Transform);
+        leaf.Transform.SetParent(middle.Transform);
+        var collider = leaf.Sphere();
+        bool topHasBody = change is not ("body added on the top" or "body added on the middle" or "top moved under a carrier with a body");
+        var topBody = topHasBody ? top.Body(kinematic: true) : null;
+        t.Host.Tick();
+        Assert.Same(topBody, collider.AttachedRigidbody);
+        t.Host.Tick();
+
+        switch (change)
+        {
+            case "body added on the top": top.Body(kinematic: true); break;
+            case "body added on the middle": middle.Body(kinematic: true); break;
+            case "top body disabled": topBody!.Enabled = false; break;
+            case "middle moved out from under the top": middle.Transform.SetParent(null); break;
+            case "middle moved under a carrier with a body": middle.Transform.SetParent(carrier.Transform); break;
+            case "top moved under a carrier with a body": top.Transform.SetParent(carrier.Transform); break;
+            case "a body elsewhere joins": t.Place("Other", Vector3.One).Body(kinematic: true); break;
+        }
+        t.Host.Tick();
+
+        Assert.Equal(expected, collider.AttachedRigidbody?.Name ?? "none");
+    }
+
     [Fact]
     public void Forces_change_velocity_by_mode_and_mass()
     {
