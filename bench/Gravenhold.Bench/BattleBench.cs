@@ -15,11 +15,14 @@ namespace Gravenhold.Bench;
 /// kept at a number of enemies. The level's own waves spawn as in the game; every enemy killed is replaced by a
 /// new one at its lane's start, so the field keeps its size while the enemies walk, fight, hit the castle and
 /// die, and the heroes' and troops' missiles fly and hit. The castle is hit but cannot fall. Each frame is timed
-/// and its allocation counted on its own, after a warm-up. Up to 1,000 enemies the pools are first sized, at the
-/// battle's start, to what a rehearsal of the same seeded battle (three times as long) left them at: pools never
-/// shrink, so this is how a game's pools stand after its first long battle, and their growth is then no part of
-/// what a frame allocates. A frame counts as one with a kill when an enemy died in it, a fallen enemy paid its
-/// reward in it, or the battle's store batch committed the rewards in it.
+/// and its allocation counted on its own, after a warm-up. Up to 1,000 enemies the measured battle is the game's
+/// second one: its world first plays the same seeded battle three times as long, gives it up and has the field put
+/// back, as between two battles of the autoplay (the put-back readies the pooled clones' animators). The same two
+/// battles are first played in a world of their own, and the measured world's pools are filled, before its second
+/// battle, to what that run left them at. Pools and the engine's lists never shrink, so this is how a game stands
+/// after some long battles, and what they grew is no part of what a frame allocates. A frame counts as one with a
+/// kill when an enemy died in it, a fallen enemy paid its reward in it, or the battle's store batch committed the
+/// rewards in it.
 /// </summary>
 public static class BattleBench
 {
@@ -70,75 +73,54 @@ public static class RealBattle
     // The kinds on the field, in the proportions of a late level.
     private static readonly int[] Kinds = [0, 0, 0, 11, 11, 2, 3, 3, 5, 7, 1, 4];
 
+    /// <summary>Battles up to this many enemies are measured as the game's second battle.</summary>
+    public const int RehearsedUpTo = 1000;
+
+    /// <summary>The seed of the game's random source at the start of each battle, so the two runs play the same.</summary>
+    private const int BattleSeed = 7;
+
     public static BattleResult Measure(int enemies, int warmup = BattleBench.WarmupFrames, int frames = BattleBench.MeasuredFrames,
         (int slot, int form)[]? team = null, Action<bool>? measuring = null)
     {
-        int[]? poolSizes = enemies <= RehearsedUpTo
-            ? Play(enemies, warmup + 3 * frames, 1, team, null, null).PoolSizes
-            : null;
-        return Play(enemies, warmup, frames, team, measuring, poolSizes);
+        if (enemies > RehearsedUpTo) return Play(enemies, warmup, frames, team, measuring, firstBattle: false, poolSizes: null);
+        // The same two battles are played twice, in two worlds: the first run tells what the measured battle's pools
+        // need, and the second, measured run holds that many from the start of its second battle.
+        var sizes = Play(enemies, warmup, frames, team, null, firstBattle: true, poolSizes: null).PoolSizes;
+        return Play(enemies, warmup, frames, team, measuring, firstBattle: true, poolSizes: sizes);
     }
 
-    /// <summary>Battles up to this many enemies start with their pools sized by a rehearsal.</summary>
-    public const int RehearsedUpTo = 1000;
-
     private static BattleResult Play(int enemies, int warmup, int frames, (int slot, int form)[]? team, Action<bool>? measuring,
-        int[]? poolSizes)
+        bool firstBattle, int[]? poolSizes)
     {
         var dir = BenchRunner.TempDataDir();
         try
         {
-            using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = 7, LogToConsole = false });
+            using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = BattleSeed, LogToConsole = false });
             var world = host.World;
             world.Animation.SkipUnseenPoses = true;
             StoreFullTeam(world, team);
             GameScenes.Register(world);
             world.Scenes.Load(GameScenes.MainGame);
             host.Tick(2);
-
             var gm = GameManager.instance!;
-            gm.StartBattle();
+
+            if (firstBattle)
+            {
+                // The first battle: the same seeded battle, three times as long, given up as the player would, and
+                // the field put back as before the next battle.
+                var rehearsal = new Field(host, gm, enemies);
+                for (int i = 0; i < warmup + 3 * frames && gm.isPlaying; i++) rehearsal.Frame();
+                rehearsal.GiveUp();
+            }
             var pools = PoolManager.instance!.SceneObject.GetComponentsInChildren<ObjectPool>(true);
             if (poolSizes != null)
-            {
                 for (int i = 0; i < pools.Count && i < poolSizes.Length; i++) pools[i].Reserve(poolSizes[i]);
-                // The game's sounds have been heard once and every animator has posed each of its states once, as
-                // after a first battle (a sound renders on its first play, a pose is built on its state's first frame).
-                foreach (var sound in SoundSynth.Names) _ = world.Audio.GetClip(sound)?.Length;
-                foreach (var root in world.Scenes.ActiveScene.Roots)
-                    foreach (var animator in root.GetComponentsInChildren<Gravenhold.Engine.Animation.Animator>(includeInactive: true))
-                        animator.Prepare();
-            }
-            HeroesManager.instance?.SetAllHeroesAutoPlay();
-            var spawner = gm.enemySpawner!;
-            var registry = gm.enemyManager!;
-            if (Castle.instance?.healthSystem is { } castleHealth)
-            {
-                castleHealth.healthAmountMax = 1e12f;
-                castleHealth.healthAmount = 1e12f;
-            }
-            var kinds = Kinds.Select(k => new[] { k }).ToArray();
-            int next = 0;
-            var rnd = new Random(3);
 
-            // The first field spread over the lanes, so the measured frames see it whole at once.
-            for (int i = 0; i < enemies; i++)
-            {
-                spawner.SpawnEnemy(kinds[i % kinds.Length], i % 3);
-                var e = registry.enemyList[^1];
-                e.Transform.Position = new Vector3(-5f + (float)rnd.NextDouble() * 10f, e.Transform.Position.Y, 6f + (float)rnd.NextDouble() * 30f);
-            }
+            var field = new Field(host, gm, enemies);
+            for (int i = 0; i < warmup; i++) field.Frame();
 
-            void Frame()
-            {
-                // A killed enemy is replaced at its lane's start.
-                for (int missing = enemies - registry.enemyList.Count; missing > 0; missing--, next++)
-                    spawner.SpawnEnemy(kinds[next % kinds.Length], next % 3);
-                host.Tick();
-            }
-
-            for (int i = 0; i < warmup; i++) Frame();
-
+            var spawner = field.Spawner;
+            var registry = field.Registry;
             var projectiles = PoolManager.instance!.projectilePool;
             var recorder = new FrameRecorder(frames);
             var killFrames = new bool[frames];
@@ -152,15 +134,15 @@ public static class RealBattle
             measuring?.Invoke(true);
             for (int i = 0; i < frames && gm.isPlaying; i++)
             {
-                int spawnedBefore = spawner._curMonsterCount + next;
+                int spawnedBefore = spawner._curMonsterCount + field.Replaced;
                 int aliveBefore = registry.enemyList.Count;
                 float expBefore = player.CurrentExp;
                 long goldBefore = player.Gold;
                 committed = false;
                 recorder.Begin();
-                Frame();
+                field.Frame();
                 recorder.End();
-                int died = spawner._curMonsterCount + next - spawnedBefore - (registry.enemyList.Count - aliveBefore);
+                int died = spawner._curMonsterCount + field.Replaced - spawnedBefore - (registry.enemyList.Count - aliveBefore);
                 killFrames[i] = died > 0 || committed || player.CurrentExp != expBefore || player.Gold != goldBefore;
                 kills += Math.Max(died, 0);
                 alive += registry.enemyList.Count;
@@ -180,6 +162,65 @@ public static class RealBattle
         finally
         {
             BenchRunner.DeleteDir(dir);
+        }
+    }
+
+    /// <summary>
+    /// One battle of the main scene kept at a number of enemies: started as the player starts it, with every hero on
+    /// auto play and a castle that cannot fall; the first field is spread over the lanes, so the measured frames see
+    /// it whole at once, and each <see cref="Frame"/> replaces the enemies killed at their lane's start.
+    /// </summary>
+    private sealed class Field
+    {
+        private readonly HeadlessHost _host;
+        private readonly GameManager _gm;
+        private readonly int _enemies;
+        private readonly int[][] _kinds = Kinds.Select(k => new[] { k }).ToArray();
+
+        public Field(HeadlessHost host, GameManager gm, int enemies)
+        {
+            _host = host;
+            _gm = gm;
+            _enemies = enemies;
+            host.World.Random.Reseed(BattleSeed);
+            gm.StartBattle();
+            HeroesManager.instance?.SetAllHeroesAutoPlay();
+            Spawner = gm.enemySpawner!;
+            Registry = gm.enemyManager!;
+            if (Castle.instance?.healthSystem is { } castleHealth)
+            {
+                castleHealth.healthAmountMax = 1e12f;
+                castleHealth.healthAmount = 1e12f;
+            }
+            var rnd = new Random(3);
+            for (int i = 0; i < enemies; i++)
+            {
+                Spawner.SpawnEnemy(_kinds[i % _kinds.Length], i % 3);
+                var e = Registry.enemyList[^1];
+                e.Transform.Position = new Vector3(-5f + (float)rnd.NextDouble() * 10f, e.Transform.Position.Y, 6f + (float)rnd.NextDouble() * 30f);
+            }
+        }
+
+        public EnemySpawner Spawner { get; }
+
+        public EnemyManager Registry { get; }
+
+        /// <summary>Enemies spawned so far to replace those killed.</summary>
+        public int Replaced { get; private set; }
+
+        public void Frame()
+        {
+            for (int missing = _enemies - Registry.enemyList.Count; missing > 0; missing--, Replaced++)
+                Spawner.SpawnEnemy(_kinds[Replaced % _kinds.Length], Replaced % 3);
+            _host.Tick();
+        }
+
+        /// <summary>Gives the battle up and ticks until the field is put back, as between two battles of the autoplay.</summary>
+        public void GiveUp()
+        {
+            if (_gm.isPlaying) _gm.EndBattleLose();
+            _host.TickUntil(() => !Registry.SceneObject.ActiveSelf, 60 * 60);
+            _host.Tick(30);
         }
     }
 

@@ -181,8 +181,13 @@ public class GameManager : Behaviour
         if (!isPlaying) return;
         if (_battleSaves != null && World.Time.UnscaledTime - _battleSavesSince >= BattleSaveSeconds)
         {
-            ReleaseBattleSaves();
-            HoldBattleSaves();
+            // With nothing written since the last commit the batch goes on: there is nothing to commit.
+            if (World.Store.HasPendingChanges)
+            {
+                ReleaseBattleSaves();
+                HoldBattleSaves();
+            }
+            else _battleSavesSince = World.Time.UnscaledTime;
         }
         CheckingEndBattle();
     }

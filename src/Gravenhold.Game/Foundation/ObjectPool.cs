@@ -45,11 +45,27 @@ public sealed class ObjectPool : Behaviour
         var obj = CreateInstance();
         if (obj == null) return false;
         obj.SetActive(false);
-        if (prepare)
-            foreach (var animator in obj.GetComponentsInChildren<Animator>(includeInactive: true)) animator.Prepare();
+        if (prepare && obj.GetComponent<PooledObject>() is { } link) Prepare(obj, link);
         MarkFree(obj, true);
         instances.Push(obj);
         return true;
+    }
+
+    /// <summary>
+    /// Builds ahead what the animators of every free clone need to play each of their states, once per clone,
+    /// so that a clone taken in a later battle plays without building. Called when the field is put back after a
+    /// battle; a clone made during a battle is prepared as it is made.
+    /// </summary>
+    public void PrepareFreeClones()
+    {
+        foreach (var obj in instances)
+            if (obj.GetComponent<PooledObject>() is { prepared: false } link) Prepare(obj, link);
+    }
+
+    private static void Prepare(SceneObject obj, PooledObject link)
+    {
+        foreach (var animator in obj.GetComponentsInChildren<Animator>(includeInactive: true)) animator.Prepare();
+        link.prepared = true;
     }
 
     /// <summary>
@@ -86,7 +102,12 @@ public sealed class ObjectPool : Behaviour
                 break;
             }
         }
-        obj ??= CreateInstance();
+        if (obj == null)
+        {
+            // The pool grows in the battle: the new clone is made ready to play all of its states at once.
+            obj = CreateInstance();
+            if (obj?.GetComponent<PooledObject>() is { } link) Prepare(obj, link);
+        }
         if (obj == null) return null;
         MarkFree(obj, false);
         outPoolObjs.Add(obj);
@@ -155,4 +176,7 @@ public sealed class PooledObject : Component
 
     /// <summary>True while the clone waits on a free stack.</summary>
     [NonSerialized] internal bool isFree;
+
+    /// <summary>True once the clone's animators have been prepared (see <see cref="ObjectPool.PrepareFreeClones"/>).</summary>
+    [NonSerialized] internal bool prepared;
 }

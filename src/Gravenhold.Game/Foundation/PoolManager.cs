@@ -40,12 +40,18 @@ public sealed class PoolManager : Behaviour
                 pool?.Init();
     }
 
-    /// <summary>Takes back the handed-out objects of every pool whose reset flag is set, group by group.</summary>
+    /// <summary>
+    /// Takes back the handed-out objects of every pool whose reset flag is set, group by group, then readies every
+    /// free clone's animators for the next battle.
+    /// </summary>
     public void ResetAllPoolObject()
     {
         foreach (var group in Groups())
             foreach (var pool in group)
                 if (pool != null && pool.resetEndGame) pool.Reset();
+        foreach (var group in Groups())
+            foreach (var pool in group)
+                pool?.PrepareFreeClones();
     }
 
     private ObjectPool[][] Groups() => [fxPool, buffPool, impactPool, enemyPool, archerPool, projectilePool, objPool];

@@ -511,7 +511,8 @@ public class Enemy : HumanBase
         var p = Transform.Position;
         obj.Transform.Position = new Vector3(p.X, 0f, p.Z);
         World.Tweens.Kill(obj.Transform);
-        obj.Transform.ScaleTo(shadowScale, 0.3f);
+        if (s != null) s.GrowTo(shadowScale, 0.3f);
+        else obj.Transform.ScaleTo(shadowScale, 0.3f);
         obj.SetActive(true);
     }
 }

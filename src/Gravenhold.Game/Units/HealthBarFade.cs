@@ -59,15 +59,15 @@ public sealed class HealthBarFade : Behaviour
         }
         if (barImage != null) barImage.Size = FullSize;
         if (damagedBarImage != null && barImage != null) damagedBarImage.Size = barImage.Size;
-        if (healthSystem != null)
+        // A pooled bar keeps its one amount for every unit it serves: it starts full again at the new maximum.
+        if (healthSystem == null)
         {
-            healthSystem.OnDamaged -= _onDamaged;
-            healthSystem.OnHealed -= _onHealed;
+            healthSystem = new HealthBarSystem(_health);
+            healthSystem.OnDamaged += _onDamaged;
+            healthSystem.OnHealed += _onHealed;
         }
-        healthSystem = new HealthBarSystem(_health);
+        else healthSystem.Refill(_health);
         SetHealth(1f);
-        healthSystem.OnDamaged += _onDamaged;
-        healthSystem.OnHealed += _onHealed;
     }
 
     /// <summary>The fill's width is the fraction (0 at or below 0); its height stays that of a full bar.</summary>
@@ -251,7 +251,8 @@ public sealed class CharacterShadow : Behaviour
     [NonSerialized] public PooledObject? pooledObject;
     [NonSerialized] private Action? _returnToPool;
 
-    // The shrink is the same every time: one tween, run again, through accessors made once.
+    // The grow and the shrink are the same every time: one tween each, run again, through accessors made once.
+    [NonSerialized] private Tween<Vector3>? _grow;
     [NonSerialized] private Tween<Vector3>? _shrink;
     [NonSerialized] private Func<Vector3>? _scale;
     [NonSerialized] private Action<Vector3>? _setScale;
@@ -277,6 +278,17 @@ public sealed class CharacterShadow : Behaviour
             _shrink = TweenEngine.Of(Transform).Again(_shrink, Transform, _scale!, _setScale!, Vector3.Zero, 0.2f)
                 .SetDelay(0.5f).OnComplete(_returnToPool!);
         }
+    }
+
+    /// <summary>Grows the shadow to <paramref name="scale"/> over <paramref name="seconds"/>, as a new unit's shadow appears.</summary>
+    public void GrowTo(float scale, float seconds)
+    {
+        if (_scale == null || _setScale == null)
+        {
+            Transform.ScaleTo(scale, seconds);
+            return;
+        }
+        _grow = TweenEngine.Of(Transform).Again(_grow, Transform, _scale, _setScale, new Vector3(scale), seconds);
     }
 
     private void ReturnToPool()

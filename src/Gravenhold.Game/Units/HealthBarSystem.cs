@@ -18,6 +18,13 @@ public sealed class HealthBarSystem
         healthAmountMax = healthAmount;
     }
 
+    /// <summary>Full again at a new maximum of <paramref name="healthAmount"/>; no event is raised.</summary>
+    public void Refill(float healthAmount)
+    {
+        this.healthAmount = healthAmount;
+        healthAmountMax = healthAmount;
+    }
+
     /// <summary>Current over maximum (0 when the maximum is 0).</summary>
     public float GetHealthNormalized() => healthAmountMax != 0f ? healthAmount / healthAmountMax : 0f;
 

@@ -41,6 +41,27 @@ public sealed class BarAndProjectileTests
         Assert.False(obj.ActiveSelf);
     }
 
+    [Fact]
+    public void AHeadBarServingANewUnitStartsFullAtTheNewMaximumAndStillShowsItsLosses()
+    {
+        using var f = new BattleField();
+        var obj = f.Game.Scene.Add(MainGameUnits.HeadBar());
+        var bar = obj.GetComponent<HealthBarFade>()!;
+        obj.SetActive(true);
+        bar.Init(100, f.Castle.Transform, Vector3.UnitY);
+        bar.Damaged(80, "");
+        Assert.Equal(0.2f, bar.barImage!.Size.X, 4);
+
+        // The same pooled bar, now over a unit of 400 hit points.
+        bar.Init(400, f.Castle.Transform, Vector3.UnitY);
+        Assert.Equal(1f, bar.barImage.Size.X, 4);
+        Assert.Equal(1f, bar.healthSystem!.GetHealthNormalized());
+        bar.Damaged(100, "");
+        Assert.Equal(0.75f, bar.barImage.Size.X, 4);
+        bar.Heal(40);
+        Assert.Equal(0.85f, bar.barImage.Size.X, 4);
+    }
+
     private static Projectile Shot(BattleField f, Vector3 from)
     {
         var template = f.Pools.projectilePool[MainGameUnits.StoneProjectile].templateObject!;

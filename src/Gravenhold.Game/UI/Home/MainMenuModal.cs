@@ -699,7 +699,17 @@ public class MainMenuModal : Modal, ICurrencyCounters
 
     public void DailyDotAnimation(bool isRunning) => DotAnimation(m_DotDaily, m_RectTransformDaily, isRunning, 0.7f, true);
 
-    private static void DotAnimation(CanvasGroup? dot, RectTransform? rect, bool running, float fadeIn, bool realTime)
+    /// <summary>A button's bounce: one tween, run again each time its dot shows, through accessors made once.</summary>
+    private sealed class Bounce(RectTransform rect)
+    {
+        public readonly Func<float> Height = () => rect.LocalScale.Y;
+        public readonly Action<float> SetHeight = v => rect.LocalScale = rect.LocalScale with { Y = v };
+        public Tween<float>? Tween;
+    }
+
+    private readonly Dictionary<RectTransform, Bounce> _bounces = new();
+
+    private void DotAnimation(CanvasGroup? dot, RectTransform? rect, bool running, float fadeIn, bool realTime)
     {
         if (running)
         {
@@ -710,7 +720,9 @@ public class MainMenuModal : Modal, ICurrencyCounters
                 if (rect == null) return;
                 rect.KillTweens();
                 rect.LocalScale = new Vector3(rect.LocalScale.X, 0.85f, rect.LocalScale.Z);
-                rect.ScaleYTo(1f, 0.7f).SetEase(Ease.OutBounce).SetLoops(-1, LoopType.Yoyo).SetRealTime(realTime);
+                if (!_bounces.TryGetValue(rect, out var bounce)) _bounces[rect] = bounce = new Bounce(rect);
+                bounce.Tween = TweenEngine.Of(rect).Again(bounce.Tween, rect, bounce.Height, bounce.SetHeight, 1f, 0.7f);
+                bounce.Tween.SetEase(Ease.OutBounce).SetLoops(-1, LoopType.Yoyo).SetRealTime(realTime);
             });
             return;
         }
