@@ -79,8 +79,8 @@ public sealed class AnimationClip
         var sorted = new List<AnimationEvent>(events.Count);
         foreach (var e in events) Insert(sorted, Clamped(e));
         _events = sorted.ToArray();
-        TransformTracks = transformTracks;
-        PropertyTracks = propertyTracks;
+        TransformTrackArray = transformTracks;
+        PropertyTrackArray = propertyTracks;
     }
 
     /// <summary>Starts building a clip of <paramref name="length"/> seconds.</summary>
@@ -100,11 +100,15 @@ public sealed class AnimationClip
     /// <summary>The current event array; replaced, never changed, when an event is added, so a pass in progress is unaffected.</summary>
     internal AnimationEvent[] EventArray => _events;
 
-    public IReadOnlyList<TransformTrack> TransformTracks { get; }
+    public IReadOnlyList<TransformTrack> TransformTracks => TransformTrackArray;
 
-    public IReadOnlyList<PropertyTrack> PropertyTracks { get; }
+    public IReadOnlyList<PropertyTrack> PropertyTracks => PropertyTrackArray;
 
-    internal bool HasTracks => TransformTracks.Count > 0 || PropertyTracks.Count > 0;
+    internal TransformTrack[] TransformTrackArray { get; }
+
+    internal PropertyTrack[] PropertyTrackArray { get; }
+
+    internal bool HasTracks => TransformTrackArray.Length > 0 || PropertyTrackArray.Length > 0;
 
     /// <summary>Adds an event that calls the operation with no value. A time outside the clip is clamped to it.</summary>
     public AnimationEvent AddEvent(float time, string name) => AddEvent(AnimationEvent.Create(time, name));

@@ -125,6 +125,9 @@ public sealed class AnimationSystem
 
     internal AnimationSystem(World world) => _world = world;
 
+    /// <summary>The tracks' last samples, shared by this world's animators.</summary>
+    internal TrackSampleCache Samples { get; } = new();
+
     /// <summary>
     /// Set when nobody draws this world (a headless run): animators then leave the parts that only carry drawing
     /// unposed. Their events, their root's motion, every point the game reads and every collider move exactly as

@@ -72,6 +72,11 @@ internal static class KeyTimes
 /// <summary>Keys for the position, rotation or scale of one part of the animated object, addressed by a child path.</summary>
 public sealed class TransformTrack
 {
+    private static int _slots;
+
+    /// <summary>This track's place in a world's <see cref="TrackSampleCache"/> (tracks made one after another get different places).</summary>
+    internal readonly int CacheSlot = (Interlocked.Increment(ref _slots) - 1) & (TrackSampleCache.Size - 1);
+
     private readonly float[] _times;
     private readonly Vector3[]? _vectors;
     private readonly Quaternion[]? _rotations;
@@ -134,21 +139,60 @@ public sealed class TransformTrack
         return Quaternion.Slerp(_rotations[i], _rotations[i + 1], f);
     }
 
-    internal void Apply(Transform target, float time)
+    internal void Apply(Transform target, float time, TrackSampleCache? cache = null)
     {
         switch (Property)
         {
             case TrackProperty.Position:
-                target.LocalPosition = SampleVector(time);
+                target.LocalPosition = cache == null ? SampleVector(time) : cache.Vector(this, time);
                 break;
             case TrackProperty.Scale:
-                target.LocalScale = SampleVector(time);
+                target.LocalScale = cache == null ? SampleVector(time) : cache.Vector(this, time);
                 break;
             default:
-                var q = SampleRotation(time);
+                var q = cache == null ? SampleRotation(time) : cache.Rotation(this, time);
                 if (target.LocalRotation != q) target.LocalRotation = q;
                 break;
         }
+    }
+}
+
+/// <summary>
+/// The last value each track gave, at which time: a sample is a function of the track and the time alone, so
+/// animators playing one clip in step (units of one kind standing idle side by side) work each value out once.
+/// One per world, used on its thread only; a track that shares its place with another is simply worked out again.
+/// </summary>
+internal sealed class TrackSampleCache
+{
+    public const int Size = 1024;
+
+    private readonly TransformTrack?[] _tracks = new TransformTrack?[Size];
+    private readonly int[] _times = new int[Size];
+    private readonly Quaternion[] _rotations = new Quaternion[Size];
+    private readonly Vector3[] _vectors = new Vector3[Size];
+
+    public Quaternion Rotation(TransformTrack track, float time)
+    {
+        int slot = track.CacheSlot;
+        int bits = BitConverter.SingleToInt32Bits(time);
+        if (ReferenceEquals(_tracks[slot], track) && _times[slot] == bits) return _rotations[slot];
+        var q = track.SampleRotation(time);
+        _tracks[slot] = track;
+        _times[slot] = bits;
+        _rotations[slot] = q;
+        return q;
+    }
+
+    public Vector3 Vector(TransformTrack track, float time)
+    {
+        int slot = track.CacheSlot;
+        int bits = BitConverter.SingleToInt32Bits(time);
+        if (ReferenceEquals(_tracks[slot], track) && _times[slot] == bits) return _vectors[slot];
+        var v = track.SampleVector(time);
+        _tracks[slot] = track;
+        _times[slot] = bits;
+        _vectors[slot] = v;
+        return v;
     }
 }
 

@@ -384,7 +384,8 @@ public sealed class Animator : AnimationComponent
         if (clip == null || !clip.HasTracks) return;
         var pose = _poses[state.Index];
         if (pose == null || !ReferenceEquals(pose.Clip, clip)) _poses[state.Index] = pose = ClipPose.Resolve(clip, Transform, this);
-        pose.Apply(ClipTime(clip, _time), WorldOrNull?.Animation.MaySkipPoses(Transform) == true);
+        var animation = WorldOrNull?.Animation;
+        pose.Apply(ClipTime(clip, _time), animation?.MaySkipPoses(Transform) == true, animation?.Samples);
     }
 
     internal static float ClipTime(AnimationClip clip, double time)

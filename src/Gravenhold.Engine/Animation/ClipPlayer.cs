@@ -164,7 +164,8 @@ public sealed class ClipPlayer : AnimationComponent
         var pose = Pose(index);
         if (pose == null) return;
         var clip = _clips[index];
-        pose.Apply(Animator.ClipTime(clip, _time), WorldOrNull?.Animation.SkipUnseenPoses == true);
+        var animation = WorldOrNull?.Animation;
+        pose.Apply(Animator.ClipTime(clip, _time), animation?.SkipUnseenPoses == true, animation?.Samples);
         if (_fadeLength <= 0f) return;
         float w = (float)Math.Clamp(_time / _fadeLength, 0.0, 1.0);
         foreach (var (part, position, rotation, scale) in _fadeFrom)

@@ -106,17 +106,17 @@ internal sealed class ClipPose
     /// the root (root motion), bare points such as fire points and anything with colliders or behaviours below it
     /// are still written, and the property tracks always are.
     /// </summary>
-    public void Apply(float clipTime, bool skipUnseen = false)
+    public void Apply(float clipTime, bool skipUnseen = false, TrackSampleCache? cache = null)
     {
-        var tracks = _clip.TransformTracks;
+        var tracks = _clip.TransformTrackArray;
         for (int i = 0; i < _parts.Length; i++)
         {
             var part = _parts[i];
             if (part == null || part.IsDestroyed) continue;
             if (skipUnseen && DrawnOnly(i, part)) continue;
-            tracks[i].Apply(part, clipTime);
+            tracks[i].Apply(part, clipTime, cache);
         }
-        var props = _clip.PropertyTracks;
+        var props = _clip.PropertyTrackArray;
         for (int i = 0; i < _setters.Length; i++)
             _setters[i]?.Invoke(props[i].Sample(clipTime));
     }

@@ -217,6 +217,45 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Units_playing_one_clip_in_step_or_out_of_step_each_get_the_pose_of_their_own_time()
+    {
+        using var t = new TestWorld();
+        var clip = AnimationClip.Create("Sway", 1f).Looping()
+            .Euler("Arm", (0f, Vector3.Zero), (0.5f, new Vector3(0f, 0f, 40f)), (1f, Vector3.Zero))
+            .Position("Arm", (0f, Vector3.Zero), (1f, new Vector3(0f, 2f, 0f)))
+            .Build();
+        var controller = AnimatorController.Create("C").State("Sway", clip).Build();
+        Transform Unit(string name)
+        {
+            var obj = t.Scene.Create(name);
+            var arm = obj.AddChild("Arm");
+            arm.AddChild("FirePoint");
+            obj.Add<Animator>(a => a.Controller = controller);
+            return arm.Transform;
+        }
+        var first = Unit("First");
+        var twin = Unit("Twin");
+        t.Host.Tick(10);
+        var late = Unit("Late");
+        t.Host.Tick(7);
+
+        // The twin shares every sample with the first; the late one is 10 frames behind, as if it played alone.
+        Assert.Equal(first.LocalRotation, twin.LocalRotation);
+        Assert.Equal(first.LocalPosition, twin.LocalPosition);
+        float lateTime = 7f / 60f, ownTime = 17f / 60f;
+        Assert.NotEqual(first.LocalRotation, late.LocalRotation);
+        Assert.Equal(clip.TransformTracks[0].SampleRotation(lateTime), late.LocalRotation, new QuaternionClose());
+        Assert.Equal(clip.TransformTracks[1].SampleVector(lateTime).Y, late.LocalPosition.Y, 4);
+        Assert.Equal(clip.TransformTracks[0].SampleRotation(ownTime), first.LocalRotation, new QuaternionClose());
+    }
+
+    private sealed class QuaternionClose : IEqualityComparer<Quaternion>
+    {
+        public bool Equals(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
+        public int GetHashCode(Quaternion q) => 0;
+    }
+
+    [Fact]
     public void Event_values_reach_the_operation_by_its_parameter_and_missing_operations_are_ignored_once()
     {
         using var t = new TestWorld();
