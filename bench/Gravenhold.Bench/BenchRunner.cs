@@ -19,7 +19,11 @@ public static class BenchRunner
         ["ui"] = UiBench.Run,
         ["goals"] = GoalsBench.Run,
         ["start"] = () => GoalsBench.StartAndMemory(starts: 7),
-        ["autoplay"] = () => Console.Out.WriteLine($"autoplay speed {GoalsBench.Autoplay(20).Ratio:0}x"),
+        ["autoplay"] = () =>
+        {
+            var (ratio, collections) = GoalsBench.Autoplay(20);
+            Console.Out.WriteLine($"autoplay speed {ratio:0}x, {collections} collections after its first battle");
+        },
     };
 
     /// <summary>Suites left out of a run without names: they need a display or repeat the others.</summary>

@@ -33,6 +33,8 @@ public abstract class AnimationComponent : Component
 
     protected internal override void OnEnable() => World.Animation.Add(this);
 
+    internal override void KeepRoom(World world, int delta) => world.Animation.KeepRoom(delta);
+
     protected internal override void OnDisable() => WorldOrNull?.Animation.Remove(this);
 
     /// <summary>Logs a warning the first time <paramref name="key"/> comes up on this component.</summary>
@@ -147,6 +149,15 @@ public sealed class AnimationSystem
 
     /// <summary>How many animators and clip players the frame advances.</summary>
     public int ActiveCount => _count - _holes;
+
+    private int _room;
+
+    /// <summary>Room for every animator and clip player that exists, so one enabled does not grow the list.</summary>
+    internal void KeepRoom(int delta)
+    {
+        _room = Math.Max(0, _room + delta);
+        if (_items.Length < _room) Array.Resize(ref _items, Math.Max(_room, _items.Length * 2));
+    }
 
     internal void Add(AnimationComponent c)
     {

@@ -15,6 +15,8 @@ public abstract class Behaviour : Component
     [NonSerialized] internal int FixedSlot = -1;
     [NonSerialized] internal int LateSlot = -1;
 
+    internal override void KeepRoom(World world, int delta) => world.KeepUpdateRoom(this, delta);
+
     /// <summary>Once, at the beginning of the first frame after the behaviour was first enabled.</summary>
     protected internal virtual void Start() { }
 

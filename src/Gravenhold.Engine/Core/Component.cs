@@ -80,6 +80,13 @@ public abstract class Component
 
     protected internal virtual void Awake() { }
 
+    /// <summary>
+    /// Keeps room in the world's per-frame lists for this component while it exists: <paramref name="delta"/> is 1
+    /// when it awakes and -1 when it is destroyed. A pooled object made ahead, awake but inactive, then joins them
+    /// without growing them when it is taken.
+    /// </summary>
+    internal virtual void KeepRoom(World world, int delta) { }
+
     protected internal virtual void OnEnable() { }
 
     protected internal virtual void OnDisable() { }

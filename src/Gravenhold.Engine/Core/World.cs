@@ -221,6 +221,7 @@ public sealed class World : IDisposable
         foreach (var c in components)
         {
             if (c is Transform || !c.Awoken) continue;
+            c.KeepRoom(this, -1);
             try { c.OnDestroy(); }
             catch (Exception e) { Log.Error($"OnDestroy of {c} failed: {e}"); }
         }
@@ -242,6 +243,7 @@ public sealed class World : IDisposable
         }
         if (c.Awoken)
         {
+            c.KeepRoom(this, -1);
             try { c.OnDestroy(); }
             catch (Exception e) { Log.Error($"OnDestroy of {c} failed: {e}"); }
         }
@@ -294,6 +296,7 @@ public sealed class World : IDisposable
         {
             if (c.Awoken || c is Transform) { c.Awoken = true; continue; }
             c.Awoken = true;
+            c.KeepRoom(this, 1);
             try { c.Awake(); }
             catch (Exception e) { Log.Error($"Awake of {c} failed: {e}"); }
         }
@@ -304,6 +307,7 @@ public sealed class World : IDisposable
     internal void OnComponentAdded(Component c)
     {
         c.Awoken = true;
+        c.KeepRoom(this, 1);
         try { c.Awake(); }
         catch (Exception e) { Log.Error($"Awake of {c} failed: {e}"); }
         RefreshEnabled(c);
@@ -379,6 +383,15 @@ public sealed class World : IDisposable
         if (hooks.Update) _updates.Add(b);
         if (hooks.FixedUpdate) _fixedUpdates.Add(b);
         if (hooks.LateUpdate) _lateUpdates.Add(b);
+    }
+
+    /// <summary>Room in the update lists a behaviour of this type would join (see <see cref="Component.KeepRoom"/>).</summary>
+    internal void KeepUpdateRoom(Behaviour b, int delta)
+    {
+        var hooks = BehaviourHooks.For(b.GetType());
+        if (hooks.Update) _updates.KeepRoom(delta);
+        if (hooks.FixedUpdate) _fixedUpdates.KeepRoom(delta);
+        if (hooks.LateUpdate) _lateUpdates.KeepRoom(delta);
     }
 
     private void RemoveFromUpdateLists(Behaviour b)

@@ -159,6 +159,8 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnDisable() => Owner?.Unregister(this);
 
+    internal override void KeepRoom(World world, int delta) => world.Physics.KeepColliderRoom(delta);
+
     /// <summary>The largest absolute component of a scale: how a radius grows under it.</summary>
     private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -205,6 +205,25 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------------ membership
 
+    private int _colliderRoom, _bodyRoom;
+
+    /// <summary>
+    /// Room for every collider that exists, enabled or not, so one enabled does not grow the list; the step's
+    /// buffers per collider follow the list's size.
+    /// </summary>
+    internal void KeepColliderRoom(int delta)
+    {
+        _colliderRoom = Math.Max(0, _colliderRoom + delta);
+        if (_colliders.Length < _colliderRoom) Array.Resize(ref _colliders, Math.Max(_colliderRoom, _colliders.Length * 2));
+    }
+
+    /// <summary>Room for every body that exists, enabled or not.</summary>
+    internal void KeepBodyRoom(int delta)
+    {
+        _bodyRoom = Math.Max(0, _bodyRoom + delta);
+        if (_bodies.Length < _bodyRoom) Array.Resize(ref _bodies, Math.Max(_bodyRoom, _bodies.Length * 2));
+    }
+
     internal void Register(Collider c)
     {
         if (c.Slot >= 0) return;
@@ -367,7 +386,7 @@ public sealed class PhysicsWorld
         int n = _colliderCount;
         // A settled collider is only paired with the colliders after it that are not: those it skips over are
         // settled too, so the pairs tested and their order are the plain sweep's.
-        if (_nextUnsettled.Length < n + 1) _nextUnsettled = new int[Math.Max(n + 1, _nextUnsettled.Length * 2)];
+        if (_nextUnsettled.Length < n + 1) _nextUnsettled = new int[Math.Max(arr.Length + 1, _nextUnsettled.Length * 2)];
         _nextUnsettled[n] = n;
         for (int k = n - 1; k >= 0; k--) _nextUnsettled[k] = arr[k]!.Settled ? _nextUnsettled[k + 1] : k;
         for (int i = 0; i < n; i++)
@@ -421,7 +440,7 @@ public sealed class PhysicsWorld
         int n = _colliderCount;
         if (_cellX0.Length < n)
         {
-            int size = Math.Max(n, _cellX0.Length * 2);
+            int size = Math.Max(arr.Length, _cellX0.Length * 2);
             _cellX0 = new int[size];
             _cellX1 = new int[size];
             _cellZ0 = new int[size];
@@ -556,7 +575,7 @@ public sealed class PhysicsWorld
     {
         var arr = _colliders;
         int k = to - from;
-        if (_byLayer.Length < k) _byLayer = new int[Math.Max(k, _byLayer.Length * 2)];
+        if (_byLayer.Length < k) _byLayer = new int[Math.Max(_colliders.Length, _byLayer.Length * 2)];
         ulong present = 0;
         for (int p = from; p < to; p++)
         {

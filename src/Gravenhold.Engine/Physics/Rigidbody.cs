@@ -99,6 +99,8 @@ public sealed class Rigidbody : Component
         if (StepDelta != Vector3.Zero) Transform.Position += StepDelta;
     }
 
+    internal override void KeepRoom(World world, int delta) => world.Physics.KeepBodyRoom(delta);
+
     protected internal override void OnEnable()
     {
         StepDelta = Vector3.Zero;

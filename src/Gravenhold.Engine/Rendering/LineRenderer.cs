@@ -59,6 +59,8 @@ public sealed class LineRenderer : Component, IRenderListItem
 
     protected internal override void OnEnable() => World.Render.Lines.Add(this);
 
+    internal override void KeepRoom(World world, int delta) => world.Render.Lines.KeepRoom(delta);
+
     protected internal override void OnDisable() => World.Render.Lines.Remove(this);
 }
 
@@ -127,6 +129,12 @@ public sealed class TrailRenderer : Behaviour, IRenderListItem
     }
 
     protected internal override void OnDisable() => World.Render.Trails.Remove(this);
+
+    internal override void KeepRoom(World world, int delta)
+    {
+        base.KeepRoom(world, delta);
+        world.Render.Trails.KeepRoom(delta);
+    }
 
     protected internal override void LateUpdate()
     {

@@ -207,6 +207,12 @@ public sealed class ParticleEmitter : Behaviour, IRenderListItem
         EnsureStore();
     }
 
+    internal override void KeepRoom(World world, int delta)
+    {
+        base.KeepRoom(world, delta);
+        world.Render.Particles.KeepRoom(delta);
+    }
+
     protected internal override void OnEnable()
     {
         World.Render.Particles.Add(this);

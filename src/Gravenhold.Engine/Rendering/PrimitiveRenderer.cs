@@ -129,4 +129,6 @@ public sealed class PrimitiveRenderer : Component, IRenderListItem
     }
 
     protected internal override void OnDisable() => World.Render.Primitives.Remove(this);
+
+    internal override void KeepRoom(World world, int delta) => world.Render.Primitives.KeepRoom(delta);
 }

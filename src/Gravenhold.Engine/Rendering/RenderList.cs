@@ -20,6 +20,15 @@ public sealed class RenderList<T> where T : class, IRenderListItem
 
     public ReadOnlySpan<T> AsSpan() => _items.AsSpan(0, Count);
 
+    private int _room;
+
+    /// <summary>Room for every renderer of this kind that exists, so one enabled does not grow the list.</summary>
+    internal void KeepRoom(int delta)
+    {
+        _room = Math.Max(0, _room + delta);
+        if (_items.Length < _room) Array.Resize(ref _items, Math.Max(_room, _items.Length * 2));
+    }
+
     internal void Add(T item)
     {
         if (item.RenderSlot >= 0 && item.RenderSlot < Count && ReferenceEquals(_items[item.RenderSlot], item)) return;

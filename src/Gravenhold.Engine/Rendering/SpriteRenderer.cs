@@ -53,6 +53,8 @@ public sealed class SpriteRenderer : Component, IRenderListItem
 
     protected internal override void OnEnable() => World.Render.Sprites.Add(this);
 
+    internal override void KeepRoom(World world, int delta) => world.Render.Sprites.KeepRoom(delta);
+
     protected internal override void OnDisable() => World.Render.Sprites.Remove(this);
 }
 
@@ -89,6 +91,8 @@ public sealed class WorldText : Component, IRenderListItem
 
     protected internal override void OnEnable() => World.Render.Texts.Add(this);
 
+    internal override void KeepRoom(World world, int delta) => world.Render.Texts.KeepRoom(delta);
+
     protected internal override void OnDisable() => World.Render.Texts.Remove(this);
 }
 
@@ -113,6 +117,8 @@ public sealed class GroundShadow : Component, IRenderListItem
     }
 
     protected internal override void OnEnable() => World.Render.Shadows.Add(this);
+
+    internal override void KeepRoom(World world, int delta) => world.Render.Shadows.KeepRoom(delta);
 
     protected internal override void OnDisable() => World.Render.Shadows.Remove(this);
 }

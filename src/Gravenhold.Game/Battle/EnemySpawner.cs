@@ -191,6 +191,7 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>Starts the first wave of the level read.</summary>
     public void StartSpawnEnemy()
     {
+        ReadyDropLists();
         _curWave = 0;
         isStopSpawn = false;
         if (listWaveInfo.Count == 0)
@@ -200,6 +201,22 @@ public sealed class EnemySpawner : Behaviour
             return;
         }
         StartWave(listWaveInfo[0]);
+    }
+
+    /// <summary>
+    /// Every free enemy of every pool gets, ahead of the spawns, a drop list for each monster its pool serves, so a
+    /// life never makes one while the battle runs.
+    /// </summary>
+    private void ReadyDropLists()
+    {
+        var pools = PoolManager.instance?.enemyPool;
+        if (pools == null) return;
+        foreach (var d in listEnemy)
+        {
+            if (d == null || d.enemyPoolId < 0 || d.enemyPoolId >= pools.Length || pools[d.enemyPoolId] == null) continue;
+            foreach (var obj in pools[d.enemyPoolId].instances)
+                obj.GetComponent<Enemy>()?.DropList(d.itemInfo.Length);
+        }
     }
 
     private void StartWave(MonsterWave wave)
@@ -308,8 +325,7 @@ public sealed class EnemySpawner : Behaviour
             if (obj == null || enemy == null) continue;
             obj.SetActive(false);
 
-            // The enemy's own list of the last life is refilled when it has the size (no one else holds it).
-            var drops = enemy.rewardeds.Length == d.itemInfo.Length ? enemy.rewardeds : new Int2[d.itemInfo.Length];
+            var drops = enemy.DropList(d.itemInfo.Length);
             Array.Copy(d.itemInfo, drops, drops.Length);
             int health = d.health;
             int damage = d.damage;

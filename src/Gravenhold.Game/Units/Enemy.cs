@@ -51,6 +51,9 @@ public class Enemy : HumanBase
     [NonSerialized] public bool _foundCastleInRange;
     public CapsuleCollider? _boxCollider;
     [NonSerialized] public Int2[] rewardeds = [];
+
+    // The drop lists of this enemy's lives, one per number of drops: a pool serves monsters with different counts.
+    [NonSerialized] private Int2[]?[] _dropLists = new Int2[]?[4];
     [NonSerialized] public float exp;
     [NonSerialized] public bool _isHurting;
     [NonSerialized] public bool _isSkilling;
@@ -79,6 +82,16 @@ public class Enemy : HumanBase
     protected override void Update() => Tick();
 
     protected override void FixedUpdate() => PhysicsTick();
+
+    /// <summary>
+    /// This enemy's own drop list of <paramref name="count"/> entries, made once per count and refilled by each later
+    /// life with that count (no one else holds it).
+    /// </summary>
+    public Int2[] DropList(int count)
+    {
+        if (count >= _dropLists.Length) Array.Resize(ref _dropLists, count + 1);
+        return _dropLists[count] ??= new Int2[count];
+    }
 
     /// <summary>Stores the stats of one life; called by the spawner before the enemy is activated.</summary>
     public void Init(int _health, float _attackSpeed, int _dmg, float _critRate, float _critDmg, float _walkSpeed,
