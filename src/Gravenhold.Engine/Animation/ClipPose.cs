@@ -19,6 +19,16 @@ internal sealed class ClipPose
     private readonly bool[] _drawnOnly;
     private readonly int[] _drawnOnlyChildren;
 
+    // The transform tracks a pose that skips drawn-only parts writes, found again only when the root's subtree gained
+    // or lost a child (a part destroyed or moved, an object attached): between such changes no part's children or
+    // fate can differ, so the parts that are skipped need not even be looked at. A part moved out from under the
+    // root could change unseen, so once one is found every part is looked at on every pose instead.
+    private readonly int[] _written;
+    private int _writtenCount;
+    private int _writtenSerial;
+    private bool _writtenKnown;
+    private bool _partMovedOut;
+
     private ClipPose(AnimationClip clip, Transform root, Transform?[] parts, Action<float>?[] setters)
     {
         _clip = clip;
@@ -28,6 +38,7 @@ internal sealed class ClipPose
         _drawnOnly = new bool[parts.Length];
         _drawnOnlyChildren = new int[parts.Length];
         Array.Fill(_drawnOnlyChildren, -1);
+        _written = new int[parts.Length];
     }
 
     public AnimationClip Clip => _clip;
@@ -98,6 +109,26 @@ internal sealed class ClipPose
         return true;
     }
 
+    /// <summary>Lists the tracks to write; false (for good) once a part is found outside the root.</summary>
+    private bool FindWritten()
+    {
+        _writtenCount = 0;
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            var part = _parts[i];
+            if (part == null || part.IsDestroyed) continue;
+            if (!part.IsChildOf(_root))
+            {
+                _partMovedOut = true;
+                return false;
+            }
+            if (!DrawnOnly(i, part)) _written[_writtenCount++] = i;
+        }
+        _writtenSerial = _root.SubtreeSerial;
+        _writtenKnown = true;
+        return true;
+    }
+
     private static Transform? Part(Transform root, string path) => path.Length == 0 ? root : root.Find(path);
 
     /// <summary>
@@ -109,12 +140,23 @@ internal sealed class ClipPose
     public void Apply(float clipTime, bool skipUnseen = false, TrackSampleCache? cache = null)
     {
         var tracks = _clip.TransformTrackArray;
-        for (int i = 0; i < _parts.Length; i++)
+        if (skipUnseen && !_partMovedOut && (_writtenKnown && _root.SubtreeSerial == _writtenSerial || FindWritten()))
         {
-            var part = _parts[i];
-            if (part == null || part.IsDestroyed) continue;
-            if (skipUnseen && DrawnOnly(i, part)) continue;
-            tracks[i].Apply(part, clipTime, cache);
+            for (int k = 0; k < _writtenCount; k++)
+            {
+                int i = _written[k];
+                tracks[i].Apply(_parts[i]!, clipTime, cache);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _parts.Length; i++)
+            {
+                var part = _parts[i];
+                if (part == null || part.IsDestroyed) continue;
+                if (skipUnseen && DrawnOnly(i, part)) continue;
+                tracks[i].Apply(part, clipTime, cache);
+            }
         }
         var props = _clip.PropertyTrackArray;
         for (int i = 0; i < _setters.Length; i++)

@@ -27,6 +27,14 @@ public class Transform : Component
 
     internal void RelinkChanged() => LinkSerial = Interlocked.Increment(ref _lastLinkSerial);
 
+    /// <summary>Changes whenever a child is added to or taken from this transform or any transform below it.</summary>
+    internal int SubtreeSerial;
+
+    private static void SubtreeChanged(Transform? from)
+    {
+        for (var p = from; p != null; p = p._parent) p.SubtreeSerial++;
+    }
+
     /// <summary>
     /// Changes whenever this transform's world placement may have changed (its own move or a parent's); renderers
     /// and colliders compare it to skip work. Reading it brings the world placement up to date.
@@ -239,6 +247,8 @@ public class Transform : Component
         _parent = parent;
         parent?.ChildList.Add(this);
         RelinkChanged();
+        SubtreeChanged(oldParent);
+        SubtreeChanged(parent);
 
         if (worldPositionStays)
         {
@@ -378,14 +388,17 @@ public class Transform : Component
         child._parent = this;
         ChildList.Add(child);
         child.RelinkChanged();
+        SubtreeChanged(this);
         child.MarkDirty();
     }
 
     internal void DetachFromParentSilently()
     {
-        _parent?.ChildList.Remove(this);
+        var oldParent = _parent;
+        oldParent?.ChildList.Remove(this);
         _parent = null;
         RelinkChanged();
+        SubtreeChanged(oldParent);
         MarkDirty();
     }
 }

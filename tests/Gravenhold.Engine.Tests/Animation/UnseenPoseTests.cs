@@ -82,6 +82,59 @@ public sealed class UnseenPoseTests
         Assert.Equal(shown.GetComponent<Steps>()!.Count, hidden.GetComponent<Steps>()!.Count);
     }
 
+    /// <summary>
+    /// Headless, a unit's arm is posed exactly while something the game reads hangs from it: what is attached to it,
+    /// taken from it or done to it between frames is noticed at the next pose, also for an arm moved out from under
+    /// its unit.
+    /// </summary>
+    [Theory]
+    [InlineData("point attached", false, true)]
+    [InlineData("drawn child attached", false, false)]
+    [InlineData("point destroyed", true, false)]
+    [InlineData("point moved to the unit", true, false)]
+    [InlineData("arm moved out, then a point attached", false, true)]
+    [InlineData("arm destroyed", false, false)]
+    public void Headless_an_arm_is_posed_exactly_while_it_holds_something_the_game_reads(string change, bool startsWithPoint,
+        bool posedAfter)
+    {
+        using var t = new TestWorld(frameSeconds: 0.125);
+        t.World.Animation.SkipUnseenPoses = true;
+        var clip = AnimationClip.Create("Wave", 1f)
+            .Position("Arm", (0f, Vector3.Zero), (1f, new Vector3(0f, 2f, 0f)))
+            .Position("Weapon", (0f, Vector3.Zero), (1f, new Vector3(2f, 0f, 0f)))
+            .Build();
+        var controller = AnimatorController.Create("C").State("Wave", clip).Build();
+        var unit = t.Scene.Create("Unit");
+        var arm = unit.AddChild("Arm");
+        arm.AddComponent<PrimitiveRenderer>();
+        var point = startsWithPoint ? arm.AddChild("FirePoint") : null;
+        var weapon = unit.AddChild("Weapon");
+        weapon.AddComponent<SphereCollider>();
+        unit.Add<Animator>(a => a.Controller = controller);
+
+        t.Host.Tick(2); // 0.25 s
+        Assert.Equal(startsWithPoint ? 0.5f : 0f, arm.Transform.LocalPosition.Y, 4);
+
+        switch (change)
+        {
+            case "point attached": arm.AddChild("FirePoint"); break;
+            case "drawn child attached": arm.AddChild("Glow").AddComponent<PrimitiveRenderer>(); break;
+            case "point destroyed": t.World.DestroyImmediate(point); break;
+            case "point moved to the unit": point!.Transform.SetParent(unit.Transform); break;
+            case "arm moved out, then a point attached":
+                arm.Transform.SetParent(null);
+                t.Host.Tick();
+                arm.AddChild("FirePoint");
+                break;
+            case "arm destroyed": t.World.DestroyImmediate(arm); break;
+        }
+        float before = arm.Transform.LocalPosition.Y;
+        t.Host.Tick(2);
+
+        if (change != "arm destroyed") Assert.Equal(posedAfter, arm.Transform.LocalPosition.Y != before);
+        AssertClose(new Vector3(change == "arm moved out, then a point attached" ? 1.25f : 1f, 0f, 0f), weapon.Transform.LocalPosition);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
