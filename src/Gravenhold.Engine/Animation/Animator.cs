@@ -44,6 +44,13 @@ public sealed class Animator : AnimationComponent
     [NonSerialized] private bool _enterDefault;
     [NonSerialized] private int _serial;
 
+    // Transitions read only the parameters, the current state and (through exit times) the state's time: a state
+    // none of whose transitions has an exit time, found with none passing, stays so until a parameter is written.
+    [NonSerialized] private int _valuesVersion;
+    [NonSerialized] private int _restingState = -1;
+    [NonSerialized] private int _restingVersion;
+    [NonSerialized] private bool[] _timedTransitions = [];
+
     /// <summary>The state machine to play. Changing it starts over in its default state at the next update.</summary>
     public AnimatorController? Controller
     {
@@ -98,12 +105,12 @@ public sealed class Animator : AnimationComponent
 
     public void SetTrigger(string name)
     {
-        if (Param(name, AnimatorParameterType.Trigger) is int i) _values[i] = 1;
+        if (Param(name, AnimatorParameterType.Trigger) is int i) SetValue(i, 1);
     }
 
     public void ResetTrigger(string name)
     {
-        if (Param(name, AnimatorParameterType.Trigger) is int i) _values[i] = 0;
+        if (Param(name, AnimatorParameterType.Trigger) is int i) SetValue(i, 0);
     }
 
     /// <summary>Whether a trigger is set and not yet used by a transition.</summary>
@@ -111,21 +118,21 @@ public sealed class Animator : AnimationComponent
 
     public void SetBool(string name, bool value)
     {
-        if (Param(name, AnimatorParameterType.Bool) is int i) _values[i] = value ? 1 : 0;
+        if (Param(name, AnimatorParameterType.Bool) is int i) SetValue(i, value ? 1 : 0);
     }
 
     public bool GetBool(string name) => Param(name, AnimatorParameterType.Bool) is int i && _values[i] != 0;
 
     public void SetInteger(string name, int value)
     {
-        if (Param(name, AnimatorParameterType.Int) is int i) _values[i] = value;
+        if (Param(name, AnimatorParameterType.Int) is int i) SetValue(i, value);
     }
 
     public int GetInteger(string name) => Param(name, AnimatorParameterType.Int) is int i ? (int)_values[i] : 0;
 
     public void SetFloat(string name, float value)
     {
-        if (Param(name, AnimatorParameterType.Float) is int i) _values[i] = value;
+        if (Param(name, AnimatorParameterType.Float) is int i) SetValue(i, value);
     }
 
     public float GetFloat(string name) => Param(name, AnimatorParameterType.Float) is int i ? (float)_values[i] : 0f;
@@ -142,6 +149,12 @@ public sealed class Animator : AnimationComponent
 
     /// <summary>Resolves the tracks' parts again on the next sample (after parts were renamed, added or moved).</summary>
     public void Rebind() => Array.Clear(_poses);
+
+    private void SetValue(int index, double value)
+    {
+        _values[index] = value;
+        _valuesVersion++;
+    }
 
     private int? Param(string name, AnimatorParameterType type)
     {
@@ -199,6 +212,13 @@ public sealed class Animator : AnimationComponent
             _behaviours[s] = made;
         }
         _poses = new ClipPose?[states.Length];
+        _timedTransitions = new bool[states.Length];
+        for (int s = 0; s < states.Length; s++)
+        {
+            foreach (var t in c.AnyStateArray) _timedTransitions[s] |= t.ExitTime != null;
+            foreach (var t in states[s].TransitionArray) _timedTransitions[s] |= t.ExitTime != null;
+        }
+        _restingState = -1;
         _values = new double[c.ParameterArray.Length];
         ResetParameters();
         _current = -1;
@@ -210,7 +230,7 @@ public sealed class Animator : AnimationComponent
     {
         if (_builtFor == null) return;
         var ps = _builtFor.ParameterArray;
-        for (int i = 0; i < ps.Length; i++) _values[i] = ps[i].DefaultValue;
+        for (int i = 0; i < ps.Length; i++) SetValue(i, ps[i].DefaultValue);
     }
 
     protected internal override void OnEnable()
@@ -294,6 +314,7 @@ public sealed class Animator : AnimationComponent
 
     private bool TryTransitions(AnimatorController controller)
     {
+        if (_restingState == _current && _restingVersion == _valuesVersion) return false;
         var any = controller.AnyStateArray;
         for (int i = 0; i < any.Length; i++)
         {
@@ -304,6 +325,11 @@ public sealed class Animator : AnimationComponent
         var own = controller.StateArray[_current].TransitionArray;
         for (int i = 0; i < own.Length; i++)
             if (Passes(own[i])) return Take(controller, own[i]);
+        if (!_timedTransitions[_current])
+        {
+            _restingState = _current;
+            _restingVersion = _valuesVersion;
+        }
         return false;
     }
 
@@ -335,7 +361,7 @@ public sealed class Animator : AnimationComponent
     {
         var conditions = t.ConditionArray;
         for (int i = 0; i < conditions.Length; i++)
-            if (conditions[i].Parameter.Type == AnimatorParameterType.Trigger) _values[conditions[i].Parameter.Index] = 0;
+            if (conditions[i].Parameter.Type == AnimatorParameterType.Trigger) SetValue(conditions[i].Parameter.Index, 0);
         Enter(controller, t.To.Index);
         return true;
     }
@@ -357,6 +383,7 @@ public sealed class Animator : AnimationComponent
             if (!ReferenceEquals(_builtFor, controller)) return; // an exit callback swapped the controller
         }
         _current = index;
+        _restingState = -1;
         _time = 0;
         _freshState = true;
         _serial++;
