@@ -229,6 +229,51 @@ public sealed class BattleFlowTests
         Assert.Equal([new Int2(0, 810), new Int2(1, 1)], e.rewardeds);
     }
 
+    [Fact]
+    public void APooledEnemyServingMonstersWithDifferentDropCountsCarriesEachLifesOwnDrops()
+    {
+        using var f = new BattleField();
+        ConfigManager.instance!.multiplyIndexList.Clear();
+        f.Spawner._playerWave = f.Spawner._realWave = 1;
+        int Add(params Int2[] drops)
+        {
+            f.Spawner.listEnemy.Add(new MonsterScriptableObject
+            {
+                enemyPoolId = 0,
+                health = 100,
+                damage = 1,
+                walkSpeed = 1f,
+                attackRange = 1f,
+                scaleRate = 1f,
+                isOnLand = true,
+                itemInfo = drops,
+            });
+            return f.Spawner.listEnemy.Count - 1;
+        }
+        int two = Add(new Int2(3, 1), new Int2(4, 2)), one = Add(new Int2(5, 7));
+        var pool = f.Pools.enemyPool[0];
+
+        Enemy Life(int id)
+        {
+            f.Spawner.SpawnEnemy([id], 1);
+            var e = f.Registry.enemyList[^1];
+            f.Registry.enemyList.Remove(e);
+            pool.ReturnObject(e.SceneObject);
+            return e;
+        }
+        var first = Life(two);
+        var firstDrops = first.rewardeds;
+        Assert.Equal([new Int2(3, 1), new Int2(4, 2)], firstDrops);
+        // The same clone comes back from the pool as a monster of one drop, then as one of two again.
+        var second = Life(one);
+        Assert.Same(first, second);
+        Assert.Equal([new Int2(5, 7)], second.rewardeds);
+        Assert.Equal([new Int2(3, 1), new Int2(4, 2)], firstDrops);
+        var third = Life(two);
+        Assert.Same(firstDrops, third.rewardeds);
+        Assert.Equal([new Int2(3, 1), new Int2(4, 2)], third.rewardeds);
+    }
+
     [Theory]
     [InlineData(1, 0, 0, 0, 0, 0, 0, 0, 0)]
     [InlineData(2, 0, 1, 0, 1, 0, 0, 0, 0)]
