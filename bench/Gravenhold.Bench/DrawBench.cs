@@ -83,7 +83,28 @@ public static class DrawBench
     /// the battle's frame and the whole drawing, to the end of the GPU's work. Null without a display.
     /// </summary>
     public static List<FrameStats>? BattleFrameTimes(int[] enemies) =>
-        InWindow(target => enemies.Select(n => MeasureBattle(target, n)).ToList());
+        InWindow(target => Only(enemies).Select(n => MeasureBattle(target, n)).ToList());
+
+    // GRAVENHOLD_BENCH_ENEMIES=300,1000 measures only those battles (while profiling one of them).
+    private static int[] Only(int[] enemies) =>
+        Environment.GetEnvironmentVariable("GRAVENHOLD_BENCH_ENEMIES") is { Length: > 0 } only
+            ? only.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray()
+            : enemies;
+
+    /// <summary>
+    /// With GRAVENHOLD_BENCH_SHOTS set to a folder, each window battle's last frame is saved there as a picture,
+    /// so a change to the drawing can be compared with what it drew before.
+    /// </summary>
+    private static void SaveShot(RenderTexture2D target, string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("GRAVENHOLD_BENCH_SHOTS");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        var image = RL.LoadImageFromTexture(target.Texture);
+        RL.ImageFlipVertical(ref image);
+        RL.ExportImage(image, Path.Combine(dir, name + ".png"));
+        RL.UnloadImage(image);
+    }
 
     private static T? InWindow<T>(Func<RenderTexture2D, T> run) where T : class
     {
@@ -155,6 +176,7 @@ public static class DrawBench
                 recorder.End();
             }
             var stats = recorder.Stats();
+            SaveShot(target, string.Create(CultureInfo.InvariantCulture, $"battle-{enemies}"));
             int alive = field.Registry.enemyList.Count;
             int n = Math.Max(recorder.Count, 1);
             BenchRunner.Report(string.Create(CultureInfo.InvariantCulture,

@@ -18,6 +18,13 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
 {
     private const float PressScale = 0.93f;
 
+    /// <summary>
+    /// Images fainter than this are not drawn: at under 2% they move no pixel by more than five steps of 255, yet a
+    /// screen-sized one (the invisible tap catchers over panels) costs the software renderer a blended pass over
+    /// every pixel. They still take their taps: hit testing does not come here.
+    /// </summary>
+    private const float FaintestDrawnAlpha = 0.02f;
+
     private readonly FrameRenderer _frame;
     private readonly SpriteLibrary _sprites;
     private readonly FontSet _fonts;
@@ -133,7 +140,7 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
     private void DrawImage(in UiDrawItem item, float scale, Vector2 pivot)
     {
         var img = item.Image!;
-        if (item.Color.A <= 0.002f) return;
+        if (item.Color.A < FaintestDrawnAlpha) return;
         var sprite = _sprites.Get(img.Sprite);
         switch (img.Type)
         {
@@ -250,7 +257,7 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
     private void DrawRaw(in UiDrawItem item, float scale, Vector2 pivot)
     {
         var raw = item.RawImage!;
-        if (raw.Texture == null || item.Color.A <= 0.002f) return;
+        if (raw.Texture == null || item.Color.A < FaintestDrawnAlpha) return;
         var tex = _frame.TextureOf(raw.Texture);
         var uv = raw.UvRect;
         var col = C(item.Color);
