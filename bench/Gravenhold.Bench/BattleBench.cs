@@ -70,9 +70,6 @@ public sealed record BattleResult(int Enemies, double MeanAlive, int Units, doub
 
 public static class RealBattle
 {
-    // The kinds on the field, in the proportions of a late level.
-    private static readonly int[] Kinds = [0, 0, 0, 11, 11, 2, 3, 3, 5, 7, 1, 4];
-
     /// <summary>Battles up to this many enemies are measured as the game's second battle.</summary>
     public const int RehearsedUpTo = 1000;
 
@@ -98,17 +95,14 @@ public static class RealBattle
             using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = BattleSeed, LogToConsole = false });
             var world = host.World;
             world.Animation.SkipUnseenPoses = true;
-            StoreFullTeam(world, team);
-            GameScenes.Register(world);
-            world.Scenes.Load(GameScenes.MainGame);
-            host.Tick(2);
-            var gm = GameManager.instance!;
+            var gm = BattleField.LoadMainScene(host, team);
 
             if (firstBattle)
             {
                 // The first battle: the same seeded battle, three times as long, given up as the player would, and
                 // the field put back as before the next battle.
-                var rehearsal = new Field(host, gm, enemies);
+                world.Random.Reseed(BattleSeed);
+                var rehearsal = BattleField.Next(host, enemies);
                 for (int i = 0; i < warmup + 3 * frames && gm.isPlaying; i++) rehearsal.Frame();
                 rehearsal.GiveUp();
             }
@@ -116,7 +110,8 @@ public static class RealBattle
             if (poolSizes != null)
                 for (int i = 0; i < pools.Count && i < poolSizes.Length; i++) pools[i].Reserve(poolSizes[i]);
 
-            var field = new Field(host, gm, enemies);
+            world.Random.Reseed(BattleSeed);
+            var field = BattleField.Next(host, enemies);
             for (int i = 0; i < warmup; i++) field.Frame();
 
             var spawner = field.Spawner;
@@ -162,65 +157,6 @@ public static class RealBattle
         finally
         {
             BenchRunner.DeleteDir(dir);
-        }
-    }
-
-    /// <summary>
-    /// One battle of the main scene kept at a number of enemies: started as the player starts it, with every hero on
-    /// auto play and a castle that cannot fall; the first field is spread over the lanes, so the measured frames see
-    /// it whole at once, and each <see cref="Frame"/> replaces the enemies killed at their lane's start.
-    /// </summary>
-    private sealed class Field
-    {
-        private readonly HeadlessHost _host;
-        private readonly GameManager _gm;
-        private readonly int _enemies;
-        private readonly int[][] _kinds = Kinds.Select(k => new[] { k }).ToArray();
-
-        public Field(HeadlessHost host, GameManager gm, int enemies)
-        {
-            _host = host;
-            _gm = gm;
-            _enemies = enemies;
-            host.World.Random.Reseed(BattleSeed);
-            gm.StartBattle();
-            HeroesManager.instance?.SetAllHeroesAutoPlay();
-            Spawner = gm.enemySpawner!;
-            Registry = gm.enemyManager!;
-            if (Castle.instance?.healthSystem is { } castleHealth)
-            {
-                castleHealth.healthAmountMax = 1e12f;
-                castleHealth.healthAmount = 1e12f;
-            }
-            var rnd = new Random(3);
-            for (int i = 0; i < enemies; i++)
-            {
-                Spawner.SpawnEnemy(_kinds[i % _kinds.Length], i % 3);
-                var e = Registry.enemyList[^1];
-                e.Transform.Position = new Vector3(-5f + (float)rnd.NextDouble() * 10f, e.Transform.Position.Y, 6f + (float)rnd.NextDouble() * 30f);
-            }
-        }
-
-        public EnemySpawner Spawner { get; }
-
-        public EnemyManager Registry { get; }
-
-        /// <summary>Enemies spawned so far to replace those killed.</summary>
-        public int Replaced { get; private set; }
-
-        public void Frame()
-        {
-            for (int missing = _enemies - Registry.enemyList.Count; missing > 0; missing--, Replaced++)
-                Spawner.SpawnEnemy(_kinds[Replaced % _kinds.Length], Replaced % 3);
-            _host.Tick();
-        }
-
-        /// <summary>Gives the battle up and ticks until the field is put back, as between two battles of the autoplay.</summary>
-        public void GiveUp()
-        {
-            if (_gm.isPlaying) _gm.EndBattleLose();
-            _host.TickUntil(() => !Registry.SceneObject.ActiveSelf, 60 * 60);
-            _host.Tick(30);
         }
     }
 
