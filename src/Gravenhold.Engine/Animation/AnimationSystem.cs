@@ -162,6 +162,7 @@ public sealed class AnimationSystem
     internal void Add(AnimationComponent c)
     {
         if (c.SystemSlot >= 0) return;
+        if (_count == _items.Length && _holes > 0 && !_running) Compact();
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         c.SystemSlot = _count;
         _items[_count++] = c;
@@ -173,12 +174,14 @@ public sealed class AnimationSystem
         if (slot < 0 || slot >= _count || !ReferenceEquals(_items[slot], c)) return;
         _items[slot] = null;
         c.SystemSlot = -1;
+        // Closed up at the next frame's start (or when room runs out), not at once: a crowd of thousands would
+        // otherwise be shifted down for every one that leaves.
         _holes++;
-        if (!_running) Compact();
     }
 
     internal void Tick(float scaledDelta, float unscaledDelta)
     {
+        if (_holes > 0) Compact();
         _running = true;
         int count = _count;
         try

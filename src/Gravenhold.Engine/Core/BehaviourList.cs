@@ -5,7 +5,7 @@ namespace Gravenhold.Engine.Core;
 
 /// <summary>
 /// An update list that tolerates adds and removes while it runs: a removed slot is cleared at once and the list
-/// is compacted after the run; behaviours added during a run wait for the next one. No allocation per frame.
+/// is compacted before the next run; behaviours added during a run wait for the next one. No allocation per frame.
 /// </summary>
 internal sealed class BehaviourList(BehaviourList.Kind kind)
 {
@@ -47,6 +47,7 @@ internal sealed class BehaviourList(BehaviourList.Kind kind)
     public void Add(Behaviour b)
     {
         if (GetSlot(b) >= 0) return;
+        if (_count == _items.Length && _holes > 0 && !_running) Compact();
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         SetSlot(b, _count);
         _items[_count++] = b;
@@ -58,12 +59,14 @@ internal sealed class BehaviourList(BehaviourList.Kind kind)
         if (slot < 0) return;
         _items[slot] = null;
         SetSlot(b, -1);
+        // Closed up at the next run's start (or when room runs out), not at once: a crowd of thousands would
+        // otherwise be shifted down for every one that leaves.
         _holes++;
-        if (!_running) Compact();
     }
 
     public void Run(Action<Behaviour> call, Log log)
     {
+        if (_holes > 0) Compact();
         _running = true;
         int count = _count;
         try

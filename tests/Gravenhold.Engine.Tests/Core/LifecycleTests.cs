@@ -29,6 +29,44 @@ public class LifecycleTests
         protected internal override void FixedUpdate() => Fixed++;
     }
 
+    private sealed class OrderLog : Behaviour
+    {
+        [NonSerialized] public List<string>? Order;
+        protected internal override void Update() => Order!.Add(Name);
+    }
+
+    /// <summary>
+    /// Behaviours that leave between frames are gone from the next frame's run, those that come back run after the
+    /// ones that stayed, in the order they came back, and a crowd leaving and coming back many times over keeps that.
+    /// </summary>
+    [Theory]
+    [InlineData("-b -d", "a c e f")]
+    [InlineData("-b -d +b", "a c e f b")]
+    [InlineData("-a +a -f +f", "b c d e a f")]
+    [InlineData("-a -b -c -d -e -f +c +a", "c a")]
+    [InlineData("-b +b -b +b -b +b -b +b -b +b", "a c d e f b")]
+    public void Behaviours_leaving_and_coming_back_between_frames_keep_their_update_order(string changes, string expected)
+    {
+        using var t = new TestWorld();
+        var log = new List<string>();
+        var objects = new Dictionary<string, SceneObject>();
+        foreach (var name in "abcdef")
+        {
+            var o = t.Scene.Create(name.ToString());
+            o.Add<OrderLog>(l => l.Order = log);
+            objects[o.Name] = o;
+        }
+        t.Host.Tick(2);
+
+        foreach (var change in changes.Split(' '))
+            objects[change[1..]].SetActive(change[0] == '+');
+        log.Clear();
+        t.Host.Tick();
+
+        Assert.Equal(expected, string.Join(" ", log));
+        Assert.Equal(expected.Split(' ').Length, t.World.UpdatingBehaviourCount);
+    }
+
     [Fact]
     public void Clone_of_active_template_awakes_and_enables_at_once_and_starts_on_next_frame()
     {
