@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using Gravenhold.Engine.Core;
 
@@ -94,13 +93,56 @@ internal static class AnimationEventDispatch
         return root == typeof(Behaviour) || root == typeof(Component);
     }
 
+    /// <summary>
+    /// The operation as a delegate taking any behaviour: an open delegate over the operation's own type, called
+    /// through a small typed adapter that casts the behaviour and drops the return value. Bound this way (rather
+    /// than compiled from an expression tree) the game never loads the expression compiler.
+    /// </summary>
     private static TDelegate Compile<TDelegate>(MethodInfo method, Type? argument = null) where TDelegate : Delegate
     {
-        var self = Expression.Parameter(typeof(Behaviour), "self");
-        var instance = Expression.Convert(self, method.DeclaringType!);
-        if (argument == null)
-            return Expression.Lambda<TDelegate>(Expression.Call(instance, method), self).Compile();
-        var value = Expression.Parameter(argument, "value");
-        return Expression.Lambda<TDelegate>(Expression.Call(instance, method, value), self, value).Compile();
+        var self = method.DeclaringType!;
+        bool returns = method.ReturnType != typeof(void);
+        Type adapter = (argument, returns) switch
+        {
+            (null, false) => typeof(Call<>).MakeGenericType(self),
+            (null, true) => typeof(CallReturning<,>).MakeGenericType(self, method.ReturnType),
+            (_, false) => typeof(Call<,>).MakeGenericType(self, argument),
+            (_, true) => typeof(CallReturning<,,>).MakeGenericType(self, argument, method.ReturnType),
+        };
+        var bound = (IAdapter)Activator.CreateInstance(adapter, method)!;
+        return (TDelegate)bound.Invoker;
+    }
+
+    private interface IAdapter
+    {
+        Delegate Invoker { get; }
+    }
+
+    private sealed class Call<T>(MethodInfo method) : IAdapter where T : Behaviour
+    {
+        private readonly Action<T> _call = method.CreateDelegate<Action<T>>();
+
+        public Delegate Invoker => new Action<Behaviour>(b => _call((T)b));
+    }
+
+    private sealed class CallReturning<T, TResult>(MethodInfo method) : IAdapter where T : Behaviour
+    {
+        private readonly Func<T, TResult> _call = method.CreateDelegate<Func<T, TResult>>();
+
+        public Delegate Invoker => new Action<Behaviour>(b => _call((T)b));
+    }
+
+    private sealed class Call<T, TArg>(MethodInfo method) : IAdapter where T : Behaviour
+    {
+        private readonly Action<T, TArg> _call = method.CreateDelegate<Action<T, TArg>>();
+
+        public Delegate Invoker => new Action<Behaviour, TArg>((b, value) => _call((T)b, value));
+    }
+
+    private sealed class CallReturning<T, TArg, TResult>(MethodInfo method) : IAdapter where T : Behaviour
+    {
+        private readonly Func<T, TArg, TResult> _call = method.CreateDelegate<Func<T, TArg, TResult>>();
+
+        public Delegate Invoker => new Action<Behaviour, TArg>((b, value) => _call((T)b, value));
     }
 }
