@@ -111,6 +111,7 @@ public static class DrawBench
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
+        FrameRenderer.BeforeWindowOpens();
         RL.InitWindow(1280, 720, "Gravenhold bench");
         if (!RL.IsWindowReady()) return null;
         RL.SetTargetFPS(0);
@@ -169,12 +170,14 @@ public static class DrawBench
             for (int i = 0; i < warm; i++) Frame();
             var recorder = new FrameRecorder(frames);
             tick = submit = wait = 0;
+            var cpu = CpuClock.Read();
             for (int i = 0; i < frames && field.Game.isPlaying; i++)
             {
                 recorder.Begin();
                 Frame();
                 recorder.End();
             }
+            cpu = CpuClock.Read() - cpu;
             var stats = recorder.Stats();
             SaveShot(target, string.Create(CultureInfo.InvariantCulture, $"battle-{enemies}"));
             int alive = field.Registry.enemyList.Count;
@@ -183,6 +186,8 @@ public static class DrawBench
                 $"window battle, {enemies} enemies ({alive} alive), 1280x720: {renderer.LastShapeCount} shapes, {renderer.LastVertexCount} vertices"), stats);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  mean: the battle's frame {tick / n:0.00} ms, drawing sent {submit / n:0.00} ms, then waiting for the GPU {wait / n:0.00} ms"));
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  processor time a frame: this thread {cpu.Thread / n:0.00} ms, the whole process {cpu.Process / n:0.00} ms (the renderer's threads and this one)"));
             renderer.Dispose();
             return stats;
         }
@@ -190,6 +195,31 @@ public static class DrawBench
         {
             BenchRunner.DeleteDir(dir);
         }
+    }
+
+    /// <summary>
+    /// Processor time used, in milliseconds: by the calling thread and by the whole process. Unlike the wall clock it
+    /// hardly moves when other work shares the machine, so it shows what a change to the drawing saves in work even
+    /// when the frame times are noisy. Zero where the system does not say.
+    /// </summary>
+    private readonly record struct CpuClock(double Thread, double Process)
+    {
+        public static CpuClock Read()
+        {
+            double thread = 0;
+            try
+            {
+                // The first field is the nanoseconds this thread has run.
+                var text = File.ReadAllText("/proc/thread-self/schedstat");
+                thread = long.Parse(text.AsSpan(0, text.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e6;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            catch (FormatException) { }
+            return new CpuClock(thread, System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds);
+        }
+
+        public static CpuClock operator -(CpuClock a, CpuClock b) => new(a.Thread - b.Thread, a.Process - b.Process);
     }
 
     private static double Measure(RenderTexture2D target, int units, int arrows)

@@ -33,6 +33,9 @@ public sealed unsafe class FrameRenderer : IDisposable
     private readonly List<RenderTextureHandle> _targets = new();
     private readonly List<ECamera> _windowCameras = new();
 
+    /// <summary>Call before the window opens: sets up the GL driver the way this renderer draws fastest.</summary>
+    public static void BeforeWindowOpens() => Gl.PreferDriverThread();
+
     /// <summary>Creates the renderer; the window must be open.</summary>
     public FrameRenderer(World world)
         : this(world, null)

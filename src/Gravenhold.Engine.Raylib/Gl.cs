@@ -50,6 +50,28 @@ internal static partial class Gl
     /// <summary>Waits until the GPU has done all drawing asked of it (for measuring, never in the game's frame).</summary>
     public static void Finish() => Call(static () => FinishNative());
 
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnvNative(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Asks Mesa's OpenGL to do its own work on a thread of its own: the calls then only queue their commands, and
+    /// the driver's vertex work for a batch (which the software renderer does on the calling thread) runs while this
+    /// thread builds the next one. Must run before the window and its context are made; a choice already made in
+    /// the environment stands, and other drivers ignore the setting.
+    /// </summary>
+    public static void PreferDriverThread()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            SetEnvNative("mesa_glthread", "true", 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the C library's setenv the driver keeps its default.
+        }
+    }
+
     static Gl()
     {
         NativeLibrary.SetDllImportResolver(typeof(Gl).Assembly, static (name, assembly, path) =>
