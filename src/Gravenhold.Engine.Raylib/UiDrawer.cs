@@ -289,8 +289,10 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog
         // The baseline and the letters' height follow the rectangle, so a turned text turns its letters.
         var right = UnitOr(item.TopRight - item.TopLeft, Vector2.UnitX);
         var down = UnitOr(item.BottomLeft - item.TopLeft, Vector2.UnitY);
-        foreach (var run in glyphs)
+        // Indexed: the list is handed out as an interface, whose enumerator would be made anew for every text drawn.
+        for (int g = 0; g < glyphs.Count; g++)
         {
+            var run = glyphs[g];
             int visible = text.VisibleCharsOf(run);
             if (visible <= 0) continue;
             var color = item.RunColor(run);

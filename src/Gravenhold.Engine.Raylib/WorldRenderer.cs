@@ -465,7 +465,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int n = 0;
         foreach (var s in list)
             if (InMask(s, mask) && s.Color.A > 0.002f) _spriteOrder[n++] = s;
-        Array.Sort(_spriteOrder, 0, n, SpriteOrder.Instance);
+        _spriteOrder.AsSpan(0, n).Sort(SpriteOrder.Compare);
         bool depthOff = false;
         for (int i = 0; i < n; i++)
         {
@@ -507,15 +507,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (depthOff) Rlgl.EnableDepthTest();
     }
 
-    private sealed class SpriteOrder : IComparer<SpriteRenderer>
+    /// <summary>
+    /// Sprites drawn on top go last, then by their sorting order. Kept as one delegate: sorting an array with a
+    /// comparer object makes a new delegate of it on every call.
+    /// </summary>
+    private static class SpriteOrder
     {
-        public static readonly SpriteOrder Instance = new();
-
-        public int Compare(SpriteRenderer? a, SpriteRenderer? b)
+        public static readonly Comparison<SpriteRenderer> Compare = static (a, b) =>
         {
-            int c = a!.DrawOnTop.CompareTo(b!.DrawOnTop);
+            int c = a.DrawOnTop.CompareTo(b.DrawOnTop);
             return c != 0 ? c : a.SortingOrder.CompareTo(b.SortingOrder);
-        }
+        };
     }
 
     private void DrawWorldTexts(RenderRegistry reg, Gravenhold.Engine.Rendering.Camera cam, int mask, int width, int height)
