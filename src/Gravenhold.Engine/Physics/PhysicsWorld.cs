@@ -358,22 +358,64 @@ public sealed class PhysicsWorld
         }
     }
 
+    // The sort's keys and the order it finds, kept apart from the colliders: the insertion sort then shifts plain
+    // numbers, and each collider is moved at most once, into its new place.
+    private float[] _sortKeys = new float[64];
+    private int[] _sortOrder = new int[64];
+    private Collider?[] _sortScratch = new Collider?[64];
+
+    /// <summary>
+    /// Orders the colliders by the low x of their swept boxes: an insertion sort, cheap because the order hardly
+    /// changes between steps, and stable, so colliders with equal keys stay in the order of the last step.
+    /// </summary>
     private void SortColliders()
     {
         var a = _colliders;
-        for (int i = 1; i < _colliderCount; i++)
+        int n = _colliderCount;
+        if (_sortKeys.Length < n)
         {
-            var c = a[i]!;
-            float key = c.SweptMin.X;
+            int size = Math.Max(n, _sortKeys.Length * 2);
+            _sortKeys = new float[size];
+            _sortOrder = new int[size];
+            _sortScratch = new Collider?[size];
+        }
+        var keys = _sortKeys;
+        var order = _sortOrder;
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = a[i]!.SweptMin.X;
+            order[i] = i;
+        }
+        int firstMoved = n;
+        for (int i = 1; i < n; i++)
+        {
+            float key = keys[i];
             int j = i - 1;
-            while (j >= 0 && a[j]!.SweptMin.X > key)
+            if (!(keys[j] > key)) continue;
+            int index = order[i];
+            do
             {
-                a[j + 1] = a[j];
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
                 j--;
             }
-            a[j + 1] = c;
+            while (j >= 0 && keys[j] > key);
+            keys[j + 1] = key;
+            order[j + 1] = index;
+            firstMoved = Math.Min(firstMoved, j + 1);
         }
-        for (int i = 0; i < _colliderCount; i++) a[i]!.Slot = i;
+        if (firstMoved == n) return;
+        var scratch = _sortScratch;
+        Array.Copy(a, firstMoved, scratch, firstMoved, n - firstMoved);
+        for (int i = firstMoved; i < n; i++)
+        {
+            int from = order[i];
+            if (from == i) continue;
+            var c = scratch[from]!;
+            a[i] = c;
+            c.Slot = i;
+        }
+        Array.Clear(scratch, firstMoved, n - firstMoved);
     }
 
     /// <summary>From this many colliders on, candidate pairs come from a grid over the ground instead of the sweep alone.</summary>

@@ -45,6 +45,38 @@ public sealed class BroadphaseTests
         Assert.Equal(sweep, grid);
     }
 
+    /// <summary>
+    /// Walkers crossing each other along x at many speeds, some side by side with the same x: after every step the
+    /// colliders stand in the order of a stable sort of the last step's order by the low x of their boxes, each
+    /// knowing its place.
+    /// </summary>
+    [Fact]
+    public void Every_step_orders_the_colliders_as_a_stable_sort_of_the_last_order()
+    {
+        using var t = PhysicsFixture.NewWorld();
+        var rnd = new Random(11);
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 300; i++)
+        {
+            float x = i % 5 == 0 ? 0f : (float)rnd.NextDouble() * 10f - 5f;
+            var w = t.Place("W" + i, new Vector3(x, 0f, (float)rnd.NextDouble() * 40f));
+            colliders.Add(w.Sphere(0.4f));
+            w.Body(new Vector3(i % 5 == 0 ? 0f : (float)(rnd.NextDouble() - 0.5) * 20f, 0f, 0f));
+        }
+        t.Host.Tick();
+        int crossings = 0;
+        for (int step = 0; step < 40; step++)
+        {
+            var before = colliders.OrderBy(c => c.Slot).ToList();
+            t.Host.Tick();
+            var after = colliders.OrderBy(c => c.Slot).ToList();
+            Assert.Equal(Enumerable.Range(0, colliders.Count), after.Select(c => c.Slot));
+            Assert.Equal(before.OrderBy(c => c.SweptMin.X).ToList(), after);
+            crossings += before.Zip(after).Count(p => !ReferenceEquals(p.First, p.Second));
+        }
+        Assert.True(crossings > 1000, $"only {crossings} places changed");
+    }
+
     private static List<string> Play(int walkers, bool useGrid, bool layered, bool byLayer = false)
     {
         using var t = PhysicsFixture.NewWorld();
