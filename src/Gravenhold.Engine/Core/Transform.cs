@@ -20,6 +20,10 @@ public class Transform : Component
     private bool _worldDirty = true;
     private int _version;
 
+    // How many of the children are clean (placed and not marked since): marking a subtree dirty looks at the
+    // children only while some of them are clean, so a unit whose parts nobody reads costs one flag per move.
+    private int _cleanChildren;
+
     // Set to a fresh value (larger than any before it) whenever this transform gets another parent or a body on its
     // object joins or leaves physics; the largest value along a chain tells whether anything on it changed.
     internal long LinkSerial;
@@ -242,6 +246,8 @@ public class Transform : Component
             worldScale = LossyScale;
         }
 
+        // Dirty while still under the old parent, which counts its clean children.
+        MarkDirty();
         var oldParent = _parent;
         oldParent?.ChildList.Remove(this);
         _parent = parent;
@@ -347,14 +353,16 @@ public class Transform : Component
     /// <summary>
     /// Marks this transform and its subtree for recomputation. A dirty transform's whole subtree is always dirty
     /// (a transform is made clean only by recomputing it, which recomputes its parents first), so marking stops at
-    /// the first transform that is dirty already: a transform written many times a frame costs one walk.
+    /// the first transform that is dirty already: a transform written many times a frame costs one walk. Children
+    /// are looked at only while some are clean.
     /// </summary>
     protected void MarkDirty()
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        if (_parent != null) _parent._cleanChildren--;
         var children = ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count && _cleanChildren > 0; i++) children[i].MarkDirty();
     }
 
     private void Recompute()
@@ -372,6 +380,7 @@ public class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        if (_parent != null) _parent._cleanChildren++;
         _version++;
     }
 
@@ -385,6 +394,7 @@ public class Transform : Component
 
     internal void AttachChildForClone(Transform child)
     {
+        child.MarkDirty();
         child._parent = this;
         ChildList.Add(child);
         child.RelinkChanged();
@@ -394,6 +404,7 @@ public class Transform : Component
 
     internal void DetachFromParentSilently()
     {
+        MarkDirty();
         var oldParent = _parent;
         oldParent?.ChildList.Remove(this);
         _parent = null;
