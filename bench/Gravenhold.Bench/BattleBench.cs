@@ -20,7 +20,9 @@ namespace Gravenhold.Bench;
 /// back, as between two battles of the autoplay (the put-back readies the pooled clones' animators). The same two
 /// battles are first played in a world of their own, and the measured world's pools are filled, before its second
 /// battle, to what that run left them at. Pools and the engine's lists never shrink, so this is how a game stands
-/// after some long battles, and what they grew is no part of what a frame allocates. A frame counts as one with a
+/// after some long battles, and what they grew is no part of what a frame allocates. Larger battles are measured
+/// as a first battle whose pools are filled ahead to what the same battle, played once in a world of its own, left
+/// them at. A frame counts as one with a
 /// kill when an enemy died in it, a fallen enemy paid its reward in it, or the battle's store batch committed the
 /// rewards in it.
 /// </summary>
@@ -79,7 +81,14 @@ public static class RealBattle
     public static BattleResult Measure(int enemies, int warmup = BattleBench.WarmupFrames, int frames = BattleBench.MeasuredFrames,
         (int slot, int form)[]? team = null, Action<bool>? measuring = null)
     {
-        if (enemies > RehearsedUpTo) return Play(enemies, warmup, frames, team, measuring, firstBattle: false, poolSizes: null);
+        if (enemies > RehearsedUpTo)
+        {
+            // A first battle this large would take minutes: the measured battle is a first one, its pools filled
+            // from the start (and their clones prepared) to what the same battle, played once in a world of its
+            // own, left them at, as a game sizes its pools ahead for the crowd it expects.
+            var needed = Play(enemies, warmup, frames, team, null, firstBattle: false, poolSizes: null).PoolSizes;
+            return Play(enemies, warmup, frames, team, measuring, firstBattle: false, poolSizes: needed);
+        }
         // The same two battles are played twice, in two worlds: the first run tells what the measured battle's pools
         // need, and the second, measured run holds that many from the start of its second battle.
         var sizes = Play(enemies, warmup, frames, team, null, firstBattle: true, poolSizes: null).PoolSizes;
