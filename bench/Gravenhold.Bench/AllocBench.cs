@@ -1,4 +1,3 @@
-using System.Diagnostics.Tracing;
 using System.Runtime.CompilerServices;
 
 namespace Gravenhold.Bench;
@@ -16,29 +15,6 @@ public static class AllocBench
         BenchRunner.Register("alloc-mixed", RunMixed);
     }
 
-    private sealed class Sampler : EventListener
-    {
-        public readonly Dictionary<string, long> Bytes = new();
-        public bool On;
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (!On || e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
-            int nameAt = e.PayloadNames!.IndexOf("TypeName");
-            int sizeAt = e.PayloadNames.IndexOf("AllocationAmount64");
-            if (nameAt < 0 || sizeAt < 0) return;
-            var name = e.Payload[nameAt] as string ?? "?";
-            long size = Convert.ToInt64(e.Payload[sizeAt]);
-            lock (Bytes) Bytes[name] = Bytes.GetValueOrDefault(name) + size;
-        }
-    }
-
     public static void Run() => Sample(null);
 
     /// <summary>The same for the mixed team of class heroes.</summary>
@@ -46,7 +22,7 @@ public static class AllocBench
 
     private static void Sample((int slot, int form)[]? team)
     {
-        using var sampler = new Sampler();
+        using var sampler = new AllocationSampler();
         var sizes = new Dictionary<string, int>();
         RealBattle.Measure(300, warmup: 300, frames: 3000, team: team, measuring: on =>
         {
@@ -59,10 +35,6 @@ public static class AllocBench
             }
         });
         sampler.On = false;
-        lock (sampler.Bytes)
-        {
-            foreach (var (name, bytes) in sampler.Bytes.OrderByDescending(kv => kv.Value).Take(25))
-                Console.Out.WriteLine($"{bytes / 1024,10} KB  {name}");
-        }
+        sampler.Print(25);
     }
 }

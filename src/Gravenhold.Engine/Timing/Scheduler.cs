@@ -17,6 +17,9 @@ public sealed class ScheduledCall
 
     internal Action Action { get; }
     internal double Due { get; }
+
+    /// <summary>A task the call waits for besides its delay (see <see cref="Scheduler.WhenDone"/>).</summary>
+    internal Task? Gate { get; init; }
     internal bool RealTime { get; }
     internal long ScheduledFrame { get; }
     public Behaviour? Owner { get; }
@@ -64,6 +67,19 @@ public sealed class Scheduler
     /// <summary>Runs <paramref name="action"/> on the next frame.</summary>
     public ScheduledCall NextFrame(Action action) => After(0f, action);
 
+    /// <summary>
+    /// Runs <paramref name="action"/> on the first frame, after this one, that finds <paramref name="task"/>
+    /// completed (in whatever way): the main thread's side of a worker's job, without a new call queued each frame
+    /// while it waits.
+    /// </summary>
+    public ScheduledCall WhenDone(Task task, Action action, Behaviour? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        var call = new ScheduledCall(action, _time.UnscaledTime, realTime: true, _time.FrameCount, owner) { Gate = task };
+        _calls.Add(call);
+        return call;
+    }
+
     internal void CancelOwnedBy(Behaviour owner)
     {
         foreach (var c in _calls)
@@ -81,6 +97,7 @@ public sealed class Scheduler
             if (c.ScheduledFrame >= _time.FrameCount) continue;
             double now = c.RealTime ? _time.UnscaledTime : _time.Time;
             if (now < c.Due - 1e-9) continue;
+            if (c.Gate is { IsCompleted: false }) continue;
             c.Completed = true;
             any = true;
             try

@@ -29,6 +29,12 @@ public sealed class ConfigManager : Behaviour
 
     [NonSerialized] private string jsonWaveMultiplyIndex = "";
 
+    /// <summary>The built-in table's text, read once (resources do not change while the game runs).</summary>
+    [NonSerialized] private string? _builtInMultiply;
+
+    /// <summary>The text <see cref="multiplyIndexList"/> was last filled from; null when it was not.</summary>
+    [NonSerialized] private string? _listFrom;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -39,7 +45,7 @@ public sealed class ConfigManager : Behaviour
     /// <summary>The multiplier text in use: the remote value, or the built-in resource without one.</summary>
     public void GetDataRemoteConfig()
     {
-        string builtIn = World.Resources.LoadText(WaveMultiplyResource) ?? "";
+        string builtIn = _builtInMultiply ??= World.Resources.LoadText(WaveMultiplyResource) ?? "";
         jsonWaveMultiplyIndex = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_WAVEMULTIPLYINDEX, builtIn);
         if (!ReferenceEquals(jsonWaveMultiplyIndex, builtIn) && ParseRows(jsonWaveMultiplyIndex) == null)
         {
@@ -50,11 +56,11 @@ public sealed class ConfigManager : Behaviour
 
     /// <summary>
     /// Fills <see cref="multiplyIndexList"/> from the text in use. A kept copy under
-    /// "REMOTE_CONFIG_WAVE_MULTIPLY_INDEX" is only ever replaced (with the text in use), never created.
+    /// "REMOTE_CONFIG_WAVE_MULTIPLY_INDEX" is only ever replaced (with the text in use), never created. A table
+    /// already read from the same text is kept as it is.
     /// </summary>
     public void LoadMultiply()
     {
-        multiplyIndexList.Clear();
         GetDataRemoteConfig();
         var store = World.Store;
         string kept = store.GetString(Constant.REMOTE_CONFIG_WAVE_MULTIPLY_INDEX, "");
@@ -63,6 +69,9 @@ public sealed class ConfigManager : Behaviour
             store.SetString(Constant.REMOTE_CONFIG_WAVE_MULTIPLY_INDEX, jsonWaveMultiplyIndex);
             store.Flush();
         }
+        if (_listFrom != null && string.Equals(_listFrom, jsonWaveMultiplyIndex, StringComparison.Ordinal)) return;
+        multiplyIndexList.Clear();
+        _listFrom = null;
         var rows = ParseRows(jsonWaveMultiplyIndex);
         if (rows == null)
         {
@@ -70,6 +79,7 @@ public sealed class ConfigManager : Behaviour
             return;
         }
         multiplyIndexList.AddRange(rows);
+        _listFrom = jsonWaveMultiplyIndex;
     }
 
     private static List<float[]>? ParseRows(string text)

@@ -80,11 +80,6 @@ public static class OrveltRemoteConfig
         var owner = GameServices.s_Instance;
         void AfterFetch()
         {
-            if (!completion.IsCompleted)
-            {
-                world.Scheduler.After(0f, AfterFetch, realTime: true, owner: owner);
-                return;
-            }
             if (completion.IsFaulted)
             {
                 world.Log.Error("Fetch completion failed: " + completion.Exception?.GetBaseException().Message);
@@ -103,7 +98,7 @@ public static class OrveltRemoteConfig
                 UI.Home.MainMenuUI.instance?.LoadHeroConfig();
             }
         }
-        world.Scheduler.After(0f, AfterFetch, realTime: true, owner: owner);
+        world.Scheduler.WhenDone(completion, AfterFetch, owner: owner);
     }
 
     /// <summary>The fetch's completion handler for the running world (see the worker-thread form below).</summary>

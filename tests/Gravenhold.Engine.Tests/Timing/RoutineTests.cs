@@ -108,6 +108,35 @@ public class RoutineTests
         Assert.Equal(0, cancelled);
     }
 
+    [Fact]
+    public void A_call_waiting_on_a_task_runs_once_on_the_first_frame_after_it_completes_and_goes_with_its_owner()
+    {
+        using var t = new TestWorld();
+        var gate = new TaskCompletionSource();
+        int ran = 0, owned = 0;
+        t.World.Scheduler.WhenDone(gate.Task, () => ran++);
+        var owner = t.Scene.Create("Owner").Add<Host>();
+        t.World.Scheduler.WhenDone(gate.Task, () => owned++, owner);
+        t.Host.Tick(5);
+        Assert.Equal(0, ran);
+
+        t.World.Destroy(owner.SceneObject);
+        t.Host.Tick();
+        gate.SetException(new InvalidOperationException("failed work completes too"));
+        Assert.Equal(0, ran);
+        t.Host.Tick();
+        Assert.Equal(1, ran);
+        t.Host.Tick(3);
+        Assert.Equal(1, ran);
+        Assert.Equal(0, owned);
+
+        // A task already complete still waits for a later frame, as every queued call does.
+        t.World.Scheduler.WhenDone(Task.CompletedTask, () => ran++);
+        Assert.Equal(1, ran);
+        t.Host.Tick();
+        Assert.Equal(2, ran);
+    }
+
     private sealed class LateMarker : Behaviour
     {
         [NonSerialized] public List<string>? Events;

@@ -195,7 +195,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     /// <summary>The hero configuration text: the remote one when it parses, the built-in one otherwise.</summary>
     public void GetDataRemoteConfigHeroes()
     {
-        string builtIn = World.Resources.LoadText(HeroConfigResource) ?? "";
+        string builtIn = _builtInHeroes ??= World.Resources.LoadText(HeroConfigResource) ?? "";
         jsonConfigHeroes = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_HEROES, builtIn);
         if (!ReferenceEquals(jsonConfigHeroes, builtIn) && JNode.Parse(jsonConfigHeroes) == null)
         {
@@ -204,11 +204,22 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
         }
     }
 
-    /// <summary>Reads and parses the hero configuration (once, last of the main scene's start).</summary>
+    /// <summary>The built-in hero configuration's text, read once (resources do not change while the game runs).</summary>
+    [NonSerialized] private string? _builtInHeroes;
+
+    /// <summary>The text <see cref="m_HeroConfigs"/> was parsed from.</summary>
+    [NonSerialized] private string? _heroConfigsFrom;
+
+    /// <summary>
+    /// Reads and parses the hero configuration (last of the main scene's start, and again when a fetch brought
+    /// remote values); a text already parsed is not parsed again.
+    /// </summary>
     public void LoadHeroConfig()
     {
         GetDataRemoteConfigHeroes();
+        if (m_HeroConfigs != null && string.Equals(_heroConfigsFrom, jsonConfigHeroes, StringComparison.Ordinal)) return;
         m_HeroConfigs = JNode.Parse(jsonConfigHeroes);
+        _heroConfigsFrom = jsonConfigHeroes;
         if (m_HeroConfigs == null) Log.Warning("The hero configuration could not be read; no hero can be bought.");
     }
 
