@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text;
 using Gravenhold.Engine.Logging;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Gravenhold.Engine.Storage;
 
@@ -60,11 +62,13 @@ public sealed class KeyValueStore : IDisposable
     private Baseline _baseline = Baseline.Loaded;
 
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteParameter? _upsertKey, _upsertType, _upsertValue;
-    private SqliteCommand? _delete;
-    private SqliteParameter? _deleteKey;
-    private SqliteCommand? _deleteAll;
+
+    // The writes run as statements prepared once on the connection's own handle, bound and stepped in place: a
+    // commit allocates nothing once its texts have fitted the encoding buffer.
+    private sqlite3_stmt? _begin, _commit, _rollback, _upsert, _delete, _deleteAll;
+
+    /// <summary>Where a key or a text value is encoded to UTF-8 for binding; grows to the longest one.</summary>
+    private byte[] _utf8 = new byte[256];
 
     private KeyValueStore(string? path, Log log)
     {
@@ -366,42 +370,51 @@ public sealed class KeyValueStore : IDisposable
 
     private void CommitPending()
     {
-        using var tx = _connection!.BeginTransaction();
-        if (_clearPending)
+        Begin();
+        try
         {
-            _deleteAll!.Transaction = tx;
-            _deleteAll.ExecuteNonQuery();
+            if (_clearPending) Step(_deleteAll!);
+            foreach (var (key, change) in _pending)
+            {
+                if (change.Deleted)
+                {
+                    BindText(_delete!, 1, key);
+                    Step(_delete!);
+                }
+                else
+                {
+                    BindRow(key, change.Value);
+                    Step(_upsert!);
+                }
+            }
+            Step(_commit!);
         }
-        _upsert!.Transaction = tx;
-        _delete!.Transaction = tx;
-        foreach (var (key, change) in _pending)
+        catch
         {
-            if (change.Deleted)
-            {
-                _deleteKey!.Value = key;
-                _delete.ExecuteNonQuery();
-            }
-            else
-            {
-                Bind(key, change.Value);
-                _upsert.ExecuteNonQuery();
-            }
+            RollBack();
+            throw;
         }
-        tx.Commit();
     }
 
     private void RewriteFromMemory()
     {
         try
         {
-            using var tx = _connection!.BeginTransaction();
-            _upsert!.Transaction = tx;
-            foreach (var (key, entry) in _values)
+            Begin();
+            try
             {
-                Bind(key, entry);
-                _upsert.ExecuteNonQuery();
+                foreach (var (key, entry) in _values)
+                {
+                    BindRow(key, entry);
+                    Step(_upsert!);
+                }
+                Step(_commit!);
             }
-            tx.Commit();
+            catch
+            {
+                RollBack();
+                throw;
+            }
             _pending.Clear();
             _clearPending = false;
             Saved();
@@ -413,11 +426,57 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    private void Bind(string key, Entry entry)
+    /// <summary>Opens the write transaction as the connection's own transactions do (taking the write lock at once).</summary>
+    private void Begin() => Step(_begin!);
+
+    /// <summary>Ends a transaction a failed step left open; a rollback that fails too changes nothing more.</summary>
+    private void RollBack()
     {
-        _upsertKey!.Value = key;
-        _upsertType!.Value = (int)entry.Type;
-        _upsertValue!.Value = entry.Type == ValueType.Text ? entry.Text ?? "" : entry.Number;
+        var db = _connection?.Handle;
+        if (db == null || _rollback == null || raw.sqlite3_get_autocommit(db) != 0) return;
+        raw.sqlite3_step(_rollback);
+        raw.sqlite3_reset(_rollback);
+    }
+
+    /// <summary>Binds a row of the upsert: key, type, and the value as an INTEGER or a TEXT by its type.</summary>
+    private void BindRow(string key, Entry entry)
+    {
+        BindText(_upsert!, 1, key);
+        Check(raw.sqlite3_bind_int(_upsert!, 2, (int)entry.Type));
+        if (entry.Type == ValueType.Text) BindText(_upsert!, 3, entry.Text ?? "");
+        else Check(raw.sqlite3_bind_int64(_upsert!, 3, entry.Number));
+    }
+
+    /// <summary>Binds <paramref name="text"/> as UTF-8 (SQLite copies it); an empty text stays an empty TEXT, not NULL.</summary>
+    private void BindText(sqlite3_stmt statement, int index, string text)
+    {
+        if (text.Length == 0)
+        {
+            Check(raw.sqlite3_bind_text(statement, index, ""));
+            return;
+        }
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (most > _utf8.Length) _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
+        int length = Encoding.UTF8.GetBytes(text, _utf8);
+        Check(raw.sqlite3_bind_text(statement, index, _utf8.AsSpan(0, length)));
+    }
+
+    /// <summary>Runs a statement that returns no rows to its end and readies it for the next run.</summary>
+    private void Step(sqlite3_stmt statement)
+    {
+        int rc = raw.sqlite3_step(statement);
+        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW)
+        {
+            raw.sqlite3_reset(statement);
+            SqliteException.ThrowExceptionForRC(rc, _connection!.Handle);
+        }
+        rc = raw.sqlite3_reset(statement);
+        Check(rc);
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, _connection!.Handle);
     }
 
     // ---------------------------------------------------------------- open, damage, close
@@ -485,7 +544,15 @@ public sealed class KeyValueStore : IDisposable
                 throw;
             }
             _connection = connection;
-            PrepareCommands();
+            try
+            {
+                PrepareCommands();
+            }
+            catch
+            {
+                CloseConnection();
+                throw;
+            }
             return StartResult.Started;
         }
         catch (SqliteException e)
@@ -624,21 +691,21 @@ public sealed class KeyValueStore : IDisposable
 
     private void PrepareCommands()
     {
-        var c = _connection!;
-        _upsert = c.CreateCommand();
-        _upsert.CommandText = $"INSERT INTO {TableName} (key, type, value) VALUES ($k, $t, $v) " +
-                              "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;";
-        _upsertKey = _upsert.Parameters.Add("$k", SqliteType.Text);
-        _upsertType = _upsert.Parameters.Add("$t", SqliteType.Integer);
-        // No declared type: the column takes an INTEGER or a TEXT by the bound value.
-        _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$v" });
+        _begin = Prepare("BEGIN IMMEDIATE;");
+        _commit = Prepare("COMMIT;");
+        _rollback = Prepare("ROLLBACK;");
+        // The value column has no declared type: it takes an INTEGER or a TEXT by the bound value.
+        _upsert = Prepare($"INSERT INTO {TableName} (key, type, value) VALUES (?1, ?2, ?3) " +
+                          "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;");
+        _delete = Prepare($"DELETE FROM {TableName} WHERE key = ?1;");
+        _deleteAll = Prepare($"DELETE FROM {TableName};");
+    }
 
-        _delete = c.CreateCommand();
-        _delete.CommandText = $"DELETE FROM {TableName} WHERE key = $k;";
-        _deleteKey = _delete.Parameters.Add("$k", SqliteType.Text);
-
-        _deleteAll = c.CreateCommand();
-        _deleteAll.CommandText = $"DELETE FROM {TableName};";
+    private sqlite3_stmt Prepare(string sql)
+    {
+        var db = _connection!.Handle!;
+        Check(raw.sqlite3_prepare_v2(db, sql, out var statement));
+        return statement;
     }
 
     private static void Execute(SqliteConnection connection, string sql)
@@ -676,11 +743,9 @@ public sealed class KeyValueStore : IDisposable
 
     private void CloseConnection()
     {
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _deleteAll?.Dispose();
-        _upsert = _delete = _deleteAll = null;
-        _upsertKey = _upsertType = _upsertValue = _deleteKey = null;
+        foreach (var statement in new[] { _begin, _commit, _rollback, _upsert, _delete, _deleteAll })
+            statement?.Dispose();
+        _begin = _commit = _rollback = _upsert = _delete = _deleteAll = null;
         try { _connection?.Dispose(); }
         catch (SqliteException) { }
         _connection = null;

@@ -1,5 +1,6 @@
 using Gravenhold.Engine.Logging;
 using Gravenhold.Engine.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace Gravenhold.Engine.Tests.Storage;
 
@@ -125,6 +126,46 @@ public class KeyValueStoreTests
 
         using var reopened = KeyValueStore.Open(path, t.World.Log);
         Assert.Equal(4, reopened.GetInt("PLAYER_LEVEL"));
+    }
+
+    [Fact]
+    public void Each_row_is_stored_with_its_type_number_and_a_value_of_the_matching_kind()
+    {
+        using var t = new TestWorld();
+        var path = StorePath(t);
+        string longText = string.Concat(Enumerable.Repeat("Ünïcode 龍 ", 700));
+        using (var store = KeyValueStore.Open(path, t.World.Log))
+        {
+            // One commit: a long text first, then shorter ones bound after it from the same encoding buffer.
+            store.SetString("long", longText);
+            store.SetString("short", "ab");
+            store.SetString("empty", "");
+            store.SetInt("int", -7);
+            store.SetFloat("float", 1.5f);
+            store.SetLong("long-number", long.MinValue);
+            store.SetInt("gone", 1);
+            store.Flush();
+            store.SetString("short", "c");
+            store.DeleteKey("gone");
+            store.Flush();
+        }
+
+        var rows = new Dictionary<string, (long Type, string Kind, object Value)>();
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT key, type, typeof(value), value FROM kv;";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read()) rows[reader.GetString(0)] = (reader.GetInt64(1), reader.GetString(2), reader.GetValue(3));
+        }
+        Assert.Equal(6, rows.Count);
+        Assert.Equal((4L, "text", (object)""), rows["empty"]);
+        Assert.Equal((4L, "text", (object)longText), rows["long"]);
+        Assert.Equal((4L, "text", (object)"c"), rows["short"]);
+        Assert.Equal((1L, "integer", (object)-7L), rows["int"]);
+        Assert.Equal((2L, "integer", (object)(long)BitConverter.SingleToInt32Bits(1.5f)), rows["float"]);
+        Assert.Equal((3L, "integer", (object)long.MinValue), rows["long-number"]);
     }
 
     [Fact]
