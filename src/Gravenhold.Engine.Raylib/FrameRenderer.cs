@@ -103,7 +103,11 @@ public sealed unsafe class FrameRenderer : IDisposable
 
     public void Draw(World world, int width, int height)
     {
-        _sprites.EnsurePacked();
+        if (!_sprites.IsPacked)
+        {
+            _sprites.EnsurePacked();
+            NativeHeap.Trim();
+        }
         _world.BeginFrame();
         var cams = world.Render.Cameras;
         for (int i = 0; i < cams.Count; i++)

@@ -58,6 +58,9 @@ internal sealed class SpriteLibrary
         }
     }
 
+    /// <summary>True once the atlas is on the GPU.</summary>
+    public bool IsPacked => _done;
+
     /// <summary>Packs every picture and uploads the atlas, once.</summary>
     public void EnsurePacked()
     {
