@@ -8,7 +8,6 @@ using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Scenes.Dev;
 using Gravenhold.Game.UI.Home;
-using Gravenhold.Game.UI.Sprites;
 
 namespace Gravenhold;
 
@@ -106,8 +105,8 @@ public static class Launcher
             },
         };
         AutoplayDriver? autoplay = null;
-        // The game's pictures are handed over before the window opens, so they are painted while it does.
-        if (options.Demo != true && options.Scene == null) GameSprites.UseIn(world);
+        // The game's pictures and its home music are handed over before the window opens, and made while it does.
+        if (options.Demo != true && options.Scene == null) GameScenes.StartAhead(world);
         int code = RaylibHost.Run(world, window, _ =>
         {
             if (options.Demo == true)

@@ -55,6 +55,27 @@ public sealed class AudioClip
 
     private float[] Data => Volatile.Read(ref _samples) ?? Render();
 
+    /// <summary>
+    /// Starts rendering a clip made from a renderer on a worker thread, so that its first use need not wait for all
+    /// of it (a use that comes before the worker is done waits for the rest). A renderer that fails there is run
+    /// again at the clip's first use, which reports the failure.
+    /// </summary>
+    public void RenderAhead()
+    {
+        if (IsRendered) return;
+        ThreadPool.QueueUserWorkItem(static clip =>
+        {
+            try
+            {
+                _ = clip.Data;
+            }
+            catch (Exception)
+            {
+                // Left for the clip's first use to render and report.
+            }
+        }, this, preferLocal: false);
+    }
+
     private float[] Render()
     {
         lock (_renderGate)

@@ -27,6 +27,18 @@ public static class GameScenes
         world.Scenes.Register(MainGame, BuildMainGame);
     }
 
+    /// <summary>
+    /// Registers the scenes and starts the work the game's start can do before its window is open, away from the
+    /// main thread: the game's pictures are handed to the drawer (the window paints them while it opens) and the
+    /// home screen's music is rendered on a worker, so that neither holds up the splash or the first home frame.
+    /// </summary>
+    public static void StartAhead(World world)
+    {
+        Register(world);
+        var clips = world.Resources.LoadAsset<AudioClipList>(AudioClipList.ResourcePath);
+        if (clips?.gameMusics is [var home, ..]) world.Audio.GetClip(home)?.RenderAhead();
+    }
+
     /// <summary>Registers the scenes and opens the loading scene (the game's start).</summary>
     public static void Start(World world)
     {

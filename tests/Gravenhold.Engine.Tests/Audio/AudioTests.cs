@@ -145,4 +145,54 @@ public class AudioTests
         var odd = new AudioClip("odd", () => new float[3], 44100, channels: 2);
         Assert.Throws<InvalidOperationException>(() => odd.Frames);
     }
+
+    [Fact]
+    public void A_clip_rendered_ahead_renders_once_and_a_use_meanwhile_waits_for_that_rendering()
+    {
+        int renders = 0;
+        using var rendering = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var clip = new AudioClip("ahead", () =>
+        {
+            Interlocked.Increment(ref renders);
+            rendering.Set();
+            release.Wait();
+            return [0.25f, -0.5f, 0.75f];
+        }, 44100);
+        clip.RenderAhead();
+        Assert.True(rendering.Wait(TimeSpan.FromSeconds(30)));
+        float[]? read = null;
+        var reader = new Thread(() => read = clip.Samples.ToArray());
+        reader.Start();
+        release.Set();
+        reader.Join();
+        Assert.Equal(new[] { 0.25f, -0.5f, 0.75f }, read);
+        Assert.Equal(1, renders);
+        clip.RenderAhead(); // already rendered: nothing more
+        Assert.Equal(1, renders);
+    }
+
+    [Fact]
+    public void A_clip_whose_rendering_ahead_fails_renders_again_at_its_first_use_and_reports_there()
+    {
+        int renders = 0;
+        using var failed = new ManualResetEventSlim();
+        var clip = new AudioClip("flaky", () =>
+        {
+            if (Interlocked.Increment(ref renders) == 1)
+            {
+                failed.Set();
+                throw new InvalidOperationException("first rendering fails");
+            }
+            return new float[10];
+        }, 44100);
+        clip.RenderAhead();
+        Assert.True(failed.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(10, clip.Frames);
+        Assert.Equal(2, renders);
+
+        var broken = new AudioClip("broken", () => throw new InvalidOperationException("no recipe"), 44100);
+        broken.RenderAhead();
+        Assert.Throws<InvalidOperationException>(() => broken.Frames);
+    }
 }

@@ -34,6 +34,23 @@ public sealed class SceneStartTests
     }
 
     [Fact]
+    public void A_start_ahead_renders_the_home_music_the_home_screen_then_plays()
+    {
+        using var game = new GameWorld();
+        GameScenes.StartAhead(game.World);
+        var home = game.World.Audio.GetClip("music_home")!;
+        GameScenes.Start(game.World);
+        game.Host.Tick(5);
+        Assert.Equal(GameScenes.MainGame, game.Scene.Name);
+        var playing = GameManager.instance!.audioManager!._bgSource!;
+        Assert.True(playing.IsPlaying);
+        Assert.Same(home, playing.Clip);
+        // Rendered on the worker, without waiting for the mixer to ask for it.
+        Assert.True(SpinWait.SpinUntil(() => home.IsRendered, TimeSpan.FromSeconds(60)));
+        Assert.DoesNotContain(game.Log.Recent(), e => e.Level == Engine.Logging.LogLevel.Error);
+    }
+
+    [Fact]
     public void ASecondLoaderKeepsTheFirstAsInstanceButSurvivesToo()
     {
         using var game = new GameWorld();
