@@ -111,8 +111,33 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>Level texts by resource path that stand in for the files (tools and tests).</summary>
     [NonSerialized] internal Func<string, string?>? levelTexts;
 
-    private string? LoadLevel(Engine.Resources.ResourceLibrary resources, string path) =>
-        levelTexts?.Invoke(path) ?? (resources.Exists(path) ? resources.LoadText(path) : null);
+    /// <summary>The level files read so far, by resource path: resources do not change while the game runs.</summary>
+    [NonSerialized] private readonly Dictionary<string, string> _levelFiles = new(StringComparer.Ordinal);
+
+    private string? LoadLevel(Engine.Resources.ResourceLibrary resources, string path)
+    {
+        if (levelTexts?.Invoke(path) is { } given) return given;
+        if (_levelFiles.TryGetValue(path, out var kept)) return kept;
+        var text = resources.Exists(path) ? resources.LoadText(path) : null;
+        if (text != null) _levelFiles[path] = text;
+        return text;
+    }
+
+    /// <summary>
+    /// The last level text read and what it gave, so that a battle on the same level again (a retry after a
+    /// defeat) takes the same waves without reading them anew. Nothing changes a level's waves once read.
+    /// </summary>
+    private sealed class ReadLevel
+    {
+        public string Text = "";
+        public readonly List<MonsterWave> Waves = new();
+        public Vector4 Totals;
+        public int MonsterCount;
+        public bool AnyBoss;
+        public Int2[]? Rewards;
+    }
+
+    [NonSerialized] private ReadLevel? _lastLevel;
 
     private void BeginLevel(int wave)
     {
@@ -128,6 +153,17 @@ public sealed class EnemySpawner : Behaviour
     {
         var mode = CurrentMode;
         bool anyBoss = false;
+        Int2[]? rewarded = null;
+        if (text != null && _lastLevel is { } last && ReferenceEquals(last.Text, text))
+        {
+            listWaveInfo.AddRange(last.Waves);
+            _curWaveTotalInfo = last.Totals;
+            _monsterCount = last.MonsterCount;
+            anyBoss = last.AnyBoss;
+            if (last.Rewards != null) rewardItemIds = (Int2[])last.Rewards.Clone();
+            ShowLevel(mode, wave, anyBoss);
+            return;
+        }
         var root = text == null ? null : JNode.Parse(text);
         if (text != null && root == null) Log.Error($"Level {wave} of mode {mode} could not be read.");
         if (root != null)
@@ -168,11 +204,24 @@ public sealed class EnemySpawner : Behaviour
                     level.rewarded = new Int2[rewards.Count];
                     for (int j = 0; j < rewards.Count; j++) level.rewarded[j] = new Int2(rewards[j][0].AsInt, rewards[j][1].AsInt);
                     rewardItemIds = (Int2[])level.rewarded.Clone();
+                    rewarded = level.rewarded;
                 }
                 listWaveInfo.Add(level);
             }
+            var read = _lastLevel ??= new ReadLevel();
+            read.Text = text!;
+            read.Waves.Clear();
+            read.Waves.AddRange(listWaveInfo);
+            read.Totals = _curWaveTotalInfo;
+            read.MonsterCount = _monsterCount;
+            read.AnyBoss = anyBoss;
+            read.Rewards = rewarded;
         }
+        ShowLevel(mode, wave, anyBoss);
+    }
 
+    private static void ShowLevel(GameManager.GameMode mode, int wave, bool anyBoss)
+    {
         var screens = BattleScreens.Current;
         if (mode == GameManager.GameMode.ENDLESSS) screens.ShowWaveBar(false);
         else

@@ -35,6 +35,34 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
+    public void A_level_read_again_gives_the_same_waves_totals_and_rewards_as_its_first_reading()
+    {
+        using var f = new BattleField(wave: 3);
+        const string WithoutRewards = """
+            {"waves":[{"Lane_1":[{"Monsters":[1,0],"StartDelay":0.25}],"Lane_2":[],"Lane_3":[{"Monsters":[2],"StartDelay":1}],
+                       "duration":7,"boss":1},
+                      {"Lane_1":[],"Lane_2":[{"Monsters":[0,0,0],"StartDelay":2}],"Lane_3":[],"duration":3}]}
+            """;
+        string current = ThreeGrunts;
+        f.Spawner.levelTexts = _ => current;
+        string Read(string level)
+        {
+            current = level;
+            f.Spawner.ReadJsonData(3);
+            var s = f.Spawner;
+            return Engine.Json.JsonRecord.ToJson(s.listWaveInfo) + " " + s._curWaveTotalInfo + " " + s._monsterCount + " " +
+                   Engine.Json.JsonRecord.ToJson(s.rewardItemIds);
+        }
+
+        // A level without rewards keeps the rewards of the one read before it, read again or not.
+        var first = new[] { Read(ThreeGrunts), Read(WithoutRewards), Read(ThreeGrunts) };
+        var again = new[] { Read(ThreeGrunts), Read(WithoutRewards), Read(WithoutRewards), Read(ThreeGrunts) };
+        Assert.Equal([first[0], first[1], first[1], first[2]], again);
+        Assert.NotEqual(first[0], first[1]);
+        Assert.Contains("\"boss\":1", first[1]);
+    }
+
+    [Fact]
     public void AChestRewardAddsOneChestOfItsKindWhateverTheCount()
     {
         using var f = new BattleField(wave: 3);
