@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -24,6 +25,10 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     private DateTime _lastEventUtc = DateTime.MinValue;
     private int _session;
     private long _fileBytes = -1;
+
+    // An event's line is written into one kept buffer by one kept writer, and from there to the file as it is.
+    private readonly ArrayBufferWriter<byte> _line = new(512);
+    private Utf8JsonWriter? _writer;
 
     public LocalAnalyticsClient(string dataDirectory, Log log, Func<DateTime>? utcNow = null)
     {
@@ -83,40 +88,44 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         }
     }
 
-    private string Line(DateTime now, string name, IReadOnlyList<AnalyticsParameter> parameters)
+    /// <summary>The event's JSON line with its line end, as UTF-8 (valid until the next event).</summary>
+    private ReadOnlySpan<byte> Line(DateTime now, string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        _line.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(_line);
+        w.Reset(_line);
+        w.WriteStartObject();
+        Span<char> time = stackalloc char[40];
+        now.TryFormat(time, out int timeLength, "O", CultureInfo.InvariantCulture);
+        w.WriteString("time", time[..timeLength]);
+        w.WriteString("event", name);
+        w.WriteStartObject("params");
+        foreach (var p in parameters)
         {
-            w.WriteStartObject();
-            w.WriteString("time", now.ToString("O", CultureInfo.InvariantCulture));
-            w.WriteString("event", name);
-            w.WriteStartObject("params");
-            foreach (var p in parameters)
-            {
-                if (p.IsText) w.WriteString(p.Name, p.Text);
-                else w.WriteNumber(p.Name, p.Number);
-            }
-            w.WriteEndObject();
-            w.WriteString("userId", UserId);
-            w.WriteNumber("session", _session);
-            w.WriteStartObject("userProperties");
-            foreach (var kv in _userProperties) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteEndObject();
+            if (p.IsText) w.WriteString(p.Name, p.Text);
+            else w.WriteNumber(p.Name, p.Number);
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        w.WriteEndObject();
+        w.WriteString("userId", UserId);
+        w.WriteNumber("session", _session);
+        w.WriteStartObject("userProperties");
+        foreach (var kv in _userProperties) w.WriteString(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        _line.Write("\n"u8);
+        return _line.WrittenSpan;
     }
 
-    private void Append(string line)
+    private void Append(ReadOnlySpan<byte> line)
     {
         try
         {
-            var text = line + "\n";
-            long bytes = Encoding.UTF8.GetByteCount(text);
+            long bytes = line.Length;
             if (_fileBytes < 0) _fileBytes = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
             if (FileRotation.RotateIfFull(FilePath, _fileBytes, bytes, MaxFileBytes)) _fileBytes = 0;
-            File.AppendAllText(FilePath, text, new UTF8Encoding(false));
+            using (var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0))
+                file.Write(line);
             _fileBytes += bytes;
             _fileFailed = false;
         }

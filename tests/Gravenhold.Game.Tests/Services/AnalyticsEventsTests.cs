@@ -102,6 +102,36 @@ public sealed class AnalyticsEventsTests
     }
 
     [Fact]
+    public void Each_line_holds_exactly_its_own_event_in_utf8_after_a_longer_one()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gravenhold-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var at = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc).AddTicks(1234567);
+            var client = new LocalAnalyticsClient(dir, new Log { WriteToConsole = false }, () => at);
+            client.SetUserId("player-1");
+            client.LogEvent("CLICK_INAPP_", [new AnalyticsParameter("id_pack", new string('x', 2000) + " Ünïcode 龍")]);
+            client.SetUserProperty("WAVE", "3");
+            client.LogEvent("START_BATTLE", [new AnalyticsParameter("WAVE", 3), new AnalyticsParameter("MODE", "DEFEND")]);
+
+            var bytes = File.ReadAllBytes(client.FilePath);
+            Assert.False(bytes.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }));
+            var lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n');
+            Assert.Equal(3, lines.Length);
+            Assert.Equal("", lines[2]);
+            Assert.Equal(new string('x', 2000) + " Ünïcode 龍",
+                JsonDocument.Parse(lines[0]).RootElement.GetProperty("params").GetProperty("id_pack").GetString());
+            const string Expected = """{"time":"2026-03-04T05:06:07.1234567Z","event":"START_BATTLE","params":{"WAVE":3,"MODE":"DEFEND"},"userId":"player-1","session":1,"userProperties":{"WAVE":"3"}}""";
+            Assert.Equal(Expected, lines[1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_analytics_file_is_rotated_at_its_limit_and_two_old_files_are_kept()
     {
         var dir = Path.Combine(Path.GetTempPath(), "gravenhold-tests", Guid.NewGuid().ToString("N"));
