@@ -409,11 +409,24 @@ public class MainMenuModal : Modal, ICurrencyCounters
     {
         if (expBarImg != null)
         {
-            expBarImg.CompleteTweens();
-            expBarImg.FillTo(_amount, 0.3f);
+            var bar = expBarImg;
+            bar.CompleteTweens();
+            _expFillGet ??= () => expBarImg!.FillAmount;
+            _expFillSet ??= v => expBarImg!.FillAmount = v;
+            _expFill = TweenEngine.Of(bar).Again(_expFill, bar, _expFillGet, _expFillSet, _amount, 0.3f);
         }
-        if (m_ExpTxt != null) m_ExpTxt.Value = (_amount * 100f).ToString("0.0", CultureInfo.InvariantCulture) + "%";
+        _expShown = _amount;
+        m_ExpTxt?.SetValueLater(_expLabel ??= ExpLabel);
     }
+
+    // Every kill's experience moves the bar: its one fill tween runs again, and its label is made only when shown.
+    [NonSerialized] private Tween<float>? _expFill;
+    [NonSerialized] private Func<float>? _expFillGet;
+    [NonSerialized] private Action<float>? _expFillSet;
+    [NonSerialized] private Func<string>? _expLabel;
+    [NonSerialized] private float _expShown;
+
+    private string ExpLabel() => (_expShown * 100f).ToString("0.0", CultureInfo.InvariantCulture) + "%";
 
     public void SetUpgradeArcherValue(float _value) => SetPrice(m_UpgradeArcherTxt, _value);
 

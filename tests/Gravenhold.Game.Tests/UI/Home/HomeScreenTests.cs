@@ -104,6 +104,23 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
+    public void The_experience_bar_fills_to_each_new_amount_and_reads_the_last_one()
+    {
+        using var w = new MainScene();
+        float next = PlayerData.GetExpForNextLv(w.Player.PlayerLv + 1);
+        w.Player.CurrentExp = next * 0.25f;
+        w.Tick(3);
+        w.Player.CurrentExp = next * 0.5f;
+        Assert.Equal("50.0%", w.Modal.m_ExpTxt!.Value);
+        w.Wait(0.5);
+        Assert.Equal(0.5f, w.Modal.expBarImg!.FillAmount, 4);
+        w.Player.CurrentExp = next * 0.125f;
+        w.Wait(0.5);
+        Assert.Equal(0.125f, w.Modal.expBarImg.FillAmount, 4);
+        Assert.Equal("12.5%", w.Modal.m_ExpTxt.Value);
+    }
+
+    [Fact]
     public void TheCastleUpgradeTakesExactlyItsPriceRefusesWhenShortAndReadsMaxAtTheCap()
     {
         using var w = new MainScene(s => s.SetInt(Constant.PLAYER_CURRENT_WAVE, 2));
