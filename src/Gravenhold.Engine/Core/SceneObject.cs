@@ -10,6 +10,10 @@ public sealed class SceneObject
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
 
+    // Whether this object and every ancestor are active: kept up to date by SetActive and by every change of parent
+    // (see RefreshActiveInHierarchy), so reading it walks nothing.
+    private bool _activeInHierarchy = true;
+
     public SceneObject(string name = "Object", Transform? transform = null)
     {
         Name = name;
@@ -38,14 +42,19 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>
+    /// Recomputes the cached hierarchy activity of this object and its subtree from its own flag and its parent's
+    /// cached one. Called after this object's active flag or parent changed, before any callback can look.
+    /// </summary>
+    internal void RefreshActiveInHierarchy()
     {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject._activeSelf) return false;
-            return true;
-        }
+        var parent = Transform.Parent;
+        bool value = _activeSelf && (parent == null || parent.SceneObject._activeInHierarchy);
+        if (value == _activeInHierarchy) return;
+        _activeInHierarchy = value;
+        foreach (var child in Transform.ChildList) child.SceneObject.RefreshActiveInHierarchy();
     }
 
     public IReadOnlyList<Component> Components => _components;
@@ -57,6 +66,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         bool wasActive = World != null && ActiveInHierarchy;
         _activeSelf = active;
+        RefreshActiveInHierarchy();
         if (World != null && Scene!.IsLive)
         {
             bool nowActive = ActiveInHierarchy;
@@ -211,7 +221,11 @@ public sealed class SceneObject
 
     internal void SetRootIndex(int index) => Scene?.MoveRoot(this, index);
 
-    internal void SetActiveSilently(bool active) => _activeSelf = active;
+    internal void SetActiveSilently(bool active)
+    {
+        _activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
 
     public override string ToString() => $"SceneObject '{Name}'";
 }

@@ -253,6 +253,7 @@ public class Transform : Component
         _parent = parent;
         parent?.ChildList.Add(this);
         RelinkChanged();
+        SceneObject.RefreshActiveInHierarchy();
         SubtreeChanged(oldParent);
         SubtreeChanged(parent);
 
@@ -398,6 +399,7 @@ public class Transform : Component
         child._parent = this;
         ChildList.Add(child);
         child.RelinkChanged();
+        child.SceneObject.RefreshActiveInHierarchy();
         SubtreeChanged(this);
         child.MarkDirty();
     }
@@ -409,6 +411,7 @@ public class Transform : Component
         oldParent?.ChildList.Remove(this);
         _parent = null;
         RelinkChanged();
+        SceneObject.RefreshActiveInHierarchy();
         SubtreeChanged(oldParent);
         MarkDirty();
     }
