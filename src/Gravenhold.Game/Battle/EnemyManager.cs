@@ -48,7 +48,15 @@ public sealed class EnemyManager : Behaviour
     private const int DistanceBatch = 50;
 
     [NonSerialized] private MoveJob _move;
-    [NonSerialized] private Transform[] _transforms = [];
+    // The enemies of the current step and their transforms, as they were when it began. A struct array: storing
+    // into it checks no element type, where an Enemy[] would check each subclass at every store.
+    private struct StepEnemy
+    {
+        public Enemy enemy;
+        public Transform transform;
+    }
+
+    [NonSerialized] private StepEnemy[] _step = [];
     [NonSerialized] private Vector3[] _queryPos = [];
     [NonSerialized] private float[] _queryDistance = [];
     [NonSerialized] private Transform[] _queryTransforms = [];
@@ -110,7 +118,7 @@ public sealed class EnemyManager : Behaviour
         var heroes = GetHeroesOnField();
         int h = heroes.Count;
         _move.Prepare(n, h);
-        if (_transforms.Length < n) _transforms = new Transform[Math.Max(n, _transforms.Length * 2)];
+        if (_step.Length < n) _step = new StepEnemy[Math.Max(n, _step.Length * 2)];
 
         for (int i = 0; i < n; i++)
         {
@@ -125,7 +133,8 @@ public sealed class EnemyManager : Behaviour
             _move.detectHeroRanges[i] = e.detectHeroRange;
             _move.isOnLandEnemy[i] = e.isOnLand ? 0 : 1;
             _move.enemiesPos[i] = e.Transform.Position;
-            _transforms[i] = e.Transform;
+            _step[i].enemy = e;
+            _step[i].transform = e.Transform;
         }
         for (int j = 0; j < h; j++)
         {
@@ -142,7 +151,7 @@ public sealed class EnemyManager : Behaviour
 
         for (int i = 0; i < n; i++)
         {
-            var t = _transforms[i];
+            var t = _step[i].transform;
             switch (_move.moved[i])
             {
                 case MoveJob.Pushed:
@@ -155,11 +164,9 @@ public sealed class EnemyManager : Behaviour
         }
 
         // The reports may end lives and change the list, so they walk the enemies as they were at the step.
-        _scratch.Clear();
-        for (int i = 0; i < n; i++) _scratch.Add(enemyList[i]);
         for (int i = 0; i < n; i++)
         {
-            var e = _scratch[i];
+            var e = _step[i].enemy;
             e.forceTime = _move.forceTime[i];
             e.distanceToTargetPos = _move.distance[i];
             if (_move.forceTime[i] > 0f) e.CurrentMovement = HumanBase.MovementStatus.STOP;
@@ -170,8 +177,7 @@ public sealed class EnemyManager : Behaviour
             else e.HasHeroInRange(false, null);
             e.HasCastleInRange(_move.hasCastleInRange[i] == 1);
         }
-        _scratch.Clear();
-        Array.Clear(_transforms, 0, n);
+        Array.Clear(_step, 0, n);
     }
 
     /// <summary>
