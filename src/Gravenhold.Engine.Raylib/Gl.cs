@@ -65,6 +65,9 @@ internal static partial class Gl
         try
         {
             SetEnvNative("mesa_glthread", "true", 0);
+            // Mesa says on every start that the setting came from the environment; a player need not read that.
+            // Whoever sets MESA_DEBUG themselves gets Mesa's messages as they ask.
+            SetEnvNative("MESA_DEBUG", "silent", 0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
