@@ -150,14 +150,10 @@ public sealed class AnimationSystem
     /// <summary>How many animators and clip players the frame advances.</summary>
     public int ActiveCount => _count - _holes;
 
-    private int _room;
+    private ListRoom _room;
 
     /// <summary>Room for every animator and clip player that exists, so one enabled does not grow the list.</summary>
-    internal void KeepRoom(int delta)
-    {
-        _room = Math.Max(0, _room + delta);
-        if (_items.Length < _room) Array.Resize(ref _items, Math.Max(_room, _items.Length * 2));
-    }
+    internal void KeepRoom(int delta) => _room.Keep(ref _items, delta);
 
     internal void Add(AnimationComponent c)
     {

@@ -18,14 +18,10 @@ internal sealed class BehaviourList(BehaviourList.Kind kind)
 
     public int Count => _count - _holes;
 
-    private int _room;
+    private ListRoom _room;
 
     /// <summary>Room for every behaviour that exists and could join, so joining does not grow the list.</summary>
-    public void KeepRoom(int delta)
-    {
-        _room = Math.Max(0, _room + delta);
-        if (_items.Length < _room) Array.Resize(ref _items, Math.Max(_room, _items.Length * 2));
-    }
+    public void KeepRoom(int delta) => _room.Keep(ref _items, delta);
 
     private int GetSlot(Behaviour b) => kind switch
     {

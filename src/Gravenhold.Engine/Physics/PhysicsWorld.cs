@@ -205,24 +205,16 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------------ membership
 
-    private int _colliderRoom, _bodyRoom;
+    private ListRoom _colliderRoom, _bodyRoom;
 
     /// <summary>
     /// Room for every collider that exists, enabled or not, so one enabled does not grow the list; the step's
     /// buffers per collider follow the list's size.
     /// </summary>
-    internal void KeepColliderRoom(int delta)
-    {
-        _colliderRoom = Math.Max(0, _colliderRoom + delta);
-        if (_colliders.Length < _colliderRoom) Array.Resize(ref _colliders, Math.Max(_colliderRoom, _colliders.Length * 2));
-    }
+    internal void KeepColliderRoom(int delta) => _colliderRoom.Keep(ref _colliders, delta);
 
     /// <summary>Room for every body that exists, enabled or not.</summary>
-    internal void KeepBodyRoom(int delta)
-    {
-        _bodyRoom = Math.Max(0, _bodyRoom + delta);
-        if (_bodies.Length < _bodyRoom) Array.Resize(ref _bodies, Math.Max(_bodyRoom, _bodies.Length * 2));
-    }
+    internal void KeepBodyRoom(int delta) => _bodyRoom.Keep(ref _bodies, delta);
 
     internal void Register(Collider c)
     {

@@ -1,3 +1,5 @@
+using Gravenhold.Engine.Core;
+
 namespace Gravenhold.Engine.Rendering;
 
 /// <summary>Something kept in a <see cref="RenderList{T}"/>: it remembers its own slot so leaving is O(1).</summary>
@@ -20,14 +22,10 @@ public sealed class RenderList<T> where T : class, IRenderListItem
 
     public ReadOnlySpan<T> AsSpan() => _items.AsSpan(0, Count);
 
-    private int _room;
+    private ListRoom _room;
 
     /// <summary>Room for every renderer of this kind that exists, so one enabled does not grow the list.</summary>
-    internal void KeepRoom(int delta)
-    {
-        _room = Math.Max(0, _room + delta);
-        if (_items.Length < _room) Array.Resize(ref _items, Math.Max(_room, _items.Length * 2));
-    }
+    internal void KeepRoom(int delta) => _room.Keep(ref _items, delta);
 
     internal void Add(T item)
     {
