@@ -368,53 +368,36 @@ public sealed class KeyValueStore : IDisposable
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) != 0;
     }
 
-    private void CommitPending()
+    private void CommitPending() => InTransaction(static store =>
     {
-        Begin();
-        try
+        if (store._clearPending) store.Step(store._deleteAll!);
+        foreach (var (key, change) in store._pending)
         {
-            if (_clearPending) Step(_deleteAll!);
-            foreach (var (key, change) in _pending)
+            if (change.Deleted)
             {
-                if (change.Deleted)
-                {
-                    BindText(_delete!, 1, key);
-                    Step(_delete!);
-                }
-                else
-                {
-                    BindRow(key, change.Value);
-                    Step(_upsert!);
-                }
+                store.BindText(store._delete!, 1, key);
+                store.Step(store._delete!);
             }
-            Step(_commit!);
+            else
+            {
+                store.BindRow(key, change.Value);
+                store.Step(store._upsert!);
+            }
         }
-        catch
-        {
-            RollBack();
-            throw;
-        }
-    }
+    });
 
     private void RewriteFromMemory()
     {
         try
         {
-            Begin();
-            try
+            InTransaction(static store =>
             {
-                foreach (var (key, entry) in _values)
+                foreach (var (key, entry) in store._values)
                 {
-                    BindRow(key, entry);
-                    Step(_upsert!);
+                    store.BindRow(key, entry);
+                    store.Step(store._upsert!);
                 }
-                Step(_commit!);
-            }
-            catch
-            {
-                RollBack();
-                throw;
-            }
+            });
             _pending.Clear();
             _clearPending = false;
             Saved();
@@ -426,8 +409,25 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    /// <summary>Opens the write transaction as the connection's own transactions do (taking the write lock at once).</summary>
-    private void Begin() => Step(_begin!);
+    /// <summary>
+    /// Runs <paramref name="writes"/> in one write transaction, opened as the connection's own transactions are
+    /// (taking the write lock at once): committed whole, or rolled back when a step fails. The writes are a static
+    /// function of the store, so a commit makes no closure.
+    /// </summary>
+    private void InTransaction(Action<KeyValueStore> writes)
+    {
+        Step(_begin!);
+        try
+        {
+            writes(this);
+            Step(_commit!);
+        }
+        catch
+        {
+            RollBack();
+            throw;
+        }
+    }
 
     /// <summary>Ends a transaction a failed step left open; a rollback that fails too changes nothing more.</summary>
     private void RollBack()
