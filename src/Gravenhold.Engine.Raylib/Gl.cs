@@ -6,7 +6,7 @@ namespace Gravenhold.Engine.Raylib;
 /// The few OpenGL calls the drawing needs that the Raylib layer does not offer (the stencil, waiting for the GPU).
 /// A missing GL library only loses their effect, never the frame.
 /// </summary>
-internal static partial class Gl
+internal static unsafe partial class Gl
 {
 
     public const uint StencilTest = 0x0B90;
@@ -73,6 +73,108 @@ internal static partial class Gl
         {
             // Without the C library's setenv the driver keeps its default.
         }
+    }
+
+    [LibraryImport("GL", EntryPoint = "glGetString")]
+    private static partial nint GetStringNative(uint name);
+
+    [LibraryImport("GL", EntryPoint = "glXGetProcAddressARB", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint GetProcAddressNative(string name);
+
+    private const uint RendererName = 0x1F01;
+    private const uint VersionName = 0x1F02;
+    private const uint MapWrite = 0x0002;
+    private const uint MapPersistent = 0x0040;
+    private const uint MapCoherent = 0x0080;
+    private const uint DynamicStorage = 0x0100;
+    private const uint SyncGpuCommandsComplete = 0x9117;
+    private const uint SyncFlushCommands = 0x0001;
+
+    private static delegate* unmanaged<uint, nint, void*, uint, void> _bufferStorage;
+    private static delegate* unmanaged<uint, nint, nint, uint, void*> _mapBufferRange;
+    private static delegate* unmanaged<uint, uint, nint> _fenceSync;
+    private static delegate* unmanaged<nint, uint, ulong, uint> _clientWaitSync;
+    private static delegate* unmanaged<nint, void> _deleteSync;
+    private static delegate* unmanaged<int, uint*, void> _genBuffers;
+    private static delegate* unmanaged<uint, uint, void> _bindBuffer;
+    private static int _mapping; // 0: not asked yet, 1: yes, -1: no
+
+    /// <summary>
+    /// Whether vertex buffers may stay mapped while they are drawn from: on a software rasteriser, which reads a
+    /// draw's vertices as it runs the draw, with OpenGL 4.4. Filling a large buffer with a copy call makes Mesa's
+    /// driver thread finish everything queued before it first, so this thread would wait for the last batch's
+    /// vertex work at every upload; a mapped buffer is filled without asking the driver anything. Asked once,
+    /// after the context is made; false on other drivers and where the entry points cannot be found.
+    /// </summary>
+    public static bool CanMapPersistently
+    {
+        get
+        {
+            if (_mapping == 0) _mapping = ProbeMapping() ? 1 : -1;
+            return _mapping > 0;
+        }
+    }
+
+    private static bool ProbeMapping()
+    {
+        if (!OperatingSystem.IsLinux() || _failed) return false;
+        try
+        {
+            string renderer = Marshal.PtrToStringUTF8(GetStringNative(RendererName)) ?? "";
+            string version = Marshal.PtrToStringUTF8(GetStringNative(VersionName)) ?? "";
+            if (!renderer.Contains("llvmpipe", StringComparison.Ordinal) && !renderer.Contains("softpipe", StringComparison.Ordinal))
+                return false;
+            if (!AtLeast(version, 4, 4)) return false;
+            _bufferStorage = (delegate* unmanaged<uint, nint, void*, uint, void>)GetProcAddressNative("glBufferStorage");
+            _mapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)GetProcAddressNative("glMapBufferRange");
+            _fenceSync = (delegate* unmanaged<uint, uint, nint>)GetProcAddressNative("glFenceSync");
+            _clientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)GetProcAddressNative("glClientWaitSync");
+            _deleteSync = (delegate* unmanaged<nint, void>)GetProcAddressNative("glDeleteSync");
+            _genBuffers = (delegate* unmanaged<int, uint*, void>)GetProcAddressNative("glGenBuffers");
+            _bindBuffer = (delegate* unmanaged<uint, uint, void>)GetProcAddressNative("glBindBuffer");
+            return _bufferStorage != null && _mapBufferRange != null && _fenceSync != null && _clientWaitSync != null
+                && _deleteSync != null && _genBuffers != null && _bindBuffer != null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether an OpenGL version text ("4.5 (Core Profile) Mesa 22.3.6") says at least major.minor.</summary>
+    private static bool AtLeast(string version, int major, int minor)
+    {
+        int dot = version.IndexOf('.');
+        if (dot < 1 || !int.TryParse(version.AsSpan(0, dot), out int have)) return false;
+        int end = dot + 1;
+        while (end < version.Length && char.IsAsciiDigit(version[end])) end++;
+        int haveMinor = end > dot + 1 && int.TryParse(version.AsSpan(dot + 1, end - dot - 1), out int m) ? m : 0;
+        return have > major || (have == major && haveMinor >= minor);
+    }
+
+    /// <summary>
+    /// Makes a buffer of <paramref name="bytes"/> bound to <paramref name="target"/> (the vertex array in use keeps
+    /// an element buffer's binding), mapped for writing for as long as it lives. Null when it could not be mapped.
+    /// </summary>
+    public static void* CreateMappedBuffer(uint target, int bytes, out uint id)
+    {
+        uint b = 0;
+        _genBuffers(1, &b);
+        _bindBuffer(target, b);
+        const uint flags = MapWrite | MapPersistent | MapCoherent;
+        // Copy calls stay allowed too, so that a buffer whose mapping failed can still be filled the usual way.
+        _bufferStorage(target, bytes, null, flags | DynamicStorage);
+        id = b;
+        return _mapBufferRange(target, 0, bytes, flags);
+    }
+
+    /// <summary>Waits until the renderer has run every command asked of it so far.</summary>
+    public static void WaitForCommands()
+    {
+        nint sync = _fenceSync(SyncGpuCommandsComplete, 0);
+        if (sync == 0) return;
+        _clientWaitSync(sync, SyncFlushCommands, ulong.MaxValue);
+        _deleteSync(sync);
     }
 
     static Gl()

@@ -21,8 +21,11 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     private const int UnsignedByteType = 0x1401;
     // Each flush of a frame takes the next buffer, so a buffer the renderer may still be reading is never written
     // again in the same frame (the driver would wait for it). The buffers are made the first time a frame needs
-    // them, up to this many; a frame with more flushes than that reuses them from the first.
+    // them, up to this many; a frame with more flushes than that reuses them from the first (mapped buffers once
+    // the renderer has done with them).
     private const int RingSize = 12;
+    private const uint ArrayBuffer = 0x8892;
+    private const uint ElementArrayBuffer = 0x8893;
 
     // 20 bytes: the position, then the normal as three signed bytes with the emission as a fourth, unsigned, then
     // the colour. Fewer bytes per vertex are less to copy on this thread and less for the renderer to fetch.
@@ -46,19 +49,29 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         public uint Vao;
         public uint Vbo;
         public uint Ebo;
+        // Where the buffers stay mapped (see Gl.CanMapPersistently) shapes are written straight into them; else
+        // these are null and a flush copies the staging memory over with a call.
+        public Vertex* MappedVertices;
+        public ushort* MappedIndices;
     }
 
     private readonly Mesh[,] _meshes;
     // The same meshes with the corners their faces share merged (positions only): what shadows are drawn with, since
     // a flat shadow needs no normals, and the renderer works per vertex.
     private readonly Mesh[,] _welded;
-    private readonly Vertex[] _vertices = new Vertex[MaxVertices];
-    private readonly ushort[] _indices = new ushort[MaxIndices];
     private readonly Buffers[] _ring = new Buffers[RingSize];
+    // Where the shapes being gathered are written: the next buffer itself when it is mapped, else the staging
+    // memory (made the first time it is needed; only the part a frame fills is ever touched).
+    private Vertex* _vertices;
+    private ushort* _indices;
+    private Vertex* _stagingVertices;
+    private ushort* _stagingIndices;
     private int _made;
     private int _vertexCount;
     private int _indexCount;
     private int _next;
+    // Whether a mapped buffer was drawn from since the renderer last finished everything asked of it.
+    private bool _mappedInUse;
 
     public ShapeBatcher()
     {
@@ -101,7 +114,44 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     }
 
     /// <summary>Starts a frame: its first flush takes the first buffer, which the last frame finished with.</summary>
-    public void BeginFrame() => _next = 0;
+    public void BeginFrame()
+    {
+        if (_vertexCount > 0) Flush();
+        _next = 0;
+        _vertices = null;
+    }
+
+    // Mapped buffers are not guarded by the driver: before one is written again the draws that read it must have
+    // run. A software renderer has run them by the end of the frame, so at a frame's start this waits for nothing.
+    private void ReleaseMapped()
+    {
+        if (!_mappedInUse) return;
+        Gl.WaitForCommands();
+        _mappedInUse = false;
+    }
+
+    /// <summary>Chooses where the next shapes are written: the next buffer when it is mapped, else the staging memory.</summary>
+    private void BeginBatch()
+    {
+        if (_next == _made) _ring[_made++] = CreateBuffers();
+        ref var b = ref _ring[_next];
+        if (b.MappedVertices != null)
+        {
+            // The first buffer of a frame (or of the ring come round) was last read by draws before it; every
+            // other one was last used in an earlier frame, which that wait covered as well.
+            if (_next == 0) ReleaseMapped();
+            _vertices = b.MappedVertices;
+            _indices = b.MappedIndices;
+            return;
+        }
+        if (_stagingVertices == null)
+        {
+            _stagingVertices = (Vertex*)NativeMemory.Alloc(MaxVertices, (nuint)sizeof(Vertex));
+            _stagingIndices = (ushort*)NativeMemory.Alloc(MaxIndices, sizeof(ushort));
+        }
+        _vertices = _stagingVertices;
+        _indices = _stagingIndices;
+    }
 
     /// <summary>Vertices sent since the counter was last read and cleared.</summary>
     public int VerticesSent { get; set; }
@@ -123,7 +173,9 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         var b = new Buffers { Vao = Rlgl.LoadVertexArray() };
         Rlgl.EnableVertexArray(b.Vao);
         int stride = sizeof(Vertex);
-        b.Vbo = Rlgl.LoadVertexBuffer(null, MaxVertices * stride, true);
+        bool mapped = Gl.CanMapPersistently;
+        if (mapped) b.MappedVertices = (Vertex*)Gl.CreateMappedBuffer(ArrayBuffer, MaxVertices * stride, out b.Vbo);
+        else b.Vbo = Rlgl.LoadVertexBuffer(null, MaxVertices * stride, true);
         Rlgl.SetVertexAttribute(0, 3, FloatType, false, stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 3, ByteType, true, stride, 12);
@@ -132,8 +184,15 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         Rlgl.EnableVertexAttribute(3);
         Rlgl.SetVertexAttribute(2, 4, UnsignedByteType, true, stride, 16);
         Rlgl.EnableVertexAttribute(2);
-        b.Ebo = Rlgl.LoadVertexBufferElement(null, MaxIndices * sizeof(ushort), true);
+        if (mapped) b.MappedIndices = (ushort*)Gl.CreateMappedBuffer(ElementArrayBuffer, MaxIndices * sizeof(ushort), out b.Ebo);
+        else b.Ebo = Rlgl.LoadVertexBufferElement(null, MaxIndices * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
+        if (b.MappedVertices == null || b.MappedIndices == null)
+        {
+            // Either mapping failed: these buffers are filled by copying, as on any other renderer.
+            b.MappedVertices = null;
+            b.MappedIndices = null;
+        }
         return b;
     }
 
@@ -153,6 +212,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         var pos = mesh.Positions;
         var idx = mesh.Indices;
         if (_vertexCount + pos.Length > MaxVertices || _indexCount + idx.Length > MaxIndices) Flush();
+        if (_vertices == null) BeginBatch();
         // Normals go through the cofactor matrix (the inverse transpose up to scale; they are normalised anyway).
         var r0 = new Vector3(world.M11, world.M12, world.M13);
         var r1 = new Vector3(world.M21, world.M22, world.M23);
@@ -190,22 +250,30 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     public void Flush()
     {
         if (_indexCount == 0) return;
-        if (_next == _made) _ring[_made++] = CreateBuffers();
         var b = _ring[_next];
         _next = (_next + 1) % RingSize;
         Rlgl.EnableVertexArray(b.Vao);
-        fixed (Vertex* v = _vertices) Rlgl.UpdateVertexBuffer(b.Vbo, v, _vertexCount * sizeof(Vertex), 0);
-        fixed (ushort* i = _indices) Rlgl.UpdateVertexBufferElements(b.Ebo, i, _indexCount * sizeof(ushort), 0);
+        if (b.MappedVertices != null) _mappedInUse = true;
+        else
+        {
+            Rlgl.UpdateVertexBuffer(b.Vbo, _vertices, _vertexCount * sizeof(Vertex), 0);
+            Rlgl.UpdateVertexBufferElements(b.Ebo, _indices, _indexCount * sizeof(ushort), 0);
+        }
         Rlgl.DrawVertexArrayElements(0, _indexCount, null);
         Rlgl.DisableVertexArray();
         Gl.Flush();
         VerticesSent += _vertexCount;
         _vertexCount = 0;
         _indexCount = 0;
+        _vertices = null;
     }
 
     public void Dispose()
     {
+        NativeMemory.Free(_stagingVertices);
+        NativeMemory.Free(_stagingIndices);
+        _stagingVertices = null;
+        _stagingIndices = null;
         for (int i = 0; i < _made; i++)
         {
             var b = _ring[i];
