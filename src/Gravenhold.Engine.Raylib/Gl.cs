@@ -87,14 +87,9 @@ internal static unsafe partial class Gl
     private const uint MapPersistent = 0x0040;
     private const uint MapCoherent = 0x0080;
     private const uint DynamicStorage = 0x0100;
-    private const uint SyncGpuCommandsComplete = 0x9117;
-    private const uint SyncFlushCommands = 0x0001;
 
     private static delegate* unmanaged<uint, nint, void*, uint, void> _bufferStorage;
     private static delegate* unmanaged<uint, nint, nint, uint, void*> _mapBufferRange;
-    private static delegate* unmanaged<uint, uint, nint> _fenceSync;
-    private static delegate* unmanaged<nint, uint, ulong, uint> _clientWaitSync;
-    private static delegate* unmanaged<nint, void> _deleteSync;
     private static delegate* unmanaged<int, uint*, void> _genBuffers;
     private static delegate* unmanaged<uint, uint, void> _bindBuffer;
     private static int _mapping; // 0: not asked yet, 1: yes, -1: no
@@ -127,13 +122,9 @@ internal static unsafe partial class Gl
             if (!AtLeast(version, 4, 4)) return false;
             _bufferStorage = (delegate* unmanaged<uint, nint, void*, uint, void>)GetProcAddressNative("glBufferStorage");
             _mapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)GetProcAddressNative("glMapBufferRange");
-            _fenceSync = (delegate* unmanaged<uint, uint, nint>)GetProcAddressNative("glFenceSync");
-            _clientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)GetProcAddressNative("glClientWaitSync");
-            _deleteSync = (delegate* unmanaged<nint, void>)GetProcAddressNative("glDeleteSync");
             _genBuffers = (delegate* unmanaged<int, uint*, void>)GetProcAddressNative("glGenBuffers");
             _bindBuffer = (delegate* unmanaged<uint, uint, void>)GetProcAddressNative("glBindBuffer");
-            return _bufferStorage != null && _mapBufferRange != null && _fenceSync != null && _clientWaitSync != null
-                && _deleteSync != null && _genBuffers != null && _bindBuffer != null;
+            return _bufferStorage != null && _mapBufferRange != null && _genBuffers != null && _bindBuffer != null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -168,14 +159,15 @@ internal static unsafe partial class Gl
         return _mapBufferRange(target, 0, bytes, flags);
     }
 
-    /// <summary>Waits until the renderer has run every command asked of it so far.</summary>
-    public static void WaitForCommands()
-    {
-        nint sync = _fenceSync(SyncGpuCommandsComplete, 0);
-        if (sync == 0) return;
-        _clientWaitSync(sync, SyncFlushCommands, ulong.MaxValue);
-        _deleteSync(sync);
-    }
+    [LibraryImport("GL", EntryPoint = "glGetError")]
+    private static partial uint GetErrorNative();
+
+    /// <summary>
+    /// Waits until the driver has run every command asked of it so far, though not until their pixels are drawn:
+    /// a software rasteriser has then read every vertex those draws use. Any call that returns a value waits so
+    /// on a driver thread; reading the error flag is the cheapest (nothing here reads it otherwise).
+    /// </summary>
+    public static void WaitForDriver() => Call(static () => GetErrorNative());
 
     static Gl()
     {

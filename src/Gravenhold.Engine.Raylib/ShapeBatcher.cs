@@ -122,11 +122,11 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     }
 
     // Mapped buffers are not guarded by the driver: before one is written again the draws that read it must have
-    // run. A software renderer has run them by the end of the frame, so at a frame's start this waits for nothing.
+    // run (a software renderer reads a draw's vertices as it runs it; the pixels may come later).
     private void ReleaseMapped()
     {
         if (!_mappedInUse) return;
-        Gl.WaitForCommands();
+        Gl.WaitForDriver();
         _mappedInUse = false;
     }
 
