@@ -8,7 +8,9 @@ namespace Gravenhold.Engine.Raylib;
 /// <summary>
 /// The game's typeface at a few raster sizes (regular and bold), picking the nearest larger one for each size so
 /// text stays crisp from small labels to titles. Measuring and drawing use the same glyph advances, so the
-/// interface's layout matches what is drawn. Without the font file the built-in font stands in.
+/// interface's layout matches what is drawn. The largest raster keeps in the atlas only the characters large text
+/// shows (titles, banners, numbers: letters, figures and signs); any other character that large is drawn from the
+/// next raster that has it, scaled up. Without the font file the built-in font stands in.
 /// </summary>
 internal sealed unsafe class FontSet
 {
@@ -21,13 +23,16 @@ internal sealed unsafe class FontSet
     /// One raster size's glyphs, looked up by codepoint through a table (the font's own lookup walks all glyphs),
     /// with their atlas rectangles, offsets and advances, so that text is drawn as plain textured quads.
     /// </summary>
-    private sealed class GlyphTable
+    internal sealed class GlyphTable
     {
         private const int Direct = 0x2100;
         private readonly short[] _index = new short[Direct];
         private readonly Dictionary<int, int> _others = new();
-        private readonly int _fallback;
+        private int _fallback;
+        private readonly bool[] _held;
 
+        /// <summary>The next smaller raster, which draws what this one does not hold.</summary>
+        public GlyphTable? Smaller;
         public Texture2D Texture;
         public readonly float BaseSize;
         public readonly float Padding;
@@ -37,35 +42,52 @@ internal sealed unsafe class FontSet
         private readonly int[] _handles;
 
         /// <summary>
-        /// Reads the glyphs and hands each to the atlas from the font's own page, with a one-pixel clear rim (the
-        /// page's wider padding would only take room).
+        /// Reads the glyphs and hands each that <paramref name="holds"/> keeps to the atlas from the font's own page,
+        /// with a one-pixel clear rim (the page's wider padding would only take room). Every glyph's measures are
+        /// kept, held or not.
         /// </summary>
-        public GlyphTable(Font font, Image page, TextureAtlas atlas)
+        public GlyphTable(Font font, Image page, TextureAtlas atlas, Func<int, bool>? holds = null)
+            : this(font.BaseSize, Math.Min(font.GlyphPadding, GlyphRim), font.GlyphCount)
         {
-            BaseSize = font.BaseSize;
-            Padding = Math.Min(font.GlyphPadding, GlyphRim);
-            int n = font.GlyphCount;
-            Source = new Rectangle[n];
-            Offset = new Vector2[n];
-            AdvanceX = new float[n];
-            _handles = new int[n];
-            Array.Fill(_index, (short)-1);
-            _fallback = 0;
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < font.GlyphCount; i++)
             {
                 var g = font.Glyphs[i];
                 var r = font.Recs[i];
                 float pad = Padding;
                 var region = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-                _handles[i] = region.Width >= 1 && region.Height >= 1 ? atlas.Add(page, region) : -1;
-                Source[i] = new Rectangle(0, 0, r.Width, r.Height);
-                Offset[i] = new Vector2(g.OffsetX, g.OffsetY);
-                AdvanceX[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
-                if (g.Value >= 0 && g.Value < Direct) _index[g.Value] = (short)i;
-                else _others[g.Value] = i;
-                if (g.Value == '?') _fallback = i;
+                bool held = holds == null || holds(g.Value) || g.Value == '?';
+                _handles[i] = held && region.Width >= 1 && region.Height >= 1 ? atlas.Add(page, region) : -1;
+                Set(i, g.Value, new Rectangle(0, 0, r.Width, r.Height), new Vector2(g.OffsetX, g.OffsetY), g.AdvanceX != 0 ? g.AdvanceX : r.Width, held);
             }
         }
+
+        /// <summary>A table of <paramref name="count"/> glyphs, each given by <see cref="Set"/>.</summary>
+        internal GlyphTable(float baseSize, float padding, int count)
+        {
+            BaseSize = baseSize;
+            Padding = padding;
+            Source = new Rectangle[count];
+            Offset = new Vector2[count];
+            AdvanceX = new float[count];
+            _handles = new int[count];
+            _held = new bool[count];
+            Array.Fill(_index, (short)-1);
+        }
+
+        /// <summary>Sets one glyph: its codepoint, its rectangle (in the atlas once complete), offset and advance, and whether its pixels are here.</summary>
+        internal void Set(int i, int codepoint, Rectangle source, Vector2 offset, float advance, bool held)
+        {
+            Source[i] = source;
+            Offset[i] = offset;
+            AdvanceX[i] = advance;
+            _held[i] = held;
+            if (codepoint >= 0 && codepoint < Direct) _index[codepoint] = (short)i;
+            else _others[codepoint] = i;
+            if (codepoint == '?') _fallback = i;
+        }
+
+        /// <summary>Whether the glyph at <paramref name="i"/> has its pixels in this raster (else a smaller one draws it).</summary>
+        public bool Holds(int i) => _held[i];
 
         /// <summary>Points every glyph at its place in the finished atlas.</summary>
         public void Complete(TextureAtlas atlas)
@@ -74,6 +96,7 @@ internal sealed unsafe class FontSet
             var white = atlas.WhiteRect;
             for (int i = 0; i < Source.Length; i++)
             {
+                if (!_held[i]) continue;
                 if (_handles[i] < 0)
                 {
                     Source[i] = white;
@@ -121,17 +144,44 @@ internal sealed unsafe class FontSet
         if (!File.Exists(bold)) bold = regular;
         for (int i = 0; i < Sizes.Length; i++)
         {
-            _regularGlyphs[i] = PackAndRelease(atlas, Load(regular, Sizes[i], cps));
-            _boldGlyphs[i] = PackAndRelease(atlas, Load(bold, Sizes[i], cps));
+            // The largest raster still reads every character: layout measures every size from its advances.
+            Func<int, bool>? holds = i == Sizes.Length - 1 ? LargeHolds : null;
+            _regularGlyphs[i] = PackAndRelease(atlas, Load(regular, Sizes[i], cps), holds);
+            _boldGlyphs[i] = PackAndRelease(atlas, Load(bold, Sizes[i], cps), holds);
+            if (i > 0)
+            {
+                _regularGlyphs[i].Smaller = _regularGlyphs[i - 1];
+                _boldGlyphs[i].Smaller = _boldGlyphs[i - 1];
+            }
         }
     }
 
+    /// <summary>Builds the set from finished tables, smallest raster first (each but the smallest may hold only some glyphs).</summary>
+    internal FontSet(GlyphTable[] regular, GlyphTable[] bold)
+    {
+        _regularGlyphs = regular;
+        _boldGlyphs = bold;
+        for (int i = 1; i < regular.Length; i++)
+        {
+            regular[i].Smaller ??= regular[i - 1];
+            bold[i].Smaller ??= bold[i - 1];
+        }
+    }
+
+    /// <summary>
+    /// What the largest raster keeps in the atlas: the printable ASCII characters, the multiplication sign and the
+    /// punctuation and currency signs past Latin-1. The game's own large texts use none of the rest; an accented
+    /// letter that large (in a typed name) is scaled up from the middle raster, a little softer, and the atlas is
+    /// spared more than half of what that size took.
+    /// </summary>
+    internal static bool LargeHolds(int codepoint) => codepoint is >= 32 and < 127 or 0xD7 or > 0xFF;
+
     // A loaded font is only read once: its page glyph by glyph into the atlas, its measures into the table. Then
     // it goes whole, its page on the GPU and the glyph images the font keeps on the CPU.
-    private static GlyphTable PackAndRelease(TextureAtlas atlas, Font font)
+    private static GlyphTable PackAndRelease(TextureAtlas atlas, Font font, Func<int, bool>? holds)
     {
         var page = RL.LoadImageFromTexture(font.Texture);
-        var table = new GlyphTable(font, page, atlas);
+        var table = new GlyphTable(font, page, atlas, holds);
         RL.UnloadImage(page);
         RL.UnloadFont(font);
         return table;
@@ -149,8 +199,8 @@ internal sealed unsafe class FontSet
     private GlyphTable Pick(float px, bool bold)
     {
         var set = bold ? _boldGlyphs : _regularGlyphs;
-        for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= px * 0.9f) return set[i];
+        for (int i = 0; i < set.Length; i++)
+            if (set[i].BaseSize >= px * 0.9f) return set[i];
         return set[^1];
     }
 
@@ -188,8 +238,39 @@ internal sealed unsafe class FontSet
     public void DrawGlyph(int codepoint, Vector2 pos, float px, bool bold, Color color, Vector2 right, Vector2 down)
     {
         if (codepoint == ' ') return;
+        var q = Place(codepoint, pos, px, bold, right, down);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(q.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(q.U0, q.V0);
+        Rlgl.Vertex2f(q.A.X, q.A.Y);
+        Rlgl.TexCoord2f(q.U0, q.V1);
+        Rlgl.Vertex2f(q.B.X, q.B.Y);
+        Rlgl.TexCoord2f(q.U1, q.V1);
+        Rlgl.Vertex2f(q.C.X, q.C.Y);
+        Rlgl.TexCoord2f(q.U1, q.V0);
+        Rlgl.Vertex2f(q.D.X, q.D.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One glyph's quad: its corners from the top-left round by the bottom, and its rectangle in the texture.</summary>
+    internal readonly record struct GlyphQuad(uint Texture, Vector2 A, Vector2 B, Vector2 C, Vector2 D, float U0, float V0, float U1, float V1);
+
+    /// <summary>
+    /// Where one glyph is drawn and from which pixels: the raster picked for the size, or the next smaller one
+    /// holding the glyph, scaled by its own size.
+    /// </summary>
+    internal GlyphQuad Place(int codepoint, Vector2 pos, float px, bool bold, Vector2 right, Vector2 down)
+    {
         var t = Pick(px, bold);
         int i = t.IndexOf(codepoint);
+        while (!t.Holds(i) && t.Smaller != null)
+        {
+            t = t.Smaller;
+            i = t.IndexOf(codepoint);
+        }
         float k = px / t.BaseSize;
         var src = t.Source[i];
         float pad = t.Padding;
@@ -202,20 +283,7 @@ internal sealed unsafe class FontSet
         var b = pos + right * lx0 + down * ly1;
         var c = pos + right * lx1 + down * ly1;
         var d = pos + right * lx1 + down * ly0;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(t.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        return new GlyphQuad(t.Texture.Id, a, b, c, d, u0, v0, u1, v1);
     }
 
     /// <summary>
