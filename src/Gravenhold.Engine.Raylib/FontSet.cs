@@ -9,8 +9,8 @@ namespace Gravenhold.Engine.Raylib;
 /// The game's typeface at a few raster sizes (regular and bold), picking the nearest larger one for each size so
 /// text stays crisp from small labels to titles. Measuring and drawing use the same glyph advances, so the
 /// interface's layout matches what is drawn. The largest raster keeps in the atlas only the characters large text
-/// shows (titles, banners, numbers: letters, figures and signs); any other character that large is drawn from the
-/// next raster that has it, scaled up. Without the font file the built-in font stands in.
+/// shows (the bold titles, banners and numbers: letters, figures and signs); any other character that large is drawn
+/// from the next raster that has it, scaled up. Without the font file the built-in font stands in.
 /// </summary>
 internal sealed unsafe class FontSet
 {
@@ -145,9 +145,9 @@ internal sealed unsafe class FontSet
         for (int i = 0; i < Sizes.Length; i++)
         {
             // The largest raster still reads every character: layout measures every size from its advances.
-            Func<int, bool>? holds = i == Sizes.Length - 1 ? LargeHolds : null;
-            _regularGlyphs[i] = PackAndRelease(atlas, Load(regular, Sizes[i], cps), holds);
-            _boldGlyphs[i] = PackAndRelease(atlas, Load(bold, Sizes[i], cps), holds);
+            bool largest = i == Sizes.Length - 1;
+            _regularGlyphs[i] = PackAndRelease(atlas, Load(regular, Sizes[i], cps), largest ? RegularLargeHolds : null);
+            _boldGlyphs[i] = PackAndRelease(atlas, Load(bold, Sizes[i], cps), largest ? LargeHolds : null);
             if (i > 0)
             {
                 _regularGlyphs[i].Smaller = _regularGlyphs[i - 1];
@@ -175,6 +175,13 @@ internal sealed unsafe class FontSet
     /// spared more than half of what that size took.
     /// </summary>
     internal static bool LargeHolds(int codepoint) => codepoint is >= 32 and < 127 or 0xD7 or > 0xFF;
+
+    /// <summary>
+    /// What the regular face's largest raster keeps: nothing. Its texts are messages and hints, at most 34 units, so
+    /// they reach that raster only on a window more than half as tall again as the layout's 720 rows, where the
+    /// middle raster scaled up by a half or so stands in, a little softer.
+    /// </summary>
+    internal static bool RegularLargeHolds(int codepoint) => false;
 
     // A loaded font is only read once: its page glyph by glyph into the atlas, its measures into the table. Then
     // it goes whole, its page on the GPU and the glyph images the font keeps on the CPU.
