@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Core;
 
@@ -11,6 +12,12 @@ namespace Gravenhold.Game.Foundation;
 public static class SoundSynth
 {
     public const int Rate = 44100;
+
+    /// <summary>
+    /// The rate the music loops are kept at: they are made at <see cref="Rate"/> and then halved, which their
+    /// content (nothing above 5 kHz but faint overtones) loses nothing by and which halves their memory.
+    /// </summary>
+    public const int LoopRate = Rate / 2;
 
     /// <summary>The world takes its sounds without files from here.</summary>
     public static void UseIn(World world) => world.Audio.ClipSource = Make;
@@ -33,8 +40,10 @@ public static class SoundSynth
             if (Known.Count == 0) Known.UnionWith(Names);
             if (!Known.Contains(name)) return null;
         }
-        return new AudioClip(name, () => Render(name), Rate, frames: FramesOf(name));
+        return new AudioClip(name, () => Render(name), IsLoop(name) ? LoopRate : Rate, frames: FramesOf(name));
     }
+
+    private static bool IsLoop(string name) => name.StartsWith("music_", StringComparison.Ordinal);
 
     /// <summary>
     /// The length of each sound, as its recipe below makes it (the longest of a mix's parts): a headless run, which
@@ -64,8 +73,8 @@ public static class SoundSynth
         "skill" => Math.Max(Frames(0.4f), Frames(0.5f)),
         "castle_hit" => Math.Max(Frames(0.3f), Frames(0.35f)),
         "enemy_die" => Frames(0.4f),
-        "music_home" => Frames(8 * 4 * (60f / 84f)),
-        "music_battle" => Frames(8 * 4 * (60f / 132f)),
+        "music_home" => LoopFrames(8 * 4 * (60f / 84f)) / 2,
+        "music_battle" => LoopFrames(8 * 4 * (60f / 132f)) / 2,
         _ => throw new InvalidOperationException($"The synthesiser lists '{name}' but has no length for it."),
     };
 
@@ -95,12 +104,11 @@ public static class SoundSynth
             "skill" => Mix(Whoosh(0.4f, 2500f, 7000f), Bell([880f, 1320f, 1760f], 0.5f), 0.5f),
             "castle_hit" => Mix(Hit(0.3f, 80f, 1f), Explosion(0.35f), 0.5f),
             "enemy_die" => Seq([(0f, 392f), (0.08f, 262f), (0.16f, 175f)], 0.4f, Osc.Triangle, 0.15f),
-            "music_home" => HomeLoop(),
-            "music_battle" => BattleLoop(),
+            "music_home" or "music_battle" => MakeLoop(name),
             _ => null,
         };
         if (s == null) throw new InvalidOperationException($"The synthesiser lists '{name}' but has no recipe for it.");
-        bool loop = name.StartsWith("music_", StringComparison.Ordinal);
+        bool loop = IsLoop(name);
         Normalize(s, loop ? 0.55f : 0.75f, fadeIn: !loop);
         return s;
     }
@@ -124,6 +132,9 @@ public static class SoundSynth
     private static float[] Buffer(float seconds) => new float[Frames(seconds)];
 
     private static int Frames(float seconds) => Math.Max(1, (int)(seconds * Rate));
+
+    /// <summary>A loop's length at the synthesis rate, kept even so that it halves into whole frames.</summary>
+    private static int LoopFrames(float seconds) => Math.Max(2, Frames(seconds) & ~1);
 
     private static float Note(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
@@ -378,7 +389,7 @@ public static class SoundSynth
     /// Adds a tone that starts at <paramref name="at"/>, holds for <paramref name="length"/> and rings out with the
     /// release time; with <paramref name="wrap"/> its tail continues at the start, so a loop joins without a seam.
     /// </summary>
-    private static void AddTone(float[] s, float at, float length, float freq, Osc osc, float amp, float attack, float release,
+    private static void AddTone(Span<float> s, float at, float length, float freq, Osc osc, float amp, float attack, float release,
         bool wrap, float vibrato = 0f)
     {
         int start = (int)(at * Rate);
@@ -400,7 +411,7 @@ public static class SoundSynth
         }
     }
 
-    private static void AddDrum(float[] s, float at, bool kick, ref Noise noise)
+    private static void AddDrum(Span<float> s, float at, bool kick, ref Noise noise)
     {
         int start = (int)(at * Rate);
         int total = (int)((kick ? 0.3f : 0.18f) * Rate);
@@ -425,7 +436,7 @@ public static class SoundSynth
         }
     }
 
-    private static void AddHat(float[] s, float at, float amp, ref Noise noise)
+    private static void AddHat(Span<float> s, float at, float amp, ref Noise noise)
     {
         int start = (int)(at * Rate);
         int total = (int)(0.05f * Rate);
@@ -440,12 +451,10 @@ public static class SoundSynth
         }
     }
 
-    private static float[] HomeLoop()
+    private static void HomeLoop(Span<float> s)
     {
         const float bpm = 84f;
         float beat = 60f / bpm;
-        int bars = 8;
-        var s = Buffer(bars * 4 * beat);
         // C, A minor, F, G: two bars each.
         int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
         int[] roots = [48, 45, 41, 43];
@@ -475,15 +484,14 @@ public static class SoundSynth
             if (melody[n] < 0) continue;
             AddTone(s, n * beat / 2f, beat * 0.45f, Note(melody[n]), Osc.Triangle, 0.2f, 0.01f, 0.35f, wrap: true, vibrato: 0.003f);
         }
-        return LowpassLoop(s, 5000f);
+        LowpassLoop(s, 5000f);
     }
 
-    private static float[] BattleLoop()
+    private static void BattleLoop(Span<float> s)
     {
         const float bpm = 132f;
         float beat = 60f / bpm;
         int bars = 8;
-        var s = Buffer(bars * 4 * beat);
         var noise = new Noise(101);
         // A minor, F, G, E minor, twice.
         int[][] chords = [[57, 60, 64], [53, 57, 60], [55, 59, 62], [52, 55, 59]];
@@ -516,11 +524,11 @@ public static class SoundSynth
                 AddTone(s, at + 2 * beat, beat * 1.5f, Note(chords[c][1] + 12), Osc.Saw, 0.1f, 0.02f, 0.15f, wrap: true, vibrato: 0.004f);
             }
         }
-        return LowpassLoop(s, 4200f);
+        LowpassLoop(s, 4200f);
     }
 
     /// <summary>A low-pass run twice round the loop so its state at the seam matches.</summary>
-    private static float[] LowpassLoop(float[] s, float hz)
+    private static void LowpassLoop(Span<float> s, float hz)
     {
         float c = 1f - MathF.Exp(-MathF.Tau * hz / Rate);
         float y = 0f;
@@ -530,6 +538,103 @@ public static class SoundSynth
             y += (s[i] - y) * c;
             s[i] = y;
         }
-        return s;
+    }
+
+    /// <summary>
+    /// A music loop, made at the full rate and kept at half of it. The full-rate samples live outside the collected
+    /// heap and are handed back as soon as they are halved: as an array they would linger as garbage twice the size
+    /// of what is kept.
+    /// </summary>
+    private static unsafe float[] MakeLoop(string name)
+    {
+        int frames = FramesOf(name) * 2;
+        var p = (float*)NativeMemory.AllocZeroed((nuint)frames, sizeof(float));
+        try
+        {
+            var s = new Span<float>(p, frames);
+            if (name == "music_home") HomeLoop(s);
+            else BattleLoop(s);
+            return HalveLoop(s);
+        }
+        finally
+        {
+            NativeMemory.Free(p);
+        }
+    }
+
+    // A half-band low-pass under a Kaiser window: flat to 10 kHz, at least 80 dB down from 12.6 kHz, so that nothing
+    // the dropped samples leave above the new 11 kHz limit folds back into what is heard. Only the centre and the odd
+    // taps are non-zero; these are the odd ones, nearest first.
+    private static readonly float[] HalfBand = MakeHalfBand(39, 7.86);
+
+    private static float[] MakeHalfBand(int reach, double beta)
+    {
+        var taps = new float[(reach + 1) / 2];
+        double sum = 0;
+        for (int k = 0; k < taps.Length; k++)
+        {
+            int n = 2 * k + 1;
+            double x = n / (double)(reach + 1);
+            double window = BesselI0(beta * Math.Sqrt(1 - x * x)) / BesselI0(beta);
+            taps[k] = (float)(Math.Sin(Math.PI * n / 2) / (Math.PI * n) * window);
+            sum += 2 * taps[k];
+        }
+        // The odd taps carry half the gain and the centre the other half, so a steady level passes unchanged.
+        for (int k = 0; k < taps.Length; k++) taps[k] = (float)(taps[k] * 0.5 / sum);
+        return taps;
+    }
+
+    private static double BesselI0(double x)
+    {
+        double sum = 1, term = 1;
+        for (int k = 1; term > 1e-12 * sum; k++)
+        {
+            term *= x / (2 * k) * (x / (2 * k));
+            sum += term;
+        }
+        return sum;
+    }
+
+    /// <summary>
+    /// A loop at <see cref="LoopRate"/>: the half-band low-pass, taken round the loop so that its seam stays whole,
+    /// keeps every other sample. A slight lift of the highs then makes up for the mixer, whose straight-line
+    /// interpolation between the halved samples dulls them (by about 1 dB at 5 kHz, a quarter of that after this).
+    /// </summary>
+    internal static float[] HalveLoop(ReadOnlySpan<float> s)
+    {
+        int n = s.Length;
+        if (n < 2 || n % 2 != 0) throw new ArgumentException("A loop halves from an even number of samples.", nameof(s));
+        var taps = HalfBand;
+        int reach = 2 * taps.Length - 1;
+        var half = new float[n / 2];
+        for (int k = 0; k < half.Length; k++)
+        {
+            int at = 2 * k;
+            double v = 0.5 * s[at];
+            if (at >= reach && at + reach < n)
+            {
+                for (int j = 0; j < taps.Length; j++)
+                    v += taps[j] * (s[at - 2 * j - 1] + s[at + 2 * j + 1]);
+            }
+            else
+            {
+                for (int j = 0; j < taps.Length; j++)
+                {
+                    int d = 2 * j + 1;
+                    v += taps[j] * (s[((at - d) % n + n) % n] + s[(at + d) % n]);
+                }
+            }
+            half[k] = (float)v;
+        }
+        const float lift = 1f / 16f;
+        int m = half.Length;
+        float first = half[0], prev = half[m - 1];
+        for (int k = 0; k < m; k++)
+        {
+            float here = half[k], next = k + 1 < m ? half[k + 1] : first;
+            half[k] = (1f + 2f * lift) * here - lift * (prev + next);
+            prev = here;
+        }
+        return half;
     }
 }
