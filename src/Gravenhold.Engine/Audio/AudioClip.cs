@@ -3,20 +3,26 @@ using System.Buffers.Binary;
 namespace Gravenhold.Engine.Audio;
 
 /// <summary>
-/// A sound held in memory as 32-bit float samples, mono or interleaved stereo, at its own sample rate.
+/// A sound held in memory as 16-bit samples, mono or interleaved stereo, at its own sample rate (half the memory of
+/// float samples, and finer than anything the game's sounds need).
 /// Clips are immutable once made and shared by every source that plays them. A clip may be made from a renderer
 /// instead of samples: it renders on first use (its length, its samples), so sounds made in code cost nothing
 /// until they are played.
 /// </summary>
 public sealed class AudioClip
 {
-    private float[]? _samples;
-    private Func<float[]>? _render;
+    private short[]? _samples;
+    private Func<short[]>? _render;
     private readonly object _renderGate = new();
 
+    /// <summary>A clip of float samples, kept as 16-bit ones (see <see cref="ToPcm16(float)"/>).</summary>
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
+        : this(name, ToPcm16(samples ?? throw new ArgumentNullException(nameof(samples))), sampleRate, channels)
     {
-        ArgumentNullException.ThrowIfNull(samples);
+    }
+
+    private AudioClip(string name, short[] samples, int sampleRate, int channels)
+    {
         Check(sampleRate, channels);
         if (samples.Length % channels != 0) throw new ArgumentException("Stereo samples come in pairs.", nameof(samples));
         Name = name;
@@ -30,6 +36,11 @@ public sealed class AudioClip
     /// measuring it renders nothing (a silent device only counts frames), and the rendering must match it.
     /// </summary>
     public AudioClip(string name, Func<float[]> render, int sampleRate, int channels = 1, int? frames = null)
+        : this(name, sampleRate, channels, frames, render == null ? null : () => ToPcm16(render()))
+    {
+    }
+
+    private AudioClip(string name, int sampleRate, int channels, int? frames, Func<short[]>? render)
     {
         ArgumentNullException.ThrowIfNull(render);
         Check(sampleRate, channels);
@@ -53,7 +64,7 @@ public sealed class AudioClip
     /// <summary>True once the samples exist (always for a clip made from samples).</summary>
     public bool IsRendered => Volatile.Read(ref _samples) != null;
 
-    private float[] Data => Volatile.Read(ref _samples) ?? Render();
+    private short[] Data => Volatile.Read(ref _samples) ?? Render();
 
     /// <summary>
     /// Starts rendering a clip made from a renderer on a worker thread, so that its first use need not wait for all
@@ -76,7 +87,7 @@ public sealed class AudioClip
         }, this, preferLocal: false);
     }
 
-    private float[] Render()
+    private short[] Render()
     {
         lock (_renderGate)
         {
@@ -103,9 +114,45 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)SampleRate;
 
-    public ReadOnlySpan<float> Samples => Data;
+    /// <summary>The samples as floats, decoded afresh on each call (for tools and tests; the mixer reads the stored ones).</summary>
+    public ReadOnlySpan<float> Samples
+    {
+        get
+        {
+            var data = Data;
+            var floats = new float[data.Length];
+            for (int i = 0; i < data.Length; i++) floats[i] = data[i] / Pcm16Scale;
+            return floats;
+        }
+    }
 
-    internal float[] SampleArray => Data;
+    /// <summary>The stored samples: <see cref="Pcm16Scale"/> is full scale.</summary>
+    internal short[] SampleArray => Data;
+
+    /// <summary>What a stored sample of full scale is (so 32767 is 1 and -32767 is -1).</summary>
+    public const float Pcm16Scale = 32767f;
+
+    /// <summary>
+    /// A float sample as a stored one, rounded. Anything beyond full scale is clamped to it: the game's sounds are
+    /// made well within it (peaks of 0.55 and 0.75), but a float WAVE file louder than 1 is cut off at 1 here.
+    /// </summary>
+    public static short ToPcm16(float sample) =>
+        (short)MathF.Round(float.IsNaN(sample) ? 0f : Math.Clamp(sample, -1f, 1f) * Pcm16Scale);
+
+    /// <summary>Float samples as stored ones (see <see cref="ToPcm16(float)"/>).</summary>
+    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = ToPcm16(samples[i]);
+        return pcm;
+    }
+
+    /// <summary>
+    /// A clip whose 16-bit samples <paramref name="render"/> makes on first use, for a sound made straight into the
+    /// stored form; otherwise as the constructor with a float renderer.
+    /// </summary>
+    public static AudioClip FromPcm16(string name, Func<short[]> render, int sampleRate, int channels = 1, int? frames = null) =>
+        new(name, sampleRate, channels, frames, render);
 
     /// <summary>Reads a RIFF/WAVE file of 8-, 16- or 24-bit integer or 32-bit float PCM, mono or stereo.</summary>
     public static AudioClip FromWav(string name, ReadOnlySpan<byte> data)
@@ -145,16 +192,16 @@ public sealed class AudioClip
         bool isFloat = format == 3 && bits == 32;
         if (!(format == 1 && bits is 8 or 16 or 24) && !isFloat) throw new FormatException($"WAVE encoding {format}/{bits} bits is not read.");
         int count = pcm.Length / bytesPer / channels * channels;
-        var samples = new float[count];
+        var samples = new short[count];
         for (int i = 0; i < count; i++)
         {
             var s = pcm.Slice(i * bytesPer, bytesPer);
             samples[i] = bits switch
             {
-                8 => (s[0] - 128) / 128f,
-                16 => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
-                24 => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
-                _ => BinaryPrimitives.ReadSingleLittleEndian(s),
+                8 => ToPcm16((s[0] - 128) / 128f),
+                16 => BinaryPrimitives.ReadInt16LittleEndian(s),
+                24 => ToPcm16(((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f),
+                _ => ToPcm16(BinaryPrimitives.ReadSingleLittleEndian(s)),
             };
         }
         return new AudioClip(name, samples, rate, channels);
@@ -179,11 +226,7 @@ public sealed class AudioClip
         BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
-        for (int i = 0; i < data.Length; i++)
-        {
-            int v = (int)MathF.Round(Math.Clamp(data[i], -1f, 1f) * 32767f);
-            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], (short)v);
-        }
+        for (int i = 0; i < data.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], data[i]);
         return bytes;
     }
 

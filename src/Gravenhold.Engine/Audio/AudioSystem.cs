@@ -237,6 +237,8 @@ public sealed class AudioSystem : IDisposable
             if (src != null) gain *= src.Mute ? 0f : Math.Clamp(src.Volume, 0f, 1f);
             var group = v.Group ?? src?.OutputGroup ?? Mixer.Master;
             gain *= group.EffectiveGain;
+            // Stored samples are 16-bit: full scale is one.
+            gain *= 1f / AudioClip.Pcm16Scale;
             double step = Step(v, clip, rate);
             var data = clip.SampleArray;
             int n = clip.Frames;
@@ -261,7 +263,8 @@ public sealed class AudioSystem : IDisposable
                 {
                     if (ch == 1)
                     {
-                        float s = (data[i0] + (data[i1] - data[i0]) * t) * gain;
+                        float s0 = data[i0];
+                        float s = (s0 + (data[i1] - s0) * t) * gain;
                         mix[f * 2] += s;
                         mix[f * 2 + 1] += s;
                     }

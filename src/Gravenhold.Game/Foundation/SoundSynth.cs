@@ -40,7 +40,9 @@ public static class SoundSynth
             if (Known.Count == 0) Known.UnionWith(Names);
             if (!Known.Contains(name)) return null;
         }
-        return new AudioClip(name, () => Render(name), IsLoop(name) ? LoopRate : Rate, frames: FramesOf(name));
+        return IsLoop(name)
+            ? AudioClip.FromPcm16(name, () => MakeLoop(name), LoopRate, frames: FramesOf(name))
+            : new AudioClip(name, () => Render(name), Rate, frames: FramesOf(name));
     }
 
     private static bool IsLoop(string name) => name.StartsWith("music_", StringComparison.Ordinal);
@@ -104,12 +106,10 @@ public static class SoundSynth
             "skill" => Mix(Whoosh(0.4f, 2500f, 7000f), Bell([880f, 1320f, 1760f], 0.5f), 0.5f),
             "castle_hit" => Mix(Hit(0.3f, 80f, 1f), Explosion(0.35f), 0.5f),
             "enemy_die" => Seq([(0f, 392f), (0.08f, 262f), (0.16f, 175f)], 0.4f, Osc.Triangle, 0.15f),
-            "music_home" or "music_battle" => MakeLoop(name),
             _ => null,
         };
         if (s == null) throw new InvalidOperationException($"The synthesiser lists '{name}' but has no recipe for it.");
-        bool loop = IsLoop(name);
-        Normalize(s, loop ? 0.55f : 0.75f, fadeIn: !loop);
+        Normalize(s, 0.75f, fadeIn: true);
         return s;
     }
 
@@ -152,7 +152,7 @@ public static class SoundSynth
         }
     }
 
-    private static void Normalize(float[] s, float peak, bool fadeIn)
+    private static void Normalize(Span<float> s, float peak, bool fadeIn)
     {
         float max = 0f;
         foreach (var v in s) max = Math.Max(max, Math.Abs(v));
@@ -541,20 +541,23 @@ public static class SoundSynth
     }
 
     /// <summary>
-    /// A music loop, made at the full rate and kept at half of it. The full-rate samples live outside the collected
-    /// heap and are handed back as soon as they are halved: as an array they would linger as garbage twice the size
-    /// of what is kept.
+    /// A music loop, made at the full rate and kept at half of it in 16 bits. The float samples live outside the
+    /// collected heap and are handed back as soon as they are stored: as arrays they would linger as garbage three
+    /// times the size of what is kept.
     /// </summary>
-    private static unsafe float[] MakeLoop(string name)
+    private static unsafe short[] MakeLoop(string name)
     {
         int frames = FramesOf(name) * 2;
-        var p = (float*)NativeMemory.AllocZeroed((nuint)frames, sizeof(float));
+        var p = (float*)NativeMemory.AllocZeroed((nuint)(frames + frames / 2), sizeof(float));
         try
         {
             var s = new Span<float>(p, frames);
+            var half = new Span<float>(p + frames, frames / 2);
             if (name == "music_home") HomeLoop(s);
             else BattleLoop(s);
-            return HalveLoop(s);
+            HalveLoop(s, half);
+            Normalize(half, 0.55f, fadeIn: false);
+            return AudioClip.ToPcm16(half);
         }
         finally
         {
@@ -602,11 +605,17 @@ public static class SoundSynth
     /// </summary>
     internal static float[] HalveLoop(ReadOnlySpan<float> s)
     {
+        var half = new float[s.Length / 2];
+        HalveLoop(s, half);
+        return half;
+    }
+
+    private static void HalveLoop(ReadOnlySpan<float> s, Span<float> half)
+    {
         int n = s.Length;
         if (n < 2 || n % 2 != 0) throw new ArgumentException("A loop halves from an even number of samples.", nameof(s));
         var taps = HalfBand;
         int reach = 2 * taps.Length - 1;
-        var half = new float[n / 2];
         for (int k = 0; k < half.Length; k++)
         {
             int at = 2 * k;
@@ -635,6 +644,5 @@ public static class SoundSynth
             half[k] = (1f + 2f * lift) * here - lift * (prev + next);
             prev = here;
         }
-        return half;
     }
 }

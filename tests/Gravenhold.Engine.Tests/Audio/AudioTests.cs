@@ -127,6 +127,51 @@ public class AudioTests
         Assert.Throws<FormatException>(() => AudioClip.FromWav("bad", "RIFF\0\0\0\0WAVEjunk"u8));
     }
 
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 32767)]
+    [InlineData(-1f, -32767)]
+    [InlineData(0.5f, 16384)]
+    [InlineData(-0.25f, -8192)]
+    [InlineData(1.7f, 32767)]
+    [InlineData(-3f, -32767)]
+    [InlineData(float.PositiveInfinity, 32767)]
+    [InlineData(float.NaN, 0)]
+    public void Samples_are_kept_in_sixteen_bits_rounded_and_clamped_at_full_scale(float sample, short stored)
+    {
+        Assert.Equal(stored, AudioClip.ToPcm16(sample));
+        var clip = new AudioClip("x", [sample], 44100);
+        Assert.Equal(stored / 32767f, clip.Samples[0]);
+    }
+
+    [Fact]
+    public void A_float_wave_file_louder_than_full_scale_is_cut_off_and_a_sixteen_bit_one_is_kept_exactly()
+    {
+        static byte[] Wav(short format, short bits, byte[] data)
+        {
+            var bytes = new byte[44 + data.Length];
+            "RIFF"u8.CopyTo(bytes);
+            BitConverter.GetBytes(36 + data.Length).CopyTo(bytes, 4);
+            "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
+            BitConverter.GetBytes(16).CopyTo(bytes, 16);
+            BitConverter.GetBytes(format).CopyTo(bytes, 20);
+            BitConverter.GetBytes((short)1).CopyTo(bytes, 22);
+            BitConverter.GetBytes(44100).CopyTo(bytes, 24);
+            BitConverter.GetBytes(44100 * bits / 8).CopyTo(bytes, 28);
+            BitConverter.GetBytes((short)(bits / 8)).CopyTo(bytes, 32);
+            BitConverter.GetBytes(bits).CopyTo(bytes, 34);
+            "data"u8.CopyTo(bytes.AsSpan(36));
+            BitConverter.GetBytes(data.Length).CopyTo(bytes, 40);
+            data.CopyTo(bytes, 44);
+            return bytes;
+        }
+        var loud = AudioClip.FromWav("loud", Wav(3, 32, [.. new[] { 1.5f, -2f, 0.5f }.SelectMany(BitConverter.GetBytes)]));
+        Assert.Equal(new[] { 1f, -1f, 16384 / 32767f }, loud.Samples.ToArray());
+        short[] pcm = [-32768, -1, 1, 12345, 32767];
+        var exact = AudioClip.FromWav("exact", Wav(1, 16, [.. pcm.SelectMany(BitConverter.GetBytes)]));
+        Assert.Equal(exact.ToWav().AsSpan(44).ToArray(), pcm.SelectMany(BitConverter.GetBytes).ToArray());
+    }
+
     [Fact]
     public void A_clip_made_from_a_renderer_renders_once_on_first_use()
     {
@@ -166,7 +211,10 @@ public class AudioTests
         reader.Start();
         release.Set();
         reader.Join();
-        Assert.Equal(new[] { 0.25f, -0.5f, 0.75f }, read);
+        Assert.Equal(3, read!.Length);
+        Assert.Equal(0.25f, read[0], 4); // to the 16-bit step
+        Assert.Equal(-0.5f, read[1], 4);
+        Assert.Equal(0.75f, read[2], 4);
         Assert.Equal(1, renders);
         clip.RenderAhead(); // already rendered: nothing more
         Assert.Equal(1, renders);
