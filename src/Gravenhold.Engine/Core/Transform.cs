@@ -246,16 +246,7 @@ public class Transform : Component
             worldScale = LossyScale;
         }
 
-        // Dirty while still under the old parent, which counts its clean children.
-        MarkDirty();
-        var oldParent = _parent;
-        oldParent?.ChildList.Remove(this);
-        _parent = parent;
-        parent?.ChildList.Add(this);
-        RelinkChanged();
-        SceneObject.RefreshActiveInHierarchy();
-        SubtreeChanged(oldParent);
-        SubtreeChanged(parent);
+        var oldParent = Relink(parent);
 
         if (worldPositionStays)
         {
@@ -393,26 +384,27 @@ public class Transform : Component
         MarkDirty();
     }
 
-    internal void AttachChildForClone(Transform child)
-    {
-        child.MarkDirty();
-        child._parent = this;
-        ChildList.Add(child);
-        child.RelinkChanged();
-        child.SceneObject.RefreshActiveInHierarchy();
-        SubtreeChanged(this);
-        child.MarkDirty();
-    }
+    internal void AttachChildForClone(Transform child) => child.Relink(this);
 
-    internal void DetachFromParentSilently()
+    internal void DetachFromParentSilently() => Relink(null);
+
+    /// <summary>
+    /// Moves this transform from its parent's children to <paramref name="parent"/>'s and updates what follows the
+    /// links: the dirty marks, the link serial, the hierarchy activity and both chains' subtree serials. Returns
+    /// the old parent; the local placement is left as it is.
+    /// </summary>
+    private Transform? Relink(Transform? parent)
     {
+        // Dirty while still under the old parent, which counts its clean children.
         MarkDirty();
         var oldParent = _parent;
         oldParent?.ChildList.Remove(this);
-        _parent = null;
+        _parent = parent;
+        parent?.ChildList.Add(this);
         RelinkChanged();
         SceneObject.RefreshActiveInHierarchy();
         SubtreeChanged(oldParent);
-        MarkDirty();
+        SubtreeChanged(parent);
+        return oldParent;
     }
 }
