@@ -366,7 +366,8 @@ public sealed class PhysicsWorld
         int n = _colliderCount;
         if (_sortKeys.Length < n)
         {
-            int size = Math.Max(n, _sortKeys.Length * 2);
+            // Sized like the collider list, as the step's other buffers are, so they grow with it and not mid-battle.
+            int size = Math.Max(a.Length, _sortKeys.Length * 2);
             _sortKeys = new float[size];
             _sortOrder = new int[size];
             _sortScratch = new Collider?[size];
