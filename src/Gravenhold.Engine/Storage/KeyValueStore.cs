@@ -55,6 +55,7 @@ public sealed class KeyValueStore : IDisposable
     private int _batchDepth;
     private bool _failureLogged;
     private long _lastFailure;
+    private int _abortAtCommit;
 
     /// <summary>What memory started from: the file's rows, no file at all, or a file whose rows could not be read.</summary>
     private enum Baseline { Loaded, NoFile, Unread }
@@ -93,6 +94,27 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>Raised after each transaction that reached the disk, inside the store's lock.</summary>
     public event Action? Committed;
+
+    /// <summary>How many transactions this store has committed since it opened (for tools and crash tests).</summary>
+    public int CommitCount { get; private set; }
+
+    /// <summary>
+    /// True once the store has died as <see cref="AbortAtCommit"/> arranged: nothing more reaches the disk, and
+    /// memory runs on as the lost state of a killed process would.
+    /// </summary>
+    public bool HasAborted { get; private set; }
+
+    /// <summary>
+    /// Crash tests: the store behaves as if the process were killed just before its <paramref name="commit"/>-th
+    /// commit from now (1 is the next one). That commit and every later one, the one in <see cref="Dispose"/>
+    /// included, never reach the file, and no failure is reported; reads and writes go on in memory. Open the same
+    /// folder again afterwards to see what a restart finds. 0 disarms a crash that has not happened yet.
+    /// </summary>
+    public void AbortAtCommit(int commit)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(commit);
+        lock (_gate) _abortAtCommit = commit == 0 ? 0 : CommitCount + commit;
+    }
 
     /// <summary>Whether any change waits for <see cref="Flush"/>.</summary>
     public bool HasPendingChanges
@@ -258,10 +280,13 @@ public sealed class KeyValueStore : IDisposable
         {
             if (_batchDepth > 0) return;
             if (!_clearPending && _pending.Count == 0) return;
-            if (Path == null)
+            if (_abortAtCommit > 0 && CommitCount + 1 >= _abortAtCommit) HasAborted = true;
+            if (HasAborted || Path == null)
             {
+                // A store in memory, or one whose process is meant to have died, drops what a commit would write.
                 _pending.Clear();
                 _clearPending = false;
+                if (!HasAborted) CommitCount++;
                 return;
             }
             if (_connection == null && !TryReconnect()) return;
@@ -315,6 +340,7 @@ public sealed class KeyValueStore : IDisposable
 
     private void Saved()
     {
+        CommitCount++;
         if (IsFailingToSave) _log.Info($"Progress store '{Path}' is saving again.");
         IsFailingToSave = false;
         _failureLogged = false;

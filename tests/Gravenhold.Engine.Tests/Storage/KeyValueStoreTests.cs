@@ -99,6 +99,36 @@ public class KeyValueStoreTests
         }
     }
 
+    [Fact]
+    public void An_abort_armed_at_a_commit_keeps_the_commits_before_it_and_nothing_from_it_on()
+    {
+        using var t = new TestWorld();
+        var path = StorePath(t);
+        using (var store = KeyValueStore.Open(path, t.World.Log))
+        {
+            store.SetInt("first", 1);
+            store.Flush();
+            store.AbortAtCommit(2);
+            using (store.Batch())
+            {
+                store.SetInt("second", 2);
+                store.Flush();
+                store.SetInt("also second", 2);
+            }
+            Assert.Equal(2, store.CommitCount); // a batch is one commit
+            store.SetInt("third", 3);
+            store.Flush();
+            store.SetInt("written at close", 4);
+            Assert.True(store.HasAborted);
+            Assert.False(store.IsFailingToSave);
+            Assert.Equal(3, store.GetInt("third")); // memory runs on
+        }
+
+        using var reopened = KeyValueStore.Open(path, t.World.Log);
+        Assert.Equal(["also second", "first", "second"], reopened.Keys());
+        Assert.DoesNotContain(t.World.Log.Recent(), e => e.Level >= LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData("text")]
     [InlineData("header")]
