@@ -138,12 +138,15 @@ public sealed class BackObj : Behaviour
         SceneObject.SetActive(false);
     }
 
-    /// <summary>Fades the entry's image to <paramref name="alpha"/> (1 is its resting alpha) over 0.5 s of game time.</summary>
+    /// <summary>
+    /// Fades the entry's image to <paramref name="alpha"/> (1 is its resting alpha) over 0.5 s of real time: popups
+    /// that hold the game at 0 (auto battle's start, the pause) get their dimmer back when a popup above them closes.
+    /// </summary>
     public void DoFadeBackGround(float alpha)
     {
         if (imgBackGround == null) return;
         imgBackGround.KillTweens();
-        imgBackGround.FadeTo(alpha * _restingAlpha, 0.5f);
+        imgBackGround.FadeTo(alpha * _restingAlpha, 0.5f).SetRealTime();
     }
 
     public void PlayAnim(string name)

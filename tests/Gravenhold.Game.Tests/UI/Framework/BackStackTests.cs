@@ -5,9 +5,10 @@ namespace Gravenhold.Game.Tests.UI.Framework;
 
 public sealed class BackStackTests
 {
-    private static (PopupWorld w, Dictionary<string, CountingBox> boxes) OpenThree()
+    private static (PopupWorld w, Dictionary<string, CountingBox> boxes) OpenThree(float timeScale = 1f)
     {
         var w = new PopupWorld();
+        w.World.Time.TimeScale = timeScale;
         var boxes = new Dictionary<string, CountingBox>();
         foreach (var name in new[] { "A", "B", "C" })
         {
@@ -42,10 +43,13 @@ public sealed class BackStackTests
         foreach (var name in open) Assert.True(boxes[name].SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void TheCoveredPopupsDimmerFadesOutAndComesBackWhenTheTopCloses()
+    // The popups hold the game at 0 (auto battle's start, the pause): the dimmers must fade on real time then too.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void TheCoveredPopupsDimmerFadesOutAndComesBackWhenTheTopCloses(float timeScale)
     {
-        var (w, boxes) = OpenThree();
+        var (w, boxes) = OpenThree(timeScale);
         using var _ = w;
         w.Wait(0.3);
         var dimB = boxes["B"].backGround!;
