@@ -28,7 +28,8 @@ namespace Gravenhold.Game.Scenes.Economy;
 ///     Header                      its icon
 ///     Description
 ///     Flags                       the flag stand with its five level flags
-///     DefendPower, Level, Gold, Time
+///     DefendPower                 the colony's defence, with its sword and caption
+///     Level, Gold, Time
 ///     FightButton, DevelopButton  the develop button shows its gold price
 /// </code>
 /// </summary>
@@ -37,6 +38,7 @@ public static class WorldMapModalBuilder
     private const string Title = "WORLD MAP";
     private const string Fight = "ATTACK";
     private const string Develop = "DEVELOP";
+    private const string DefenceCaption = "Defence to beat";
 
     public const int Markers = 5;
 
@@ -135,7 +137,11 @@ public static class WorldMapModalBuilder
             }
             box.flagIcon = flags.Transform;
 
-            box.defendPowerText = UiKit.Label(p, "DefendPower", "", 34f, UiKit.Red, UiKit.Center, new Vector2(0f, -40f), new Vector2(300f, 50f), outline: true);
+            // The number alone said nothing: the sword the map's chips carry, and a caption above the stand.
+            box.defendPowerText = UiKit.Label(p, "DefendPower", "", 34f, UiKit.Red, UiKit.Center, new Vector2(20f, -40f), new Vector2(260f, 50f), outline: true);
+            UiKit.Icon(box.defendPowerText.SceneObject, "Sword", "sword", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(40f, 40f));
+            UiKit.Label(box.defendPowerText.SceneObject, "Caption", DefenceCaption, 22f, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(-20f, 22f),
+                new Vector2(330f, 30f));
             box.levelText = UiKit.Label(p, "Level", "", 28f, UiKit.Ink, UiKit.Center, new Vector2(-200f, -100f), new Vector2(140f, 40f));
             box.goldText = Stat(p, "Gold", "gold", new Vector2(0f, -100f));
             box.timeText = Stat(p, "Time", "clock", new Vector2(180f, -100f));

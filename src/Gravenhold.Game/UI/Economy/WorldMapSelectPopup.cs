@@ -110,6 +110,9 @@ public sealed class WorldMapSelectPopup : BaseBox
             devGoldText.Value = (GameManager.instance?.GetIcon("0") ?? "") + At(data.costAmount, colony.lv).ToString(CultureInfo.InvariantCulture);
     }
 
+    // The figures stand out in bold amber: plain yellow could not be read on the card's cream.
+    private const string Figure = "<b><color=#b05a00>";
+
     /// <summary>
     /// The authored description "text|text|text" with the gold of one payout after the first part and the interval
     /// after the second; a description without two marks is shown as authored.
@@ -118,8 +121,8 @@ public sealed class WorldMapSelectPopup : BaseBox
     {
         var parts = data.description.Split('|');
         if (parts.Length < 3) return data.description;
-        return parts[0] + " <color=yellow>" + gold.ToString(CultureInfo.InvariantCulture) + "</color> " + parts[1] + " <color=yellow>" +
-            data.intervalTime.ToString(CultureInfo.InvariantCulture) + "</color> " + parts[2];
+        return parts[0] + " " + Figure + gold.ToString(CultureInfo.InvariantCulture) + "</color></b> " + parts[1] + " " + Figure +
+            data.intervalTime.ToString(CultureInfo.InvariantCulture) + "</color></b> " + parts[2];
     }
 
     private static int At(int[] table, int index) => table.Length == 0 ? 0 : table[Math.Clamp(index, 0, table.Length - 1)];

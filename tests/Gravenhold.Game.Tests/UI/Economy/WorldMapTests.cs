@@ -103,7 +103,7 @@ public sealed class WorldMapTests
         Assert.False(popup.developBtn!.ActiveSelf);
         Assert.Equal("4500", popup.defendPowerText!.Value);
         Assert.True(popup.defendPowerText.SceneObject.ActiveSelf);
-        Assert.Contains("<color=yellow>100</color> gold every <color=yellow>60</color> seconds", popup.descriptionText!.Value);
+        Assert.EndsWith(" 100 gold every 60 seconds.", RichText.StripTags(popup.descriptionText!.Value));
         Assert.Equal("4500", Castle(w, 2).GetChild(0).SceneObject.GetComponentInChildren<Text>()!.Value);
 
         w.Tap(popup.battleBtn.GetComponent<Button>()!);
@@ -137,6 +137,34 @@ public sealed class WorldMapTests
         Assert.Equal(1, ShownMarkers(Castle(w, 2)));
     }
 
+    // The figures of a colony's description once came in plain yellow, which cannot be read on the card's cream.
+    [Fact]
+    public void Every_colonys_description_reads_on_its_card_figures_included()
+    {
+        using var w = Home(colonies: Conquered(0));
+        var card = Gravenhold.Game.Scenes.Widgets.UiKit.CreamDeep;
+        foreach (var data in Manager.mapScriptableObjs)
+        {
+            var text = WorldMapSelectPopup.Describe(data, data.goldAmount[0]);
+            var runs = RichText.Parse(text).Where(r => !r.IsSprite && r.Text.Trim().Length > 0).ToList();
+            Assert.Contains(runs, r => r.HasColor && r.Text.Trim() == data.goldAmount[0].ToString(System.Globalization.CultureInfo.InvariantCulture));
+            foreach (var run in runs)
+            {
+                var color = run.HasColor ? run.Color : Popup(w).descriptionText!.Color;
+                Assert.True(Contrast(color, card) >= 3f, $"{data.stringHeader}: '{run.Text}' at {Contrast(color, card):F2}:1");
+            }
+        }
+    }
+
+    // The contrast ratio of two colours, as the readability guidelines for the web define it (1 to 21).
+    private static float Contrast(Gravenhold.Engine.Mathematics.Color a, Gravenhold.Engine.Mathematics.Color b)
+    {
+        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Gravenhold.Engine.Mathematics.Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
     [Fact]
     public void Developing_pays_the_price_raises_the_yield_and_is_refused_without_the_gold()
     {
@@ -151,7 +179,7 @@ public sealed class WorldMapTests
         Assert.Equal("Lv 2", popup.levelText!.Value);
         Assert.Equal("150", popup.goldText!.Value);
         Assert.EndsWith("5000", popup.devGoldText!.Value);
-        Assert.Contains("<color=yellow>150</color>", popup.descriptionText!.Value);
+        Assert.Contains(" 150 gold", RichText.StripTags(popup.descriptionText!.Value));
         Assert.Equal(2, Enumerable.Range(0, popup.flagIcon!.ChildCount).Count(k => popup.flagIcon.GetChild(k).SceneObject.ActiveSelf));
 
         // 5000 for the next level: not enough.
