@@ -650,26 +650,96 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
-    /// The rows of a damaged file that can still be read: a scan from the first key as far as it gets, then one
-    /// from the last key back, so that the rows on both sides of a bad page are kept.
+    /// The rows of a damaged file that can still be read. They are read from a copy in the temporary folder (the
+    /// damaged file is never written): the copy is cut to whole pages, since SQLite reads the missing end of a page
+    /// as zeros, and a write-ahead log beside it is folded in first. SQLite scans the table from the first key as
+    /// far as it gets and from the last key back, so the rows on both sides of a bad page are kept; the file's own
+    /// page count is not trusted, so a file cut short is read up to the cut. Then the table's pages are walked
+    /// directly (<see cref="StorePageReader"/>), which adds the rows of every readable page those scans could not
+    /// reach: the pages between two bad ones, or beyond a cut that took a page in the middle of the tree.
     /// </summary>
     private Dictionary<string, Entry> Salvage()
     {
         var rows = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        foreach (var order in new[] { "ASC", "DESC" })
+        string copyDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gravenhold-salvage-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            try
+            Directory.CreateDirectory(copyDir);
+            string copy = System.IO.Path.Combine(copyDir, "progress.db");
+            CopyWholePages(Path!, copy);
+            bool walLeft = false;
+            if (File.Exists(Path + "-wal")) File.Copy(Path + "-wal", copy + "-wal");
+            int root = 2;
+            using (var connection = new SqliteConnection(ConnectionString(copy, SqliteOpenMode.ReadWrite)))
             {
-                using var connection = new SqliteConnection(ConnectionString(Path!, SqliteOpenMode.ReadOnly));
                 connection.Open();
-                LoadRows(connection, rows, $" ORDER BY key {order}", clear: false);
+                // Without this a file shorter than its header says is refused whole; with it the pages up to the
+                // cut are read and the first one past it counts as damage, like a bad page.
+                Execute(connection, "PRAGMA writable_schema=ON;");
+                Try(() => Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);"));
+                Try(() =>
+                {
+                    using var cmd = connection.CreateCommand();
+                    cmd.CommandText = $"SELECT rootpage FROM sqlite_schema WHERE name = '{TableName}';";
+                    if (cmd.ExecuteScalar() is long page && page is > 0 and <= int.MaxValue) root = (int)page;
+                });
+                foreach (var order in new[] { "ASC", "DESC" })
+                    Try(() => LoadRows(connection, rows, $" ORDER BY key {order}", clear: false));
+                walLeft = File.Exists(copy + "-wal") && new FileInfo(copy + "-wal").Length > 0;
             }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
-            {
-                // The scan stops at the damage; what it read before is kept.
-            }
+            // A log that could not be folded in holds newer pages than the file: walking the file alone could
+            // bring back older values, so only what SQLite read is kept.
+            if (!walLeft) AddWalkedRows(File.ReadAllBytes(copy), root, rows);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // Not even the copy could be made or opened: nothing is kept.
+        }
+        finally
+        {
+            try { if (Directory.Exists(copyDir)) Directory.Delete(copyDir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return rows;
+    }
+
+    /// <summary>A scan stops at the damage; what it read before is kept.</summary>
+    private static void Try(Action read)
+    {
+        try
+        {
+            read();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+        }
+    }
+
+    /// <summary>Copies <paramref name="from"/> without the part of a last page that a cut left.</summary>
+    private static void CopyWholePages(string from, string to)
+    {
+        var bytes = File.ReadAllBytes(from);
+        int length = bytes.Length;
+        if (length >= 100)
+        {
+            int pageSize = bytes[16] << 8 | bytes[17];
+            if (pageSize == 1) pageSize = 65536;
+            if (pageSize >= 512 && (pageSize & (pageSize - 1)) == 0) length -= length % pageSize;
+        }
+        File.WriteAllBytes(to, bytes.AsSpan(0, length).ToArray());
+    }
+
+    /// <summary>Adds the rows the page walk finds whose keys the scans did not reach; a row that cannot serve is left out.</summary>
+    private void AddWalkedRows(byte[] file, int root, Dictionary<string, Entry> rows)
+    {
+        int added = 0;
+        foreach (var row in StorePageReader.ReadRows(file, root))
+        {
+            if (rows.ContainsKey(row.Key) || ReadEntry(row.Type, row.Value) is not Entry entry) continue;
+            rows[row.Key] = entry;
+            added++;
+        }
+        if (added > 0) _log.Warning($"Progress store '{Path}': {added} value(s) were read from pages past the damage.");
     }
 
     /// <summary>
@@ -699,7 +769,7 @@ public sealed class KeyValueStore : IDisposable
                          (skipped.Count > 20 ? ", ..." : "") + ".");
     }
 
-    private static Entry? ReadEntry(object type, object value)
+    private static Entry? ReadEntry(object? type, object? value)
     {
         if (type is not long t) return null;
         switch ((ValueType)t)

@@ -119,6 +119,113 @@ public class StoreTroubleTests
         Assert.Equal(kept, reopened.Count);
     }
 
+    private static string Key(string prefix, int i) => prefix + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A save shaped as the game's: 300 short values and one long list that spills onto overflow pages, with 40
+    /// longer rows deleted before the end (their pages wait on the free list), checkpointed into the file.
+    /// </summary>
+    private static byte[] SeedCuttable(string path, Log log, string filler, string list)
+    {
+        Seed(path, log, s =>
+        {
+            s.SetString("A_LIST", list);
+            for (int i = 0; i < 300; i++) s.SetString(Key("K", i), filler);
+            for (int i = 0; i < 40; i++) s.SetString(Key("GONE", i), new string('g', 300));
+        });
+        Seed(path, log, s =>
+        {
+            for (int i = 0; i < 40; i++) s.DeleteKey(Key("GONE", i));
+        });
+        Sql(path, "PRAGMA wal_checkpoint(TRUNCATE);");
+        return File.ReadAllBytes(path);
+    }
+
+    /// <summary>
+    /// The keys SQLite itself can still read one at a time from <paramref name="file"/>: the rows on leaves that
+    /// are there. (A seek for a key that an interior page holds still passes through the leaf before it, so those
+    /// few keys are not among them even when their page is whole.)
+    /// </summary>
+    private static HashSet<string> ReadableOneByOne(TestWorld t, byte[] file, IEnumerable<string> keys)
+    {
+        var path = Path.Combine(t.DataDirectory, "oracle.db");
+        File.WriteAllBytes(path, file);
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        c.Open();
+        using (var pragma = c.CreateCommand())
+        {
+            pragma.CommandText = "PRAGMA writable_schema=ON;";
+            pragma.ExecuteNonQuery();
+        }
+        var readable = new HashSet<string>();
+        foreach (var key in keys)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT value FROM kv WHERE key = $k";
+            cmd.Parameters.AddWithValue("$k", key);
+            try
+            {
+                if (cmd.ExecuteScalar() is string) readable.Add(key);
+            }
+            catch (SqliteException)
+            {
+            }
+        }
+        return readable;
+    }
+
+    /// <summary>
+    /// A file cut short (a copy stopped half-way, a full disk) or with two bad pages: every row on a page still
+    /// readable comes back, none of them with the zeros a cut page reads as, and no deleted row returns from the
+    /// free list. Cut at page ends and in the middle of a page.
+    /// </summary>
+    [Theory]
+    [InlineData("cut", 0.45, false)]
+    [InlineData("cut", 0.5, true)]
+    [InlineData("cut", 0.7, false)]
+    [InlineData("cut", 0.8, true)]
+    [InlineData("two bad pages", 0.4, false)]
+    public void A_cut_or_twice_damaged_file_keeps_the_rows_of_every_readable_page(string damage, double at, bool midPage)
+    {
+        using var t = new TestWorld();
+        var path = StorePath(t);
+        var log = t.World.Log;
+        string filler = new('x', 40);
+        string list = string.Concat(Enumerable.Range(0, 1500).Select(i => i.ToString("D6", System.Globalization.CultureInfo.InvariantCulture)));
+        var bytes = SeedCuttable(path, log, filler, list);
+        int pageSize = bytes[16] << 8 | bytes[17];
+        int page = (int)(bytes.Length / pageSize * at);
+        byte[] left;
+        if (damage == "cut")
+        {
+            File.WriteAllBytes(path, bytes[..(page * pageSize + (midPage ? pageSize / 2 : 0))]);
+            left = bytes[..(page * pageSize)];
+        }
+        else
+        {
+            foreach (int bad in new[] { page, page + 2 })
+                for (int i = 0; i < pageSize; i++) bytes[bad * pageSize + i] = (byte)(i * 151 + 7);
+            File.WriteAllBytes(path, bytes);
+            left = bytes;
+        }
+        var all = Enumerable.Range(0, 300).Select(i => Key("K", i)).Append("A_LIST").ToList();
+        var expected = ReadableOneByOne(t, left, all.Concat(Enumerable.Range(0, 40).Select(i => Key("GONE", i))));
+        Assert.InRange(expected.Count, 1, all.Count - 1);
+
+        using (var store = KeyValueStore.Open(path, log))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Subset(store.Keys().ToHashSet(), expected);
+            Assert.Subset(all.ToHashSet(), store.Keys().ToHashSet());
+            Assert.All(store.Keys().Where(k => k != "A_LIST"), k => Assert.Equal(filler, store.GetString(k)));
+            if (store.HasKey("A_LIST")) Assert.Equal(list, store.GetString("A_LIST"));
+        }
+        Assert.Single(SetAside(t), f => !f.EndsWith("-wal", StringComparison.Ordinal));
+        Assert.Contains(log.Recent(), e => e.Level == LogLevel.Error && e.Message.Contains("were saved from the damaged file"));
+        using var reopened = KeyValueStore.Open(path, log);
+        Assert.Superset(expected, reopened.Keys().ToHashSet());
+    }
+
     [Fact]
     public void A_read_only_folder_loads_the_save_says_it_is_not_saving_and_writes_once_it_can()
     {
