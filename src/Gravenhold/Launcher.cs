@@ -177,7 +177,7 @@ public static class Launcher
     private static int ReportAutoplay(AutoplayDriver autoplay)
     {
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: {autoplay.played} of {autoplay.battles} battles played, {autoplay.won} won, {autoplay.lost} lost"));
+            $"autoplay: {autoplay.played} of {autoplay.battles} battles played, {autoplay.won} won, {autoplay.lost} lost; gold {autoplay.goldAtStart} at the start, {autoplay.goldFromBattles} from the battles, {autoplay.goldAtHome} at home, {autoplay.goldAtStart + autoplay.goldFromBattles + autoplay.goldAtHome} at the end"));
         if (autoplay.failure != null)
         {
             Console.Error.WriteLine("autoplay failed: " + autoplay.failure);

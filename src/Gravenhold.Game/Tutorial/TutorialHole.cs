@@ -57,8 +57,11 @@ public sealed class TutorialHole : Behaviour
         if (autoFit) Fit();
     }
 
+    /// <summary>Whether the hole stands over a control on screen now (without one there is nothing to tap).</summary>
+    public bool HasTarget => target != null && target.SceneObject.ActiveInHierarchy;
+
     /// <summary>Whether a window pixel lies in the hole.</summary>
-    public bool Contains(Vector2 screen) => target != null && target.SceneObject.ActiveInHierarchy && RectUtility.GetScreenRect(target).Contains(screen);
+    public bool Contains(Vector2 screen) => HasTarget && RectUtility.GetScreenRect(target!).Contains(screen);
 
     /// <summary>The window pixel at the hole's middle (where a player taps).</summary>
     public Vector2 Center => target != null ? RectUtility.GetScreenCenter(target) : Vector2.Zero;

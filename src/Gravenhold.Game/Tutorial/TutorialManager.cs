@@ -175,6 +175,9 @@ public sealed class TutorialManager : Behaviour
 
     public bool IsEnded => GetState() == "EndTutorial";
 
+    /// <summary>Whether the stored step is one of the skill steps, which a hero's skill is cast by hand to follow.</summary>
+    public bool IsTeachingSkill => GetState() is "" or "UsingSkill" or "UsingSkillStep2" or "UsingSkillTrollMen";
+
     // ---------------------------------------------------------------- speech
 
     public void ShowTutorialCharacterNotice(List<string>? content)
@@ -476,13 +479,16 @@ public sealed class TutorialManager : Behaviour
     {
         string s = GetState();
         if (s is not ("" or "UsingSkill" or "UsingSkillStep2")) return;
+        // A team whose heroes have no skill to cast (a crystal machine alone) has no button to show: the step waits
+        // for a battle that has one.
+        if (FirstSkillButton() == null) return;
         MainMenuUI.instance?.m_MainMenuModal?.ButtonEnableInteractive(false);
         OnCompleteShowTextAction();
     }
 
     public void ShowUsingSkillTrollMen()
     {
-        if (GetState() != "UsingSkillTrollMen") return;
+        if (GetState() != "UsingSkillTrollMen" || FirstSkillButton() == null) return;
         MainMenuUI.instance?.m_MainMenuModal?.ButtonEnableInteractive(false);
         OnCompleteShowTextAction();
     }
@@ -686,9 +692,24 @@ public sealed class TutorialManager : Behaviour
         {
             if (choosing) return m_TutorialChooseHero is { } c && c.SceneObject.ActiveInHierarchy ? c.ActiveHole : null;
             if (shownState is not { } s || Panel(ConvertStateToIndex(s)) is not { ActiveInHierarchy: true } panel) return null;
-            return panel.GetComponent<TutorialBase>()?.ActiveHole;
+            return panel.GetComponent<TutorialBase>()?.ActiveHole is { } hole && Counts(s, hole) ? hole : null;
         }
     }
+
+    /// <summary>
+    /// Whether a tap in the step's hole moves the step on now. The skill button's hole and the potion and speed
+    /// holes count once their step has stopped the game to explain its button; a tap before that is the battle's
+    /// own (the skill cast or the potion drunk without the tutorial).
+    /// </summary>
+    private bool Counts(TutorialState state, TutorialHole hole) => state switch
+    {
+        TutorialState.UsingSkill => !ReferenceEquals(hole, m_TutorialUsingSkill?.m_Unmask) || (m_TutorialUsingSkill!.GetShowTuts() && HoldsGame),
+        TutorialState.UsingHP or TutorialState.UsingMP or TutorialState.UsingSpeed => HoldsGame,
+        _ => true,
+    };
+
+    /// <summary>Whether a step of the tutorial holds the game still now.</summary>
+    private bool HoldsGame => TimeScaleOwner.For(World).IsHeldBy(this);
 
     /// <summary>Whether a step is on screen, its hole showing or on its way (a screen opening, a sub-step fading in).</summary>
     public bool IsStepInProgress => shownState != null || choosing;
@@ -714,10 +735,7 @@ public sealed class TutorialManager : Behaviour
             case TutorialState.StartBattle: CloseStartBattle(); break;
             case TutorialState.UsingSkill:
                 if (m_TutorialUsingSkill is not { } skill) break;
-                if (ReferenceEquals(hole, skill.m_Unmask))
-                {
-                    if (skill.GetShowTuts() && World.Time.TimeScale == 0f) ShowTutorialUsingSkillStep2();
-                }
+                if (ReferenceEquals(hole, skill.m_Unmask)) ShowTutorialUsingSkillStep2();
                 else CloseUsingSkill();
                 break;
             case TutorialState.UsingSkillTrollMen: CloseUsingSkillTrollMen(); break;
@@ -730,9 +748,9 @@ public sealed class TutorialManager : Behaviour
                 _buyWait = screenWaitSeconds;
                 if (m_TutorialBuyHero != null) m_TutorialBuyHero.SceneObject.SetActive(false);
                 break;
-            case TutorialState.UsingHP: if (World.Time.TimeScale == 0f) CloseTutorialUsingHP(); break;
-            case TutorialState.UsingMP: if (World.Time.TimeScale == 0f) CloseTutorialUsingMP(); break;
-            case TutorialState.UsingSpeed: if (World.Time.TimeScale == 0f) CloseTutorialUsingSpeed(); break;
+            case TutorialState.UsingHP: CloseTutorialUsingHP(); break;
+            case TutorialState.UsingMP: CloseTutorialUsingMP(); break;
+            case TutorialState.UsingSpeed: CloseTutorialUsingSpeed(); break;
             case TutorialState.UpgradeCastleSkill:
                 // On the level-up button it is the level bought that ends the step (a refused level-up leaves it waiting).
                 int sub = m_TutorialCastleSkill?.CurrentSubStep ?? 0;

@@ -30,9 +30,13 @@ public readonly record struct AutoplayLevel(GameManager.GameMode Mode, int Id)
 /// Plays campaign battles one after another the way a player does, for the launcher's autoplay (headless or in the
 /// window): once the home screen is up and still it taps the battle button where it is drawn, lets the heroes cast
 /// their skills as they come ready, and after a win taps Continue on the victory panel; a defeat returns home by
-/// itself. Each battle is reported in one line; when the battles are played it asks the world to quit. It lives
-/// across scene loads and finds the home screen when the main scene is up.
-/// <para>Runs in its frame update, on the main thread; the waits are real time, so a paused game cannot hold it.</para>
+/// itself. Each battle is reported in one line once the player is home again, so that what came in after the end
+/// (kill gold of enemies still falling, the victory's rewards) is in it; when the battles are played it asks the
+/// world to quit. It lives across scene loads and finds the home screen when the main scene is up.
+/// <para>Runs in its frame update, on the main thread. Its waits and bounds count real time and frames, never game
+/// time, so a game that stands still (a step or an aim holding the time scale) cannot hold it: a battle not over
+/// after <see cref="maxBattleFrames"/> frames is given up as a loss, and a run that makes no headway for
+/// <see cref="maxWaitFrames"/> frames ends with <see cref="failure"/> saying where it stood.</para>
 /// </summary>
 public sealed class AutoplayDriver : Behaviour
 {
@@ -67,8 +71,20 @@ public sealed class AutoplayDriver : Behaviour
     /// <summary>When set, the gold and crystals are spent between battles the way a steady player would.</summary>
     [NonSerialized] public AutoplaySpending? spending;
 
-    /// <summary>A battle that has not ended after this many seconds of game time is given up through the pause popup's quit.</summary>
-    public double maxBattleSeconds = 900;
+    /// <summary>Frames a battle may last before it is given up as a loss (at 60 frames a second, 15 minutes).</summary>
+    public long maxBattleFrames = 60 * 900;
+
+    /// <summary>
+    /// Frames the run may go without headway (a battle starting or ending, the way home, a purchase) before it ends
+    /// as failed; a battle given up gets as many again to end.
+    /// </summary>
+    public long maxWaitFrames = 60 * 180;
+
+    /// <summary>The store's gold when the run began, what the battles' lines add up to, and what changed at home.</summary>
+    [NonSerialized] public long goldAtStart = -1;
+
+    [NonSerialized] public long goldFromBattles;
+    [NonSerialized] public long goldAtHome;
 
     [NonSerialized] private float _wait;
     [NonSerialized] private int _taps;
@@ -81,6 +97,10 @@ public sealed class AutoplayDriver : Behaviour
     [NonSerialized] private int _deathsAtStart;
     [NonSerialized] private bool _gaveUp;
     [NonSerialized] private bool _spent;
+    [NonSerialized] private long _stillFrames;
+    [NonSerialized] private long _goldAtHome;
+    [NonSerialized] private bool _won;
+    [NonSerialized] private string? _team;
 
     /// <summary>The mode and level of the battles; null plays the campaign's current wave.</summary>
     [NonSerialized] public AutoplayLevel? level;
@@ -137,6 +157,8 @@ public sealed class AutoplayDriver : Behaviour
         var modal = hub?.m_MainMenuModal;
         if (hub == null || gm == null || modal == null || phase == Phase.Done) return;
         float dt = Time.UnscaledDeltaTime;
+        if (goldAtStart < 0) goldAtStart = _goldAtHome = gm.GetCurrentPlayerData()?.Gold ?? 0;
+        if (!Watch(gm)) return;
         if (FollowTutorial(dt)) return;
         switch (phase)
         {
@@ -146,7 +168,7 @@ public sealed class AutoplayDriver : Behaviour
                     // The tutorial's first step started the battle through its hole over the battle button.
                     _level = gm.GetCurrentPlayerData()?.Wave ?? 1;
                     _goldBefore = gm.GetCurrentPlayerData()?.Gold ?? 0;
-                    phase = Phase.StartingBattle;
+                    SetPhase(Phase.StartingBattle);
                     return;
                 }
                 // An offer that opens on the way home is closed, as a player closes it to get back to battle.
@@ -166,6 +188,7 @@ public sealed class AutoplayDriver : Behaviour
                 {
                     // One purchase per still home screen: a purchase through the heroes screen closes it again first.
                     if (!spending.Step(hub, gm)) _spent = true;
+                    else _stillFrames = 0;
                     _wait = 0.05f;
                     return;
                 }
@@ -173,7 +196,7 @@ public sealed class AutoplayDriver : Behaviour
                 _level = gm.GetCurrentPlayerData()?.Wave ?? 1;
                 _goldBefore = gm.GetCurrentPlayerData()?.Gold ?? 0;
                 if (!StartChosenBattle(hub, modal)) return;
-                phase = Phase.StartingBattle;
+                SetPhase(Phase.StartingBattle);
                 _wait = retrySeconds;
                 break;
             case Phase.StartingBattle:
@@ -183,7 +206,10 @@ public sealed class AutoplayDriver : Behaviour
                     _start = Time.Time;
                     _deathsAtStart = gm.enemyManager?.deaths ?? 0;
                     _gaveUp = false;
-                    phase = Phase.InBattle;
+                    _team = FieldTeam();
+                    // Whatever changed at home since the last battle (purchases, the tutorial's steps) is not the battle's.
+                    goldAtHome += _goldBefore - _goldAtHome;
+                    SetPhase(Phase.InBattle);
                     return;
                 }
                 if ((_wait -= dt) > 0f) return;
@@ -194,58 +220,118 @@ public sealed class AutoplayDriver : Behaviour
                     Finish();
                     return;
                 }
-                phase = Phase.WaitHome;
+                SetPhase(Phase.WaitHome);
                 break;
             case Phase.InBattle:
                 if (!gm.isPlaying)
                 {
                     _end = Time.Time;
-                    phase = Phase.Ending;
+                    // An endless run's level is the one it reached, not the campaign's wave.
+                    if (gm.currentGameMode == GameManager.GameMode.ENDLESSS) _level = gm.enemySpawner?._playerWave ?? _level;
+                    SetPhase(Phase.Ending);
                     return;
                 }
                 _enemies = gm.enemySpawner?._curMonsterCount ?? 0;
                 _alive = gm.CheckEnemyCount();
-                // The player taps each hero's skill as it comes ready: the heroes cast by themselves.
+                // The player taps each hero's skill as it comes ready: the heroes cast by themselves, except while the
+                // tutorial teaches the skill, whose step is followed by hand (an aimed skill waits for the touch on the
+                // field that the step asks for, which a hero casting by itself would never take).
+                bool byHand = Gravenhold.Game.Tutorial.TutorialManager.Instance is { IsTeachingSkill: true };
                 if (HeroesManager.instance is { } roster)
-                    foreach (var hero in roster._listEquipedHeroes) hero.isAutoSkill = true;
-                if (!_gaveUp && Time.Time - _start > maxBattleSeconds)
-                {
-                    _gaveUp = true;
-                    gm.EndBattleLose();
-                }
+                    foreach (var hero in roster._listEquipedHeroes) hero.isAutoSkill = !byHand;
                 break;
             case Phase.Ending:
                 var victory = hub.victoryPanel;
                 if (gm.lose is { ActiveSelf: true })
                 {
-                    lost++;
-                    Report(gm, false);
-                    phase = Phase.Returning;
+                    _won = false;
+                    SetPhase(Phase.Returning);
                 }
                 else if (victory == null && modal.IsHomeShown)
                 {
                     // Without a victory panel the field is reset at once.
-                    won++;
-                    Report(gm, true);
-                    phase = Phase.Returning;
+                    _won = true;
+                    SetPhase(Phase.Returning);
                 }
                 else if (victory != null && victory.IsContinueShown)
                 {
-                    won++;
-                    Report(gm, true);
+                    _won = true;
                     Tap(victory.continueBtn?.SceneObject.GetComponent<Button>());
-                    phase = Phase.Returning;
+                    SetPhase(Phase.Returning);
                 }
                 break;
             case Phase.Returning:
                 if (gm.isPlaying || !modal.IsHomeShown) return;
+                // Home again: all the battle gave is in the store now, late kills and rewards included.
+                if (_won) won++;
+                else lost++;
+                Report(gm, _won);
+                _goldAtHome = gm.GetCurrentPlayerData()?.Gold ?? 0;
                 played++;
-                phase = Phase.WaitHome;
+                SetPhase(Phase.WaitHome);
                 _spent = false;
                 spending?.BeginVisit();
                 _wait = played >= battles ? FinalSeconds : settleSeconds;
                 break;
         }
+    }
+
+    private void SetPhase(Phase next)
+    {
+        phase = next;
+        _stillFrames = 0;
+    }
+
+    /// <summary>
+    /// Counts the frames since the run last made headway. A battle that runs too long is given up as a loss (the
+    /// battle's own defeat, as the pause popup's quit); a run stuck anywhere else, or a battle that does not end
+    /// even when given up, ends the run with a failure that says where it stood. False when the run has ended.
+    /// </summary>
+    private bool Watch(GameManager gm)
+    {
+        _stillFrames++;
+        if (phase == Phase.InBattle && !_gaveUp && _stillFrames > maxBattleFrames)
+        {
+            _gaveUp = true;
+            _stillFrames = 0;
+            Log.Warning($"Autoplay: battle {played + 1} was not over after {maxBattleFrames} frames and is given up.");
+            gm.EndBattleLose();
+            return true;
+        }
+        if (phase == Phase.InBattle && !_gaveUp) return true;
+        if (_stillFrames <= maxWaitFrames) return true;
+        Fail($"battle {played + 1} {Stuck()}: no headway for {maxWaitFrames} frames ({Situation(gm)})");
+        return false;
+    }
+
+    private string Stuck() => phase switch
+    {
+        Phase.WaitHome => "could not be started from the home screen",
+        Phase.StartingBattle => "did not start",
+        Phase.InBattle => "did not end when given up",
+        Phase.Ending => "showed no end of battle",
+        _ => "did not come back home",
+    };
+
+    /// <summary>What a stuck run looked like: the tutorial's step, the time scale and what holds it, the popups.</summary>
+    private string Situation(GameManager gm)
+    {
+        var parts = new List<string>();
+        if (Gravenhold.Game.Tutorial.TutorialManager.Instance is { IsEnded: false } tutorial)
+            parts.Add($"tutorial step \"{tutorial.GetState()}\"" + (tutorial.shownState is { } shown ? $" showing {shown}" : ""));
+        parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"time scale {World.Time.TimeScale:0.##}"));
+        if (gm.Speed.IsHeld) parts.Add($"{gm.Speed.HoldCount} hold(s) on the time scale");
+        parts.Add(gm.isPlaying ? "a battle running" : "no battle");
+        if (BaseScenes.Top is { } top) parts.Add($"popup {top.SceneObject.Name} open");
+        return string.Join(", ", parts);
+    }
+
+    /// <summary>The team standing on the field, lent or saved, as "SLOT:FORM:LEVEL,..." in slot order.</summary>
+    private static string? FieldTeam()
+    {
+        if (HeroesManager.instance is not { } roster) return null;
+        var team = roster.TeamRecords.Select(r => (r.id, r.heroId, level: roster.TeamHero(r.heroId)?.level ?? 0)).ToList();
+        return AutoplaySpending.Team(team);
     }
 
     /// <summary>
@@ -300,7 +386,8 @@ public sealed class AutoplayDriver : Behaviour
     private bool FollowTutorial(float dt)
     {
         if (Gravenhold.Game.Tutorial.TutorialManager.Instance is not { } tutorial || tutorial.IsEnded) return false;
-        var hole = tutorial.ActiveHole;
+        // A hole over nothing (a step pointing at a control this battle lacks) cannot be tapped.
+        var hole = tutorial.ActiveHole is { HasTarget: true } h ? h : null;
         bool due = tutorial.IsSpeechShown || hole != null;
         if (!due)
         {
@@ -329,11 +416,13 @@ public sealed class AutoplayDriver : Behaviour
     private void Report(GameManager gm, bool won)
     {
         var player = gm.GetCurrentPlayerData();
+        long gold = (player?.Gold ?? 0) - _goldBefore;
+        goldFromBattles += gold;
         var result = new AutoplayBattle(played + 1, gm.currentGameMode, _level, won, _end - _start, System.Math.Max(_enemies, Kills(gm) + _alive), Kills(gm),
-            (player?.Gold ?? 0) - _goldBefore)
+            gold)
         {
             Damage = AutoplayBattle.DamageText(HeroesManager.instance?.damageMeter),
-            Team = player == null ? null : AutoplaySpending.Team(player),
+            Team = _team,
         };
         results.Add(result);
         if (report != null) report(result.ToString());
@@ -342,6 +431,7 @@ public sealed class AutoplayDriver : Behaviour
 
     private void Finish()
     {
+        if (GameManager.instance?.GetCurrentPlayerData() is { } player && goldAtStart >= 0) goldAtHome += player.Gold - _goldAtHome;
         phase = Phase.Done;
         Log.Info($"Autoplay: {played} battles played, {won} won, {lost} lost.");
         World.Quit();

@@ -86,15 +86,18 @@ public sealed class AutoplaySpending
         return true;
     }
 
-    /// <summary>The team as "SLOT:FORM:LEVEL,..." in slot order.</summary>
-    public static string Team(PlayerData player)
+    /// <summary>The saved team as "SLOT:FORM:LEVEL,..." in slot order.</summary>
+    public static string Team(PlayerData player) =>
+        Team(player.slotHeroInfos.Select(r => (r.id, r.heroId, player.GetHeroDataFromId(r.heroId)?.level ?? 0)));
+
+    /// <summary>A team of (slot, form, level) as "SLOT:FORM:LEVEL,..." in slot order; "none" when empty.</summary>
+    public static string Team(IEnumerable<(int slot, int form, int level)> team)
     {
         var sb = new StringBuilder();
-        foreach (var r in player.slotHeroInfos.OrderBy(r => r.id))
+        foreach (var (slot, form, level) in team.OrderBy(r => r.slot))
         {
             if (sb.Length > 0) sb.Append(',');
-            int level = player.GetHeroDataFromId(r.heroId)?.level ?? 0;
-            sb.Append(string.Create(CultureInfo.InvariantCulture, $"{r.id}:{r.heroId}:{level}"));
+            sb.Append(string.Create(CultureInfo.InvariantCulture, $"{slot}:{form}:{level}"));
         }
         return sb.Length == 0 ? "none" : sb.ToString();
     }

@@ -89,6 +89,85 @@ public sealed class AutoplayDriverTests
     }
 
     [Theory]
+    [InlineData(6)] // an aimed skill: the tutorial's skill step waits for the touch on the field
+    [InlineData(1)]
+    [InlineData(34)] // a crystal machine alone: no skill button for the step to point at
+    public void A_new_player_with_a_lent_team_follows_the_tutorial_and_each_line_names_the_team_that_fought(int form)
+    {
+        using var game = new GameWorld();
+        var lines = new List<string>();
+        GameScenes.Start(game.World);
+        var driver = AutoplayDriver.Attach(game.World, 3, lines.Add, team: [new Gravenhold.Game.Heroes.LentTeam.Request(null, form)]);
+
+        Assert.True(game.Host.TickUntil(() => game.World.QuitRequested, 60 * 60 * 30));
+        Assert.Null(driver.failure);
+        Assert.Equal(3, driver.played);
+        Assert.All(lines, l => Assert.Matches($" team=\\d+:{form}:1$", l));
+        string step = game.Store.GetString(Constant.TUTORIAL_STATE, "");
+        // With a skill to cast the step was done; a team without one leaves it for a battle that has one.
+        if (form == 34) Assert.Equal("UsingSkill", step);
+        else Assert.DoesNotContain(step, new[] { "", "UsingSkill", "UsingSkillStep2" });
+    }
+
+    [Fact]
+    public void A_battle_that_cannot_end_is_given_up_and_then_the_run_fails_saying_where_it_stood_within_its_frames()
+    {
+        using var game = new GameWorld();
+        game.Store.SetString(Constant.TUTORIAL_STATE, "EndTutorial");
+        game.Store.Flush();
+        GameScenes.Start(game.World);
+        var driver = AutoplayDriver.Attach(game.World, 2);
+        driver.maxBattleFrames = 600;
+        driver.maxWaitFrames = 600;
+        var stuck = new object();
+        Assert.True(game.Host.TickUntil(() => driver.phase == AutoplayDriver.Phase.InBattle, 60 * 60));
+        // Something outside the battle holds the game still for good: no game time passes from here on.
+        Gravenhold.Game.Battle.TimeScaleOwner.For(game.World).Hold(stuck);
+
+        long before = game.Host.Frames;
+        Assert.True(game.Host.TickUntil(() => game.World.QuitRequested, 60 * 60));
+        Assert.InRange(game.Host.Frames - before, 1200, 1300);
+        Assert.Equal(0, driver.played);
+        Assert.StartsWith("battle 1 did not come back home: no headway for 600 frames", driver.failure);
+        Assert.Contains("time scale 0", driver.failure);
+    }
+
+    [Fact]
+    public void The_lines_of_a_run_with_losses_add_up_to_the_gold_the_store_holds_at_the_end()
+    {
+        using var game = new GameWorld();
+        game.Store.SetString(Constant.TUTORIAL_STATE, "EndTutorial");
+        game.Store.SetInt(Constant.PLAYER_CURRENT_WAVE, 12);
+        game.Store.SetLong(Constant.PLAYER_GOLD, 1000);
+        game.Store.Flush();
+        GameScenes.Start(game.World);
+        var driver = AutoplayDriver.Attach(game.World, 3);
+
+        Assert.True(game.Host.TickUntil(() => game.World.QuitRequested, 60 * 60 * 30));
+        Assert.Null(driver.failure);
+        Assert.Contains(driver.results, r => !r.Won);
+        long stored = game.LoadPlayer().Gold;
+        Assert.Equal(stored, 1000 + driver.results.Sum(r => r.Gold));
+        Assert.Equal((1000L, 0L), (driver.goldAtStart, driver.goldAtHome));
+    }
+
+    [Fact]
+    public void An_endless_line_names_the_level_the_run_reached_and_not_the_campaign_wave()
+    {
+        using var game = new GameWorld();
+        game.Store.SetString(Constant.TUTORIAL_STATE, "EndTutorial");
+        game.Store.SetInt(Constant.PLAYER_CURRENT_WAVE, 40);
+        game.Store.Flush();
+        GameScenes.Start(game.World);
+        var driver = AutoplayDriver.Attach(game.World, 1, level: AutoplayLevel.Parse("ENDLESSS"));
+
+        Assert.True(game.Host.TickUntil(() => game.World.QuitRequested, 60 * 60 * 30));
+        var battle = Assert.Single(driver.results);
+        Assert.Equal(Gravenhold.Game.Battle.GameManager.instance!.enemySpawner!._playerWave, battle.Level);
+        Assert.InRange(battle.Level, 1, 39);
+    }
+
+    [Theory]
     [InlineData("ATTACK:2", GameMode.ATTACK, 2)]
     [InlineData("boss:3", GameMode.BOSS, 3)]
     [InlineData("ENDLESSS", GameMode.ENDLESSS, 0)]
