@@ -20,10 +20,10 @@ public abstract class Collider : Component
     [NonSerialized] internal int ContactCount;
     [NonSerialized] internal WorldShape Shape;
     [NonSerialized] internal int Slot = -1;
-    [NonSerialized] internal bool StepActive;
     [NonSerialized] internal Vector3 SweepOffset;
-    [NonSerialized] internal Vector3 SweptMin;
-    [NonSerialized] internal Vector3 SweptMax;
+
+    // Set when the shape is built again, cleared when a step places it: until then the shape is the one placed.
+    [NonSerialized] internal bool Reshaped;
 
     // What the last physics step placed: a collider whose placement is the same in the next step cannot start or
     // end a contact with another such collider (see PhysicsWorld.PlaceColliders).
@@ -34,7 +34,6 @@ public abstract class Collider : Component
     [NonSerialized] internal bool PlacedTrigger;
     [NonSerialized] internal Rigidbody? PlacedBody;
     [NonSerialized] internal Vector3 PlacedSweep;
-    [NonSerialized] internal int TouchedThisStep;
     [NonSerialized] private Rigidbody? _body;
     [NonSerialized] private int _paramVersion;
     [NonSerialized] private int _shapeParamVersion = -1;
@@ -105,6 +104,9 @@ public abstract class Collider : Component
         return true;
     }
 
+    /// <summary>The low corner of the swept box the last physics step placed (the step's order is by its x).</summary>
+    internal Vector3 SweptMin => Owner?.PlacedMin(this) ?? default;
+
     /// <summary>The cached body without a refresh (for callbacks on objects being torn down).</summary>
     internal Rigidbody? CachedBody => _body;
 
@@ -129,6 +131,7 @@ public abstract class Collider : Component
         }
         else if (version == _shapeTransformVersion && _paramVersion == _shapeParamVersion) return;
         Shape = BuildShape(t);
+        Reshaped = true;
         _shapeTransformVersion = version;
         _shapeParamVersion = _paramVersion;
     }

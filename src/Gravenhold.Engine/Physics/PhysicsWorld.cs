@@ -36,7 +36,9 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly uint[] _ignore = new uint[Layers.Count];
 
-    private Collider?[] _colliders = new Collider?[64];
+    // The colliders in the step's order (by the low x of their swept boxes, as of the last step), each with what the
+    // broadphase reads of it: walking the crowd reads one array in order instead of every collider object.
+    private Placed[] _colliders = new Placed[64];
     private int _colliderCount;
     private int _colliderHoles;
     private Rigidbody?[] _bodies = new Rigidbody?[32];
@@ -110,7 +112,7 @@ public sealed class PhysicsWorld
         float best = maxDistance;
         for (int i = 0; i < _colliderCount; i++)
         {
-            var c = _colliders[i];
+            var c = _colliders[i].Collider;
             if (c == null || !Passes(c, layerMask, includeTriggers)) continue;
             c.Refresh();
             if (!c.Shape.Bounds.IntersectRay(ray.Origin, dir, best, out _)) continue;
@@ -135,7 +137,7 @@ public sealed class PhysicsWorld
         int count = 0;
         for (int i = 0; i < _colliderCount; i++)
         {
-            var c = _colliders[i];
+            var c = _colliders[i].Collider;
             if (c == null || !Passes(c, layerMask, includeTriggers)) continue;
             float limit = count == results.Length ? results[count - 1].Distance : maxDistance;
             c.Refresh();
@@ -163,7 +165,7 @@ public sealed class PhysicsWorld
         int count = 0;
         for (int i = 0; i < _colliderCount && count < results.Length; i++)
         {
-            var c = _colliders[i];
+            var c = _colliders[i].Collider;
             if (c == null || !Passes(c, layerMask, includeTriggers)) continue;
             c.Refresh();
             if (!probe.Bounds.Intersects(c.Shape.Bounds)) continue;
@@ -179,7 +181,7 @@ public sealed class PhysicsWorld
         var probe = WorldShape.Sphere(center, radius);
         for (int i = 0; i < _colliderCount; i++)
         {
-            var c = _colliders[i];
+            var c = _colliders[i].Collider;
             if (c == null || !Passes(c, layerMask, includeTriggers)) continue;
             c.Refresh();
             if (probe.Bounds.Intersects(c.Shape.Bounds) && ShapeMath.Overlap(probe, c.Shape, out _, out _)) return true;
@@ -224,13 +226,13 @@ public sealed class PhysicsWorld
         c.PlacedStamp = -1;
         if (_colliderCount == _colliders.Length) Array.Resize(ref _colliders, _colliders.Length * 2);
         c.Slot = _colliderCount;
-        _colliders[_colliderCount++] = c;
+        _colliders[_colliderCount++] = new Placed { Collider = c };
     }
 
     internal void Unregister(Collider c)
     {
         if (!ReferenceEquals(c.Owner, this) || c.Slot < 0) return;
-        _colliders[c.Slot] = null;
+        _colliders[c.Slot] = default;
         c.Slot = -1;
         _colliderHoles++;
         EndContactsOf(c);
@@ -257,36 +259,20 @@ public sealed class PhysicsWorld
         b.Transform.RelinkChanged();
     }
 
-    private void Compact()
+    private void CompactBodies()
     {
-        if (_colliderHoles > 0)
+        if (_bodyHoles == 0) return;
+        int write = 0;
+        for (int read = 0; read < _bodyCount; read++)
         {
-            int write = 0;
-            for (int read = 0; read < _colliderCount; read++)
-            {
-                var c = _colliders[read];
-                if (c == null) continue;
-                c.Slot = write;
-                _colliders[write++] = c;
-            }
-            Array.Clear(_colliders, write, _colliderCount - write);
-            _colliderCount = write;
-            _colliderHoles = 0;
+            var b = _bodies[read];
+            if (b == null) continue;
+            b.Slot = write;
+            _bodies[write++] = b;
         }
-        if (_bodyHoles > 0)
-        {
-            int write = 0;
-            for (int read = 0; read < _bodyCount; read++)
-            {
-                var b = _bodies[read];
-                if (b == null) continue;
-                b.Slot = write;
-                _bodies[write++] = b;
-            }
-            Array.Clear(_bodies, write, _bodyCount - write);
-            _bodyCount = write;
-            _bodyHoles = 0;
-        }
+        Array.Clear(_bodies, write, _bodyCount - write);
+        _bodyCount = write;
+        _bodyHoles = 0;
     }
 
     // ------------------------------------------------------------------ the step
@@ -294,7 +280,7 @@ public sealed class PhysicsWorld
     /// <summary>One physics step of <paramref name="dt"/> game seconds: integration, contacts, then their callbacks.</summary>
     internal void Step(float dt)
     {
-        Compact();
+        CompactBodies();
         var gravity = Gravity;
         for (int i = 0; i < _bodyCount; i++) _bodies[i]!.Integrate(gravity, dt);
 
@@ -311,50 +297,101 @@ public sealed class PhysicsWorld
     /// the same shape, layer, trigger flag, body and sweep, under the same collision matrix. Everything a pair's test
     /// reads is then as it was, so two settled colliders touch now exactly when they touched in the last step, with
     /// the same point and normal: their pair is not tested again and its contact, if any, simply goes on. (Parked
-    /// units standing on one spot would otherwise test every pair among them every step.)
+    /// units standing on one spot would otherwise test every pair among them every step.) The places of colliders
+    /// that left since the last step are closed up on the way, the others keeping their order.
     /// </summary>
     private void PlaceColliders()
     {
         bool sameMatrix = _placedMatrixVersion == _matrixVersion;
         _placedMatrixVersion = _matrixVersion;
         int lastStamp = _stamp - 1;
-        for (int i = 0; i < _colliderCount; i++)
+        var placed = _colliders;
+        int write = 0;
+        long contacts = 0;
+        for (int read = 0; read < _colliderCount; read++)
         {
-            var c = _colliders[i]!;
+            var c = placed[read].Collider;
+            if (c == null) continue;
+            if (write != read) c.Slot = write;
+            ref var p = ref placed[write++];
             c.Refresh();
             var body = c.CachedBody;
-            c.StepActive = c.IsTrigger || body != null;
+            bool trigger = c.IsTrigger;
             var bounds = c.Shape.Bounds;
-            c.SweptMin = bounds.Min;
-            c.SweptMax = bounds.Max;
+            var min = bounds.Min;
+            var max = bounds.Max;
             c.SweepOffset = Vector3.Zero;
             if (body is { IsKinematic: false, CollisionDetection: CollisionDetectionMode.Continuous } && body.StepDelta != Vector3.Zero)
             {
                 c.SweepOffset = body.StepDelta;
-                c.SweptMin = Vector3.Min(c.SweptMin, bounds.Min - body.StepDelta);
-                c.SweptMax = Vector3.Max(c.SweptMax, bounds.Max - body.StepDelta);
+                min = Vector3.Min(min, bounds.Min - body.StepDelta);
+                max = Vector3.Max(max, bounds.Max - body.StepDelta);
             }
 
             int layer = LayerOf(c);
-            bool trigger = c.IsTrigger;
-            c.Settled = sameMatrix && c.PlacedStamp == lastStamp && layer == c.PlacedLayer && trigger == c.PlacedTrigger &&
-                ReferenceEquals(body, c.PlacedBody) && c.SweepOffset == c.PlacedSweep && WorldShape.SameBits(c.Shape, c.PlacedShape);
+            // A shape not built again since it was placed is the one placed: its bits need no comparing.
+            bool settled = sameMatrix && c.PlacedStamp == lastStamp && layer == c.PlacedLayer && trigger == c.PlacedTrigger &&
+                ReferenceEquals(body, c.PlacedBody) && c.SweepOffset == c.PlacedSweep &&
+                (!c.Reshaped || WorldShape.SameBits(c.Shape, c.PlacedShape));
+            p = new Placed
+            {
+                Collider = c,
+                Min = min,
+                Max = max,
+                Group = 2 * layer + (trigger || body != null ? 1 : 0),
+                Settled = settled,
+            };
+            c.Settled = settled;
             c.PlacedStamp = _stamp;
-            c.TouchedThisStep = 0;
-            if (c.Settled) continue;
+            c.Reshaped = false;
+            if (settled) continue;
+            contacts += c.ContactCount;
             c.PlacedLayer = layer;
             c.PlacedTrigger = trigger;
             c.PlacedBody = body;
             c.PlacedSweep = c.SweepOffset;
             c.PlacedShape = c.Shape;
         }
+        if (write < _colliderCount) Array.Clear(placed, write, _colliderCount - write);
+        _colliderCount = write;
+        _colliderHoles = 0;
+        _unsettledContacts = contacts;
+        _unsettledTouches = 0;
     }
+
+    // The contacts that colliders not settled in this step had as it began or began in it, and the touches they
+    // had in it: a contact was lost exactly when the two differ (each such collider is touched at most once per
+    // contact, and once for every contact it keeps).
+    private long _unsettledContacts, _unsettledTouches;
+
+    /// <summary>
+    /// One collider's place in the step, in the step's order: its swept box, its group (layer and whether it takes
+    /// part in contacts on its own, a trigger or a body) and whether it is settled; all the broadphase reads of it.
+    /// </summary>
+    private struct Placed
+    {
+        public Collider? Collider;
+        public Vector3 Min;
+        public Vector3 Max;
+
+        /// <summary>Twice the layer, plus one for a trigger or a collider with a body.</summary>
+        public int Group;
+
+        public bool Settled;
+
+        public readonly bool StepActive => (Group & 1) != 0;
+
+        public readonly int Layer => Group >> 1;
+    }
+
+    /// <summary>The low corner of the swept box this step placed (for tests).</summary>
+    internal Vector3 PlacedMin(Collider c) => c.Slot >= 0 && ReferenceEquals(c.Owner, this) ? _colliders[c.Slot].Min : default;
 
     // The sort's keys and the order it finds, kept apart from the colliders: the insertion sort then shifts plain
     // numbers, and each collider is moved at most once, into its new place.
     private float[] _sortKeys = new float[64];
     private int[] _sortOrder = new int[64];
-    private Collider?[] _sortScratch = new Collider?[64];
+    private Placed[] _sortScratch = new Placed[64];
 
     /// <summary>
     /// Orders the colliders by the low x of their swept boxes: an insertion sort, cheap because the order hardly
@@ -370,13 +407,13 @@ public sealed class PhysicsWorld
             int size = Math.Max(a.Length, _sortKeys.Length * 2);
             _sortKeys = new float[size];
             _sortOrder = new int[size];
-            _sortScratch = new Collider?[size];
+            _sortScratch = new Placed[size];
         }
         var keys = _sortKeys;
         var order = _sortOrder;
         for (int i = 0; i < n; i++)
         {
-            keys[i] = a[i]!.SweptMin.X;
+            keys[i] = a[i].Min.X;
             order[i] = i;
         }
         int firstMoved = n;
@@ -404,9 +441,8 @@ public sealed class PhysicsWorld
         {
             int from = order[i];
             if (from == i) continue;
-            var c = scratch[from]!;
-            a[i] = c;
-            c.Slot = i;
+            a[i] = scratch[from];
+            a[i].Collider!.Slot = i;
         }
         Array.Clear(scratch, firstMoved, n - firstMoved);
     }
@@ -423,21 +459,21 @@ public sealed class PhysicsWorld
         // settled too, so the pairs tested and their order are the plain sweep's.
         if (_nextUnsettled.Length < n + 1) _nextUnsettled = new int[Math.Max(arr.Length + 1, _nextUnsettled.Length * 2)];
         _nextUnsettled[n] = n;
-        for (int k = n - 1; k >= 0; k--) _nextUnsettled[k] = arr[k]!.Settled ? _nextUnsettled[k + 1] : k;
+        for (int k = n - 1; k >= 0; k--) _nextUnsettled[k] = arr[k].Settled ? _nextUnsettled[k + 1] : k;
         for (int i = 0; i < n; i++)
         {
-            var a = arr[i]!;
-            float maxX = a.SweptMax.X;
+            ref var a = ref arr[i];
+            float maxX = a.Max.X;
             bool settled = a.Settled;
             for (int j = settled ? _nextUnsettled[i + 1] : i + 1; j < n; j = settled ? _nextUnsettled[j + 1] : j + 1)
             {
-                var b = arr[j]!;
-                if (b.SweptMin.X > maxX) break;
+                ref var b = ref arr[j];
+                if (b.Min.X > maxX) break;
                 if (!a.StepActive && !b.StepActive) continue;
                 if (settled && b.Settled) continue;
-                if (b.SweptMin.Y > a.SweptMax.Y || b.SweptMax.Y < a.SweptMin.Y ||
-                    b.SweptMin.Z > a.SweptMax.Z || b.SweptMax.Z < a.SweptMin.Z) continue;
-                TestPair(a, b);
+                if (b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y ||
+                    b.Min.Z > a.Max.Z || b.Max.Z < a.Min.Z) continue;
+                TestPair(a.Collider!, b.Collider!);
             }
         }
     }
@@ -489,18 +525,18 @@ public sealed class PhysicsWorld
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, footprint = 0f;
         for (int i = 0; i < n; i++)
         {
-            var c = arr[i]!;
+            ref var c = ref arr[i];
             // A pair the collision matrix keeps apart would be dropped by its test: it is not listed at all (callbacks
             // wait for the end of the step, so no layer changes before the tests).
-            int layer = LayerOf(c);
+            int layer = c.Layer;
             _ignoredBy[i] = _ignore[layer];
             _layerBit[i] = 1u << layer;
-            _groupOf[i] = 2 * layer + (c.StepActive ? 1 : 0);
-            minX = MathF.Min(minX, c.SweptMin.X);
-            minZ = MathF.Min(minZ, c.SweptMin.Z);
-            maxX = MathF.Max(maxX, c.SweptMax.X);
-            maxZ = MathF.Max(maxZ, c.SweptMax.Z);
-            footprint += MathF.Max(c.SweptMax.X - c.SweptMin.X, c.SweptMax.Z - c.SweptMin.Z);
+            _groupOf[i] = c.Group;
+            minX = MathF.Min(minX, c.Min.X);
+            minZ = MathF.Min(minZ, c.Min.Z);
+            maxX = MathF.Max(maxX, c.Max.X);
+            maxZ = MathF.Max(maxZ, c.Max.Z);
+            footprint += MathF.Max(c.Max.X - c.Min.X, c.Max.Z - c.Min.Z);
         }
         if (!float.IsFinite(minX) || !float.IsFinite(minZ) || !float.IsFinite(maxX) || !float.IsFinite(maxZ)) return false;
         float cell = MathF.Max(2f * footprint / n, 1e-2f);
@@ -522,11 +558,11 @@ public sealed class PhysicsWorld
         int largeCount = 0, entries = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = arr[i]!;
-            int x0 = Math.Clamp((int)((c.SweptMin.X - minX) * inv), 0, cols - 1);
-            int x1 = Math.Clamp((int)((c.SweptMax.X - minX) * inv), 0, cols - 1);
-            int z0 = Math.Clamp((int)((c.SweptMin.Z - minZ) * inv), 0, rows - 1);
-            int z1 = Math.Clamp((int)((c.SweptMax.Z - minZ) * inv), 0, rows - 1);
+            ref var c = ref arr[i];
+            int x0 = Math.Clamp((int)((c.Min.X - minX) * inv), 0, cols - 1);
+            int x1 = Math.Clamp((int)((c.Max.X - minX) * inv), 0, cols - 1);
+            int z0 = Math.Clamp((int)((c.Min.Z - minZ) * inv), 0, rows - 1);
+            int z1 = Math.Clamp((int)((c.Max.Z - minZ) * inv), 0, rows - 1);
             if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
             {
                 if (largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
@@ -575,7 +611,7 @@ public sealed class PhysicsWorld
                         // The pair belongs to the first cell both cover.
                         if ((_ignoredBy[i] & _layerBit[j]) != 0) continue;
                         if (Math.Max(_cellX0[i], _cellX0[j]) != x || Math.Max(_cellZ0[i], _cellZ0[j]) != z) continue;
-                        if (Overlaps(arr[i]!, arr[j]!)) AddPair(ref pairCount, i, j);
+                        if (Overlaps(in arr[i], in arr[j])) AddPair(ref pairCount, i, j);
                     }
                 }
             }
@@ -586,7 +622,7 @@ public sealed class PhysicsWorld
             for (int j = 0; j < n; j++)
             {
                 if (j == i || (_cellX0[j] < 0 && j < i) || (_ignoredBy[i] & _layerBit[j]) != 0) continue;
-                if (Overlaps(arr[i]!, arr[j]!)) AddPair(ref pairCount, Math.Min(i, j), Math.Max(i, j));
+                if (Overlaps(in arr[i], in arr[j])) AddPair(ref pairCount, Math.Min(i, j), Math.Max(i, j));
             }
         }
 
@@ -594,7 +630,7 @@ public sealed class PhysicsWorld
         for (int k = 0; k < pairCount; k++)
         {
             long key = _pairs[k];
-            TestPair(arr[(int)(key >> 32)]!, arr[(int)(key & 0xffffffff)]!);
+            TestPair(arr[(int)(key >> 32)].Collider!, arr[(int)(key & 0xffffffff)].Collider!);
         }
         return true;
     }
@@ -654,20 +690,20 @@ public sealed class PhysicsWorld
                         int j = _byLayer[v];
                         int lo = Math.Min(i, j), hi = Math.Max(i, j);
                         if (Math.Max(_cellX0[lo], _cellX0[hi]) != x || Math.Max(_cellZ0[lo], _cellZ0[hi]) != z) continue;
-                        if (Overlaps(arr[lo]!, arr[hi]!)) AddPair(ref pairCount, lo, hi);
+                        if (Overlaps(in arr[lo], in arr[hi])) AddPair(ref pairCount, lo, hi);
                     }
                 }
             }
         }
     }
 
-    private static bool Overlaps(Collider a, Collider b)
+    private static bool Overlaps(in Placed a, in Placed b)
     {
         if (!a.StepActive && !b.StepActive) return false;
         if (a.Settled && b.Settled) return false;
-        return !(b.SweptMin.X > a.SweptMax.X || b.SweptMax.X < a.SweptMin.X ||
-                 b.SweptMin.Y > a.SweptMax.Y || b.SweptMax.Y < a.SweptMin.Y ||
-                 b.SweptMin.Z > a.SweptMax.Z || b.SweptMax.Z < a.SweptMin.Z);
+        return !(b.Min.X > a.Max.X || b.Max.X < a.Min.X ||
+                 b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y ||
+                 b.Min.Z > a.Max.Z || b.Max.Z < a.Min.Z);
     }
 
     private void AddPair(ref int count, int i, int j)
@@ -727,8 +763,8 @@ public sealed class PhysicsWorld
             normal = -normal;
         }
         long key = KeyOf(a, b);
-        a.TouchedThisStep++;
-        b.TouchedThisStep++;
+        int unsettledSides = (a.Settled ? 0 : 1) + (b.Settled ? 0 : 1);
+        _unsettledTouches += unsettledSides;
         if (_contactIndex.TryGetValue(key, out int index))
         {
             ref var c = ref _contacts[index];
@@ -746,6 +782,7 @@ public sealed class PhysicsWorld
             return;
         }
         if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+        _unsettledContacts += unsettledSides;
         int serial = ++_serial;
         _contacts[_contactCount] = new Contact
         {
@@ -766,14 +803,8 @@ public sealed class PhysicsWorld
     private void EndLostContacts()
     {
         // Only a collider that is not settled can have lost a contact, and only if this step touched fewer pairs
-        // of it than it has contacts.
-        bool anyLost = false;
-        for (int i = 0; i < _colliderCount && !anyLost; i++)
-        {
-            var c = _colliders[i]!;
-            anyLost = !c.Settled && c.TouchedThisStep != c.ContactCount;
-        }
-        if (!anyLost) return;
+        // of it than it has contacts; the step counts both over all such colliders.
+        if (_unsettledTouches == _unsettledContacts) return;
         for (int i = _contactCount - 1; i >= 0; i--)
         {
             ref var c = ref _contacts[i];
