@@ -16,7 +16,8 @@ namespace Gravenhold.Game.Tests;
 
 /// <summary>
 /// A headless world over a data folder of its own, with a device clock that moves only when told. A second
-/// world over the same folder is a restart of the game.
+/// world over the same folder is a restart of the game. A pool object given back twice fails the test when the
+/// world closes, unless the test took the fault itself (<see cref="TakePoolFaults"/>).
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -33,6 +34,33 @@ public sealed class GameWorld : IDisposable
         Clock = clock ?? new FakeSystemClock { UtcNow = Start };
         ServiceClients.For(World).Clock = new TrustedClock(Clock, World.Store, World.Log);
         SoundSynth.UseIn(World);
+        World.Log.Logged += WatchPoolFaults;
+    }
+
+    private readonly List<string> _poolFaults = new();
+
+    private void WatchPoolFaults(LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Error && entry.Message.Contains(ObjectPool.DoubleReturnFault, StringComparison.Ordinal))
+            lock (_poolFaults) _poolFaults.Add(entry.Message);
+    }
+
+    /// <summary>The double returns logged so far, which then no longer fail the test.</summary>
+    public IReadOnlyList<string> TakePoolFaults()
+    {
+        lock (_poolFaults)
+        {
+            var taken = _poolFaults.ToList();
+            _poolFaults.Clear();
+            return taken;
+        }
+    }
+
+    private void Close()
+    {
+        Host.Dispose();
+        var faults = TakePoolFaults();
+        if (faults.Count > 0) throw new InvalidOperationException("A pooled object was given back twice:\n" + string.Join("\n", faults));
     }
 
     public string DataDirectory { get; }
@@ -49,7 +77,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>The same data folder opened again, as when the game is started anew; this world is closed first.</summary>
     public GameWorld Restart()
     {
-        Host.Dispose();
+        Close();
         return new GameWorld(DataDirectory, Clock);
     }
 
@@ -73,10 +101,15 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        if (!_ownsDirectory) return;
-        try { Directory.Delete(DataDirectory, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        try { Close(); }
+        finally
+        {
+            if (_ownsDirectory)
+            {
+                try { Directory.Delete(DataDirectory, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
     }
 }

@@ -109,15 +109,36 @@ public sealed class ObjectPool : Behaviour
             if (obj?.GetComponent<PooledObject>() is { } link) Prepare(obj, link);
         }
         if (obj == null) return null;
-        MarkFree(obj, false);
+        if (obj.GetComponent<PooledObject>() is { } taken)
+        {
+            taken.isFree = false;
+            taken.handOuts++;
+        }
         outPoolObjs.Add(obj);
         return obj;
     }
 
     /// <summary>
+    /// The object <paramref name="lease"/> holds while it is still handed out to that holder, else one taken from
+    /// this pool now and held from here on. For users that keep one object across uses (a mage's wall or cloud):
+    /// once the object has gone back, by its own timer or by the battle-end reset, the holder takes it again
+    /// instead of showing an object that is free and may already be someone else's.
+    /// </summary>
+    public SceneObject? GetObject(ref PoolLease lease)
+    {
+        if (lease.IsHeld) return lease.Object;
+        var obj = GetObject();
+        lease = new PoolLease(obj, obj?.GetComponent<PooledObject>());
+        return obj;
+    }
+
+    /// <summary>What the error of a double return says, for readers of the log (the test worlds fail on it).</summary>
+    public const string DoubleReturnFault = "given back twice to pool";
+
+    /// <summary>
     /// Takes <paramref name="obj"/> back: under its home pool's object, inactive, on this pool's free stack.
-    /// An object that is already free is not pushed again (logged), so a double return cannot hand one object
-    /// to two users later.
+    /// An object that is already free is not pushed again but logged as an error, so a double return cannot hand
+    /// one object to two users later.
     /// </summary>
     public void ReturnObject(SceneObject? obj)
     {
@@ -128,16 +149,22 @@ public sealed class ObjectPool : Behaviour
             Log.Error($"'{obj.Name}' given to pool '{Name}' belongs to no pool.");
             return;
         }
+        // An object whose disable hook gives itself back (a summoned knight does) calls in again while this
+        // return deactivates it: that call is part of this return, not a second one.
+        if (link.returning) return;
         if (link.isFree)
         {
-            Log.Warning($"'{obj.Name}' was given back to pool '{Name}' twice; the second return is ignored.");
+            // A user that shows an object after it went back: nothing holds it, so it goes out of sight again
+            // rather than act on the field unowned. This is a fault in the caller, reported as one.
+            Log.Error($"'{obj.Name}' was {DoubleReturnFault} '{Name}'; the second return is ignored.");
+            if (obj.ActiveSelf) obj.SetActive(false);
             return;
         }
-        // Marked free before it is deactivated: an object whose disable hook gives itself back (a summoned
-        // knight does) must not land on the free stack twice.
         link.isFree = true;
         obj.Transform.SetParent(link.pool.Transform, worldPositionStays: true);
-        obj.SetActive(false);
+        link.returning = true;
+        try { obj.SetActive(false); }
+        finally { link.returning = false; }
         instances.Push(obj);
         outPoolObjs.Remove(obj);
     }
@@ -179,4 +206,33 @@ public sealed class PooledObject : Component
 
     /// <summary>True once the clone's animators have been prepared (see <see cref="ObjectPool.PrepareFreeClones"/>).</summary>
     [NonSerialized] internal bool prepared;
+
+    /// <summary>True while a return deactivates the clone.</summary>
+    [NonSerialized] internal bool returning;
+
+    /// <summary>How many times the clone has been handed out; tells one hand-out from the next (see <see cref="PoolLease"/>).</summary>
+    [NonSerialized] internal int handOuts;
+}
+
+/// <summary>
+/// One hand-out of a pooled object, kept by a user that reuses the object across uses. It is held while the
+/// object is still out on that same hand-out: a return ends it, and so does the object's next hand-out to anyone.
+/// </summary>
+public readonly struct PoolLease
+{
+    private readonly PooledObject? _link;
+    private readonly int _handOut;
+
+    internal PoolLease(SceneObject? obj, PooledObject? link)
+    {
+        Object = obj;
+        _link = link;
+        _handOut = link?.handOuts ?? 0;
+    }
+
+    /// <summary>The object of this hand-out, whether or not it is still held.</summary>
+    public SceneObject? Object { get; }
+
+    /// <summary>Whether the object is still out on this hand-out.</summary>
+    public bool IsHeld => Object is { IsDestroyed: false } && _link is { isFree: false } link && link.handOuts == _handOut;
 }

@@ -37,6 +37,9 @@ public class BasicMage_01 : Hero
     [NonSerialized] public float _timePerSkill;
     [NonSerialized] public SceneObject? skillObj;
 
+    /// <summary>The hand-out <see cref="skillObj"/> came with: once the object has gone back, the next cast takes it again.</summary>
+    [NonSerialized] private PoolLease _skillObjLease;
+
     private readonly WaitSeconds _meteorWait = new(MeteorInterval);
     private readonly List<Enemy> _struck = new();
     [NonSerialized] private Action? _startStorm;
@@ -211,7 +214,8 @@ public class BasicMage_01 : Hero
     public void CastSkill_ThunderCloud()
     {
         _timePerSkill = 0f;
-        if (skillObj == null && PoolManager.instance?.fxPool is { Length: > ThunderCloudFx } fx) skillObj = fx[ThunderCloudFx]?.GetObject();
+        if (PoolManager.instance?.fxPool is { Length: > ThunderCloudFx } fx && fx[ThunderCloudFx] is { } pool)
+            skillObj = pool.GetObject(ref _skillObjLease);
         if (skillObj == null) return;
         var cloud = skillObj.Transform;
         cloud.KillTweens();
@@ -251,10 +255,14 @@ public class BasicMage_01 : Hero
         }
     }
 
-    /// <summary>The fire wall stands on the cast point and burns what touches it until it hides after the skill's time.</summary>
+    /// <summary>
+    /// The fire wall stands on the cast point and burns what touches it until it hides after the skill's time and
+    /// goes back to its pool; a cast while it still burns moves it, a later cast takes it from the pool again.
+    /// </summary>
     public void FireWall()
     {
-        if (skillObj == null && PoolManager.instance?.objPool is { Length: > FireWallObj } objs) skillObj = objs[FireWallObj]?.GetObject();
+        if (PoolManager.instance?.objPool is { Length: > FireWallObj } objs && objs[FireWallObj] is { } pool)
+            skillObj = pool.GetObject(ref _skillObjLease);
         if (skillObj == null) return;
         if (skillObj.GetComponent<HideAfterTime>() is { } hide) hide.time = skillDuration;
         if (skillObj.GetComponentInChildren<HeroMeleeWeapon>(true) is { } weapon)
@@ -272,6 +280,6 @@ public class BasicMage_01 : Hero
         base.OnDeactivated();
         // The storm ends with the battle; its cloud would otherwise hang over the empty field.
         _curSkillDuration = 0f;
-        if (usingSkill == SkillName.LIGHTING_STORM) skillObj?.SetActive(false);
+        if (usingSkill == SkillName.LIGHTING_STORM && _skillObjLease.IsHeld) skillObj?.SetActive(false);
     }
 }

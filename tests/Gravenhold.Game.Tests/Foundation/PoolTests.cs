@@ -50,7 +50,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void ReturnedObjectsComeBackLastInFirstOutAndADoubleReturnIsIgnored()
+    public void ReturnedObjectsComeBackLastInFirstOutAndADoubleReturnIsAFaultThatHidesTheObject()
     {
         using var game = new GameWorld();
         var pool = Pool(game, initial: 2);
@@ -64,7 +64,10 @@ public sealed class PoolTests
         a.SetActive(true);
         pool.ReturnObject(a);
         pool.ReturnObject(b);
+        // A user that shows the object again after giving it back, then gives it back once more.
+        a.SetActive(true);
         pool.ReturnObject(a);
+        Assert.Single(game.TakePoolFaults());
         Assert.Equal(2, pool.instances.Count);
         Assert.False(a.ActiveSelf);
         Assert.Same(pool.Transform, a.Transform.Parent);

@@ -389,6 +389,50 @@ public sealed class ClassHeroTests
         Assert.Equal(new Vector3(-2f, 0f, 4f), wall.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(2), InlineData(3)]
+    public void Every_fire_wall_goes_out_after_its_time_and_goes_back_to_its_pool_once(int casts)
+    {
+        using var field = Lend(6, out var hero);
+        var mage = (BasicMage_01)hero;
+        var pool = Game.Foundation.PoolManager.instance!.objPool[BasicMage_01.FireWallObj];
+        field.BeginBattle();
+        mage.skillDuration = 1f;
+        for (int i = 0; i < casts; i++)
+        {
+            mage._posToCastSkill = new Vector3(i, 0f, 2f);
+            mage.FireWall();
+            var wall = mage.skillObj!;
+            Assert.True(wall.ActiveInHierarchy, $"cast {i + 1} shows no wall");
+            Assert.Equal(new Vector3(i, 0f, 2f), wall.Transform.Position);
+            field.Advance(1.2);
+            Assert.False(wall.ActiveSelf, $"the wall of cast {i + 1} still burns");
+            Assert.DoesNotContain(wall, pool.outPoolObjs);
+            Assert.Single(pool.instances, wall);
+        }
+        Assert.False(field.Game.Log.Contains(Gravenhold.Engine.Logging.LogLevel.Warning, "twice"));
+    }
+
+    [Fact]
+    public void A_wall_kept_from_an_earlier_battle_is_taken_from_its_pool_again()
+    {
+        using var field = Lend(6, out var hero);
+        var mage = (BasicMage_01)hero;
+        var pool = Game.Foundation.PoolManager.instance!.objPool[BasicMage_01.FireWallObj];
+        field.BeginBattle();
+        mage.skillDuration = 30f;
+        mage.FireWall();
+        // The field is put back after the battle: every handed-out object goes home, the burning wall too.
+        Game.Foundation.PoolManager.instance!.ResetAllPoolObject();
+        Assert.False(mage.skillObj!.ActiveSelf);
+        var other = pool.GetObject()!;
+        other.SetActive(true);
+        mage.FireWall();
+        Assert.NotSame(other, mage.skillObj);
+        Assert.Contains(mage.skillObj!, pool.outPoolObjs);
+        Assert.Equal(2, pool.outPoolObjs.Count);
+    }
+
     [Fact]
     public void Lightning_strikes_every_enemy_within_range_on_the_ground_plane_whatever_its_height()
     {
