@@ -83,17 +83,20 @@ public sealed class TimeScaleOwner
 
     /// <summary>
     /// <paramref name="holder"/> holds the game at <paramref name="scale"/> at most (0: it stands still) until it
-    /// releases. Holding again replaces that holder's own hold. A hold <paramref name="untilBattleEnds"/> is also let
-    /// go when the battle ends.
+    /// releases. Holding again replaces that holder's own hold. A hold <paramref name="untilBattleEnds"/> belongs to
+    /// the running battle: it is let go when the battle ends, and refused (false, nothing changes) when no battle runs,
+    /// so none can outlive its battle, whoever asks and whenever (a tap between the last kill and the victory panel).
     /// </summary>
-    public void Hold(object holder, float scale = 0f, bool untilBattleEnds = false)
+    public bool Hold(object holder, float scale = 0f, bool untilBattleEnds = false)
     {
         ArgumentNullException.ThrowIfNull(holder);
+        if (untilBattleEnds && !BattleRunning) return false;
         var entry = new Entry(holder, float.IsFinite(scale) && scale > 0f ? scale : 0f, untilBattleEnds);
         int i = IndexOf(holder);
         if (i >= 0) _holds[i] = entry;
         else _holds.Add(entry);
         Apply();
+        return true;
     }
 
     /// <summary>Gives <paramref name="holder"/>'s hold back; false when it held nothing.</summary>

@@ -113,7 +113,10 @@ public class Hero : HumanBase
     [NonSerialized] public Vector3 _posToCastSkill;
     [NonSerialized] public bool _isMouseHold;
 
-    /// <summary>The aim was asked by a press still held (on the skill button): a drag from it aims, a tap waits.</summary>
+    /// <summary>
+    /// The aim was asked by a press still held, on the skill button or on the hero itself: a drag from it onto the
+    /// field aims, a release where it started (a tap) leaves the marker waiting.
+    /// </summary>
     [NonSerialized] public bool _aimPressFromButton;
     [NonSerialized] public bool _isWaitSelectCast;
     public AudioSource? myAudioSource;
@@ -254,8 +257,9 @@ public class Hero : HumanBase
             }
         }
 
-        // The marker waits while its hold stands; a hold let go from outside (the battle's end) gives the aim up.
-        if (_isWaitSelectCast && !TimeScaleOwner.For(World).IsHeldBy(this)) CancelAim();
+        // The marker waits while its hold stands; a hold let go from outside (the battle's end) gives the aim up,
+        // and so does auto casting switched on meanwhile, since the marker is then never placed by hand.
+        if (_isWaitSelectCast && (isAutoSkill || !TimeScaleOwner.For(World).IsHeldBy(this))) CancelAim();
 
         var gm = GameManager.instance;
         return curHealth > 0 && gm != null && gm.isPlaying;
@@ -305,9 +309,10 @@ public class Hero : HumanBase
 
         if (_isMouseHold && curSkillType == SkillType.POSITION_ON_MAP)
         {
-            bool overInterface = World.Ui.IsPointerOverUi;
-            // While the finger is still on the button, the marker stays where it waits, not under the button.
-            if (!overInterface)
+            // While the finger is still on the button or the hero that asked, the marker stays where it waits,
+            // not under the finger.
+            bool atOrigin = World.Ui.IsPointerOverUi || (_aimPressFromButton && DetectTouchToCastSkill());
+            if (!atOrigin)
             {
                 var p = FixPosition(DetectPosOfMousePositiOnGround());
                 if (skillDirection != null)
@@ -319,9 +324,9 @@ public class Hero : HumanBase
             if (input.PointerUp)
             {
                 _isMouseHold = false;
-                bool tap = _aimPressFromButton && overInterface;
+                bool tap = _aimPressFromButton && atOrigin;
                 _aimPressFromButton = false;
-                // A tap on the button only asked for the aim: the marker waits for a touch on the field.
+                // A tap on the button or the hero only asked for the aim: the marker waits for a touch on the field.
                 if (tap) return;
                 _isWaitSelectCast = false;
                 TimeScaleOwner.For(World).Release(this);
@@ -422,10 +427,15 @@ public class Hero : HumanBase
         return World.Physics.Raycast(ray, out var hit, float.PositiveInfinity, mask, includeTriggers: true) ? hit.Point : Vector3.Zero;
     }
 
-    /// <summary>A manual cast request: the skill button's press action and a tap on the hero.</summary>
+    /// <summary>
+    /// A manual cast request: the skill button's press action and a tap on the hero. Only while the battle runs
+    /// (between the last kill and the victory panel a request does nothing). With auto casting on, an aimed skill
+    /// is cast as auto casting would cast it, on the hero's own pick, since nobody places a marker then.
+    /// </summary>
     public void UsingSkillActive()
     {
         if (!isUnlocked_ActveSkill || _isSkilling || _currentActCds < activeSkillCooldowns) return;
+        if (GameManager.instance is not { isPlaying: true }) return;
         if (CurrentActionMode != ActionMode.ATTACKING || BaseScenes.IsShowingPopup()) return;
         if (Castle.instance == null || Castle.instance.GetMp() < activeManaCost)
         {
@@ -436,14 +446,19 @@ public class Hero : HumanBase
         {
             case SkillType.POSITION_ON_MAP:
                 if (_isWaitSelectCast) return;
-                TimeScaleOwner.For(World).Hold(this, untilBattleEnds: true);
+                if (isAutoSkill)
+                {
+                    AutoSkill();
+                    return;
+                }
+                if (!TimeScaleOwner.For(World).Hold(this, untilBattleEnds: true)) return;
                 if (skillDirection != null)
                 {
                     skillDirection.Transform.LocalScale = Vector3.One * skillRange;
                     skillDirection.SetActive(true);
                 }
                 _isWaitSelectCast = true;
-                // Asked by a press that is still down (the skill button's): its release decides tap or drag.
+                // Asked by a press that is still down (on the button or the hero): its release decides tap or drag.
                 _aimPressFromButton = World.Input.PointerHeld;
                 if (skillDirection != null)
                 {

@@ -120,4 +120,23 @@ public sealed class TimeScaleOwnerTests
         speed.Release(tutorial);
         Assert.Equal(1f, game.World.Time.TimeScale);
     }
+
+    /// <summary>A battle's hold asked when no battle runs (before the first, after the last kill) is refused.</summary>
+    [Fact]
+    public void A_hold_for_the_battle_is_refused_when_no_battle_runs()
+    {
+        using var game = new GameWorld();
+        var speed = TimeScaleOwner.For(game.World);
+        var aim = new object();
+        Assert.False(speed.Hold(aim, untilBattleEnds: true));
+        speed.BeginBattle();
+        Assert.True(speed.Hold(aim, untilBattleEnds: true));
+        speed.EndBattle();
+        Assert.False(speed.Hold(aim, untilBattleEnds: true));
+        Assert.False(speed.IsHeld);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        // A hold its holder gives back itself is taken whenever it is asked.
+        Assert.True(speed.Hold(aim));
+        Assert.Equal(0f, game.World.Time.TimeScale);
+    }
 }

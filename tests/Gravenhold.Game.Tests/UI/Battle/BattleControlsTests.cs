@@ -194,31 +194,44 @@ public sealed class BattleControlsTests
         Assert.Equal(UIButtonInGame.EmptyTint, hp.m_Button.Colors.Normal);
     }
 
+    /// <summary>The ranger, who aims its hail of arrows on the map, in the first slot, in a battle with its skill ready.</summary>
+    private static Gravenhold.Game.Heroes.Hero AimingRangerInBattle(MainScene w)
+    {
+        var roster = Gravenhold.Game.Heroes.HeroesManager.instance!;
+        w.Player.heroes.RemoveAll(h => h.id == 1);
+        w.Player.heroes.Add(new HeroData { id = 1, level = 1, type = 0 });
+        w.Player.slotHeroInfos.RemoveAll(s => s.id == 0);
+        w.Player.slotHeroInfos.Add(new SlotHeroData { id = 0, heroId = 1, originalHeroId = 0 });
+        // The archer it replaces leaves the slot, as a swap on the heroes screen parks it.
+        roster.GetModel(0)!.Transform.Position = Gravenhold.Game.Heroes.PositionHeroManager.ParkPosition;
+        roster.LoadHeroesData();
+        w.StartBattle();
+        var hero = roster.GetComponentsInChildren<Gravenhold.Game.Heroes.Hero>(includeInactive: true)
+            .First(h => h.btnSkill != null && h.curSkillType == Gravenhold.Game.Heroes.Hero.SkillType.POSITION_ON_MAP);
+        hero._currentActCds = hero.activeSkillCooldowns;
+        w.World.Ui.ForceLayout();
+        return hero;
+    }
+
+    private static System.Numerics.Vector2 ScreenOf(MainScene w, System.Numerics.Vector3 point)
+    {
+        var s3 = w.Gm.mainCam!.WorldToScreenPoint(point);
+        return new System.Numerics.Vector2(s3.X, s3.Y);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void An_aimed_skill_waits_after_a_tap_on_its_button_and_casts_where_a_drag_from_it_ends(bool drag)
     {
         using var w = new MainScene(Wave3);
-        var roster = Gravenhold.Game.Heroes.HeroesManager.instance!;
-        // The ranger aims its hail of arrows on the map.
-        w.Player.heroes.RemoveAll(h => h.id == 1);
-        w.Player.heroes.Add(new HeroData { id = 1, level = 1, type = 0 });
-        w.Player.slotHeroInfos.RemoveAll(s => s.id == 0);
-        w.Player.slotHeroInfos.Add(new SlotHeroData { id = 0, heroId = 1, originalHeroId = 0 });
-        roster.LoadHeroesData();
-        w.StartBattle();
-        var hero = roster.GetComponentsInChildren<Gravenhold.Game.Heroes.Hero>(includeInactive: true)
-            .First(h => h.btnSkill != null && h.curSkillType == Gravenhold.Game.Heroes.Hero.SkillType.POSITION_ON_MAP);
+        var hero = AimingRangerInBattle(w);
         var button = (UIButtonSkill)hero.btnSkill!;
-        hero._currentActCds = hero.activeSkillCooldowns;
         float speed = w.World.Time.TimeScale;
         float mana = w.Castle.GetMp();
-        w.World.Ui.ForceLayout();
         var onButton = RectUtility.GetScreenCenter(button.SceneObject.Rect());
         var ground = new System.Numerics.Vector3(-1f, 0f, 4f);
-        var s3 = w.Gm.mainCam!.WorldToScreenPoint(ground);
-        var onField = new System.Numerics.Vector2(s3.X, s3.Y);
+        var onField = ScreenOf(w, ground);
         var input = w.World.Input;
 
         if (drag)
@@ -246,5 +259,69 @@ public sealed class BattleControlsTests
         Assert.Equal(speed, w.World.Time.TimeScale);
         Assert.Equal(ground.X, hero._posToCastSkill.X, 0.3f);
         Assert.Equal(ground.Z, hero._posToCastSkill.Z, 0.3f);
+    }
+
+    [Fact]
+    public void A_tap_on_an_aiming_hero_asks_for_the_aim_as_its_button_does()
+    {
+        using var w = new MainScene(Wave3);
+        var hero = AimingRangerInBattle(w);
+        float speed = w.World.Time.TimeScale;
+        float mana = w.Castle.GetMp();
+        var onHero = ScreenOf(w, hero.Transform.Position + new System.Numerics.Vector3(0f, 0.9f, 0f));
+
+        w.Game.Host.Tap(onHero);
+        w.Tick(10);
+        Assert.True(hero._isWaitSelectCast);
+        Assert.False(hero._isSkilling);
+        Assert.Equal(0f, w.World.Time.TimeScale);
+        Assert.Equal(mana, w.Castle.GetMp());
+
+        var ground = new System.Numerics.Vector3(1f, 0f, 5f);
+        w.Game.Host.Tap(ScreenOf(w, ground));
+        Assert.True(hero._isSkilling);
+        Assert.Equal(speed, w.World.Time.TimeScale);
+        Assert.Equal(ground.X, hero._posToCastSkill.X, 0.3f);
+        Assert.Equal(ground.Z, hero._posToCastSkill.Z, 0.3f);
+    }
+
+    /// <summary>
+    /// Taps on an aimed skill's button that cannot lead to a marker placed by hand: in auto battle (where only the
+    /// hero aims) and between the last kill and the victory panel (where the battle is over). Neither may stop time:
+    /// the battle runs on and the victory panel comes.
+    /// </summary>
+    [Theory]
+    [InlineData("auto battle")]
+    [InlineData("after the last kill")]
+    public void A_tap_on_an_aimed_skill_that_nobody_can_aim_never_stops_the_game(string when)
+    {
+        using var w = new MainScene(Wave3);
+        var hero = AimingRangerInBattle(w);
+        var button = (UIButtonSkill)hero.btnSkill!;
+        if (when == "auto battle")
+        {
+            w.Gm.isAutoPlay = true;
+            Gravenhold.Game.Heroes.HeroesManager.instance!.SetAllHeroesAutoPlay();
+        }
+        else
+        {
+            w.ClearTheField();
+            Assert.False(w.Gm.isPlaying);
+        }
+        Assert.True(button.SceneObject.ActiveInHierarchy);
+        double before = w.World.Time.Time;
+
+        w.Tap(button);
+        w.Tick(10);
+        Assert.False(hero._isWaitSelectCast);
+        Assert.False(hero.skillDirection!.ActiveSelf);
+        Assert.False(w.Gm.Speed.IsHeld);
+        Assert.True(w.World.Time.Time > before, "game time stands still");
+
+        if (when == "after the last kill")
+        {
+            w.Wait(2.2);
+            Assert.Equal(1f, w.Victory.GetCanvasGroupAlpha());
+        }
     }
 }
