@@ -67,6 +67,10 @@ public static class StringConstant
     public static readonly string s_Credit = "Credits";
     public static readonly string s_TermOfService = "Terms";
     public static readonly string s_PrivacyPolicy = "Privacy";
+    public static readonly string s_U_FeedBack = "FEEDBACK";
+    public static readonly string s_U_Credit = "CREDITS";
+    public static readonly string s_U_TermOfService = "TERMS";
+    public static readonly string s_U_PrivacyPolicy = "PRIVACY";
 
     // The rewarded-video panel of the local video service.
     public static readonly string s_SponsoredVideo = "Sponsored video";

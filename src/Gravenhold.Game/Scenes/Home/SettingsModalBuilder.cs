@@ -1,5 +1,7 @@
 using System.Numerics;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Mathematics;
+using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Scenes.Popups;
 using Gravenhold.Game.Scenes.Widgets;
@@ -15,14 +17,29 @@ namespace Gravenhold.Game.Scenes.Home;
 ///   Panel
 ///     Ribbon / Title             "SETTINGS"
 ///     Music, Sound               the two switches
-///     Links                      FeedBack, Credit, TermOfService, PrivacyPolicy
+///     Links                      FeedBack, Credit, TermOfService, PrivacyPolicy: each opens its page
 ///     QuitButton                 opens the quit confirmation
+///     CloseButton
+/// SettingsInfoModal              the page of a link, over the settings
+///   Dimmer
+///   Panel
+///     Ribbon / Title             "FEEDBACK", "CREDITS", "TERMS" or "PRIVACY"
+///     Viewport (ScrollRect)
+///       Content                  the page's text, as tall as it needs
 ///     CloseButton
 /// </code>
 /// </summary>
 public static class SettingsModalBuilder
 {
-    public static SettingsModal Build(Transform canvas) =>
+    /// <summary>The settings and, placed after them so that it opens in front, the page their links open.</summary>
+    public static SettingsModal Build(Transform canvas)
+    {
+        var settings = BuildSettings(canvas);
+        settings.m_InfoModal = BuildInfo(canvas);
+        return settings;
+    }
+
+    private static SettingsModal BuildSettings(Transform canvas) =>
         PopupShellBuilder.Build<SettingsModal>(canvas, "SettingsModal", new Vector2(620f, 560f), StringConstant.s_U_Settings, static (shell, box) =>
         {
             box.m_Music = HomeKit.Switch(shell.Panel, "Music", new Vector2(0f, 146f), StringConstant.s_Music);
@@ -34,11 +51,43 @@ public static class SettingsModalBuilder
             box.m_PrivacyPolicy = Link(shell.Panel, "PrivacyPolicy", new Vector2(132f, -112f), StringConstant.s_PrivacyPolicy);
             box.m_ButtonFeedBack.OnClick.AddPersistentListener(box, static b => b.OnFeedBackButtonClick());
             box.m_ButtonCredit.OnClick.AddPersistentListener(box, static b => b.OnCreditButtonClick());
+            box.m_TermOfService.OnClick.AddPersistentListener(box, static b => b.OnTermOfServiceClick());
+            box.m_PrivacyPolicy.OnClick.AddPersistentListener(box, static b => b.OnPrivacyPolicyClick());
 
             var quit = UiKit.Button(shell.Panel, "QuitButton", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(260f, 84f), UiKit.Red, null,
                 StringConstant.s_Quit, new Vector2(0.5f, 0f));
             quit.OnClick.AddPersistentListener(box, static b => b.OnQuitButtonClick());
         });
+
+    /// <summary>The page: a title ribbon over a text that scrolls in its viewport, hanging from the top.</summary>
+    private static SettingsInfoModal BuildInfo(Transform canvas) =>
+        PopupShellBuilder.Build<SettingsInfoModal>(canvas, "SettingsInfoModal", InfoSize, "", static (shell, box) =>
+        {
+            box.m_Title = shell.Title;
+            var viewport = UiKit.Fill(shell.Panel, "Viewport", 40f, 34f, 40f, 80f);
+            viewport.Add<Image>(i => i.Color = Color.Clear);
+            viewport.Add<RectMask>();
+            var content = UiKit.Node(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(InfoSize.X - 100f, 10f), new Vector2(0.5f, 1f));
+            box.m_Body = content.Add<Text>(t =>
+            {
+                t.FontSize = 20f;
+                t.Color = UiKit.Ink;
+                t.Alignment = TextAnchor.UpperLeft;
+                t.WordWrap = true;
+                t.RaycastTarget = false;
+            });
+            content.Add<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+            box.m_Scroll = viewport.Add<ScrollRect>(s =>
+            {
+                s.Content = content.Rect();
+                s.Viewport = viewport.Rect();
+                s.Horizontal = false;
+                s.Vertical = true;
+                s.MovementType = ScrollMovement.Clamped;
+            });
+        });
+
+    public static readonly Vector2 InfoSize = new(900f, 600f);
 
     private static Engine.UI.Button Link(SceneObject panel, string name, Vector2 pos, string caption) =>
         UiKit.Button(panel, name, UiKit.Center, pos, new Vector2(240f, 62f), UiKit.Blue, null, caption);

@@ -6,8 +6,9 @@ using Gravenhold.Game.UI.Framework;
 namespace Gravenhold.Game.UI.Home;
 
 /// <summary>
-/// The settings popup of the home screen: the music and sound switches, feedback and credits (a click each), the
-/// terms and the privacy policy, and a quit button that opens the quit confirmation on top.
+/// The settings popup of the home screen: the music and sound switches; feedback (where the log and the save are),
+/// the credits, the terms and the privacy note, each a page over the settings; and a quit button that opens the
+/// quit confirmation on top.
 /// </summary>
 public sealed class SettingsModal : BaseBox
 {
@@ -17,6 +18,9 @@ public sealed class SettingsModal : BaseBox
     public Button? m_ButtonCredit;
     public Button? m_TermOfService;
     public Button? m_PrivacyPolicy;
+
+    /// <summary>The page the four links open.</summary>
+    public SettingsInfoModal? m_InfoModal;
     [NonSerialized] public float m_InitialMusicVolume;
     [NonSerialized] public float m_InitialSoundVolume;
 
@@ -64,9 +68,21 @@ public sealed class SettingsModal : BaseBox
         audio?.NormalButtonClick();
     }
 
-    public void OnFeedBackButtonClick() => GameManager.instance?.audioManager?.NormalButtonClick();
+    public void OnFeedBackButtonClick() => Open(StringConstant.s_U_FeedBack, SettingsPages.Feedback(World.Options.DataDirectory));
 
-    public void OnCreditButtonClick() => GameManager.instance?.audioManager?.NormalButtonClick();
+    public void OnCreditButtonClick() =>
+        Open(StringConstant.s_U_Credit, SettingsPages.Credits(World.Resources, SettingsPages.RunningPackages(), SettingsPages.RuntimeVersion));
+
+    public void OnTermOfServiceClick() => Open(StringConstant.s_U_TermOfService, SettingsPages.Terms(World.Options.DataDirectory));
+
+    public void OnPrivacyPolicyClick() => Open(StringConstant.s_U_PrivacyPolicy, SettingsPages.Privacy(World.Options.DataDirectory));
+
+    /// <summary>A link's page opens over the settings, which stay open beneath it.</summary>
+    private void Open(string title, string body)
+    {
+        GameManager.instance?.audioManager?.NormalButtonClick();
+        m_InfoModal?.ShowPage(title, body);
+    }
 
     /// <summary>The quit button: the quit confirmation opens over the settings.</summary>
     public void OnQuitButtonClick()
