@@ -61,9 +61,7 @@ public class BattleScreens
     public virtual void ShowEndlessPanel(bool show)
     {
         if (!show) return;
-        var store = GameManager.instance?.WorldOrNull?.Store;
-        string text = store?.GetString(Constant.PLAYER_ENDLESS_HIGHEST_DMG, "0") ?? "0";
-        endlessBestDamage = long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long best) ? best : 0;
+        endlessBestDamage = GameManager.instance?.GetCurrentPlayerData()?.EndlessBestDamage ?? 0;
     }
 
     public virtual void UpdateEndlessDamage(long damage) { }
@@ -78,7 +76,7 @@ public class BattleScreens
     {
         var gm = GameManager.instance;
         if (gm?.WorldOrNull == null) return;
-        gm.SetTimeScale(PlayerData.StoredBattleSpeed(gm.World.Store));
+        gm.SetTimeScale(GameSettings.For(gm.World).BattleSpeed);
     }
 
     public virtual void SetPauseButtonInteractive(bool interactive) { }

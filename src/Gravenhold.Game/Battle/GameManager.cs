@@ -99,7 +99,7 @@ public class GameManager : Behaviour
     {
         testMode = false;
         instance = this;
-        Speed.Choose(PlayerData.StoredBattleSpeed(World.Store, Log));
+        Speed.Choose(GameSettings.For(World).BattleSpeed);
     }
 
     protected override void OnDestroy()
@@ -120,7 +120,7 @@ public class GameManager : Behaviour
 
     private void HoldBattleSaves()
     {
-        _battleSaves ??= World.Store.Batch();
+        _battleSaves ??= playerData?.OneCommit();
         _battleSavesSince = World.Time.UnscaledTime;
     }
 
@@ -137,7 +137,7 @@ public class GameManager : Behaviour
     /// </summary>
     protected override void Start()
     {
-        BaseScenes.LockEscapeAtStart(World.Store);
+        BaseScenes.LockEscapeAtStart(World);
         PoolManager.instance?.Init();
         ConfigManager.instance?.LoadSlotConfig();
         ConfigManager.instance?.LoadMultiply();
@@ -182,7 +182,7 @@ public class GameManager : Behaviour
         if (_battleSaves != null && World.Time.UnscaledTime - _battleSavesSince >= BattleSaveSeconds)
         {
             // With nothing written since the last commit the batch goes on: there is nothing to commit.
-            if (World.Store.HasPendingChanges)
+            if (playerData?.HasUncommittedChanges == true)
             {
                 ReleaseBattleSaves();
                 HoldBattleSaves();
@@ -305,7 +305,7 @@ public class GameManager : Behaviour
         if (!isPlaying) return;
         // Everything the win gives (mode results, honor, the wave, the rewards) commits as one: a crash keeps all
         // of it or none, so a replayed battle can never count it twice or keep half of it.
-        using var saving = World.Store.Batch();
+        using var saving = playerData?.OneCommit();
         switch (currentGameMode)
         {
             case GameMode.DEFEND:
@@ -476,8 +476,7 @@ public class GameManager : Behaviour
     public void SetTimeScale(float _time)
     {
         Speed.Choose(_time);
-        World.Store.SetFloat(Constant.GAME_SPEED, Speed.ChosenSpeed);
-        World.Store.Flush();
+        GameSettings.For(World).SaveBattleSpeed(Speed.ChosenSpeed);
     }
 
     public float GetTimeScale() => Speed.ChosenSpeed;

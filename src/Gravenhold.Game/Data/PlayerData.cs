@@ -111,11 +111,14 @@ public sealed partial class PlayerData : IAnalyticsPlayer
         set
         {
             value = Math.Max(0, value);
-            if (value < gold) HonorManager.instance?.AddHonorIndex(0, gold - value);
-            goldFake = gold;
-            gold = value;
-            Store.SetLong(Constant.PLAYER_GOLD, value);
-            Store.Flush();
+            // The honor for the gold spent commits with the gold, so a spend replayed after a crash counts once.
+            using (OneCommit())
+            {
+                if (value < gold) HonorManager.instance?.AddHonorIndex(0, gold - value);
+                goldFake = gold;
+                gold = value;
+                Store.SetLong(Constant.PLAYER_GOLD, value);
+            }
             Raise(Change.Gold);
         }
     }
@@ -491,6 +494,10 @@ public sealed partial class PlayerData : IAnalyticsPlayer
         Store.SetInt(Constant.PLAYER_CURRENT_WAVE, currentWave);
         Store.Flush();
     }
+
+    /// <summary>The best endless damage recorded, 0 when none (or when its stored text cannot be read).</summary>
+    public long EndlessBestDamage =>
+        long.TryParse(Store.GetString(Constant.PLAYER_ENDLESS_HIGHEST_DMG, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long best) ? best : 0;
 
     /// <summary>
     /// Records a new best endless damage (written without a flush; it goes with the next one) and says whether

@@ -20,28 +20,10 @@ public sealed partial class PlayerData
     /// <summary>The highest player level accepted.</summary>
     public const int MaxPlayerLevel = 100_000;
 
-    /// <summary>The battle speeds a player can choose.</summary>
-    public static readonly float[] BattleSpeeds = [1f, 1.5f, 2f];
-
     /// <summary>Team slots read when the battlefield's slot count is not known (no main scene).</summary>
     private const int FallbackSlotCount = 16;
 
     private Log Log => _world.Log;
-
-    /// <summary>
-    /// The saved battle speed: 1, 1.5 or 2. A stored speed outside them (0 or less, NaN, any other number) is
-    /// the nearest of them, or 1 when it is not a number at all.
-    /// </summary>
-    public static float StoredBattleSpeed(KeyValueStore store, Log? log = null)
-    {
-        var type = store.TypeOf(Constant.GAME_SPEED);
-        if (type == StoredType.None) return 1f;
-        float speed = store.GetFloat(Constant.GAME_SPEED, float.NaN);
-        if (float.IsFinite(speed) && Array.IndexOf(BattleSpeeds, speed) >= 0) return speed;
-        float held = float.IsFinite(speed) && speed > 0f ? BattleSpeeds.MinBy(s => Math.Abs(s - speed)) : 1f;
-        log?.Warning($"Stored '{Constant.GAME_SPEED}' ({Describe(store, Constant.GAME_SPEED)}) is no battle speed; {held.ToString(CultureInfo.InvariantCulture)} is used.");
-        return held;
-    }
 
     private static string Describe(KeyValueStore store, string key) =>
         store.TryGetText(key, out var text, out var type) ? $"{type} {text}" : "missing";

@@ -66,9 +66,9 @@ public sealed class HackPanel : Behaviour
         if (data != null) data.available_SkillPoint += 1;
     }
 
-    public void Hack_Wave() => JumpAndQuit(inputWave, Constant.PLAYER_CURRENT_WAVE);
+    public void Hack_Wave() => JumpAndQuit(inputWave, static (data, wave) => data.Wave = wave);
 
-    public void Hack_Level() => JumpAndQuit(inputLevel, Constant.PLAYER_LEVEL);
+    public void Hack_Level() => JumpAndQuit(inputLevel, static (data, level) => data.PlayerLv = level);
 
     public void Hack_Item()
     {
@@ -82,16 +82,17 @@ public sealed class HackPanel : Behaviour
     }
 
     /// <summary>
-    /// Writes the typed number straight under <paramref name="key"/>, past the loaded progress, marks the tutorial
-    /// done and quits; the progress reads (and bounds) the new value when the game next starts.
+    /// Saves the typed number as the wave or level, unbounded, marks the tutorial done in the same commit and quits;
+    /// the progress reads (and bounds) the new value when the game next starts.
     /// </summary>
-    private void JumpAndQuit(DevNumberField? field, string key)
+    private void JumpAndQuit(DevNumberField? field, Action<PlayerData, int> jump)
     {
-        if (!TryRead(field, out int value)) return;
-        var store = World.Store;
-        store.SetString(Constant.TUTORIAL_STATE, nameof(TutorialState.EndTutorial));
-        store.SetInt(key, value);
-        store.Flush();
+        if (!TryRead(field, out int value) || GameManager.instance?.GetCurrentPlayerData() is not { } data) return;
+        using (data.OneCommit())
+        {
+            TutorialProgress.For(World).Save(TutorialState.EndTutorial);
+            jump(data, value);
+        }
         World.Quit();
     }
 

@@ -6,7 +6,7 @@ namespace Gravenhold.Game.Foundation;
 
 /// <summary>
 /// Music and sound effects through two sources and the world mixer's "volMusic" and "volSfx" levels. The
-/// player's two switches are the store's "PLAYER_MUSIC" and "PLAYER_SOUND" (1 on, 0 off, missing means on);
+/// player's two switches are kept by <see cref="GameSettings"/> (1 on, 0 off, missing means on);
 /// <see cref="UpdateConfigSfx"/> applies them: on is full level (0 dB) and off is silent, for both.
 /// Reached through the battle controller's field; it has no static instance.
 /// </summary>
@@ -47,9 +47,9 @@ public sealed class AudioManager : Behaviour
     /// <summary>Reads the two switches and sets the mixer; the screens call it after each change.</summary>
     public void UpdateConfigSfx()
     {
-        var store = World.Store;
-        m_InitialMusicVolume = store.GetInt(Constant.PLAYER_MUSIC, 1);
-        m_InitialSoundVolume = store.GetInt(Constant.PLAYER_SOUND, 1);
+        var settings = GameSettings.For(World);
+        m_InitialMusicVolume = settings.Music;
+        m_InitialSoundVolume = settings.Sound;
         masterAudio?.SetFloat("volMusic", m_InitialMusicVolume == 1f ? onVolume : offVolume);
         masterAudio?.SetFloat("volSfx", m_InitialSoundVolume == 1f ? onVolume : offVolume);
     }

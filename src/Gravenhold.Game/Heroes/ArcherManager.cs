@@ -200,33 +200,32 @@ public sealed class ArcherManager : Behaviour
 
     public bool CheckAndSpawnArcher() => _archerList.Count > 0;
 
-    /// <summary>Buys one upgrade when the gold suffices: the first cell at the lowest level gains a level.</summary>
-    public void UpgradeArcher()
+    /// <summary>
+    /// Buys one upgrade when the gold suffices: the first cell at the lowest level gains a level. The progress
+    /// record pays and saves it in one commit; the troop is then raised on the wall.
+    /// </summary>
+    public bool UpgradeArcher()
     {
-        if (_playerDt == null) return;
+        if (_playerDt == null) return false;
         float price = CalculateUpgradeMoney();
-        if (price > _playerDt.Gold) return;
-        HonorManager.instance?.AddHonorIndex(4, 1);
-        _upgradeArcherCost = price;
-        World.Store.SetFloat(Constant.ARCHER_UPGRADE_COST, price);
-        _playerDt.AddGold(-(long)price, false, true);
-
+        if (price > _playerDt.Gold) return false;
         var (lr, lc) = GetLowestId();
         int m = archers[lr][lc];
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Columns; c++)
             {
                 if (archers[r][c] != m) continue;
+                if (!_playerDt.UpgradeArcher(price, r, c, m + 1)) return false;
+                _upgradeArcherCost = price;
                 RaiseCell(r, c);
-                return;
+                return true;
             }
+        return false;
     }
 
+    /// <summary>The troop of a cell one level up on the wall (the record is already saved).</summary>
     private void RaiseCell(int r, int c)
     {
-        int old = archers[r][c];
-        int index = _playerDt!.archers.FindIndex(a => a.row == r && a.col == c && a.lv == old);
-        if (index >= 0) _playerDt.archers.RemoveAt(index);
         archers[r][c] += 1;
         var spot = Spot(r, c);
         var spotPos = spot?.Position ?? Transform.Position;
@@ -265,7 +264,5 @@ public sealed class ArcherManager : Behaviour
             troop.SceneObject.SetActive(true);
             troop.RotateScaleEffect();
         }
-        _playerDt.archers.Add(new ArcherData(r, c, archers[r][c]));
-        _playerDt.UpArcherLevel();
     }
 }

@@ -142,15 +142,18 @@ public class Castle : Behaviour
         curMp = mp;
     }
 
-    /// <summary>One level up; the home screen has already taken the gold.</summary>
-    public void UpgradeCastle()
+    /// <summary>
+    /// One level up for the price of the next level, paid and saved in one commit by the progress record; false
+    /// (nothing paid, nothing changed) when the player cannot pay or the castle is at its cap.
+    /// </summary>
+    public bool UpgradeCastle()
     {
-        HonorManager.instance?.AddHonorIndex(5, 1);
         var data = Data;
-        data?.UpCastleLevel();
-        currenCastleLevel = data?.castleLevel ?? currenCastleLevel + 1;
+        if (data == null || !data.UpgradeCastle(GetUpgradeCost())) return false;
+        currenCastleLevel = data.castleLevel;
         LoadCastleStatusByLevel();
         UpdateCastleData();
+        return true;
     }
 
     /// <summary>The price of the next upgrade, at the current level.</summary>

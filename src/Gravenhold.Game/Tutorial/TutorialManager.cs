@@ -129,13 +129,12 @@ public sealed class TutorialManager : Behaviour
 
     // ---------------------------------------------------------------- stored state
 
-    public string GetState() => World.Store.GetString(Constant.TUTORIAL_STATE, "");
+    public string GetState() => TutorialProgress.For(World).State;
 
     public void SetStateTutorial(TutorialState state)
     {
         if (state == TutorialState.EndTutorial) BaseScenes.isLockEscape = false;
-        World.Store.SetString(Constant.TUTORIAL_STATE, state.ToString());
-        World.Store.Flush();
+        TutorialProgress.For(World).Save(state);
     }
 
     /// <summary>

@@ -25,16 +25,15 @@ internal static class StoreKeyOwners
             "PLAYER_ITEMS", "PLAYER_HEROES", "PLAYER_SLOTS_HERO", "PLAYER_ARCHERS", "PLAYER_CHESTS", "PLAYER_CURRENT_WAVE",
             "PLAYER_GOLD", "PLAYER_CRYSTAL", "PLAYER_LV", "PLAYER_CUR_EXP", "PLAYER_SKILLS", "PLAYER_ARCHER_LEVEL",
             "PLAYER_CASTLE_LEVEL", "PLAYER_CURRENT_AVAILABLE_SKILL_POINT", "PLAYER_ENDLESS_ITEM*", "PLAYER_ENDLESS_HIGHEST_DMG",
-            "GAME_SPEED",
+            "ARCHER_UPGRADE_COST",
         ]),
+        (typeof(GameSettings), ["PLAYER_MUSIC", "PLAYER_SOUND", "GAME_SPEED"]),
         (typeof(HonorManager), ["PLAYER_HONOR_*", "PLAYER_HONOR_STAR_*"]),
         (typeof(HeroesDataManager), ["PLAYER_HERO_PROMOTION_*"]),
         (typeof(ItemDatabase), ["AMOUNTITEMPLAYERMAX"]),
         (typeof(Utils), ["GAME_SPEED_TIME_COUNT_DOWN_VALUE", "GAME_AUTO_SPEED_VALUE"]),
-        (typeof(SoundSwitches), ["PLAYER_MUSIC", "PLAYER_SOUND"]),
-        (typeof(TutorialManager), ["TUTORIAL_STATE"]),
+        (typeof(TutorialProgress), ["TUTORIAL_STATE"]),
         (typeof(BaseScenes), ["PrevOf*"]),
-        (typeof(Game.Heroes.ArcherManager), ["ARCHER_UPGRADE_COST"]),
         (typeof(Config), ["VERSION_FIRST_INSTALL"]),
         (typeof(ConfigManager), ["REMOTE_CONFIG_WAVE_MULTIPLY_INDEX"]),
         (typeof(WheelItemPrize), ["Current_Weight_*"]),
@@ -69,28 +68,18 @@ internal static class StoreKeyOwners
     };
 
     /// <summary>
+    /// Code that takes the world's store without reading or writing a key: the save warning shows whether the store
+    /// is saving, and the service clients hand the store to the trusted clock, which owns its own key.
+    /// </summary>
+    public static readonly Type[] StoreHolders = [typeof(SaveWarning), typeof(ServiceClients)];
+
+    /// <summary>
     /// Today's code that reaches the store or names a key outside its owner, with who brings it under its owner.
     /// Remove a line once its type conforms (the test says so); the list is to end empty.
     /// </summary>
     public static readonly Dictionary<Type, string> Offenders = new()
     {
-        [typeof(Game.Battle.BattleScreens)] = "h27a: the endless best and the battle speed through the progress record",
-        [typeof(Game.Battle.GameManager)] = "h27a: the battle speed and the battle's commits through the progress record",
-        [typeof(HackPanel)] = "h27a: the cheats through the owners' operations",
-        [typeof(Game.Foundation.AudioManager)] = "h27a: the sound switches through their owner",
-        [typeof(PauseModal)] = "h27a: the sound switches through their owner",
-        [typeof(SettingsModal)] = "h27a: the sound switches through their owner",
-        [typeof(BaseScenes)] = "h27a: the tutorial step through its owner",
-        [typeof(HeroSlotManagerUI)] = "h27a: the tutorial step through its owner",
-        [typeof(MainMenuModal)] = "h27a: the tutorial step and the progress reset through their owners",
-        [typeof(EndlessUIManager)] = "h27a: the endless best and the endless skills through the progress record",
-        [typeof(BuySkillModal)] = "h27a: the endless skill purchase as one operation of the progress record",
-        [typeof(InventoryUI)] = "h27a: the inventory's actions as operations of the progress record",
-        [typeof(InventoryItemSlotUI)] = "h27a: the inventory's actions as operations of the progress record",
-        [typeof(LuckySpinModal)] = "h27a: the spin's prize as one operation of the progress record",
-        [typeof(CastleSkillModal)] = "h27a: the castle skill as one operation of the progress record",
-        [typeof(HonorPopup)] = "h27a: the honor shown through the honor record",
-        [typeof(WorldMapSelectPopup)] = "h27a: the colony develop as one operation of the world map",
+        [typeof(ShopPacks)] = "h27b: the shop's records reach the store through their owner",
         [typeof(IAPController)] = "h27b: the purchase's grant and its pending entry in one commit",
         [typeof(RewardedAds)] = "h27b: the video counters' keys named by their owner",
         [typeof(VideoGateSettings)] = "h27b: the video counters' keys named by their owner",

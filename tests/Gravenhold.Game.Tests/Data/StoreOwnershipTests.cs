@@ -36,6 +36,16 @@ public sealed class StoreOwnershipTests
     }
 
     [Fact]
+    public void Only_the_owners_of_keys_take_the_store_from_the_world()
+    {
+        var allowed = StoreKeyOwners.Owners.Select(o => o.Owner)
+            .Concat(StoreKeyOwners.Inspectors.Keys).Concat(StoreKeyOwners.StoreHolders).Concat(StoreKeyOwners.Offenders.Keys)
+            .ToHashSet();
+        var strays = Use.Value.StoreGetters.Where(t => !allowed.Contains(t)).Select(Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        Assert.True(strays.Count == 0, "Code outside the keys' owners takes the world's store (to hand it on, or to call it):\n" + string.Join("\n", strays));
+    }
+
+    [Fact]
     public void A_key_is_named_only_by_its_owner()
     {
         var strays = new List<string>();
@@ -58,7 +68,8 @@ public sealed class StoreOwnershipTests
         var owned = StoreKeyOwners.Owners.SelectMany(o => o.Keys.Select(k => (Key: k, o.Owner))).ToList();
         foreach (var (type, _) in StoreKeyOwners.Offenders)
         {
-            bool calls = use.StoreCallers.ContainsKey(type) && owned.TrueForAll(k => k.Owner != type);
+            bool isOwner = !owned.TrueForAll(k => k.Owner != type);
+            bool calls = (use.StoreCallers.ContainsKey(type) || use.StoreGetters.Contains(type)) && !isOwner;
             bool names = owned.Any(k => k.Owner != type && use.Texts.TryGetValue(Named(k.Key), out var namers) && namers.Contains(type));
             Assert.True(calls || names, $"{Name(type)} no longer reaches the store nor names a key: remove it from the offenders.");
         }

@@ -128,23 +128,29 @@ public sealed class CastleTests
     }
 
     [Fact]
-    public void AnUpgradeRaisesTheLevelAndRefillsBothBars()
+    public void AnUpgradePaysItsPriceRaisesTheLevelAndRefillsBothBars()
     {
         using var field = new HeroField();
         field.Data.castleLevel = 5;
         field.Castle.Init();
         long price = field.Castle.GetUpgradeCost();
+        field.Data.Gold = price - 1;
+        Assert.False(field.Castle.UpgradeCastle());
+        Assert.Equal(5, field.Data.castleLevel);
+        field.Data.Gold = price + 7;
         field.Gm.isPlaying = true;
         field.Castle.ReceiveDamage(100);
         field.Castle.OnReduceMp(20f);
         field.Gm.isPlaying = false;
 
-        field.Castle.UpgradeCastle();
+        Assert.True(field.Castle.UpgradeCastle());
         Assert.Equal(6, field.Data.castleLevel);
+        Assert.Equal(7, field.Data.Gold);
         Assert.Equal(1600, field.Castle.GetCurHP());
         Assert.Equal(field.Castle.GetMaxMP(), field.Castle.GetMp());
         Assert.True(field.Castle.GetUpgradeCost() > price);
         Assert.Equal(6, field.Game.LoadPlayer().castleLevel);
+        Assert.Equal(7, field.Game.LoadPlayer().Gold);
     }
 
     [Fact]

@@ -45,8 +45,7 @@ public sealed class EndlessUIManager : Behaviour, IEndlessSkillShop
     protected override void OnEnable()
     {
         Init();
-        string text = World.Store.GetString(Constant.PLAYER_ENDLESS_HIGHEST_DMG, "0");
-        _lastDmg = long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long best) ? best : 0;
+        _lastDmg = _playerDt?.EndlessBestDamage ?? 0;
         if (notifyText != null)
         {
             notifyText.Color = new Color(1f, 1f, 1f, 0f);
@@ -92,10 +91,7 @@ public sealed class EndlessUIManager : Behaviour, IEndlessSkillShop
     {
         if (_id < 0 || _id >= skillElementBtn.Length || _playerDt == null) return;
         var element = skillElementBtn[_id];
-        if (Charges(_id) <= 0 || !element.canInteract) return;
-        _playerDt.endlessItem[_id] -= 1;
-        _playerDt.SaveEndlessItem(_id);
-        World.Store.Flush();
+        if (!element.canInteract || !_playerDt.UseEndlessSkill(_id)) return;
         var heroes = HeroesManager.instance;
         switch (_id)
         {
@@ -296,16 +292,7 @@ public sealed class BuySkillModal : BaseBox
     /// <summary>A completed purchase: every skill gains its charges, saved, and the offer closes.</summary>
     public void BuySuccess()
     {
-        var player = GameManager.instance?.GetCurrentPlayerData();
-        if (player != null)
-        {
-            for (int i = 0; i < player.endlessItem.Length; i++)
-            {
-                player.endlessItem[i] += unitNumber;
-                player.SaveEndlessItem(i);
-            }
-            World.Store.Flush();
-        }
+        GameManager.instance?.GetCurrentPlayerData()?.AddEndlessSkills(unitNumber);
         if (SceneObject.ActiveSelf) backObj?.DoOff();
         endlessUIManager?.EffectNumberBuySuccess();
     }

@@ -39,8 +39,9 @@ public sealed class PauseModal : BaseBox
     /// <summary>Reads the two stored switches (on when missing).</summary>
     public void LoadConfigSfx()
     {
-        m_InitialMusicVolume = World.Store.GetInt(Constant.PLAYER_MUSIC, 1);
-        m_InitialSoundVolume = World.Store.GetInt(Constant.PLAYER_SOUND, 1);
+        var settings = GameSettings.For(World);
+        m_InitialMusicVolume = settings.Music;
+        m_InitialSoundVolume = settings.Sound;
     }
 
     public override void ActionBeforeDoAppear()
@@ -60,7 +61,7 @@ public sealed class PauseModal : BaseBox
     public void OnMusicValueChanged(bool isOn)
     {
         m_MusicToggle?.SetIsOnWithoutNotify(isOn);
-        SoundSwitches.Save(World.Store, Constant.PLAYER_MUSIC, isOn);
+        GameSettings.For(World).SetMusic(isOn);
         var audio = GameManager.instance?.audioManager;
         audio?.UpdateConfigSfx();
         audio?.NormalButtonClick();
@@ -71,7 +72,7 @@ public sealed class PauseModal : BaseBox
     public void OnSoundValueChanged(bool isOn)
     {
         m_SoundToggle?.SetIsOnWithoutNotify(isOn);
-        SoundSwitches.Save(World.Store, Constant.PLAYER_SOUND, isOn);
+        GameSettings.For(World).SetSound(isOn);
         var audio = GameManager.instance?.audioManager;
         audio?.UpdateConfigSfx();
         audio?.NormalButtonClick();

@@ -37,7 +37,7 @@ public sealed class UIButtonSpeedInGame : Behaviour
     [NonSerialized] private long _shownSeconds = -1;
 
     /// <summary>The battle's start: the saved speed (1 when none) is applied.</summary>
-    public void Init() => SetUI(PlayerData.StoredBattleSpeed(World.Store));
+    public void Init() => SetUI(GameSettings.For(World).BattleSpeed);
 
     public void SetUI(float _timeScale)
     {

@@ -114,31 +114,36 @@ public class ChestManager : Behaviour
     public void CheckNumberToShowNoti() => SetRedDot(chestData.Any(c => c is { number: > 0 }));
 
     /// <summary>
-    /// Opens a chest of kind <paramref name="_num"/>: a free one is taken from the stock; a paid one (the caller has
-    /// taken the gold) leaves the stock as it is. When no free chest is left the countdown starts from its full
-    /// interval. Returns the item drawn, or null when the roll granted nothing.
+    /// Opens a chest of kind <paramref name="_num"/>: a free one is taken from the stock; a paid one costs the chest's
+    /// gold price and leaves the stock as it is. When no free chest is left the countdown starts from its full
+    /// interval. The drop is rolled first, so the progress record pays, takes the chest and grants the item in one
+    /// commit; the open panel then shows the item. False (nothing taken) when the chest cannot be opened.
     /// </summary>
-    public ItemScriptableObject? OnClickOpenChest(int _num, bool paid = false)
+    public bool OnClickOpenChest(int _num, bool paid = false)
     {
         var chest = GetChestInfo(_num);
-        if (chest == null) return null;
-        if (!paid && chest.number > 0) chest.number--;
-        if (chest.number <= 0)
-        {
-            chest.canOpen = 0;
-            chest.timeToOpen = TimeHelper.FormatStoredDate(Now.AddSeconds(chest.intervalTime));
-            countTime[_num] = chest.intervalTime;
-        }
-        Player?.SaveChests();
+        var player = Player;
+        if (chest == null || player == null) return false;
+        var item = RollItem(_num, World.Random.Range(0, 100));
+        if (!player.OpenChest(_num, paid, Now, item)) return false;
+        if (chest.number <= 0) countTime[_num] = chest.intervalTime;
         chestPanel?.ReUpdatePriceText();
         CheckNumberToShowNoti();
-        return OpenChest(_num);
+        openChestPanel?.InitItem(item);
+        return true;
     }
 
-    /// <summary>The drop roll: a whole number 0-99 against the kind's ascending rates; the item is granted at level 1.</summary>
-    public ItemScriptableObject? OpenChest(int _num) => OpenChest(_num, World.Random.Range(0, 100));
-
+    /// <summary>The drop of roll <paramref name="roll"/> granted at level 1 and shown, without a chest taken.</summary>
     public ItemScriptableObject? OpenChest(int _num, int roll)
+    {
+        var item = RollItem(_num, roll);
+        if (item != null) Player?.AddItem(item.id, 1, 1, item.type, item.GetAllOpt(0));
+        openChestPanel?.InitItem(item);
+        return item;
+    }
+
+    /// <summary>The drop roll: a whole number 0-99 against the kind's ascending rates; null when it draws nothing.</summary>
+    private ItemScriptableObject? RollItem(int _num, int roll)
     {
         var gm = GameManager.instance;
         var database = gm?.itemDatabase;
@@ -157,9 +162,7 @@ public class ChestManager : Behaviour
             int index = list.Count > 0 ? list[World.Random.Range(0, list.Count)] : -1;
             item = index >= 0 && index < database.ListItem.Count ? database.ListItem[index] : null;
             if (item == null) Log.Error($"Chest {_num} rolled {grade}, but no item of that grade is listed; nothing is granted.");
-            else Player?.AddItem(item.id, 1, 1, item.type, item.GetAllOpt(0));
         }
-        openChestPanel?.InitItem(item);
         return item;
     }
 

@@ -33,7 +33,7 @@ public sealed class ChestElement : Behaviour
 
     public ChestManager? Manager => GameManager.instance?.chestManager;
 
-    /// <summary>The button: a free chest opens at once; otherwise the gold price is paid first, when the player has it.</summary>
+    /// <summary>The button: a free chest opens at once; otherwise for its gold price, when the player has it.</summary>
     public void OnClickOpen()
     {
         var manager = Manager;
@@ -41,14 +41,10 @@ public sealed class ChestElement : Behaviour
         var player = GameManager.instance?.GetCurrentPlayerData();
         if (manager == null || chest == null || player == null) return;
         bool paid = !manager.HasFreeChest(_elementId);
-        if (paid)
+        if (paid && player.Gold < chest.price)
         {
-            if (player.Gold < chest.price)
-            {
-                MainMenuUI.instance?.ShowNotGold(10, null, null, true);
-                return;
-            }
-            player.AddGold(-chest.price, false, true);
+            MainMenuUI.instance?.ShowNotGold(10, null, null, true);
+            return;
         }
         OnOpenSuccess(manager, paid);
     }
@@ -56,9 +52,9 @@ public sealed class ChestElement : Behaviour
     private void OnOpenSuccess(ChestManager manager, bool paid)
     {
         var open = manager.openChestPanel;
+        if (!manager.OnClickOpenChest(_elementId, paid)) return;
         MainMenuUI.instance?.chestPanel?.CloseCurrentBox();
         if (open != null) open.boxId = _elementId;
-        manager.OnClickOpenChest(_elementId, paid);
         open?.Show();
     }
 

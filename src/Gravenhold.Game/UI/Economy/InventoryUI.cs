@@ -310,15 +310,9 @@ public class InventoryUI : Behaviour
             MainMenuUI.instance?.ShowNotGold(10, null, null, false);
             return;
         }
-        GameManager.instance?.audioManager?.UsingGoldButtonClick();
         // The payment and the new level are saved as one.
-        using (World.Store.Batch())
-        {
-            player.AddGold(-price, false, false);
-            item.level++;
-            item.options = definition.GetAllOpt(item.level - 1);
-            SaveItem(item.uniqueId);
-        }
+        if (!player.LevelUpItem(item, definition, flyUp: false)) return;
+        GameManager.instance?.audioManager?.UsingGoldButtonClick();
         var cell = GetCurrentItemSelected();
         Panel?.SetPriceLevelUpItem(definition, item);
         Panel?.SetPriceSellItem(definition, item);
@@ -333,17 +327,11 @@ public class InventoryUI : Behaviour
         var item = SelectedStoredItem(out var definition);
         var player = Player;
         if (item == null || definition == null || player == null) return;
-        if (!HeroItemSlots.CanSell(player, item.uniqueId))
+        // The gold and the item's leaving are saved as one, so a sale is never paid twice nor lost.
+        if (!player.SellItem(item, definition.CalculateSellPrice(item.level), counted: true))
         {
             Log.Warning($"Item {item.uniqueId} is worn and was not sold.");
             return;
-        }
-        // The gold and the item's leaving are saved as one, so a sale is never paid twice nor lost.
-        using (World.Store.Batch())
-        {
-            player.AddGold(definition.CalculateSellPrice(item.level), true, false);
-            player.items.Remove(item);
-            player.SaveItem();
         }
         MainMenuUI.instance?.effectManager?.SetEffect(new Int2(0, 1), Panel?.Transform, 5, 1.5f);
         OnSellSuccessResponse(item);
@@ -476,14 +464,8 @@ public sealed class InventoryItemSlotUI : Behaviour, IPointerDownHandler
         var player = gm?.GetCurrentPlayerData();
         var database = gm?.itemDatabase;
         if (player == null || database == null) return;
-        long price = GoldUnlockSlot();
-        if (player.Gold < price) return;
         // The new capacity is saved with the gold it cost, so neither is kept without the other.
-        using (World.Store.Batch())
-        {
-            database.m_AmoutItemMax = database.m_AmoutItemMax + 1;
-            player.AddGold(-price, false, false);
-        }
+        if (!player.BuyInventorySlot(database, GoldUnlockSlot())) return;
         gm?.audioManager?.UsingGoldButtonClick();
         m_InventoryUI?.RefeshUI();
     }

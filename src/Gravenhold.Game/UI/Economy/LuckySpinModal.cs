@@ -281,19 +281,10 @@ public class LuckySpinModal : BaseBox
     }
 
     /// <summary>Gold, crystals or an item at level 1, committed in one write before anything shows it.</summary>
-    private void Credit(Int2 pair)
+    private static void Credit(Int2 pair)
     {
         var gm = GameManager.instance;
-        var player = gm?.GetCurrentPlayerData();
-        if (gm == null || player == null) return;
-        var store = World.Store;
-        using (store.Batch())
-        {
-            if (pair.x == GoldId) player.AddGold(pair.y, true, false);
-            else if (pair.x == CrystalId) player.AddCrystal(pair.y, true);
-            else gm.AddItem(pair);
-            store.Flush();
-        }
+        gm?.GetCurrentPlayerData()?.CreditPrize(pair, gm.AddItem);
     }
 
     /// <summary>The end of a turn: the wheel may be closed again, and the prize popup closes it when it goes.</summary>

@@ -119,6 +119,22 @@ public class WorldMapManager : Behaviour
 
     public Colony? GetColony(int id) => listColony.Find(c => c.id == id);
 
+    /// <summary>
+    /// Develops a colony one level for <paramref name="price"/> gold: the payment and the new level commit as one,
+    /// so neither is kept without the other. False (nothing changed) when the player is short of the price.
+    /// </summary>
+    public bool DevelopColony(Colony colony, int price, PlayerData player)
+    {
+        if (price < 0 || player.Gold < price) return false;
+        using (player.OneCommit())
+        {
+            colony.lv++;
+            SaveColony();
+            player.AddGold(-price, false, false);
+        }
+        return true;
+    }
+
     public WordMapScriptableObj? GetWorldMapData(int id) => id >= 0 && id < mapScriptableObjs.Count ? mapScriptableObjs[id] : null;
 
     public void SelectColonyToFight(int id) => selectedColonyId = id;

@@ -139,14 +139,7 @@ public sealed class WorldMapSelectPopup : BaseBox
             MainMenuUI.instance?.ShowNotGold(3, null, null, false);
             return;
         }
-        var manager = WorldMapManager.instance;
-        // The gold and the new level are one purchase: both are saved together.
-        using (World.Store.Batch())
-        {
-            playerData.AddGold(-price, false, false);
-            colony.lv++;
-            if (manager != null) manager.SaveColony();
-        }
+        if (WorldMapManager.instance is not { } manager || !manager.DevelopColony(colony, price, playerData)) return;
         if (flagIcon != null && colony.lv < flagIcon.ChildCount) flagIcon.GetChild(colony.lv).SceneObject.SetActive(true);
         WriteLevelTexts();
         developBtn?.SetActive(CanDevelop);

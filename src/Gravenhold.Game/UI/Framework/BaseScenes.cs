@@ -66,8 +66,7 @@ public class BaseScenes : Behaviour
     /// The start lock of the back key: on while the stored tutorial step is not "EndTutorial" (a first run has no
     /// step and is locked). A player who finished the tutorial has the key from the start.
     /// </summary>
-    public static void LockEscapeAtStart(KeyValueStore store) =>
-        isLockEscape = store.GetString(Constant.TUTORIAL_STATE, "") != "EndTutorial";
+    public static void LockEscapeAtStart(World world) => isLockEscape = !TutorialProgress.For(world).IsDone;
 
     // ---------------------------------------------------------------- the stack
 

@@ -205,12 +205,8 @@ public sealed class CastleSkillModal : BaseBox
             return;
         }
         // The points and the new level are one purchase: both are saved together.
-        using (World.Store.Batch())
-        {
-            s.curLv += 1;
-            _playerData.available_SkillPoint -= s.costPerLv;
-            _playerData.AddSkillPoint(s.id);
-        }
+        if (!_playerData.LearnCastleSkill(s.id, s.costPerLv)) return;
+        s.curLv += 1;
         if (s.lvText != null)
         {
             if (s.curLv < s.maxLv)

@@ -213,7 +213,7 @@ public sealed class HeroSlotManagerUI : Singleton<HeroSlotManagerUI>
             if (m_ListHeroSlotIndex[i].GetComponent<Button>() is { } b) b.Interactable = index == -1 || i == index ? isInteractive : !isInteractive;
     }
 
-    public string GetState() => World.Store.GetString(Constant.TUTORIAL_STATE, "") == "BuyHero" ? "BuyHero" : "";
+    public string GetState() => TutorialProgress.For(World).State == "BuyHero" ? "BuyHero" : "";
 
     public void CloseTutorialBuyHero() { }
 }

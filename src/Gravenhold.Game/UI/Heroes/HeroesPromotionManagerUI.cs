@@ -414,19 +414,22 @@ public sealed class HeroesPromotionManagerUI : Behaviour
             AnalyticsEvents.LogHero(AnalyticsEvents.EventName.HERO_PROMOTION_FAILED, data.Wave, m_CurrentHeroId, hero.level, data.heroes.Count);
             return;
         }
-        Gm?.audioManager?.SpecialButtonClick();
-        data.AddCrystal(-n.Price, false);
-        Hub?.m_MainMenuModal?.SetCrystalValue(data.Crystal);
         int previous = n.ParentId;
-        if (data.GetSlotHeroDataByHeroId(previous) is { } record)
+        var tree = m_HeroesModal?.m_HeroesDataManager;
+        // The crystals, the hero, its team slot and the tree commit as one: a crash keeps the whole promotion or none of it.
+        if (!data.Promote(hero, n.Id, n.Price, () =>
+            {
+                n.IsReached = 1;
+                tree?.SaveHeroPromption(m_OriginalHeroId, m_ListPromotionNode);
+            }))
         {
-            record.heroId = n.Id;
-            data.SaveSlotInfo();
-            if (HeroSlotManagerUI.s_Instance?.GetHeroByIndex(record.id) is { } slot) slot.heroId = n.Id;
+            Log.Error($"Promotion to form {n.Id} refused: the form is owned already or the price cannot be paid.");
+            Hub?.ShowConfirmBox(StringConstant.s_PromotionUnavailable, null, "");
+            return;
         }
-        hero.id = n.Id;
-        n.IsReached = 1;
-        data.SaveHeroes();
+        Gm?.audioManager?.SpecialButtonClick();
+        Hub?.m_MainMenuModal?.SetCrystalValue(data.Crystal);
+        ShowFormOnSlot(data, n.Id);
         var model = HeroesManager.instance?.GetModel(previous)?.SceneObject ?? Hub?.m_PositionHeroManager?.GetHeroInList(previous);
         if (model != null) model.Transform.Position = new Vector3(50f, 0f, 0f);
         m_HeroesModal?.UpdateItemHeroData(def, n.Id);
@@ -438,7 +441,6 @@ public sealed class HeroesPromotionManagerUI : Behaviour
             arrow.ChangeImageActive(true);
             arrow.KillFade();
         }
-        m_HeroesModal?.m_HeroesDataManager?.SaveHeroPromption(m_OriginalHeroId, m_ListPromotionNode);
         m_CurrentHeroId = n.Id;
         EnableButtonInteractive(m_ButtonPromotion, 0);
         EnableButtonInteractive(m_ButtonRevert, 0);
@@ -465,29 +467,31 @@ public sealed class HeroesPromotionManagerUI : Behaviour
         var cell = m_CurrentItem;
         var n = cell?.GetItemNodeDetail();
         var root = Root;
-        if (cell == null || n == null || root == null) return;
+        var data = Player;
+        if (cell == null || n == null || root == null || data == null) return;
         Gm?.audioManager?.NormalButtonClick();
-        if (n.ParentId == -1)
+        var child = n.ParentId == -1 || child1.Contains(n) ? null : GetChildIdToRevert(n.Id);
+        bool moves = n.ParentId == -1 || child1.Contains(n) || child != null;
+        int to = n.ParentId == -1 ? root.Id : n.Id;
+        int from = !moves ? to : child?.Id ?? m_CurrentHeroId;
+        var tree = m_HeroesModal?.m_HeroesDataManager;
+        // The hero, its team slot and the tree go back together in one commit.
+        data.RevertPromotion(from, to, () =>
         {
-            RevertHeroData(m_CurrentHeroId, root.Id);
-            for (int i = 1; i < m_ListPromotionNode.Count; i++) m_ListPromotionNode[i].IsReached = 0;
-            ResetHeroPosition(m_CurrentHeroId);
-            HideAllActiveArrow();
-        }
-        else if (child1.Contains(n))
+            if (n.ParentId == -1)
+                for (int i = 1; i < m_ListPromotionNode.Count; i++) m_ListPromotionNode[i].IsReached = 0;
+            else if (child1.Contains(n))
+                foreach (var c in childRight) c.IsReached = 0;
+            else if (child != null) child.IsReached = 0;
+            tree?.SaveHeroPromption(m_OriginalHeroId, m_ListPromotionNode);
+        });
+        if (moves)
         {
-            foreach (var c in childRight) c.IsReached = 0;
-            RevertHeroData(m_CurrentHeroId, n.Id);
-            ResetHeroPosition(m_CurrentHeroId);
+            ShowFormOnSlot(data, to);
+            ResetHeroPosition(from);
         }
-        else if (GetChildIdToRevert(n.Id) is { } child)
-        {
-            child.IsReached = 0;
-            Arrow(child)?.ChangeImageActive(false);
-            RevertHeroData(child.Id, n.Id);
-            ResetHeroPosition(child.Id);
-        }
-        m_HeroesModal?.m_HeroesDataManager?.SaveHeroPromption(m_OriginalHeroId, m_ListPromotionNode);
+        if (n.ParentId == -1) HideAllActiveArrow();
+        else if (child != null) Arrow(child)?.ChangeImageActive(false);
         EnableButtonInteractive(m_ButtonPromotion, 0);
         EnableButtonInteractive(m_ButtonRevert, 0);
         var def = Gm?.GetHero(n.Id);
@@ -503,22 +507,10 @@ public sealed class HeroesPromotionManagerUI : Behaviour
         ShowButtonLevelUp(true, def, level, () => OnLevelUpHeroInPromotionMode(m_CurrentItem));
     }
 
-    /// <summary>The owned hero, its team record and its world slot move from one form to another.</summary>
-    public void RevertHeroData(int from, int to)
+    /// <summary>The battlefield slot that holds the form's team record shows the form.</summary>
+    private static void ShowFormOnSlot(PlayerData data, int form)
     {
-        var data = Player;
-        if (data == null || from == to) return;
-        if (data.GetHeroDataFromId(from) is { } hero)
-        {
-            hero.id = to;
-            data.SaveHeroes();
-        }
-        if (data.GetSlotHeroDataByHeroId(from) is { } record)
-        {
-            record.heroId = to;
-            data.SaveSlotInfo();
-            if (HeroSlotManagerUI.s_Instance?.GetHeroByIndex(record.id) is { } slot) slot.heroId = to;
-        }
+        if (data.GetSlotHeroDataByHeroId(form) is { } record && HeroSlotManagerUI.s_Instance?.GetHeroByIndex(record.id) is { } slot) slot.heroId = form;
     }
 
     public void ResetHeroPosition(int form)
@@ -552,10 +544,8 @@ public sealed class HeroesPromotionManagerUI : Behaviour
             AnalyticsEvents.LogHero(AnalyticsEvents.EventName.HERO_LEVEL_UP_FAILED, data.Wave, hero.id, hero.level, data.heroes.Count);
             return;
         }
+        if (!data.LevelUpHero(hero, price, def.maxLevel)) return;
         Gm?.audioManager?.UsingGoldButtonClick();
-        data.AddGold(-price, false, true);
-        hero.level += 1;
-        HonorManager.instance?.SetHonorIndex(3, hero.level);
         string lv = hero.level.ToString(CultureInfo.InvariantCulture);
         modal.SetHeroLevel(lv);
         if (modal.m_CurrentItemSelected is { } entry)
@@ -566,7 +556,6 @@ public sealed class HeroesPromotionManagerUI : Behaviour
         }
         m_CurrentHeroLevelRequired = hero.level;
         ShowButtonLevelUp(true, def, hero.level, () => OnLevelUpHeroInPromotionMode(m_CurrentItem));
-        data.SaveHeroes();
         if (cell.GetItemNodeDetail() is { } node) CheckShowPromotionHero(node);
         modal.ShowLevelUpHero();
         modal.HideSkill();

@@ -184,19 +184,15 @@ public sealed class HeroesScrollListUI : Behaviour
         if (hero.level < def.maxLevel)
         {
             long cost = modal.GetLevelUpButtonCost();
-            if (data.Gold >= cost)
+            if (data.LevelUpHero(hero, cost, def.maxLevel))
             {
                 OnPlayUsingGoldButtonSound();
-                data.AddGold(-cost, false, true);
-                hero.level += 1;
-                HonorManager.instance?.SetHonorIndex(3, hero.level);
                 string lv = hero.level.ToString(CultureInfo.InvariantCulture);
                 modal.SetHeroLevel(lv);
                 _item.SetActiveHeroLevel(hero.level);
                 _item.SetLevel(lv);
                 modal.UpgradeAbility(_item.m_HeroType, def, lv, _item.itemId);
                 modal.SetLevelUpButton(def.GetUpgradeCost(hero.level + 1), 0, () => OnLevelUpHero(_item), _item);
-                data.SaveHeroes();
                 modal.ShowLevelUpHero();
                 modal.HideSkill();
                 modal.ShowSkill(def, hero.level);
@@ -231,7 +227,6 @@ public sealed class HeroesScrollListUI : Behaviour
             AnalyticsEvents.LogByHeroFaild(data.Wave, _item.itemId, data.heroes.Count);
             return;
         }
-        OnPlayUsingGoldButtonSound();
         var hero = new HeroData
         {
             id = _item.itemId,
@@ -241,11 +236,9 @@ public sealed class HeroesScrollListUI : Behaviour
             type = _item.m_HeroType,
             price = _item.m_ItemValue,
         };
-        if (data.GetHeroDataFromId(hero.id) == null)
+        if (data.BuyHero(hero, price))
         {
-            data.AddGold(-price, false, true);
-            data.heroes.Add(hero);
-            data.SaveHeroes();
+            OnPlayUsingGoldButtonSound();
             MainMenuUI.instance?.m_MainMenuModal?.SetCoinValue(data.Gold);
             _item.SetBoughtSuccess(true);
             _item.SetActiveHeroLevel(1);

@@ -182,7 +182,7 @@ public sealed class HeroesSelectedItemUI : BaseBox
         PriceButtons(_item);
     }
 
-    /// <summary>The selected item one level up for the price on the button; it then sits in the served slot.</summary>
+    /// <summary>The selected item one level up for its definition's price (the one on the button); it then sits in the served slot.</summary>
     public void OnItemLevelUp()
     {
         var cell = m_CurrentItemSelected;
@@ -191,17 +191,13 @@ public sealed class HeroesSelectedItemUI : BaseBox
         var data = m_PlayerData ?? GameManager.instance?.GetCurrentPlayerData();
         if (cell == null || item == null || def == null || data == null || !data.items.Contains(item)) return;
         if (item.level >= def.maxLevel) return;
-        long price = m_ButtonLevelUp?.GetPrice() ?? 0;
-        if (data.Gold < price)
+        if (data.Gold < def.CalculateLevelUpPrice(item.level + 1))
         {
             m_Popup?.OpenBuyModalFailed(0, StringConstant.s_NotEnoughCoin, null, null, true, false, 5f);
             return;
         }
+        if (!data.LevelUpItem(item, def, flyUp: true)) return;
         GameManager.instance?.audioManager?.UsingGoldButtonClick();
-        data.AddGold(-price, false, true);
-        item.options = def.GetAllOpt(item.level);
-        item.level += 1;
-        data.SaveItem();
         PriceButtons(cell);
         UpdateDisplayLevelItem(cell);
         SetActiveSelectedItem(cell.m_CurrentIndex);
@@ -209,18 +205,19 @@ public sealed class HeroesSelectedItemUI : BaseBox
         m_HeroesModal?.RefreshSelectedStats();
     }
 
-    /// <summary>Sells the selected item for the price on the button, unless some hero wears it.</summary>
+    /// <summary>
+    /// Sells the selected item for its definition's price (the one on the button), unless some hero wears it. The
+    /// gold and the item's leaving commit as one, so an item is never sold twice nor paid without going.
+    /// </summary>
     public void OnSellItemLevelUp()
     {
         var cell = m_CurrentItemSelected;
         var item = cell?.GetItemBase();
+        var def = cell?.GetItemData();
         var data = m_PlayerData ?? GameManager.instance?.GetCurrentPlayerData();
-        if (cell == null || item == null || data == null) return;
-        if (!HeroItemSlots.CanSell(data, item.uniqueId)) return;
+        if (cell == null || item == null || def == null || data == null) return;
+        if (!data.SellItem(item, def.CalculateSellPrice(item.level), counted: false)) return;
         GameManager.instance?.audioManager?.UsingGoldButtonClick();
-        data.AddGold(m_ButtonSell?.GetPrice() ?? 0, false, false);
-        data.items.Remove(item);
-        data.SaveItem();
         OnSellSuccessResponse(item);
     }
 

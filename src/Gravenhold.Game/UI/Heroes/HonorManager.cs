@@ -6,7 +6,9 @@ namespace Gravenhold.Game.UI.Heroes;
 /// <summary>
 /// Honor: six long-term categories (gold spent, enemies killed, battles won, highest hero level, archer
 /// upgrades, castle upgrades), each climbing tiers that grant permanent bonuses. Progress and stars live in the
-/// store only and every change is flushed. The hero screens build the honor popup on this class.
+/// store only, and this class is the only code that reads or writes their keys. Every change is flushed: inside a
+/// player action's commit (the record's actions, a victory) it commits with that action, so honor is never counted
+/// for an action that was lost, nor twice for one replayed. The hero screens build the honor popup on this class.
 /// </summary>
 public class HonorManager : Behaviour
 {
@@ -89,6 +91,12 @@ public class HonorManager : Behaviour
         return 0;
     }
 
+    /// <summary>A category's stored progress, 0 when none.</summary>
+    public int GetProgress(int _num) => GetHonor(_num) is { } d ? World.Store.GetInt(ProgressKey(d), 0) : 0;
+
+    /// <summary>A category's stars gained, as stored (0 when none).</summary>
+    public int GetStars(int _num) => GetHonor(_num) is { } d ? World.Store.GetInt(StarKey(d), 0) : 0;
+
     /// <summary>The condition of the tier the category is working on.</summary>
     public int GetCondition(int _num)
     {
@@ -114,7 +122,7 @@ public class HonorManager : Behaviour
         if (progress >= d.listHonor[s].conditionAmount) store.SetInt(StarKey(d), s + 1);
     }
 
-    public static string ProgressKey(HonorScriptableObject d) => Constant.PLAYER_HONOR + d.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string ProgressKey(HonorScriptableObject d) => Constant.PLAYER_HONOR + d.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static string StarKey(HonorScriptableObject d) => Constant.PLAYER_HONOR_STAR + d.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string StarKey(HonorScriptableObject d) => Constant.PLAYER_HONOR_STAR + d.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

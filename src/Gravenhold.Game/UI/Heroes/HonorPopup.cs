@@ -28,13 +28,12 @@ public sealed class HonorPopup : BaseBox
     {
         var manager = HonorManager.instance;
         if (manager == null) return;
-        var store = World.Store;
         for (int i = 0; i < honorItemArray.Length; i++)
         {
             var d = manager.GetHonor(i);
             if (d == null || d.listHonor.Length == 0) continue;
-            int p = store.GetInt(HonorManager.ProgressKey(d), 0);
-            int s = store.GetInt(HonorManager.StarKey(d), 0);
+            int p = manager.GetProgress(i);
+            int s = manager.GetStars(i);
             // A category whose every tier is done keeps showing its last tier, full.
             var t = d.listHonor[Math.Clamp(s, 0, d.listHonor.Length - 1)];
             float fill = t.conditionAmount <= 0 ? 1f : Math.Clamp((float)p / t.conditionAmount, 0f, 1f);

@@ -697,11 +697,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
     }
 
     /// <summary>Deletes every saved key (a tester's button).</summary>
-    public void ClearDataForTester()
-    {
-        World.Store.DeleteAll();
-        World.Store.Flush();
-    }
+    public void ClearDataForTester() => GameManager.instance?.GetCurrentPlayerData()?.DeleteEverySavedKey();
 
     // ---------------------------------------------------------------- badge dots
 
@@ -825,5 +821,5 @@ public class MainMenuModal : Modal, ICurrencyCounters
     }
 
     /// <summary>The stored tutorial step; a missing key is a first run (empty), as for every other reader.</summary>
-    public string GetCurrentTutorialState() => World.Store.GetString(Constant.TUTORIAL_STATE, "");
+    public string GetCurrentTutorialState() => TutorialProgress.For(World).State;
 }

@@ -424,13 +424,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
             shop.BuySucsess();
             return;
         }
-        var player = Player;
-        if (player == null) return;
-        for (int i = 0; i < player.endlessItem.Length; i++)
-        {
-            player.endlessItem[i] += EndlessSkillsPerPurchase;
-            player.SaveEndlessItem(i);
-        }
+        Player?.AddEndlessSkills(EndlessSkillsPerPurchase);
     }
 
     /// <summary>How many of each endless skill one purchase brings.</summary>
@@ -645,9 +639,8 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
             m_PopUpError?.OpenBuyModalFailed(0, StringConstant.s_NotEnoughCoin, null, null, true, false, 5f);
             return;
         }
+        if (!castle.UpgradeCastle()) return;
         Audio?.UsingGoldButtonClick();
-        player.AddGold(-cost, false, true);
-        castle.UpgradeCastle();
         SetUpgradeCastle();
         ShowUnlockSlot();
         SetMaxLevelCastle();
@@ -708,8 +701,8 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
             m_PopUpError?.OpenBuyModalFailed(0, StringConstant.s_NotEnoughCoin, null, null, true, false, 5f);
             return;
         }
+        if (!archers.UpgradeArcher()) return;
         Audio?.UsingGoldButtonClick();
-        archers.UpgradeArcher();
         SetUpgradeArcher();
         SetMaxLevelArcher();
         AnalyticsEvents.LogUpgradeArcher(player.Wave, player.archerLevel, heroes);

@@ -34,8 +34,9 @@ public sealed class SettingsModal : BaseBox
     public override void Show()
     {
         base.Show();
-        m_InitialMusicVolume = World.Store.GetInt(Constant.PLAYER_MUSIC, 1);
-        m_InitialSoundVolume = World.Store.GetInt(Constant.PLAYER_SOUND, 1);
+        var settings = GameSettings.For(World);
+        m_InitialMusicVolume = settings.Music;
+        m_InitialSoundVolume = settings.Sound;
         if (m_Music != null) m_Music.IsOn = m_InitialMusicVolume == 1f;
         if (m_Sound != null) m_Sound.IsOn = m_InitialSoundVolume == 1f;
         BaseScenes.host?.ActiveHero(this);
@@ -51,7 +52,7 @@ public sealed class SettingsModal : BaseBox
     public void OnMusicValueChanged(bool isOn)
     {
         m_Music?.SetIsOnWithoutNotify(isOn);
-        SoundSwitches.Save(World.Store, Constant.PLAYER_MUSIC, isOn);
+        GameSettings.For(World).SetMusic(isOn);
         var audio = GameManager.instance?.audioManager;
         audio?.UpdateConfigSfx();
         audio?.NormalButtonClick();
@@ -62,7 +63,7 @@ public sealed class SettingsModal : BaseBox
     public void OnSoundValueChanged(bool isOn)
     {
         m_Sound?.SetIsOnWithoutNotify(isOn);
-        SoundSwitches.Save(World.Store, Constant.PLAYER_SOUND, isOn);
+        GameSettings.For(World).SetSound(isOn);
         var audio = GameManager.instance?.audioManager;
         audio?.UpdateConfigSfx();
         audio?.NormalButtonClick();

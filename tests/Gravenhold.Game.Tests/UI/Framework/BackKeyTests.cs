@@ -123,7 +123,7 @@ public sealed class BackKeyTests
         var quit = ConfirmQuitModalBuilder.Build(w.Canvas);
         w.Hub.Quit = quit;
 
-        BaseScenes.LockEscapeAtStart(w.Game.Store);
+        BaseScenes.LockEscapeAtStart(w.World);
         Assert.Equal(locked, BaseScenes.isLockEscape);
         w.PressBack();
         Assert.Equal(!locked, quit.SceneObject.ActiveSelf);
