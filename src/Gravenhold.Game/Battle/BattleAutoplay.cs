@@ -1,6 +1,6 @@
 using System.Globalization;
 using Gravenhold.Engine.Hosting;
-using Gravenhold.Game.Heroes;
+using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.Battle;
 
@@ -37,10 +37,11 @@ public sealed record AutoplayBattle(int Number, GameManager.GameMode Mode, int L
 }
 
 /// <summary>
-/// Plays campaign battles in a row on a headless host through the battle controller, as auto battle would: each
-/// battle starts at the saved wave with the heroes casting by themselves, runs until it ends, and the next starts
-/// once the field has been put back. A battle that has not ended after <see cref="MaxBattleSeconds"/> of game time
-/// is given up as a loss.
+/// Plays campaign battles in a row on a headless host exactly as the launcher's autoplay plays them, through the same
+/// <see cref="AutoplayDriver"/>: the battle button tapped from a still home screen, a new player's tutorial followed,
+/// the heroes casting by themselves, Continue tapped after a win and whatever opens on the way home closed, so every
+/// battle starts on a field that was put back after the last. A battle that has not ended after
+/// <see cref="MaxBattleSeconds"/> (the driver's bound, counted in frames of 1/60 s) is given up as a loss.
 /// </summary>
 public sealed class BattleAutoplay
 {
@@ -50,60 +51,19 @@ public sealed class BattleAutoplay
 
     public BattleAutoplay(HeadlessHost host) => _host = host;
 
-    /// <summary>Plays <paramref name="battles"/> battles, writing one line per battle; returns what each gave.</summary>
+    /// <summary>
+    /// Plays <paramref name="battles"/> battles, writing one line per battle as it ends; returns what each gave. The
+    /// run ends early when the driver cannot go on (its failure is written), or after half an hour of game time a
+    /// battle. As the launcher's, the driver asks the world to quit once it is done.
+    /// </summary>
     public List<AutoplayBattle> Run(int battles, TextWriter? output = null)
     {
-        var results = new List<AutoplayBattle>();
-        if (!_host.TickUntil(() => GameManager.instance is { playerData: not null } gm && gm.WorldOrNull != null, 60 * 30))
-        {
-            output?.WriteLine("the main scene did not start");
-            return results;
-        }
-        var manager = GameManager.instance!;
-        manager.isAutoPlay = true;
-        for (int n = 1; n <= battles; n++)
-        {
-            var result = PlayOne(manager, n);
-            results.Add(result);
-            output?.WriteLine(result.ToString());
-        }
-        return results;
-    }
-
-    private AutoplayBattle PlayOne(GameManager gm, int number)
-    {
-        var player = gm.playerData!;
-        var time = gm.World.Time;
-        int wave = player.Wave;
-        long goldBefore = player.Gold;
-        double start = time.Time;
-        gm.StartBattle();
-        HeroesManager.instance?.SetAllHeroesAutoPlay();
-        var spawner = gm.enemySpawner;
-        var registry = gm.enemyManager;
-        int deathsBefore = registry?.deaths ?? 0;
-
-        int enemies = 0, alive = 0;
-        while (gm.isPlaying && time.Time - start < MaxBattleSeconds)
-        {
-            _host.Tick();
-            enemies = spawner?._curMonsterCount ?? 0;
-            alive = registry?.enemyList.Count ?? 0;
-        }
-        if (gm.isPlaying) gm.EndBattleLose();
-        double seconds = time.Time - start;
-        bool won = player.Wave > wave;
-        // Kills are counted as enemies die: hatchlings and summons walk the field without being spawned by the
-        // waves, so spawned minus alive can even fall below zero.
-        int kills = (registry?.deaths ?? 0) - deathsBefore;
-        enemies = System.Math.Max(enemies, kills + alive);
-
-        // The field is put back (enemies gone, home view) before the next battle starts.
-        _host.TickUntil(() => registry == null || !registry.SceneObject.ActiveSelf, 60 * 60);
-        _host.Tick(30);
-        return new AutoplayBattle(number, gm.currentGameMode, wave, won, seconds, enemies, kills, player.Gold - goldBefore)
-        {
-            Damage = AutoplayBattle.DamageText(HeroesManager.instance?.damageMeter),
-        };
+        var driver = AutoplayDriver.Attach(_host.World, battles, line => output?.WriteLine(line));
+        driver.maxBattleFrames = (long)(MaxBattleSeconds * 60);
+        long frames = battles * (long)(1800 * 60);
+        for (long i = 0; i < frames && driver.phase != AutoplayDriver.Phase.Done; i++) _host.Tick();
+        if (driver.failure != null) output?.WriteLine("autoplay stopped: " + driver.failure);
+        _host.World.Destroy(driver.SceneObject);
+        return driver.results;
     }
 }

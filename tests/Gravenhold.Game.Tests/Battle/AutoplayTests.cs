@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes;
 
 namespace Gravenhold.Game.Tests.Battle;
@@ -21,7 +22,34 @@ public sealed class AutoplayTests
         Assert.All(results, r => Assert.Equal(r.Enemies, r.Kills));
         Assert.Equal(3, game.Store.GetInt(Constant.PLAYER_CURRENT_WAVE, 1));
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Matches(new Regex(@"^battle 1 mode=DEFEND level=1 result=win game_seconds=\d+\.\d enemies=\d+ kills=\d+ gold=\d+( damage=\d+:\d+(,\d+:\d+)*)?$"), lines[0].TrimEnd());
+        Assert.Matches(new Regex(@"^battle 1 mode=DEFEND level=1 result=win game_seconds=\d+\.\d enemies=\d+ kills=\d+ gold=\d+( damage=\d+:\d+(,\d+:\d+)*)? team=\d+:\d+:\d+(,\d+:\d+:\d+)*$"), lines[0].TrimEnd());
         Assert.StartsWith("battle 2 mode=DEFEND level=2 result=win", lines[1]);
+    }
+
+    [Fact]
+    public void EveryBattleStartsOnTheFieldPutBackAfterTheLastAndNoneRunsToTheCap()
+    {
+        // A battle started on a field that was never put back kept the last battle's fallen knight on the heroes'
+        // list: the enemies stopped in front of its body for good and the battle ran to the cap.
+        using var game = new GameWorld();
+        GameScenes.Start(game.World);
+        Assert.True(game.Host.TickUntil(() => GameManager.instance is { playerData: not null }, 60 * 30));
+        var gm = GameManager.instance!;
+        int resets = 0;
+        var resetsAtStart = new List<int>();
+        var fallenAtStart = new List<int>();
+        gm.onFieldReset += _ => resets++;
+        gm.onBattleStarted += _ =>
+        {
+            resetsAtStart.Add(resets);
+            fallenAtStart.Add(HeroesManager.instance!.onLandHeroesList.Count(h => !h.SceneObject.ActiveInHierarchy || h.curHealth < 1));
+        };
+
+        var results = new BattleAutoplay(game.Host).Run(6);
+
+        Assert.Equal(6, results.Count);
+        Assert.Equal([0, 1, 2, 3, 4, 5], resetsAtStart);
+        Assert.All(fallenAtStart, n => Assert.Equal(0, n));
+        Assert.All(results, r => Assert.True(r.GameSeconds < BattleAutoplay.MaxBattleSeconds, r.ToString()));
     }
 }
