@@ -79,6 +79,18 @@ public sealed class TweenEngine
 
     private Tween? _ended;
 
+    /// <summary>
+    /// A tween of <paramref name="getter"/> and <paramref name="setter"/> made now but not run: it starts ended and is
+    /// listed nowhere, so that the first <see cref="Again"/> with it runs it without making one then. A pooled
+    /// object readies the tweens it runs when it is made, and its first run in a battle then allocates nothing.
+    /// </summary>
+    public Tween<T> Ready<T>(Func<T> getter, Action<T> setter)
+    {
+        var t = new Tween<T>(this, null, Need(getter), setter, default!, 0f);
+        t.End(completed: false);
+        return t;
+    }
+
     private Tween EndedStandIn()
     {
         var t = new Tween<float>(this, null, null, static _ => { }, 0f, 0f);

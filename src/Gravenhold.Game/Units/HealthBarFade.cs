@@ -251,7 +251,8 @@ public sealed class CharacterShadow : Behaviour
     [NonSerialized] public PooledObject? pooledObject;
     [NonSerialized] private Action? _returnToPool;
 
-    // The grow and the shrink are the same every time: one tween each, run again, through accessors made once.
+    // The grow and the shrink are the same every time: one tween each, made with the shadow and run again, through
+    // accessors made once, so a shadow's first shrink (the frame after its unit fell) allocates nothing either.
     [NonSerialized] private Tween<Vector3>? _grow;
     [NonSerialized] private Tween<Vector3>? _shrink;
     [NonSerialized] private Func<Vector3>? _scale;
@@ -263,6 +264,9 @@ public sealed class CharacterShadow : Behaviour
         var t = Transform;
         _scale = () => t.LocalScale;
         _setScale = v => t.LocalScale = v;
+        var tweens = TweenEngine.Of(t);
+        _grow = tweens.Ready(_scale, _setScale);
+        _shrink = tweens.Ready(_scale, _setScale);
     }
 
     protected override void Start() => pooledObject = GetComponent<PooledObject>();

@@ -124,4 +124,32 @@ public class TweenAgainTests
         punch.Complete();
         Assert.NotSame(punch, tweens.Again(punch, box, get, set, 1f, 0.5f));
     }
+
+    [Fact]
+    public void A_readied_tween_runs_at_its_first_again_as_a_new_one_would_and_that_run_makes_nothing()
+    {
+        using var t = new TestWorld();
+        var tweens = t.World.Tweens;
+        var box = new Box();
+        Func<float> get = () => box.Value;
+        Action<float> set = v => box.Value = v;
+        int ends = 0;
+        Action ended = () => ends++;
+        var ready = tweens.Ready(get, set);
+        t.Host.Advance(0.5);
+        Assert.Equal(0f, box.Value);
+        Assert.Equal(0, tweens.ActiveCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var run = tweens.Again(ready, box, get, set, 4f, 0.5f).SetDelay(0.25f).OnComplete(ended);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(ready, run);
+        Assert.Equal(0, made);
+        Assert.Equal(Fields(tweens.To(box, get, set, 4f, 0.5f).SetDelay(0.25f).OnComplete(ended)), Fields(run));
+        tweens.Kill(box);
+        run = tweens.Again(run, box, get, set, 4f, 0.5f);
+        t.Host.Advance(1.0);
+        Assert.Equal(4f, box.Value);
+        Assert.True(run.IsComplete);
+    }
 }
