@@ -3,21 +3,24 @@ using System.Runtime.CompilerServices;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Hosting;
 using Gravenhold.Game.Battle;
-using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes;
+using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Bench;
 
 /// <summary>
-/// What a 20-battle headless autoplay allocates once its first battle is over, played as the autoplay plays it:
-/// each battle's managed bytes split into its start, its frames (those with a kill apart), the frame it ends in and
-/// the field's put-back; the collections; and the runtime's allocation samples of battles 2-20 by type. A tool for
-/// finding what allocates, not a figure to meet.
+/// What a 20-battle headless autoplay allocates once its first battle is over, played by the launcher's own driver
+/// (<see cref="AutoplayDriver"/>) as the game plays it: each battle's managed bytes split into the home screen and
+/// its start, its frames (those with a kill apart), the frame it ends in and the field's put-back; the collections;
+/// and the runtime's allocation samples of battles 2-20 by type. A tool for finding what allocates, not a figure to
+/// meet.
 /// </summary>
 public static class AutoplayAllocBench
 {
     [ModuleInitializer]
     internal static void Register() => BenchRunner.Register("autoplay-alloc", Run);
+
+    private const int Battles = 20;
 
     public static void Run()
     {
@@ -25,25 +28,40 @@ public static class AutoplayAllocBench
         try
         {
             using var sampler = new AllocationSampler();
-            using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = 11, LogToConsole = false });
+            using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = 1, LogToConsole = false });
             host.World.Animation.SkipUnseenPoses = true;
             host.World.Render.NobodyDraws = true;
             GameScenes.Start(host.World);
-            if (!host.TickUntil(() => GameManager.instance is { playerData: not null } gm && gm.WorldOrNull != null, 60 * 30))
-            {
-                Console.Out.WriteLine("the main scene did not start");
-                return;
-            }
-            var manager = GameManager.instance!;
-            manager.isAutoPlay = true;
+            var driver = AutoplayDriver.Attach(host.World, Battles, _ => { });
             long totalAtFirst = 0;
             int collectionsAtFirst = 0;
-            for (int n = 1; n <= 20; n++)
+            var p = new Phases();
+            bool wasPlaying = false;
+            int played = 0;
+            for (long frame = 0; frame < Battles * 1800L * 60 && driver.phase != AutoplayDriver.Phase.Done; frame++)
             {
-                var phases = PlayOne(host, manager);
+                var gm = GameManager.instance;
+                var phase = driver.phase;
+                int deaths = gm?.enemyManager?.deaths ?? 0;
+                long at = Now();
+                host.Tick();
+                long bytes = Now() - at;
+                bool playing = gm?.isPlaying ?? false;
+                if (wasPlaying && !playing) p.End += bytes;
+                else if (playing && phase == AutoplayDriver.Phase.InBattle)
+                {
+                    if (gm!.enemyManager?.deaths != deaths) { p.KillFrames += bytes; p.KillFrameCount++; }
+                    else { p.QuietFrames += bytes; p.QuietFrameCount++; }
+                }
+                else if (phase is AutoplayDriver.Phase.Ending or AutoplayDriver.Phase.Returning) p.PutBack += bytes;
+                else p.Start += bytes;
+                wasPlaying = playing;
+                if (driver.played == played) continue;
+                played = driver.played;
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"battle {n,2}: start {phases.Start / 1024,5} KB  frames {phases.Frames / 1024,5} KB ({phases.KillFrames / 1024} KB in {phases.KillFrameCount} with a kill, {phases.QuietFrames} B in {phases.QuietFrameCount} without)  end {phases.End / 1024,5} KB  put-back {phases.PutBack / 1024,5} KB  gc {Collections(),3}"));
-                if (n == 1)
+                    $"battle {played,2}: home and start {p.Start / 1024,5} KB  frames {(p.KillFrames + p.QuietFrames) / 1024,5} KB ({p.KillFrames / 1024} KB in {p.KillFrameCount} with a kill, {p.QuietFrames} B in {p.QuietFrameCount} without)  end {p.End / 1024,5} KB  put-back {p.PutBack / 1024,5} KB  gc {Collections(),3}"));
+                p = new Phases();
+                if (played == 1)
                 {
                     totalAtFirst = GC.GetTotalAllocatedBytes(precise: true);
                     collectionsAtFirst = Collections();
@@ -66,35 +84,5 @@ public static class AutoplayAllocBench
 
     private static long Now() => GC.GetAllocatedBytesForCurrentThread();
 
-    private record struct Phases(long Start, long Frames, long KillFrames, int KillFrameCount, long QuietFrames, int QuietFrameCount, long End, long PutBack);
-
-    /// <summary>One battle as <see cref="BattleAutoplay"/> plays it, with the bytes of each of its steps.</summary>
-    private static Phases PlayOne(HeadlessHost host, GameManager gm)
-    {
-        var p = new Phases();
-        var time = gm.World.Time;
-        double start = time.Time;
-        long at = Now();
-        gm.StartBattle();
-        HeroesManager.instance?.SetAllHeroesAutoPlay();
-        p.Start = Now() - at;
-        var registry = gm.enemyManager!;
-        while (gm.isPlaying && time.Time - start < BattleAutoplay.MaxBattleSeconds)
-        {
-            int deaths = registry.deaths;
-            at = Now();
-            host.Tick();
-            long bytes = Now() - at;
-            if (!gm.isPlaying) p.End += bytes;
-            else if (registry.deaths != deaths) { p.KillFrames += bytes; p.KillFrameCount++; }
-            else { p.QuietFrames += bytes; p.QuietFrameCount++; }
-            p.Frames += bytes;
-        }
-        at = Now();
-        if (gm.isPlaying) gm.EndBattleLose();
-        host.TickUntil(() => !registry.SceneObject.ActiveSelf, 60 * 60);
-        host.Tick(30);
-        p.PutBack = Now() - at;
-        return p;
-    }
+    private record struct Phases(long Start, long KillFrames, int KillFrameCount, long QuietFrames, int QuietFrameCount, long End, long PutBack);
 }

@@ -43,6 +43,7 @@ public static class BattleBench
 
     public static void Run()
     {
+        Console.Out.WriteLine(RealBattle.WaveThirty.Value.ToString());
         foreach (int n in EnemyCounts)
         {
             var result = RealBattle.Measure(n);
@@ -61,12 +62,18 @@ public sealed record BattleResult(int Enemies, double MeanAlive, int Units, doub
     /// <summary>Every pool's size at the battle's end, in the pool manager's order.</summary>
     public int[] PoolSizes { get; init; } = [];
 
+    /// <summary>Of the kills, those the field struck down to keep to the real battle's rate.</summary>
+    public int StruckDown { get; init; }
+
+    /// <summary>Measured frames with a kill in them (see <see cref="BattleField.Frame"/>).</summary>
+    public int KillFrames { get; init; }
+
     public void Report(string? team = null)
     {
         BenchRunner.Report(string.Create(CultureInfo.InvariantCulture,
             $"battle, {Enemies} enemies ({MeanAlive:0} alive), {Units} heroes+troops{(team != null ? " (" + team + ")" : "")}, {MeanMissiles:0} missiles"), All);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {Kills} kills; {All.AllocatingFrameShare * 100:0.0}% of frames allocate, at most {All.MaxFrameBytes} B; frames without a kill {WithoutKill.BytesPerFrame:0.0} B/frame; {All.Collections} collections"));
+            $"  {Kills} kills ({Kills - StruckDown} by the heroes), {KillFrames} of {BattleBench.MeasuredFrames} frames with a kill; {All.AllocatingFrameShare * 100:0.0}% of frames allocate, at most {All.MaxFrameBytes} B; frames without a kill {WithoutKill.BytesPerFrame:0.0} B/frame; {All.Collections} collections"));
     }
 }
 
@@ -77,6 +84,48 @@ public static class RealBattle
 
     /// <summary>The seed of the game's random source at the start of each battle, so the two runs play the same.</summary>
     private const int BattleSeed = 7;
+
+    /// <summary>
+    /// The heroes' level: a team of this level wins the level's own wave-30 battle in about a minute with the castle
+    /// standing, as a player who has come that far does (at level 10 the castle fell).
+    /// </summary>
+    public const int TeamLevel = 20;
+
+    /// <summary>What the level's own wave-30 battle gave, played once per run (see <see cref="PlayWaveThirty"/>).</summary>
+    public static readonly Lazy<RealRate> WaveThirty = new(PlayWaveThirty);
+
+    /// <summary>How fast enemies die in a real battle: so many in so many seconds of game time.</summary>
+    public readonly record struct RealRate(int Deaths, double Seconds, bool Won)
+    {
+        public double DeathsPerSecond => Seconds > 0 ? Deaths / Seconds : 0;
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"the level's own wave-30 battle: {Deaths} enemies died in {Seconds:0.0} s of game time, {DeathsPerSecond:0.00} a second ({(Won ? "won" : "lost")})");
+    }
+
+    /// <summary>
+    /// The level's own wave-30 battle, nothing added: the full team against the level's waves, the castle as it is,
+    /// played to its end. The measured fields die at its rate.
+    /// </summary>
+    private static RealRate PlayWaveThirty()
+    {
+        var dir = BenchRunner.TempDataDir();
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = BattleSeed, LogToConsole = false });
+            host.World.Animation.SkipUnseenPoses = true;
+            host.World.Render.NobodyDraws = true;
+            var field = new BattleField(host, 0, castleHolds: false);
+            double start = host.World.Time.Time;
+            int wave = field.Game.playerData!.Wave;
+            while (field.Game.isPlaying && host.World.Time.Time - start < BattleAutoplay.MaxBattleSeconds) field.Frame();
+            return new RealRate(field.Deaths, host.World.Time.Time - start, field.Game.playerData!.Wave > wave);
+        }
+        finally
+        {
+            BenchRunner.DeleteDir(dir);
+        }
+    }
 
     public static BattleResult Measure(int enemies, int warmup = BattleBench.WarmupFrames, int frames = BattleBench.MeasuredFrames,
         (int slot, int form)[]? team = null, Action<bool>? measuring = null)
@@ -98,6 +147,7 @@ public static class RealBattle
     private static BattleResult Play(int enemies, int warmup, int frames, (int slot, int form)[]? team, Action<bool>? measuring,
         bool firstBattle, int[]? poolSizes)
     {
+        double rate = WaveThirty.Value.DeathsPerSecond;
         var dir = BenchRunner.TempDataDir();
         try
         {
@@ -111,7 +161,7 @@ public static class RealBattle
                 // The first battle: the same seeded battle, three times as long, given up as the player would, and
                 // the field put back as before the next battle.
                 world.Random.Reseed(BattleSeed);
-                var rehearsal = BattleField.Next(host, enemies);
+                var rehearsal = BattleField.Next(host, enemies, rate);
                 for (int i = 0; i < warmup + 3 * frames && gm.isPlaying; i++) rehearsal.Frame();
                 rehearsal.GiveUp();
             }
@@ -120,38 +170,25 @@ public static class RealBattle
                 for (int i = 0; i < pools.Count && i < poolSizes.Length; i++) pools[i].Reserve(poolSizes[i]);
 
             world.Random.Reseed(BattleSeed);
-            var field = BattleField.Next(host, enemies);
+            var field = BattleField.Next(host, enemies, rate);
             for (int i = 0; i < warmup; i++) field.Frame();
 
-            var spawner = field.Spawner;
             var registry = field.Registry;
             var projectiles = PoolManager.instance!.projectilePool;
             var recorder = new FrameRecorder(frames);
             var killFrames = new bool[frames];
             long alive = 0, missiles = 0;
-            int kills = 0;
-            // A kill's cost comes in three frames: the one it dies in, the one its fallen body pays its reward in
-            // (experience, drops), and the one the battle's store batch commits what the rewards wrote.
-            bool committed = false;
-            world.Store.Committed += () => committed = true;
-            var player = gm.playerData!;
+            int deathsBefore = field.Deaths, struckBefore = field.StruckDown;
             measuring?.Invoke(true);
             for (int i = 0; i < frames && gm.isPlaying; i++)
             {
-                int spawnedBefore = spawner._curMonsterCount + field.Replaced;
-                int aliveBefore = registry.enemyList.Count;
-                float expBefore = player.CurrentExp;
-                long goldBefore = player.Gold;
-                committed = false;
                 recorder.Begin();
-                field.Frame();
+                killFrames[i] = field.Frame();
                 recorder.End();
-                int died = spawner._curMonsterCount + field.Replaced - spawnedBefore - (registry.enemyList.Count - aliveBefore);
-                killFrames[i] = died > 0 || committed || player.CurrentExp != expBefore || player.Gold != goldBefore;
-                kills += Math.Max(died, 0);
                 alive += registry.enemyList.Count;
                 foreach (var pool in projectiles) missiles += pool?.outPoolObjs.Count(o => o.ActiveSelf) ?? 0;
             }
+            int kills = field.Deaths - deathsBefore, struck = field.StruckDown - struckBefore;
             measuring?.Invoke(false);
             if (!gm.isPlaying) Console.Error.WriteLine($"the battle of {enemies} enemies ended while measured");
             int units = (HeroesManager.instance?.onLandHeroesList.Count ?? 0) + (HeroesManager.instance?.onCastleHeroesList.Count ?? 0)
@@ -160,6 +197,8 @@ public static class RealBattle
             return new BattleResult(enemies, alive / (double)measured, units, missiles / (double)measured, kills,
                 recorder.Stats(), recorder.Stats(i => !killFrames[i]))
             {
+                StruckDown = struck,
+                KillFrames = killFrames.Count(k => k),
                 PoolSizes = pools.Select(p => p.instances.Count + p.outPoolObjs.Count).ToArray(),
             };
         }
@@ -170,8 +209,9 @@ public static class RealBattle
     }
 
     /// <summary>
-    /// Saved progress of a player with every hero slot filled (the first six forms, or <paramref name="team"/>'s
-    /// forms in their slots) and all twelve wall places taken.
+    /// Saved progress of a player at wave 30 with every hero slot filled (the first six forms, or
+    /// <paramref name="team"/>'s forms in their slots, at <see cref="TeamLevel"/>), all twelve wall places taken and
+    /// the tutorial ended.
     /// </summary>
     public static void StoreFullTeam(World world, (int slot, int form)[]? team = null)
     {
@@ -181,7 +221,7 @@ public static class RealBattle
         team ??= [(0, 0), (1, 1), (2, 2), (3, 3), (4, 4), (5, 5)];
         foreach (var (slot, form) in team)
         {
-            heroes.Add(new HeroData { type = HeroTemplates.FindForm(form) is { } f ? (int)f.Slot : 0, id = form, level = 10 });
+            heroes.Add(new HeroData { type = HeroTemplates.FindForm(form) is { } f ? (int)f.Slot : 0, id = form, level = TeamLevel });
             slots.Add(new SlotHeroData { originalHeroId = form, id = slot, heroId = form });
         }
         var archers = new List<ArcherData>();
@@ -192,6 +232,8 @@ public static class RealBattle
         store.SetString(Constant.PLAYER_ARCHERS, JsonListText.Write(PlayerData.ArchersMember, archers));
         store.SetInt(Constant.PLAYER_CASTLE_LEVEL, 60);
         store.SetInt(Constant.PLAYER_CURRENT_WAVE, 30);
+        // Long past the tutorial: no guide's speech stands over the battle.
+        store.SetString(Constant.TUTORIAL_STATE, "EndTutorial");
         store.Flush();
     }
 }

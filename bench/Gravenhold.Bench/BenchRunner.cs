@@ -18,16 +18,18 @@ public static class BenchRunner
         ["battle-mixed"] = BattleBench.RunMixed,
         ["ui"] = UiBench.Run,
         ["goals"] = GoalsBench.Run,
+        ["machine"] = () => Machine.Report("nothing"),
         ["start"] = () => GoalsBench.StartAndMemory(starts: 7),
         ["autoplay"] = () =>
         {
             var (ratio, collections) = GoalsBench.Autoplay(20);
-            Console.Out.WriteLine($"autoplay speed {ratio:0}x, {collections} collections after its first battle");
+            Console.Out.WriteLine($"autoplay speed in this process {ratio:0}x, {collections} collections after its first battle");
+            if (GoalsBench.GameAutoplay(runs: 3) is double whole) Console.Out.WriteLine($"autoplay speed of the built game, whole process, median of 3: {whole:0}x");
         },
     };
 
     /// <summary>Suites left out of a run without names: they need a display or repeat the others.</summary>
-    private static readonly HashSet<string> OnlyByName = new(StringComparer.OrdinalIgnoreCase) { "draw", "draw-battle", "goals", "battle-mixed", "start" };
+    private static readonly HashSet<string> OnlyByName = new(StringComparer.OrdinalIgnoreCase) { "draw", "draw-battle", "goals", "battle-mixed", "start", "machine" };
 
     public static void Register(string name, Action suite) => Suites[name] = suite;
 
@@ -55,7 +57,11 @@ public static class BenchRunner
         if (!name.StartsWith(Prefix, StringComparison.OrdinalIgnoreCase)
             || !int.TryParse(name.AsSpan(Prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int enemies)
             || enemies <= 0) return false;
-        suite = () => RealBattle.Measure(enemies).Report();
+        suite = () =>
+        {
+            Console.Out.WriteLine(RealBattle.WaveThirty.Value.ToString());
+            RealBattle.Measure(enemies).Report();
+        };
         return true;
     }
 

@@ -19,7 +19,8 @@ namespace Gravenhold.Bench;
 /// no display), each frame timed to the end of the GPU's work. `draw` measures the demonstration battlefield with
 /// its full interface and popup, plus N animated units walking the lanes and M arrows with trails in flight, then
 /// real battles; `draw-battle` only the real battles: the main scene in a battle with a full team against a field
-/// kept at 10, 300 or 1,000 enemies (see <see cref="BattleField"/>), drawn with its battle screen.
+/// kept at 10, 300 or 1,000 enemies (see <see cref="BattleField"/>), enemies dying at the rate of a real wave-30
+/// battle, drawn with its battle screen.
 /// </summary>
 public static class DrawBench
 {
@@ -78,12 +79,19 @@ public static class DrawBench
     public static List<double>? FrameTimes((int Units, int Arrows)[] cases) =>
         InWindow(target => cases.Select(c => Measure(target, c.Units, c.Arrows)).ToList());
 
+    /// <summary>A window battle's frames: all of them, and those without a kill (see <see cref="BattleField.Frame"/>).</summary>
+    public readonly record struct WindowBattle(FrameStats All, FrameStats WithoutKill);
+
     /// <summary>
-    /// The median frame of a real battle drawn in the window at each enemy count (see <see cref="BattleField"/>):
-    /// the battle's frame and the whole drawing, to the end of the GPU's work. Null without a display.
+    /// The frames of a real battle drawn in the window at each enemy count (see <see cref="BattleField"/>, enemies
+    /// dying at the rate of a real wave-30 battle): the battle's frame and the whole drawing, to the end of the GPU's
+    /// work. Null without a display.
     /// </summary>
-    public static List<FrameStats>? BattleFrameTimes(int[] enemies) =>
-        InWindow(target => Only(enemies).Select(n => MeasureBattle(target, n)).ToList());
+    public static List<WindowBattle>? BattleFrameTimes(int[] enemies)
+    {
+        double rate = RealBattle.WaveThirty.Value.DeathsPerSecond;
+        return InWindow(target => Only(enemies).Select(n => MeasureBattle(target, n, rate)).ToList());
+    }
 
     // GRAVENHOLD_BENCH_ENEMIES=300,1000 measures only those battles (while profiling one of them).
     private static int[] Only(int[] enemies) =>
@@ -144,7 +152,7 @@ public static class DrawBench
         return (sent, clock.Elapsed.TotalMilliseconds);
     }
 
-    private static FrameStats MeasureBattle(RenderTexture2D target, int enemies)
+    private static WindowBattle MeasureBattle(RenderTexture2D target, int enemies, double deathsPerSecond)
     {
         var dir = BenchRunner.TempDataDir();
         try
@@ -153,32 +161,36 @@ public static class DrawBench
             world.Input.ScreenSize = new Vector2(1280, 720);
             var renderer = new FrameRenderer(world);
             var host = new HeadlessHost(world);
-            var field = new BattleField(host, enemies);
+            var field = new BattleField(host, enemies, deathsPerSecond: deathsPerSecond);
             var sw = new Stopwatch();
             double tick = 0, submit = 0, wait = 0;
-            void Frame()
+            bool Frame()
             {
                 sw.Restart();
-                field.Frame();
+                bool killed = field.Frame();
                 double t0 = sw.Elapsed.TotalMilliseconds;
                 var (t1, end) = Draw(renderer, world, target, sw);
                 tick += t0;
                 submit += t1 - t0;
                 wait += end - t1;
+                return killed;
             }
             const int warm = 120, frames = 300;
             for (int i = 0; i < warm; i++) Frame();
             var recorder = new FrameRecorder(frames);
+            var killFrames = new bool[frames];
             tick = submit = wait = 0;
+            int deaths = field.Deaths;
             var cpu = CpuClock.Read();
             for (int i = 0; i < frames && field.Game.isPlaying; i++)
             {
                 recorder.Begin();
-                Frame();
+                killFrames[i] = Frame();
                 recorder.End();
             }
             cpu = CpuClock.Read() - cpu;
             var stats = recorder.Stats();
+            var quiet = recorder.Stats(i => !killFrames[i]);
             SaveShot(target, string.Create(CultureInfo.InvariantCulture, $"battle-{enemies}"));
             int alive = field.Registry.enemyList.Count;
             int n = Math.Max(recorder.Count, 1);
@@ -188,8 +200,10 @@ public static class DrawBench
                 $"  mean: the battle's frame {tick / n:0.00} ms, drawing sent {submit / n:0.00} ms, then waiting for the GPU {wait / n:0.00} ms"));
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  processor time a frame: this thread {cpu.Thread / n:0.00} ms, the whole process {cpu.Process / n:0.00} ms (the renderer's threads and this one)"));
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {field.Deaths - deaths} kills, {killFrames.Count(k => k)} frames with a kill; frames without a kill {quiet.BytesPerFrame:0.0} B/frame, at most {quiet.MaxFrameBytes} B"));
             renderer.Dispose();
-            return stats;
+            return new WindowBattle(stats, quiet);
         }
         finally
         {
