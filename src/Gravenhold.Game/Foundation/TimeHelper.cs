@@ -6,8 +6,8 @@ using Gravenhold.Game.Services;
 namespace Gravenhold.Game.Foundation;
 
 /// <summary>
-/// Calendar arithmetic on local date-times and the countdown texts of the screens. Callers pass the current time
-/// from their own clock (normally the trusted clock); durations are whole seconds.
+/// Calendar arithmetic and the countdown texts of the screens. Callers pass the current time from their own clock
+/// (normally the trusted clock); durations are whole seconds. Daily resets count game days (<see cref="GameDay"/>).
 /// </summary>
 public static class TimeHelper
 {
@@ -45,11 +45,25 @@ public static class TimeHelper
         return Math.Abs((long)total);
     }
 
-    /// <summary>True when <paramref name="currentTime"/> falls on a later calendar day than <paramref name="oldTime"/>.</summary>
-    public static bool IsPassTheDay(DateTime oldTime, DateTime currentTime) => currentTime.Date > oldTime.Date;
+    /// <summary>
+    /// The game day of a moment: its date in UTC. Daily counts (videos, the calendar) change day at midnight UTC
+    /// wherever the player is, so moving the computer to another time zone neither starts an extra day nor skips
+    /// one. A time of unspecified kind counts as local, as the game's stored dates of older saves are.
+    /// </summary>
+    public static DateTime GameDay(DateTime time) => time.ToUniversalTime().Date;
 
-    /// <summary>Whole seconds from <paramref name="currentTime"/> to the next midnight.</summary>
-    public static long TimeLeftPassTheDay(DateTime currentTime) => CaculateTime(currentTime, ParseTimeStartDay(currentTime).AddDays(1));
+    /// <summary>True when <paramref name="currentTime"/> falls on a later game day than <paramref name="oldTime"/>.</summary>
+    public static bool IsPassTheDay(DateTime oldTime, DateTime currentTime) => GameDay(currentTime) > GameDay(oldTime);
+
+    /// <summary>Whole game days from <paramref name="oldTime"/>'s to <paramref name="currentTime"/>'s (negative when earlier).</summary>
+    public static int DaysBetween(DateTime oldTime, DateTime currentTime) => (int)(GameDay(currentTime) - GameDay(oldTime)).TotalDays;
+
+    /// <summary>Whole seconds from <paramref name="currentTime"/> to the start of the next game day.</summary>
+    public static long TimeLeftPassTheDay(DateTime currentTime)
+    {
+        var utc = currentTime.ToUniversalTime();
+        return CaculateTime(utc, utc.Date.AddDays(1));
+    }
 
     public static DateTime ParseTimeStartDay(DateTime time) => time.Date;
 

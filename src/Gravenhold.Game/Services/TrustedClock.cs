@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Gravenhold.Engine.Logging;
 using Gravenhold.Engine.Storage;
 
@@ -31,8 +32,8 @@ public sealed class SystemClock : ISystemClock
 /// reports a time earlier than the latest one it has reported: when the device clock is turned back it keeps
 /// counting forward on the monotonic clock from that latest time, so a cool-down or a daily reward cannot be
 /// replayed by turning the clock back. The latest time is kept in the store, so the guard holds across restarts
-/// (after a restart with the clock turned back, time starts from the stored latest time). Turning the clock
-/// forward cannot be told apart from a correction and is followed.
+/// (after a restart with the clock turned back, time starts from the stored latest time, unless that lies more than
+/// <see cref="MaxAhead"/> ahead). Turning the clock forward cannot be told apart from a correction and is followed.
 /// <para>Main thread only.</para>
 /// </summary>
 public sealed class TrustedClock
@@ -44,6 +45,14 @@ public sealed class TrustedClock
     // guard survives a crash to within a minute without a commit on every read.
     private static readonly TimeSpan WriteStep = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan FlushStep = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// How far ahead of the device clock a stored mark may lie and still hold the guard. A clock turned back by
+    /// less keeps the trusted time running on from the mark; one set back further is taken as a correction of a
+    /// clock that had run far ahead. A month: a mistake of that size costs at most a month of waiting, and taking a
+    /// day's rewards twice would need the clock turned back more than a month and forward again between starts.
+    /// </summary>
+    public static readonly TimeSpan MaxAhead = TimeSpan.FromDays(30);
 
     private readonly ISystemClock _system;
     private readonly KeyValueStore? _store;
@@ -73,7 +82,7 @@ public sealed class TrustedClock
             var system = _system.UtcNow;
             if (system.Kind != DateTimeKind.Utc) system = DateTime.SpecifyKind(system, DateTimeKind.Utc);
             var monotonic = _system.Monotonic;
-            if (!_started) Begin(monotonic);
+            if (!_started) Begin(monotonic, system);
 
             var floor = _latest;
             var ran = monotonic - _latestMonotonic;
@@ -93,17 +102,52 @@ public sealed class TrustedClock
     /// <summary>The trusted time as local time: what the game's dates and daily resets use.</summary>
     public DateTime Now => UtcNow.ToLocalTime();
 
-    private void Begin(TimeSpan monotonic)
+    private void Begin(TimeSpan monotonic, DateTime system)
     {
         _started = true;
         _latestMonotonic = monotonic;
-        _latest = DateTime.MinValue.ToUniversalTime();
-        long stored = _store?.GetLong(LatestKey, 0L) ?? 0L;
-        if (stored > 0 && stored <= DateTime.MaxValue.Ticks) _latest = new DateTime(stored, DateTimeKind.Utc);
-        _latest = DateTime.SpecifyKind(_latest, DateTimeKind.Utc);
+        _latest = ReadMark(system);
         _written = _latest;
         _flushed = _latest;
     }
+
+    /// <summary>
+    /// The stored mark, held to what the guard can use. A mark of another type or outside the calendar is logged and
+    /// the guard starts from the device clock. A mark more than <see cref="MaxAhead"/> ahead of the device clock was
+    /// left by a clock set far forward (a start in the year 9998 would otherwise stop every day from passing until
+    /// then): it is logged and brought back to the device clock. What was claimed on that later day is not given
+    /// again, since each reader holds its own dates to the trusted now in the same way.
+    /// </summary>
+    private DateTime ReadMark(DateTime system)
+    {
+        var none = DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
+        if (_store == null) return none;
+        switch (_store.TypeOf(LatestKey))
+        {
+            case StoredType.None:
+                return none;
+            case StoredType.Long:
+                break;
+            default:
+                _log?.Error($"Stored '{LatestKey}' ({Describe()}) is not a time; the trusted time starts from the device clock.");
+                return none;
+        }
+        long ticks = _store.GetLong(LatestKey);
+        if (ticks <= 0 || ticks > DateTime.MaxValue.Ticks)
+        {
+            _log?.Error($"Stored '{LatestKey}' = {ticks.ToString(CultureInfo.InvariantCulture)} is no time of the calendar; the trusted time starts from the device clock.");
+            return none;
+        }
+        var mark = new DateTime(ticks, DateTimeKind.Utc);
+        if (mark - system <= MaxAhead) return mark;
+        _log?.Warning($"Stored '{LatestKey}' ({mark.ToString("o", CultureInfo.InvariantCulture)}) is more than {MaxAhead.TotalDays.ToString(CultureInfo.InvariantCulture)} days ahead of the device clock ({system.ToString("o", CultureInfo.InvariantCulture)}); the trusted time is brought back to the device clock.");
+        _store.SetLong(LatestKey, system.Ticks);
+        _store.Flush();
+        return system;
+    }
+
+    private string Describe() =>
+        _store != null && _store.TryGetText(LatestKey, out var text, out var type) ? $"{type} {text}" : "missing";
 
     private void Remember(DateTime now)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gravenhold.Engine.Storage;
 using Gravenhold.Game.Foundation;
 
 namespace Gravenhold.Game.Services;
@@ -6,8 +7,9 @@ namespace Gravenhold.Game.Services;
 /// <summary>
 /// A daily video count with its day and the time of the last video, kept in the key-value store under three
 /// keys, with the rules every video gate shares: a missing count reads 0 and a missing or unreadable date reads
-/// as the trusted clock's now minus one day, each written back; the count is written without a commit, the two
-/// dates are committed at once. Dates are stored as the decimal text of their 64-bit binary form. Nothing is
+/// as the trusted clock's now minus one day, each written back; a negative count or a date ahead of the trusted now
+/// is logged and held to 0 or now. The count is written without a commit, the two dates are committed at once. The
+/// day changes at midnight UTC (<see cref="TimeHelper.GameDay"/>). Dates are stored as the decimal text of their 64-bit binary form. Nothing is
 /// cached: every read goes to the store. Main thread only.
 /// </summary>
 public sealed class VideoCounters
@@ -32,19 +34,24 @@ public sealed class VideoCounters
     public string DayKey { get; }
     public string LastVideoKey { get; }
 
-    private Engine.Storage.KeyValueStore Store => _clients.World.Store;
+    private KeyValueStore Store => _clients.World.Store;
 
     private DateTime Now => _clients.Clock.Now;
 
-    /// <summary>Videos asked for on the current day.</summary>
+    /// <summary>Videos asked for on the current day. A stored count of another type or below 0 is logged and counts as 0.</summary>
     public int Count
     {
         get
         {
-            if (!Store.HasKey(CountKey)) Store.SetInt(CountKey, 0);
-            return Store.GetInt(CountKey, 0);
+            var type = Store.TypeOf(CountKey);
+            int count = type == StoredType.Int ? Store.GetInt(CountKey, 0) : 0;
+            if (type == StoredType.Int && count >= 0) return count;
+            if (type != StoredType.None)
+                Log.Error($"Stored '{CountKey}' ({Describe(CountKey)}) is no count of videos; it counts as 0.");
+            Store.SetInt(CountKey, 0);
+            return 0;
         }
-        set => Store.SetInt(CountKey, value);
+        set => Store.SetInt(CountKey, Math.Max(0, value));
     }
 
     /// <summary>The day the count belongs to.</summary>
@@ -114,13 +121,32 @@ public sealed class VideoCounters
         }
     }
 
+    /// <summary>
+    /// A stored date. One later than the trusted now (left by a clock set far ahead, or damaged) is logged and held
+    /// to now, written back: the day it names counts as today, so nothing counted on it is given again, and the
+    /// next day passes as it should. A damaged one is logged and, like a missing one, reads as now minus one day.
+    /// </summary>
     private DateTime ReadDate(string key)
     {
-        if (TryDecode(Store.GetString(key, ""), out var time)) return time;
-        var yesterday = Now.AddDays(-1);
+        var now = Now;
+        string text = Store.GetString(key, "");
+        if (TryDecode(text, out var time))
+        {
+            if (time.ToUniversalTime() <= now.ToUniversalTime()) return time;
+            Log.Warning($"Stored '{key}' ({time.ToString("o", CultureInfo.InvariantCulture)}) lies ahead of the trusted time; it is held to now.");
+            Store.SetString(key, Encode(now));
+            Store.Flush();
+            return now;
+        }
+        if (Store.HasKey(key)) Log.Error($"Stored '{key}' ({Describe(key)}) is no date; it counts as a day ago.");
+        var yesterday = now.AddDays(-1);
         Store.SetString(key, Encode(yesterday));
         return yesterday;
     }
+
+    private Engine.Logging.Log Log => _clients.World.Log;
+
+    private string Describe(string key) => Store.TryGetText(key, out var text, out var type) ? $"{type} {text}" : "missing";
 
     private void WriteDate(string key, DateTime value)
     {

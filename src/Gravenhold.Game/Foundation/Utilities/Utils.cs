@@ -28,8 +28,16 @@ public static class Utils
     }
 
     /// <summary>
+    /// The most boost time a player can hold ahead: far more than the packs give at once (a day at most), so a stack
+    /// of them is kept whole. An end time further ahead (a clock that was set far forward, a damaged value) would
+    /// keep a boost running for ever.
+    /// </summary>
+    public static readonly TimeSpan MaxBoostAhead = TimeSpan.FromDays(7);
+
+    /// <summary>
     /// The stored end time (a date-time's packed 64-bit form in decimal). With nothing usable stored, now is
-    /// written (not flushed) and returned, so a boost never bought reads as already over.
+    /// written (not flushed) and returned, so a boost never bought reads as already over. An end time more than
+    /// <see cref="MaxBoostAhead"/> ahead of the trusted now is logged and held to that, written back.
     /// </summary>
     private static DateTime ReadEndTime(string key)
     {
@@ -42,7 +50,12 @@ public static class Utils
             {
                 try
                 {
-                    return DateTime.FromBinary(packed);
+                    var end = DateTime.FromBinary(packed);
+                    var latest = TrustedClock.Current.Now + MaxBoostAhead;
+                    if (end.ToUniversalTime() <= latest.ToUniversalTime()) return end;
+                    world.Log.Warning($"Stored boost end time '{key}' ({end.ToString("o", CultureInfo.InvariantCulture)}) lies more than {MaxBoostAhead.TotalDays.ToString(CultureInfo.InvariantCulture)} days ahead; it is held to {latest.ToString("o", CultureInfo.InvariantCulture)}.");
+                    store.SetString(key, Pack(latest));
+                    return latest;
                 }
                 catch (ArgumentException)
                 {

@@ -15,7 +15,7 @@ using Gravenhold.Game.UI.Home;
 namespace Gravenhold.Game.UI.Economy;
 
 /// <summary>
-/// The daily login calendar: twelve days, one claimed per calendar date of the trusted clock (however many dates
+/// The daily login calendar: twelve days, one claimed per game day of the trusted clock (a UTC date; however many days
 /// have passed, the calendar moves on by one day). Once today's day is taken the next one can be taken at once for
 /// its price in gold or crystals, or for a video. When the last day has been taken and a new date begins, the cycle
 /// starts again, and the next start reads the next calendar version's day list.
@@ -27,7 +27,7 @@ namespace Gravenhold.Game.UI.Economy;
 public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
 {
     public const long OwnedHeroGold = 30_000;
-    public const string VersionKey = "VERSION_DATA_DAILY";
+    public const string VersionKey = LWDataManager.VersionKey;
     public const int DaysPerPage = 4;
 
     public DailyGiftDatabase dataGift = new();
@@ -55,11 +55,11 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
     public bool IsNewDay()
     {
         var now = Now;
-        var last = LWDataManager.ReadTimestamp(now.AddDays(-1));
-        return (now.Date - last.Date).TotalDays >= 1;
+        var last = LWDataManager.ReadTimestamp(now.AddDays(-1), now);
+        return TimeHelper.DaysBetween(last, now) >= 1;
     }
 
-    public int LastDayRewardIndex() => LWDataManager.GetLastDayRewardIndex();
+    public int LastDayRewardIndex() => LWDataManager.GetLastDayRewardIndex(N - 1);
 
     public int TodayReward() => LastDayRewardIndex() + (IsNewDay() ? 1 : 0);
 
@@ -82,9 +82,9 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
         return day == t + 1 && t >= 0 && IsGetRewarded(t) && !IsGetRewarded(day);
     }
 
-    public int GetVersion() => World.Store.GetInt(VersionKey, 1);
+    public int GetVersion() => LWDataManager.GetVersion();
 
-    public void SetVersion() => World.Store.SetInt(VersionKey, GetVersion() + 1);
+    public void SetVersion() => LWDataManager.SetVersion();
 
     // ---------------------------------------------------------------- start and reset
 
@@ -93,8 +93,11 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
         GetDataDailyGift(GetVersion());
         if (TodayReward() >= N)
         {
-            SetVersion();
-            ResetDay();
+            using (World.Store.Batch())
+            {
+                SetVersion();
+                ResetDay();
+            }
         }
         for (int i = 0; i < lsItemDay.Count && i < N; i++) lsItemDay[i].Init(this, dataGift.ListItem[i], IsNewReward(i));
         scrollView?.Init();
