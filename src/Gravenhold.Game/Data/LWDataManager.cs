@@ -82,6 +82,37 @@ public static class LWDataManager
         store.Flush();
     }
 
+    /// <summary>
+    /// The cycle starts over in one commit: no day of <paramref name="dayCount"/> taken, no last day, the last claim
+    /// a day before <paramref name="now"/>; with <paramref name="nextVersion"/> the next start reads the next day list.
+    /// </summary>
+    public static void StartCycle(int dayCount, DateTime now, bool nextVersion)
+    {
+        using (Store().Batch())
+        {
+            if (nextVersion) SetVersion();
+            for (int i = 0; i < dayCount; i++) SetGetRewarded(i, false);
+            SetLastDayRewardIndex(-1);
+            WriteTimestamp(now.AddDays(-1));
+        }
+    }
+
+    /// <summary>
+    /// Day <paramref name="dayIndex"/> taken at <paramref name="now"/>: <paramref name="pay"/> (its price, if any, and
+    /// what it gives) and the claim's record commit together, so a crash never pays without the record or records
+    /// without paying.
+    /// </summary>
+    public static void RecordClaim(int dayIndex, DateTime now, Action pay)
+    {
+        using (Store().Batch())
+        {
+            pay();
+            SetLastDayRewardIndex(dayIndex);
+            SetGetRewarded(dayIndex, true);
+            WriteTimestamp(now);
+        }
+    }
+
     public static int LastVersionCode() => Store().GetInt(LastVersionCodeKey, 0);
 
     public static void SetLastVersionCode() => SetInt(LastVersionCodeKey, Config.versionCode);

@@ -27,7 +27,6 @@ namespace Gravenhold.Game.UI.Economy;
 public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
 {
     public const long OwnedHeroGold = 30_000;
-    public const string VersionKey = LWDataManager.VersionKey;
     public const int DaysPerPage = 4;
 
     public DailyGiftDatabase dataGift = new();
@@ -91,14 +90,7 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
     public void Init()
     {
         GetDataDailyGift(GetVersion());
-        if (TodayReward() >= N)
-        {
-            using (World.Store.Batch())
-            {
-                SetVersion();
-                ResetDay();
-            }
-        }
+        if (TodayReward() >= N) LWDataManager.StartCycle(N, Now, nextVersion: true);
         for (int i = 0; i < lsItemDay.Count && i < N; i++) lsItemDay[i].Init(this, dataGift.ListItem[i], IsNewReward(i));
         scrollView?.Init();
         InitState();
@@ -113,15 +105,7 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
         if (!dataGift.GetData(text, Log)) Log.Error("Error get remote config " + key);
     }
 
-    public void ResetDay()
-    {
-        using (World.Store.Batch())
-        {
-            for (int i = 0; i < N; i++) LWDataManager.SetGetRewarded(i, false);
-            LWDataManager.SetLastDayRewardIndex(-1);
-            LWDataManager.WriteTimestamp(Now.AddDays(-1));
-        }
-    }
+    public void ResetDay() => LWDataManager.StartCycle(N, Now, nextVersion: false);
 
     public void InitState()
     {
@@ -227,7 +211,10 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
     /// Takes day <paramref name="dayReward"/> when it can be taken now: its rewards (or its hero, or the gold that
     /// stands for a hero whose line is owned already) are credited and the claim recorded in one commit, then shown.
     /// </summary>
-    public bool ClaimReward(int dayReward)
+    public bool ClaimReward(int dayReward) => Claim(dayReward, price: null);
+
+    /// <summary>Takes the day as <see cref="ClaimReward"/> does, its <paramref name="price"/> paid in the same commit.</summary>
+    private bool Claim(int dayReward, Action<PlayerData>? price)
     {
         var player = Player;
         if (player == null || !IsClaimable(dayReward)) return false;
@@ -241,8 +228,9 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
         var kind = day.isClaimX2 ? TypeTreasure.ALLCLAIMX2TOCLAIM : TypeTreasure.ONLYCLAIM;
         List<Int2>? shown = null;
         bool heroGranted = false;
-        using (World.Store.Batch())
+        LWDataManager.RecordClaim(dayReward, Now, () =>
         {
+            price?.Invoke(player);
             if (day.IsItem())
             {
                 foreach (var reward in day.items) Grant(player, reward);
@@ -254,10 +242,7 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
                 shown = [new Int2(0, (int)OwnedHeroGold)];
             }
             else heroGranted = GrantHero(player, day.heroID);
-            LWDataManager.SetLastDayRewardIndex(dayReward);
-            LWDataManager.SetGetRewarded(dayReward, true);
-            LWDataManager.WriteTimestamp(Now);
-        }
+        });
         UpdateUI();
         if (!IsNewReward()) hub?.m_MainMenuModal?.DailyDotAnimation(false);
         if (hub != null && shown != null) hub.ShowRewards(kind, TypeClaim.DAILY_GIFT, shown, 2f, Restore);
@@ -349,12 +334,11 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
             else hub?.ShowNotCrystal(5, () => ActiveHero(false), () => ActiveHero(true), false);
             return;
         }
-        using (World.Store.Batch())
+        Claim(next, p =>
         {
-            if (isGold) player.AddGold(-value, false, false);
-            else player.AddCrystal(-value, false);
-            ClaimReward(next);
-        }
+            if (isGold) p.AddGold(-value, false, false);
+            else p.AddCrystal(-value, false);
+        });
     }
 
     /// <summary>The next day for a video: the day is fixed when the video is asked for, and one finished video takes it once.</summary>

@@ -20,7 +20,7 @@ public sealed class DailyGiftTests
             for (int i = 0; i <= last; i++) s.SetInt("GET_REWARD2_" + i.ToString(CultureInfo.InvariantCulture), 1);
             if (!double.IsNaN(lastClaim))
                 s.SetString("LAST_DAY_REWARDED2", GameWorld.Start.ToLocalTime().AddDays(lastClaim).ToBinary().ToString(CultureInfo.InvariantCulture));
-            s.SetInt(DailyGiftModal.VersionKey, version);
+            s.SetInt(LWDataManager.VersionKey, version);
         }, prepare: videos ? g => ServiceClients.For(g.World).Video = new ScriptedVideoClient() : null);
         if (videos) Assert.True(w.Until(() => RewardedAds.s_Instance is { IsInitialized: true }), "the video service did not start");
         return w;
@@ -79,7 +79,7 @@ public sealed class DailyGiftTests
     {
         using var w = Calendar(last: 11, lastClaim: -1, version: 1);
         var m = Modal(w);
-        Assert.Equal(2, w.Game.Store.GetInt(DailyGiftModal.VersionKey, 1));
+        Assert.Equal(2, w.Game.Store.GetInt(LWDataManager.VersionKey, 1));
         Assert.Equal(0, m.TodayReward());
         Assert.True(m.IsNewReward());
         Assert.All(Enumerable.Range(0, 12), i => Assert.False(LWDataManager.IsGetRewarded(i)));
