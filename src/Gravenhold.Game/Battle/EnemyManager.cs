@@ -33,8 +33,38 @@ public sealed class EnemyManager : Behaviour
     /// </summary>
     [NonSerialized] public int deaths;
 
-    /// <summary>Counts one enemy's death; called once per life by each kind of enemy as it dies.</summary>
-    public void CountDeath() => deaths++;
+    /// <summary>The dead whose rewards are still due: each pays when its corpse time ends, or with the victory.</summary>
+    private readonly List<Enemy> _unpaid = new();
+
+    /// <summary>
+    /// Counts one enemy's death and keeps its body as a corpse whose rewards are due; called once per life by each
+    /// kind of enemy as it dies.
+    /// </summary>
+    public void CountDeath(Enemy enemy)
+    {
+        deaths++;
+        _unpaid.Add(enemy);
+    }
+
+    /// <summary>A corpse has paid its rewards.</summary>
+    public void Paid(Enemy enemy) => _unpaid.Remove(enemy);
+
+    /// <summary>
+    /// Pays every corpse of the battle whose time has not yet ended, in the order they died, so that a victory's
+    /// commit holds every kill. The bodies stay until their own time ends; they do not pay again.
+    /// </summary>
+    public void PayEveryCorpse()
+    {
+        _scratch.Clear();
+        _scratch.AddRange(_unpaid);
+        _unpaid.Clear();
+        foreach (var corpse in _scratch)
+            if (!corpse.IsDestroyed && corpse.SceneObject.ActiveInHierarchy) corpse.PayReward();
+        _scratch.Clear();
+    }
+
+    /// <summary>The field is put back: corpses taken off it unpaid (after a defeat) are forgotten.</summary>
+    public void ForgetCorpses() => _unpaid.Clear();
 
     /// <summary>The castle: every spawned enemy's main target and the centre of its goal.</summary>
     public Transform? castle;

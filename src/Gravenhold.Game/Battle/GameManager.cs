@@ -306,6 +306,9 @@ public class GameManager : Behaviour
         // Everything the win gives (mode results, honor, the wave, the rewards) commits as one: a crash keeps all
         // of it or none, so a replayed battle can never count it twice or keep half of it.
         using var saving = playerData?.OneCommit();
+        // Enemies whose corpse is still on the field pay into this commit too, so a crash cannot keep the win
+        // without its last kills.
+        enemyManager?.PayEveryCorpse();
         switch (currentGameMode)
         {
             case GameMode.DEFEND:
@@ -457,6 +460,7 @@ public class GameManager : Behaviour
         enemySpawner?.SceneObject.SetActive(false);
         enemySpawner?.Init();
         Castle.instance?.Init();
+        enemyManager?.ForgetCorpses();
         onFieldReset?.Invoke(this);
         screens.ShowHomePanels(0.7f, callDone);
         PoolManager.instance?.ResetAllPoolObject();

@@ -73,7 +73,7 @@ public class DragonFire : FlyMonster
         CurrentStatus = HumanStatus.DIED;
         RemoveAllBuff();
         HonorManager.instance?.AddHonorIndex(1, 1);
-        EnemyManager.instance?.CountDeath();
+        EnemyManager.instance?.CountDeath(this);
         if (healthBarMode == HealthBarMode.ON_ABOVE_HEAD && healthBarOnHead != null)
         {
             healthBarOnHead.OnDie();

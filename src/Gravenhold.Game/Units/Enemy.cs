@@ -162,6 +162,7 @@ public class Enemy : HumanBase
         curAttackTime = 0f;
         _curSkillCd = 0f;
         _curDeadTime = 0f;
+        _rewardPaid = false;
         subTarget = null;
         _foundHeroInRange = false;
         _foundCastleInRange = false;
@@ -346,9 +347,22 @@ public class Enemy : HumanBase
         PayAndRemove();
     }
 
-    /// <summary>The experience (with the honor bonus), the drops, and the body back to its pool.</summary>
+    /// <summary>The rewards (unless the victory paid them already), and the body back to its pool.</summary>
     protected void PayAndRemove()
     {
+        PayReward();
+        RemoveThisEnemy();
+    }
+
+    /// <summary>Whether this life's rewards are paid; a death pays once, at its corpse's end or with the victory.</summary>
+    [NonSerialized] private bool _rewardPaid;
+
+    /// <summary>The experience (with the honor bonus) and the drops of a dead enemy, once per life.</summary>
+    public void PayReward()
+    {
+        if (_rewardPaid || CurrentStatus != HumanStatus.DIED) return;
+        _rewardPaid = true;
+        EnemyManager.instance?.Paid(this);
         var player = GameManager.instance?.playerData;
         if (player != null)
         {
@@ -356,7 +370,6 @@ public class Enemy : HumanBase
             player.CurrentExp += exp * (1f + 0.01f * bonus);
         }
         DropItem();
-        RemoveThisEnemy();
     }
 
     // ---------------------------------------------------------------- damage, healing, death
@@ -415,7 +428,7 @@ public class Enemy : HumanBase
             healthBarOnHead = null;
         }
         HonorManager.instance?.AddHonorIndex(1, 1);
-        EnemyManager.instance?.CountDeath();
+        EnemyManager.instance?.CountDeath(this);
         animator?.SetTrigger(World.Random.Range(0, 2) == 1 ? "Death_A" : "Death_B");
         if (_rig != null) _rig.UseGravity = true;
         EnemyManager.instance?.enemyList.Remove(this);

@@ -446,7 +446,7 @@ public class UDArm : Enemy
         _curDeadTime = deathBodyExistTime;
         if (CurrentStatus == HumanStatus.DIED) return;
         HonorManager.instance?.AddHonorIndex(1, 1);
-        EnemyManager.instance?.CountDeath();
+        EnemyManager.instance?.CountDeath(this);
         if (_boxCollider != null) _boxCollider.Enabled = false;
         CurrentStatus = HumanStatus.DIED;
         RemoveAllBuff();

@@ -97,9 +97,12 @@ public sealed class BattleFlowTests
         Assert.True(f.KillUntilOver());
         Assert.Equal(4, f.Player.Wave);
         Assert.Equal(4, f.SavedWave);
-        // The win's rewards (those of the level read last) are in the record the moment the win is saved; the
-        // kills pay when their bodies go.
-        Assert.Equal(gold + f.Spawner.rewardItemIds.Where(r => r.x == 0).Sum(r => r.y), f.Player.Gold);
+        // The win's rewards (those of the level read last) and every kill, its body gone or still falling, are in
+        // the record the moment the win is saved.
+        long rewards = f.Spawner.rewardItemIds.Where(r => r.x == 0).Sum(r => r.y);
+        long atWin = f.Player.Gold;
+        Assert.True(atWin > gold + rewards, $"the kills were not paid with the win: {atWin} against {gold} + {rewards}");
+        Assert.False(f.Game.Store.HasPendingChanges);
         // The level read: the campaign's wave, the endless run's second level, the colony, the boss level.
         int level = mode switch { GameMode.DEFEND => 3, GameMode.ENDLESSS => 2, GameMode.ATTACK => Game.UI.Economy.WorldMapManager.selectedColonyId, _ => 2 };
         Assert.Equal(level, f.Spawner._playerWave);
@@ -113,7 +116,8 @@ public sealed class BattleFlowTests
         Assert.True(f.Until(() => !f.Registry.SceneObject.ActiveSelf, 10));
         Assert.False(f.Spawner.SceneObject.ActiveSelf);
         Assert.Empty(f.Pools.enemyPool.SelectMany(p => p.outPoolObjs));
-        Assert.True(f.Player.Gold > gold + f.Spawner.rewardItemIds.Where(r => r.x == 0).Sum(r => r.y));
+        // The bodies that went after the win paid nothing more.
+        Assert.Equal(atWin, f.Player.Gold);
     }
 
     [Theory]

@@ -20,12 +20,12 @@ public sealed class SeededBattleTests
         {
             3, false,
             "t=10.00 spawned=4 alive=3 castle=1000 mana=79",
-            "result=win t=38.03 spawned=10 alive=0 castle=1000 gold=193"
+            "result=win t=38.03 spawned=10 alive=0 castle=1000 gold=199"
         },
         {
             30, true,
             "t=10.00 spawned=12 alive=8 castle=8200 mana=386",
-            "result=win t=61.58 spawned=48 alive=0 castle=7897 gold=1721"
+            "result=win t=61.58 spawned=48 alive=0 castle=7897 gold=2614"
         },
     };
 
