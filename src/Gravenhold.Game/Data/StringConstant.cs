@@ -42,6 +42,8 @@ public static class StringConstant
     public static readonly string s_U_Defeat = "DEFEAT";
     public static readonly string s_U_Pause = "PAUSE";
     public static readonly string s_U_Settings = "SETTINGS";
+    public static readonly string s_U_Heroes = "HEROES";
+    public static readonly string s_U_Items = "ITEMS";
     public static readonly string s_Continue = "Continue";
     public static readonly string s_Quit = "Quit";
     public static readonly string s_Music = "Music";

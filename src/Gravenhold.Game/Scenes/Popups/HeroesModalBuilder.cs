@@ -44,7 +44,7 @@ public static class HeroesModalBuilder
         var stand = BuildStand(scene, preview, out var levelUpFx, out var previewCamera);
 
         HeroesSelectedItemUI? itemPopup = null;
-        var modal = PopupShellBuilder.Build<HeroesModal>(canvas, "HeroesModal", PanelSize, StringConstant.s_Heroes, (shell, box) =>
+        var modal = PopupShellBuilder.Build<HeroesModal>(canvas, "HeroesModal", PanelSize, StringConstant.s_U_Heroes, (shell, box) =>
         {
             var panel = shell.Panel;
             box.m_HeroesDataManager = shell.Root.AddComponent<HeroesDataManager>();
@@ -445,7 +445,8 @@ public static class HeroesModalBuilder
             var icon = UiKit.Icon(row, "Icon", StatIcons[0], new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(36f, 36f));
             var name = UiKit.Label(row, "Name", "", 22f, UiKit.Ink, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(104f, 40f),
                 align: TextAnchor.MiddleLeft);
-            var value = UiKit.Label(row, "Value", "", 22f, UiKit.Ink, new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(180f, 40f),
+            // The value ends left of the comparison arrow, which stands at the row's end.
+            var value = UiKit.Label(row, "Value", "", 22f, UiKit.Ink, new Vector2(1f, 0.5f), new Vector2(-128f, 0f), new Vector2(180f, 40f),
                 align: TextAnchor.MiddleRight);
             value.RichText = true;
             var arrowNode = UiKit.Node(row, "Arrow", new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(28f, 28f));
@@ -476,13 +477,13 @@ public static class HeroesModalBuilder
             UiKit.Card(cell, UiKit.CreamDeep, shine: false);
             var group = cell.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
             var icon = UiKit.Icon(cell, "Icon", "skill", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(60f, 60f));
-            var title = UiKit.Label(cell, "Name", "", 24f, UiKit.Ink, new Vector2(0f, 1f), new Vector2(170f, -22f), new Vector2(180f, 30f),
+            // The name has the whole width beside the icon; the mana cost and the cool-down stand under the icon, so
+            // a long name ("Triple Shadow Cleave") never runs into them.
+            var title = UiKit.Label(cell, "Name", "", 24f, UiKit.Ink, new Vector2(0f, 1f), new Vector2(215f, -22f), new Vector2(270f, 30f),
                 align: TextAnchor.MiddleLeft);
-            var mp = UiKit.Label(cell, "Mana", "", 20f, UiKit.Blue, new Vector2(1f, 1f), new Vector2(-92f, -22f), new Vector2(70f, 26f),
-                align: TextAnchor.MiddleRight);
-            var cd = UiKit.Label(cell, "Cooldown", "", 20f, UiKit.Orange, new Vector2(1f, 1f), new Vector2(-30f, -22f), new Vector2(60f, 26f),
-                align: TextAnchor.MiddleRight);
-            var des = UiKit.Label(cell, "Description", "", 18f, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(30f, 48f), new Vector2(280f, 78f),
+            var mp = UiKit.Label(cell, "Mana", "", 20f, UiKit.Blue, new Vector2(0f, 1f), new Vector2(40f, -86f), new Vector2(76f, 22f));
+            var cd = UiKit.Label(cell, "Cooldown", "", 20f, UiKit.Orange, new Vector2(0f, 1f), new Vector2(40f, -108f), new Vector2(76f, 22f));
+            var des = UiKit.Label(cell, "Description", "", 18f, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(37f, 48f), new Vector2(266f, 78f),
                 align: TextAnchor.UpperLeft, wrap: true);
             des.BestFit = true;
             cell.Add<ItemHeroSkillUI>(s =>
@@ -506,7 +507,7 @@ public static class HeroesModalBuilder
 
     /// <summary>The item popup: a grid of the owned items of the slot's type, a level-up and a sell price button.</summary>
     private static HeroesSelectedItemUI BuildItemPopup(Transform canvas, HeroesModal modal, UIPopup? popup) =>
-        PopupShellBuilder.Build<HeroesSelectedItemUI>(canvas, "HeroesSelectedItem", new Vector2(760f, 520f), StringConstant.s_Items, (shell, box) =>
+        PopupShellBuilder.Build<HeroesSelectedItemUI>(canvas, "HeroesSelectedItem", new Vector2(760f, 520f), StringConstant.s_U_Items, (shell, box) =>
         {
             box.m_HeroesModal = modal;
             box.m_Popup = popup;

@@ -21,10 +21,10 @@ namespace Gravenhold.Game.Scenes.Popups;
 public static class SmallRewardPopupsBuilder
 {
     public static FreeGiftModal BuildFreeGift(Transform canvas) =>
-        PopupShellBuilder.Build<FreeGiftModal>(canvas, "FreeGiftModal", new Vector2(560f, 360f), "Free Gift", (_, _) => { });
+        PopupShellBuilder.Build<FreeGiftModal>(canvas, "FreeGiftModal", new Vector2(560f, 360f), "FREE GIFT", (_, _) => { });
 
     public static SellItemsModal BuildSellItems(Transform canvas) =>
-        PopupShellBuilder.Build<SellItemsModal>(canvas, "SellItemsModal", new Vector2(640f, 420f), "Claim Now", (shell, box) =>
+        PopupShellBuilder.Build<SellItemsModal>(canvas, "SellItemsModal", new Vector2(640f, 420f), "CLAIM NOW", (shell, box) =>
         {
             var panel = shell.Panel;
             var hero = UiKit.Node(panel, "Hero", UiKit.Center, new Vector2(0f, 40f), new Vector2(300f, 200f));

@@ -359,6 +359,8 @@ public sealed class HeroesModal : BaseBox
             panel.ShowPanelItem(0, false);
         }
         m_HeroesPromotionManagerUI?.Initialize(cell.itemId, cell.m_OriginalId, cell.LevelNumber, cell.m_HeroType);
+        // The tree shows the tapped form's description under itself; the caption under the model would repeat it.
+        m_HeroScrollListUI?.m_HeroDescription?.SceneObject.SetActive(false);
     }
 
     /// <summary>Back to the list; the level-up button is priced again for the hero the list shows.</summary>
@@ -373,6 +375,13 @@ public sealed class HeroesModal : BaseBox
             panel.ShowBuyPanel(false);
             panel.ShowPanelEquipment(true);
             panel.ShowPanelItem(1, cell?.HasSkill ?? false);
+        }
+        // The caption under the model is the list entry's again, not a form last tapped in the tree (read while the
+        // tree still holds the line's nodes).
+        if (m_HeroScrollListUI is { } shown)
+        {
+            shown.m_HeroDescription?.SceneObject.SetActive(true);
+            if (cell != null) shown.SetHeroPassiveDescription(cell.m_OriginalId);
         }
         m_HeroesPromotionManagerUI?.ClearAllItem();
         if (cell != null && cell.IsBought() && m_HeroScrollListUI is { } list)

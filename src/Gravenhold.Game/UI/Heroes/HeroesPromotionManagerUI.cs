@@ -117,35 +117,29 @@ public sealed class HeroesPromotionManagerUI : Behaviour
     private void Layout(PromotionNode root)
     {
         int top = 40 + offset;
-        m_FisrtOfNode = AddCell(root, new Vector2(0f, top), 0, null);
+        var rootPos = new Vector2(0f, top);
+        m_FisrtOfNode = AddCell(root, rootPos, 0, null);
         m_CurrentItem = m_FisrtOfNode;
         bool high = hero_config_data_id.Contains(m_OriginalHeroId);
         if (child1.Count == 1)
         {
             var c = AddCell(child1[0], new Vector2(0f, high ? 70f : 40f), 1, root);
-            AddArrow(child1[0], new Vector2(0f, offset), 0f, high ? 50 : 80);
+            AddArrow(child1[0]);
             m_CurrentItem = c;
         }
         else if (child1.Count == 2)
         {
             AddCell(child1[0], new Vector2(70f, 40f), 1, root);
-            AddArrow(child1[0], new Vector2(0f, offset), 45f, 100);
+            AddArrow(child1[0]);
             AddCell(child1[1], new Vector2(-70f, 40f), 2, root);
-            AddArrow(child1[1], new Vector2(0f, offset), -45f, 100);
+            AddArrow(child1[1]);
         }
         if (childRight.Count == 1)
         {
             var n = childRight[0];
-            if (child1.Count == 2)
-            {
-                AddCell(n, new Vector2(-70f, 40f - offset), 3, Find(n.ParentId));
-                AddArrow(n, new Vector2(-70f, 0f), 0f, 80);
-            }
-            else
-            {
-                AddCell(n, new Vector2(0f, 40f - offset), m_ListPromotionNode.Count - 1, Find(n.ParentId));
-                AddArrow(n, Vector2.Zero, 0f, 80);
-            }
+            if (child1.Count == 2) AddCell(n, new Vector2(-70f, 40f - offset), 3, Find(n.ParentId));
+            else AddCell(n, new Vector2(0f, 40f - offset), m_ListPromotionNode.Count - 1, Find(n.ParentId));
+            AddArrow(n);
         }
         else if (childRight.Count == 2)
         {
@@ -154,9 +148,9 @@ public sealed class HeroesPromotionManagerUI : Behaviour
             if (a.ParentId == b.ParentId)
             {
                 AddCell(a, new Vector2(-70f, 40f - offset), child1.Count + 1, Find(a.ParentId));
-                AddArrow(a, Vector2.Zero, -45f, 100);
+                AddArrow(a);
                 AddCell(b, new Vector2(70f, 40f - offset), child1.Count + 2, Find(b.ParentId));
-                AddArrow(b, Vector2.Zero, 45f, 100);
+                AddArrow(b);
             }
             else
             {
@@ -166,12 +160,12 @@ public sealed class HeroesPromotionManagerUI : Behaviour
                     if (CheckParent(n.ParentId, child1))
                     {
                         AddCell(n, new Vector2(0f, -80f), child1.Count + k + 1, Find(n.ParentId));
-                        AddArrow(n, new Vector2(0f, 25f), 0f, 60);
+                        AddArrow(n);
                     }
                     else if (CheckParent(n.ParentId, childRight))
                     {
                         AddCell(n, new Vector2(0f, -225f), child1.Count + k + 1, Find(n.ParentId));
-                        AddArrow(n, new Vector2(0f, -120f), 0f, 60);
+                        AddArrow(n);
                     }
                 }
             }
@@ -197,6 +191,7 @@ public sealed class HeroesPromotionManagerUI : Behaviour
             _ => "type_machine",
         };
         cell.Initialize(def, node.Id, node, index, parent ?? (node.ParentId == -1 ? null : Root), DrawnSprite.Or(World, def?.avatar, typeIcon));
+        cell.PlaceName(below: pos.X != 0f);
         cell.StopAnimation();
         int id = node.Id;
         if (cell.m_Button != null)
@@ -206,6 +201,34 @@ public sealed class HeroesPromotionManagerUI : Behaviour
         }
         m_HeroesPromotionItemDetailUIs.Add(cell);
         return cell;
+    }
+
+    /// <summary>Room left between a cell's rim and an arrow's end, and the shortest arrow drawn.</summary>
+    private const float ArrowGap = 6f;
+    private const float ShortestArrow = 24f;
+
+    /// <summary>
+    /// The arrow into a node's cell, from its parent's cell: laid between the two cells' rims (below the parent's
+    /// name when that stands under it) and turned to point from the one to the other, so no cell hides it.
+    /// </summary>
+    private void AddArrow(PromotionNode node)
+    {
+        var child = m_HeroesPromotionItemDetailUIs.FindLast(c => c.m_ItemNodeDetail == node);
+        var parent = m_HeroesPromotionItemDetailUIs.Find(c => c.m_HeroId == node.ParentId);
+        if (child == null || parent == null) return;
+        var from = parent.SceneObject.Rect().AnchoredPosition;
+        var to = child.SceneObject.Rect().AnchoredPosition;
+        var d = to - from;
+        float distance = d.Length();
+        if (distance < 1f) return;
+        var along = d / distance;
+        float rim = child.SceneObject.Rect().SizeDelta.Y * 0.5f + ArrowGap;
+        float fromRim = rim + (parent.NameBelow ? HeroesPromotionItemDetailUI.NameBelowDepth : 0f);
+        float length = MathF.Max(ShortestArrow, distance - fromRim - rim);
+        var middle = from + along * (fromRim + length * 0.5f);
+        // The arrow's picture points down: a positive turn swings its point toward +x.
+        float turn = MathF.Atan2(d.X, -d.Y) * 180f / MathF.PI;
+        AddArrow(node, middle, turn, (int)MathF.Round(length));
     }
 
     private void AddArrow(PromotionNode node, Vector2 pos, float turn, int height)

@@ -34,6 +34,27 @@ public sealed class HeroesPromotionItemDetailUI : Behaviour
         if (m_Name != null) m_Name.Value = _base?.heroName ?? "";
     }
 
+    /// <summary>How far below the cell's middle its name reaches when it stands under the cell.</summary>
+    public const float NameBelowDepth = 26f;
+
+    /// <summary>
+    /// The name beside the picture, or centred under it: a cell off the tree's middle column has a neighbour at its
+    /// side, which a name beside it would run into.
+    /// </summary>
+    public void PlaceName(bool below)
+    {
+        if (m_Name == null) return;
+        var rt = m_Name.SceneObject.Rect();
+        if (below)
+        {
+            rt.AnchoredPosition = new System.Numerics.Vector2(0f, -14f);
+            m_Name.Alignment = TextAnchor.MiddleCenter;
+        }
+        NameBelow = below;
+    }
+
+    [NonSerialized] public bool NameBelow;
+
     public HeroBaseStatusScriptableObject? GetItemBase() => m_HeroBase;
     public PromotionNode? GetParentNode() => m_ParentNode;
     public PromotionNode? GetItemNodeDetail() => m_ItemNodeDetail;
