@@ -11,20 +11,49 @@ public abstract class AnimationComponent : Component
     [NonSerialized] internal int SystemSlot = -1;
     [NonSerialized] private HashSet<(string Kind, string Name)>? _warned;
 
+    // Set while the animation system plays this component on steadily from its own entry (see AnimationSystem.Run).
+    [NonSerialized] private protected AnimationSystem? SteadyIn;
+
+    private bool _realTime;
+
     /// <summary>Advance on the unscaled real clock instead of game time (interface animations that must run while the game is paused).</summary>
-    public bool RealTime { get; set; }
+    public bool RealTime
+    {
+        get => _realTime;
+        set
+        {
+            if (_realTime == value) return;
+            PlaybackSettingChanging();
+            _realTime = value;
+        }
+    }
 
     /// <summary>Playback speed multiplier: 2 plays twice as fast, 0 holds the pose. A negative or invalid value counts as 0.</summary>
     public float Speed
     {
         get => _speed;
-        set => _speed = float.IsFinite(value) && value > 0f ? value : 0f;
+        set
+        {
+            float speed = float.IsFinite(value) && value > 0f ? value : 0f;
+            if (speed == _speed) return;
+            PlaybackSettingChanging();
+            _speed = speed;
+        }
     }
 
     private float _speed = 1f;
 
+    [NonSerialized] private float _deltaTime;
+
     /// <summary>The clock seconds of the current or last animation update (before <see cref="Speed"/>).</summary>
-    [field: NonSerialized] public float DeltaTime { get; private protected set; }
+    public float DeltaTime
+    {
+        get => SteadyIn is { } system ? system.LastDelta(SystemSlot, _realTime) : _deltaTime;
+        private protected set => _deltaTime = value;
+    }
+
+    /// <summary>Called before <see cref="Speed"/> or <see cref="RealTime"/> changes.</summary>
+    private protected virtual void PlaybackSettingChanging() { }
 
     internal abstract void Advance(float deltaSeconds);
 
@@ -119,13 +148,36 @@ public abstract class AnimationComponent : Component
 public sealed class AnimationSystem
 {
     private readonly World _world;
-    private AnimationComponent?[] _items = new AnimationComponent?[64];
+    private Run[] _items = new Run[64];
     private int _count;
     private int _holes;
     private bool _running;
     private readonly HashSet<string> _unreceived = new(StringComparer.Ordinal);
 
+    // This frame's clocks and the last frame's, and the entry the pass has reached (see LastDelta).
+    private float _scaled, _unscaled, _lastScaled, _lastUnscaled;
+    private int _position;
+
     internal AnimationSystem(World world) => _world = world;
+
+    /// <summary>
+    /// One component the frame advances, in the frame's order. While an animator plays on steadily (see
+    /// <see cref="Animator"/>: in a state none of whose transitions can pass until a parameter changes, whose clip
+    /// sends no events and that has no state behaviours) its entry holds its time and what sampling needs, and the
+    /// pass advances and samples it from here without reading the animator; anything that changes what it plays
+    /// first takes its time back.
+    /// </summary>
+    private struct Run
+    {
+        public AnimationComponent? Component;
+        public bool Steady;
+        public bool RealTime;
+        public float Speed;
+        public double Time;
+        public AnimatorState? State;
+        public ClipPose? Pose;
+        public Transform? Root;
+    }
 
     /// <summary>The tracks' last samples, shared by this world's animators.</summary>
     internal TrackSampleCache Samples { get; } = new();
@@ -147,6 +199,24 @@ public sealed class AnimationSystem
     /// <summary>Whether the animator on <paramref name="root"/> may leave its drawn-only parts unposed this frame.</summary>
     internal bool MaySkipPoses(Transform root) => SkipUnseenPoses || (IsSeen is { } seen && !seen(root));
 
+    /// <summary>
+    /// Whether animators that play on steadily are advanced from their entries (see <see cref="Run"/>); off, each
+    /// updates itself every frame (tests compare the two).
+    /// </summary>
+    internal bool PlaysSteadily { get; set; } = true;
+
+    /// <summary>How many animators the frame plays on steadily from their entries now.</summary>
+    internal int SteadyCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _count; i++)
+                if (_items[i].Steady) n++;
+            return n;
+        }
+    }
+
     /// <summary>How many animators and clip players the frame advances.</summary>
     public int ActiveCount => _count - _holes;
 
@@ -161,32 +231,77 @@ public sealed class AnimationSystem
         if (_count == _items.Length && _holes > 0 && !_running) Compact();
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         c.SystemSlot = _count;
-        _items[_count++] = c;
+        _items[_count++] = new Run { Component = c };
     }
 
     internal void Remove(AnimationComponent c)
     {
         int slot = c.SystemSlot;
-        if (slot < 0 || slot >= _count || !ReferenceEquals(_items[slot], c)) return;
-        _items[slot] = null;
+        if (slot < 0 || slot >= _count || !ReferenceEquals(_items[slot].Component, c)) return;
+        _items[slot] = default;
         c.SystemSlot = -1;
         // Closed up at the next frame's start (or when room runs out), not at once: a crowd of thousands would
         // otherwise be shifted down for every one that leaves.
         _holes++;
     }
 
+    /// <summary>From now on the pass plays the animator in <paramref name="slot"/> on steadily from its entry.</summary>
+    internal void BeginSteady(int slot, double time, float speed, bool realTime, AnimatorState state, ClipPose? pose, Transform root)
+    {
+        ref var r = ref _items[slot];
+        r.Steady = true;
+        r.Time = time;
+        r.Speed = speed;
+        r.RealTime = realTime;
+        r.State = state;
+        r.Pose = pose;
+        r.Root = root;
+    }
+
+    /// <summary>The time of the steady animator in <paramref name="slot"/>.</summary>
+    internal double SteadyTime(int slot) => _items[slot].Time;
+
+    /// <summary>Ends the steady play of the animator in <paramref name="slot"/> and gives back its time.</summary>
+    internal double EndSteady(int slot)
+    {
+        ref var r = ref _items[slot];
+        double time = r.Time;
+        r.Steady = false;
+        r.State = null;
+        r.Pose = null;
+        r.Root = null;
+        return time;
+    }
+
+    /// <summary>
+    /// The clock seconds of the last update of the steady component in <paramref name="slot"/>: this frame's once
+    /// the pass has advanced it, the last frame's before.
+    /// </summary>
+    internal float LastDelta(int slot, bool realTime)
+    {
+        bool advanced = !_running || slot < _position;
+        return realTime ? (advanced ? _unscaled : _lastUnscaled) : (advanced ? _scaled : _lastScaled);
+    }
+
     internal void Tick(float scaledDelta, float unscaledDelta)
     {
         if (_holes > 0) Compact();
+        (_lastScaled, _lastUnscaled, _scaled, _unscaled) = (_scaled, _unscaled, scaledDelta, unscaledDelta);
         _running = true;
         int count = _count;
         try
         {
             for (int i = 0; i < count; i++)
             {
-                var c = _items[i];
+                _position = i;
+                ref var r = ref _items[i];
+                var c = r.Component;
                 if (c == null) continue;
-                try { c.Advance(c.RealTime ? unscaledDelta : scaledDelta); }
+                try
+                {
+                    if (r.Steady && PlaySteady(ref r, r.RealTime ? unscaledDelta : scaledDelta)) continue;
+                    c.Advance(c.RealTime ? unscaledDelta : scaledDelta);
+                }
                 catch (Exception e) { _world.Log.Error($"{c} failed: {e}"); }
             }
         }
@@ -195,6 +310,26 @@ public sealed class AnimationSystem
             _running = false;
         }
         if (_holes > 0) Compact();
+    }
+
+    /// <summary>
+    /// One update of a steady animator, as its own update would run it: time advances by the clock's seconds times
+    /// both speeds, then the pose is sampled. False (the animator then updates itself) when its clip changed under
+    /// it in a way the steady play does not follow.
+    /// </summary>
+    private bool PlaySteady(ref Run r, float deltaSeconds)
+    {
+        var state = r.State!;
+        var clip = state.Clip;
+        var pose = r.Pose;
+        if (clip != null && clip.EventArray.Length != 0 || pose != null && !ReferenceEquals(pose.Clip, clip))
+        {
+            ((Animator)r.Component!).TakeBackSteady();
+            return false;
+        }
+        r.Time += deltaSeconds * (double)r.Speed * state.Speed;
+        pose?.Apply(Animator.ClipTime(clip!, r.Time), MaySkipPoses(r.Root!), Samples);
+        return true;
     }
 
     /// <summary>An event nobody on the object answers is reported once per operation name, then ignored.</summary>
@@ -209,16 +344,16 @@ public sealed class AnimationSystem
         int write = 0;
         for (int read = 0; read < _count; read++)
         {
-            var c = _items[read];
+            var c = _items[read].Component;
             if (c == null) continue;
             if (write != read)
             {
-                _items[write] = c;
+                _items[write] = _items[read];
                 c.SystemSlot = write;
             }
             write++;
         }
-        for (int i = write; i < _count; i++) _items[i] = null;
+        Array.Clear(_items, write, _count - write);
         _count = write;
         _holes = 0;
     }

@@ -58,6 +58,7 @@ public sealed class Animator : AnimationComponent
         set
         {
             if (ReferenceEquals(_controller, value)) return;
+            TakeBackSteady();
             _controller = value;
             _builtFor = null;
             _current = -1;
@@ -78,7 +79,7 @@ public sealed class Animator : AnimationComponent
     public float NormalizedTime => CurrentState is { } s ? Normalized(s) : 0f;
 
     /// <summary>Seconds spent in the current state, scaled by the speeds.</summary>
-    public float StateTime => _current >= 0 ? (float)_time : 0f;
+    public float StateTime => _current >= 0 ? (float)Time_ : 0f;
 
     public bool IsInState(string name) => CurrentState?.Name == name;
 
@@ -95,6 +96,7 @@ public sealed class Animator : AnimationComponent
     public void Play(string stateName)
     {
         ArgumentNullException.ThrowIfNull(stateName);
+        TakeBackSteady();
         _requested = stateName;
         _serial++;
     }
@@ -148,10 +150,15 @@ public sealed class Animator : AnimationComponent
     }
 
     /// <summary>Resolves the tracks' parts again on the next sample (after parts were renamed, added or moved).</summary>
-    public void Rebind() => Array.Clear(_poses);
+    public void Rebind()
+    {
+        TakeBackSteady();
+        Array.Clear(_poses);
+    }
 
     private void SetValue(int index, double value)
     {
+        TakeBackSteady();
         _values[index] = value;
         _valuesVersion++;
     }
@@ -241,6 +248,7 @@ public sealed class Animator : AnimationComponent
 
     protected internal override void OnDisable()
     {
+        TakeBackSteady();
         base.OnDisable();
         _current = -1;
         _time = 0;
@@ -250,8 +258,23 @@ public sealed class Animator : AnimationComponent
         ResetParameters();
     }
 
+    /// <summary>The time in the current state, wherever it is kept now.</summary>
+    private double Time_ => SteadyIn is { } system ? system.SteadyTime(SystemSlot) : _time;
+
+    private protected override void PlaybackSettingChanging() => TakeBackSteady();
+
+    /// <summary>Takes the time back from the animation system's steady play (see AnimationSystem.Run), before anything changes what plays.</summary>
+    internal void TakeBackSteady()
+    {
+        if (SteadyIn is not { } system) return;
+        SteadyIn = null;
+        _time = system.EndSteady(SystemSlot);
+        DeltaTime = system.LastDelta(SystemSlot, RealTime);
+    }
+
     internal override void Advance(float deltaSeconds)
     {
+        TakeBackSteady();
         DeltaTime = deltaSeconds;
         if (!EnsureBuilt()) return;
         var controller = _builtFor!;
@@ -292,7 +315,23 @@ public sealed class Animator : AnimationComponent
         }
 
         Sample(state);
+        if (PlaysOnSteadily(state))
+        {
+            var system = WorldOrNull!.Animation;
+            system.BeginSteady(SystemSlot, _time, Speed, RealTime, state, state.Clip is { HasTracks: true } ? _poses[state.Index] : null, Transform);
+            SteadyIn = system;
+        }
     }
+
+    /// <summary>
+    /// Whether the next updates, until something changes what plays, only advance the time and sample the pose: no
+    /// state asked for, no transition that can pass before a parameter is written (none waits on the clip's time),
+    /// no events in the clip and no state behaviours.
+    /// </summary>
+    private bool PlaysOnSteadily(AnimatorState state) =>
+        _requested == null && !_enterDefault && !_freshState && _current == state.Index && _restingState == _current &&
+        _restingVersion == _valuesVersion && (state.Clip == null || state.Clip.EventArray.Length == 0) &&
+        _behaviours[_current].Length == 0 && SystemSlot >= 0 && IsActiveAndEnabled && WorldOrNull is { Animation.PlaysSteadily: true };
 
     /// <summary>A callback of this update disabled the animator, asked for another state or changed the controller: the rest waits.</summary>
     private bool Interrupted(AnimatorController controller) =>
@@ -402,7 +441,7 @@ public sealed class Animator : AnimationComponent
     {
         var clip = state.Clip;
         if (clip == null || clip.Length <= 0f) return 1f;
-        return (float)(_time / clip.Length);
+        return (float)(Time_ / clip.Length);
     }
 
     private void Sample(AnimatorState state)

@@ -24,19 +24,36 @@ public abstract class Component
     private bool _enabled = true;
     private SceneObject? _sceneObject;
 
+    // The object's transform, kept here too: an object never changes its transform, and reading it through the
+    // object would touch the object as well on every placement a pass over the crowd reads or writes.
+    private Transform? _transform;
+
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledInWorld;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("Component is not attached.");
+    public SceneObject SceneObject => _sceneObject ?? NotAttached<SceneObject>();
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = owner.Transform;
+    }
 
     internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
 
-    internal void DetachOwner() => _sceneObject = null;
+    internal void DetachOwner()
+    {
+        _sceneObject = null;
+        _transform = null;
+    }
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? NotAttached<Transform>();
+
+    // Kept out of line so that the two getters above stay small enough to be inlined where they are read.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static T NotAttached<T>() => throw new InvalidOperationException("Component is not attached.");
 
     public string Name => SceneObject.Name;
 
