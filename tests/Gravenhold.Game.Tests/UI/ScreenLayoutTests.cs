@@ -43,7 +43,8 @@ public sealed class ScreenLayoutTests
         void Walk(Transform t)
         {
             if (!t.SceneObject.ActiveSelf || Opacity(t) <= 0.01f) return;
-            bool control = t.SceneObject.GetComponent<Button>() != null || ReadOuts.Contains(t.SceneObject.Name);
+            bool control = t.SceneObject.GetComponent<Button>() != null || t.SceneObject.GetComponent<Gravenhold.Game.UI.Battle.UIButtonSkill>() != null
+                || ReadOuts.Contains(t.SceneObject.Name);
             if (control && t is RectTransform rt)
             {
                 found.Add((t.SceneObject.Name, t, RectUtility.GetScreenRect(rt)));
@@ -95,6 +96,10 @@ public sealed class ScreenLayoutTests
         Assert.True(problems.Count == 0, where + ":\n" + string.Join("\n", problems));
     }
 
+    /// <summary>Slot and form of a full team: castle heroes on the wall, two on the field, the machine (whose skill is passive).</summary>
+    private static readonly (int slot, int form, int originalId)[] FullTeam =
+        [(0, 0, 0), (1, 1, 1), (2, 6, 6), (3, 7, 7), (5, 8, 8), (6, 9, 9), (7, 13, 13), (8, 14, 14), (4, 2, 2), (9, 10, 10), (10, 34, 34)];
+
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1100, 700)]
@@ -109,8 +114,11 @@ public sealed class ScreenLayoutTests
         w.Wait(0.5);
         AssertApartAndOnScreen(VisibleControls(w), window, $"home at {width}x{height}");
 
+        // A hero in every team slot, each with its skill button.
+        Gravenhold.Game.Heroes.HeroesManager.instance!.LendTeam(FullTeam);
         w.StartBattle();
         w.Wait(1);
+        Assert.Equal(FullTeam.Length - 1, w.Buttons.skillBtnParent!.Children.Count(c => c.SceneObject.ActiveSelf));
         // The boss skull shows at the end of the wave bar on a boss wave.
         w.Hub.m_MainMenuModal!.m_UIButtonInGameManager!.SceneObject.Transform.FindDeep("WaveBar")!.SceneObject
             .GetComponent<Gravenhold.Game.UI.Framework.HealthBossInGameUI>()!.m_IconBoss!.Alpha = 1f;

@@ -25,14 +25,19 @@ public sealed record BattlePanel(UIButtonInGameManager Buttons, HealthBossInGame
 ///   HpPotion, MpPotion            UIButtonInGame: count badge, cooldown overlay and seconds
 ///   Speed (UIButtonSpeedInGame)   the pop background, x1/x2/x3, the boost's time left above
 ///   AutoBattle (canvas group)     above the speed, shown for the first seconds of a campaign battle
-///   Skills                        six UIButtonSkill in rows of three, hidden until the roster assigns them
+///   Skills (SkillButtonRack)      twelve UIButtonSkill two to a row up the right edge, hidden until the roster assigns them
 /// </code>
 /// </summary>
 public static class BattlePanelBuilder
 {
-    public const int SkillButtons = 6;
-    private const int SkillColumns = 3;
-    private const float SkillCell = 112f, SkillGap = 16f;
+    /// <summary>
+    /// Skill buttons the panel holds: two columns of six, the most that fit under the pause button at the reference
+    /// height, and more than the active skills of a full team (every team slot's hero has at most one).
+    /// </summary>
+    public const int SkillButtons = 12;
+
+    private const int SkillColumns = 2, SkillRows = SkillButtons / SkillColumns;
+    private const float SkillSize = 88f, SkillGap = 10f;
 
     public static BattlePanel Build(SceneObject ingame, MainMenuUI hub, MainMenuModal modal)
     {
@@ -63,17 +68,15 @@ public static class BattlePanelBuilder
         var autoButton = UiKit.Button(auto, "Button", UiKit.Center, Vector2.Zero, new Vector2(110f, 64f), HomeKit.Teal, "auto", StringConstant.s_Auto);
         autoButton.OnClick.AddPersistentListener(hub, static h => h.ShowStartAutoBattleModal());
 
-        // Three to a row in the lower right corner, a second row above when there are more: the middle of the
-        // screen's foot stays clear for the castle and the troops on its wall.
+        // Two to a row up the right edge, from the bottom: the middle of the screen's foot stays clear for the
+        // castle, the heroes on its wall and the troops, however many heroes the team has.
+        float step = SkillSize + SkillGap;
         var skills = UiKit.Node(ingame, "Skills", new Vector2(1f, 0f), new Vector2(-24f, 30f),
-            new Vector2(SkillColumns * SkillCell - SkillGap, 2 * SkillCell - SkillGap), new Vector2(1f, 0f));
-        skills.Add<GridLayoutGroup>(g =>
+            new Vector2(SkillColumns * step - SkillGap, SkillRows * step - SkillGap), new Vector2(1f, 0f));
+        skills.Add<SkillButtonRack>(r =>
         {
-            g.CellSize = new Vector2(SkillCell - SkillGap, SkillCell - SkillGap);
-            g.CellSpacing = new Vector2(SkillGap, SkillGap);
-            g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = SkillColumns;
-            g.ChildAlignment = TextAnchor.LowerRight;
+            r.Columns = SkillColumns;
+            r.Step = new Vector2(step, step);
         });
         for (int i = 0; i < SkillButtons; i++) SkillButton(skills, i);
         manager.skillBtnParent = skills.Transform;
@@ -169,9 +172,9 @@ public static class BattlePanelBuilder
     /// </summary>
     private static void SkillButton(SceneObject parent, int index)
     {
-        var node = UiKit.Node(parent, "Skill" + index, UiKit.Center, Vector2.Zero, new Vector2(96f, 96f));
+        var node = UiKit.Node(parent, "Skill" + index, new Vector2(1f, 0f), Vector2.Zero, new Vector2(SkillSize, SkillSize), new Vector2(1f, 0f));
         var face = UiKit.Card(node, UiKit.Blue);
-        var icon = UiKit.Icon(node, "Icon", "hero", UiKit.Center, Vector2.Zero, new Vector2(72f, 72f));
+        var icon = UiKit.Icon(node, "Icon", "hero", UiKit.Center, new Vector2(0f, 4f), new Vector2(74f, 74f));
         var mask = UiKit.RadialShade(node, "Cooldown", 6f, new Color(0.05f, 0.05f, 0.15f, 0.62f), fillAmount: 0f);
         face.RaycastTarget = true;
         // What a cast costs: a blue chip with a bolt at the button's foot.

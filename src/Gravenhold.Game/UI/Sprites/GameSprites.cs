@@ -13,8 +13,9 @@ namespace Gravenhold.Game.UI.Sprites;
 /// promotion arrows, potions, chests (shut, and open for the claim dialog), the burst, the equipment in its five
 /// grades and the slot placeholders. The reward ids the game writes as sprite names ("0" gold, "10" crystals, "1"
 /// and "2" potions, "3" to "5" chests, "11" speed, "12" auto battle) are aliases, as are the item ids of reward
-/// texts (each its item's icon) and the heroes' avatars ("hero_" and a name: the emblem of its calling). The
-/// window's drawer packs them with the icon files under assets/Icons.
+/// texts (each its item's icon). Every hero form's avatar is painted from its model under the form's avatar name
+/// (<see cref="ModelPortrait"/>); any other "hero_" name stands for the emblem of its calling. The window's drawer
+/// packs them with the icon files under assets/Icons.
 /// </summary>
 public sealed class GameSprites : ISpriteContent
 {
@@ -100,7 +101,11 @@ public sealed class GameSprites : ISpriteContent
     public IEnumerable<SpritePicture> Pictures()
     {
         _pictures.Clear();
+        // The avatars are the costliest pictures by far: they are cast on other cores while this thread paints the
+        // rest, so the window's start waits on neither for long.
+        var avatars = Task.Run(HeroAvatars);
         Paint();
+        _pictures.AddRange(avatars.GetAwaiter().GetResult());
         var pictures = _pictures.ToArray();
         _pictures.Clear();
         return pictures;
@@ -142,8 +147,8 @@ public sealed class GameSprites : ISpriteContent
     }
 
     /// <summary>
-    /// The picture of a hero's avatar ("hero_" and the hero's name): the emblem of its calling, so that heroes of
-    /// different callings are told apart at a glance on their skill buttons.
+    /// The picture a "hero_" name without a painted avatar stands for (a name the hero data does not list): the
+    /// emblem of the calling its name tells.
     /// </summary>
     internal static string? HeroPortrait(string name)
     {
@@ -214,6 +219,85 @@ public sealed class GameSprites : ISpriteContent
             p = new IconPainter(96);
             draw(p, ItemIcons.Silhouette);
             Add(name, p);
+        }
+    }
+
+    /// <summary>Pixels of a hero avatar: the skill buttons show it at some 150 pixels on the largest windows.</summary>
+    public const int AvatarSize = 128;
+
+    /// <summary>
+    /// One avatar per hero form, under the form's avatar name, painted from the model the form stands on the field
+    /// with. Forms that share one model are told apart by a row of small stars, one for the first such form, two for
+    /// the second, and so on.
+    /// </summary>
+    private List<SpritePicture> HeroAvatars()
+    {
+        var avatars = ReadAvatars();
+        var models = new Dictionary<string, ModelDefinition?>(StringComparer.Ordinal);
+        var sharing = Scenes.HeroTemplates.Forms.GroupBy(f => f.Model).Where(g => g.Count() > 1)
+            .SelectMany(g => g.Select((f, i) => (f.Id, Rank: i + 1))).ToDictionary(x => x.Id, x => x.Rank);
+        var jobs = new List<(int Form, string Name, ModelDefinition Model)>();
+        foreach (var form in Scenes.HeroTemplates.Forms)
+        {
+            if (form.Id >= avatars.Count || string.IsNullOrEmpty(avatars[form.Id])) continue;
+            if (!models.TryGetValue(form.Model, out var model)) models[form.Model] = model = ReadModel(form.Model);
+            if (model != null) jobs.Add((form.Id, avatars[form.Id], model));
+        }
+        var painted = new SpritePicture[jobs.Count];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 2, 1, 4) };
+        Parallel.For(0, jobs.Count, options, i =>
+        {
+            var p = new IconPainter(AvatarSize, ModelPortrait.Paint(jobs[i].Model, AvatarSize));
+            if (sharing.TryGetValue(jobs[i].Form, out int rank)) Stars(p, rank);
+            painted[i] = p.ToPicture(jobs[i].Name);
+        });
+        return painted.ToList();
+    }
+
+    private static void Stars(IconPainter p, int count)
+    {
+        const float r = 0.075f, gap = 0.15f;
+        float x0 = 0.5f - gap * (count - 1) * 0.5f;
+        for (int i = 0; i < count; i++)
+        {
+            float x = x0 + gap * i;
+            p.Fill(IconPainter.Star(x, 0.9f, r, r * 0.45f), new EColor(0.2f, 0.12f, 0.05f), outline: 0.018f);
+            p.Fill(IconPainter.Star(x, 0.9f, r, r * 0.45f), new EColor(1f, 0.8f, 0.2f));
+        }
+    }
+
+    /// <summary>The avatar name of every hero definition, by form id.</summary>
+    private List<string> ReadAvatars()
+    {
+        var list = new List<string>();
+        var text = _resources.LoadText("DataItem/HeroDatabase.json");
+        if (text == null) return list;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            if (!doc.RootElement.TryGetProperty("ListHero", out var heroes)) return list;
+            foreach (var hero in heroes.EnumerateArray())
+                list.Add(hero.ValueKind == System.Text.Json.JsonValueKind.Object && hero.TryGetProperty("avatar", out var a) ? a.GetString() ?? "" : "");
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
+        {
+            _log.Warning($"The hero avatars could not be read: {e.Message}");
+        }
+        return list;
+    }
+
+    private ModelDefinition? ReadModel(string id)
+    {
+        var text = _resources.LoadText(ModelLibrary.Folder + "/" + id);
+        if (text == null) return null;
+        try
+        {
+            return ModelDefinition.Parse(text, id);
+        }
+        catch (FormatException e)
+        {
+            _log.Warning($"No avatar from model '{id}': {e.Message}");
+            return null;
         }
     }
 

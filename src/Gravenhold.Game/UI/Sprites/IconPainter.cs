@@ -26,6 +26,13 @@ public sealed class IconPainter
         Array.Clear(_pixels, 0, size * size);
     }
 
+    /// <summary>A painter that starts from a picture already painted (RGBA in 0..1, row by row from the top).</summary>
+    public IconPainter(int size, ReadOnlySpan<Vector4> pixels)
+        : this(size)
+    {
+        pixels[..(size * size)].CopyTo(_pixels);
+    }
+
     public delegate float Shape(Vector2 p);
 
     /// <summary>Paints a colour where the shape's distance is negative (coordinates 0..1, y down).</summary>

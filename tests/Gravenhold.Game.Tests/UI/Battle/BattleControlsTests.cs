@@ -324,4 +324,48 @@ public sealed class BattleControlsTests
             Assert.Equal(1f, w.Victory.GetCanvasGroupAlpha());
         }
     }
+
+    [Fact]
+    public void Seven_heroes_get_seven_buttons_and_each_button_casts_its_own_hero()
+    {
+        using var w = new MainScene(s =>
+        {
+            Wave3(s);
+            s.SetInt(Constant.PLAYER_CASTLE_LEVEL, 20);
+        });
+        var roster = Gravenhold.Game.Heroes.HeroesManager.instance!;
+        // Slot and form: five on the castle (two of them aim on the map), two on the field.
+        (int slot, int form)[] team = [(0, 0), (1, 31), (2, 7), (3, 14), (5, 19), (4, 2), (9, 10)];
+        foreach (var model in roster.GetComponentsInChildren<Gravenhold.Game.Heroes.Hero>(includeInactive: true))
+            model.Transform.Position = Gravenhold.Game.Heroes.PositionHeroManager.ParkPosition;
+        w.Player.heroes.Clear();
+        w.Player.slotHeroInfos.Clear();
+        foreach (var (slot, form) in team)
+        {
+            w.Player.heroes.Add(new HeroData { id = form, level = 1, type = 0 });
+            w.Player.slotHeroInfos.Add(new SlotHeroData { id = slot, heroId = form, originalHeroId = form });
+        }
+        roster.LoadHeroesData();
+        w.StartBattle();
+
+        // The panel has a button for every active skill that a hero in each team slot can have.
+        int mostActive = w.Gm.heroDatabase!.ListHero.Max(d => d!.skills.Count(k => k != null && k.type != Gravenhold.Game.Heroes.Hero.SkillType.PASSIVE));
+        Assert.True(w.Buttons.skillBtnParent!.ChildCount >= w.Gm.heroSlotParent!.ChildCount * mostActive);
+        var buttons = w.Buttons.skillBtnParent.Children.Select(c => c.SceneObject.GetComponent<UIButtonSkill>()!)
+            .Where(b => b.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(team.Length, buttons.Count);
+        var heroes = team.Select(t => roster.GetModel(t.form)!).ToList();
+        Assert.Equal(heroes.Select(h => h.btnSkill), buttons);
+
+        foreach (var (button, hero) in buttons.Zip(heroes))
+        {
+            foreach (var h in heroes) h._currentActCds = h.activeSkillCooldowns;
+            w.Castle.OnIncreaseMp(w.Castle.GetMaxMP());
+            var before = heroes.Where(h => h != hero).Select(h => (h._isSkilling, h._isWaitSelectCast)).ToList();
+            w.Tap(button);
+            Assert.True(hero._isSkilling || hero._isWaitSelectCast, $"{hero.Name}'s button did not cast it");
+            Assert.Equal(before, heroes.Where(h => h != hero).Select(h => (h._isSkilling, h._isWaitSelectCast)));
+            if (hero._isWaitSelectCast) hero.CancelAim();
+        }
+    }
 }
