@@ -207,7 +207,14 @@ public sealed partial class PlayerData : IAnalyticsPlayer
         CheckHeroes();
         LoadList(Constant.PLAYER_SLOTS_HERO, SlotsMember, "Configs/PlayerSlotConfig", slotHeroInfos);
         CheckSlots();
+        bool teamMended = KeepTeamToOwnedForms();
         EnsureTeam();
+        if (teamMended)
+            using (OneCommit())
+            {
+                SaveHeroes();
+                SaveSlotInfo();
+            }
         LoadList(Constant.PLAYER_ARCHERS, ArchersMember, null, archers);
         CheckArchers();
 

@@ -86,7 +86,8 @@ public sealed class HeroesManager : Behaviour
 
     /// <summary>
     /// Rebuilds the team from the saved slot records and stands each model in its slot (the slot id is the
-    /// slot's child index under the slot parent). A record whose hero is not owned ends the team there.
+    /// slot's child index under the slot parent). A record whose hero is not owned is left out with an error; the
+    /// rest of the team still stands.
     /// </summary>
     public void LoadHeroesData()
     {
@@ -96,7 +97,11 @@ public sealed class HeroesManager : Behaviour
         foreach (var record in TeamRecords)
         {
             var owned = TeamHero(record.heroId);
-            if (owned == null) return;
+            if (owned == null)
+            {
+                Log.Error($"Team slot {record.id} names hero form {record.heroId}, which the player does not own; it stays empty.");
+                continue;
+            }
             var hero = GetModel(owned.id);
             if (hero == null)
             {
@@ -148,7 +153,7 @@ public sealed class HeroesManager : Behaviour
         foreach (var record in TeamRecords)
         {
             var owned = TeamHero(record.heroId);
-            if (owned == null) return;
+            if (owned == null) continue;
             var hero = GetModel(owned.id);
             var def = database?.GetDataHero(owned.id);
             if (hero == null || def == null) continue;

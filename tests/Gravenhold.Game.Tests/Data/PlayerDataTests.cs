@@ -63,6 +63,7 @@ public sealed class PlayerDataTests
         p.AddItem(1, 4, 1, Item.ItemType.HP_POTION, []);
         p.heroes[0].level = 9;
         p.heroes[0].items[1] = p.items[0].uniqueId;
+        p.heroes.Add(new HeroData { id = 1, level = 4, type = 0 });
         p.SaveHeroes();
         p.slotHeroInfos[0].heroId = 1;
         p.SaveSlotInfo();
