@@ -47,9 +47,9 @@ public sealed class ConfigManager : Behaviour
     {
         string builtIn = _builtInMultiply ??= World.Resources.LoadText(WaveMultiplyResource) ?? "";
         jsonWaveMultiplyIndex = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_WAVEMULTIPLYINDEX, builtIn);
-        if (!ReferenceEquals(jsonWaveMultiplyIndex, builtIn) && ParseRows(jsonWaveMultiplyIndex) == null)
+        if (!ReferenceEquals(jsonWaveMultiplyIndex, builtIn) && ParseRows(jsonWaveMultiplyIndex, out var why) == null)
         {
-            Log.Error("Remote wave multipliers are damaged; the built-in table is used.");
+            Log.Error($"Remote wave multipliers are refused ({why}); the built-in table is used.");
             jsonWaveMultiplyIndex = builtIn;
         }
     }
@@ -72,28 +72,56 @@ public sealed class ConfigManager : Behaviour
         if (_listFrom != null && string.Equals(_listFrom, jsonWaveMultiplyIndex, StringComparison.Ordinal)) return;
         multiplyIndexList.Clear();
         _listFrom = null;
-        var rows = ParseRows(jsonWaveMultiplyIndex);
+        var rows = ParseRows(jsonWaveMultiplyIndex, out var why);
         if (rows == null)
         {
-            Log.Error($"Wave multipliers '{WaveMultiplyResource}' are damaged; waves are scaled by the level formula.");
+            Log.Error($"Wave multipliers '{WaveMultiplyResource}' are damaged ({why}); waves are scaled by the level formula.");
             return;
         }
         multiplyIndexList.AddRange(rows);
         _listFrom = jsonWaveMultiplyIndex;
     }
 
-    private static List<float[]>? ParseRows(string text)
+    /// <summary>The most rows a table may hold: one per wave the game accepts.</summary>
+    public const int MaxRows = PlayerData.MaxWave;
+
+    /// <summary>The largest multiplier a table may hold, far above the built-in table's (about 2,100 at wave 1,000).</summary>
+    public const float MaxMultiplier = 1_000_000f;
+
+    /// <summary>The multipliers a row holds: health, damage, gold.</summary>
+    public const int RowWidth = 3;
+
+    /// <summary>
+    /// The rows of a multiplier table, or null (with why) when it does not read or is out of range: 1 to
+    /// <see cref="MaxRows"/> rows of <see cref="RowWidth"/> numbers each from 0 to <see cref="MaxMultiplier"/>. A
+    /// negative multiplier would give enemies negative health or a victory negative gold.
+    /// </summary>
+    private static List<float[]>? ParseRows(string text, out string? why)
     {
         var root = JNode.Parse(text);
-        if (root == null) return null;
-        var table = root["WaveMultiplyIndex"];
-        if (!table.IsArray) return null;
-        var rows = new List<float[]>(table.Count);
-        foreach (var row in table.Children)
+        var table = root?["WaveMultiplyIndex"];
+        why = table == null || !table.IsArray ? "it is not a table" : table.Count < 1 || table.Count > MaxRows ? $"it holds {table.Count} rows" : null;
+        if (why != null) return null;
+        var rows = new List<float[]>(table!.Count);
+        for (int r = 0; r < table.Count; r++)
         {
-            if (!row.IsArray) return null;
-            var values = new float[row.Count];
-            for (int i = 0; i < values.Length; i++) values[i] = row[i].AsFloat;
+            var row = table[r];
+            if (!row.IsArray || row.Count != RowWidth)
+            {
+                why = $"row {r + 1} is not {RowWidth} numbers";
+                return null;
+            }
+            var values = new float[RowWidth];
+            for (int i = 0; i < values.Length; i++)
+            {
+                var cell = row[i];
+                values[i] = cell.AsFloat;
+                if (!cell.IsNumber || !(values[i] >= 0f && values[i] <= MaxMultiplier))
+                {
+                    why = $"row {r + 1} holds '{cell.Value}', outside 0..{MaxMultiplier.ToString(CultureInfo.InvariantCulture)}";
+                    return null;
+                }
+            }
             rows.Add(values);
         }
         return rows;

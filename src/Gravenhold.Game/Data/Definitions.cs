@@ -177,27 +177,51 @@ public sealed class WheelPrizeMainMenuDatabase : WheelPrizeDatabase
         return sum;
     }
 
+    /// <summary>The pieces of the wheel: a prize list has exactly this many prizes.</summary>
+    public const int Pieces = 8;
+
     /// <summary>
-    /// Replaces the prizes from the remote prize text; the list is swapped in only when the whole text parsed, so
-    /// a damaged text keeps the current prizes.
+    /// Replaces the prizes from the remote prize text; the list is swapped in only when the whole text parsed and
+    /// every prize is in range: exactly <see cref="Pieces"/> prizes, each a reward of <see cref="ContentRanges"/>
+    /// named once, with a whole weight of 0 or more, some weight in all. Anything else keeps the current prizes and
+    /// says why in the log.
     /// </summary>
-    public void GetData(string json)
+    public bool GetData(string json, DataItem.ItemDatabase? items = null, Engine.Logging.Log? log = null)
     {
         var root = JNode.Parse(json);
-        if (root == null) return;
-        var prizes = root["WheelItemPrize"];
-        if (!prizes.IsArray) return;
-        var list = new List<WheelItemPrize>(prizes.Count);
-        foreach (var e in prizes.Children)
+        var prizes = root?["WheelItemPrize"];
+        string? refused = prizes == null || !prizes.IsArray ? "it is not a prize list"
+            : prizes.Count != Pieces ? $"it holds {prizes.Count} prizes, not {Pieces}"
+            : null;
+        var list = new List<WheelItemPrize>(Pieces);
+        var seen = new HashSet<Int2>();
+        long weights = 0;
+        for (int i = 0; refused == null && i < prizes!.Count; i++)
         {
-            list.Add(new WheelItemPrize
+            var e = prizes[i];
+            var weight = e["maxWeight"];
+            var prize = new WheelItemPrize
             {
-                maxWeight = e["maxWeight"].AsInt,
+                maxWeight = weight.AsInt,
                 additionItem = new Int2(e["additionItem"]["x"].AsInt, e["additionItem"]["y"].AsInt),
                 description = e["description"].Value,
-            });
+            };
+            long amount = e["additionItem"]["y"].AsLong;
+            refused = !weight.IsNumber || weight.AsDouble < 0 || weight.AsDouble > int.MaxValue ? $"prize {i + 1} has the weight '{weight.Value}'"
+                : ContentRanges.CheckReward(prize.additionItem.x, amount, items) is { } why ? $"prize {i + 1} {why}"
+                : !seen.Add(prize.additionItem) ? $"prize {i + 1} repeats {prize.additionItem}"
+                : null;
+            weights += (long)prize.maxWeight;
+            list.Add(prize);
+        }
+        if (refused == null && weights <= 0) refused = "no prize has any weight";
+        if (refused != null)
+        {
+            log?.Error($"The remote prize list is refused ({refused}); the wheel keeps its prizes.");
+            return false;
         }
         itemSlotList = list;
+        return true;
     }
 }
 

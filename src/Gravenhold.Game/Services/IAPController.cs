@@ -129,12 +129,12 @@ public sealed class IAPController : Behaviour
         Guarded(Constant.REMOTE_CONFIG_SHOP_IAP, () =>
         {
             var text = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_SHOP_IAP);
-            if (!string.IsNullOrEmpty(text)) Packs.GetData(text);
+            if (!string.IsNullOrEmpty(text)) Packs.GetData(text, GameManager.instance?.itemDatabase);
         });
         Guarded(Constant.REMOTE_CONFIG_SALE_SHOP_IAP, () =>
         {
             var text = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_SALE_SHOP_IAP);
-            if (!string.IsNullOrEmpty(text)) SalePacks.GetData(text);
+            if (!string.IsNullOrEmpty(text)) SalePacks.GetData(text, GameManager.instance?.itemDatabase);
         });
     }
 

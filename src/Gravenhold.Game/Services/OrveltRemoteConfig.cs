@@ -57,7 +57,9 @@ public static class OrveltRemoteConfig
     /// <summary>
     /// Starts the fetch with a cache expiry of 0 and returns at once. When the completion handler has run, the
     /// rest continues on the main thread at a later frame: "Save Data" after a successful fetch, then the
-    /// rewarded-video service starts, whatever the fetch's outcome, and the shop reads its configuration again.
+    /// rewarded-video service starts, whatever the fetch's outcome, and the shop reads its configuration again;
+    /// after a fetch that brought values the wave and hero tables are read again and every other remote list's
+    /// reader is told (<see cref="ServiceClients.RemoteConfigFetched"/>).
     /// </summary>
     public static void FetchData()
     {
@@ -96,6 +98,7 @@ public static class OrveltRemoteConfig
             {
                 Data.ConfigManager.instance?.LoadMultiply();
                 UI.Home.MainMenuUI.instance?.LoadHeroConfig();
+                clients.RaiseRemoteConfigFetched();
             }
         }
         world.Scheduler.WhenDone(completion, AfterFetch, owner: owner);

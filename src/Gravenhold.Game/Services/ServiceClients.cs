@@ -85,6 +85,16 @@ public sealed class ServiceClients
 
     /// <summary>The remote-configuration flags of this world.</summary>
     internal RemoteConfigState Remote { get; } = new();
+
+    /// <summary>
+    /// Raised on the main thread, in the frame loop, after each fetch of remote configuration that brought values:
+    /// every reader of a remote list (the calendar's days, the wheel's prizes) reads it again then, wherever it is,
+    /// so a value that arrives after the scene's start takes effect at once. A reader subscribes when it wakes and
+    /// leaves when it is destroyed.
+    /// </summary>
+    public event Action? RemoteConfigFetched;
+
+    internal void RaiseRemoteConfigFetched() => RemoteConfigFetched?.Invoke();
 }
 
 /// <summary>Whether the device has an internet connection (the screens check it before they ask for a video).</summary>

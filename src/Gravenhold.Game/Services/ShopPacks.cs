@@ -2,6 +2,7 @@ using System.Globalization;
 using Gravenhold.Engine.Resources;
 using Gravenhold.Engine.Storage;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Foundation;
 
 namespace Gravenhold.Game.Services;
@@ -269,17 +270,18 @@ public sealed class InappPurchaseDatabase : DataAsset
     /// <summary>The store-paid packs first, then the video-paid ones.</summary>
     public InfoPackInapp? GetInfo(string? id) => GetInfoIAP(id) ?? GetInfoNotIAP(id);
 
-    /// <summary>Replaces both lists from a shop document; a document that is not wholly readable changes nothing and throws.</summary>
-    public void GetData(string json)
+    /// <summary>Replaces both lists from a shop document; a document that is not wholly readable or in range changes nothing and throws.</summary>
+    public void GetData(string json, ItemDatabase? items = null)
     {
-        if (!TryGetData(json, out var error) && error != null) throw new FormatException(error);
+        if (!TryGetData(json, out var error, items) && error != null) throw new FormatException(error);
     }
 
     /// <summary>
-    /// Reads a shop document into new lists and puts them in place only when all of it read. No document (damaged
-    /// text) leaves the lists as they were with no error; a document with a damaged part gives the error.
+    /// Reads a shop document into new lists and puts them in place only when all of it read and every pack is in
+    /// range (<see cref="ShopPacks.ReadPack"/>). No document (damaged text) leaves the lists as they were with no
+    /// error; a document with a damaged part or a pack out of range gives the error.
     /// </summary>
-    public bool TryGetData(string json, out string? error)
+    public bool TryGetData(string json, out string? error, ItemDatabase? items = null)
     {
         error = null;
         var doc = Engine.Json.JNode.Parse(json);
@@ -290,7 +292,7 @@ public sealed class InappPurchaseDatabase : DataAsset
         var video = new List<InfoPackInapp>();
         foreach (var element in elements)
         {
-            var pack = ShopPacks.ReadPack(element, out error);
+            var pack = ShopPacks.ReadPack(element, out error, items);
             if (pack == null) return false;
             (pack.m_TypeBuy == TypeBuy.IAP ? store : video).Add(pack);
         }
@@ -354,13 +356,13 @@ public sealed class InappPurchaseSaleDatabase : DataAsset
 
     public bool CheckShowIconPackSale() => GetInfoIAPSale()?.CheckShowIcon() ?? false;
 
-    /// <summary>Replaces the sale packs from a sale document; a document that is not wholly readable changes nothing and throws.</summary>
-    public void GetData(string json)
+    /// <summary>Replaces the sale packs from a sale document; a document that is not wholly readable or in range changes nothing and throws.</summary>
+    public void GetData(string json, ItemDatabase? items = null)
     {
-        if (!TryGetData(json, out var error) && error != null) throw new FormatException(error);
+        if (!TryGetData(json, out var error, items) && error != null) throw new FormatException(error);
     }
 
-    public bool TryGetData(string json, out string? error)
+    public bool TryGetData(string json, out string? error, ItemDatabase? items = null)
     {
         error = null;
         var doc = Engine.Json.JNode.Parse(json);
@@ -370,7 +372,7 @@ public sealed class InappPurchaseSaleDatabase : DataAsset
         var list = new List<InfoPackInappSale>();
         foreach (var element in elements)
         {
-            var pack = ShopPacks.ReadSalePack(element, out error);
+            var pack = ShopPacks.ReadSalePack(element, out error, items);
             if (pack == null) return false;
             list.Add(pack);
         }
@@ -447,12 +449,30 @@ public static class ShopPacks
         return found;
     }
 
-    /// <summary>A shop pack from its document entry; every key is read, a missing one giving 0, false or no text.</summary>
-    internal static InfoPackInapp? ReadPack(Engine.Json.JNode e, out string? error)
+    /// <summary>The videos a video-paid pack may ask for.</summary>
+    public const int MaxVideos = 100;
+
+    /// <summary>The rewards one pack may give.</summary>
+    public const int MaxRewards = 6;
+
+    /// <summary>The longest a sale offer may run, or wait between two popups: thirty days, in seconds.</summary>
+    public const float MaxOfferSeconds = 30 * 24 * 3600;
+
+    /// <summary>
+    /// A shop pack from its document entry; every key is read, a missing one giving 0, false or no text. Null, with
+    /// the error, for a pack out of range: a payment other than 0 (store) or 1 (videos), an unknown kind, a price
+    /// of videos outside 0..<see cref="MaxVideos"/>, a discount outside 0..1, a negative purchase limit, or more
+    /// than <see cref="MaxRewards"/> rewards or one outside <see cref="ContentRanges"/>.
+    /// </summary>
+    internal static InfoPackInapp? ReadPack(Engine.Json.JNode e, out string? error, ItemDatabase? itemDatabase = null)
     {
         error = null;
         int typeBuy = e["m_TypeBuy"].AsInt;
-        if (!ReadKind(e, out var kind, out error) || !ReadItems(e, out var items, out error)) return null;
+        if (!ReadKind(e, out var kind, out error) || !ReadItems(e, itemDatabase, out var items, out error)) return null;
+        string id = e["m_InappID"].Value;
+        error = typeBuy is not (0 or 1) ? $"pack \"{id}\" is paid in the unknown way {typeBuy}"
+            : OutOf(e, "m_Price", 0, MaxVideos) ?? Fraction(e, "m_DiscountPercent") ?? OutOf(e, "m_NumMaxTurnBuy", 0, int.MaxValue);
+        if (error != null) return null;
         return new InfoPackInapp
         {
             m_Name = e["m_Name"].Value,
@@ -472,10 +492,16 @@ public static class ShopPacks
         };
     }
 
-    /// <summary>A sale pack from its document entry, read the same way.</summary>
-    internal static InfoPackInappSale? ReadSalePack(Engine.Json.JNode e, out string? error)
+    /// <summary>
+    /// A sale pack from its document entry, read and held to its ranges the same way; its running time and popup
+    /// delay lie in 0..<see cref="MaxOfferSeconds"/>, its showing limits are 0 or more.
+    /// </summary>
+    internal static InfoPackInappSale? ReadSalePack(Engine.Json.JNode e, out string? error, ItemDatabase? itemDatabase = null)
     {
-        if (!ReadKind(e, out var kind, out error) || !ReadItems(e, out var items, out error)) return null;
+        if (!ReadKind(e, out var kind, out error) || !ReadItems(e, itemDatabase, out var items, out error)) return null;
+        error = Fraction(e, "m_DiscountPercent") ?? OutOf(e, "m_TimeShow", 0, MaxOfferSeconds) ?? OutOf(e, "m_TimeDelayShowPopup", 0, MaxOfferSeconds)
+            ?? OutOf(e, "m_NumMaxTurnShowIcon", 0, int.MaxValue) ?? OutOf(e, "m_NumMaxTurnShowPopup", 0, int.MaxValue);
+        if (error != null) return null;
         return new InfoPackInappSale
         {
             m_Name = e["m_Name"].Value,
@@ -509,7 +535,18 @@ public static class ShopPacks
         return false;
     }
 
-    private static bool ReadItems(Engine.Json.JNode e, out List<Int2> items, out string? error)
+    /// <summary>Null when the number under <paramref name="key"/> (missing: 0) lies in min..max, else the error.</summary>
+    private static string? OutOf(Engine.Json.JNode e, string key, double min, double max)
+    {
+        var value = e[key];
+        double number = value.AsDouble;
+        if ((value.IsMissing || value.IsNull || value.IsNumber || value.IsBool) && number >= min && number <= max) return null;
+        return $"pack \"{e["m_InappID"].Value}\" has {key} = {value.Value}, outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    private static string? Fraction(Engine.Json.JNode e, string key) => OutOf(e, key, 0, 1);
+
+    private static bool ReadItems(Engine.Json.JNode e, ItemDatabase? itemDatabase, out List<Int2> items, out string? error)
     {
         items = new List<Int2>();
         error = null;
@@ -527,7 +564,17 @@ public static class ShopPacks
                 error = $"a reward of pack \"{e["m_InappID"].Value}\" is not a pair";
                 return false;
             }
+            if (ContentRanges.CheckReward(pair["x"].AsInt, pair["y"].AsLong, itemDatabase) is { } why)
+            {
+                error = $"a reward of pack \"{e["m_InappID"].Value}\" {why}";
+                return false;
+            }
             items.Add(new Int2(pair["x"].AsInt, pair["y"].AsInt));
+        }
+        if (items.Count > MaxRewards)
+        {
+            error = $"pack \"{e["m_InappID"].Value}\" gives {items.Count} rewards, more than {MaxRewards}";
+            return false;
         }
         return true;
     }

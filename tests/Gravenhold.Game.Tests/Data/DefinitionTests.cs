@@ -125,16 +125,22 @@ public sealed class DefinitionTests
         Assert.Null(new Gravenhold.Game.Data.DataItem.ItemDatabase().GetItem(5));
     }
 
+    /// <summary>A remote prize list of the wheel's eight pieces, the first two as given and six more of one crystal each.</summary>
+    public static string PrizeList(string first, string second) =>
+        "{\"WheelItemPrize\":[" + first + "," + second + string.Concat(Enumerable.Range(2, 6).Select(i =>
+            $",{{\"maxWeight\":0,\"additionItem\":{{\"x\":10,\"y\":{i}}},\"description\":\"\"}}")) + "]}";
+
     [Fact]
     public void LuckySpinPrizesAreReplacedOnlyByAWholeText()
     {
         var wheel = new WheelPrizeMainMenuDatabase();
-        wheel.GetData("{\"WheelItemPrize\":[{\"maxWeight\":2.7,\"additionItem\":{\"x\":10,\"y\":50},\"description\":\"50 crystals\"},{\"maxWeight\":3,\"additionItem\":{\"x\":0,\"y\":500},\"description\":\"gold\"}]}");
-        Assert.Equal(2, wheel.itemSlotList.Count);
+        Assert.True(wheel.GetData(PrizeList("{\"maxWeight\":2.7,\"additionItem\":{\"x\":10,\"y\":50},\"description\":\"50 crystals\"}",
+            "{\"maxWeight\":3,\"additionItem\":{\"x\":0,\"y\":500},\"description\":\"gold\"}")));
+        Assert.Equal(8, wheel.itemSlotList.Count);
         Assert.Equal(2f, wheel.itemSlotList[0].maxWeight);
         Assert.Equal(5f, wheel.GetWeight());
         Assert.Equal("(10, 50)", wheel.itemSlotList[0].additionItem.ToString());
-        wheel.GetData("{\"WheelItemPrize\":[{\"maxWeight\":");
-        Assert.Equal(2, wheel.itemSlotList.Count);
+        Assert.False(wheel.GetData("{\"WheelItemPrize\":[{\"maxWeight\":"));
+        Assert.Equal(8, wheel.itemSlotList.Count);
     }
 }

@@ -1,5 +1,8 @@
+using System.Globalization;
 using Gravenhold.Engine.Json;
 using Gravenhold.Engine.Logging;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Foundation;
 
 namespace Gravenhold.Game.UI.Economy;
@@ -60,44 +63,96 @@ public sealed class DailyGiftDatabase
     public string spCrystal = "crystal";
     public string spOther = "bag";
 
+    /// <summary>The days the calendar has cells for: a day list holds 1 to this many days.</summary>
+    public const int MaxDays = 12;
+
+    /// <summary>The rewards one day may give at once.</summary>
+    public const int MaxRewardsPerDay = 6;
+
     /// <summary>
     /// Replaces the day list with the one in <paramref name="json"/>; a text that does not read as a whole, or holds
-    /// no day, leaves the list as it was. A remote -1 for the early-claim kind is held as 4 (no early claim).
+    /// a day out of range, leaves the list as it was and says why in the log. In range: 1 to <see cref="MaxDays"/>
+    /// days, each at its number; an item day gives 1 to <see cref="MaxRewardsPerDay"/> rewards of
+    /// <see cref="ContentRanges"/>; a hero day names a form <paramref name="isHero"/> knows (any form when it is not
+    /// given), at a scale of 0.1 to 10; an early claim is of a known kind at a price of 0 up to its currency's cap.
+    /// A remote -1 for the early-claim kind is held as 4 (no early claim).
     /// </summary>
-    public bool GetData(string json, Log? log = null)
+    public bool GetData(string json, Log? log = null, ItemDatabase? items = null, Func<int, bool>? isHero = null)
     {
+        string? refused;
+        List<DailyGift>? list = null;
         try
         {
             var root = JNode.Parse(json);
             var days = root?["DailyGift"];
-            if (days == null || !days.IsArray || days.Count == 0) return false;
-            var list = new List<DailyGift>(days.Count);
-            for (int i = 0; i < days.Count; i++)
+            refused = days == null || !days.IsArray ? "it is not a day list"
+                : days.Count < 1 || days.Count > MaxDays ? $"it holds {days.Count} days, not 1 to {MaxDays}"
+                : null;
+            if (refused == null)
             {
-                var d = days[i];
-                var day = new DailyGift
+                list = new List<DailyGift>(days!.Count);
+                for (int i = 0; i < days.Count && refused == null; i++)
                 {
-                    Day_ID = d["Day_ID"].AsInt,
-                    dailyGiftType = d["dailyGiftType"].AsInt == 1 ? DailyGift.DailyGiftType.Hero : DailyGift.DailyGiftType.Item,
-                    heroID = d["heroID"].AsInt,
-                    scaleHero = d["scaleHero"].AsFloat,
-                    valueClaimNow = d["valueClaimNow"].AsInt,
-                    isClaimX2 = d["ClaimX2"].AsInt == 1,
-                };
-                int kind = d["typeVlalueClaimNow"].AsInt;
-                day.typeVlalueClaimNow = kind == -1 ? (TypeSellReward)4 : (TypeSellReward)kind;
-                var items = d["items"];
-                for (int k = 0; k < items.Count; k++) day.items.Add(new Int2(items[k]["x"].AsInt, items[k]["y"].AsInt));
-                list.Add(day);
+                    refused = ReadDay(days[i], i, items, isHero, out var day);
+                    if (day != null) list.Add(day);
+                }
             }
-            ListItem = list;
-            return true;
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
-            log?.Error("The remote day list does not read (" + e.Message + "); the calendar keeps its days.");
+            refused = "it does not read: " + e.Message;
+        }
+        if (refused != null || list == null)
+        {
+            log?.Error("The remote day list is refused (" + refused + "); the calendar keeps its days.");
             return false;
         }
+        ListItem = list;
+        return true;
+    }
+
+    /// <summary>Day <paramref name="index"/> of a remote list, or why it is out of range.</summary>
+    private static string? ReadDay(JNode d, int index, ItemDatabase? items, Func<int, bool>? isHero, out DailyGift? day)
+    {
+        day = null;
+        string name = "day " + (index + 1).ToString(CultureInfo.InvariantCulture);
+        if (!d.IsObject) return name + " is not a record";
+        int kind = d["dailyGiftType"].AsInt;
+        int sale = d["typeVlalueClaimNow"].AsInt;
+        long price = d["valueClaimNow"].AsLong;
+        var gift = new DailyGift
+        {
+            Day_ID = d["Day_ID"].AsInt,
+            dailyGiftType = kind == 1 ? DailyGift.DailyGiftType.Hero : DailyGift.DailyGiftType.Item,
+            heroID = d["heroID"].AsInt,
+            scaleHero = d["scaleHero"].AsFloat,
+            valueClaimNow = (int)Math.Clamp(price, int.MinValue, int.MaxValue),
+            isClaimX2 = d["ClaimX2"].AsInt == 1,
+            typeVlalueClaimNow = sale == -1 ? (TypeSellReward)4 : (TypeSellReward)sale,
+        };
+        if (gift.Day_ID != index + 1) return $"{name} is numbered {gift.Day_ID}";
+        if (kind is not (0 or 1)) return $"{name} is of the unknown kind {kind}";
+        if (sale is < -1 or > (int)TypeSellReward.None) return $"{name} has the unknown early claim {sale}";
+        long cap = gift.typeVlalueClaimNow == TypeSellReward.Gold ? ContentRanges.MaxGold : ContentRanges.MaxCrystals;
+        if (ContentRanges.CheckPrice(price, cap) is { } dear) return $"{name} {dear}";
+        var rewards = d["items"];
+        if (!rewards.IsArray && !rewards.IsMissing && !rewards.IsNull) return $"{name} has rewards that are not a list";
+        for (int k = 0; k < rewards.Count; k++)
+        {
+            var pair = rewards[k];
+            long amount = pair["y"].AsLong;
+            gift.items.Add(new Int2(pair["x"].AsInt, pair["y"].AsInt));
+            if (ContentRanges.CheckReward(pair["x"].AsInt, amount, items) is { } why) return $"{name}'s reward {k + 1} {why}";
+        }
+        if (gift.IsItem() && (gift.items.Count < 1 || gift.items.Count > MaxRewardsPerDay))
+            return $"{name} gives {gift.items.Count} rewards, not 1 to {MaxRewardsPerDay}";
+        if (gift.IsHero())
+        {
+            if (gift.heroID < 0 || (isHero != null && !isHero(gift.heroID))) return $"{name} names the unknown hero {gift.heroID}";
+            if (!(gift.scaleHero >= 0.1f && gift.scaleHero <= 10f)) return $"{name} shows its hero at the scale {gift.scaleHero.ToString(CultureInfo.InvariantCulture)}";
+        }
+        day = gift;
+        return null;
     }
 
     /// <summary>The icon of day <paramref name="day"/> (1-based): none for a hero day, else by its first reward.</summary>

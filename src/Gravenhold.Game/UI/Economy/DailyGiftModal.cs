@@ -43,6 +43,15 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
     /// <summary>The handler of the video now awaited; a result for any other (or a second one) grants nothing.</summary>
     [NonSerialized] private Action<ShowResult>? _awaiting;
 
+    /// <summary>The remote day-list text last read, taken or refused.</summary>
+    [NonSerialized] private string? _daysFrom;
+
+    /// <summary>The start has run; remote lists that arrive before it are read by it.</summary>
+    [NonSerialized] private bool _initialized;
+
+    /// <summary>A fetch came while the calendar was open: its day list is read when the calendar next opens.</summary>
+    [NonSerialized] private bool _daysDue;
+
     private static DateTime Now => TrustedClock.Current.Now;
 
     private static PlayerData? Player => GameManager.instance?.GetCurrentPlayerData();
@@ -89,20 +98,66 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
 
     public void Init()
     {
+        _initialized = true;
         GetDataDailyGift(GetVersion());
         if (TodayReward() >= N) LWDataManager.StartCycle(N, Now, nextVersion: true);
-        for (int i = 0; i < lsItemDay.Count && i < N; i++) lsItemDay[i].Init(this, dataGift.ListItem[i], IsNewReward(i));
+        FillDays();
         scrollView?.Init();
         InitState();
         MainMenuUI.instance?.m_MainMenuModal?.DailyDotAnimation(IsNewReward());
     }
 
-    public void GetDataDailyGift(int version)
+    private void FillDays()
+    {
+        for (int i = 0; i < lsItemDay.Count && i < N; i++) lsItemDay[i].Init(this, dataGift.ListItem[i], IsNewReward(i));
+    }
+
+    /// <summary>
+    /// Reads the remote day list of <paramref name="version"/> when remote configuration holds one that has not been
+    /// read yet; true when it replaced the days. A list out of range is refused and logged (see
+    /// <see cref="DailyGiftDatabase.GetData"/>).
+    /// </summary>
+    public bool GetDataDailyGift(int version)
     {
         string key = Constant.REMOTE_CONFIG_REWARD_DAILY_GIFT_V + version.ToString(CultureInfo.InvariantCulture);
         string? text = OrveltRemoteConfig.GetStringConfig(key);
-        if (string.IsNullOrEmpty(text)) return;
-        if (!dataGift.GetData(text, Log)) Log.Error("Error get remote config " + key);
+        if (string.IsNullOrEmpty(text) || string.Equals(text, _daysFrom, StringComparison.Ordinal)) return false;
+        _daysFrom = text;
+        var gm = GameManager.instance;
+        var heroes = gm?.heroDatabase;
+        if (dataGift.GetData(text, Log, gm?.itemDatabase, heroes == null ? null : id => heroes.GetDataHero(id) != null)) return true;
+        Log.Error("Error get remote config " + key);
+        return false;
+    }
+
+    /// <summary>
+    /// A fetch brought remote values (main thread, frame loop): a new day list is read now. While the calendar is
+    /// open it takes effect when the calendar next opens, so a claim never pays a day other than the one shown.
+    /// </summary>
+    private void OnRemoteConfigFetched()
+    {
+        if (!_initialized) return;
+        if (SceneObject.ActiveSelf)
+        {
+            _daysDue = true;
+            return;
+        }
+        if (!GetDataDailyGift(GetVersion())) return;
+        FillDays();
+        InitState();
+        MainMenuUI.instance?.m_MainMenuModal?.DailyDotAnimation(IsNewReward());
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        ServiceClients.For(World).RemoteConfigFetched += OnRemoteConfigFetched;
+    }
+
+    protected override void OnDestroy()
+    {
+        ServiceClients.For(World).RemoteConfigFetched -= OnRemoteConfigFetched;
+        base.OnDestroy();
     }
 
     public void ResetDay() => LWDataManager.StartCycle(N, Now, nextVersion: false);
@@ -124,6 +179,11 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
     public override void Show()
     {
         bool opening = !SceneObject.ActiveSelf;
+        if (opening && _daysDue)
+        {
+            _daysDue = false;
+            if (GetDataDailyGift(GetVersion())) FillDays();
+        }
         InitState();
         if (opening)
         {

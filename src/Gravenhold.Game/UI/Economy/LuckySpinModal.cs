@@ -22,7 +22,7 @@ namespace Gravenhold.Game.UI.Economy;
 /// </summary>
 public class LuckySpinModal : BaseBox
 {
-    public const int NUMBER_PIECE_OF_WHEEL = 8;
+    public const int NUMBER_PIECE_OF_WHEEL = WheelPrizeMainMenuDatabase.Pieces;
     public const int NUMBER_ROTATE_AROUND = 5;
 
     /// <summary>Degrees one piece spans.</summary>
@@ -55,6 +55,12 @@ public class LuckySpinModal : BaseBox
 
     [NonSerialized] private ScreenVideoGate? _gate;
     [NonSerialized] private bool _filled;
+
+    /// <summary>The remote prize text last read, whether it was taken or refused.</summary>
+    [NonSerialized] private string? _prizesFrom;
+
+    /// <summary>A fetch came while the wheel was open: its prizes are read when the wheel next opens.</summary>
+    [NonSerialized] private bool _prizesDue;
 
     /// <summary>The handler of the video now awaited; a result for any other (or a second one) turns nothing.</summary>
     [NonSerialized] private Action<ShowResult>? _awaiting;
@@ -96,19 +102,46 @@ public class LuckySpinModal : BaseBox
         GetDataLuckySpin();
     }
 
-    /// <summary>Replaces the prizes from remote configuration when it holds a list; a damaged list keeps the built-in one.</summary>
+    /// <summary>
+    /// Replaces the prizes from remote configuration when it holds a list; a damaged list, or one with a prize out
+    /// of range, keeps the prizes in use and is logged. A prize list already read is not read again.
+    /// </summary>
     public void GetDataLuckySpin()
     {
         try
         {
             var text = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_REWARD_LUCKY_SPIN);
-            if (!string.IsNullOrEmpty(text)) _database.GetData(text);
-            _filled = false;
+            if (string.IsNullOrEmpty(text) || string.Equals(text, _prizesFrom, StringComparison.Ordinal)) return;
+            _prizesFrom = text;
+            if (_database.GetData(text, GameManager.instance?.itemDatabase, Log)) _filled = false;
         }
         catch (Exception e)
         {
             Log.Error("Error get remote config " + Constant.REMOTE_CONFIG_REWARD_LUCKY_SPIN + ": " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// A fetch brought remote values (main thread, frame loop): the gate and the prizes are read again. While the
+    /// wheel is open the prizes wait until it next opens, so a turn always pays the prize it shows.
+    /// </summary>
+    private void OnRemoteConfigFetched()
+    {
+        Gate.GetDataRemoteConfig();
+        if (SceneObject.ActiveSelf || IsSpinning) _prizesDue = true;
+        else GetDataLuckySpin();
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        ServiceClients.For(World).RemoteConfigFetched += OnRemoteConfigFetched;
+    }
+
+    protected override void OnDestroy()
+    {
+        ServiceClients.For(World).RemoteConfigFetched -= OnRemoteConfigFetched;
+        base.OnDestroy();
     }
 
     public bool IsReadyAds() => Gate.IsReadyAds();
@@ -120,6 +153,11 @@ public class LuckySpinModal : BaseBox
     public override void ActionBeforeDoAppear()
     {
         base.ActionBeforeDoAppear();
+        if (_prizesDue && !IsSpinning)
+        {
+            _prizesDue = false;
+            GetDataLuckySpin();
+        }
         if (!_filled) Init();
         ResetDay();
         btnGO?.SceneObject.SetActive(true);

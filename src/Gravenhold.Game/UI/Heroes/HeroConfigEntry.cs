@@ -1,4 +1,7 @@
+using System.Globalization;
 using Gravenhold.Engine.Json;
+using Gravenhold.Game.Data;
+using Gravenhold.Game.Data.DataItem;
 
 namespace Gravenhold.Game.UI.Heroes;
 
@@ -36,6 +39,50 @@ public sealed class HeroConfigEntry
             });
         }
         return list;
+    }
+
+    /// <summary>The lines a configuration may list.</summary>
+    public const int MaxLines = 64;
+
+    /// <summary>The slot types a line may stand in (the three team rows).</summary>
+    public const int SlotTypes = 3;
+
+    /// <summary>
+    /// Null when <paramref name="text"/> is a hero configuration the game can use, else why not: 1 to
+    /// <see cref="MaxLines"/> lines, each a form <paramref name="heroes"/> knows (any form when it is not given),
+    /// listed once, standing in a slot type of 0 to 2, priced 0 up to <see cref="ContentRanges.MaxGold"/>, with two item
+    /// slots of equipment types and no item in them. A remote configuration is held to this before it is used.
+    /// </summary>
+    public static string? Check(string? text, HeroDatabase? heroes)
+    {
+        var root = JNode.Parse(text ?? "");
+        var lines = root?["Heroes"];
+        if (lines == null || !lines.IsArray) return "it is not a hero list";
+        if (lines.Count < 1 || lines.Count > MaxLines) return $"it lists {lines.Count} heroes";
+        var seen = new HashSet<int>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var e = lines[i];
+            string name = "line " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            if (!e.IsObject) return name + " is not a record";
+            long id = e["id"].AsLong;
+            if (id < 0 || id > int.MaxValue || (heroes != null && heroes.GetDataHero((int)id) == null)) return $"{name} names the unknown hero {e["id"].Value}";
+            if (!seen.Add((int)id)) return $"{name} repeats hero {id}";
+            long type = e["type"].AsLong;
+            if (type < 0 || type >= SlotTypes) return $"{name} stands in the unknown slot type {e["type"].Value}";
+            if (ContentRanges.CheckPrice(e["price"].AsLong, ContentRanges.MaxGold) is { } dear) return $"{name} {dear}";
+            var slots = e["itemSlotType"];
+            var items = e["items"];
+            if (!slots.IsArray || slots.Count != 2 || !items.IsArray || items.Count != 2) return $"{name} has not two item slots";
+            for (int k = 0; k < 2; k++)
+            {
+                long slot = slots[k].AsLong;
+                if (slot < (long)Item.ItemType.SWORD || slot > (long)Item.ItemType.DAGGER || slot is (long)Item.ItemType.CRYSTAL or (long)Item.ItemType.SPEED or (long)Item.ItemType.AUTO)
+                    return $"{name} has the item slot type {slots[k].Value}";
+                if (items[k].AsLong != 0) return $"{name} starts with item {items[k].Value}";
+            }
+        }
+        return null;
     }
 
     private static int[] Pair(JNode array)

@@ -192,14 +192,14 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 
     // ---------------------------------------------------------------- hero configuration
 
-    /// <summary>The hero configuration text: the remote one when it parses, the built-in one otherwise.</summary>
+    /// <summary>The hero configuration text: the remote one when it reads and is in range, the built-in one otherwise.</summary>
     public void GetDataRemoteConfigHeroes()
     {
         string builtIn = _builtInHeroes ??= World.Resources.LoadText(HeroConfigResource) ?? "";
         jsonConfigHeroes = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_HEROES, builtIn);
-        if (!ReferenceEquals(jsonConfigHeroes, builtIn) && JNode.Parse(jsonConfigHeroes) == null)
+        if (!ReferenceEquals(jsonConfigHeroes, builtIn) && HeroConfigEntry.Check(jsonConfigHeroes, GameManager.instance?.heroDatabase) is { } why)
         {
-            Log.Error("The remote hero configuration cannot be read; the built-in one is used.");
+            Log.Error($"The remote hero configuration is refused ({why}); the built-in one is used.");
             jsonConfigHeroes = builtIn;
         }
     }

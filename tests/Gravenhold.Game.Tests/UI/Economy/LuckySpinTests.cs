@@ -214,12 +214,14 @@ public sealed class LuckySpinTests
     }
 
     [Theory]
-    [InlineData("""{"WheelItemPrize":[{"maxWeight":1,"additionItem":{"x":10,"y":77},"description":""}]}""", 1)]
+    [InlineData("eight prizes", 8)]
     [InlineData("""{"WheelItemPrize": 3}""", 8)]
     [InlineData("""not a prize list""", 8)]
     [InlineData("", 8)]
     public void A_remote_prize_list_replaces_the_wheel_s_prizes_and_a_damaged_one_keeps_them(string remote, int count)
     {
+        if (remote == "eight prizes")
+            remote = Data.DefinitionTests.PrizeList("""{"maxWeight":1,"additionItem":{"x":10,"y":77},"description":""}""", """{"maxWeight":1,"additionItem":{"x":0,"y":5},"description":""}""");
         using var w = new MainScene(s => s.SetInt(Constant.PLAYER_CURRENT_WAVE, 8), prepare: g =>
         {
             ServiceClients.For(g.World).Video = new ScriptedVideoClient();
@@ -230,6 +232,6 @@ public sealed class LuckySpinTests
         var wheel = Wheel(w);
         wheel.GetDataRemoteConfig();
         Assert.Equal(count, wheel._database.itemSlotList.Count);
-        if (count == 1) Assert.Equal(new Int2(10, 77), wheel._database.itemSlotList[0].additionItem);
+        Assert.Equal(remote.Contains("\"y\":77", StringComparison.Ordinal), wheel._database.itemSlotList[0].additionItem == new Int2(10, 77));
     }
 }
