@@ -19,6 +19,7 @@ public static class BenchRunner
         ["ui"] = UiBench.Run,
         ["goals"] = GoalsBench.Run,
         ["machine"] = () => Machine.Report("nothing"),
+        ["balance"] = BalanceBench.Run,
         ["start"] = () => GoalsBench.StartAndMemory(starts: 7),
         ["autoplay"] = () =>
         {
@@ -29,7 +30,7 @@ public static class BenchRunner
     };
 
     /// <summary>Suites left out of a run without names: they need a display or repeat the others.</summary>
-    private static readonly HashSet<string> OnlyByName = new(StringComparer.OrdinalIgnoreCase) { "draw", "draw-battle", "goals", "battle-mixed", "start", "machine" };
+    private static readonly HashSet<string> OnlyByName = new(StringComparer.OrdinalIgnoreCase) { "draw", "draw-battle", "goals", "battle-mixed", "start", "machine", "balance" };
 
     public static void Register(string name, Action suite) => Suites[name] = suite;
 

@@ -236,14 +236,19 @@ public static class GoalsBench
         }
     }
 
-    private static string? GameDll()
+    /// <summary>The built game's launcher in Release, or null when it is not built.</summary>
+    internal static string? GameDll()
+    {
+        if (RepoRoot() is not { } root) return null;
+        var dll = Path.Combine(root, "src", "Gravenhold", "bin", "Release", "net10.0", "Gravenhold.dll");
+        return File.Exists(dll) ? dll : null;
+    }
+
+    /// <summary>The folder of the solution the bench was built from.</summary>
+    internal static string? RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            if (!File.Exists(Path.Combine(d.FullName, "Gravenhold.slnx"))) continue;
-            var dll = Path.Combine(d.FullName, "src", "Gravenhold", "bin", "Release", "net10.0", "Gravenhold.dll");
-            return File.Exists(dll) ? dll : null;
-        }
+            if (File.Exists(Path.Combine(d.FullName, "Gravenhold.slnx"))) return d.FullName;
         return null;
     }
 }

@@ -18,6 +18,7 @@ public sealed class LaunchOptions
           --spend             with --autoplay: spend gold and crystals between battles as a steady player
           --level MODE[:ID]   with --autoplay: the battles' mode (DEFEND, ATTACK, BOSS, ENDLESSS) and level, such
                               as ATTACK:2 for the world map's colony 2
+          --until-wave N      with --autoplay: stop early, back home, once the saved wave has reached N
           --script FILE       run a scripted-input file against the game (see the README); exits 0 when it
                               ends cleanly, 1 when a command fails, 2 when it cannot be read
           --team SLOT:FORM,…  the autoplay's team for the run (SLOT a slot id or auto); heroes not owned are lent, nothing is saved
@@ -42,6 +43,9 @@ public sealed class LaunchOptions
     public int Height { get; private set; } = 720;
     public int? Autoplay { get; private set; }
     public bool Spend { get; private set; }
+
+    /// <summary>With --autoplay: the saved wave at which the run stops, home again, before its battles are all played.</summary>
+    public int? UntilWave { get; private set; }
     public Game.UI.Home.AutoplayLevel? Level { get; private set; }
     public string? Script { get; private set; }
     public List<Game.Heroes.LentTeam.Request>? Team { get; private set; }
@@ -91,6 +95,7 @@ public sealed class LaunchOptions
                 case "--screenshot": o.Screenshot = Path.GetFullPath(Next()); break;
                 case "--autoplay": o.Autoplay = (int)ParseLong(a, Next(), 1, 100000); break;
                 case "--spend": o.Spend = true; break;
+                case "--until-wave": o.UntilWave = (int)ParseLong(a, Next(), 1, 100000); break;
                 case "--level":
                     try
                     {
@@ -136,6 +141,7 @@ public sealed class LaunchOptions
         if (o.Script != null && o.Autoplay != null) throw new ArgumentException("--script and --autoplay cannot be used together.");
         if (o.Script != null && o.Demo == true) throw new ArgumentException("--script drives the game, not the demonstration (--demo).");
         if (o.Level != null && o.Autoplay == null) throw new ArgumentException("--level needs --autoplay.");
+        if (o.UntilWave != null && o.Autoplay == null) throw new ArgumentException("--until-wave needs --autoplay.");
         if (o.Scene != null && !o.Development) throw new ArgumentException("--scene opens a development scene and needs --dev.");
         if (o.Scene != null && (o.Autoplay != null || o.Script != null || o.Demo != null))
             throw new ArgumentException("--scene opens a development scene on its own, without --autoplay, --script, --demo or --game.");

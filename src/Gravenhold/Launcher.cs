@@ -121,7 +121,7 @@ public static class Launcher
             }
             GameScenes.Start(world);
             if (options.ReportStart) StartReport.Attach(world, Console.Out.WriteLine);
-            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(world, n, Console.Out.WriteLine, options.Team, options.Spend, options.Level);
+            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(world, n, Console.Out.WriteLine, options.Team, options.Spend, options.Level, options.UntilWave);
             if (script != null)
             {
                 runner = ScriptRunner.Attach(world, script, Path.GetFileName(options.Script!));
@@ -152,7 +152,7 @@ public static class Launcher
         {
             GameScenes.Start(host.World);
             if (options.ReportStart) StartReport.Attach(host.World, Console.Out.WriteLine);
-            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(host.World, n, Console.Out.WriteLine, options.Team, options.Spend, options.Level);
+            if (options.Autoplay is int n) autoplay = AutoplayDriver.Attach(host.World, n, Console.Out.WriteLine, options.Team, options.Spend, options.Level, options.UntilWave);
         }
         ScriptRunner? runner = script != null ? ScriptRunner.Attach(host.World, script, Path.GetFileName(options.Script!)) : null;
         // Autoplay runs until its battles are played, at most half an hour of frames per battle; a script runs until it
@@ -173,7 +173,7 @@ public static class Launcher
         return runner.ExitCode ?? 1;
     }
 
-    /// <summary>Prints the autoplay's tally; the run fails when the battles could not all be played.</summary>
+    /// <summary>Prints the autoplay's tally; the run fails when the battles could not all be played (nor the wave asked for reached).</summary>
     private static int ReportAutoplay(AutoplayDriver autoplay)
     {
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -183,6 +183,6 @@ public static class Launcher
             Console.Error.WriteLine("autoplay failed: " + autoplay.failure);
             return 1;
         }
-        return autoplay.played >= autoplay.battles ? 0 : 1;
+        return autoplay.played >= autoplay.battles || autoplay.reachedWave ? 0 : 1;
     }
 }

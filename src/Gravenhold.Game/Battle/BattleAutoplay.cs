@@ -11,16 +11,36 @@ public sealed record AutoplayBattle(int Number, GameManager.GameMode Mode, int L
     /// <summary>What each hero form dealt, "FORM:AMOUNT,…" in the order they first struck; empty when no hero struck.</summary>
     public string Damage { get; init; } = "";
 
+    /// <summary>What each hero form gave besides damage (hit points healed, damage its shield stopped), "FORM:AMOUNT,…"; empty when none did.</summary>
+    public string Support { get; init; } = "";
+
     /// <summary>The team that fought, as "SLOT:FORM:LEVEL,..." (null: not reported).</summary>
     public string? Team { get; init; }
 
+    /// <summary>Every crystal the battle gave, its rewards included (null: not reported).</summary>
+    public long? Crystals { get; init; }
+
     /// <summary>
-    /// "battle 1 mode=DEFEND level=1 result=win game_seconds=41.5 enemies=12 kills=12 gold=130 damage=0:512,2:830
-    /// team=0:0:1,4:2:1".
+    /// "battle 1 mode=DEFEND level=1 result=win game_seconds=41.5 enemies=12 kills=12 gold=130 crystals=0
+    /// damage=0:512,2:830 team=0:0:1,4:2:1".
     /// </summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"battle {Number} mode={Mode} level={Level} result={(Won ? "win" : "lose")} game_seconds={GameSeconds:0.0} enemies={Enemies} kills={Kills} gold={Gold}") +
-        (Damage.Length > 0 ? " damage=" + Damage : "") + (Team == null ? "" : " team=" + Team);
+        (Crystals is long c ? string.Create(CultureInfo.InvariantCulture, $" crystals={c}") : "") +
+        (Damage.Length > 0 ? " damage=" + Damage : "") + (Support.Length > 0 ? " support=" + Support : "") + (Team == null ? "" : " team=" + Team);
+
+    /// <summary>The support entries of a battle's tally.</summary>
+    public static string SupportText(Heroes.HeroDamageMeter? meter)
+    {
+        if (meter == null || meter.GiverCount == 0) return "";
+        var parts = new string[meter.GiverCount];
+        for (int i = 0; i < meter.GiverCount; i++)
+        {
+            var (form, amount) = meter.Given(i);
+            parts[i] = string.Create(CultureInfo.InvariantCulture, $"{form}:{amount}");
+        }
+        return string.Join(",", parts);
+    }
 
     /// <summary>The damage entries of a battle's tally.</summary>
     public static string DamageText(Heroes.HeroDamageMeter? meter)

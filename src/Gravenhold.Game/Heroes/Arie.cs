@@ -30,7 +30,7 @@ public sealed class Arie : Archer
         var castle = Castle.instance;
         if (castle == null) return;
         Glow(HealthWishFx, castle.Transform.Position + new Vector3(0f, 4f, 0f));
-        castle.Heal((int)(skillScaleDmgRate * castle.health));
+        HealCastle(castle);
     }
 
     public void WishHpMP()
@@ -38,8 +38,16 @@ public sealed class Arie : Archer
         var castle = Castle.instance;
         if (castle == null) return;
         Glow(HealthManaWishFx, castle.Transform.Position + new Vector3(0f, 1f, 0f));
-        castle.Heal((int)(skillScaleDmgRate * castle.health));
+        HealCastle(castle);
         castle.OnIncreaseMp((int)(skillScaleDmgRate * castle.mp));
+    }
+
+    /// <summary>Restores the wish's share of the castle's hit points; what it restored counts as what she gave.</summary>
+    private void HealCastle(Castle castle)
+    {
+        float before = castle.healthSystem?.healthAmount ?? 0f;
+        castle.Heal((int)(skillScaleDmgRate * castle.health));
+        HeroesManager.instance?.damageMeter.Give(this, (long)((castle.healthSystem?.healthAmount ?? 0f) - before));
     }
 
     private static void Glow(int id, Vector3 at)

@@ -222,6 +222,8 @@ public sealed class Projectile : Behaviour
         PlayHitSound();
         if (other.CompareTag("Shield"))
         {
+            // The shield stops an enemy's missile whole: its damage counts as what the shield's hero gave.
+            if (owner == null) HeroesManager.instance?.damageMeter.Give(other.SceneObject.GetComponent<HeroMeleeWeapon>()?.hero, damage);
             DestroyOnHit(_impactPos, null);
             return;
         }

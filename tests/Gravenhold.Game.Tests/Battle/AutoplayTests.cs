@@ -22,7 +22,7 @@ public sealed class AutoplayTests
         Assert.All(results, r => Assert.Equal(r.Enemies, r.Kills));
         Assert.Equal(3, game.Store.GetInt(Constant.PLAYER_CURRENT_WAVE, 1));
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Matches(new Regex(@"^battle 1 mode=DEFEND level=1 result=win game_seconds=\d+\.\d enemies=\d+ kills=\d+ gold=\d+( damage=\d+:\d+(,\d+:\d+)*)? team=\d+:\d+:\d+(,\d+:\d+:\d+)*$"), lines[0].TrimEnd());
+        Assert.Matches(new Regex(@"^battle 1 mode=DEFEND level=1 result=win game_seconds=\d+\.\d enemies=\d+ kills=\d+ gold=\d+ crystals=\d+( damage=\d+:\d+(,\d+:\d+)*)? team=\d+:\d+:\d+(,\d+:\d+:\d+)*$"), lines[0].TrimEnd());
         Assert.StartsWith("battle 2 mode=DEFEND level=2 result=win", lines[1]);
     }
 

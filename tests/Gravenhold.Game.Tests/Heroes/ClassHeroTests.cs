@@ -157,7 +157,7 @@ public sealed class ClassHeroTests
     }
 
     [Fact]
-    public void A_wish_heals_the_castle_by_its_share_and_never_above_the_maximum()
+    public void A_wish_heals_the_castle_by_its_share_never_above_the_maximum_and_counts_what_it_restored()
     {
         using var field = Lend(13, out var hero);
         var healer = (Arie)hero;
@@ -170,10 +170,14 @@ public sealed class ClassHeroTests
         field.Tick();
         Assert.Equal(900, field.Castle.GetCurHP());
         Assert.Equal(300, field.Castle.GetMp(), 0);
+        Assert.Equal(200, field.Roster.damageMeter.GivenBy(13));
         healer.WishHpMP();
         healer.WishHpMP();
         field.Tick();
         Assert.Equal(1000, field.Castle.GetCurHP());
+        // Only the hundred hit points the castle still lacked count as given, not the wishes' full shares.
+        Assert.Equal(300, field.Roster.damageMeter.GivenBy(13));
+        Assert.Equal(0, field.Roster.damageMeter.Of(13));
     }
 
     [Theory]
@@ -232,7 +236,7 @@ public sealed class ClassHeroTests
     }
 
     [Fact]
-    public void The_gladiators_raised_shield_destroys_the_missiles_that_reach_it()
+    public void The_gladiators_raised_shield_destroys_the_missiles_that_reach_it_and_counts_their_damage_as_given()
     {
         using var field = Lend(25, out var hero);
         var gladiator = (Game.Heroes.Gladiator)hero;
@@ -254,6 +258,7 @@ public sealed class ClassHeroTests
         Assert.False(arrow.ActiveSelf && p._curLifeTime > 0f);
         Assert.Equal(health, gladiator.curHealth);
         Assert.Equal(castle, field.Castle.GetCurHP());
+        Assert.Equal(50, field.Roster.damageMeter.GivenBy(25));
 
         gladiator.EndCast();
         Assert.False(gladiator.shield.Enabled);

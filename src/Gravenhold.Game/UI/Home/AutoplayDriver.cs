@@ -90,6 +90,7 @@ public sealed class AutoplayDriver : Behaviour
     [NonSerialized] private int _taps;
     [NonSerialized] private int _level;
     [NonSerialized] private long _goldBefore;
+    [NonSerialized] private long _crystalsBefore;
     [NonSerialized] private double _start;
     [NonSerialized] private double _end;
     [NonSerialized] private int _enemies;
@@ -105,12 +106,18 @@ public sealed class AutoplayDriver : Behaviour
     /// <summary>The mode and level of the battles; null plays the campaign's current wave.</summary>
     [NonSerialized] public AutoplayLevel? level;
 
+    /// <summary>The saved wave at which the run stops, home again and done spending; null plays every battle.</summary>
+    [NonSerialized] public int? untilWave;
+
+    /// <summary>Set when the run stopped because the saved wave reached <see cref="untilWave"/>.</summary>
+    [NonSerialized] public bool reachedWave;
+
     /// <summary>A team lent for the run, placed before the first battle; null plays with the saved team.</summary>
     [NonSerialized] public List<LentTeam.Request>? team;
 
     /// <summary>Adds a driver for <paramref name="count"/> battles to the world's kept-across-loads scene.</summary>
     public static AutoplayDriver Attach(World world, int count, Action<string>? report = null, List<LentTeam.Request>? team = null,
-        bool spend = false, AutoplayLevel? level = null)
+        bool spend = false, AutoplayLevel? level = null, int? untilWave = null)
     {
         var obj = world.Scenes.Persistent.Create("Autoplay");
         return obj.Add<AutoplayDriver>(d =>
@@ -120,6 +127,7 @@ public sealed class AutoplayDriver : Behaviour
             d.team = team;
             d.spending = spend ? new AutoplaySpending() : null;
             d.level = level;
+            d.untilWave = untilWave;
         });
     }
 
@@ -168,6 +176,7 @@ public sealed class AutoplayDriver : Behaviour
                     // The tutorial's first step started the battle through its hole over the battle button.
                     _level = gm.GetCurrentPlayerData()?.Wave ?? 1;
                     _goldBefore = gm.GetCurrentPlayerData()?.Gold ?? 0;
+                    _crystalsBefore = gm.GetCurrentPlayerData()?.Crystal ?? 0;
                     SetPhase(Phase.StartingBattle);
                     return;
                 }
@@ -192,9 +201,16 @@ public sealed class AutoplayDriver : Behaviour
                     _wait = 0.05f;
                     return;
                 }
+                if (untilWave is int stop && (gm.GetCurrentPlayerData()?.Wave ?? 1) >= stop)
+                {
+                    reachedWave = true;
+                    Finish();
+                    return;
+                }
                 if (!LendTeam(gm)) return;
                 _level = gm.GetCurrentPlayerData()?.Wave ?? 1;
                 _goldBefore = gm.GetCurrentPlayerData()?.Gold ?? 0;
+                _crystalsBefore = gm.GetCurrentPlayerData()?.Crystal ?? 0;
                 if (!StartChosenBattle(hub, modal)) return;
                 SetPhase(Phase.StartingBattle);
                 _wait = retrySeconds;
@@ -422,7 +438,9 @@ public sealed class AutoplayDriver : Behaviour
             gold)
         {
             Damage = AutoplayBattle.DamageText(HeroesManager.instance?.damageMeter),
+            Support = AutoplayBattle.SupportText(HeroesManager.instance?.damageMeter),
             Team = _team,
+            Crystals = (player?.Crystal ?? 0) - _crystalsBefore,
         };
         results.Add(result);
         if (report != null) report(result.ToString());

@@ -29,6 +29,29 @@ public sealed class AutoplayDriverTests
     }
 
     [Fact]
+    public void A_run_told_a_wave_stops_home_once_the_saved_wave_reaches_it_and_each_line_counts_the_battles_crystals()
+    {
+        using var game = new GameWorld();
+        game.Store.SetString(Constant.TUTORIAL_STATE, "EndTutorial");
+        game.Store.SetInt(Constant.PLAYER_CURRENT_WAVE, 4);
+        game.Store.Flush();
+        var lines = new List<string>();
+        GameScenes.Start(game.World);
+        var driver = AutoplayDriver.Attach(game.World, 10, lines.Add, untilWave: 6);
+
+        Assert.True(game.Host.TickUntil(() => game.World.QuitRequested, 60 * 60 * 10));
+        Assert.Null(driver.failure);
+        Assert.True(driver.reachedWave);
+        Assert.Equal(2, driver.played);
+        Assert.Equal(6, game.Store.GetInt(Constant.PLAYER_CURRENT_WAVE, 1));
+        // Wave 5 rewards crystals: the lines hold what their battles gave, and they add up to the store.
+        var crystals = driver.results.Select(r => r.Crystals ?? -1).ToList();
+        Assert.True(game.Store.GetLong(Constant.PLAYER_CRYSTAL) > 0);
+        Assert.Equal(crystals.Sum(), game.Store.GetLong(Constant.PLAYER_CRYSTAL));
+        Assert.Contains($" crystals={crystals[1]} ", lines[1]);
+    }
+
+    [Fact]
     public void TheSpendingPlayerBuysAHeroForAnOpenSlotAndEachLineNamesTheTeam()
     {
         using var game = new GameWorld();
