@@ -32,6 +32,15 @@ public static class UiGeometry
         return UiRect.FromMinMax(new Vector2(box.X + min.X * sx, box.Y + min.Y * sy), new Vector2(box.X + max.X * sx, box.Y + max.Y * sy));
     }
 
+    /// <summary>The contrast ratio of two colours, as the readability guidelines for the web define it (1 to 21).</summary>
+    public static float Contrast(Gravenhold.Engine.Mathematics.Color a, Gravenhold.Engine.Mathematics.Color b)
+    {
+        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Gravenhold.Engine.Mathematics.Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
     /// <summary>Whether two rectangles share more than a hairline.</summary>
     public static bool Overlap(UiRect a, UiRect b, float tolerance = 0.5f) =>
         a.XMin < b.XMax - tolerance && b.XMin < a.XMax - tolerance && a.YMin < b.YMax - tolerance && b.YMin < a.YMax - tolerance;

@@ -77,7 +77,8 @@ public static class ChestScreensBuilder
         UiKit.Card(node, UiKit.Cream);
         UiKit.Icon(node, "Icon", Sprites[index], new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(120f, 120f));
         UiKit.Label(node, "Name", Names[index], 26f, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -158f), new Vector2(240f, 34f));
-        var time = UiKit.Label(node, "Time", "", 20f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(240f, 56f), outline: true);
+        // The countdown in the card's ink at the size the glyphs are made at: white outlined letters this small blurred on the cream.
+        var time = UiKit.Label(node, "Time", "", 24f, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(240f, 64f));
         var button = UiKit.Button(node, "OpenButton", new Vector2(0.5f, 0f), new Vector2(0f, 46f), new Vector2(210f, 70f), UiKit.Orange, null, "", out var price);
         var element = node.Add<ChestElement>(e =>
         {
@@ -85,6 +86,7 @@ public static class ChestScreensBuilder
             e.timeText = time;
             e.priceText = price;
             e.openBtn = button.TargetGraphic as Image;
+            e.waitTextColor = UiKit.Ink;
         });
         button.OnClick.AddPersistentListener(element, static e => e.OnClickOpen());
         return element;

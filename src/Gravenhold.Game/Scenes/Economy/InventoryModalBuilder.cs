@@ -413,8 +413,9 @@ public static class InventoryModalBuilder
         });
 
         var body = UiKit.Node(root, "Body", new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(196f, 506f), new Vector2(0.5f, 1f));
-        UiKit.Label(body, "Hint", "Choose an item to see it here.", 22f, UiKit.Ink.WithAlpha(0.6f), UiKit.Center, new Vector2(0f, 40f),
-            new Vector2(170f, 120f), wrap: true).Bold = false;
+        var hint = UiKit.Label(body, "Hint", "Choose an item to see it here.", 22f, UiKit.Ink.WithAlpha(0.6f), UiKit.Center, new Vector2(0f, 40f),
+            new Vector2(170f, 120f), wrap: true);
+        hint.Bold = false;
         var itemPanel = ItemPanel(body, grid);
         var crafting = Crafting(body);
         var area = root.Add<InventoryCraftPanelManagerUI>(a =>
@@ -422,6 +423,7 @@ public static class InventoryModalBuilder
             a.m_InventoryItemInfoManagerUI = itemPanel;
             a.m_InventoryItemCraftManagerUI = crafting;
             a.m_InventoryButtonHeaderCraftManagerUI = header;
+            a.m_InfoHint = hint.SceneObject;
         });
         info.OnClick.AddPersistentListener(area, static a => a.ShowInfoPanel());
         craft.OnClick.AddPersistentListener(area, static a => a.ShowCraftPanel());

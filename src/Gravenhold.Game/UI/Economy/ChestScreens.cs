@@ -28,6 +28,10 @@ public sealed class ChestElement : Behaviour
     public Color[] openBtnColors = [Color.FromBytes(0x52, 0xc4, 0x3c), Color.FromBytes(0xff, 0x9a, 0x2e)];
 
     public Image? openBtn;
+
+    /// <summary>The countdown's colour: the card's own ink, since white letters cannot be read on its cream.</summary>
+    public Color waitTextColor = Color.White;
+
     [NonSerialized] public bool _canOpen;
     [NonSerialized] public bool _looksSet;
 
@@ -91,7 +95,7 @@ public sealed class ChestElement : Behaviour
         _canOpen = false;
         _looksSet = true;
         if (openBtn != null) openBtn.Color = openBtnColors[1];
-        if (timeText != null) timeText.Color = Color.White;
+        if (timeText != null) timeText.Color = waitTextColor;
     }
 }
 

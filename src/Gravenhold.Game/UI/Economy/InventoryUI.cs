@@ -642,16 +642,22 @@ public sealed class InventoryCraftPanelManagerUI : Behaviour
     public InventoryItemInfoManagerUI? m_InventoryItemInfoManagerUI;
     public InventoryButtonHeaderCraftManagerUI? m_InventoryButtonHeaderCraftManagerUI;
 
+    /// <summary>The INFO view's "choose an item" line, which belongs to that view alone.</summary>
+    public SceneObject? m_InfoHint;
+
     public void ShowInfoPanel()
     {
         m_InventoryItemCraftManagerUI?.SceneObject.SetActive(false);
         m_InventoryItemInfoManagerUI?.SceneObject.SetActive(true);
+        m_InfoHint?.SetActive(true);
         m_InventoryButtonHeaderCraftManagerUI?.ShowInfo(true);
     }
 
+    /// <summary>The crafting slots, whose see-through faces would otherwise show the INFO view's hint beneath.</summary>
     public void ShowCraftPanel()
     {
         m_InventoryItemInfoManagerUI?.SceneObject.SetActive(false);
+        m_InfoHint?.SetActive(false);
         m_InventoryItemCraftManagerUI?.SceneObject.SetActive(true);
         m_InventoryButtonHeaderCraftManagerUI?.ShowInfo(false);
     }

@@ -89,6 +89,24 @@ public sealed class ChestTests
         }
     }
 
+    // The countdown was white outlined letters smaller than the glyphs are made, which blurred on the cream card.
+    [Fact]
+    public void Each_cards_countdown_is_dark_on_its_card_at_the_cards_text_size_and_fits_its_box()
+    {
+        using var w = WithChests([9000, 9000, 9000]);
+        OpenList(w);
+        w.World.Ui.ForceLayout();
+        for (int i = 0; i < 3; i++)
+        {
+            var time = Element(w, i).timeText!;
+            Assert.StartsWith("Get for free in:\n", time.Value);
+            Assert.False(time.Outline);
+            Assert.True(UiGeometry.Contrast(time.Color, Gravenhold.Game.Scenes.Widgets.UiKit.Cream) >= 7f);
+            Assert.True(time.ResolvedFontSize >= 24f, $"drawn at {time.ResolvedFontSize}");
+            Assert.True(UiGeometry.Inside(UiGeometry.Ink(time), UiGeometry.Screen(time)));
+        }
+    }
+
     [Fact]
     public void A_free_opening_takes_one_from_the_stock_and_the_last_one_starts_a_full_countdown()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Tests.UI.Home;
@@ -402,7 +403,17 @@ public sealed class InventoryTests
         Assert.Equal(("<color=#dcdcdc>INFO</color>", "<color=#21B91D>CRAFT</color>"), (header.m_InfoButtonText!.Value, header.m_CraftButtonText!.Value));
         Assert.Equal((0.5f, 1f), (header.m_InfoButtonImg!.Color.A, header.m_CraftButtonImg!.Color.A));
 
+        // The slots' faces let what lies beneath show through: nothing of the INFO view may lie there.
         var craft = area.m_InventoryItemCraftManagerUI!;
+        w.World.Ui.ForceLayout();
+        var slots = craft.m_InventoryCraftingSlots.Select(UiGeometry.Screen).ToList();
+        var beneath = craft.Transform.Parent!.SceneObject.GetComponentsInChildren<Graphic>()
+            .Where(g => g.SceneObject.ActiveInHierarchy && g.Enabled && !IsWithin(g.Transform, craft.Transform) && g.Transform != craft.Transform.Parent)
+            .Where(g => g is not Text t || t.Value.Length > 0)
+            .Where(g => slots.Any(r => UiGeometry.Overlap(UiGeometry.Screen(g), r)))
+            .Select(g => g.SceneObject.Name);
+        Assert.Empty(beneath);
+
         var slot = craft.m_InventoryCraftingSlots[0];
         craft.AddItem(Cell(w, ring), 0);
         craft.AddItem(Cell(w, ring), 0);
@@ -418,6 +429,13 @@ public sealed class InventoryTests
         TapCell(w, ring);
         Assert.Equal("<color=#21B91D>INFO</color>", header.m_InfoButtonText.Value);
         Assert.False(craft.SceneObject.ActiveSelf);
+    }
+
+    private static bool IsWithin(Transform t, Transform ancestor)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (ReferenceEquals(p, ancestor)) return true;
+        return false;
     }
 
     [Fact]

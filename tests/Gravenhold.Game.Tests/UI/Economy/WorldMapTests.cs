@@ -151,18 +151,9 @@ public sealed class WorldMapTests
             foreach (var run in runs)
             {
                 var color = run.HasColor ? run.Color : Popup(w).descriptionText!.Color;
-                Assert.True(Contrast(color, card) >= 3f, $"{data.stringHeader}: '{run.Text}' at {Contrast(color, card):F2}:1");
+                Assert.True(UiGeometry.Contrast(color, card) >= 3f, $"{data.stringHeader}: '{run.Text}' at {UiGeometry.Contrast(color, card):F2}:1");
             }
         }
-    }
-
-    // The contrast ratio of two colours, as the readability guidelines for the web define it (1 to 21).
-    private static float Contrast(Gravenhold.Engine.Mathematics.Color a, Gravenhold.Engine.Mathematics.Color b)
-    {
-        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
-        static float Luminance(Gravenhold.Engine.Mathematics.Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
-        float la = Luminance(a), lb = Luminance(b);
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
     }
 
     [Fact]
