@@ -110,12 +110,14 @@ public static class BossFightPanelBuilder
             c.Enabled = false;
             c.FieldOfView = 34f;
             c.TargetTexture = preview;
-            c.ClearColor = Color.FromBytes(0x2c, 0x1a, 0x3a);
+            // A dusk lilac rather than night: the spider queen's dark shell must stand out against it.
+            c.ClearColor = Color.FromBytes(0x6a, 0x58, 0x8c);
             c.Depth = -10f;
             c.FarClip = 60f;
         });
-        cam.Transform.LocalPosition = new Vector3(0f, 2.4f, -7.5f);
-        cam.Transform.LookAt(StagePosition + new Vector3(0f, 1.1f, 0f));
+        // Framed on the whole pedestal, its base included, and the room above it that every boss is fitted into.
+        cam.Transform.LocalPosition = new Vector3(0f, 1.2f, -6.2f);
+        cam.Transform.LookAt(StagePosition + new Vector3(0f, 0.3f, 0f));
         return boss.Transform;
     }
 

@@ -39,6 +39,16 @@ public sealed class BossFightPanel : BaseBox
     public float landY;
     public float shownScale = 1f;
 
+    /// <summary>
+    /// The room a boss is fitted into on the pedestal (units of the stage): the bosses' battle models range from a
+    /// spider a third of this high to a dragon whose wings span four times it, so each is scaled to fill the same room.
+    /// </summary>
+    public float fitHeight = 1.6f;
+    public float fitWidth = 4f;
+
+    /// <summary>The turn a boss lands at, facing the camera three quarters on.</summary>
+    public float landYaw = 150f;
+
     [NonSerialized] public int IDLevelBoss;
     [NonSerialized] public SceneObject? bossObj;
 
@@ -99,13 +109,20 @@ public sealed class BossFightPanel : BaseBox
         }
         SetColor(level.colorEffect);
 
+        float fit = 1f;
         var pools = PoolManager.instance?.enemyPool;
         var pool = pools != null && level.IDBoss >= 0 && level.IDBoss < pools.Length ? pools[level.IDBoss] : null;
         var boss = pool?.GetObject();
         if (boss != null)
         {
             // Shown, not fought: the boss's behaviour stays off, so it neither registers nor acts.
-            if (boss.GetComponent<Enemy>() is { } enemy) enemy.Enabled = false;
+            if (boss.GetComponent<Enemy>() is { } enemy)
+            {
+                enemy.Enabled = false;
+                // A boss taken for show has had no battle set-up: at 0 health its animator's states (the dragon's)
+                // take it for dead and play its fall. It stands in the chooser alive; a battle sets it up anew.
+                if (enemy.curHealth <= 0) enemy.curHealth = Math.Max(1, enemy.Health);
+            }
             boss.SetActive(true);
             if (bossIns != null)
             {
@@ -113,6 +130,7 @@ public sealed class BossFightPanel : BaseBox
                 boss.Transform.LocalPosition = Vector3.Zero;
                 boss.Transform.LocalScale = Vector3.One;
                 boss.Transform.LocalRotation = Quaternion.Identity;
+                fit = Fit(boss);
             }
             bossObj = boss;
         }
@@ -123,8 +141,8 @@ public sealed class BossFightPanel : BaseBox
             bossIns.LocalScale = Vector3.Zero;
             bossIns.LocalPosition = dropStart;
             bossIns.LocalRotation = MathX.Euler(0f, -30f, 0f);
-            bossIns.ScaleTo(shownScale, 0.5f).SetUpdate(true);
-            bossIns.LocalRotateTo(new Vector3(0f, 150f, 0f), 0.5f, RotateMode.Full).SetUpdate(true);
+            bossIns.ScaleTo(shownScale * fit, 0.5f).SetUpdate(true);
+            bossIns.LocalRotateTo(new Vector3(0f, landYaw, 0f), 0.5f, RotateMode.Full).SetUpdate(true);
             bossIns.LocalMoveYTo(landY, 0.5f).SetUpdate(true);
         }
         if (particle0 != null)
@@ -133,6 +151,44 @@ public sealed class BossFightPanel : BaseBox
             particle0.Transform.ScaleTo(1f, 0.15f).SetDelay(0.35f).SetUpdate(true);
         }
         imgTitle?.FadeTo(1f, 0.15f).SetDelay(0.35f).SetUpdate(true);
+    }
+
+    /// <summary>
+    /// The scale that fits the boss's shapes into <see cref="fitHeight"/> by <see cref="fitWidth"/> (the width it
+    /// shows the camera once it has landed at <see cref="landYaw"/>), after standing its footprint's middle on the
+    /// carrier and its lowest point on the pedestal's top (a flying boss's body stands above its root).
+    /// </summary>
+    private float Fit(SceneObject boss)
+    {
+        if (!TryLocalBounds(boss, out var min, out var max)) return 1f;
+        var size = max - min;
+        float yaw = landYaw * MathF.PI / 180f;
+        float across = MathF.Abs(size.X * MathF.Cos(yaw)) + MathF.Abs(size.Z * MathF.Sin(yaw));
+        boss.Transform.LocalPosition = new Vector3(-(min.X + max.X) * 0.5f, -min.Y, -(min.Z + max.Z) * 0.5f);
+        return MathF.Min(fitHeight / MathF.Max(size.Y, 0.01f), fitWidth / MathF.Max(across, 0.01f));
+    }
+
+    /// <summary>The box the shown shapes of a model fill, in the model's own space.</summary>
+    public static bool TryLocalBounds(SceneObject model, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        if (!Matrix4x4.Invert(model.Transform.LocalToWorld, out var toModel)) return false;
+        bool any = false;
+        foreach (var shape in model.GetComponentsInChildren<PrimitiveRenderer>())
+        {
+            if (!shape.Enabled || !shape.SceneObject.ActiveInHierarchy || !shape.IsVisible) continue;
+            var m = shape.WorldMatrix * toModel;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f);
+                var p = Vector3.Transform(corner, m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>The four particle systems take the boss's colour; the first restarts.</summary>

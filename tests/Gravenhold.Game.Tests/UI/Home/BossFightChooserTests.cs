@@ -34,6 +34,56 @@ public sealed class BossFightChooserTests
     private static Button ButtonAt(BossFightPanel panel, string name) =>
         panel.SceneObject.Transform.Find("Panel/" + name)!.SceneObject.GetComponent<Button>()!;
 
+    /// <summary>The window of the stage's picture that a model's shown shapes cover, in the picture's pixels.</summary>
+    private static UiRect Project(Gravenhold.Engine.Rendering.Camera camera, Gravenhold.Engine.Core.SceneObject model)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var shape in model.GetComponentsInChildren<Gravenhold.Engine.Rendering.PrimitiveRenderer>())
+        {
+            if (!shape.Enabled || !shape.SceneObject.ActiveInHierarchy || !shape.IsVisible) continue;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f);
+                var p = camera.WorldToScreenPoint(Vector3.Transform(corner, shape.WorldMatrix));
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+        return UiRect.FromMinMax(min, max);
+    }
+
+    // The dragon's wings and the pedestal's base once left the picture, and the spider queen stood small in it: each
+    // boss of the shipped list is fitted to the same room on the pedestal.
+    [Fact]
+    public void Every_shipped_boss_stands_whole_on_the_whole_pedestal_and_fills_the_picture()
+    {
+        using var w = new MainScene(s => s.SetInt(Constant.PLAYER_CURRENT_WAVE, 30));
+        var panel = (BossFightPanel)w.Hub.m_BossFightModal!;
+        w.Hub.ShowBossFight();
+        w.Wait(1);
+        var stage = panel.bossIns!.Parent!;
+        var camera = stage.Find("BossCamera")!.SceneObject.GetComponent<Gravenhold.Engine.Rendering.Camera>()!;
+        var pedestal = stage.Find("Pedestal")!.SceneObject;
+        var picture = new UiRect(0f, 0f, camera.PixelSize.X, camera.PixelSize.Y);
+        int count = panel.m_BossFightDatabase!.ListLevel.Count;
+        Assert.True(count >= 3);
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) w.Tap(ButtonAt(panel, "NextButton"));
+            w.Wait(0.8);
+            string name = panel.txtNameBoss!.Value;
+            var boss = Project(camera, panel.bossObj!);
+            var stand = Project(camera, pedestal);
+            Assert.True(UiGeometry.Inside(boss, picture), $"{name} at {boss} leaves the picture {picture}");
+            Assert.True(UiGeometry.Inside(stand, picture), $"the pedestal at {stand} leaves the picture under {name}");
+            Assert.True(boss.Height >= 0.4f * picture.Height || boss.Width >= 0.6f * picture.Width,
+                $"{name} is only {boss.Width:0} x {boss.Height:0} of {picture.Width:0} x {picture.Height:0}");
+            // It stands on the pedestal's top (whose face the camera sees from a little above), not in it or over it.
+            Assert.InRange(boss.YMax - stand.YMin, -picture.Height * 0.02f, picture.Height * 0.2f);
+        }
+    }
+
     [Fact]
     public void Next_and_back_browse_the_bosses_and_stop_at_either_end_keeping_the_shown_model()
     {
@@ -66,7 +116,10 @@ public sealed class BossFightChooserTests
         // The model lands on the pedestal in half a second, whatever the game's speed.
         w.Wait(0.6);
         Assert.Equal(0f, panel.bossIns!.LocalPosition.Y, 3);
-        Assert.Equal(1f, panel.bossIns.LocalScale.X, 3);
+        float landed = panel.bossIns.LocalScale.X;
+        Assert.True(landed > 0f);
+        w.Wait(0.6);
+        Assert.Equal(landed, panel.bossIns.LocalScale.X, 3);
     }
 
     [Theory]
