@@ -98,11 +98,7 @@ public sealed class IAPController : Behaviour
         _started = true;
         var store = Store;
         store.PurchaseFailed += OnPurchaseFailed;
-        var products = Packs.m_InappList
-            .Where(p => !string.IsNullOrEmpty(p.m_InappID))
-            .Select(p => new StoreProduct(p.ID, p.m_Name, p.m_CostBase))
-            .ToList();
-        store.Initialize(products, ProcessPurchase, started =>
+        store.Initialize(StoreProducts(), ProcessPurchase, started =>
         {
             if (started || !m_On_Sale_Inapp_Custom) ShowSaleShopModalInit();
             if (!started) Log.Warning("The store did not start; store packs cannot be bought.");
@@ -111,14 +107,24 @@ public sealed class IAPController : Behaviour
 
     /// <summary>
     /// A remote fetch has completed: once the shop has started, its configuration is read again, so values that
-    /// arrived after the scene's start take effect, and the sale offer at start is looked at again.
+    /// arrived after the scene's start take effect, the store learns the store packs now listed, and the sale offer
+    /// at start is looked at again.
     /// </summary>
     public void OnRemoteConfigFetched()
     {
         if (!_started) return;
         GetDataShopConfig();
+        // The store was started with the packs known then; packs the fetch added or made store packs, and their
+        // prices, are sold from now on.
+        if (Store.IsInitialized) Store.UpdateProducts(StoreProducts());
         if (Store.IsInitialized || !m_On_Sale_Inapp_Custom) ShowSaleShopModalInit();
     }
+
+    /// <summary>The store products of the store packs now listed: id, name and price text.</summary>
+    private List<StoreProduct> StoreProducts() => Packs.m_InappList
+        .Where(p => !string.IsNullOrEmpty(p.m_InappID))
+        .Select(p => new StoreProduct(p.ID, p.m_Name, p.m_CostBase))
+        .ToList();
 
     /// <summary>Reads the shop configuration in five guarded steps; a failed step is logged and the next one runs.</summary>
     public void GetDataShopConfig()

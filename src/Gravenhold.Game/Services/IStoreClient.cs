@@ -36,6 +36,12 @@ public interface IStoreClient
     /// </summary>
     void Initialize(IReadOnlyList<StoreProduct> products, Func<StorePurchase, bool> processPurchase, Action<bool> done);
 
+    /// <summary>
+    /// The products the game sells have changed since <see cref="Initialize"/> (remote configuration added packs,
+    /// turned a video pack into a store pack, or changed a price): the store sells exactly these from now on.
+    /// </summary>
+    void UpdateProducts(IReadOnlyList<StoreProduct> products);
+
     /// <summary>The store's price text of a product, or null when the store does not know or offer it.</summary>
     string? GetLocalizedPrice(string productId);
 

@@ -45,9 +45,7 @@ public sealed class LocalStoreClient : IStoreClient
 
     public void Initialize(IReadOnlyList<StoreProduct> products, Func<StorePurchase, bool> processPurchase, Action<bool> done)
     {
-        _products.Clear();
-        foreach (var p in products)
-            if (!string.IsNullOrEmpty(p.Id)) _products[p.Id] = p;
+        SetProducts(products);
         _process = processPurchase;
         IsInitialized = true;
         _world.Log.Info($"Store started with {_products.Count} products (local store: no payment is taken).");
@@ -55,6 +53,19 @@ public sealed class LocalStoreClient : IStoreClient
         done(true);
         // Purchases an earlier run took and never granted go through the same grant.
         foreach (var purchase in _pending.ToArray()) Deliver(purchase);
+    }
+
+    public void UpdateProducts(IReadOnlyList<StoreProduct> products)
+    {
+        SetProducts(products);
+        _world.Log.Info($"Store now sells {_products.Count} products.");
+    }
+
+    private void SetProducts(IReadOnlyList<StoreProduct> products)
+    {
+        _products.Clear();
+        foreach (var p in products)
+            if (!string.IsNullOrEmpty(p.Id)) _products[p.Id] = p;
     }
 
     public string? GetLocalizedPrice(string productId) =>

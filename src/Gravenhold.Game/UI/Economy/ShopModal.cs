@@ -438,7 +438,7 @@ public sealed class ShopItemUI : Behaviour
 
     private void RefreshVideoProgress()
     {
-        if (m_VideoProgress == null || m_ItemData == null) return;
+        if (m_VideoProgress == null || m_ItemData is not { m_TypeBuy: TypeBuy.VIDEO }) return;
         int price = Math.Max(1, m_ItemData.m_Price);
         m_VideoProgress.Value = m_ItemData.m_AmoutVideo.ToString(CultureInfo.InvariantCulture) + "/" +
             price.ToString(CultureInfo.InvariantCulture) + (price == 1 ? " video" : " videos");
@@ -467,9 +467,13 @@ public sealed class ShopItemUI : Behaviour
         });
     }
 
-    /// <summary>Shows a video pack's count again (the shop calls it when a video has come back).</summary>
+    /// <summary>
+    /// Shows a video pack's count again (the shop calls it on every tile of the tab when a video has come back); a
+    /// store pack's tile has no count and keeps its price.
+    /// </summary>
     public void RefreshAfterVideo()
     {
+        if (m_ItemData is not { m_TypeBuy: TypeBuy.VIDEO }) return;
         RefreshVideoProgress();
         RefreshButton();
     }

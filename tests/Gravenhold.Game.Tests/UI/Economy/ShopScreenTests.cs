@@ -242,6 +242,72 @@ public sealed class ShopScreenTests
         }
     }
 
+    /// <summary>The built-in shop document with gold1 made a store pack and gold2 repriced, and a new store pack hot5.</summary>
+    private static string RemoteShop(GameWorld g)
+    {
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(g.World.Resources.LoadText(InappPurchaseDatabase.BuiltInResource)!)!;
+        var gold = doc["Gold"]!.AsArray();
+        var gold1 = gold.First(p => (string?)p!["m_InappID"] == "gold1")!;
+        gold1["m_TypeBuy"] = 0;
+        gold1["m_CostBase"] = "$0.49";
+        gold1["items"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["x"] = 0, ["y"] = 7_777 });
+        gold.First(p => (string?)p!["m_InappID"] == "gold2")!["m_CostBase"] = "$1.29";
+        var hot5 = doc["Hot"]!.AsArray()[0]!.DeepClone();
+        hot5["m_InappID"] = "hot5";
+        hot5["items"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["x"] = 10, ["y"] = 55 });
+        doc["Hot"]!.AsArray().Add(hot5);
+        return System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["Config_Shop"] = doc.ToJsonString() });
+    }
+
+    /// <summary>
+    /// Remote configuration arrives after the store has started: a video pack it turns into a store pack, and a
+    /// store pack it adds, can be bought, each granted once into the store, and the tiles show the remote prices.
+    /// </summary>
+    [Fact]
+    public void A_store_pack_that_remote_configuration_adds_or_makes_is_bought_through_the_shop_at_its_remote_price()
+    {
+        using var w = new MainScene(prepare: g =>
+        {
+            UseScriptedVideos(g);
+            File.WriteAllText(Path.Combine(g.DataDirectory, LocalRemoteConfigClient.FileName), RemoteShop(g));
+        });
+        Assert.True(w.Until(() => RewardedAds.s_Instance is { IsInitialized: true }), "the fetch did not complete");
+        w.Wait(0.1);
+        long gold = w.Player.Gold, crystals = w.Player.Crystal;
+
+        OpenOn(w, 2);
+        var tiles = Tabs(w).m_ContentGold;
+        Assert.Equal(["$0.49", "$1.29", "$4.99", "$9.99"], tiles.Select(PriceText));
+        w.Tap(tiles[0].m_ButtonBuy!);
+        Assert.Equal("Buy Handful of Gold for $0.49?", Store(w).Panel!.question!.Value);
+        w.Tap(Store(w).Panel!.buyButton!);
+        Assert.Equal(gold + 7_777, w.Game.Store.GetLong(Constant.PLAYER_GOLD, 0));
+        Assert.Empty(Store(w).Pending);
+
+        IAPController.Instance!.BuyItem("hot5", false);
+        w.Tap(Store(w).Panel!.buyButton!);
+        Assert.Equal(crystals + 55, w.Game.Store.GetLong(Constant.PLAYER_CRYSTAL, 0));
+        w.Wait(3);
+        Assert.Equal(gold + 7_777, w.Game.Store.GetLong(Constant.PLAYER_GOLD, 0));
+        Assert.Equal(crystals + 55, w.Game.Store.GetLong(Constant.PLAYER_CRYSTAL, 0));
+        Assert.DoesNotContain(w.Game.Log.Recent(), e => e.Message.Contains(nameof(PurchaseFailureReason.ProductUnavailable), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_video_pack_s_video_leaves_the_store_tiles_of_the_tab_as_they_were()
+    {
+        using var w = new MainScene(prepare: UseScriptedVideos);
+        OpenOn(w, 2);
+        var tiles = Tabs(w).m_ContentGold;
+        var prices = tiles.Select(PriceText).ToList();
+        WatchGold1(w, finish: true);
+
+        Assert.Equal("1/2 videos", tiles[0].m_VideoProgress!.Value);
+        Assert.Equal(prices.Skip(1), tiles.Skip(1).Select(PriceText));
+        Assert.All(tiles.Skip(1), t => Assert.Equal("", t.m_VideoProgress!.Value));
+        Assert.All(tiles.Skip(1), t => Assert.False(w.Game.Store.HasKey(t.m_ItemData!.m_InappID + "_KeyAmoutVideo")));
+    }
+
     private static void UseScriptedVideos(GameWorld g) => ServiceClients.For(g.World).Video = new ScriptedVideoClient();
 
     private static void WatchGold1(MainScene w, bool finish)
