@@ -18,6 +18,10 @@ run tests/scripts/campaign-win-upgrade.txt
 run tests/scripts/campaign-level-kept.txt
 run tests/scripts/shop-buy-gold.txt "$shop_dir"
 run tests/scripts/shop-gold-kept.txt "$shop_dir"
+# A new player's first click on the battle button, the guide still speaking, starts the battle.
+first_dir="$(mktemp -d)"
+run tests/scripts/tutorial-first-click.txt "$first_dir"
+rm -rf "$first_dir"
 
 # One game per data folder: a second start on the same folder says so and exits with 4.
 game="src/Gravenhold/bin/$config/net10.0/Gravenhold.dll"

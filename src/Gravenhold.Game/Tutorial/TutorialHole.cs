@@ -43,12 +43,43 @@ public sealed class TutorialHole : Behaviour
     /// <summary>Canvas units the hole stands off its target.</summary>
     public Vector2 offset;
 
+    /// <summary>
+    /// Whether a tap counts only when it reaches the control: nothing drawn over the hole took it, and the control
+    /// takes taps now. Off for a hole over the battlefield, which no control fills.
+    /// </summary>
+    public bool tapMustReachTarget = true;
+
+    /// <summary>The touch mark, placed in the hole clear of the control's own texts (its price, its label).</summary>
+    public RectTransform? tapMark;
+
+    /// <summary>Canvas units from the touch mark's middle to its edge.</summary>
+    public float tapMarkRadius = 32f;
+
+    [NonSerialized] private readonly List<Text> _texts = new();
+
+    [NonSerialized] private bool _pressReached;
+
     protected override void Update()
     {
         if (findTarget != null) target = findTarget();
         var input = World.Input;
-        if (!input.PointerUp || target == null || onHoleTapped == null) return;
-        if (Contains(input.PointerPosition)) onHoleTapped();
+        if (target == null || onHoleTapped == null) return;
+        // Judged at the press: by the release the control may already have acted (a battle started, its panel gone).
+        if (input.PointerDown) _pressReached = Contains(input.PointerPosition) && Reaches();
+        if (input.PointerUp && _pressReached && Contains(input.PointerPosition)) onHoleTapped();
+    }
+
+    /// <summary>
+    /// Whether the press under the pointer reaches the control: what the interface hit there is the control or part
+    /// of it (not a speech, a popup or a panel over it), and the control takes taps now (not while its screen fades
+    /// in). A tap the control never got does not move the step on, so the step and the control cannot part ways.
+    /// </summary>
+    private bool Reaches()
+    {
+        if (!tapMustReachTarget || target == null) return true;
+        var hit = World.Ui.ObjectUnderPointer;
+        if (hit == null || !hit.Transform.IsChildOf(target.Transform)) return false;
+        return hit.GetComponentInParent<Selectable>() is not { } control || control.IsInteractable();
     }
 
     protected override void LateUpdate()
@@ -94,11 +125,61 @@ public sealed class TutorialHole : Behaviour
                 arrowTrack.LocalScale = new Vector3(1f, below ? -1f : 1f, 1f);
             }
         }
+        if (tapMark != null) PlaceTapMark(x0, y0, x1, y1);
         Place(frame, x0 - 4f, y0 - 4f, x1 + 4f, y1 + 4f, area);
         Place(left, area.XMin, area.YMin, x0, area.YMax, area);
         Place(right, x1, area.YMin, area.XMax, area.YMax, area);
         Place(bottom, x0, area.YMin, x1, y0, area);
         Place(top, x0, y1, x1, area.YMax, area);
+    }
+
+    /// <summary>
+    /// Puts the touch mark on the control where it hides none of the control's texts: of the spots near its four
+    /// corners (upper right first), the one that covers the least text, so a price or a label stays readable.
+    /// Coordinates are the hole's, relative to the marker at the hole's middle.
+    /// </summary>
+    private void PlaceTapMark(float x0, float y0, float x1, float y1)
+    {
+        var self = SceneObject.Rect();
+        _texts.Clear();
+        if (target != null && target.SceneObject.ActiveInHierarchy) target.SceneObject.GetComponentsInChildren(_texts);
+        float cx = (x0 + x1) * 0.5f, cy = (y0 + y1) * 0.5f;
+        float r = tapMarkRadius;
+        // The mark's middle stays inside the control by half its radius, or at the middle of a control smaller than it.
+        float dx = MathF.Max(0f, (x1 - x0) * 0.5f - r * 0.5f), dy = MathF.Max(0f, (y1 - y0) * 0.5f - r * 0.5f);
+        Span<Vector2> spots = [new(dx, dy), new(dx, -dy), new(-dx, dy), new(-dx, -dy)];
+        var best = spots[0];
+        float bestCover = float.MaxValue;
+        foreach (var spot in spots)
+        {
+            float cover = 0f;
+            foreach (var text in _texts)
+            {
+                if (!text.SceneObject.ActiveInHierarchy || string.IsNullOrEmpty(text.Value)) continue;
+                var rect = text.SceneObject.Rect();
+                var screen = RectUtility.GetScreenRect(rect);
+                if (!RectUtility.ScreenPointToLocalPoint(self, screen.Min, out var a) || !RectUtility.ScreenPointToLocalPoint(self, screen.Max, out var b)) continue;
+                // The letters themselves, not the label's whole box: a short price in a wide box leaves room beside it.
+                float left = MathF.Min(a.X, b.X), top = MathF.Max(a.Y, b.Y);
+                float k = rect.Rect.Width > 0f ? (MathF.Max(a.X, b.X) - left) / rect.Rect.Width : 1f;
+                var glyphs = text.Glyphs;
+                for (int g = 0; g < glyphs.Count; g++)
+                {
+                    var run = glyphs[g];
+                    float rx0 = left + run.X * k, rx1 = rx0 + run.Width * k;
+                    float ry1 = top - run.Y * k, ry0 = ry1 - run.Height * k;
+                    float w = MathF.Min(rx1, cx + spot.X + r) - MathF.Max(rx0, cx + spot.X - r);
+                    float h = MathF.Min(ry1, cy + spot.Y + r) - MathF.Max(ry0, cy + spot.Y - r);
+                    if (w > 0f && h > 0f) cover += w * h;
+                }
+            }
+            if (cover < bestCover - 1f)
+            {
+                bestCover = cover;
+                best = spot;
+            }
+        }
+        tapMark!.AnchoredPosition = best;
     }
 
     private static void Place(RectTransform? block, float xMin, float yMin, float xMax, float yMax, UiRect area)

@@ -4,6 +4,7 @@ using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Heroes;
+using Gravenhold.Game.UI.Battle;
 using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Heroes;
 using Gravenhold.Game.UI.Home;
@@ -112,6 +113,16 @@ public sealed class TutorialManager : Behaviour
             if (m_TutorialChooseHero != null) m_TutorialChooseHero.m_HeroManagerButtonPanelUI ??= heroes.m_HeroButtonManagerUI;
         }
         if (CastleSkillScreen is { } skills) skills.onSkillLevelUp += _ => OnCastleSkillLevelled();
+        // The speech's tap catcher leaves the hole of a step shown under it open: a tap there turns the page and
+        // reaches the step's control in one.
+        if (m_TutorialShowCharacterNotice is { } notice && notice.SceneObject.GetComponentInChildren<TutorialHole>(includeInactive: true) is { } open)
+        {
+            open.findTarget = () => ActiveHole is { HasTarget: true } hole ? hole.target : null;
+            open.onHoleTapped = () =>
+            {
+                if (notice.IsShow()) notice.Close();
+            };
+        }
     }
 
     private IEnumerable<TutorialBase> Steps
@@ -174,8 +185,8 @@ public sealed class TutorialManager : Behaviour
 
     public bool IsEnded => GetState() == "EndTutorial";
 
-    /// <summary>Whether the stored step is one of the skill steps, which a hero's skill is cast by hand to follow.</summary>
-    public bool IsTeachingSkill => GetState() is "" or "UsingSkill" or "UsingSkillStep2" or "UsingSkillTrollMen";
+    /// <summary>Whether a skill step is on screen, which the player follows by casting a hero's skill by hand.</summary>
+    public bool IsSkillStepShown => shownState is TutorialState.UsingSkill or TutorialState.UsingSkillTrollMen;
 
     // ---------------------------------------------------------------- speech
 
@@ -231,7 +242,49 @@ public sealed class TutorialManager : Behaviour
         if (!p && s == "UsingSkillTrollMen" && w != 1) return false;
         if (w <= 5 && s == "UpgradeCastleSkill") return false;
         if (!p && s == "UpgradeCastleSkill" && (gm.GetCurrentPlayerData()?.available_SkillPoint ?? 0) <= 0) return false;
+        // The mana potion's button is a battle's: at home the step would dim round an empty place and stop the game.
+        if (!p && s == "UsingMP") return false;
+        // A potion step waits for a potion at hand, ready, and a bar low enough that the player sees it rise.
+        var buttons = modal?.m_UIButtonInGameManager;
+        if (p && s == "UsingHP" && castle != null && !PotionReady(buttons?.m_ButtonHealth, castle.GetCurHP(), castle.GetMaxHP())) return false;
+        if (p && s == "UsingMP" && castle != null && !PotionReady(buttons?.m_ButtonMP, castle.GetMp(), castle.GetMaxMP())) return false;
+        // A step that buys something waits until the player has the gold for it.
+        if (!p && s is "BuyHero" or "ChooseHero" && CheapestHeroToBuy() is { } hero && hero.price > (gm.GetCurrentPlayerData()?.Gold ?? 0)) return false;
+        if (!p && s == "UpgradeCastle" && castle != null && castle.GetUpgradeCost() > (gm.GetCurrentPlayerData()?.Gold ?? 0)) return false;
+        if (!p && s == "UpgradeArcher" && ArcherManager.instance is { } archers &&
+            archers.CalculateUpgradeMoney() > (gm.GetCurrentPlayerData()?.Gold ?? 0)) return false;
         return true;
+    }
+
+    /// <summary>The share of a bar a potion step waits to see missing, so that the potion visibly fills it.</summary>
+    public const float PotionStepBelow = 0.9f;
+
+    private static bool PotionReady(UIButtonInGame? button, float current, float max) =>
+        button is { m_ItemCount: > 0, m_IsCountDown: false } && current <= max * PotionStepBelow;
+
+    [NonSerialized] private string? _heroConfigText;
+    [NonSerialized] private List<HeroConfigEntry> _heroConfig = new();
+
+    /// <summary>The cheapest hero the buy-hero step's team slot sells that the player has no form of yet, or null.</summary>
+    private HeroConfigEntry? CheapestHeroToBuy()
+    {
+        var gm = GameManager.instance;
+        var player = gm?.GetCurrentPlayerData();
+        if (gm == null || player == null || BuyHeroSlot() is not { } slot) return null;
+        var text = MainMenuUI.instance?.jsonConfigHeroes is { Length: > 0 } t ? t : World.Resources.LoadText(MainMenuUI.HeroConfigResource);
+        if (!ReferenceEquals(text, _heroConfigText))
+        {
+            _heroConfigText = text;
+            _heroConfig = HeroConfigEntry.Parse(text);
+        }
+        HeroConfigEntry? best = null;
+        foreach (var entry in _heroConfig)
+        {
+            if (entry.type != slot.GetSlotType() || (best != null && entry.price >= best.price)) continue;
+            if (player.heroes.Exists(h => h.id == entry.id || gm.GetHero(h.id)?.originalHeroId == entry.id)) continue;
+            best = entry;
+        }
+        return best;
     }
 
     public void InitializedByState(TutorialState state)
@@ -326,6 +379,13 @@ public sealed class TutorialManager : Behaviour
                 }
                 break;
             case TutorialState.UsingSpeed:
+                if (modal?.m_UIButtonInGameManager?.m_ButtonSpeed is { } speedButton && speedButton.NextLevel() <= speedButton._timeLevel)
+                {
+                    // The player has already raised the speed to the top, where a tap would slow it down: the step
+                    // has nothing to show, so it is passed over.
+                    CloseTutorialUsingSpeed();
+                    return;
+                }
                 if (m_TutorialUsingSpeed is { } speed)
                 {
                     speed.ResetLook();
@@ -406,10 +466,16 @@ public sealed class TutorialManager : Behaviour
         var list = HeroesScreen?.m_HeroScrollListUI;
         var hero = HeroToBuy();
         var gold = GameManager.instance?.GetCurrentPlayerData()?.Gold ?? 0;
-        if (list == null || hero == null || hero.m_ItemValue > gold)
+        if (list == null || hero == null)
         {
-            // Nothing this slot sells is within the player's gold: the step cannot be done, so it is passed over.
+            // This slot sells nothing the player lacks: the step cannot be done, so it is passed over.
             CloseBuyHeroTutorial();
+            return;
+        }
+        if (hero.m_ItemValue > gold)
+        {
+            // The hero costs more than the player has now: the step waits for the gold, as before it first showed.
+            PutOffBuyHero();
             return;
         }
         buyStage = BuyStage.Screen;
@@ -433,6 +499,18 @@ public sealed class TutorialManager : Behaviour
         foreach (var cell in list.GetListItem())
             if (!cell.m_IsBought && cell.SceneObject.ActiveInHierarchy && (best == null || cell.m_ItemValue < best.m_ItemValue)) best = cell;
         return best;
+    }
+
+    /// <summary>The buy-hero step leaves the screen unsaved: it shows again once the player has the hero's gold.</summary>
+    private void PutOffBuyHero()
+    {
+        SetPanel(0, false);
+        EnableInteractiveSkipButton(0);
+        m_HeroSlotManagerUI?.DisableButtonByIndexTut(true, -1);
+        m_TutorialBuyHero?.KillAnimation();
+        ResetStepChooseHero();
+        buyStage = BuyStage.Slot;
+        FreeHome();
     }
 
     /// <summary>A hero was bought on the heroes screen: during the buy-hero step that ends it, and the way home shows.</summary>
@@ -838,6 +916,8 @@ public sealed class TutorialManager : Behaviour
     protected override void Update()
     {
         FollowScreens();
+        // Limits left from a step that ended as a battle started (or a skip in a battle) are lifted once home.
+        if (_homeLimited && shownState == null && !choosing && GameManager.instance is { isPlaying: false }) FreeHome();
         if ((_nextGate -= Time.UnscaledDeltaTime) > 0f) return;
         _nextGate = gateSeconds;
         if (IsEnded || shownState != null || choosing || IsSpeechShown) return;
@@ -880,15 +960,24 @@ public sealed class TutorialManager : Behaviour
         _homeLimited = true;
     }
 
+    /// <summary>
+    /// Frees the home buttons a step limited. The first step ends as its battle starts: the home is freed when the
+    /// player is back, so the buttons the next home step points at take taps.
+    /// </summary>
     private void FreeHome(bool force = false)
     {
         if (!_homeLimited && !force) return;
-        _homeLimited = false;
         var modal = MainMenuUI.instance?.m_MainMenuModal;
-        if (modal == null || GameManager.instance is { isPlaying: true }) return;
+        if (modal == null || GameManager.instance is not { } gm) return;
+        if (gm.isPlaying)
+        {
+            _homeLimited = true;
+            return;
+        }
+        _homeLimited = false;
         modal.EnableAllButtonForTutorial(true);
-        MainMenuUI.instance?.ShowCastleButton(1);
-        MainMenuUI.instance?.ShowArcherButton(1);
+        // The upgrade steps faded one upgrade button out: the home's own rules for the wave say which show.
+        gm.ActiveFeatureButton();
     }
 
     private void Pause() => TimeScaleOwner.For(World).Hold(this);

@@ -18,6 +18,7 @@ namespace Gravenhold.Game.Scenes.Tutorial;
 ///     Bubble (canvas group)
 ///       Content (TextWriterEffect)   the page text
 ///       Arrow (canvas group)         invites the next tap
+///   Tap                 the tap catcher: four blocks round the hole of a step shown under the speech
 /// </code>
 /// </summary>
 public static class SpeechPanelBuilder
@@ -41,10 +42,26 @@ public static class SpeechPanelBuilder
         arrow.Add<Image>(i => { i.Sprite = "arrow_up"; i.Color = UiKit.Orange; i.RaycastTarget = false; });
         var arrowGroup = arrow.Add<CanvasGroup>(g => g.Alpha = 0f);
 
-        // The whole panel is the tap target, over the guide and its bubble.
+        // The catcher over them takes the taps; the guide and the bubble let them through to a step under them.
+        foreach (var graphic in guide.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
+
+        // The whole panel is the tap target, over the guide and its bubble, but for the hole of a step shown under
+        // the speech (the tutorial aims it): a tap there reaches the step's control as well as turning the page.
         var catcher = UiKit.Fill(root, "Tap");
-        var tapImage = catcher.Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.01f));
-        var tap = catcher.Add<Button>(b => b.TargetGraphic = tapImage);
+        Image Block(string name) => catcher.AddUiChild(name).Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.01f));
+        var top = Block("Top");
+        var bottom = Block("Bottom");
+        var left = Block("Left");
+        var right = Block("Right");
+        catcher.Add<TutorialHole>(h =>
+        {
+            h.top = top.SceneObject.Rect();
+            h.bottom = bottom.SceneObject.Rect();
+            h.left = left.SceneObject.Rect();
+            h.right = right.SceneObject.Rect();
+            h.tapMustReachTarget = false;
+        });
+        var tap = catcher.Add<Button>(b => b.TargetGraphic = right);
 
         var notice = root.Add<TutorialShowCharacterNotice>(n =>
         {

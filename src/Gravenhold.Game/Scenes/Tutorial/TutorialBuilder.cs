@@ -46,8 +46,11 @@ public static class TutorialBuilder
         var troll = UsingSkillTroll(Panel(root, 11, panels));
 
         var notice = SpeechPanelBuilder.Build(root);
-        var skip = UiKit.Button(root, "TutorialSkip", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(150f, 60f), UiKit.Plum, null,
-            "Skip", new Vector2(0f, 0.5f));
+        // Along the top, right of the middle: in every screen a step leads to (home, battle, the heroes and castle
+        // skill screens, which stand in the middle at any window shape) that strip holds no control and nothing a
+        // step points at: the wave bar and the screens' title ribbons end before it, their close buttons after it.
+        var skip = UiKit.Button(root, "TutorialSkip", new Vector2(0.5f, 1f), new Vector2(240f, -14f), new Vector2(150f, 60f), UiKit.Plum, null,
+            "Skip", new Vector2(0f, 1f));
         var skipGroup = skip.SceneObject.Add<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; });
         var manager = root.Add<TutorialManager>(m =>
         {
@@ -106,6 +109,7 @@ public static class TutorialBuilder
         // The touch on the enemies: the middle of the field.
         var field = UiKit.Node(obj, "Field", UiKit.Center, new Vector2(0f, 60f), new Vector2(520f, 260f));
         var hole2 = Hole(obj, "Hole2", field.Rect(), out var parts2);
+        hole2.tapMustReachTarget = false;
         hole2.SceneObject.SetActive(false);
         var (group, box, label) = TextBox(obj, new Vector2(-2000f, 150f), width: 460f);
         return obj.Add<TutorialUsingSkill>(b =>
@@ -236,8 +240,10 @@ public static class TutorialBuilder
             new Vector2(70f, 70f));
         arrow.Color = UiKit.Gold;
         arrow.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
-        // The touch mark: a gold ring round a white fingertip, beating where to tap.
-        var hand = UiKit.Node(m, "Hand", UiKit.Center, new Vector2(36f, -30f), new Vector2(64f, 64f));
+        // The touch mark: a gold ring round a white fingertip, beating where to tap. The hole puts its spot on the
+        // control clear of the control's texts; the mark itself stands at the spot unless a placement moves it.
+        var spot = UiKit.Node(m, "TapSpot", UiKit.Center, Vector2.Zero, new Vector2(10f, 10f));
+        var hand = UiKit.Node(spot, "Hand", UiKit.Center, Vector2.Zero, new Vector2(64f, 64f));
         UiKit.Fill(hand, "Ring").Add<Image>(i => { i.Sprite = "circle"; i.Color = UiKit.Gold; i.RaycastTarget = false; });
         UiKit.Fill(hand, "Tip", 12f, 12f, 12f, 12f).Add<Image>(i => { i.Sprite = "circle"; i.Color = Color.White; i.RaycastTarget = false; });
         hand.Add<TutorialTapMark>();
@@ -254,6 +260,7 @@ public static class TutorialBuilder
             h.frame = frame.Rect();
             h.marker = holeRect;
             h.arrowTrack = rail.Rect();
+            h.tapMark = spot.Rect();
         });
     }
 }

@@ -62,20 +62,22 @@ public sealed class UIButtonSpeedInGame : Behaviour
     /// <summary>One step of the cycle x1 → x2 → x3 (only with a running boost) → x1.</summary>
     public void NextSpeed()
     {
-        _timeLevel += 0.5f;
         var now = TrustedClock.Current.Now;
         var end = Utils.SpeedTimeValue;
-        bool expired = end <= now;
-        if (_timeLevel > 2f || (_timeLevel >= 2f && expired))
-        {
-            _timeLevel = 1f;
-            SetBoostLabel("");
-        }
-        else if (_timeLevel <= 1.5f) SetBoostLabel("");
+        _timeLevel = NextLevel();
+        if (_timeLevel <= 1.5f) SetBoostLabel("");
         else SetBoostLabel(TimeHelper.ShowTimeHourCountDown(TimeHelper.CaculateTime(now, end)));
         GameManager.instance?.SetTimeScale(_timeLevel);
         SetTimeLevel(_timeLevel);
         ChangeIconSpeed(_timeLevel);
+    }
+
+    /// <summary>The speed the next tap moves to: half a step up, or back to 1 from the top of the cycle.</summary>
+    public float NextLevel()
+    {
+        float next = _timeLevel + 0.5f;
+        bool expired = Utils.SpeedTimeValue <= TrustedClock.Current.Now;
+        return next > 2f || (next >= 2f && expired) ? 1f : next;
     }
 
     /// <summary>Bound to the background: it shrinks away.</summary>

@@ -252,7 +252,7 @@ public sealed class AutoplayDriver : Behaviour
                 // The player taps each hero's skill as it comes ready: the heroes cast by themselves, except while the
                 // tutorial teaches the skill, whose step is followed by hand (an aimed skill waits for the touch on the
                 // field that the step asks for, which a hero casting by itself would never take).
-                bool byHand = Gravenhold.Game.Tutorial.TutorialManager.Instance is { IsTeachingSkill: true };
+                bool byHand = Gravenhold.Game.Tutorial.TutorialManager.Instance is { IsSkillStepShown: true };
                 if (HeroesManager.instance is { } roster)
                     foreach (var hero in roster._listEquipedHeroes) hero.isAutoSkill = !byHand;
                 break;
