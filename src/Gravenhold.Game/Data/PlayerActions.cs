@@ -75,8 +75,11 @@ public sealed partial class PlayerData
         return true;
     }
 
-    /// <summary>A hero not yet owned, bought for <paramref name="price"/> gold.</summary>
-    public bool BuyHero(HeroData hero, long price)
+    /// <summary>
+    /// A hero not yet owned, bought for <paramref name="price"/> gold. <paramref name="alsoInThisCommit"/> runs once the
+    /// hero is owned, inside the purchase's commit: the screen stands the new hero in its team slot there.
+    /// </summary>
+    public bool BuyHero(HeroData hero, long price, Action? alsoInThisCommit = null)
     {
         if (GetHeroDataFromId(hero.id) != null || !Affords(gold, price, $"Hero {hero.id}")) return false;
         using (OneCommit())
@@ -84,7 +87,21 @@ public sealed partial class PlayerData
             heroes.Add(hero);
             SaveHeroes();
             AddGold(-price, false, true);
+            alsoInThisCommit?.Invoke();
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Stands an owned form in team slot <paramref name="slot"/> of line <paramref name="line"/>: it leaves any other
+    /// slot and takes the place of whoever stood there, in one commit. False for a form the player does not own.
+    /// </summary>
+    public bool PlaceInTeam(int slot, int form, int line)
+    {
+        if (GetHeroDataFromId(form) == null) return false;
+        slotHeroInfos.RemoveAll(s => s.heroId == form || s.id == slot);
+        slotHeroInfos.Add(new SlotHeroData { originalHeroId = line, id = slot, heroId = form });
+        SaveSlotInfo();
         return true;
     }
 
@@ -100,6 +117,13 @@ public sealed partial class PlayerData
             AddGold(-cost, false, true);
         }
         return true;
+    }
+
+    /// <summary>Empties the team slot of <paramref name="record"/>, saved at once.</summary>
+    public void TakeOutOfTeam(SlotHeroData record)
+    {
+        if (!slotHeroInfos.Remove(record)) return;
+        SaveSlotInfo();
     }
 
     /// <summary>
@@ -182,8 +206,12 @@ public sealed partial class PlayerData
         return true;
     }
 
-    /// <summary>An owned item one level up, below its definition's cap, for the definition's price; <paramref name="flyUp"/> shows the amount over the counter.</summary>
-    public bool LevelUpItem(Item item, ItemScriptableObject definition, bool flyUp)
+    /// <summary>
+    /// An owned item one level up, below its definition's cap, for the definition's price; <paramref name="flyUp"/>
+    /// shows the amount over the counter. <paramref name="alsoInThisCommit"/> runs after the level, inside the same
+    /// commit: the heroes screen has the item worn in the slot it serves there.
+    /// </summary>
+    public bool LevelUpItem(Item item, ItemScriptableObject definition, bool flyUp, Action? alsoInThisCommit = null)
     {
         if (!items.Contains(item) || item.level >= definition.maxLevel) return false;
         long price = definition.CalculateLevelUpPrice(item.level + 1);
@@ -194,6 +222,7 @@ public sealed partial class PlayerData
             item.level += 1;
             SaveItem();
             AddGold(-price, false, flyUp);
+            alsoInThisCommit?.Invoke();
         }
         return true;
     }

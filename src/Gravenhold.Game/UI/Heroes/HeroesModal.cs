@@ -463,10 +463,10 @@ public sealed class HeroesModal : BaseBox
         var old = CheckHeroIsEquip(s);
         int oldForm = old?.heroId ?? -1;
         var elsewhere = data.GetSlotHeroDataByHeroId(cell.itemId);
+        // The hero leaves any other slot and takes this one in one commit.
+        if (!data.PlaceInTeam(s, cell.itemId, cell.m_OriginalId)) return -1;
         if (elsewhere != null)
         {
-            data.slotHeroInfos.Remove(elsewhere);
-            data.SaveSlotInfo();
             UpdateEquipUnEquipItem(false);
             cell.SetEquipSuccess(false);
             if (GetCurrentHeroSlot(elsewhere.id) is { } was)
@@ -485,8 +485,6 @@ public sealed class HeroesModal : BaseBox
                 oldCell.SetEquipSuccess(false);
             }
             heroId = cell.itemId;
-            data.slotHeroInfos.Remove(old);
-            AddNewSlotData(s, cell.itemId, cell.m_OriginalId);
             cell.SetActiveValuePanel(0);
             cell.SetEquipSuccess(true);
             UpdateEquipUnEquipItem(true);
@@ -494,7 +492,8 @@ public sealed class HeroesModal : BaseBox
         }
         else
         {
-            AddSlotData(s, cell.itemId, cell.m_OriginalId, true);
+            cell.SetEquipSuccess(true);
+            UpdateHeroSlot(s, cell.itemId);
             cell.SetActiveValuePanel(0);
             heroId = cell.itemId;
             UpdateEquipUnEquipItem(true);
@@ -541,28 +540,7 @@ public sealed class HeroesModal : BaseBox
         return Player?.GetSlotHeroDataByIdAndHeroId(slot.slotId, slot.heroId);
     }
 
-    public void RemoveSlotHeroData(SlotHeroData record)
-    {
-        var data = Player;
-        if (data == null) return;
-        data.slotHeroInfos.Remove(record);
-        data.SaveSlotInfo();
-    }
-
-    public void AddNewSlotData(int _slotId, int _heroId, int _originalId)
-    {
-        var data = Player;
-        if (data == null) return;
-        data.slotHeroInfos.Add(new SlotHeroData { originalHeroId = _originalId, id = _slotId, heroId = _heroId });
-        data.SaveSlotInfo();
-    }
-
-    public void AddSlotData(int slotID, int heroID, int originID, bool isSetEquip)
-    {
-        AddNewSlotData(slotID, heroID, originID);
-        m_CurrentItemSelected?.SetEquipSuccess(isSetEquip);
-        UpdateHeroSlot(slotID, heroID);
-    }
+    public void RemoveSlotHeroData(SlotHeroData record) => Player?.TakeOutOfTeam(record);
 
     public void UpdateHeroSlot(int _id, int _hrId)
     {

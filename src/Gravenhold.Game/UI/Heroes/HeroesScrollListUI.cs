@@ -236,22 +236,23 @@ public sealed class HeroesScrollListUI : Behaviour
             type = _item.m_HeroType,
             price = _item.m_ItemValue,
         };
-        if (data.BuyHero(hero, price))
-        {
-            OnPlayUsingGoldButtonSound();
-            MainMenuUI.instance?.m_MainMenuModal?.SetCoinValue(data.Gold);
-            _item.SetBoughtSuccess(true);
-            _item.SetActiveHeroLevel(1);
-            _item.SetLevel("1");
-            _item.SetActiveValuePanel(0);
-            _item.SetActiveItemPanel(_item.HasSkill ? 1 : 0);
-            _item.SetActiveLevel(1);
-            if (modal != null)
+        // The gold, the hero and its place in the team commit as one purchase.
+        if (data.BuyHero(hero, price, () =>
             {
+                MainMenuUI.instance?.m_MainMenuModal?.SetCoinValue(data.Gold);
+                _item.SetBoughtSuccess(true);
+                _item.SetActiveHeroLevel(1);
+                _item.SetLevel("1");
+                _item.SetActiveValuePanel(0);
+                _item.SetActiveItemPanel(_item.HasSkill ? 1 : 0);
+                _item.SetActiveLevel(1);
+                if (modal == null) return;
                 modal.UpdateDisplayDataForBoughtHero(_item);
                 modal.SetLevelUpButton(_item.m_HeroBase?.GetUpgradeCost(2) ?? 0, 0, () => OnLevelUpHero(_item), _item);
                 modal.EquipHeroAfterBuy();
-            }
+            }))
+        {
+            OnPlayUsingGoldButtonSound();
             onHeroBought?.Invoke(_item);
         }
         AnalyticsEvents.LogByHero(data.Wave, _item.itemId, data.heroes.Count);

@@ -196,12 +196,16 @@ public sealed class HeroesSelectedItemUI : BaseBox
             m_Popup?.OpenBuyModalFailed(0, StringConstant.s_NotEnoughCoin, null, null, true, false, 5f);
             return;
         }
-        if (!data.LevelUpItem(item, def, flyUp: true)) return;
+        // The gold, the level and the item worn in the served slot commit as one.
+        if (!data.LevelUpItem(item, def, flyUp: true, () =>
+            {
+                PriceButtons(cell);
+                UpdateDisplayLevelItem(cell);
+                SetActiveSelectedItem(cell.m_CurrentIndex);
+                m_HeroesModal?.SetEquipItemHero(cell.m_ItemSlotIndexSelected, def, _currentHeroSlotIndex, item);
+            }))
+            return;
         GameManager.instance?.audioManager?.UsingGoldButtonClick();
-        PriceButtons(cell);
-        UpdateDisplayLevelItem(cell);
-        SetActiveSelectedItem(cell.m_CurrentIndex);
-        m_HeroesModal?.SetEquipItemHero(cell.m_ItemSlotIndexSelected, def, _currentHeroSlotIndex, item);
         m_HeroesModal?.RefreshSelectedStats();
     }
 
