@@ -311,16 +311,35 @@ public sealed class EnemySpawner : Behaviour
 
         if (_curWave >= listWaveInfo.Count - 1 && _endAllGroup)
         {
-            if (CurrentMode == GameManager.GameMode.ENDLESSS)
-            {
-                ReadJsonData(_playerWave + 1);
-                for (int lane = 0; lane < 3; lane++) _endGroupOf_Lane[lane] = false;
-                StartSpawnEnemy();
-                // Endless spawning never stops by itself, even on a level that could not be read.
-                if (listWaveInfo.Count == 0) isStopSpawn = false;
-            }
+            if (CurrentMode == GameManager.GameMode.ENDLESSS) NextEndlessLevel();
             else isStopSpawn = true;
         }
+    }
+
+    /// <summary>An endless run moves on: the next level is read and spawns from its first wave, with the field as it stands.</summary>
+    private void NextEndlessLevel()
+    {
+        ReadJsonData(_playerWave + 1);
+        for (int lane = 0; lane < 3; lane++) _endGroupOf_Lane[lane] = false;
+        StartSpawnEnemy();
+        // Endless spawning never stops by itself, even on a level that could not be read.
+        if (listWaveInfo.Count == 0) isStopSpawn = false;
+    }
+
+    /// <summary>
+    /// A level's keeper has fallen (the enemy castle, the dragon), on the frame it falls. In an endless run only that
+    /// level ends: its remaining waves are dropped and the next level follows at once, so the run goes on until the
+    /// player's castle falls (a keeper of a level the spawner has already left changes nothing). In every other mode
+    /// the spawning stops, and the battle is won once the field is clear.
+    /// </summary>
+    public void KeeperFell(Enemy keeper)
+    {
+        if (CurrentMode != GameManager.GameMode.ENDLESSS)
+        {
+            isStopSpawn = true;
+            return;
+        }
+        if (keeper.spawnLevel == _playerWave) NextEndlessLevel();
     }
 
     /// <summary>Moves the lane to its next group; false (and nothing changed) when its current group was the last.</summary>
@@ -406,6 +425,7 @@ public sealed class EnemySpawner : Behaviour
             enemy.detectHeroRange = d.detectHeroRange;
 
             enemy.mainTarget = castle;
+            enemy.spawnLevel = _playerWave;
             enemy.Enabled = true;
             var c = castle?.Position ?? Vector3.Zero;
             float gx = _laneNum switch

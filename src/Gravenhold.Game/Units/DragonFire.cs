@@ -59,10 +59,10 @@ public class DragonFire : FlyMonster
     }
 
     /// <summary>
-    /// The fall, once: its sound, the corpse time, the body out of reach, buffs ended, the kill counted; then the
-    /// spawning stops and every other enemy listed at that moment takes a blow of its own health (an undead with a
-    /// rise left rises instead), and the dragon leaves the list. Its animator plays the fall from whatever state it
-    /// is in.
+    /// The fall, once: its sound, the corpse time, the body out of reach, buffs ended, the kill counted; then its
+    /// level ends (<see cref="EnemySpawner.KeeperFell"/>) and every other enemy listed at that moment takes a blow of
+    /// its own health (an undead with a rise left rises instead), and the dragon leaves the list. Its animator plays
+    /// the fall from whatever state it is in.
     /// </summary>
     public override void Die()
     {
@@ -81,7 +81,7 @@ public class DragonFire : FlyMonster
         }
         isAttacking_01 = false;
         Breath?.Stop();
-        if (EnemySpawner.instance != null) EnemySpawner.instance.isStopSpawn = true;
+        EnemySpawner.instance?.KeeperFell(this);
         var registry = EnemyManager.instance;
         if (registry == null) return;
         _victims.Clear();

@@ -44,6 +44,9 @@ public class Enemy : HumanBase
     [NonSerialized] public float distanceToTargetPos;
     [NonSerialized] public float detectHeroRange;
     [NonSerialized] public Vector3 targetPos;
+
+    /// <summary>The level that spawned this life (an endless run moves through many).</summary>
+    [NonSerialized] public int spawnLevel;
     public float attackRange = 10f;
     [NonSerialized] public HealthBarFade? healthBarOnHead;
     public float scaleHpBarRate = 1.2f;

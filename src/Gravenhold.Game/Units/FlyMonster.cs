@@ -61,8 +61,9 @@ public class MeleeFlyEnemy : FlyMonster
 }
 
 /// <summary>
-/// An enemy castle standing on the field. Its fall stops the spawning and deals every other enemy listed at that
-/// moment a blow of its own current health, so the battle is won once none is left.
+/// An enemy castle standing on the field. Its fall ends its level (the spawning stops, or an endless run moves on to
+/// the next level) and deals every other enemy listed at that moment a blow of its own current health, so a battle is
+/// won once none is left.
 /// </summary>
 public class CastleEnemy : Enemy
 {
@@ -83,7 +84,7 @@ public class CastleEnemy : Enemy
         bool first = CurrentStatus != HumanStatus.DIED;
         base.Die();
         if (!first) return;
-        if (EnemySpawner.instance != null) EnemySpawner.instance.isStopSpawn = true;
+        EnemySpawner.instance?.KeeperFell(this);
         var registry = EnemyManager.instance;
         if (registry == null) return;
         _victims.Clear();

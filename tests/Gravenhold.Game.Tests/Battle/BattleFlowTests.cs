@@ -16,11 +16,6 @@ public sealed class BattleFlowTests
         """;
 
     // Endless mode only ends when something stops its spawner: here an enemy castle among the grunts.
-    private const string Siege = """
-        {"waves":[{"Lane_1":[{"Monsters":[0],"StartDelay":0}],"Lane_2":[{"Monsters":[8],"StartDelay":0}],
-                   "Lane_3":[{"Monsters":[0],"StartDelay":0}],"duration":5,"rewarded":[[0,40]]}]}
-        """;
-
     /// <summary>Starts a battle of the mode on the fixture level, whatever level the mode asks for.</summary>
     private static void Start(BattleField f, GameMode mode, string level)
     {
@@ -76,7 +71,6 @@ public sealed class BattleFlowTests
     [Theory]
     [InlineData(GameMode.DEFEND)]
     [InlineData(GameMode.ATTACK)]
-    [InlineData(GameMode.ENDLESSS)]
     [InlineData(GameMode.BOSS)]
     public void AVictoryRaisesAndSavesTheWaveInEveryModeWithTheRewardsCreditedAtOnce(GameMode mode)
     {
@@ -85,7 +79,7 @@ public sealed class BattleFlowTests
         Gravenhold.Game.Foundation.Utilities.Utils.SpeedTimeValue = f.Game.Now.AddHours(1);
         f.Gm.SetTimeScale(2f);
         long gold = f.Player.Gold;
-        Start(f, mode, mode == GameMode.ENDLESSS ? Siege : ThreeGrunts);
+        Start(f, mode, ThreeGrunts);
         Assert.True(f.Gm.isPlaying);
         Assert.Equal(mode, f.Gm.currentGameMode);
         Assert.Equal(2f, f.Game.World.Time.TimeScale);
@@ -103,8 +97,9 @@ public sealed class BattleFlowTests
         long atWin = f.Player.Gold;
         Assert.True(atWin > gold + rewards, $"the kills were not paid with the win: {atWin} against {gold} + {rewards}");
         Assert.False(f.Game.Store.HasPendingChanges);
-        // The level read: the campaign's wave, the endless run's second level, the colony, the boss level.
-        int level = mode switch { GameMode.DEFEND => 3, GameMode.ENDLESSS => 2, GameMode.ATTACK => Game.UI.Economy.WorldMapManager.selectedColonyId, _ => 2 };
+        // The level read: the campaign's wave, the colony, the boss level. (An endless run is never won: it ends
+        // when the player's castle falls.)
+        int level = mode switch { GameMode.DEFEND => 3, GameMode.ATTACK => Game.UI.Economy.WorldMapManager.selectedColonyId, _ => 2 };
         Assert.Equal(level, f.Spawner._playerWave);
         Assert.Equal(1f, f.Game.World.Time.TimeScale);
         Assert.Equal(2f, f.Game.Store.GetFloat(Constant.GAME_SPEED, 1f));

@@ -122,11 +122,37 @@ public sealed class ScreenLayoutTests
         // The boss skull shows at the end of the wave bar on a boss wave.
         w.Hub.m_MainMenuModal!.m_UIButtonInGameManager!.SceneObject.Transform.FindDeep("WaveBar")!.SceneObject
             .GetComponent<Gravenhold.Game.UI.Framework.HealthBossInGameUI>()!.m_IconBoss!.Alpha = 1f;
-        var controls = VisibleControls(w);
-        AssertApartAndOnScreen(controls, window, $"battle at {width}x{height}");
+        AssertBattleViewClear(w, window, $"battle at {width}x{height}");
+    }
 
-        // The player's side stays in view and clear of the controls: every hero slot (feet and head) and every
-        // troop spot on the wall, and the ground just before the gate where the enemies fight it.
+    /// <summary>The endless run adds its damage counter and its four skills to a full team's controls.</summary>
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_endless_controls_stay_on_screen_and_apart(int width, int height)
+    {
+        using var w = new MainScene(EverythingUnlocked);
+        var window = new Vector2(width, height);
+        w.World.Input.ScreenSize = window;
+        w.Wait(0.5);
+        Gravenhold.Game.Heroes.HeroesManager.instance!.LendTeam(FullTeam);
+        w.Tap(w.Modal.m_ButtonEndlessCanvasGroup!.SceneObject.GetComponentInChildren<Button>()!);
+        Assert.Equal(Gravenhold.Game.Battle.GameManager.GameMode.ENDLESSS, w.Gm.currentGameMode);
+        w.Wait(0.5);
+        ((Gravenhold.Game.UI.Battle.EndlessUIManager)w.Hub.endlessUIManager!).sellSkillPanel!.backObj!.DoOff();
+        w.Wait(1);
+        AssertBattleViewClear(w, window, $"endless at {width}x{height}");
+    }
+
+    /// <summary>
+    /// The battle's controls apart and on screen, and the player's side in view and clear of them: every hero slot
+    /// (feet and head) and every troop spot on the wall, and the ground just before the gate where the enemies fight it.
+    /// </summary>
+    private static void AssertBattleViewClear(MainScene w, Vector2 window, string where)
+    {
+        var controls = VisibleControls(w);
+        AssertApartAndOnScreen(controls, window, where);
         var cam = w.Gm.mainCam!;
         var points = new List<(string, Vector3)>();
         foreach (var slot in w.Gm.heroSlotParent!.Children)
@@ -145,6 +171,6 @@ public sealed class ScreenLayoutTests
             if (sp.Z <= 0f || at.X < 0f || at.Y < 0f || at.X > window.X || at.Y > window.Y) hidden.Add($"{name} off screen at {at}");
             else if (controls.FirstOrDefault(c => c.Rect.Contains(at)) is { Name: not null } c) hidden.Add($"{name} under {c.Name} at {at}");
         }
-        Assert.True(hidden.Count == 0, $"battle view at {width}x{height}:\n" + string.Join("\n", hidden));
+        Assert.True(hidden.Count == 0, $"{where}, the field:\n" + string.Join("\n", hidden));
     }
 }

@@ -17,7 +17,7 @@ namespace Gravenhold.Game.Scenes.Battle;
 /// EndlessPanel (EndlessUIManager)
 ///   Damage                        the battle's damage total, top right beside the pause button
 ///   Notify / Text                 the best score to beat, under the wave bar
-///   EndlessSkills                 Meteor, Stun, Damage, Cooldown: each a SkillElement with its count and overlay
+///   EndlessSkills                 Meteor, Stun above Damage, Cooldown, left: each a SkillElement with its count and overlay
 /// BuySkillModal                   the offer of three more of each (under the canvas, with the other popups)
 /// </code>
 /// </summary>
@@ -26,6 +26,8 @@ public static class EndlessPanelBuilder
     public static readonly (string Name, string Icon)[] Skills = [("Meteor", "meteor"), ("Stun", "lightning"), ("Damage", "sword"), ("Cooldown", "clock")];
 
     public const string OfferTitle = "ENDLESS SKILLS";
+
+    private const float SkillStep = 96f;
 
     public static EndlessUIManager Build(SceneObject ingame, Transform canvas, ResourceLibrary resources)
     {
@@ -45,17 +47,18 @@ public static class EndlessPanelBuilder
             i.Color = new Color(1f, 1f, 1f, 0f);
             i.RaycastTarget = false;
         });
-        UiKit.Fill(notify, "Shade", 4f, 4f, 4f, 4f).Add<Image>(i =>
+        panel.notifyShade = UiKit.Fill(notify, "Shade", 4f, 4f, 4f, 4f).Add<Image>(i =>
         {
             i.Sprite = "rounded";
             i.Type = ImageType.Sliced;
-            i.Color = UiKit.Plum.WithAlpha(0.85f);
+            i.Color = UiKit.Plum.WithAlpha(0f);
             i.RaycastTarget = false;
         });
         panel.notifyText = UiKit.Label(notify, "Text", "", 26f, new Color(1f, 1f, 1f, 0f), UiKit.Center, Vector2.Zero, new Vector2(530f, 84f), wrap: true);
 
-        // A row above the heroes' skill buttons in the lower right corner.
-        var row = UiKit.Node(root, "EndlessSkills", new Vector2(1f, 0f), new Vector2(-24f, 262f), new Vector2(4 * 96f - 12f, 84f), new Vector2(1f, 0f));
+        // Two by two up the left edge above the speed button, where the auto-battle button stands in other battles:
+        // the right edge holds the heroes' skill buttons, as many as the team has.
+        var row = UiKit.Node(root, "EndlessSkills", Vector2.Zero, new Vector2(20f, 372f), new Vector2(2 * SkillStep - 12f, 2 * SkillStep - 12f), Vector2.Zero);
         panel.skillElementBtn = new SkillElement[Skills.Length];
         for (int i = 0; i < Skills.Length; i++) panel.skillElementBtn[i] = SkillButton(row, i);
         panel.bottomBtnPanel = row.Transform;
@@ -70,7 +73,8 @@ public static class EndlessPanelBuilder
     private static SkillElement SkillButton(SceneObject row, int id)
     {
         var (name, icon) = Skills[id];
-        var button = UiKit.Button(row, name, Vector2.Zero, new Vector2(id * 96f, 0f), new Vector2(84f, 84f), UiKit.Cream, icon, null, Vector2.Zero);
+        var cell = new Vector2(id % 2 * SkillStep, (1 - id / 2) * SkillStep);
+        var button = UiKit.Button(row, name, Vector2.Zero, cell, new Vector2(84f, 84f), UiKit.Cream, icon, null, Vector2.Zero);
         var overlay = UiKit.RadialShade(button.SceneObject, "Overlay", 5f, new Color(0.05f, 0.03f, 0.1f, 0.65f));
         overlay.SceneObject.SetActive(false);
         var badge = UiKit.Panel(button.SceneObject, "Badge", new Vector2(1f, 1f), new Vector2(6f, 6f), new Vector2(40f, 32f), UiKit.Red, new Vector2(1f, 1f),

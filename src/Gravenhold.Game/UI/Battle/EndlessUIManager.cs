@@ -30,6 +30,9 @@ public sealed class EndlessUIManager : Behaviour, IEndlessSkillShop
     public Text? dmgText;
     public Text? notifyText;
     public Image? notifyPanel;
+
+    /// <summary>The notice's dark inner face, under its text: it fades with <see cref="notifyPanel"/>, so nothing of the notice stays on screen.</summary>
+    public Image? notifyShade;
     public BuffScriptableObject? stunBuff;
     public BuffScriptableObject? dmgBuff;
 
@@ -53,6 +56,7 @@ public sealed class EndlessUIManager : Behaviour, IEndlessSkillShop
         }
         sellSkillPanel?.Show();
         if (notifyPanel != null) notifyPanel.Color = new Color(1f, 1f, 1f, 0f);
+        if (notifyShade != null) notifyShade.Color = notifyShade.Color.WithAlpha(0f);
     }
 
     /// <summary>The battle is over: an offer still open goes with the panel.</summary>
@@ -61,6 +65,7 @@ public sealed class EndlessUIManager : Behaviour, IEndlessSkillShop
         if (sellSkillPanel != null && !sellSkillPanel.IsDestroyed && sellSkillPanel.SceneObject.ActiveSelf) sellSkillPanel.backObj?.DoOff();
         if (notifyText != null) World.Tweens.Kill(notifyText);
         if (notifyPanel != null) World.Tweens.Kill(notifyPanel);
+        if (notifyShade != null) World.Tweens.Kill(notifyShade);
     }
 
     public void Init()
@@ -177,17 +182,23 @@ public sealed class EndlessUIManager : Behaviour, IEndlessSkillShop
 
     public void OpenSellSkillPopup() => sellSkillPanel?.Show();
 
+    /// <summary>How opaque the notice's dark face is while the notice shows.</summary>
+    public const float ShadeAlpha = 0.85f;
+
     /// <summary>The offer closed: the best score to beat shows for about seven seconds.</summary>
     public void CloseSellSkillPopup()
     {
         if (notifyPanel == null || notifyText == null) return;
         var panel = notifyPanel;
         var text = notifyText;
+        var shade = notifyShade;
         panel.SceneObject.SetActive(true);
         panel.FadeTo(1f, 0.5f).SetDelay(0.5f);
+        shade?.FadeTo(ShadeAlpha, 0.5f).SetDelay(0.5f);
         text.FadeTo(1f, 0.5f).SetDelay(0.5f).OnComplete(() =>
         {
             panel.FadeTo(0f, 0.5f).SetDelay(7f);
+            shade?.FadeTo(0f, 0.5f).SetDelay(7f);
             text.FadeTo(0f, 0.5f).SetDelay(7f);
         });
     }

@@ -174,4 +174,52 @@ public sealed class EndlessHudTests
         w.Wait(4);
         Assert.Equal(1f, w.World.Time.TimeScale);
     }
+
+    [Fact]
+    public void An_endless_run_goes_on_past_the_enemy_castle_until_the_players_castle_falls()
+    {
+        using var w = new MainScene(Seed([0, 0, 0, 0], 10));
+        StartEndless(w);
+        var spawner = w.Gm.enemySpawner!;
+        // Straight to level 10, whose last wave brings the enemy castle.
+        spawner.ReadJsonData(10);
+        spawner.StartSpawnEnemy();
+        var registry = w.Gm.enemyManager!;
+        Gravenhold.Game.Units.Enemy? fort = null;
+        bool passed = w.Until(() =>
+        {
+            fort ??= registry.enemyList.FirstOrDefault(e => e is Gravenhold.Game.Units.CastleEnemy);
+            foreach (var e in registry.enemyList.ToArray()) e.ReceiveDamage(e.curHealth + 1, false);
+            w.Castle.Heal(w.Castle.GetMaxHP());
+            return spawner._playerWave >= 12 || !w.Gm.isPlaying;
+        }, wallSeconds: 60);
+        Assert.True(passed, $"the run stood at level {spawner._playerWave}");
+        Assert.NotNull(fort);
+        Assert.True(w.Gm.isPlaying, "the run ended with the enemy castle");
+        Assert.False(spawner.isStopSpawn);
+        Assert.Equal("10", w.Game.Store.GetString(Constant.PLAYER_ENDLESS_HIGHEST_DMG));
+
+        // The player's castle falls: the run is over and its damage is the new best.
+        long damage = w.Gm.GetTotalDamageTaken();
+        Assert.True(damage > 10);
+        w.Castle.ReceiveDamage(w.Castle.GetMaxHP() * 2);
+        Assert.True(w.Until(() => !w.Gm.isPlaying, 5));
+        Assert.Equal(damage.ToString(CultureInfo.InvariantCulture), w.Game.Store.GetString(Constant.PLAYER_ENDLESS_HIGHEST_DMG));
+    }
+
+    [Fact]
+    public void The_best_score_notice_leaves_nothing_behind_once_it_has_faded()
+    {
+        using var w = new MainScene(Seed([0, 0, 0, 0], 10));
+        var panel = StartEndless(w, closeOffer: false);
+        var notice = panel.notifyPanel!.SceneObject;
+        static float MostOpaque(Engine.Core.SceneObject o) => o.GetComponentsInChildren<Graphic>().Where(g => g.SceneObject.ActiveInHierarchy).Max(g => g.Color.A);
+        // Nothing shows while the offer is open, the notice shows once it has closed, and then goes whole.
+        Assert.True(MostOpaque(notice) < 0.01f);
+        panel.sellSkillPanel!.backObj!.DoOff();
+        w.Wait(1.5);
+        Assert.True(panel.notifyText!.Color.A > 0.9f);
+        w.Wait(8);
+        Assert.True(MostOpaque(notice) < 0.01f, "a dark box stays over the lanes");
+    }
 }
