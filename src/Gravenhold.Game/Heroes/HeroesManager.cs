@@ -48,7 +48,15 @@ public sealed class HeroesManager : Behaviour
 
     [NonSerialized] public List<HeroData> lentHeroes = new();
 
+    /// <summary>The hero preview's model holder, kept at start when there is one; the roster does not use it.</summary>
+    [NonSerialized] public HeroesRotator? heroesRotatorInstance;
+
     protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        if (HeroesRotator.s_InstanceExists) heroesRotatorInstance = HeroesRotator.s_Instance;
+    }
 
     protected override void OnDestroy()
     {

@@ -147,9 +147,30 @@ public static partial class HeroAnimations
             .AnyStateTransition("Skill01", "Skill01", "hp > 0")
             .AnyStateTransition("Skill02", "Skill02", "hp > 0")
             .AnyStateTransition("Skill03", "Skill03", "hp > 0")
+            .WithSpecialIdle(FigureSpecialIdle)
             .DefaultState("Idle")
             .Build();
     }
+
+    // ------------------------------------------------------------------ the special idle
+
+    /// <summary>The state a tap on a shown hero plays, and how long its flourish lasts before the graph is back in "Idle".</summary>
+    public const string SpecialIdle = "Idle2";
+    public const float SpecialIdleLength = 1.4f;
+
+    // A full turn on the spot with a lean back and a bow, from the rest pose back to it: only the hips and the body
+    // are keyed, which every figure's idle keys too, so the flourish starts and ends where any idle is.
+    private static readonly Lazy<AnimationClip> FigureFlourish = new(() => AnimationClip.Create(SpecialIdle, SpecialIdleLength)
+        .Euler(Hips, K(0f, 0f), K(0.3f, 0f, 120f, 0f), K(0.6f, 0f, 240f, 0f), K(0.9f, 0f, 360f, 0f), K(SpecialIdleLength, 0f, 360f, 0f))
+        .Euler(Body, K(0f, 0f), K(0.45f, -14f), K(0.9f, -14f), K(1.15f, 18f), K(SpecialIdleLength, 0f))
+        .Build());
+
+    /// <summary>The special idle to use in a graph of the figures (hips, body, arms, head).</summary>
+    internal static AnimationClip FigureSpecialIdle => FigureFlourish.Value;
+
+    /// <summary>Adds the special idle to a graph: played by name, back to "Idle" when its clip ends.</summary>
+    internal static AnimatorControllerBuilder WithSpecialIdle(this AnimatorControllerBuilder graph, AnimationClip clip) =>
+        graph.State(SpecialIdle, clip).TransitionAfter(SpecialIdle, "Idle", 1f);
 
     // ------------------------------------------------------------------ archers
 
@@ -205,6 +226,7 @@ public static partial class HeroAnimations
             .Event(ArcherEndTime, nameof(Hero.EndCast))
             .Build();
         return builder
+            .WithSpecialIdle(FigureSpecialIdle)
             .State("Skill01", skill01)
             .State("Skill02", multi.Build())
             .State("Skill03", skill03)
@@ -238,6 +260,7 @@ public static partial class HeroAnimations
             .State("Idle", idle)
             .State("Skill02", summon)
             .TransitionAfter("Skill02", "Idle", 1f)
+            .WithSpecialIdle(FigureSpecialIdle)
             .DefaultState("Idle")
             .Build();
     }

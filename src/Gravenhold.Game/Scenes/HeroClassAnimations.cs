@@ -208,7 +208,7 @@ public static partial class HeroAnimations
             .TransitionAfter("Attack", "Idle", 1f)
             .DefaultState("Idle");
         foreach (var (state, clip) in skills) b.State(state, clip).TransitionAfter(state, "Idle", 1f);
-        return b.Build();
+        return b.WithSpecialIdle(FigureSpecialIdle).Build();
     }
 
     private static AnimatorController BuildMachine()
@@ -218,7 +218,13 @@ public static partial class HeroAnimations
             .Euler("Base/Crystal", K(0f, 0f), K(2f, 0f, 180f, 0f), K(4f, 0f, 360f, 0f))
             .Position("Base/Crystal", (0f, new Vector3(0f, 1.3f, 0f)), (2f, new Vector3(0f, 1.45f, 0f)), (4f, new Vector3(0f, 1.3f, 0f)))
             .Build();
-        return AnimatorController.Create("crystal_machine").Int("hp", 1).State("Idle", idle).DefaultState("Idle").Build();
+        // Its special idle: the crystal rises, spins twice and settles back where its idle holds it.
+        var flourish = AnimationClip.Create(SpecialIdle, SpecialIdleLength)
+            .Euler("Base/Crystal", K(0f, 0f), K(0.35f, 0f, 180f, 0f), K(0.7f, 0f, 360f, 0f), K(1.05f, 0f, 540f, 0f), K(SpecialIdleLength, 0f, 720f, 0f))
+            .Position("Base/Crystal", (0f, new Vector3(0f, 1.3f, 0f)), (0.5f, new Vector3(0f, 1.75f, 0f)), (1f, new Vector3(0f, 1.75f, 0f)),
+                (SpecialIdleLength, new Vector3(0f, 1.3f, 0f)))
+            .Build();
+        return AnimatorController.Create("crystal_machine").Int("hp", 1).State("Idle", idle).WithSpecialIdle(flourish).DefaultState("Idle").Build();
     }
 
     /// <summary>Two guns held forward, firing for the length of the window.</summary>

@@ -167,7 +167,8 @@ public static class MainGameBuilder
             g.heroDatabase = resources.LoadAsset<HeroDatabase>("DataItem/HeroDatabase");
         });
 
-        HeroesSceneBuilder.Build(scene, gm, pools);
+        var heroes = HeroesSceneBuilder.Build(scene, gm, pools);
+        HeroesRotatorBuilder.Build(scene, cameraObject.Transform, heroes.Roster.Transform);
         ServiceObjects.AddTo(scene);
 
         // A castle that nothing else has given a body still stops the enemies at its wall.

@@ -19,7 +19,8 @@ namespace Gravenhold.Game.Scenes.Economy;
 ///   Panel
 ///     Ribbon / Title                "ITEMS"
 ///     Heroes (ScrollListInventoryHeroUI)   the hero column: Viewport / Content, one cell per owned hero
-///     Preview (HeroPreviewManager)  name, level, the filmed model, the two equipment slots, the stats
+///     Preview (HeroPreviewManager, HeroesInventoryInfoManagerUI)  name, level, the filmed model (a tap plays its
+///                                   special idle), the two equipment slots, the stats
 ///     Grid (InventoryUI)            15 slots, the page row
 ///     ItemArea (InventoryCraftPanelManagerUI)  the INFO / CRAFT tabs, the item panel, the crafting slots
 ///     DragGhost                     follows the pointer while an item is dragged
@@ -87,6 +88,13 @@ public static class InventoryModalBuilder
             column.m_InventoryUI = grid;
             column.m_HeroPreviewManager = preview;
             preview.m_InventoryUI = grid;
+            // The name and level as a holder of their own beside the item area; the preview writes them itself.
+            preview.SceneObject.Add<HeroesInventoryInfoManagerUI>(i =>
+            {
+                i.m_HeroName = preview.m_HeroName;
+                i.m_HeroLevel = preview.m_HeroLevel;
+                i.m_InventoryCraftPanelManagerUI = area;
+            });
             box.m_InventoryUI = grid;
             box.m_InventoryHeroesScrollListUI = column;
             box.m_PosHero = spot.Transform;

@@ -64,6 +64,8 @@ public sealed class HeroPreviewManager : Behaviour
         var lender = MainMenuUIHeroes();
         var model = lender?.GetHeroAndReset(id);
         _model = model;
+        // The holder plays the special idle of the model a tap lands on: the one shown here.
+        HeroesRotator.s_Instance?.SetCurrentModel(model);
         if (model == null || m_PosHero == null) return;
         model.Transform.SetParent(m_PosHero, worldPositionStays: false);
         model.Transform.LocalPosition = Vector3.Zero;
@@ -135,18 +137,6 @@ public sealed class HeroPreviewManager : Behaviour
         if (definition != null) slot.SetTypeItem(definition.grade);
         cell.amount = 1;
     }
-
-    /// <summary>A tap on the model: its special idle when it has one, then back to its idle.</summary>
-    public void PlaySpecialIdle()
-    {
-        var animator = CurrentModel?.GetComponentInChildren<Animator>();
-        if (animator == null || !animator.HasState("Idle2")) return;
-        animator.Play("Idle2");
-        World.Scheduler.After(2f, () =>
-        {
-            if (!animator.IsDestroyed && animator.HasState("Idle")) animator.Play("Idle");
-        }, owner: this);
-    }
 }
 
 /// <summary>
@@ -189,10 +179,32 @@ public sealed class RenderTextureConsumer : Behaviour
     }
 }
 
-/// <summary>A tap on the previewed model plays its special idle.</summary>
-public sealed class HeroesDragPreview : Behaviour, IPointerClickHandler
+/// <summary>
+/// A tap on the previewed model plays its special idle through the model holder; a drag across it hands the
+/// positions to the holder, which turns nothing. The model is filmed off screen, so the tap is the image's own
+/// pointer event rather than a ray from the home camera.
+/// </summary>
+public sealed class HeroesDragPreview : Behaviour, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public HeroPreviewManager? m_Preview;
+    [NonSerialized] public Vector2 m_StartingPosition;
+    [NonSerialized] private HeroesRotator? m_HeroesRotator;
 
-    public void OnPointerClick(PointerEventData e) => m_Preview?.PlaySpecialIdle();
+    private HeroesRotator? Rotator => m_HeroesRotator is { IsDestroyed: false } r ? r : m_HeroesRotator = HeroesRotator.s_Instance;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        m_StartingPosition = e.PressPosition;
+        Rotator?.BeginDrag();
+    }
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        m_StartingPosition = e.PressPosition;
+        Rotator?.BeginDrag();
+    }
+
+    public void OnDrag(PointerEventData e) => Rotator?.DragRotation(m_StartingPosition.X, e.Position.X);
+
+    public void OnEndDrag(PointerEventData e) => Rotator?.EndDrag(m_StartingPosition.X, e.Position.X);
 }
