@@ -107,7 +107,10 @@ public static class MainCanvasBuilder
         heroes.Transform.SetSiblingIndex(under);
         heroes.m_HeroScrollListUI?.m_HeroesSelectedItemUI?.Transform.SetSiblingIndex(under + 1);
         if (modal.m_ContentPanel != null)
+        {
             heroes.m_HeroSlotManagerUI = HeroSlotBarBuilder.Build(modal.m_ContentPanel, modal, heroes, standard.PopUpError);
+            hub.m_HeroSlotManagerUI = heroes.m_HeroSlotManagerUI;
+        }
         hub.effectManager = EffectManagerBuilder.Build(canvas.Transform);
         SaveWarningBuilder.Build(canvas.Transform);
         scene.Create("BaseScenes").AddComponent<BaseScenes>();

@@ -533,7 +533,7 @@ public sealed class HeroesPromotionManagerUI : Behaviour
     /// <summary>The battlefield slot that holds the form's team record shows the form.</summary>
     private static void ShowFormOnSlot(PlayerData data, int form)
     {
-        if (data.GetSlotHeroDataByHeroId(form) is { } record && HeroSlotManagerUI.s_Instance?.GetHeroByIndex(record.id) is { } slot) slot.heroId = form;
+        if (data.GetSlotHeroDataByHeroId(form) is { } record && MainMenuUI.instance?.GetHeroSlotManager()?.GetHeroByIndex(record.id) is { } slot) slot.heroId = form;
     }
 
     public void ResetHeroPosition(int form)

@@ -37,7 +37,7 @@ public sealed class AutoplaySpending
     public bool Step(MainMenuUI hub, GameManager gm)
     {
         var player = gm.GetCurrentPlayerData();
-        var bar = HeroSlotManagerUI.s_Instance;
+        var bar = hub.GetHeroSlotManager();
         var modal = hub.m_HeroesModal as HeroesModal;
         if (player == null || bar == null || modal == null || _steps++ >= maxSteps) return false;
         if (TryPromote(player, bar, modal, gm)) return true;

@@ -68,6 +68,9 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     /// <summary>The home and battle panels with the header.</summary>
     public MainMenuModal? m_MainMenuModal;
 
+    /// <summary>The team slot bar; the builder places it, or the slot bar's own instance is taken at start.</summary>
+    public HeroSlotManagerUI? m_HeroSlotManagerUI;
+
     [NonSerialized] public JNode? m_HeroConfigs;
     [NonSerialized] public string jsonConfigHeroes = "";
 
@@ -110,6 +113,19 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
             modal.m_ButtonSale?.OnClick.AddListener(OnclickShowSaleShopModal);
         }
         if (RewardedAds.s_Instance is { } ads) ads.waitingOverlay = this;
+        if (m_HeroSlotManagerUI == null && HeroSlotManagerUI.s_InstanceExists) m_HeroSlotManagerUI = HeroSlotManagerUI.s_Instance;
+    }
+
+    /// <summary>The team slot bar, through which the screens reach the battlefield slots' buttons.</summary>
+    public HeroSlotManagerUI? GetHeroSlotManager() => m_HeroSlotManagerUI is { IsDestroyed: false } bar ? bar : null;
+
+    /// <summary>
+    /// Fills the early-claim box for a calendar day (its own <c>ShowCustom</c> opens it); the show and close actions
+    /// are not passed on. No screen calls it: the calendar takes its days early on its own.
+    /// </summary>
+    public void ShowSellItemsBox(DailyGift item, Action? callbackDone, Action? callOpenShop, Action? callCloseShop, Action? callShow, Action? callClose)
+    {
+        if (m_SellItemsModal is SellItemsModal box) box.ShowCustomDaily(item, callbackDone, callOpenShop, callCloseShop);
     }
 
     /// <summary>
@@ -285,7 +301,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     /// <summary>The heroes screen (the bottom bar's heroes button).</summary>
     public void ShowHeroesModal()
     {
-        if (HeroSlotManagerUI.s_Instance is { } bar)
+        if (GetHeroSlotManager() is { } bar)
         {
             bar.OnClickButton(bar.GetHeroByIndex(0)?.heroId ?? -1, 0);
             return;
@@ -545,7 +561,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
         if (gm == null) return;
         if ((ArcherManager.instance?.GetListArcher() ?? 0) <= 0 && (HeroesManager.instance?.GetListHeroEquip() ?? 0) <= 0)
         {
-            if (HeroSlotManagerUI.s_Instance is { } bar) bar.OnClickButton(-1, 0);
+            if (GetHeroSlotManager() is { } bar) bar.OnClickButton(-1, 0);
             else m_HeroesModal?.Show();
             return;
         }
@@ -648,7 +664,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     }
 
     /// <summary>The team slot bar re-evaluates the slots the castle level unlocks (once the bar is placed).</summary>
-    public virtual void ShowUnlockSlot() => HeroSlotManagerUI.s_Instance?.UpdateUnlockHeroSlot();
+    public virtual void ShowUnlockSlot() => GetHeroSlotManager()?.UpdateUnlockHeroSlot();
 
     /// <summary>The castle button's arrow, tint, level and price ("MAX" at the cap).</summary>
     public void SetUpgradeCastle()

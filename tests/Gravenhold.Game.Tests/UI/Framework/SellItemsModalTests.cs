@@ -29,7 +29,7 @@ public sealed class SellItemsModalTests
         });
         var box = (SellItemsModal)w.Hub.m_SellItemsModal!;
         int done = 0;
-        box.ShowCustomDaily(Day(kind, 500), () => done++, null, null);
+        w.Hub.ShowSellItemsBox(Day(kind, 500), () => done++, null, null, null, null);
         box.ShowCustom(null, null);
         w.Wait(0.4);
         Assert.True(box.lsItemSell[1].item!.ActiveSelf);

@@ -12,7 +12,7 @@ public sealed class HeroesScreen : IDisposable
 
     public MainScene Scene { get; }
     public PlayerData Player => Scene.Player;
-    public HeroSlotManagerUI Bar => HeroSlotManagerUI.s_Instance!;
+    public HeroSlotManagerUI Bar => Scene.Hub.GetHeroSlotManager()!;
     public HeroesModal Modal => (HeroesModal)Scene.Hub.m_HeroesModal!;
     public HeroesScrollListUI List => Modal.m_HeroScrollListUI!;
     public HeroManagerButtonPanelUI Buttons => Modal.m_HeroButtonManagerUI!;
