@@ -262,6 +262,13 @@ public sealed partial class PlayerData
         }
     }
 
+    /// <summary>Several rewards, each credited through <paramref name="grant"/>, in one commit: never some of them without the rest.</summary>
+    public void CreditAll<T>(IEnumerable<T> rewards, Action<T> grant)
+    {
+        using (OneCommit())
+            foreach (var reward in rewards) grant(reward);
+    }
+
     /// <summary><paramref name="each"/> more charges of every endless skill, in one commit.</summary>
     public void AddEndlessSkills(int each)
     {

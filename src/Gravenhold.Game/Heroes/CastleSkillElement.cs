@@ -62,10 +62,8 @@ public sealed class CastleSkillElement : Behaviour
     {
         var data = GameManager.instance?.GetCurrentPlayerData();
         if (data == null || curLv >= maxLv || data.PlayerLv < unlockLv) return;
-        if (data.available_SkillPoint < costPerLv) return;
+        if (!data.LearnCastleSkill(id, costPerLv)) return;
         curLv += 1;
-        data.available_SkillPoint -= costPerLv;
-        data.AddSkillPoint(id);
         ShowLevel();
         lvText?.SceneObject.SetActive(true);
     }

@@ -161,6 +161,14 @@ public sealed class ActionCrashTests
             ((LuckySpinModal)s.Hub.m_LuckeySpinModal!).StartSpin();
             s.Wait(6);
         }),
+        ["doubled victory rewards"] = new(st => st.SetLong(Constant.PLAYER_GOLD, 50), s =>
+        {
+            s.StartBattle();
+            // Gold, crystals and a potion: each kind the doubling grants.
+            s.Gm.enemySpawner!.rewardItemIds = [new Int2(0, 85), new Int2(10, 4), new Int2(1, 2)];
+            s.ClearTheField();
+            Assert.True(s.Until(() => s.Victory.IsContinueShown), "the victory panel did not present the rewards");
+        }, s => s.Victory.GetDoubleComplete()),
         ["colony develop"] = new(st =>
         {
             st.SetInt(Constant.PLAYER_CURRENT_WAVE, 15);

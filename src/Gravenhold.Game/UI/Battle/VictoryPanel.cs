@@ -361,14 +361,19 @@ public sealed class VictoryPanel : Modal
     public void GetDoubleComplete()
     {
         var player = Gm?.GetCurrentPlayerData();
-        for (int i = 0; i < rewardItemIds.Length && i < itemList.Count; i++)
+        int count = Math.Min(rewardItemIds.Length, itemList.Count);
+        // Every doubled reward commits as one.
+        player?.CreditAll(Enumerable.Range(0, count), i =>
         {
             var reward = rewardItemIds[i];
+            var definition = itemList[i].itemData;
+            player.AddItem(reward.x, reward.y * 2, 1, definition?.type ?? default, definition?.GetAllOpt(0));
+        });
+        for (int i = 0; i < count; i++)
+        {
             var cell = itemList[i];
-            var definition = cell.itemData;
-            player?.AddItem(reward.x, reward.y * 2, 1, definition?.type ?? default, definition?.GetAllOpt(0));
             cell.content?.SceneObject.SetActive(false);
-            ShowDoubleLabel(cell, reward.y * 2);
+            ShowDoubleLabel(cell, rewardItemIds[i].y * 2);
         }
         ClosePanel();
     }

@@ -340,8 +340,7 @@ public sealed class ClaimRewardsModal : BaseBox
         // The first credit was the opener's; a finished video adds exactly one more.
         if (_isX2Claim) return;
         _isX2Claim = true;
-        var gm = GameManager.instance;
-        foreach (var reward in rewardItems) gm?.AddItem(reward);
+        if (GameManager.instance is { } gm) gm.GetCurrentPlayerData()?.CreditAll(rewardItems, gm.AddItem);
         ShowClaimX2();
     }
 
