@@ -126,6 +126,12 @@ public static class MainCanvasBuilder
         hub.m_PositionHeroManager = scene.FindComponent<PositionHeroManager>();
         if (scene.FindComponent<PoolManager>() is { } pools) FlyUpLabelBuilder.PutInto(pools);
         gm.uiCanvas ??= canvas.Transform;
+        // The home view steps back as far as the open team slots and the window's shape need to keep them in view.
+        hub.SceneObject.Add<HomeViewFit>(f =>
+        {
+            f.view = gm.view_1;
+            f.homeControls = modal.Transform;
+        });
         gm.screens = new BattleScreensUI(hub);
         gm.onSceneStarted += hub.OnSceneStarted;
         gm.onPlayerCreated += player => hub.m_MainMenuModal?.Listen(player);

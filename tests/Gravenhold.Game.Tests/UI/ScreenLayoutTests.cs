@@ -12,11 +12,20 @@ namespace Gravenhold.Game.Tests.UI;
 /// </summary>
 public sealed class ScreenLayoutTests
 {
-    /// <summary>A late wave with gold to spend: every home button, badge and upgrade arrow is up.</summary>
+    /// <summary>A late save with gold to spend: every home button, badge and upgrade arrow is up, every team slot open.</summary>
     private static void EverythingUnlocked(Engine.Storage.KeyValueStore s)
     {
-        s.SetInt(Constant.PLAYER_CURRENT_WAVE, 30);
+        s.SetInt(Constant.PLAYER_CURRENT_WAVE, 60);
+        s.SetInt(Constant.PLAYER_CASTLE_LEVEL, 60);
         s.SetLong(Constant.PLAYER_GOLD, 10_000_000);
+    }
+
+    /// <summary>The home buttons that come and go with offers and videos, all shown at once.</summary>
+    private static void ShowEveryHomeButton(MainScene w)
+    {
+        w.Modal.ActiveLuckeySpin(true);
+        w.Modal.ActiveHonor(true);
+        w.Modal.ActiveSale(true);
     }
 
     /// <summary>The objects whose rectangles must stay apart: the buttons and the read-outs beside them.</summary>
@@ -100,8 +109,39 @@ public sealed class ScreenLayoutTests
     private static readonly (int slot, int form, int originalId)[] FullTeam =
         [(0, 0, 0), (1, 1, 1), (2, 6, 6), (3, 7, 7), (5, 8, 8), (6, 9, 9), (7, 13, 13), (8, 14, 14), (4, 2, 2), (9, 10, 10), (10, 34, 34)];
 
+    /// <summary>
+    /// At home every open team slot is in view: the place of its hero, feet to head, inside the window and under no
+    /// control, and the slot's button at that hero's feet.
+    /// </summary>
+    private static void AssertSlotsInViewAtHome(MainScene w, List<(string Name, Transform Transform, UiRect Rect)> controls, Vector2 window, string where)
+    {
+        var cam = w.Gm.mainCam!;
+        var bar = Gravenhold.Game.UI.Heroes.HeroSlotManagerUI.s_Instance!;
+        float unit = window.Y / ((RectTransform)w.Gm.uiCanvas!).Size.Y;
+        var problems = new List<string>();
+        Assert.Equal(w.Gm.heroSlotParent!.ChildCount, bar.m_ListHeroSlotIndex.Count(b => b.SceneObject.ActiveInHierarchy));
+        for (int i = 0; i < bar.m_ListHeroSlotIndex.Count; i++)
+        {
+            var button = bar.m_ListHeroSlotIndex[i];
+            var slot = w.Gm.heroSlotParent!.GetChild(i);
+            var feet = cam.WorldToScreenPoint(slot.Position);
+            var at = new Vector2(feet.X, feet.Y);
+            var drawn = RectUtility.GetScreenCenter(button.SceneObject.Rect());
+            var expected = at + new Vector2(0f, button.ButtonDrop(i) * unit);
+            if (Vector2.Distance(drawn, expected) > 2f) problems.Add($"slot {i}'s button at {drawn} is {Vector2.Distance(drawn, at):0} px from its hero's feet at {at}");
+            var headPoint = cam.WorldToScreenPoint(slot.Position + new Vector3(0f, 1.6f, 0f));
+            foreach (var (part, p) in new[] { ("feet", at), ("head", new Vector2(headPoint.X, headPoint.Y)) })
+            {
+                if (p.X < 0f || p.Y < 0f || p.X > window.X || p.Y > window.Y) problems.Add($"slot {i}'s hero's {part} off screen at {p}");
+                else if (controls.FirstOrDefault(c => c.Rect.Contains(p)) is { Name: not null } c) problems.Add($"slot {i}'s hero's {part} under {c.Name} at {p}");
+            }
+        }
+        Assert.True(problems.Count == 0, where + ":\n" + string.Join("\n", problems));
+    }
+
     [Theory]
     [InlineData(800, 600)]
+    [InlineData(720, 720)]
     [InlineData(1100, 700)]
     [InlineData(1280, 720)]
     [InlineData(2560, 1440)]
@@ -109,10 +149,13 @@ public sealed class ScreenLayoutTests
     public void The_home_and_battle_controls_stay_on_screen_and_apart(int width, int height)
     {
         using var w = new MainScene(EverythingUnlocked);
+        ShowEveryHomeButton(w);
         var window = new Vector2(width, height);
         w.World.Input.ScreenSize = window;
-        w.Wait(0.5);
-        AssertApartAndOnScreen(VisibleControls(w), window, $"home at {width}x{height}");
+        w.Wait(1);
+        var home = VisibleControls(w);
+        AssertApartAndOnScreen(home, window, $"home at {width}x{height}");
+        AssertSlotsInViewAtHome(w, home, window, $"home at {width}x{height}");
 
         // A hero in every team slot, each with its skill button.
         Gravenhold.Game.Heroes.HeroesManager.instance!.LendTeam(FullTeam);

@@ -28,8 +28,17 @@ public sealed class HeroSlotIndex : Behaviour
     public List<int> m_SlotID = [4, 9, 10];
 
     /// <summary>
+    /// Canvas units the button of a slot on the ground (<see cref="m_SlotID"/>) stands below its slot, in front of
+    /// its hero's feet: the wall slots' buttons just behind stay clear of it however far back the home view stands.
+    /// </summary>
+    public float m_GroundDrop = 40f;
+
+    /// <summary>Canvas units a slot's button stands below the slot's place: 38 on a platform of the wall.</summary>
+    public float ButtonDrop(int index) => m_SlotID.Contains(index) ? m_GroundDrop : 38f;
+
+    /// <summary>
     /// Places the button over a world object: its viewport point scaled to the canvas (measured from its centre),
-    /// 38 units lower for the slots that stand on a platform.
+    /// <see cref="ButtonDrop"/> units lower.
     /// </summary>
     public void WorldToCanvasPosition(Transform worldObj, RectTransform canvas, int index, Camera? cam)
     {
@@ -43,7 +52,7 @@ public sealed class HeroSlotIndex : Behaviour
         float w = MathF.Truncate(canvas.Size.X), h = MathF.Truncate(canvas.Size.Y);
         float x = vx * w - MathF.Truncate(canvas.Size.X * 0.5f);
         float y = vy * h - MathF.Truncate(canvas.Size.Y * 0.5f);
-        if (!m_SlotID.Contains(index)) y -= 38f;
+        y -= ButtonDrop(index);
         m_RectTransform.AnchoredPosition = new Vector2(x, y);
     }
 
@@ -111,6 +120,40 @@ public sealed class HeroSlotManagerUI : Singleton<HeroSlotManagerUI>
             var slot = child.SceneObject.GetComponent<HeroSlot>();
             if (slot != null) SetItemHero(slot, button, i);
         }
+    }
+
+    [NonSerialized] private Vector2 _placedFor;
+    [NonSerialized] private Vector3 _placedFrom;
+    [NonSerialized] private Quaternion _placedLooking;
+
+    /// <summary>
+    /// Each frame after the updates, at home: when the window's size or the camera's place changed since the
+    /// buttons were placed (a resize, the camera coming home or stepping back for the open slots), every button is
+    /// placed again over its slot, so that it stays at its hero's feet.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.instance;
+        var cam = gm?.mainCam;
+        if (gm == null || cam == null || gm.isPlaying || m_ListHeroSlotIndex.Count == 0) return;
+        var size = World.Ui.ScreenSize;
+        var pose = cam.Transform;
+        if (size == _placedFor && pose.Position == _placedFrom && pose.Rotation == _placedLooking) return;
+        _placedFor = size;
+        _placedFrom = pose.Position;
+        _placedLooking = pose.Rotation;
+        PlaceButtons();
+    }
+
+    /// <summary>Every slot's button over its slot's place in the world, as the camera sees it now.</summary>
+    public void PlaceButtons()
+    {
+        var gm = GameManager.instance;
+        var parent = gm?.heroSlotParent;
+        var canvas = gm?.uiCanvas as RectTransform ?? m_PanelChooseHero as RectTransform;
+        if (parent == null || canvas == null) return;
+        for (int i = 0; i < m_ListHeroSlotIndex.Count && i < parent.ChildCount; i++)
+            m_ListHeroSlotIndex[i].WorldToCanvasPosition(parent.GetChild(i), canvas, i, null);
     }
 
     public void SetCoin(double _coin) => m_MainMenuModal?.SetCoinValue((long)Math.Truncate(_coin));
