@@ -16,8 +16,10 @@ namespace Gravenhold.Game.Scenes.Popups;
 ///   Panel
 ///     Ribbon / Title          "CASTLE SKILLS"
 ///     Points                  the points to spend ("03")
-///     Page                    Skill0 … Skill15 (CastleSkillElement, Button):
-///       Shadow, Face, Select, Icon, Lock, Level   the selection frame is the third child
+///     Pages (ScrollRect, ScrollSnap) / Viewport / Content
+///       Page                  Skill0 … Skill15 (CastleSkillElement, Button):
+///         Shadow, Face, Select, Icon, Lock, Level   the selection frame is the third child
+///     PageCounter             (CastleSkillPaginationManager) "1/1"
 ///     Details                 SkillIcon, Description, LevelUpButton ("UP SKILL")
 ///     CloseButton
 /// </code>
@@ -38,13 +40,23 @@ public static class CastleSkillModalBuilder
             box.availablePointText = UiKit.Label(pointsChip, "Value", "00", 30f, UiKit.Gold, new Vector2(1f, 0.5f), new Vector2(-46f, 0f),
                 new Vector2(70f, 44f), outline: true);
 
-            var page = UiKit.Node(p, "Page", new Vector2(0f, 0.5f), new Vector2(50f + Columns * Cell * 0.5f, -40f), new Vector2(Columns * Cell, 4 * Cell));
+            var page = PagedView(p, out var snap);
             for (int i = 0; i < Cells; i++)
             {
                 var pos = new Vector2((i % Columns - 1.5f) * Cell, (1.5f - i / Columns) * Cell);
                 SkillCell(page, i, pos);
             }
             box.pageTrans = [page.Transform];
+
+            // The page counter stands at the grid's top right, on the line of the points.
+            var counter = UiKit.Panel(p, "PageCounter", new Vector2(0f, 1f), new Vector2(50f + Columns * Cell - 55f, -96f), new Vector2(110f, 52f),
+                UiKit.Plum);
+            var number = UiKit.Label(counter, "Number", "1/1", 26f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(100f, 44f), outline: true);
+            counter.Add<CastleSkillPaginationManager>(m =>
+            {
+                m.m_ScrollSnap = snap;
+                m.m_PagnationNumber = number;
+            });
 
             var details = UiKit.Panel(p, "Details", new Vector2(1f, 0.5f), new Vector2(-300f, -20f), new Vector2(520f, 500f), UiKit.Cream);
             box.skillIcon = UiKit.Icon(details, "SkillIcon", "skill", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(120f, 120f));
@@ -55,6 +67,30 @@ public static class CastleSkillModalBuilder
             box.levelUpBtn = up.SceneObject;
             box.m_ButtonClose = shell.Close;
         });
+
+    /// <summary>
+    /// The skills' paged view where the grid stands: a clipped viewport whose content holds the pages side by side,
+    /// swiped page to page; the skills need one page, which is given back.
+    /// </summary>
+    private static SceneObject PagedView(SceneObject panel, out ScrollSnap snap)
+    {
+        var size = new Vector2(Columns * Cell, 4 * Cell);
+        var view = UiKit.Node(panel, "Pages", new Vector2(0f, 0.5f), new Vector2(50f + Columns * Cell * 0.5f, -40f), size);
+        var viewport = UiKit.Fill(view, "Viewport");
+        viewport.Add<Image>(i => i.Color = Color.Clear);
+        viewport.Add<RectMask>();
+        var content = UiKit.Node(viewport, "Content", UiKit.Center, Vector2.Zero, size);
+        var page = UiKit.Node(content, "Page", UiKit.Center, Vector2.Zero, size);
+        view.Add<ScrollRect>(r =>
+        {
+            r.Content = content.Rect();
+            r.Viewport = viewport.Rect();
+            r.Horizontal = true;
+            r.Vertical = false;
+        });
+        snap = view.Add<ScrollSnap>();
+        return page;
+    }
 
     private static void SkillCell(SceneObject page, int index, Vector2 pos)
     {

@@ -127,4 +127,41 @@ public sealed class CastleSkillScreenTests
     [InlineData("Plain text", new[] { 0.5f }, 1, true, 3, "<b><color=#1FA92A>Level 1</color></b>\nPlain text\n<i><size=20>(<color=#00ADFF>03</color> point per level)</size></i>")]
     public void The_description_puts_the_values_where_the_marks_are(string description, float[]? values, int level, bool unlocked, int cost, string expected) =>
         Assert.Equal(expected, CastleSkillModal.Describe(description, values, level, unlocked, cost));
+    // Every skill fits the one page, but the view pages: its counter reads the page shown of the pages it holds and
+    // follows a turn of the page, and a swipe over the one page leaves it where it is.
+    [Fact]
+    public void The_skills_page_counter_follows_the_paged_view()
+    {
+        using var w = Home(level: 5, points: 0);
+        var counter = Screen(w).SceneObject.GetComponentInChildren<CastleSkillPaginationManager>()!;
+        var snap = counter.m_ScrollSnap!;
+        Assert.Same(Screen(w).pageTrans[0].Parent, snap.Content);
+        Assert.Equal("1/1", counter.m_PagnationNumber!.Value);
+
+        var grid = UiGeometry.Screen(snap);
+        var input = w.World.Input;
+        input.QueuePointer(grid.Center, true);
+        w.Tick();
+        for (int f = 1; f <= 9; f++)
+        {
+            input.SetPointer(grid.Center - new Vector2(grid.Width * 0.4f * f / 9f, 0f), true);
+            w.Tick();
+        }
+        input.QueuePointer(grid.Center - new Vector2(grid.Width * 0.4f, 0f), false);
+        w.Wait(0.5);
+        Assert.Equal(0, counter.CurrentPage);
+        Assert.Equal("1/1", counter.m_PagnationNumber.Value);
+        Assert.Same(Cell(w, 0), Screen(w)._curSkillSelected);
+
+        // A second page, as more skills would need: the counter counts it and follows the turn to it.
+        var second = UiObject.Create("Page2", snap.Content!);
+        second.Rect().SizeDelta = Screen(w).pageTrans[0].SceneObject.Rect().SizeDelta;
+        second.Rect().AnchoredPosition = new Vector2(second.Rect().SizeDelta.X, 0f);
+        counter.SetToggleGraphics(counter.CurrentPage);
+        Assert.Equal("1/2", counter.m_PagnationNumber.Value);
+        counter.GoToScreen(1);
+        w.Wait(0.5);
+        Assert.Equal("2/2", counter.m_PagnationNumber.Value);
+        Assert.Equal(1, counter.CurrentPage);
+    }
 }
