@@ -262,6 +262,22 @@ public sealed partial class PlayerData
         }
     }
 
+    /// <summary>
+    /// Pays <paramref name="price"/> gold, or crystals with <paramref name="inCrystals"/>, for what
+    /// <paramref name="deliver"/> gives, which runs inside the payment's commit (the pay-to-claim box's purchase).
+    /// </summary>
+    public bool PayFor(long price, bool inCrystals, Action deliver)
+    {
+        if (!Affords(inCrystals ? crystal : gold, price, "A purchase")) return false;
+        using (OneCommit())
+        {
+            if (inCrystals) AddCrystal(-price, false);
+            else AddGold(-price, false, false);
+            deliver();
+        }
+        return true;
+    }
+
     /// <summary>Several rewards, each credited through <paramref name="grant"/>, in one commit: never some of them without the rest.</summary>
     public void CreditAll<T>(IEnumerable<T> rewards, Action<T> grant)
     {

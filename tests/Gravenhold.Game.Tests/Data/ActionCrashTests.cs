@@ -169,6 +169,20 @@ public sealed class ActionCrashTests
             s.ClearTheField();
             Assert.True(s.Until(() => s.Victory.IsContinueShown), "the victory panel did not present the rewards");
         }, s => s.Victory.GetDoubleComplete()),
+        ["a day taken early for gold"] = new(st => st.SetLong(Constant.PLAYER_GOLD, 500), s =>
+        {
+            var day = new DailyGift
+            {
+                dailyGiftType = DailyGift.DailyGiftType.Item,
+                items = [new Int2(0, 1500), new Int2(10, 20)],
+                typeVlalueClaimNow = TypeSellReward.Gold,
+                valueClaimNow = 500,
+            };
+            // What the box buys stands for the calendar's claim: a chest, saved by its own owner.
+            s.Hub.ShowSellItemsBox(day, () => s.Player.AddChest(0), null, null, null, null);
+            ((SellItemsModal)s.Hub.m_SellItemsModal!).ShowCustom(null, null);
+            s.Wait(0.4);
+        }, s => s.Tap(((SellItemsModal)s.Hub.m_SellItemsModal!).btnGold!)),
         ["colony develop"] = new(st =>
         {
             st.SetInt(Constant.PLAYER_CURRENT_WAVE, 15);

@@ -151,9 +151,8 @@ public sealed class SellItemsModal : BaseBox
             else hub?.ShowNotGold(5, onShow, onClose);
             return;
         }
-        if (crystal) player.AddCrystal(-value, false);
-        else player.AddGold(-value, false, false);
-        callSellDone?.Invoke();
+        // The price and what it buys commit as one.
+        if (!player.PayFor(value, crystal, () => callSellDone?.Invoke())) return;
         backObj?.DoOff();
     }
 
