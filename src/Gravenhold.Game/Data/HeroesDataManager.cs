@@ -23,15 +23,107 @@ public sealed class HeroesDataManager : Behaviour
         m_ListPromotionNode.AddRange(DefaultTree(_originalId));
     }
 
-    /// <summary>Clears the list and adds the stored tree's nodes, if any; a damaged stored tree adds none (logged).</summary>
+    /// <summary>
+    /// Clears the list and adds the stored tree, if any, held to the line's own tree: the nodes, their parents,
+    /// prices, level requirements and descriptions are always the resource's, and the store gives only which of
+    /// them are reached. A stored node the tree lacks, a repeat, a flag other than 0 or 1, a reached node whose
+    /// parent is not reached, or a second reached branch of one fork is not taken; each replaced value is logged
+    /// once per load. A stored text that does not read, or of another type, adds none (logged), so the default
+    /// tree is used.
+    /// </summary>
     public void LoadHeroPromotion(int _originalId, List<PromotionNode> m_ListPromotionNode)
     {
         m_ListPromotionNode.Clear();
         string key = StoreKey(_originalId);
+        var type = World.Store.TypeOf(key);
+        if (type == Engine.Storage.StoredType.None) return;
         string text = World.Store.GetString(key, "");
+        if (type != Engine.Storage.StoredType.Text)
+        {
+            World.Store.TryGetText(key, out var shown, out var kind);
+            Log.Error($"Stored '{key}' ({kind} {shown}) is no promotion tree; the default tree is used.");
+            return;
+        }
         if (text.Length == 0) return;
-        if (JsonListText.TryRead<PromotionNode>(text, PromotionMember, out var nodes)) m_ListPromotionNode.AddRange(nodes);
-        else Log.Error($"Stored '{key}' is damaged; the default tree is used. Its text was: {text}");
+        if (!JsonListText.TryReadEach<PromotionNode>(text, PromotionMember, out var stored))
+        {
+            Log.Error($"Stored '{key}' is damaged; the default tree is used. Its text was: {text}");
+            return;
+        }
+        var tree = DefaultTree(_originalId);
+        var replaced = new List<string>();
+        m_ListPromotionNode.AddRange(HoldToTree(stored, tree, replaced));
+        if (replaced.Count > 0)
+            Log.Warning($"Stored '{key}' differs from the line's tree ({string.Join("; ", replaced)}); the tree's own values are used.");
+    }
+
+    /// <summary>The line's own tree with the reached flags <paramref name="stored"/> may give it; what it may not give goes into <paramref name="replaced"/>.</summary>
+    internal static List<PromotionNode> HoldToTree(List<PromotionNode?> stored, List<PromotionNode> tree, List<string> replaced)
+    {
+        var byId = new Dictionary<int, PromotionNode>();
+        foreach (var node in tree) byId.TryAdd(node.Id, node);
+        var reached = new Dictionary<int, bool>();
+        foreach (var node in stored)
+        {
+            if (node == null)
+            {
+                replaced.Add("an empty node");
+                continue;
+            }
+            string name = "node " + node.Id.ToString(CultureInfo.InvariantCulture);
+            if (!byId.TryGetValue(node.Id, out var own))
+            {
+                replaced.Add(name + " is not in the tree");
+                continue;
+            }
+            if (reached.ContainsKey(node.Id))
+            {
+                replaced.Add(name + " repeats");
+                continue;
+            }
+            if (node.Price != own.Price) replaced.Add($"{name} price {node.Price.ToString(CultureInfo.InvariantCulture)}");
+            if (node.LvRequire != own.LvRequire) replaced.Add($"{name} level {node.LvRequire.ToString(CultureInfo.InvariantCulture)}");
+            if (node.ParentId != own.ParentId) replaced.Add($"{name} parent {node.ParentId.ToString(CultureInfo.InvariantCulture)}");
+            if (node.Description != own.Description) replaced.Add(name + " description");
+            if (node.IsReached is not (0 or 1)) replaced.Add($"{name} reached flag {node.IsReached.ToString(CultureInfo.InvariantCulture)}");
+            reached[node.Id] = node.IsReached == 1;
+        }
+        int missing = tree.Count(own => !reached.ContainsKey(own.Id));
+        if (missing > 0 && stored.Count > 0) replaced.Add($"{missing.ToString(CultureInfo.InvariantCulture)} node(s) of the tree missing");
+        var result = new List<PromotionNode>(tree.Count);
+        foreach (var own in tree)
+        {
+            bool isReached = reached.TryGetValue(own.Id, out var flag) ? flag : own.IsReached == 1;
+            result.Add(new PromotionNode
+            {
+                IsReached = isReached ? 1 : 0,
+                ParentId = own.ParentId,
+                Id = own.Id,
+                Price = own.Price,
+                LvRequire = own.LvRequire,
+                Description = own.Description,
+            });
+        }
+        // A node is reached only below a reached parent, and a fork keeps one reached branch, the first in tree
+        // order; a node dropped here may unreach its own children, so the pass runs until nothing changes.
+        var nodes = new Dictionary<int, PromotionNode>();
+        foreach (var node in result) nodes.TryAdd(node.Id, node);
+        bool settled;
+        do
+        {
+            settled = true;
+            var branchTaken = new HashSet<int>();
+            foreach (var node in result)
+            {
+                if (node.IsReached != 1 || !nodes.TryGetValue(node.ParentId, out var parent)) continue;
+                bool secondBranch = !branchTaken.Add(node.ParentId);
+                if (parent.IsReached == 1 && !secondBranch) continue;
+                node.IsReached = 0;
+                replaced.Add($"node {node.Id.ToString(CultureInfo.InvariantCulture)} reached " + (secondBranch ? "beside another branch" : "below an unreached one"));
+                settled = false;
+            }
+        } while (!settled);
+        return result;
     }
 
     public void SaveHeroPromption(int _originalId, List<PromotionNode> m_ListPromotionNode)
@@ -65,7 +157,7 @@ public sealed class HeroesDataManager : Behaviour
         return true;
     }
 
-    private List<PromotionNode> DefaultTree(int originalId)
+    internal List<PromotionNode> DefaultTree(int originalId)
     {
         string path = ResourcePath(originalId);
         string text = World.Resources.LoadText(path) ?? "";

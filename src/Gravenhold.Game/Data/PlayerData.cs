@@ -253,6 +253,12 @@ public sealed partial class PlayerData : IAnalyticsPlayer
                 Damaged(Constant.PLAYER_ITEMS, text, "no items");
             }
         }
+        if (CheckItems())
+        {
+            _listItemUniqueId.Clear();
+            _listItemUniqueId.AddRange(items.Select(i => i.uniqueId));
+            SaveItem();
+        }
         _listItemUniqueId.Sort();
     }
 
@@ -296,6 +302,7 @@ public sealed partial class PlayerData : IAnalyticsPlayer
             if (IsUsableChest(kept))
             {
                 chests[i] = kept!;
+                changed |= HoldChestToContent(i, kept!, now);
                 continue;
             }
             changed = true;

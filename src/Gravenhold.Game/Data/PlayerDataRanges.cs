@@ -2,6 +2,7 @@ using System.Globalization;
 using Gravenhold.Engine.Logging;
 using Gravenhold.Engine.Storage;
 using Gravenhold.Game.Battle;
+using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Heroes;
 
 namespace Gravenhold.Game.Data;
@@ -157,6 +158,135 @@ public sealed partial class PlayerData
         string text = _world.Resources.LoadText(resource) ?? "";
         if (text.Length > 0 && JsonListText.TryRead<T>(text, member, out var records)) into.AddRange(records);
         else _world.Log.Error($"First-run resource '{resource}' is missing or damaged; it adds nothing.");
+    }
+
+    /// <summary>The most item records the inventory keeps: far past any inventory a player fills.</summary>
+    public const int MaxItemRecords = 5_000;
+
+    /// <summary>The most of one potion a record holds, and the most of anything one record counts.</summary>
+    public const int MaxItemCount = 1_000_000;
+
+    /// <summary>The most chests of one kind held at once.</summary>
+    public const int MaxChests = 100_000;
+
+    /// <summary>
+    /// Inventory items against the item definitions: a record that is null, names no item the game has (or a
+    /// currency, which is never stored as an item), has an id below 1 or repeats one is dropped; past
+    /// <see cref="MaxItemRecords"/> the rest is dropped. A kept item takes its definition's type, a level held to
+    /// 1..the definition's top level, a count held to 0..<see cref="MaxItemCount"/> (1 at least for equipment),
+    /// and the options its definition gives at its level, so a changed stat never stands. True, logged with
+    /// what was done, when anything changed.
+    /// </summary>
+    private bool CheckItems()
+    {
+        var database = GameManager.instance?.itemDatabase;
+        var seen = new HashSet<int>();
+        int dropped = 0, held = 0;
+        var kept = new List<Item>(Math.Min(items.Count, MaxItemRecords));
+        foreach (var item in items)
+        {
+            var definition = item == null || database == null ? null
+                : item.itemId >= 0 && item.itemId < database.ListItem.Count ? database.ListItem[item.itemId] : null;
+            bool currency = item != null && item.itemId is 0 or 10 or 11 or 12;
+            if (item == null || (database != null && definition == null) || currency || item.uniqueId < 1 ||
+                kept.Count >= MaxItemRecords || !seen.Add(item.uniqueId))
+            {
+                dropped++;
+                continue;
+            }
+            if (definition != null && HoldItem(item, definition)) held++;
+            kept.Add(item);
+        }
+        if (dropped + held == 0) return false;
+        items.Clear();
+        items.AddRange(kept);
+        Log.Error($"Stored '{Constant.PLAYER_ITEMS}': {dropped} item record(s) naming no item, a currency or a used id dropped; {held} held to their item's type, levels, count and options.");
+        return true;
+    }
+
+    /// <summary>Holds one item to its definition; true when anything changed.</summary>
+    private static bool HoldItem(Item item, ItemScriptableObject definition)
+    {
+        bool changed = false;
+        if (item.type != definition.type)
+        {
+            item.type = definition.type;
+            changed = true;
+        }
+        int top = Math.Max(1, definition.maxLevel);
+        if (item.level < 1 || item.level > top)
+        {
+            item.level = Math.Clamp(item.level, 1, top);
+            changed = true;
+        }
+        int least = definition.IsItem() ? 1 : 0;
+        if (item.number < least || item.number > MaxItemCount)
+        {
+            item.number = Math.Clamp(item.number, least, MaxItemCount);
+            changed = true;
+        }
+        // Options are those of the level below the item's: a level-up stores the options of the level it leaves.
+        var options = definition.GetAllOpt(item.level - 1);
+        if (!SameOptions(item.options, options))
+        {
+            item.options = options;
+            changed = true;
+        }
+        return changed;
+    }
+
+    /// <summary>Whether stored options are the definition's, to the precision a stored float keeps.</summary>
+    private static bool SameOptions(System.Numerics.Vector2[]? stored, System.Numerics.Vector2[] own)
+    {
+        if (stored == null) return own.Length == 0;
+        if (stored.Length != own.Length) return false;
+        for (int i = 0; i < own.Length; i++)
+        {
+            if (stored[i].X != own[i].X) return false;
+            if (!(Math.Abs(stored[i].Y - own[i].Y) <= 1e-4f * Math.Max(1f, Math.Abs(own[i].Y)))) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A kept chest state against its definition: the interval and the price are the definition's, never the
+    /// save's; the stock is held to 0..<see cref="MaxChests"/>, the waiting flag to 0 or 1, and the free chest's
+    /// time to no later than one interval from <paramref name="now"/> (a time left by a clock set far ahead would
+    /// keep it shut for ever). True, logged, when anything changed.
+    /// </summary>
+    private bool HoldChestToContent(int kind, ChestInfo chest, DateTime now)
+    {
+        var definition = _world.Resources.LoadAsset<ChestScriptableObject>("ChestData/" + kind.ToString(CultureInfo.InvariantCulture));
+        var changes = new List<string>();
+        if (definition != null && chest.intervalTime != definition.intervalTime)
+        {
+            changes.Add($"interval {chest.intervalTime.ToString(CultureInfo.InvariantCulture)} s");
+            chest.intervalTime = definition.intervalTime;
+        }
+        if (definition != null && chest.price != definition.price)
+        {
+            changes.Add($"price {chest.price.ToString(CultureInfo.InvariantCulture)}");
+            chest.price = definition.price;
+        }
+        if (chest.number > MaxChests)
+        {
+            changes.Add($"stock {chest.number.ToString(CultureInfo.InvariantCulture)}");
+            chest.number = MaxChests;
+        }
+        if (chest.canOpen is not (0 or 1))
+        {
+            changes.Add($"waiting flag {chest.canOpen.ToString(CultureInfo.InvariantCulture)}");
+            chest.canOpen = 0;
+        }
+        var latest = now.AddSeconds(chest.intervalTime);
+        if (Foundation.TimeHelper.TryParseStoredDate(chest.timeToOpen, out var opens) && opens.ToUniversalTime() > latest.ToUniversalTime())
+        {
+            changes.Add($"free chest at {chest.timeToOpen}");
+            chest.timeToOpen = Foundation.TimeHelper.FormatStoredDate(latest);
+        }
+        if (changes.Count == 0) return false;
+        Log.Warning($"Stored '{Constant.PLAYER_CHESTS}' chest {kind.ToString(CultureInfo.InvariantCulture)}: {string.Join(", ", changes)} replaced by the chest's own.");
+        return true;
     }
 
     /// <summary>A stored chest state the game can run: a stock and price of 0 or more, an interval and an opening date it can read.</summary>

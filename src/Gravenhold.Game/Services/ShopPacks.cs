@@ -71,16 +71,13 @@ public sealed class InfoPackInapp
 
     public bool IsIAP => m_TypeBuy == TypeBuy.IAP;
 
-    /// <summary>Videos watched toward this pack (the short id followed by "_KeyAmoutVideo"); written without a commit.</summary>
+    /// <summary>
+    /// Videos watched toward this pack (the short id followed by "_KeyAmoutVideo"); written without a commit. A
+    /// stored count of another type or outside 0..<see cref="ShopPacks.MaxVideos"/> is logged and held to that range.
+    /// </summary>
     public int m_AmoutVideo
     {
-        get
-        {
-            var store = ShopPacks.Store;
-            string key = m_InappID + "_KeyAmoutVideo";
-            if (!store.HasKey(key)) store.SetInt(key, 0);
-            return store.GetInt(key, 0);
-        }
+        get => ShopPacks.ReadCount(m_InappID + "_KeyAmoutVideo", ShopPacks.MaxVideos);
         set => ShopPacks.Store.SetInt(m_InappID + "_KeyAmoutVideo", value);
     }
 }
@@ -144,13 +141,13 @@ public sealed class InfoPackInappSale
 
     public bool m_IsShowed
     {
-        get => ReadInt(KeyShowed + m_InappID) == 1;
+        get => ShopPacks.ReadCount(KeyShowed + m_InappID, 1) == 1;
         set => WriteInt(KeyShowed + m_InappID, value ? 1 : 0);
     }
 
     public bool m_IsBuyed
     {
-        get => ReadInt(KeyBuyed + m_InappID) == 1;
+        get => ShopPacks.ReadCount(KeyBuyed + m_InappID, 1) == 1;
         set => WriteInt(KeyBuyed + m_InappID, value ? 1 : 0);
     }
 
@@ -209,12 +206,7 @@ public sealed class InfoPackInappSale
         return EndTime > Now;
     }
 
-    private static int ReadInt(string key)
-    {
-        var store = Store;
-        if (!store.HasKey(key)) store.SetInt(key, 0);
-        return store.GetInt(key, 0);
-    }
+    private static int ReadInt(string key) => ShopPacks.ReadCount(key, int.MaxValue);
 
     private static void WriteInt(string key, int value)
     {
@@ -223,11 +215,23 @@ public sealed class InfoPackInappSale
         store.Flush();
     }
 
+    /// <summary>
+    /// A stored time of the offer; missing or unreadable, the <paramref name="missing"/> value, written back. A time
+    /// ahead of the trusted now (left by a clock set far ahead, which would run the offer or hold its popup back for
+    /// ever) is logged and held to now, written back.
+    /// </summary>
     private DateTime ReadDate(string key, Func<InfoPackInappSale, DateTime, DateTime> missing)
     {
         var store = Store;
-        if (TimeHelper.TryParseStoredDate(store.GetString(key, ""), out var time)) return time;
-        var value = missing(this, Now);
+        var now = Now;
+        if (TimeHelper.TryParseStoredDate(store.GetString(key, ""), out var time))
+        {
+            if (time.ToUniversalTime() <= now.ToUniversalTime()) return time;
+            ServiceClients.Current.World.Log.Warning($"Stored '{key}' ({store.GetString(key, "")}) lies ahead of the trusted time; it is held to now.");
+            store.SetString(key, TimeHelper.FormatStoredDate(now));
+            return now;
+        }
+        var value = missing(this, now);
         store.SetString(key, TimeHelper.FormatStoredDate(value));
         return value;
     }
@@ -402,6 +406,26 @@ public static class ShopPacks
     }
 
     internal static KeyValueStore Store => ServiceClients.Current.World.Store;
+
+    /// <summary>
+    /// A stored count from 0 to <paramref name="max"/>: missing, 0 is written (without a commit); of another type or
+    /// out of range, it is logged and held to the range, written back.
+    /// </summary>
+    internal static int ReadCount(string key, int max)
+    {
+        var store = Store;
+        var type = store.TypeOf(key);
+        int count = type == StoredType.Int ? store.GetInt(key, 0) : 0;
+        if (type == StoredType.Int && count >= 0 && count <= max) return count;
+        int held = Math.Clamp(count, 0, max);
+        if (type != StoredType.None)
+        {
+            string shown = store.TryGetText(key, out var text, out var kind) ? kind + " " + text : "missing";
+            ServiceClients.Current.World.Log.Warning($"Stored '{key}' ({shown}) is no count of 0..{max.ToString(CultureInfo.InvariantCulture)}; it is held to {held.ToString(CultureInfo.InvariantCulture)}.");
+        }
+        store.SetInt(key, held);
+        return held;
+    }
 
     internal static DateTime Now => ServiceClients.Current.Clock.Now;
 

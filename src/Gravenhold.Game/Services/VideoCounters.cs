@@ -72,6 +72,8 @@ public sealed class VideoCounters
     public void ResetDay()
     {
         var now = Now;
+        // The stored count is read (and held to its range, logged) even when the new day replaces it.
+        _ = Count;
         if (!TimeHelper.IsPassTheDay(Day, now)) return;
         Count = 0;
         Day = now;

@@ -46,7 +46,7 @@ public sealed class ConfigurationTests
     }
 
     [Fact]
-    public void PromotionTreesPreferTheStoredTree()
+    public void PromotionTreesTakeTheStoredReachedFlagsOnTheLinesOwnTree()
     {
         using var game = new GameWorld();
         game.Scene.Create("GameManager").Add<GameManager>(g => g.heroDatabase = game.World.Resources.LoadAsset<HeroDatabase>("DataItem/HeroDatabase"));
@@ -56,14 +56,19 @@ public sealed class ConfigurationTests
         Assert.Equal([0, 6, 7, 13], nodes.Select(n => n.Id));
         Assert.False(game.Store.HasKey(HeroesDataManager.StoreKey(0)));
 
-        nodes.RemoveRange(1, 3);
-        nodes[0].IsReached = 1;
+        nodes[1].IsReached = 1;
         heroes.SaveHeroPromption(0, nodes);
         var again = new List<PromotionNode> { new() };
         heroes.LoadPromotionData(0, null, again);
-        Assert.Single(again);
+        Assert.Equal([(0, 1), (6, 1), (7, 0), (13, 0)], again.Select(n => (n.Id, n.IsReached)));
+
+        // A stored tree that leaves nodes out still gives the whole tree of the line.
+        nodes.RemoveRange(1, 3);
+        heroes.SaveHeroPromption(0, nodes);
         Assert.Equal("{\"Promotion\":[{\"IsReached\":1,\"ParentId\":-1,\"Id\":0,\"Price\":0,\"LvRequire\":1,\"Description\":\"Archer\"}]}",
             game.Store.GetString(HeroesDataManager.StoreKey(0)));
+        heroes.LoadPromotionData(0, null, again);
+        Assert.Equal([(0, 1), (6, 0), (7, 0), (13, 0)], again.Select(n => (n.Id, n.IsReached)));
 
         Assert.True(heroes.IsHavePromotion(0));
         Assert.False(heroes.IsHavePromotion(77));

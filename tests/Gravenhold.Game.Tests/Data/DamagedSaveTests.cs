@@ -41,6 +41,45 @@ public sealed class DamagedSaveTests
         store.SetString(Constant.PLAYER_ITEMS, "{\"Items\":[]}");
     }
 
+    /// <summary>A date in the year 9999, as a start with the clock set that far ahead leaves it.</summary>
+    private static readonly DateTime Far = new DateTime(9999, 6, 1, 0, 0, 0, DateTimeKind.Utc).ToLocalTime();
+
+    /// <summary>An inventory record; <paramref name="attack"/> makes its first option's value.</summary>
+    private static string ItemRecord(int itemId, int uniqueId, int level, int number, int type = -2, float attack = float.NaN)
+    {
+        int kind = type != -2 ? type : itemId switch { 1 => 1, 2 => 2, 6 => 3, 14 => 4, 24 => 6, _ => 3 };
+        string options = float.IsNaN(attack) ? "[]" : $"[{{\"X\":0,\"Y\":{attack.ToString(CultureInfo.InvariantCulture)}}}]";
+        return $"{{\"type\":{kind},\"itemId\":{itemId},\"uniqueId\":{uniqueId},\"level\":{level},\"number\":{number},\"slotId\":{uniqueId},\"options\":{options}}}";
+    }
+
+    /// <summary>The archer line's stored promotion tree (nodes 0, 6, 7, 13), damaged in one of its ways.</summary>
+    private static string Promotion(string damage)
+    {
+        string Node(int reached, int parent, int id, int price, int level, string text) =>
+            $"{{\"IsReached\":{reached},\"ParentId\":{parent},\"Id\":{id},\"Price\":{price},\"LvRequire\":{level},\"Description\":\"{text}\"}}";
+        string root = Node(1, -1, 0, 0, 1, "Archer");
+        string six = Node(0, 0, 6, 30, 20, "Promote to Flame Warden: stronger stats and Fire Wall.");
+        string seven = Node(0, 6, 7, 80, 40, "Promote to Priestess: stronger stats and Wish.");
+        string last = Node(0, 7, 13, 200, 60, "Promote to High Priestess: stronger stats and Wish of Plenty.");
+        string Tree(params string[] nodes) => "{\"Promotion\":[" + string.Join(",", nodes) + "]}";
+        return damage switch
+        {
+            "not json" => "{\"Promotion\":[{\"Id\":",
+            "not a list" => "{\"Promotion\":5}",
+            "null node" => Tree(root, "null", six, seven, last),
+            "unknown node" => Tree(root, Node(1, 0, 55, 0, 1, "x"), six, seven, last),
+            "repeated node" => Tree(root, six, Node(1, 0, 6, 30, 20, "again"), seven, last),
+            "negative price" => Tree(root, Node(0, 0, 6, -100000, 20, "Promote to Flame Warden: stronger stats and Fire Wall."), seven, last),
+            "no level needed" => Tree(root, Node(0, 0, 6, 30, 0, "Promote to Flame Warden: stronger stats and Fire Wall."), seven, last),
+            "reached flag 7" => Tree(root, Node(7, 0, 6, 30, 20, "Promote to Flame Warden: stronger stats and Fire Wall."), seven, last),
+            "reached below unreached" => Tree(root, six, Node(1, 6, 7, 80, 40, "Promote to Priestess: stronger stats and Wish."), last),
+            "moved parent" => Tree(root, six, seven, Node(0, 0, 13, 200, 60, "Promote to High Priestess: stronger stats and Wish of Plenty.")),
+            "root unreached" => Tree(Node(0, -1, 0, 0, 1, "Archer"), Node(1, 0, 6, 30, 20, "Promote to Flame Warden: stronger stats and Fire Wall."), seven, last),
+            "nodes missing" => Tree(Node(1, 0, 6, 30, 20, "Promote to Flame Warden: stronger stats and Fire Wall.")),
+            _ => throw new ArgumentException(damage),
+        };
+    }
+
     private static string Hero(int id) =>
         $"{{\"type\":{(id == 0 ? 0 : 1)},\"price\":0,\"id\":{id},\"level\":1,\"itemSlotType\":[4,6],\"items\":[0,0]}}";
 
@@ -77,18 +116,84 @@ public sealed class DamagedSaveTests
                     .Append("{\"row\":1,\"col\":5,\"lv\":2}").Append("{\"row\":2,\"col\":0,\"lv\":1}").Append("{\"row\":1,\"col\":1,\"lv\":-3}");
                 store.SetString(key, "{\"Archers\":[" + string.Join(",", cells) + "]}");
                 break;
+            case "date": store.SetString(key, Far.ToBinary().ToString(CultureInfo.InvariantCulture)); break;
+            case "odate": store.SetString(key, Far.ToString("o", CultureInfo.InvariantCulture)); break;
+            case "items-unknown":
+                store.SetString(key, "{\"Items\":[" + ItemRecord(6, 1, 1, 1) + "," + ItemRecord(999, 2, 1, 1) + "," + ItemRecord(0, 3, 1, 500) + "," +
+                                     ItemRecord(6, 0, 1, 1) + "," + ItemRecord(14, 1, 1, 1) + "," + ItemRecord(14, 4, 1, 1) + "]}");
+                break;
+            case "items-ranges":
+                store.SetString(key, "{\"Items\":[" + ItemRecord(6, 1, 999, 1) + "," + ItemRecord(14, 2, -3, -5) + "," + ItemRecord(1, 3, 1, -7) + "," +
+                                     ItemRecord(24, 4, 1, 1, type: 1, attack: 99999) + "]}");
+                break;
+            case "items-huge":
+                store.SetString(key, "{\"Items\":[" + string.Join(",", Enumerable.Range(1, 6000).Select(i => ItemRecord(2, i, 1, 1))) + "]}");
+                break;
+            case "chests-9999":
+                store.SetString(key, "{\"Chests\":[" + ChestRecord(2).Replace("2024-03-14T16:00:00.0000000Z", "9999-06-01T00:00:00.0000000Z", StringComparison.Ordinal) + "," +
+                                     ChestRecord(1) + "," + ChestRecord(0) + "]}");
+                break;
+            case "chests-content":
+                store.SetString(key, "{\"Chests\":[" + ChestRecord(2).Replace("\"price\":2000", "\"price\":-500", StringComparison.Ordinal)
+                    .Replace("\"intervalTime\":14400", "\"intervalTime\":1e12", StringComparison.Ordinal) + "," +
+                    ChestRecord(2000000000) + "," + ChestRecord(0).Replace("\"canOpen\":0", "\"canOpen\":7", StringComparison.Ordinal) + "]}");
+                break;
+            case "promotion": store.SetString(key, Promotion(value)); break;
+            case "colonies-huge":
+                store.SetString(key, "{\"Colonies\":[" + string.Join(",", Enumerable.Repeat("{\"id\":0,\"lv\":4,\"isDefeated\":true}", 100_000)) + "]}");
+                break;
+            case "colonies-unknown":
+                store.SetString(key, "{\"Colonies\":[{\"id\":77,\"lv\":1,\"isDefeated\":true},{\"id\":-1,\"lv\":1,\"isDefeated\":true},{\"id\":2,\"lv\":999,\"isDefeated\":true},{\"id\":2,\"lv\":1,\"isDefeated\":false}]}");
+                break;
+            case "colonies-wrong-type":
+                store.SetString(key, "{\"Colonies\":[{\"id\":\"x\",\"lv\":1,\"isDefeated\":true},{\"id\":1,\"lv\":2,\"isDefeated\":\"yes\"},{\"id\":3,\"lv\":1,\"isDefeated\":true}]}");
+                break;
             case "chests-with-null": store.SetString(key, "{\"Chests\":[" + ChestRecord(2) + ",null," + ChestRecord(5) + "]}"); break;
             case "chests-two": store.SetString(key, "{\"Chests\":[" + ChestRecord(2) + "," + ChestRecord(7) + "]}"); break;
             default: throw new ArgumentException(damage);
         }
     }
 
-    /// <summary>What the started game holds for a key, as text.</summary>
+    /// <summary>What the started game holds for a key (or for "KEY@view", one view of it), as text.</summary>
     private static string Loaded(MainScene s, string key)
     {
         var p = s.Player;
+        var now = s.Game.Now;
+        var clients = Gravenhold.Game.Services.ServiceClients.For(s.World);
+        string Ahead(DateTime t, DateTime limit) => t.ToUniversalTime() <= limit.ToUniversalTime() ? "held" : "ahead";
+        string Count(string countKey) => new Gravenhold.Game.Services.VideoCounters(clients, countKey, countKey + "#day", countKey + "#last").Count.ToString(CultureInfo.InvariantCulture);
+        var shop = Gravenhold.Game.Services.IAPController.Instance!;
+        var calendar = (Gravenhold.Game.UI.Economy.DailyGiftModal)s.Hub.m_DailyGiftModal!;
+        if (key.StartsWith("COUNT_VIDEO", StringComparison.Ordinal)) return Count(key);
+        if (key.StartsWith("TODAY_VIDEO", StringComparison.Ordinal) || key.StartsWith("TIME_WATCH_VIDEO", StringComparison.Ordinal))
+        {
+            var counters = new Gravenhold.Game.Services.VideoCounters(clients, "COUNT#", key, key);
+            return Ahead(counters.Day, now);
+        }
         return key switch
         {
+            "PLAYER_ITEMS" => p.items.Count > 6 ? "n=" + p.items.Count.ToString(CultureInfo.InvariantCulture)
+                : string.Join(",", p.items.Select(i => $"{i.itemId}:{i.uniqueId}:{i.level}:{i.number}:{(int)i.type}:{OwnOptions(s, i)}")),
+            "PLAYER_CHESTS@content" => string.Join(",", p.chests.Select(c => $"{c.intervalTime.ToString(CultureInfo.InvariantCulture)}/{c.price}/{c.number}/{c.canOpen}")),
+            "PLAYER_CHESTS@times" => string.Join(",", p.chests.Select(c =>
+                Gravenhold.Game.Foundation.TimeHelper.TryParseStoredDate(c.timeToOpen, out var t) ? Ahead(t, now.AddSeconds(c.intervalTime)) : "none")),
+            "PLAYER_ENDLESS_ITEM0" => p.endlessItem[0].ToString(CultureInfo.InvariantCulture),
+            "LAST_DAY_REWARDED2" => Ahead(LWDataManager.ReadTimestamp(now.AddDays(-1), now), now) + ":" + calendar.TodayReward().ToString(CultureInfo.InvariantCulture),
+            "LAST_DAY_REWARD2_INDEX" => calendar.TodayReward().ToString(CultureInfo.InvariantCulture),
+            "GET_REWARD2_0" => LWDataManager.IsGetRewarded(0) ? "1" : "0",
+            "VERSION_DATA_DAILY" => LWDataManager.GetVersion().ToString(CultureInfo.InvariantCulture),
+            "GAME_SPEED_TIME_COUNT_DOWN_VALUE" => Ahead(Gravenhold.Game.Foundation.Utilities.Utils.SpeedTimeValue, now + Gravenhold.Game.Foundation.Utilities.Utils.MaxBoostAhead),
+            "GAME_AUTO_SPEED_VALUE" => Ahead(Gravenhold.Game.Foundation.Utilities.Utils.AutoTimeValue, now + Gravenhold.Game.Foundation.Utilities.Utils.MaxBoostAhead),
+            "AMOUNTITEMPLAYERMAX" => s.Gm.itemDatabase!.m_AmoutItemMax.ToString(CultureInfo.InvariantCulture),
+            "TRUSTED_CLOCK_LATEST_UTC" => (clients.Clock.UtcNow - GameWorld.Start).TotalDays < 1 ? "device" : "kept",
+            "PLAYER_HERO_PROMOTION_0" => Tree(s),
+            "PLAYER_COLONIS" => string.Join(",", s.World.Scenes.ActiveScene.FindComponent<Gravenhold.Game.UI.Economy.WorldMapManager>()!.listColony
+                .Select(c => $"{c.id}:{c.lv}:{(c.isDefeated ? 1 : 0)}")),
+            "gold1_KeyAmoutVideo" => shop.Packs.GetInfoNotIAP("gold1")!.m_AmoutVideo.ToString(CultureInfo.InvariantCulture),
+            "Inapp_ID_Sale_Amount_Show_Popupgold3" => shop.SalePacks.GetInfo("gold3")!.m_AmountShowPopup.ToString(CultureInfo.InvariantCulture),
+            "Inapp_ID_Sale_Showedgold3" => shop.SalePacks.GetInfo("gold3")!.m_IsShowed ? "1" : "0",
+            "Inapp_ID_Sale_Time_Start_Showgold3" => Ahead(shop.SalePacks.GetInfo("gold3")!.m_TimeStartShow, now),
+            "Inapp_ID_Sale_Time_Start_Show_Lategold3" => Ahead(shop.SalePacks.GetInfo("gold3")!.m_TimeShowPopupLate, now),
             "PLAYER_GOLD" => p.Gold.ToString(CultureInfo.InvariantCulture),
             "PLAYER_CRYSTAL" => p.Crystal.ToString(CultureInfo.InvariantCulture),
             "PLAYER_CURRENT_WAVE" => p.Wave.ToString(CultureInfo.InvariantCulture),
@@ -100,10 +205,26 @@ public sealed class DamagedSaveTests
             "PLAYER_SLOTS_HERO" => string.Join(",", p.slotHeroInfos.Select(t => $"{t.id}:{t.heroId}")),
             "PLAYER_ARCHERS" => string.Join(",", p.archers.Select(a => $"{a.row}.{a.col}.{a.lv}")),
             "PLAYER_CHESTS" => string.Join(",", p.chests.Select(c => c.number)),
-            "PLAYER_ITEMS" => p.items.Count.ToString(CultureInfo.InvariantCulture),
             _ => throw new ArgumentException(key),
         };
     }
+
+    /// <summary>The archer line's tree as the game holds it: each node's id, reached flag, price and level needed.</summary>
+    private static string Tree(MainScene s)
+    {
+        var nodes = new List<PromotionNode>();
+        s.World.Scenes.ActiveScene.FindComponent<HeroesDataManager>()!.LoadPromotionData(0, null, nodes);
+        return string.Join(",", nodes.Select(n => $"{n.Id}:{n.IsReached}:{n.Price}:{n.LvRequire}"));
+    }
+
+    /// <summary>"own" when an item's options are those its definition gives at its level.</summary>
+    private static string OwnOptions(MainScene s, Item item)
+    {
+        var own = s.Gm.itemDatabase!.ListItem[item.itemId]!.GetAllOpt(item.level - 1);
+        return item.options != null && item.options.SequenceEqual(own) ? "own" : "odd";
+    }
+
+    private const string OwnTree = "0:1:0:1,6:0:30:20,7:0:80:40,13:0:200:60";
 
     private static readonly Dictionary<string, string> Good = new()
     {
@@ -146,24 +267,75 @@ public sealed class DamagedSaveTests
     [InlineData("PLAYER_CHESTS", "chests-with-null", "2,0,5")]
     [InlineData("PLAYER_CHESTS", "chests-two", "2,7,0")]
     [InlineData("PLAYER_CHESTS", "text:{\"Chests\":[{", "0,0,0")]
-    [InlineData("PLAYER_ITEMS", "text:[[[", "0")]
+    [InlineData("PLAYER_ITEMS", "text:[[[", "")]
+    [InlineData("PLAYER_ITEMS", "items-unknown", "6:1:1:1:3:own,14:4:1:1:4:own")]
+    [InlineData("PLAYER_ITEMS", "items-ranges", "6:1:20:1:3:own,14:2:1:1:4:own,1:3:1:0:1:own,24:4:1:1:6:own")]
+    [InlineData("PLAYER_ITEMS", "items-huge", "n=5000")]
+    [InlineData("PLAYER_CHESTS@times", "chests-9999", "held,held,held")]
+    [InlineData("PLAYER_CHESTS@content", "chests-content", "14400/2000/0/0,43200/6000/100000/0,86400/15000/0/0")]
+    [InlineData("PLAYER_ENDLESS_ITEM0", "int:-5", "0")]
+    [InlineData("COUNT_VIDEO", "int:-5", "0")]
+    [InlineData("COUNT_VIDEO_SHOP", "int:-2147483648", "0")]
+    [InlineData("COUNT_VIDEO_MAIN_HOME", "text:many", "0")]
+    [InlineData("COUNT_VIDEO_CLAIM_REAWRDS", "int:-1", "0")]
+    [InlineData("COUNT_VIDEO_LUCKY_SPIN", "long:-9", "0")]
+    [InlineData("TODAY_VIDEO", "date:9999", "held")]
+    [InlineData("TODAY_VIDEO_SHOP", "date:9999", "held")]
+    [InlineData("TIME_WATCH_VIDEO_BEFORE_TODAY_MAIN_HOME", "date:9999", "held")]
+    [InlineData("TIME_WATCH_VIDEO_BEFORE_TODAY_LUCKY_SPIN", "date:9999", "held")]
+    [InlineData("LAST_DAY_REWARDED2", "date:9999", "held:-1")]
+    [InlineData("LAST_DAY_REWARD2_INDEX", "int:-50", "0")]
+    [InlineData("LAST_DAY_REWARD2_INDEX", "text:3", "0")]
+    [InlineData("GET_REWARD2_0", "int:7", "0")]
+    [InlineData("VERSION_DATA_DAILY", "int:-4", "1")]
+    [InlineData("VERSION_DATA_DAILY", "int:2147483647", "1000000")]
+    [InlineData("VERSION_DATA_DAILY", "text:2", "1")]
+    [InlineData("GAME_SPEED_TIME_COUNT_DOWN_VALUE", "date:9999", "held")]
+    [InlineData("GAME_AUTO_SPEED_VALUE", "date:9999", "held")]
+    [InlineData("AMOUNTITEMPLAYERMAX", "int:2147483647", "1000")]
+    [InlineData("AMOUNTITEMPLAYERMAX", "int:-3", "15")]
+    [InlineData("AMOUNTITEMPLAYERMAX", "text:lots", "15")]
+    [InlineData("TRUSTED_CLOCK_LATEST_UTC", "text:638461152000000000", "device")]
+    [InlineData("TRUSTED_CLOCK_LATEST_UTC", "long:3155378975999999999", "device")]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "promotion:not json", OwnTree)]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "promotion:not a list", OwnTree)]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "int:5", OwnTree)]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "promotion:null node", OwnTree)]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "promotion:unknown node", OwnTree)]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "promotion:repeated node", OwnTree)]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "promotion:negative price", OwnTree)]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "promotion:no level needed", OwnTree)]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "promotion:reached flag 7", OwnTree)]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "promotion:reached below unreached", OwnTree)]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "promotion:moved parent", OwnTree)]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "promotion:root unreached", "0:0:0:1,6:0:30:20,7:0:80:40,13:0:200:60")]
+    [InlineData("PLAYER_HERO_PROMOTION_0", "promotion:nodes missing", "0:1:0:1,6:1:30:20,7:0:80:40,13:0:200:60")]
+    [InlineData("PLAYER_COLONIS", "colonies-huge", "0:4:1,1:0:0,2:0:0,3:0:0,4:0:0,5:0:0")]
+    [InlineData("PLAYER_COLONIS", "colonies-unknown", "0:0:0,1:0:0,2:4:1,3:0:0,4:0:0,5:0:0")]
+    [InlineData("PLAYER_COLONIS", "colonies-wrong-type", "0:0:0,1:0:0,2:0:0,3:1:1,4:0:0,5:0:0")]
+    [InlineData("gold1_KeyAmoutVideo", "int:-1000", "0")]
+    [InlineData("Inapp_ID_Sale_Amount_Show_Popupgold3", "int:-9", "0")]
+    [InlineData("Inapp_ID_Sale_Showedgold3", "int:5", "1")]
+    [InlineData("Inapp_ID_Sale_Time_Start_Showgold3", "odate:9999", "held")]
+    [InlineData("Inapp_ID_Sale_Time_Start_Show_Lategold3", "odate:9999", "held")]
     public void A_damaged_key_falls_back_alone_is_logged_and_a_battle_is_still_won(string key, string damage, string expected)
     {
         var folder = NewFolder();
         try
         {
             WriteGoodSave(folder);
-            Damage(folder, key, damage);
+            string stored = key.Split('@')[0];
+            Damage(folder, stored, damage);
             using var s = new MainScene(dataDirectory: folder);
 
             Assert.Equal(expected, Loaded(s, key));
             foreach (var (other, value) in Good)
             {
                 // The team follows the heroes it names.
-                if (other == key || (key == "PLAYER_HEROES" && other == "PLAYER_SLOTS_HERO")) continue;
+                if (other == stored || (stored == "PLAYER_HEROES" && other == "PLAYER_SLOTS_HERO")) continue;
                 Assert.Equal((other, value), (other, Loaded(s, other)));
             }
-            Assert.Contains(s.Game.Log.Recent(), e => e.Level >= LogLevel.Warning && e.Message.Contains(key, StringComparison.Ordinal));
+            Assert.Contains(s.Game.Log.Recent(), e => e.Level >= LogLevel.Warning && e.Message.Contains(stored, StringComparison.Ordinal));
             Assert.False(s.Game.Store.IsFailingToSave);
 
             int wave = s.Player.Wave;

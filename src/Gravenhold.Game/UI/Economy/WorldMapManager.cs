@@ -67,32 +67,87 @@ public class WorldMapManager : Behaviour
 
     /// <summary>
     /// Reads the colonies again from the store, or from the first-run resource when nothing is stored. A damaged
-    /// stored text is logged and the first-run colonies are used instead (the store keeps its text until the next save).
+    /// stored text is logged and the first-run colonies are used instead (the store keeps its text until the next
+    /// save). The colonies read are then held to the definitions (<see cref="CheckColonies"/>); when that changed
+    /// a stored text, the result is saved at once.
     /// </summary>
     public virtual void LoadColony()
     {
         listColony.Clear();
         string? text = World.Store.GetString(Constant.PLAYER_COLONIS, "");
-        if (string.IsNullOrEmpty(text) || !TryParse(text, listColony))
+        var read = new List<Colony>();
+        bool stored = !string.IsNullOrEmpty(text) && TryParse(text, read, Log);
+        if (!stored)
         {
             if (!string.IsNullOrEmpty(text)) Log.Error("The saved world map could not be read; the colonies start over.");
-            listColony.Clear();
-            if (!TryParse(World.Resources.LoadText(FirstRunResource), listColony))
+            read.Clear();
+            if (!TryParse(World.Resources.LoadText(FirstRunResource), read, Log))
             {
                 Log.Error($"The first-run colonies ({FirstRunResource}) could not be read.");
-                listColony.Clear();
+                read.Clear();
             }
         }
+        if (CheckColonies(read, listColony) && stored) SaveColony();
     }
 
-    /// <summary>Reads a colony text: lenient about True/False in any case and a comma before the closing bracket.</summary>
-    public static bool TryParse(string? text, List<Colony> into)
+    /// <summary>
+    /// The colonies the game has, each once, in id order, from <paramref name="read"/>: a record naming no colony
+    /// of the definitions, or one already read, is dropped, so a colony pays and is conquered once; a level is
+    /// held to the colony's levels; a colony the records leave out starts as a new one. Without definitions the
+    /// records with an id of 0 or more are kept, each id once. True (and logged) when anything was replaced.
+    /// </summary>
+    public bool CheckColonies(List<Colony> read, List<Colony> into)
+    {
+        into.Clear();
+        int dropped = 0, held = 0;
+        var seen = new HashSet<int>();
+        int known = mapScriptableObjs.Count;
+        foreach (var colony in read)
+        {
+            if (colony.id < 0 || (known > 0 && colony.id >= known) || !seen.Add(colony.id))
+            {
+                dropped++;
+                continue;
+            }
+            int top = known > 0 ? Math.Max(0, mapScriptableObjs[colony.id].goldAmount.Length - 1) : int.MaxValue;
+            if (colony.lv < 0 || colony.lv > top)
+            {
+                colony.lv = Math.Clamp(colony.lv, 0, top);
+                held++;
+            }
+            into.Add(colony);
+        }
+        int added = 0;
+        for (int id = 0; id < known; id++)
+        {
+            if (seen.Contains(id)) continue;
+            into.Add(new Colony { id = id });
+            added++;
+        }
+        into.Sort((a, b) => a.id.CompareTo(b.id));
+        if (dropped + held + added == 0) return false;
+        Log.Error($"Stored '{Constant.PLAYER_COLONIS}': {dropped} record(s) naming no colony or repeating one dropped, {held} level(s) held to the colony's levels, {added} colony(ies) missing started anew.");
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a colony text: lenient about True/False in any case and a comma before the closing bracket. A record
+    /// whose fields are of the wrong kind (an id that is text, a conquered flag of "yes") is left out alone, logged.
+    /// </summary>
+    public static bool TryParse(string? text, List<Colony> into, Engine.Logging.Log? log = null)
     {
         if (JNode.Parse(text) is not { } root || root["Colonies"] is not { IsArray: true } array) return false;
         foreach (var node in array.Children)
         {
             if (!node.IsObject) return false;
-            into.Add(JsonRecord.FromNode<Colony>(node));
+            try
+            {
+                into.Add(JsonRecord.FromNode<Colony>(node));
+            }
+            catch (FormatException e)
+            {
+                log?.Error($"A stored colony record cannot be read ({e.Message}); it is left out.");
+            }
         }
         return true;
     }

@@ -8,6 +8,9 @@ namespace Gravenhold.Game.Tests.UI.Economy;
 
 public sealed class ChestTests
 {
+    /// <summary>The chests' own intervals (seconds) and prices (gold), as their definitions give them.</summary>
+    private static readonly (double Interval, long Price)[] Own = [(14_400, 2_000), (43_200, 6_000), (86_400, 15_000)];
+
     /// <summary>A main scene whose three chests end their countdowns at the given offsets from the start (seconds).</summary>
     private static MainScene WithChests(double[] endsIn, int[]? stock = null, int[]? canOpen = null, long gold = 0)
     {
@@ -15,7 +18,7 @@ public sealed class ChestTests
         {
             s.SetLong(Constant.PLAYER_GOLD, gold);
             var start = GameWorld.Start.ToLocalTime();
-            var chests = endsIn.Select((end, i) => new ChestInfo(TimeHelper.FormatStoredDate(start.AddSeconds(end)), 3600 * (i + 1), stock?[i] ?? 0, 1000 * (i + 1),
+            var chests = endsIn.Select((end, i) => new ChestInfo(TimeHelper.FormatStoredDate(start.AddSeconds(end)), Own[i].Interval, stock?[i] ?? 0, Own[i].Price,
                 canOpen?[i] ?? 0));
             s.SetString(Constant.PLAYER_CHESTS, JsonListText.Write(PlayerData.ChestsMember, chests));
         });
@@ -129,9 +132,9 @@ public sealed class ChestTests
 
         TapOpen(w, 0);
         Assert.Equal(0, Stored(w, 0).number);
-        Assert.Equal(3600, Chests(w).GetTime(0), 1);
+        Assert.Equal(Own[0].Interval, Chests(w).GetTime(0), 1);
         Assert.True(TimeHelper.TryParseStoredDate(Stored(w, 0).timeToOpen, out var end));
-        Assert.Equal(w.Game.Now.AddHours(1), end, TimeSpan.FromSeconds(2));
+        Assert.Equal(w.Game.Now.AddSeconds(Own[0].Interval), end, TimeSpan.FromSeconds(2));
         Assert.Equal(items + 2, w.Game.LoadPlayer().items.Count);
         Assert.False(w.Modal.m_DotTreasure!.ActiveSelf);
     }
@@ -139,7 +142,7 @@ public sealed class ChestTests
     [Fact]
     public void A_paid_opening_takes_the_gold_and_leaves_the_free_stock_as_it_was()
     {
-        using var w = WithChests([9000, 9000, 9000], gold: 2500);
+        using var w = WithChests([9000, 9000, 9000], gold: Own[1].Price + 500);
         OpenList(w);
         Assert.StartsWith("Get for free in:\n02:", Element(w, 1).timeText!.Value);
         TapOpen(w, 1);
