@@ -87,8 +87,10 @@ public sealed class ActionCrashTests
     {
         store.SetLong(Constant.PLAYER_GOLD, gold);
         var later = GameWorld.Start.ToLocalTime().AddHours(5);
+        // Each chest's own interval and price, as its definition gives them (a loaded chest is held to those).
+        (double Interval, long Price)[] own = [(14_400, 2_000), (43_200, 6_000), (86_400, 15_000)];
         var chests = Enumerable.Range(0, 3).Select(i =>
-            new ChestInfo(TimeHelper.FormatStoredDate(later), 3600 * (i + 1), i == 0 ? freeStock : 0, 1000 * (i + 1), i == 0 && freeStock > 0 ? 1 : 0));
+            new ChestInfo(TimeHelper.FormatStoredDate(later), own[i].Interval, i == 0 ? freeStock : 0, own[i].Price, i == 0 && freeStock > 0 ? 1 : 0));
         store.SetString(Constant.PLAYER_CHESTS, JsonListText.Write(PlayerData.ChestsMember, chests));
     }
 
@@ -121,7 +123,7 @@ public sealed class ActionCrashTests
             tree.PromotionClickConfirm();
             tree.OnClickButton(0, 0);
         }, s => Heroes(s).m_HeroesPromotionManagerUI!.RevertClickConfirm()),
-        ["paid chest"] = new(st => Chests(st, freeStock: 0, gold: 2_500), OpenChestList, s => ChestButton(s, 1).OnClickOpen()),
+        ["paid chest"] = new(st => Chests(st, freeStock: 0, gold: 6_500), OpenChestList, s => ChestButton(s, 1).OnClickOpen()),
         ["free chest"] = new(st => Chests(st, freeStock: 2, gold: 0), OpenChestList, s => ChestButton(s, 0).OnClickOpen()),
         ["item sale in the heroes screen"] = new(_ => { }, OpenBowInItemPopup, s => ItemPopup(s).OnSellItemLevelUp()),
         ["item level-up in the heroes screen"] = new(st => st.SetLong(Constant.PLAYER_GOLD, 10_000), OpenBowInItemPopup,
