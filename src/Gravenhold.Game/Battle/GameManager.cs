@@ -523,16 +523,29 @@ public class GameManager : Behaviour
             {
                 if (gameLight.Intensity > 0f) ChangeLight(0f, 0.5f);
             }
-            else if (gameLight.Intensity < 1.4f) ChangeLight(1.4f, 0.5f);
+            else if (gameLight.Intensity < BattleLight) ChangeLight(BattleLight, 0.5f);
         }
         autoSizeCamera?.ResetAuto();
         MoveCamera(view_1);
     }
 
-    /// <summary>The camera fits the screen and goes to its battle view.</summary>
+    /// <summary>The main light's intensity in a battle, and at home while the light is up.</summary>
+    public const float BattleLight = 1.4f;
+
+    /// <summary>
+    /// The camera fits the screen and goes to its battle view, and the light comes up to the battle's own: the home
+    /// screen may have put it out (or be putting it out), and a battle must be lit enough to read its units.
+    /// </summary>
     public void OnClickView_2()
     {
         autoSizeCamera?.Autosize();
+        if (gameLight != null && gameLight.Intensity < BattleLight)
+        {
+            // A lights-out still running would drop the change; the battle's light wins over it.
+            World.Tweens.Kill(gameLight);
+            _lightIsBusy = false;
+            ChangeLight(BattleLight, 0.5f);
+        }
         MoveCamera(view_2);
     }
 

@@ -87,7 +87,7 @@ public static class MainGameBuilder
         sun.Transform.Rotation = MathX.Euler(52f, -30f, 0f);
         var light = sun.Add<Light>(l =>
         {
-            l.Intensity = 1.4f;
+            l.Intensity = GameManager.BattleLight;
             l.Color = new Color(1f, 0.96f, 0.88f);
             l.Ambient = 0.42f;
         });

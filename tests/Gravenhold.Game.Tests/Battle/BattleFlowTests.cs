@@ -358,4 +358,23 @@ public sealed class BattleFlowTests
             int treasure, int fightBoss, int endless) =>
             Features = [inventory, archer, playerSkill, castle, worldMap, treasure, fightBoss, endless];
     }
+
+    /// <summary>
+    /// The home screen puts the light out now and then; the battle after it is lit as every battle is, whether the
+    /// light went out long ago or is still going out when the battle starts.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(2.0)]
+    public void A_battle_starts_in_its_own_light_after_the_home_screen_put_it_out(double dimmedFor)
+    {
+        using var f = new BattleField();
+        var light = f.Gm.gameLight!;
+        f.Gm.ChangeLight(0f, 0.5f);
+        f.Seconds(dimmedFor);
+        Assert.True(light.Intensity < GameManager.BattleLight);
+        f.Gm.StartBattle();
+        f.Seconds(1.1);
+        Assert.Equal(GameManager.BattleLight, light.Intensity, 3);
+    }
 }
