@@ -433,7 +433,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>One segment of a camera-facing ribbon.</summary>
+    /// <summary>
+    /// One segment of a camera-facing ribbon, of plain colour: every corner samples the middle of the white
+    /// sprite, since the atlas page around it holds the glyphs and icons.
+    /// </summary>
     private static void Ribbon(in SpriteImage img, Vector3 camPos, Vector3 a, Vector3 b, float wa, float wb, EColor ca, EColor cb)
     {
         var dir = b - a;
@@ -444,15 +447,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         side = Vector3.Normalize(side);
         var sa = side * (wa * 0.5f);
         var sb = side * (wb * 0.5f);
+        float u = (img.Source.X + img.Source.Width * 0.5f) / img.Texture.Width;
+        float v = (img.Source.Y + img.Source.Height * 0.5f) / img.Texture.Height;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(img.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Tint(ToRaylib(ca));
-        Vertex(a - sa, 0, 0);
-        Vertex(a + sa, 0, 1);
+        Vertex(a - sa, u, v);
+        Vertex(a + sa, u, v);
         Tint(ToRaylib(cb));
-        Vertex(b + sb, 1, 1);
-        Vertex(b - sb, 1, 0);
+        Vertex(b + sb, u, v);
+        Vertex(b - sb, u, v);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -17,6 +17,9 @@ public sealed class CrystalMachine : Hero
     public Transform? beamStart;
     public Transform? beamEnd;
     public LineRenderer? beam;
+
+    /// <summary>The beam's wide glow, a child of the beam's object: it runs along the same two points.</summary>
+    public LineRenderer? beamGlow;
     public float dmgInterval = 0.5f;
     public float slowAmount = 0.5f;
     [NonSerialized] public Enemy? _lastestEn;
@@ -70,6 +73,7 @@ public sealed class CrystalMachine : Hero
     private void SetBeam(int index, Vector3 point)
     {
         if (beam != null && beam.Points.Count > index) beam.Points[index] = point;
+        if (beamGlow != null && beamGlow.Points.Count > index) beamGlow.Points[index] = point;
     }
 
     /// <summary>

@@ -300,18 +300,28 @@ public static partial class HeroTemplates
         var m = Unit<Heroes.CrystalMachine>(world, obj, HeroAnimations.CrystalMachine, "Base/Crystal/FirePoint", layer, 2f);
         m.isOnLand = false;
         m.hasAutoAttack = false;
+        // A bright core inside a wide soft glow, both drawn over the field as they are (an additive beam all but
+        // vanishes over the pale lanes): seen from the battle camera the beam is a band, not a thread.
         var beamObj = obj.AddChild("Beam");
         var beam = beamObj.Add<LineRenderer>(l =>
         {
             l.UseWorldSpace = true;
-            l.StartWidth = 0.22f;
-            l.EndWidth = 0.12f;
-            l.StartColor = new Color(0.6f, 0.95f, 1f, 1f);
-            l.EndColor = new Color(0.3f, 0.8f, 1f, 0.9f);
-            l.Additive = true;
+            l.StartWidth = 0.34f;
+            l.EndWidth = 0.24f;
+            l.StartColor = new Color(0.85f, 1f, 1f, 1f);
+            l.EndColor = new Color(0.7f, 0.97f, 1f, 1f);
+        });
+        var glow = beamObj.AddChild("Glow").Add<LineRenderer>(l =>
+        {
+            l.UseWorldSpace = true;
+            l.StartWidth = 0.9f;
+            l.EndWidth = 0.7f;
+            l.StartColor = new Color(0.25f, 0.8f, 1f, 0.45f);
+            l.EndColor = new Color(0.2f, 0.65f, 1f, 0.35f);
         });
         beamObj.SetActive(false);
         m.beam = beam;
+        m.beamGlow = glow;
         m.beamStart = BeamEnd(world, obj, "BeamStart");
         m.beamEnd = BeamEnd(world, obj, "BeamEnd");
         return m;

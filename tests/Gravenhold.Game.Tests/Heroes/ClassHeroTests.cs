@@ -90,11 +90,20 @@ public sealed class ClassHeroTests
         Assert.InRange(hits, 9, 11);
         Assert.Equal(1f, first.GetMoveSpeed(), 3);
 
-        // A nearer enemy does not steal the beam, and a target out of range keeps it.
+        // A nearer enemy does not steal the beam, and a target out of range keeps it; the beam's core and its glow
+        // both run from the crystal to the target as it goes.
         var nearer = field.AddEnemy(machine.Transform.Position + new Vector3(0f, 0f, 1f), health: 50);
         first.Transform.Position += new Vector3(0f, 0f, 40f);
         field.Advance(0.6);
         Assert.Same(first, machine._targetEnemy);
+        foreach (var line in new[] { machine.beam, machine.beamGlow! })
+        {
+            Assert.True(line.SceneObject.ActiveInHierarchy);
+            // Set in the machine's frame, before the target walked on in its own.
+            Assert.True(Vector3.Distance(machine.firePoint!.Position, line.Points[0]) < 0.1f);
+            Assert.True(Vector3.Distance(first.Transform.Position, line.Points[1]) < 0.2f);
+        }
+        Assert.True(machine.beamGlow!.StartWidth > machine.beam.StartWidth);
         Assert.Equal(50, nearer.curHealth);
 
         // Only a lost target is replaced.

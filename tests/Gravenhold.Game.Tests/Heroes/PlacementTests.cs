@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Rendering;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
@@ -153,5 +154,59 @@ public sealed class PlacementTests
         Assert.Equal(0f, e.Y % 360f, 2);
         Assert.Equal(10f, e.X, 2);
         Assert.Equal(5f, e.Z, 2);
+    }
+
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> passes through the box before its end.</summary>
+    private static bool Crosses(Vector3 from, Vector3 to, Vector3 min, Vector3 max)
+    {
+        float t0 = 0f, t1 = 0.999f;
+        for (int i = 0; i < 3; i++)
+        {
+            float o = from[i], d = to[i] - from[i];
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < min[i] || o > max[i]) return false;
+                continue;
+            }
+            float a = (min[i] - o) / d, b = (max[i] - o) / d;
+            if (a > b) (a, b) = (b, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, b);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The machine does not fight on the field: it stands in its slot the whole battle, so the player must see it
+    /// and its beam from the battle camera. No shape of the castle (taken at its bounding box, which only hides
+    /// more) stands between the camera and the machine's foot, crystal or top.
+    /// </summary>
+    [Fact]
+    public void The_machine_slot_stands_in_the_battle_cameras_sight_not_behind_the_castle()
+    {
+        using var field = new HeroField();
+        var eye = field.Gm.view_2!.Position;
+        var boxes = field.Castle.SceneObject.GetComponentsInChildren<PrimitiveRenderer>().Select(r =>
+        {
+            var m = r.WorldMatrix;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var p = Vector3.Transform(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f), m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            return (min, max);
+        }).ToList();
+        Assert.NotEmpty(boxes);
+        var machines = field.Gm.heroSlotParent!.Children.Select(c => c.SceneObject.GetComponent<HeroSlot>()!).Where(s => s.type == 2).ToList();
+        Assert.NotEmpty(machines);
+        foreach (var slot in machines)
+            foreach (float height in new[] { 0.3f, 1.3f, 2f })
+            {
+                var point = slot.Transform.Position + new Vector3(0f, height, 0f);
+                Assert.False(boxes.Any(b => Crosses(eye, point, b.min, b.max)), $"the castle hides slot {slot.slotId} at {height} up");
+            }
     }
 }
