@@ -28,7 +28,7 @@ public sealed class AudioSource : Component
 
     [NonSerialized] internal int MainVoice = -1;
 
-    /// <summary>True while the source's own clip plays (one-shots are not counted).</summary>
+    /// <summary>True while the source's own clip plays, or waits for its time on the audio clock (one-shots are not counted).</summary>
     public bool IsPlaying => WorldOrNull?.Audio.IsMainPlaying(this) ?? false;
 
     /// <summary>The position of the source's own clip in seconds (0 when stopped).</summary>
@@ -44,6 +44,21 @@ public sealed class AudioSource : Component
             return;
         }
         world.Audio.PlayMain(this);
+    }
+
+    /// <summary>
+    /// Plays <see cref="Clip"/> from the start at a time of the audio clock (<see cref="AudioSystem.DspTime"/>), to the
+    /// sample, replacing what the source's own clip was doing; at once when that time has passed.
+    /// </summary>
+    public void PlayScheduled(double time)
+    {
+        var world = WorldOrNull;
+        if (world == null || !IsActiveAndEnabled)
+        {
+            world?.Log.Warning($"Audio source on '{Name}' is inactive: PlayScheduled ignored.");
+            return;
+        }
+        world.Audio.PlayMain(this, time);
     }
 
     /// <summary>Stops the source's own clip and its one-shots.</summary>

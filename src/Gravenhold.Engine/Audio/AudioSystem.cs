@@ -6,6 +6,8 @@ namespace Gravenhold.Engine.Audio;
 /// The world's sound: the mixer, the clip library, a fixed set of voices and the device they are mixed into.
 /// Runs at the end of each frame (<see cref="Tick"/>) on the main thread, on the real clock. Without a device
 /// attached by the backend the silent device is used: positions still advance in real time, nothing is heard.
+/// The audio clock (<see cref="DspTime"/>) counts the sound the device has taken; a source can be started on it to
+/// the sample (<see cref="AudioSource.PlayScheduled"/>).
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -18,6 +20,10 @@ public sealed class AudioSystem : IDisposable
     private float[] _mix = new float[4096 * 2];
     private long _voiceSerial;
     private IAudioDevice _device = new SilentAudioDevice();
+
+    // The audio clock: the frames the current device has taken, and the seconds the devices before it took.
+    private long _deviceFrames;
+    private double _clockBefore;
 
     internal AudioSystem(World world)
     {
@@ -40,6 +46,13 @@ public sealed class AudioSystem : IDisposable
 
     public IAudioDevice Device => _device;
 
+    /// <summary>
+    /// The audio clock: seconds of sound the world has mixed (or, on a silent device, let pass) since it began. It
+    /// moves on when the device takes frames, at the end of each frame, so within a frame it reads the end of what
+    /// is already mixed; it is carried on when the device changes and never goes back.
+    /// </summary>
+    public double DspTime => _clockBefore + _deviceFrames / (double)_device.SampleRate;
+
     /// <summary>How many voices are sounding now (the sources' clips and one-shots).</summary>
     public int ActiveVoiceCount
     {
@@ -58,7 +71,7 @@ public sealed class AudioSystem : IDisposable
         ArgumentNullException.ThrowIfNull(device);
         if (ReferenceEquals(device, _device)) return;
         _device.Dispose();
-        _device = device;
+        SwitchDevice(device);
     }
 
     // ---------------------------------------------------------------- clips
@@ -107,11 +120,22 @@ public sealed class AudioSystem : IDisposable
 
     // ---------------------------------------------------------------- voices
 
-    internal void PlayMain(AudioSource source)
+    internal void PlayMain(AudioSource source) => PlayMain(source, 0.0);
+
+    /// <summary>Starts a source's own clip at a time of the audio clock (at once when that has passed).</summary>
+    internal void PlayMain(AudioSource source, double time)
     {
         StopMain(source);
         if (source.Clip == null) return;
         source.MainVoice = StartVoice(source.Clip, source, 1f, source.Loop, main: true);
+        if (source.MainVoice >= 0 && time > DspTime) _voices[source.MainVoice].StartAt = time;
+    }
+
+    private void SwitchDevice(IAudioDevice device)
+    {
+        _clockBefore = DspTime;
+        _deviceFrames = 0;
+        _device = device;
     }
 
     internal bool IsMainPlaying(AudioSource source) =>
@@ -187,12 +211,13 @@ public sealed class AudioSystem : IDisposable
             catch (Exception e)
             {
                 _world.Log.Error($"Audio device failed, sound is off: {e.Message}");
-                _device = new SilentAudioDevice(_device.SampleRate);
+                SwitchDevice(new SilentAudioDevice(_device.SampleRate));
                 return;
             }
             if (frames <= 0) return;
             if (_device.Audible) MixInto(frames);
             else Advance(frames);
+            _deviceFrames += frames;
         }
     }
 
@@ -202,14 +227,29 @@ public sealed class AudioSystem : IDisposable
         foreach (var v in _voices)
         {
             if (!v.Active) continue;
+            int wait = Waiting(v, frames, rate);
+            if (wait >= frames) continue;
             var clip = v.Clip!;
-            v.Position += frames * Step(v, clip, rate);
+            v.Position += (frames - wait) * Step(v, clip, rate);
             if (v.Position >= clip.Frames)
             {
                 if (Loops(v) && clip.Frames > 0) v.Position %= clip.Frames;
                 else v.Clear();
             }
         }
+    }
+
+    /// <summary>
+    /// How many of the next <paramref name="frames"/> a voice started on the audio clock still waits; from the frame
+    /// its time falls on it plays like any other.
+    /// </summary>
+    private int Waiting(Voice v, int frames, int rate)
+    {
+        if (v.StartAt <= 0.0) return 0;
+        double ahead = (v.StartAt - DspTime) * rate;
+        if (ahead >= frames) return frames;
+        v.StartAt = 0.0;
+        return ahead <= 0.0 ? 0 : (int)Math.Round(ahead);
     }
 
     /// <summary>A source's own clip follows its looping flag live; one-shots never loop.</summary>
@@ -231,6 +271,8 @@ public sealed class AudioSystem : IDisposable
         foreach (var v in _voices)
         {
             if (!v.Active) continue;
+            int wait = Waiting(v, frames, rate);
+            if (wait >= frames) continue;
             var clip = v.Clip!;
             float gain = v.Volume;
             var src = v.Source;
@@ -245,7 +287,7 @@ public sealed class AudioSystem : IDisposable
             int ch = clip.Channels;
             double pos = v.Position;
             bool loop = Loops(v);
-            for (int f = 0; f < frames; f++)
+            for (int f = wait; f < frames; f++)
             {
                 if (pos >= n)
                 {
@@ -294,7 +336,7 @@ public sealed class AudioSystem : IDisposable
         catch (Exception e)
         {
             _world.Log.Error($"Audio device failed, sound is off: {e.Message}");
-            _device = new SilentAudioDevice(_device.SampleRate);
+            SwitchDevice(new SilentAudioDevice(_device.SampleRate));
         }
     }
 
@@ -303,7 +345,7 @@ public sealed class AudioSystem : IDisposable
         foreach (var v in _voices) v.Clear();
         try { _device.Dispose(); }
         catch (Exception e) { _world.Log.Warning($"Audio device did not close cleanly: {e.Message}"); }
-        _device = new SilentAudioDevice();
+        SwitchDevice(new SilentAudioDevice());
     }
 
     private sealed class Voice
@@ -318,6 +360,9 @@ public sealed class AudioSystem : IDisposable
         public bool Main;
         public long Serial;
 
+        /// <summary>The audio-clock time the voice starts at; 0 once it plays.</summary>
+        public double StartAt;
+
         public void Clear()
         {
             Active = false;
@@ -325,6 +370,7 @@ public sealed class AudioSystem : IDisposable
             Source = null;
             Group = null;
             Position = 0;
+            StartAt = 0;
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Gravenhold.Game.Foundation;
 /// and two seamless music loops (a calm one for the home screen, a driving one for battles). Each is rendered
 /// once, deterministically, the first time it is played or measured; asking for a clip costs nothing.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int Rate = 44100;
 
@@ -35,6 +35,7 @@ public static class SoundSynth
     /// <summary>The sound of a name, rendered on its first use, or null when the synthesiser has none.</summary>
     public static AudioClip? Make(string name)
     {
+        if (MakeDevClip(name) is { } dev) return dev;
         lock (Known)
         {
             if (Known.Count == 0) Known.UnionWith(Names);

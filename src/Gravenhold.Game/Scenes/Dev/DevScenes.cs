@@ -17,6 +17,8 @@ public static class DevScenes
     public const string Popups = "popups";
     public const string TestButton = "testbutton";
     public const string Controller = "controller";
+    public const string Guitar = "guitar";
+    public const string Title = "title";
 
     public static readonly IReadOnlyList<Entry> All =
     [
@@ -24,6 +26,8 @@ public static class DevScenes
         new(Popups, "the popup harness: keys 1-4 open the test popups, Delete closes them all", PopupHarnessScene.Build),
         new(TestButton, "a button clicked from code by a second one", TestButtonScene.Build),
         new(Controller, "a character walked with W, A, S, D (Shift runs)", ControllerScene.Build),
+        new(Guitar, "the random guitar loop: two sources take turns with guitar phrases on the audio clock", MusicLoopScene.BuildGuitar),
+        new(Title, "the title loop: two sources play the title piece in turn on the audio clock", MusicLoopScene.BuildTitle),
     ];
 
     public static Entry? Find(string name) => All.FirstOrDefault(e => string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase));
@@ -40,6 +44,8 @@ public static class DevScenes
         if (!world.Options.DevelopmentMode) throw new InvalidOperationException("The development scenes open only in a development start (--dev).");
         var entry = Find(name) ?? throw new ArgumentException($"No development scene named '{name}'.", nameof(name));
         SoundSynth.UseIn(world);
+        // The game's pictures, which the scenes' buttons and bars are drawn with.
+        UI.Sprites.GameSprites.UseIn(world);
         foreach (var e in All) world.Scenes.Register(e.Name, e.Build);
         return world.Scenes.Load(entry.Name);
     }
