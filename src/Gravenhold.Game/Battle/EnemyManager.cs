@@ -173,7 +173,7 @@ public sealed class EnemyManager : Behaviour
             _move.heroBodyRangeArray[j] = hero.bodyRange;
             _move.isOnLandHero[j] = hero.isOnLand ? 0 : 1;
         }
-        _move.gameMode = (int)(GameManager.instance?.currentGameMode ?? GameManager.GameMode.DEFEND);
+        _move.gameMode = (int)(this.Game.Manager?.currentGameMode ?? GameManager.GameMode.DEFEND);
         _move.deltaTime = Time.DeltaTime;
         _move.heroCount = h;
 

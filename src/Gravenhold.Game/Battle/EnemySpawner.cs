@@ -78,7 +78,7 @@ public sealed class EnemySpawner : Behaviour
 
     // ---------------------------------------------------------------- reading
 
-    private static GameManager.GameMode CurrentMode => GameManager.instance?.currentGameMode ?? GameManager.GameMode.DEFEND;
+    private GameManager.GameMode CurrentMode => this.Game.Manager?.currentGameMode ?? GameManager.GameMode.DEFEND;
 
     /// <summary>Reads level <paramref name="_wave"/> of the current mode (the mode is set first).</summary>
     public void ReadJsonData(int _wave)
@@ -258,7 +258,7 @@ public sealed class EnemySpawner : Behaviour
     /// </summary>
     private void ReadyDropLists()
     {
-        var pools = PoolManager.instance?.enemyPool;
+        var pools = this.Game.Pools?.enemyPool;
         if (pools == null) return;
         foreach (var d in listEnemy)
         {
@@ -369,8 +369,8 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>Spawns the monsters <paramref name="_idArray"/> on lane <paramref name="_laneNum"/> at once, side by side.</summary>
     public void SpawnEnemy(int[] _idArray, int _laneNum)
     {
-        var pools = PoolManager.instance?.enemyPool;
-        var registry = EnemyManager.instance;
+        var pools = this.Game.Pools?.enemyPool;
+        var registry = this.Game.Enemies;
         if (pools == null || registry == null) return;
         int laneIndex = Math.Clamp(_laneNum, 0, laneSpawns.Length - 1);
         var p = laneSpawns.Length > 0 && laneSpawns[laneIndex] != null ? laneSpawns[laneIndex]!.Position : Vector3.Zero;
@@ -458,7 +458,7 @@ public sealed class EnemySpawner : Behaviour
     /// </summary>
     public (float hpMul, float dmgMul, float goldMul) Multipliers()
     {
-        var table = ConfigManager.instance?.multiplyIndexList;
+        var table = this.Game.Config?.multiplyIndexList;
         if (table != null && table.Count >= _playerWave && _playerWave >= 1)
         {
             var row = table[_playerWave - 1];

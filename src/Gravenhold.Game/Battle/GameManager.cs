@@ -138,11 +138,11 @@ public class GameManager : Behaviour
     protected override void Start()
     {
         BaseScenes.LockEscapeAtStart(World);
-        PoolManager.instance?.Init();
-        ConfigManager.instance?.LoadSlotConfig();
-        ConfigManager.instance?.LoadMultiply();
-        WorldMapManager.instance?.LoadColony();
-        HonorManager.instance?.Init();
+        this.Game.Pools?.Init();
+        this.Game.Config?.LoadSlotConfig();
+        this.Game.Config?.LoadMultiply();
+        this.Game.WorldMap?.LoadColony();
+        this.Game.Honor?.Init();
         playerData = new PlayerData(World);
         onPlayerCreated?.Invoke(playerData);
         playerData.LoadPlayerData();
@@ -152,7 +152,7 @@ public class GameManager : Behaviour
             enemySpawner.Init();
             enemySpawner.ReadJsonData(playerData.Wave);
         }
-        Castle.instance?.Init();
+        this.Game.Castle?.Init();
         // The troops, the castle's platforms and the roster with its team on the field.
         onSceneStarted?.Invoke(this);
         if (chestManager != null)
@@ -171,7 +171,7 @@ public class GameManager : Behaviour
         screens.ShowBattleButtonsForWave(playerData.Wave);
         screens.ShowHomeExtras();
         audioManager?.PlayMenuSound();
-        if (playerData.available_SkillPoint > 0) MainMenuUI.instance?.m_MainMenuModal?.CastleDotAnimation(true);
+        if (playerData.available_SkillPoint > 0) this.Game.Home?.m_MainMenuModal?.CastleDotAnimation(true);
         IAPController.Instance?.Init();
     }
 
@@ -289,7 +289,7 @@ public class GameManager : Behaviour
     public bool CheckingEndBattle()
     {
         if ((enemyManager != null && enemyManager.DropEnemiesThatCannotDie() > 0) || (enemySpawner != null && !enemySpawner.isStopSpawn)) return false;
-        if ((Castle.instance?.GetCurHP() ?? 1) <= 0) EndBattleLose();
+        if ((this.Game.Castle?.GetCurHP() ?? 1) <= 0) EndBattleLose();
         else EndBattleVictory();
         return true;
     }
@@ -312,11 +312,11 @@ public class GameManager : Behaviour
         switch (currentGameMode)
         {
             case GameMode.DEFEND:
-                HonorManager.instance?.AddHonorIndex(2, 1);
+                this.Game.Honor?.AddHonorIndex(2, 1);
                 AnalyticsEvents.LogWinBattle(Wave, currentGameMode);
                 break;
             case GameMode.ATTACK:
-                WorldMapManager.instance?.WinBattleColony();
+                this.Game.WorldMap?.WinBattleColony();
                 AnalyticsEvents.LogWinWorldMap(Wave, currentGameMode, WorldMapManager.selectedColonyId);
                 break;
             case GameMode.ENDLESSS:
@@ -387,7 +387,7 @@ public class GameManager : Behaviour
         audioManager?.PlayMenuSound();
         if (currentGameMode == GameMode.ATTACK)
         {
-            WorldMapManager.instance?.LoadColony();
+            this.Game.WorldMap?.LoadColony();
             screens.ShowWorldMapAfterBattle();
         }
     }
@@ -459,11 +459,11 @@ public class GameManager : Behaviour
         enemyManager?.SceneObject.SetActive(false);
         enemySpawner?.SceneObject.SetActive(false);
         enemySpawner?.Init();
-        Castle.instance?.Init();
+        this.Game.Castle?.Init();
         enemyManager?.ForgetCorpses();
         onFieldReset?.Invoke(this);
         screens.ShowHomePanels(0.7f, callDone);
-        PoolManager.instance?.ResetAllPoolObject();
+        this.Game.Pools?.ResetAllPoolObject();
         ActiveFeatureButton();
         screens.ShowBattleButtonsForWave(Wave);
         screens.ShowHomeExtras();

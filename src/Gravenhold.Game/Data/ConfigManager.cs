@@ -133,8 +133,8 @@ public sealed class ConfigManager : Behaviour
     /// </summary>
     public void LoadSlotConfig()
     {
-        var parent = GameManager.instance?.heroSlotParent;
-        var pools = PoolManager.instance;
+        var parent = this.Game.Manager?.heroSlotParent;
+        var pools = this.Game.Pools;
         if (parent == null || pools == null || pools.objPool.Length <= PoolIndex.Obj.HeroSlot || pools.objPool[PoolIndex.Obj.HeroSlot] == null)
         {
             Log.Error("Hero slots cannot be placed: the slot parent or the platform pool is missing.");

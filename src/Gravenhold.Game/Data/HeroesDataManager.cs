@@ -150,7 +150,7 @@ public sealed class HeroesDataManager : Behaviour
     /// <summary>True when no node of the form's line names <paramref name="_idHero"/> as its parent: the form is last in its branch.</summary>
     public bool IsHavePromotionMax(int _idHero)
     {
-        var hero = GameManager.instance?.GetHero(_idHero);
+        var hero = this.Game.Manager?.GetHero(_idHero);
         if (hero == null) return true;
         foreach (var node in DefaultTree(hero.originalHeroId))
             if (node.ParentId == _idHero) return false;

@@ -47,7 +47,7 @@ public sealed partial class PlayerData
         if (castleLevel >= Constant.LEVEL_CASTILE_MAX || !Affords(gold, cost, "A castle upgrade")) return false;
         using (OneCommit())
         {
-            HonorManager.instance?.AddHonorIndex(5, 1);
+            this.Game.Honor?.AddHonorIndex(5, 1);
             UpCastleLevel();
             AddGold(-cost, false, true);
         }
@@ -64,7 +64,7 @@ public sealed partial class PlayerData
         if (archerLevel >= Constant.LEVEL_ARCHER_MAX || !Affords(gold, cost, "An archer upgrade")) return false;
         using (OneCommit())
         {
-            HonorManager.instance?.AddHonorIndex(4, 1);
+            this.Game.Honor?.AddHonorIndex(4, 1);
             Store.SetFloat(Constant.ARCHER_UPGRADE_COST, price);
             int index = archers.FindIndex(a => a.row == row && a.col == col && a.lv == level - 1);
             if (index >= 0) archers.RemoveAt(index);
@@ -112,7 +112,7 @@ public sealed partial class PlayerData
         using (OneCommit())
         {
             hero.level += 1;
-            HonorManager.instance?.SetHonorIndex(3, hero.level);
+            this.Game.Honor?.SetHonorIndex(3, hero.level);
             SaveHeroes();
             AddGold(-cost, false, true);
         }

@@ -59,6 +59,9 @@ public sealed partial class PlayerData : IAnalyticsPlayer
 
     public PlayerData(World world) => _world = world ?? throw new ArgumentNullException(nameof(world));
 
+    /// <summary>The game of the world this record belongs to.</summary>
+    private GameRecord Game => GameRecord.For(_world);
+
     private Engine.Storage.KeyValueStore Store => _world.Store;
 
     /// <summary>What changed in the record, for the screens that show it.</summary>
@@ -114,7 +117,7 @@ public sealed partial class PlayerData : IAnalyticsPlayer
             // The honor for the gold spent commits with the gold, so a spend replayed after a crash counts once.
             using (OneCommit())
             {
-                if (value < gold) HonorManager.instance?.AddHonorIndex(0, gold - value);
+                if (value < gold) this.Game.Honor?.AddHonorIndex(0, gold - value);
                 goldFake = gold;
                 gold = value;
                 Store.SetLong(Constant.PLAYER_GOLD, value);
@@ -355,7 +358,7 @@ public sealed partial class PlayerData : IAnalyticsPlayer
     /// <summary>Rebuilds the castle from the castle skills, then stores the skill-point text ("2-3|5-1").</summary>
     public void SaveSkillPoint()
     {
-        Castle.instance?.UpdateCastleData();
+        this.Game.Castle?.UpdateCastleData();
         SaveText(Constant.PLAYER_SKILLS, SkillPointText());
     }
 

@@ -104,7 +104,7 @@ public sealed partial class PlayerData
     /// <summary>Owned heroes: known forms only, each form once, a level of 1 or more.</summary>
     private void CheckHeroes()
     {
-        var database = GameManager.instance?.heroDatabase;
+        var database = this.Game.Manager?.heroDatabase;
         var seen = new HashSet<int>();
         int dropped = heroes.RemoveAll(h =>
             h == null || h.id < 0 || (database != null && database.GetDataHero(h.id) == null) || !seen.Add(h.id));
@@ -119,8 +119,8 @@ public sealed partial class PlayerData
     /// <summary>Team slots: a known hero form in a slot the battlefield has, each slot and each hero once.</summary>
     private void CheckSlots()
     {
-        int slotCount = GameManager.instance?.heroSlotParent?.ChildCount is int n && n > 0 ? n : FallbackSlotCount;
-        var database = GameManager.instance?.heroDatabase;
+        int slotCount = this.Game.Manager?.heroSlotParent?.ChildCount is int n && n > 0 ? n : FallbackSlotCount;
+        var database = this.Game.Manager?.heroDatabase;
         var slotsSeen = new HashSet<int>();
         var heroesSeen = new HashSet<int>();
         int dropped = slotHeroInfos.RemoveAll(s =>

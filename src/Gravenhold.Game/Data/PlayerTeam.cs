@@ -15,7 +15,7 @@ public sealed partial class PlayerData
     private bool KeepTeamToOwnedForms()
     {
         // The lines come from the hero definitions, read here too when no battle scene has them yet.
-        var database = GameManager.instance?.heroDatabase ?? _world.Resources.LoadAsset<DataItem.HeroDatabase>("DataItem/HeroDatabase");
+        var database = this.Game.Manager?.heroDatabase ?? _world.Resources.LoadAsset<DataItem.HeroDatabase>("DataItem/HeroDatabase");
         int LineOf(int form, int fallback) => database?.GetDataHero(form)?.originalHeroId ?? fallback;
         var inTeam = slotHeroInfos.Select(s => s.heroId).ToHashSet();
         bool changed = false;

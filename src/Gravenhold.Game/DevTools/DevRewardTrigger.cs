@@ -18,8 +18,8 @@ public sealed class DevRewardTrigger : Behaviour
 
     protected override void Update()
     {
-        var hub = MainMenuUI.instance;
-        var gm = GameManager.instance;
+        var hub = this.Game.Home;
+        var gm = this.Game.Manager;
         if (hub == null || gm == null || gm.isPlaying) return;
         if (World.Input.GetKeyDown(Key.R))
         {

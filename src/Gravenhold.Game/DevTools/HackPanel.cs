@@ -54,15 +54,15 @@ public sealed class HackPanel : Behaviour
         // Kept within the grant's range: past it the multiplier would wrap to a negative grant.
         int grant = (int)Math.Min((long)hackGold * GoldStep, int.MaxValue);
         if (txtValue != null) txtValue.Value = "+" + grant.ToString(CultureInfo.InvariantCulture) + " Gold";
-        GameManager.instance?.AddItem(new Int2(0, grant));
+        this.Game.Manager?.AddItem(new Int2(0, grant));
         if (hackGold < int.MaxValue) hackGold++;
     }
 
-    public void Hack_Crystal() => GameManager.instance?.AddItem(new Int2(10, CrystalGrant));
+    public void Hack_Crystal() => this.Game.Manager?.AddItem(new Int2(10, CrystalGrant));
 
     public void Hack_PointSkill()
     {
-        var data = GameManager.instance?.GetCurrentPlayerData();
+        var data = this.Game.Manager?.GetCurrentPlayerData();
         if (data != null) data.available_SkillPoint += 1;
     }
 
@@ -73,7 +73,7 @@ public sealed class HackPanel : Behaviour
     public void Hack_Item()
     {
         if (!TryRead(inputIDItem, out int id) || !TryRead(inputValueItem, out int value)) return;
-        GameManager.instance?.AddItem(new Int2(id, value));
+        this.Game.Manager?.AddItem(new Int2(id, value));
     }
 
     public void Hack_Spin()
@@ -87,7 +87,7 @@ public sealed class HackPanel : Behaviour
     /// </summary>
     private void JumpAndQuit(DevNumberField? field, Action<PlayerData, int> jump)
     {
-        if (!TryRead(field, out int value) || GameManager.instance?.GetCurrentPlayerData() is not { } data) return;
+        if (!TryRead(field, out int value) || this.Game.Manager?.GetCurrentPlayerData() is not { } data) return;
         using (data.OneCommit())
         {
             TutorialProgress.For(World).Save(TutorialState.EndTutorial);

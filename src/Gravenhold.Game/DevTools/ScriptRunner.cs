@@ -128,8 +128,8 @@ public sealed class ScriptRunner : Behaviour
         }
     }
 
-    private static bool IsMainSceneUp() =>
-        GameManager.instance is { playerData: not null } && MainMenuUI.instance != null;
+    private bool IsMainSceneUp() =>
+        this.Game.Manager is { playerData: not null } && this.Game.Home != null;
 
     private void Finish()
     {

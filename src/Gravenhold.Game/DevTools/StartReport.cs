@@ -24,7 +24,7 @@ public sealed class StartReport : Behaviour
 
     protected override void Update()
     {
-        if (MainMenuUI.instance?.m_MainMenuModal is not { IsHomeShown: true }) return;
+        if (this.Game.Home?.m_MainMenuModal is not { IsHomeShown: true }) return;
         using var process = Process.GetCurrentProcess();
         // The process's start is known only as a local time; this tool measures, it decides nothing for the game.
 #pragma warning disable RS0030

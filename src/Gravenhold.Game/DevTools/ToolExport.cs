@@ -28,7 +28,7 @@ public sealed class ToolExport : Behaviour
     protected override void Update()
     {
         if (!World.Options.DevelopmentMode || !World.Input.GetKeyDown(Key.F2)) return;
-        var heroes = GameManager.instance?.heroDatabase?.ListHero;
+        var heroes = this.Game.Manager?.heroDatabase?.ListHero;
         if (heroes == null) return;
         lsAssets = [.. heroes];
         if (ExportTextAsset() is { } path) Log.Info("Hero statistics exported to " + path);

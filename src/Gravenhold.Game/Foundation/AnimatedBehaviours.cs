@@ -114,7 +114,7 @@ public sealed class Treasure : Behaviour
 
     public void OpenComplete()
     {
-        var pools = PoolManager.instance;
+        var pools = this.Game.Pools;
         if (pools != null && pools.fxPool.Length > PoolIndex.Fx.TreasureFlash && pools.fxPool[PoolIndex.Fx.TreasureFlash] != null)
         {
             var flash = pools.fxPool[PoolIndex.Fx.TreasureFlash].GetObject();

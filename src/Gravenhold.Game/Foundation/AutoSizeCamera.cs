@@ -26,5 +26,5 @@ public sealed class AutoSizeCamera : Behaviour
         if (cam != null) cam.FieldOfView = BaseFieldOfView;
     }
 
-    private Camera? MainCamera() => GameManager.instance?.mainCam ?? World.Render.MainCamera;
+    private Camera? MainCamera() => this.Game.Manager?.mainCam ?? World.Render.MainCamera;
 }

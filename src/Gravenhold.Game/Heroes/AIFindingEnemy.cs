@@ -27,7 +27,7 @@ public sealed class AIFindingEnemy : Behaviour
     {
         // The candidates are counted, then the chosen one found, straight from the live list: a pick keeps no list
         // of its own, so a hero's first look at a crowded field allocates nothing.
-        var manager = EnemyManager.instance;
+        var manager = this.Game.Enemies;
         if (manager == null) return null;
         int count = manager.CountEnemiesInRangeFromCastle(_attackRange, _typeEnd, out var first, out var firstBoss);
         if (count == 0) return null;

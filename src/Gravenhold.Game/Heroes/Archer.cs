@@ -88,7 +88,7 @@ public class Archer : Hero
     /// </summary>
     protected Projectile? Launch(int poolId, int damage, bool crit, Vector3 dir, bool face = true)
     {
-        var pools = PoolManager.instance?.projectilePool;
+        var pools = this.Game.Pools?.projectilePool;
         if (pools == null || poolId < 0 || poolId >= pools.Length || pools[poolId] == null) return null;
         var obj = pools[poolId].GetObject();
         var p = obj?.GetComponent<Projectile>();
@@ -127,7 +127,7 @@ public class Archer : Hero
         _posToCastSkill = skillDirection?.Transform.Position ?? Transform.Position;
         if (usingSkill == SkillName.MULTI_ARROW)
         {
-            var e = EnemyManager.instance?.FindClosestEnemy(_posToCastSkill, 1, 0f);
+            var e = this.Game.Enemies?.FindClosestEnemy(_posToCastSkill, 1, 0f);
             if (e != null)
             {
                 _posToCastSkill = e.Transform.Position;
@@ -140,7 +140,7 @@ public class Archer : Hero
     public override void AutoSkill()
     {
         base.AutoSkill();
-        var e = EnemyManager.instance?.FindClosestEnemy(Transform.Position, attackRange);
+        var e = this.Game.Enemies?.FindClosestEnemy(Transform.Position, attackRange);
         if (e == null)
         {
             // Nothing within reach: the cast is dropped before anything is paid and the skill stays ready.
@@ -166,7 +166,7 @@ public class Archer : Hero
     public virtual void EffectCastSkill()
     {
         if (effectCastSkillId < 1) return;
-        var pools = PoolManager.instance?.fxPool;
+        var pools = this.Game.Pools?.fxPool;
         if (pools == null || effectCastSkillId >= pools.Length) return;
         var fx = pools[effectCastSkillId]?.GetObject();
         if (fx == null) return;
@@ -286,7 +286,7 @@ public class Archer : Hero
             : new Vector3(World.Random.Range(-5.4f, 5.4f), 0f, World.Random.Range(-4.5f, 8f));
         var dir = MathX.NormalizedOrZero(aim - FirePosition);
         if (dir == Vector3.Zero) dir = Transform.Forward;
-        var pools = PoolManager.instance?.fxPool;
+        var pools = this.Game.Pools?.fxPool;
         if (pools != null && pools.Length > PoolIndex.Fx.MultiArrowCast && pools[PoolIndex.Fx.MultiArrowCast]?.GetObject() is { } fx)
         {
             fx.Transform.Position = FirePosition;

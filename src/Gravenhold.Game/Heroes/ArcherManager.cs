@@ -46,7 +46,7 @@ public sealed class ArcherManager : Behaviour
     /// <summary>Builds the grid and stands the saved troops on the wall, asleep. Once, at start-up.</summary>
     public void Init()
     {
-        _playerDt = GameManager.instance?.GetCurrentPlayerData();
+        _playerDt = this.Game.Manager?.GetCurrentPlayerData();
         _upgradeArcherCost = archerBaseScriptableObj != null && _playerDt != null
             ? archerBaseScriptableObj.GetUpgradeCost(_playerDt.archerLevel)
             : 0f;
@@ -89,7 +89,7 @@ public sealed class ArcherManager : Behaviour
 
     private Archer? Spawn(int level)
     {
-        var pools = PoolManager.instance?.archerPool;
+        var pools = this.Game.Pools?.archerPool;
         if (pools == null || level < 0 || level >= pools.Length || pools[level] == null)
         {
             Log.Error($"No archer troop model for level {level}.");
@@ -107,7 +107,7 @@ public sealed class ArcherManager : Behaviour
     /// <summary>Every troop's base stats at its level and the honor damage bonus, rebuilt from scratch.</summary>
     public void SetBaseData()
     {
-        var honor = HonorManager.instance;
+        var honor = this.Game.Honor;
         foreach (var troop in _archerList)
         {
             var d = Definition(troop.lv);
@@ -123,7 +123,7 @@ public sealed class ArcherManager : Behaviour
     /// <summary>The castle-skill options that strengthen the troops; run after <see cref="SetBaseData"/>, so they apply once.</summary>
     public void ApplySkill()
     {
-        var skills = CastleSkillManager.instance;
+        var skills = this.Game.CastleSkills;
         if (skills == null || _playerDt == null) return;
         foreach (var (option, v) in skills.OptionValues(_playerDt))
         {
@@ -229,11 +229,11 @@ public sealed class ArcherManager : Behaviour
         archers[r][c] += 1;
         var spot = Spot(r, c);
         var spotPos = spot?.Position ?? Transform.Position;
-        var pools = PoolManager.instance;
+        var pools = this.Game.Pools;
 
         if (pools?.objPool is { Length: > 12 } obj && obj[12]?.GetObject() is { } marker)
         {
-            var canvas = GameManager.instance?.uiCanvas;
+            var canvas = this.Game.Manager?.uiCanvas;
             if (canvas != null) marker.Transform.SetParent(canvas, worldPositionStays: true);
             marker.Transform.Rotation = MathX.Euler(0f, 180f, 0f);
             marker.Transform.Position = spotPos + new Vector3(0f, 2f, 0f) + new Vector3(0f, 0f, 2f);

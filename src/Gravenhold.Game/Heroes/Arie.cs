@@ -27,7 +27,7 @@ public sealed class Arie : Archer
 
     public void WishHp()
     {
-        var castle = Castle.instance;
+        var castle = this.Game.Castle;
         if (castle == null) return;
         Glow(HealthWishFx, castle.Transform.Position + new Vector3(0f, 4f, 0f));
         HealCastle(castle);
@@ -35,7 +35,7 @@ public sealed class Arie : Archer
 
     public void WishHpMP()
     {
-        var castle = Castle.instance;
+        var castle = this.Game.Castle;
         if (castle == null) return;
         Glow(HealthManaWishFx, castle.Transform.Position + new Vector3(0f, 1f, 0f));
         HealCastle(castle);
@@ -47,12 +47,12 @@ public sealed class Arie : Archer
     {
         float before = castle.healthSystem?.healthAmount ?? 0f;
         castle.Heal((int)(skillScaleDmgRate * castle.health));
-        HeroesManager.instance?.damageMeter.Give(this, (long)((castle.healthSystem?.healthAmount ?? 0f) - before));
+        this.Game.Heroes?.damageMeter.Give(this, (long)((castle.healthSystem?.healthAmount ?? 0f) - before));
     }
 
-    private static void Glow(int id, Vector3 at)
+    private void Glow(int id, Vector3 at)
     {
-        if (PoolManager.instance?.fxPool is not { } fx || id >= fx.Length || fx[id]?.GetObject() is not { } glow) return;
+        if (this.Game.Pools?.fxPool is not { } fx || id >= fx.Length || fx[id]?.GetObject() is not { } glow) return;
         glow.Transform.Position = at;
         glow.SetActive(true);
     }
@@ -69,7 +69,7 @@ public sealed class Arie : Archer
     /// <summary>Whether the castle lacks enough for the wish to be worth casting.</summary>
     public bool ShouldWish()
     {
-        var castle = Castle.instance;
+        var castle = this.Game.Castle;
         if (castle == null) return false;
         int missing = castle.health - castle.curHealth;
         bool hp = skillScaleDmgRate * castle.health <= missing;

@@ -87,7 +87,7 @@ public class BasicMage_01 : Hero
     /// </summary>
     protected Projectile? Missile(int poolId, int damage, bool crit, Vector3 at)
     {
-        var pools = PoolManager.instance?.projectilePool;
+        var pools = this.Game.Pools?.projectilePool;
         if (pools == null || poolId < 0 || poolId >= pools.Length || pools[poolId] == null) return null;
         var obj = pools[poolId].GetObject();
         if (obj == null) return null;
@@ -115,7 +115,7 @@ public class BasicMage_01 : Hero
     public override void AutoSkill()
     {
         base.AutoSkill();
-        var e = EnemyManager.instance?.FindClosestEnemy(Transform.Position, attackRange);
+        var e = this.Game.Enemies?.FindClosestEnemy(Transform.Position, attackRange);
         if (e == null)
         {
             // Nothing in range: the cast is dropped before anything is paid and the skill stays ready.
@@ -178,7 +178,7 @@ public class BasicMage_01 : Hero
     private bool EnemiesByXZ(Vector3 c, float range)
     {
         _struck.Clear();
-        var registry = EnemyManager.instance;
+        var registry = this.Game.Enemies;
         if (registry == null) return false;
         foreach (var e in registry.enemyList)
         {
@@ -214,7 +214,7 @@ public class BasicMage_01 : Hero
     public void CastSkill_ThunderCloud()
     {
         _timePerSkill = 0f;
-        if (PoolManager.instance?.fxPool is { Length: > ThunderCloudFx } fx && fx[ThunderCloudFx] is { } pool)
+        if (this.Game.Pools?.fxPool is { Length: > ThunderCloudFx } fx && fx[ThunderCloudFx] is { } pool)
             skillObj = pool.GetObject(ref _skillObjLease);
         if (skillObj == null) return;
         var cloud = skillObj.Transform;
@@ -261,7 +261,7 @@ public class BasicMage_01 : Hero
     /// </summary>
     public void FireWall()
     {
-        if (PoolManager.instance?.objPool is { Length: > FireWallObj } objs && objs[FireWallObj] is { } pool)
+        if (this.Game.Pools?.objPool is { Length: > FireWallObj } objs && objs[FireWallObj] is { } pool)
             skillObj = pool.GetObject(ref _skillObjLease);
         if (skillObj == null) return;
         if (skillObj.GetComponent<HideAfterTime>() is { } hide) hide.time = skillDuration;

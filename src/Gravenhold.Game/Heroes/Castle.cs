@@ -62,7 +62,7 @@ public class Castle : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    private static PlayerData? Data => GameManager.instance?.GetCurrentPlayerData();
+    private PlayerData? Data => this.Game.Manager?.GetCurrentPlayerData();
 
     /// <summary>Start-up and the field reset after every battle: a full rebuild at the saved level, both bars full.</summary>
     public void Init()
@@ -89,7 +89,7 @@ public class Castle : Behaviour
     /// <summary>Adds the castle-skill options that strengthen the castle itself.</summary>
     public void ApplySkill()
     {
-        var skills = CastleSkillManager.instance;
+        var skills = this.Game.CastleSkills;
         var data = Data;
         if (skills == null || data == null) return;
         int baseHp = _caslteBaseData?.baseHp ?? 0;
@@ -115,7 +115,7 @@ public class Castle : Behaviour
     {
         LoadCastleStatusByLevel();
         ApplySkill();
-        int p = HonorManager.instance?.CheckinngAndApplyHonor(5) ?? 0;
+        int p = this.Game.Honor?.CheckinngAndApplyHonor(5) ?? 0;
         health += (int)((float)health * (float)p * 0.01f);
 
         if (healthSystem != null)
@@ -162,7 +162,7 @@ public class Castle : Behaviour
     /// <summary>A hit on the castle during a battle; at 0 hit points the battle is lost.</summary>
     public void ReceiveDamage(int _amount)
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         if (gm == null || !gm.isPlaying || healthSystem == null) return;
         gm.ShakeCam(0.05f, 0.2f);
         healthSystem.Damaged(_amount);
@@ -311,7 +311,7 @@ public class Castle : Behaviour
         platform.SceneObject.SetActive(true);
         if (_hasAnimation)
         {
-            GameManager.instance?.ShakeCam(0.1f, 0.7f);
+            this.Game.Manager?.ShakeCam(0.1f, 0.7f);
             platform.LocalMoveYTo(0f, 0.7f).SetEase(Ease.OutSine);
         }
         else

@@ -35,7 +35,7 @@ public sealed class CastleSkillElement : Behaviour
         unlockLv = _unlockLv;
         curLv = _curLv;
         if (icon != null) icon.Sprite = _icon;
-        bool locked = (GameManager.instance?.GetCurrentPlayerData()?.PlayerLv ?? 0) < unlockLv;
+        bool locked = (this.Game.Manager?.GetCurrentPlayerData()?.PlayerLv ?? 0) < unlockLv;
         if (icon != null) icon.Color = locked ? LockedTint : Color.White;
         iconLock?.SetActive(locked);
         ShowLevel();
@@ -46,7 +46,7 @@ public sealed class CastleSkillElement : Behaviour
     /// <summary>Selects this cell and clears the selection frame of every other cell of the page.</summary>
     public void OnClickItem()
     {
-        GameManager.instance?.audioManager?.SoundButtonClick(0);
+        this.Game.Manager?.audioManager?.SoundButtonClick(0);
         iconSelect?.SetActive(true);
         var page = Transform.Parent;
         if (page == null) return;
@@ -60,7 +60,7 @@ public sealed class CastleSkillElement : Behaviour
     /// <summary>Buys one level of this cell's skill with skill points.</summary>
     public void UpLevel()
     {
-        var data = GameManager.instance?.GetCurrentPlayerData();
+        var data = this.Game.Manager?.GetCurrentPlayerData();
         if (data == null || curLv >= maxLv || data.PlayerLv < unlockLv) return;
         if (!data.LearnCastleSkill(id, costPerLv)) return;
         curLv += 1;

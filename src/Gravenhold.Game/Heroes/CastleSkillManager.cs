@@ -30,7 +30,7 @@ public sealed class CastleSkillManager : Behaviour
     /// <summary>The option values of a learned skill at its level, in option order; null when it is not learned.</summary>
     public float[]? GetIndexOfSkill(int _skillId)
     {
-        var data = GameManager.instance?.GetCurrentPlayerData();
+        var data = this.Game.Manager?.GetCurrentPlayerData();
         if (data == null) return null;
         foreach (var pair in data.skillPoints)
         {

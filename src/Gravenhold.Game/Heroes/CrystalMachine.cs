@@ -28,13 +28,13 @@ public sealed class CrystalMachine : Hero
 
     protected override void Tick()
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         if (gm == null || !gm.isPlaying) return;
         if (!Alive(_targetEnemy))
         {
             // A slowed enemy that fell to someone else may come back from its pool as a new one: it is slowed anew.
             if (!Alive(_lastestEn)) _lastestEn = null;
-            _targetEnemy = EnemyManager.instance?.FindClosestEnemy(Transform.Position, attackRange);
+            _targetEnemy = this.Game.Enemies?.FindClosestEnemy(Transform.Position, attackRange);
         }
 
         var target = _targetEnemy;

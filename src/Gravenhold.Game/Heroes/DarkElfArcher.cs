@@ -37,7 +37,7 @@ public sealed class DarkElfArcher : Archer
             FaceFlat(target.Transform.Position);
         }
         int d = CalculateDmg(out _);
-        var pools = Foundation.PoolManager.instance?.projectilePool;
+        var pools = this.Game.Pools?.projectilePool;
         if (pools == null || skillProjectileId < 0 || skillProjectileId >= pools.Length || pools[skillProjectileId] == null) return;
         var obj = pools[skillProjectileId].GetObject();
         var p = obj?.GetComponent<Projectile>();
@@ -96,7 +96,7 @@ public sealed class DarkElfArcher : Archer
     /// <summary>The skill's missile as a plain straight shot: the chasing arrow's homing is for its own cast only.</summary>
     private Projectile? LaunchStraight(int damage, bool crit, Vector3 dir)
     {
-        var pools = Foundation.PoolManager.instance?.projectilePool;
+        var pools = this.Game.Pools?.projectilePool;
         if (pools == null || skillProjectileId < 0 || skillProjectileId >= pools.Length || pools[skillProjectileId] == null) return null;
         if (pools[skillProjectileId].templateObject?.GetComponent<Projectile>() is { } template)
         {
@@ -119,9 +119,9 @@ public sealed class DarkElfArcher : Archer
     }
 
     /// <summary>The first enemy, in list order, whose hit points are above 0 and above every earlier one's.</summary>
-    public static Enemy? Strongest()
+    public Enemy? Strongest()
     {
-        var registry = EnemyManager.instance;
+        var registry = this.Game.Enemies;
         if (registry == null) return null;
         Enemy? best = null;
         int bestHp = 0;

@@ -61,7 +61,7 @@ public sealed class Dwarf : KnightDefender
         var c = new Vector3(fp.X, 0.002f, fp.Z);
         SpawnFx(SwaggerFx, c);
         int d = CalculateDmg(out _);
-        var registry = EnemyManager.instance;
+        var registry = this.Game.Enemies;
         if (registry == null || !registry.GetEnemiesInRange(c, skillRange, _hits)) return;
         foreach (var e in _hits)
             if (e.isOnLand) DealTo(e, d, false);

@@ -90,7 +90,7 @@ public sealed class FighterWomen : KnightDefender
         var fp = firePoint?.Position ?? Transform.Position;
         SpawnFx(FlyKickFx, new Vector3(fp.X, 0.002f, fp.Z));
         int d = (int)(skillScaleDmgRate * CalculateDmg(out _));
-        var registry = EnemyManager.instance;
+        var registry = this.Game.Enemies;
         if (registry == null || !registry.GetEnemiesInRange(Transform.Position, skillRange, _hits)) return;
         var me = Transform.Position;
         foreach (var e in _hits)

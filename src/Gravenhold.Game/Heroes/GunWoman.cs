@@ -135,7 +135,7 @@ public sealed class GunWoman : Archer
 
     private void Shoot(int pool, int damage, bool crit, Vector3 origin, Vector3 dir)
     {
-        if (PoolManager.instance?.fxPool is { Length: > MuzzleFlashFx } fx && fx[MuzzleFlashFx]?.GetObject() is { } flash)
+        if (this.Game.Pools?.fxPool is { Length: > MuzzleFlashFx } fx && fx[MuzzleFlashFx]?.GetObject() is { } flash)
         {
             flash.Transform.Position = origin;
             flash.Transform.Rotation = MathX.LookRotation(dir);

@@ -138,7 +138,7 @@ public class Hero : HumanBase
     protected override void OnStarted()
     {
         base.OnStarted();
-        if (skillDirection == null && HeroesManager.instance is { skillDirection.Length: > 0 } roster)
+        if (skillDirection == null && this.Game.Heroes is { skillDirection.Length: > 0 } roster)
             skillDirection = roster.skillDirection[0];
         _findingEnemyScript = GetComponent<AIFindingEnemy>();
         if (configEffectData != null) BindingEffectToAnim();
@@ -261,7 +261,7 @@ public class Hero : HumanBase
         // and so does auto casting switched on meanwhile, since the marker is then never placed by hand.
         if (_isWaitSelectCast && (isAutoSkill || !TimeScaleOwner.For(World).IsHeldBy(this))) CancelAim();
 
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         return curHealth > 0 && gm != null && gm.isPlaying;
     }
 
@@ -272,7 +272,7 @@ public class Hero : HumanBase
     {
         if (!TickBodyAndAim()) return;
         float dt = Time.DeltaTime;
-        var gm = GameManager.instance!;
+        var gm = this.Game.Manager!;
 
         if (CurrentActionMode == ActionMode.ATTACKING && !_isSkilling && _isEndAttack && hasAutoAttack)
         {
@@ -296,7 +296,7 @@ public class Hero : HumanBase
             {
                 if (isAutoSkill)
                 {
-                    if (Castle.instance != null && Castle.instance.GetMp() >= activeManaCost) AutoSkill();
+                    if (this.Game.Castle is { } castle && castle.GetMp() >= activeManaCost) AutoSkill();
                 }
                 else if (input.PointerDown && DetectTouchToCastSkill()) UsingSkillActive();
             }
@@ -341,7 +341,7 @@ public class Hero : HumanBase
     /// <summary>A blow of this hero on <paramref name="target"/>, counted in the battle's damage tally of its form.</summary>
     public void DealTo(HumanBase target, int damage, bool crit)
     {
-        var meter = HeroesManager.instance?.damageMeter;
+        var meter = this.Game.Heroes?.damageMeter;
         if (meter == null)
         {
             target.ReceiveDamage(damage, crit);
@@ -359,7 +359,7 @@ public class Hero : HumanBase
     /// <summary>The corpse time is over: the death effect one unit up, and the model leaves the field.</summary>
     protected void RemoveBody()
     {
-        var fx = PoolManager.instance?.fxPool is { } pools && deathEffectId >= 0 && deathEffectId < pools.Length
+        var fx = this.Game.Pools?.fxPool is { } pools && deathEffectId >= 0 && deathEffectId < pools.Length
             ? pools[deathEffectId]?.GetObject()
             : null;
         if (fx != null)
@@ -410,7 +410,7 @@ public class Hero : HumanBase
     /// <summary>Whether the press of this frame lands on this hero's collider.</summary>
     public virtual bool DetectTouchToCastSkill()
     {
-        var cam = GameManager.instance?.mainCam;
+        var cam = this.Game.Manager?.mainCam;
         if (cam == null) return false;
         var ray = cam.ScreenPointToRay(World.Input.PointerPosition);
         int mask = Layers.GetMask("Hero", "SummonedCanFight");
@@ -420,7 +420,7 @@ public class Hero : HumanBase
     /// <summary>The ground point under the pointer, or the origin when the ray meets nothing.</summary>
     public Vector3 DetectPosOfMousePositiOnGround()
     {
-        var cam = GameManager.instance?.mainCam;
+        var cam = this.Game.Manager?.mainCam;
         if (cam == null) return Vector3.Zero;
         var ray = cam.ScreenPointToRay(World.Input.PointerPosition);
         int mask = Layers.GetMask("Ground", "Enemy");
@@ -435,9 +435,9 @@ public class Hero : HumanBase
     public void UsingSkillActive()
     {
         if (!isUnlocked_ActveSkill || _isSkilling || _currentActCds < activeSkillCooldowns) return;
-        if (GameManager.instance is not { isPlaying: true }) return;
+        if (this.Game.Manager is not { isPlaying: true }) return;
         if (CurrentActionMode != ActionMode.ATTACKING || BaseScenes.IsShowingPopup()) return;
-        if (Castle.instance == null || Castle.instance.GetMp() < activeManaCost)
+        if (this.Game.Castle is not { } castle || castle.GetMp() < activeManaCost)
         {
             LowMpNotice();
             return;
@@ -486,9 +486,9 @@ public class Hero : HumanBase
     /// <summary>The low-mana notice over the hero, on the interface canvas.</summary>
     public void LowMpNotice()
     {
-        var notice = PoolManager.instance?.objPool is { Length: > PoolIndex.Obj.LowManaNotice } pools ? pools[PoolIndex.Obj.LowManaNotice]?.GetObject() : null;
+        var notice = this.Game.Pools?.objPool is { Length: > PoolIndex.Obj.LowManaNotice } pools ? pools[PoolIndex.Obj.LowManaNotice]?.GetObject() : null;
         if (notice == null) return;
-        var canvas = GameManager.instance?.uiCanvas;
+        var canvas = this.Game.Manager?.uiCanvas;
         if (canvas != null) notice.Transform.SetParent(canvas, worldPositionStays: true);
         notice.Transform.Rotation = Quaternion.Identity;
         notice.Transform.Position = Transform.Position + new Vector3(0f, 1.5f, 0f) + new Vector3(1f, 0f, 0f);
@@ -509,7 +509,7 @@ public class Hero : HumanBase
     public virtual void PlayAnimBySkillName() { }
 
     /// <summary>Animation event of the skill clips: the castle pays the mana.</summary>
-    public virtual void CastSkill() => Castle.instance?.OnReduceMp(activeManaCost);
+    public virtual void CastSkill() => this.Game.Castle?.OnReduceMp(activeManaCost);
 
     /// <summary>Automatic cast start, when the skill is ready and the castle has the mana.</summary>
     public virtual void AutoSkill()

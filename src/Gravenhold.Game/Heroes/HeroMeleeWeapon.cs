@@ -108,9 +108,9 @@ public sealed class HeroMeleeWeapon : Behaviour
         if (hasSoundContactFx && hero?.actionSounds is { Length: > 0 } sounds) hero.PlayOnseShotSound(sounds[0]);
     }
 
-    private static void Spark(Vector3 at)
+    private void Spark(Vector3 at)
     {
-        var pools = PoolManager.instance?.fxPool;
+        var pools = this.Game.Pools?.fxPool;
         if (pools == null || pools.Length <= PoolIndex.Fx.HitSpark) return;
         var fx = pools[PoolIndex.Fx.HitSpark]?.GetObject();
         if (fx == null) return;

@@ -63,7 +63,7 @@ public sealed class HeroesManager : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public void Init() => _playerDt = GameManager.instance?.GetCurrentPlayerData();
+    public void Init() => _playerDt = this.Game.Manager?.GetCurrentPlayerData();
 
     /// <summary>The team slot records in force: the lent team, or the saved one.</summary>
     public IReadOnlyList<SlotHeroData> TeamRecords => lentTeam ?? (IReadOnlyList<SlotHeroData>?)_playerDt?.slotHeroInfos ?? [];
@@ -101,7 +101,7 @@ public sealed class HeroesManager : Behaviour
     {
         _listEquipedHeroes.Clear();
         if (_playerDt == null || TeamRecords.Count == 0) return;
-        var slots = GameManager.instance?.heroSlotParent;
+        var slots = this.Game.Manager?.heroSlotParent;
         foreach (var record in TeamRecords)
         {
             var owned = TeamHero(record.heroId);
@@ -132,7 +132,7 @@ public sealed class HeroesManager : Behaviour
         damageMeter.Clear();
         LoadHeroesBaseData();
         ApplySkill();
-        bool auto = GameManager.instance?.isAutoPlay ?? false;
+        bool auto = this.Game.Manager?.isAutoPlay ?? false;
         foreach (var hero in _listEquipedHeroes)
         {
             hero.Transform.KillTweens();
@@ -156,8 +156,8 @@ public sealed class HeroesManager : Behaviour
             foreach (var child in skillBtnParent.Children) child.SceneObject.SetActive(false);
         int k = 0;
         if (_playerDt == null) return;
-        var database = GameManager.instance?.heroDatabase;
-        var honor = HonorManager.instance;
+        var database = this.Game.Manager?.heroDatabase;
+        var honor = this.Game.Honor;
         foreach (var record in TeamRecords)
         {
             var owned = TeamHero(record.heroId);
@@ -213,7 +213,7 @@ public sealed class HeroesManager : Behaviour
     /// <summary>The castle-skill options on heroes; the cooldown options only shorten the skills of heroes on the field.</summary>
     public void ApplySkill()
     {
-        var skills = CastleSkillManager.instance;
+        var skills = this.Game.CastleSkills;
         if (skills == null || _playerDt == null) return;
         foreach (var (option, v) in skills.OptionValues(_playerDt))
         {
@@ -238,7 +238,7 @@ public sealed class HeroesManager : Behaviour
 
     public void SetAllHeroesAutoPlay()
     {
-        bool auto = GameManager.instance?.isAutoPlay ?? false;
+        bool auto = this.Game.Manager?.isAutoPlay ?? false;
         foreach (var hero in _listEquipedHeroes) hero.isAutoSkill = auto;
     }
 

@@ -98,7 +98,7 @@ public class KnightDefender : Hero
         {
             if (_currentActCds < activeSkillCooldowns) _currentActCds += dt;
             else if (CurrentActionMode == ActionMode.ATTACKING && isAutoSkill && _isEndAttack &&
-                     Castle.instance != null && Castle.instance.GetMp() >= activeManaCost && TargetInReach())
+                     this.Game.Castle is { } castle && castle.GetMp() >= activeManaCost && TargetInReach())
                 AutoSkill();
         }
 
@@ -171,9 +171,9 @@ public class KnightDefender : Hero
         _curAutoAttackCooldown = 0f;
     }
 
-    protected static void SpawnFx(int id, Vector3 position)
+    protected void SpawnFx(int id, Vector3 position)
     {
-        var pools = PoolManager.instance?.fxPool;
+        var pools = this.Game.Pools?.fxPool;
         if (pools == null || id < 0 || id >= pools.Length) return;
         var fx = pools[id]?.GetObject();
         if (fx == null) return;
@@ -261,7 +261,7 @@ public class KnightDefender : Hero
         chargeFx?.SetActive(false);
         SpawnFx(8, GroundUnderFirePoint);
         int d = CalculateDmg(out _);
-        var enemies = EnemyManager.instance?.GetEnemiesInRange(Transform.Position, skillRange);
+        var enemies = this.Game.Enemies?.GetEnemiesInRange(Transform.Position, skillRange);
         if (enemies == null || enemies.Count == 0) return;
         var origin = Transform.Position;
         foreach (var e in enemies)
@@ -284,7 +284,7 @@ public class KnightDefender : Hero
         chargeFx?.SetActive(false);
         SpawnFx(12, GroundUnderFirePoint);
         int d = CalculateDmg(out _);
-        var enemies = EnemyManager.instance?.GetEnemiesInRange(Transform.Position, 5f);
+        var enemies = this.Game.Enemies?.GetEnemiesInRange(Transform.Position, 5f);
         if (enemies == null) return;
         foreach (var e in enemies) DealTo(e, d, false);
     }
@@ -318,14 +318,14 @@ public class KnightDefender : Hero
             healthBarOnHead = null;
         }
         animator?.Play("Die");
-        HeroesManager.instance?.onLandHeroesList.Remove(this);
+        this.Game.Heroes?.onLandHeroesList.Remove(this);
     }
 
     /// <summary>The life-time bar (summoned knights) and the health bar over the knight.</summary>
     public void InitHPBar()
     {
-        var pools = PoolManager.instance?.objPool;
-        var cam = GameManager.instance?.mainCam;
+        var pools = this.Game.Pools?.objPool;
+        var cam = this.Game.Manager?.mainCam;
         var head = headPoint?.Position ?? Transform.Position + new Vector3(0f, 1.8f, 0f);
         if (lifeTime > 0f && pools is { Length: > PoolIndex.Obj.LifeTimeBar } && pools[PoolIndex.Obj.LifeTimeBar]?.GetObject() is { } lifeObj &&
             lifeObj.GetComponent<SkillCountdownBar>() is { } bar)

@@ -65,9 +65,9 @@ public class KnightSummoner : Hero
             skillCircle.SetActive(true);
         }
         if (_number <= 0) return;
-        var pools = PoolManager.instance?.objPool;
+        var pools = this.Game.Pools?.objPool;
         if (pools == null || pools.Length <= SummonedKnightPool || pools[SummonedKnightPool] == null) return;
-        var castlePos = Castle.instance?.Transform.Position ?? Vector3.Zero;
+        var castlePos = this.Game.Castle?.Transform.Position ?? Vector3.Zero;
         int half = (int)MathF.Floor(_number * 0.5f);
         for (int i = 0; i < _number; i++)
         {
@@ -76,7 +76,7 @@ public class KnightSummoner : Hero
             if (obj == null || knight == null) continue;
             obj.Transform.LocalScale = Vector3.Zero;
             knight.isShowHpBar = false;
-            HeroesManager.instance?.onLandHeroesList.Add(knight);
+            this.Game.Heroes?.onLandHeroesList.Add(knight);
             int r = World.Random.Range(2, 5);
             obj.Transform.Position = castlePos + new Vector3(0f, 0f, 1f) * r + new Vector3(-1f, 0f, 0f) * (i - half) * 2.5f;
             knight.InitInfo(1000000, AttackSpeed, (int)(GetCurrentDamage() * 0.5f), 0.2f, 1.5f, 3f, 1.5f, true);

@@ -104,7 +104,7 @@ public sealed class Necromancer : Archer
 
     private void Ball(Vector3 at, Vector3 dir)
     {
-        var pools = PoolManager.instance?.projectilePool;
+        var pools = this.Game.Pools?.projectilePool;
         if (pools == null || skillProjectileId < 0 || skillProjectileId >= pools.Length || pools[skillProjectileId] == null) return;
         var obj = pools[skillProjectileId].GetObject();
         var p = obj?.GetComponent<Units.Projectile>();
@@ -124,7 +124,7 @@ public sealed class Necromancer : Archer
         base.EndCast();
         ShowCircles(true);
         if (!IsCleave) return;
-        if (PoolManager.instance?.fxPool is { Length: > ReturnFx } fx && fx[ReturnFx]?.GetObject() is { } back)
+        if (this.Game.Pools?.fxPool is { Length: > ReturnFx } fx && fx[ReturnFx]?.GetObject() is { } back)
         {
             back.Transform.Position = Transform.Position + new Vector3(0f, 1f, 0f);
             back.SetActive(true);

@@ -46,9 +46,9 @@ public sealed class Ninja : Archer
         skillFx?.SetActive(true);
     }
 
-    private static void Smoke(Vector3 at)
+    private void Smoke(Vector3 at)
     {
-        if (PoolManager.instance?.fxPool is not { Length: > SmokeFx } fx || fx[SmokeFx]?.GetObject() is not { } smoke) return;
+        if (this.Game.Pools?.fxPool is not { Length: > SmokeFx } fx || fx[SmokeFx]?.GetObject() is not { } smoke) return;
         smoke.Transform.Position = at;
         smoke.SetActive(true);
     }
@@ -58,7 +58,7 @@ public sealed class Ninja : Archer
     {
         int count = (int)skillDuration;
         if (count <= 0) return;
-        var registry = EnemyManager.instance;
+        var registry = this.Game.Enemies;
         if (registry == null) return;
         for (int i = 0; i < count; i++)
         {
@@ -78,7 +78,7 @@ public sealed class Ninja : Archer
 
     private Units.Projectile? LaunchPiercing(int damage, bool crit, Vector3 dir)
     {
-        var pools = PoolManager.instance?.projectilePool;
+        var pools = this.Game.Pools?.projectilePool;
         if (pools == null || skillProjectileId < 0 || skillProjectileId >= pools.Length || pools[skillProjectileId] == null) return null;
         if (pools[skillProjectileId].templateObject?.GetComponent<Units.Projectile>() == null) return null;
         var p = Launch(skillProjectileId, damage, crit, dir);

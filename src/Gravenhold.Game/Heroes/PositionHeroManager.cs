@@ -49,9 +49,9 @@ public sealed class PositionHeroManager : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    private static Transform? Roster => HeroesManager.instance?.Transform;
+    private Transform? Roster => this.Game.Heroes?.Transform;
 
-    private static SceneObject? RosterChild(int id) =>
+    private SceneObject? RosterChild(int id) =>
         Roster?.Find(HeroesManager.ModelPrefix + id.ToString(CultureInfo.InvariantCulture))?.SceneObject;
 
     /// <summary>The roster's model of a hero, recorded as lent; it is not moved.</summary>
@@ -72,8 +72,8 @@ public sealed class PositionHeroManager : Behaviour
     public void ResetPosHero()
     {
         var roster = Roster;
-        var data = GameManager.instance?.GetCurrentPlayerData();
-        var slots = GameManager.instance?.heroSlotParent;
+        var data = this.Game.Manager?.GetCurrentPlayerData();
+        var slots = this.Game.Manager?.heroSlotParent;
         foreach (var loan in lsHero)
         {
             var m = loan.heroObject;

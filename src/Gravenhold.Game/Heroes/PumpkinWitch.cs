@@ -24,14 +24,14 @@ public sealed class PumpkinWitch : BasicMage_01
     {
         base.Skill_Active();
         _posToCastSkill = skillDirection?.Transform.Position ?? Transform.Position;
-        _targetEnemy = EnemyManager.instance?.FindClosestEnemy(_posToCastSkill, attackRange);
+        _targetEnemy = this.Game.Enemies?.FindClosestEnemy(_posToCastSkill, attackRange);
         PlayAnimBySkillName();
     }
 
     /// <summary>Animation event of her attack: a pumpkin lobbed at the target, or at a random spot of the field.</summary>
     public override void Fire()
     {
-        _targetEnemy ??= EnemyManager.instance?.FindClosestEnemy(Transform.Position, attackRange);
+        _targetEnemy ??= this.Game.Enemies?.FindClosestEnemy(Transform.Position, attackRange);
         Lob(CalculateDmg(out _));
     }
 

@@ -67,7 +67,7 @@ public sealed class Swordman : KnightDefender
 
     private void Blade(Vector3 dir)
     {
-        var pools = PoolManager.instance?.projectilePool;
+        var pools = this.Game.Pools?.projectilePool;
         if (pools == null || pools.Length <= BladePool || pools[BladePool] == null) return;
         var obj = pools[BladePool].GetObject();
         var p = obj?.GetComponent<Projectile>();

@@ -56,6 +56,8 @@ public static class MainGameBuilder
     {
         var world = scene.World;
         var resources = world.Resources;
+        // The world's one game record: every behaviour built below reaches its managers through it.
+        _ = GameRecord.For(world);
         BattleLayers.Register();
         int missiles = BattleLayers.Of(BattleLayers.EnemyMissile);
         world.Physics.IgnoreLayerCollision(missiles, BattleLayers.Of(BattleLayers.Enemy));

@@ -135,12 +135,12 @@ public sealed class IAPController : Behaviour
         Guarded(Constant.REMOTE_CONFIG_SHOP_IAP, () =>
         {
             var text = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_SHOP_IAP);
-            if (!string.IsNullOrEmpty(text)) Packs.GetData(text, GameManager.instance?.itemDatabase);
+            if (!string.IsNullOrEmpty(text)) Packs.GetData(text, this.Game.Manager?.itemDatabase);
         });
         Guarded(Constant.REMOTE_CONFIG_SALE_SHOP_IAP, () =>
         {
             var text = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_SALE_SHOP_IAP);
-            if (!string.IsNullOrEmpty(text)) SalePacks.GetData(text, GameManager.instance?.itemDatabase);
+            if (!string.IsNullOrEmpty(text)) SalePacks.GetData(text, this.Game.Manager?.itemDatabase);
         });
     }
 
@@ -195,7 +195,7 @@ public sealed class IAPController : Behaviour
         bool chosen = productId == IDIAP_ClickBuy;
         try
         {
-            var player = GameManager.instance?.GetCurrentPlayerData();
+            var player = this.Game.Manager?.GetCurrentPlayerData();
             if (player == null)
             {
                 Log.Warning($"The purchase of {productId} waits: no progress is loaded.");
@@ -246,7 +246,7 @@ public sealed class IAPController : Behaviour
     }
 
     /// <summary>Grants reward pairs for a store purchase: gold and crystals wait for the reward effect to reach the header.</summary>
-    private static int GrantPairs(List<Int2> pairs, PlayerData player)
+    private int GrantPairs(List<Int2> pairs, PlayerData player)
     {
         foreach (var pair in pairs)
         {
@@ -259,7 +259,7 @@ public sealed class IAPController : Behaviour
                     player.AddCrystal(pair.y, true);
                     break;
                 default:
-                    GameManager.instance?.AddItem(pair);
+                    this.Game.Manager?.AddItem(pair);
                     break;
             }
         }
@@ -320,7 +320,7 @@ public sealed class IAPController : Behaviour
 
     private void ShowSale(bool quietButton)
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         if (gm is { isPlaying: true }) return;
         int wave = gm?.GetCurrentPlayerData()?.Wave ?? 1;
         if (wave <= 7) return;
@@ -425,7 +425,7 @@ public sealed class IAPController : Behaviour
             return;
         }
         if (pack.items.Count == 0) return;
-        foreach (var pair in pack.items) GameManager.instance?.AddItem(pair);
+        foreach (var pair in pack.items) this.Game.Manager?.AddItem(pair);
         Host?.PlayRewardEffect(pack.items, Host.GetShopItemTransform(pack.m_TypeProduct, pack.m_InappID), RewardIcons, RewardSize);
     }
 }

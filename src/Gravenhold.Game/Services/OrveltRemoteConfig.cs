@@ -96,8 +96,8 @@ public static class OrveltRemoteConfig
             IAPController.Instance?.OnRemoteConfigFetched();
             if (clients.Remote.IsFetchingData)
             {
-                Data.ConfigManager.instance?.LoadMultiply();
-                UI.Home.MainMenuUI.instance?.LoadHeroConfig();
+                GameRecord.For(world).Config?.LoadMultiply();
+                GameRecord.For(world).Home?.LoadHeroConfig();
                 clients.RaiseRemoteConfigFetched();
             }
         }

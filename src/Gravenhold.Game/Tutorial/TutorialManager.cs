@@ -134,9 +134,9 @@ public sealed class TutorialManager : Behaviour
         }
     }
 
-    private static HeroesModal? HeroesScreen => MainMenuUI.instance?.m_HeroesModal as HeroesModal;
+    private HeroesModal? HeroesScreen => this.Game.Home?.m_HeroesModal as HeroesModal;
 
-    private static CastleSkillModal? CastleSkillScreen => MainMenuUI.instance?.m_CastleSkillModal as CastleSkillModal;
+    private CastleSkillModal? CastleSkillScreen => this.Game.Home?.m_CastleSkillModal as CastleSkillModal;
 
     // ---------------------------------------------------------------- stored state
 
@@ -219,13 +219,13 @@ public sealed class TutorialManager : Behaviour
     {
         string s = GetState();
         if (s == "EndTutorial") return false;
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         if (gm == null) return false;
         if (gm.testMode || gm.currentGameMode != GameManager.GameMode.DEFEND) return false;
         bool p = gm.isPlaying;
         int w = gm.GetCurrentPlayerData()?.Wave ?? 1;
-        var modal = MainMenuUI.instance?.m_MainMenuModal;
-        var castle = Castle.instance;
+        var modal = this.Game.Home?.m_MainMenuModal;
+        var castle = this.Game.Castle;
         // The first step leads to the battle button, which a battle hides: a first run's step waits for home.
         if (p && s is "" or "StartBattle" or "BuyHero" or "UpgradeArcher") return false;
         if (s == "UpgradeArcher" && w < 2) return false;
@@ -251,7 +251,7 @@ public sealed class TutorialManager : Behaviour
         // A step that buys something waits until the player has the gold for it.
         if (!p && s is "BuyHero" or "ChooseHero" && CheapestHeroToBuy() is { } hero && hero.price > (gm.GetCurrentPlayerData()?.Gold ?? 0)) return false;
         if (!p && s == "UpgradeCastle" && castle != null && castle.GetUpgradeCost() > (gm.GetCurrentPlayerData()?.Gold ?? 0)) return false;
-        if (!p && s == "UpgradeArcher" && ArcherManager.instance is { } archers &&
+        if (!p && s == "UpgradeArcher" && this.Game.Archers is { } archers &&
             archers.CalculateUpgradeMoney() > (gm.GetCurrentPlayerData()?.Gold ?? 0)) return false;
         return true;
     }
@@ -268,10 +268,10 @@ public sealed class TutorialManager : Behaviour
     /// <summary>The cheapest hero the buy-hero step's team slot sells that the player has no form of yet, or null.</summary>
     private HeroConfigEntry? CheapestHeroToBuy()
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         var player = gm?.GetCurrentPlayerData();
         if (gm == null || player == null || BuyHeroSlot() is not { } slot) return null;
-        var text = MainMenuUI.instance?.jsonConfigHeroes is { Length: > 0 } t ? t : World.Resources.LoadText(MainMenuUI.HeroConfigResource);
+        var text = this.Game.Home?.jsonConfigHeroes is { Length: > 0 } t ? t : World.Resources.LoadText(MainMenuUI.HeroConfigResource);
         if (!ReferenceEquals(text, _heroConfigText))
         {
             _heroConfigText = text;
@@ -300,7 +300,7 @@ public sealed class TutorialManager : Behaviour
 
     public void Initialized(TutorialState state)
     {
-        var modal = MainMenuUI.instance?.m_MainMenuModal;
+        var modal = this.Game.Home?.m_MainMenuModal;
         switch (state)
         {
             case TutorialState.FirstTime:
@@ -414,7 +414,7 @@ public sealed class TutorialManager : Behaviour
 
     private RectTransform? FirstSkillButton()
     {
-        var parent = HeroesManager.instance?.skillBtnParent;
+        var parent = this.Game.Heroes?.skillBtnParent;
         if (parent == null) return null;
         foreach (var child in parent.Children)
             if (child.SceneObject.ActiveInHierarchy && child is RectTransform rect) return rect;
@@ -465,7 +465,7 @@ public sealed class TutorialManager : Behaviour
     {
         var list = HeroesScreen?.m_HeroScrollListUI;
         var hero = HeroToBuy();
-        var gold = GameManager.instance?.GetCurrentPlayerData()?.Gold ?? 0;
+        var gold = this.Game.Manager?.GetCurrentPlayerData()?.Gold ?? 0;
         if (list == null || hero == null)
         {
             // This slot sells nothing the player lacks: the step cannot be done, so it is passed over.
@@ -492,7 +492,7 @@ public sealed class TutorialManager : Behaviour
     }
 
     /// <summary>The cheapest hero the open heroes screen lists and the player does not own yet.</summary>
-    private static ItemHeroesUI? HeroToBuy()
+    private ItemHeroesUI? HeroToBuy()
     {
         ItemHeroesUI? best = null;
         if (HeroesScreen?.m_HeroScrollListUI is not { } list) return null;
@@ -540,10 +540,10 @@ public sealed class TutorialManager : Behaviour
     }
 
     /// <summary>The first castle skill the player can buy a level of now.</summary>
-    private static CastleSkillElement? SkillToLevel()
+    private CastleSkillElement? SkillToLevel()
     {
         var screen = CastleSkillScreen;
-        var data = GameManager.instance?.GetCurrentPlayerData();
+        var data = this.Game.Manager?.GetCurrentPlayerData();
         if (screen == null || data == null) return null;
         foreach (var e in screen.m_ListCastleElement)
             if (e.curLv < e.maxLv && data.PlayerLv >= e.unlockLv && data.available_SkillPoint >= e.costPerLv && e.SceneObject.ActiveInHierarchy) return e;
@@ -559,21 +559,21 @@ public sealed class TutorialManager : Behaviour
         // A team whose heroes have no skill to cast (a crystal machine alone) has no button to show: the step waits
         // for a battle that has one.
         if (FirstSkillButton() == null) return;
-        MainMenuUI.instance?.m_MainMenuModal?.ButtonEnableInteractive(false);
+        this.Game.Home?.m_MainMenuModal?.ButtonEnableInteractive(false);
         OnCompleteShowTextAction();
     }
 
     public void ShowUsingSkillTrollMen()
     {
         if (GetState() != "UsingSkillTrollMen" || FirstSkillButton() == null) return;
-        MainMenuUI.instance?.m_MainMenuModal?.ButtonEnableInteractive(false);
+        this.Game.Home?.m_MainMenuModal?.ButtonEnableInteractive(false);
         OnCompleteShowTextAction();
     }
 
     public void ShowTutorialUsingMP()
     {
-        var gm = GameManager.instance;
-        var castle = Castle.instance;
+        var gm = this.Game.Manager;
+        var castle = this.Game.Castle;
         if (gm == null || castle == null) return;
         if (castle.GetCurHP() > 400 && !gm.CheckingEndBattle() && gm.CheckEnemyCount() > 3) OnCompleteShowTextAction();
     }
@@ -597,7 +597,7 @@ public sealed class TutorialManager : Behaviour
 
     public void CloseUsingSkill()
     {
-        var modal = MainMenuUI.instance?.m_MainMenuModal;
+        var modal = this.Game.Home?.m_MainMenuModal;
         modal?.ButtonEnableInteractive(true);
         SetPanel(3, false);
         EnableInteractiveSkipButton(0);
@@ -609,7 +609,7 @@ public sealed class TutorialManager : Behaviour
     public void CloseAllUsingSkill()
     {
         SetPanel(3, false);
-        MainMenuUI.instance?.m_MainMenuModal?.ButtonEnableInteractive(true);
+        this.Game.Home?.m_MainMenuModal?.ButtonEnableInteractive(true);
         if (m_TutorialUsingHP != null) m_TutorialUsingHP.isShow = false;
         Resume();
     }
@@ -640,7 +640,7 @@ public sealed class TutorialManager : Behaviour
         SetPanel(8, false);
         EnableInteractiveSkipButton(0);
         SetStateTutorial(TutorialState.UsingMP);
-        MainMenuUI.instance?.m_MainMenuModal?.EnableButtonInGame();
+        this.Game.Home?.m_MainMenuModal?.EnableButtonInGame();
         Resume();
     }
 
@@ -650,7 +650,7 @@ public sealed class TutorialManager : Behaviour
         SetPanel(9, false);
         EnableInteractiveSkipButton(0);
         SetStateTutorial(TutorialState.UsingSpeed);
-        MainMenuUI.instance?.m_MainMenuModal?.EnableButtonInGame();
+        this.Game.Home?.m_MainMenuModal?.EnableButtonInGame();
         Resume();
         OnCompleteShowTextAction();
     }
@@ -661,7 +661,7 @@ public sealed class TutorialManager : Behaviour
         SetPanel(10, false);
         EnableInteractiveSkipButton(0);
         SetStateTutorial(TutorialState.UpgradeCastleSkill);
-        MainMenuUI.instance?.m_MainMenuModal?.EnableButtonInGame();
+        this.Game.Home?.m_MainMenuModal?.EnableButtonInGame();
         Resume();
     }
 
@@ -671,13 +671,13 @@ public sealed class TutorialManager : Behaviour
         EnableInteractiveSkipButton(0);
         SetStateTutorial(TutorialState.EndTutorial);
         FreeHome();
-        MainMenuUI.instance?.ShowLuckySpinButton();
-        MainMenuUI.instance?.ShowHonorButton();
+        this.Game.Home?.ShowLuckySpinButton();
+        this.Game.Home?.ShowHonorButton();
     }
 
     public void CloseUsingSkillTrollMen()
     {
-        var modal = MainMenuUI.instance?.m_MainMenuModal;
+        var modal = this.Game.Home?.m_MainMenuModal;
         modal?.ButtonEnableInteractive(true);
         SetPanel(11, false);
         Resume();
@@ -705,13 +705,13 @@ public sealed class TutorialManager : Behaviour
         m_TutorialChooseHero?.ResetStep();
         buyStage = BuyStage.Slot;
         Resume();
-        var modal = MainMenuUI.instance?.m_MainMenuModal;
+        var modal = this.Game.Home?.m_MainMenuModal;
         modal?.ButtonEnableInteractive(true);
-        if (GameManager.instance is { isPlaying: true }) modal?.EnableButtonInGame();
+        if (this.Game.Manager is { isPlaying: true }) modal?.EnableButtonInGame();
         m_HeroSlotManagerUI?.DisableButtonByIndexTut(true, -1);
         FreeHome(force: true);
-        MainMenuUI.instance?.ShowLuckySpinButton();
-        MainMenuUI.instance?.ShowHonorButton();
+        this.Game.Home?.ShowLuckySpinButton();
+        this.Game.Home?.ShowHonorButton();
     }
 
     public void DeActiveAllTutorial()
@@ -917,13 +917,13 @@ public sealed class TutorialManager : Behaviour
     {
         FollowScreens();
         // Limits left from a step that ended as a battle started (or a skip in a battle) are lifted once home.
-        if (_homeLimited && shownState == null && !choosing && GameManager.instance is { isPlaying: false }) FreeHome();
+        if (_homeLimited && shownState == null && !choosing && this.Game.Manager is { isPlaying: false }) FreeHome();
         if ((_nextGate -= Time.UnscaledDeltaTime) > 0f) return;
         _nextGate = gateSeconds;
         if (IsEnded || shownState != null || choosing || IsSpeechShown) return;
         if (m_TutorialShowCharacterNotice is { } n && n.m_CanvasGroup is { } g && g.Alpha > 0f) return;
-        var gm = GameManager.instance;
-        var hub = MainMenuUI.instance;
+        var gm = this.Game.Manager;
+        var hub = this.Game.Home;
         var modal = hub?.m_MainMenuModal;
         if (gm == null || hub == null || modal == null) return;
         if (gm.isPlaying)
@@ -967,8 +967,8 @@ public sealed class TutorialManager : Behaviour
     private void FreeHome(bool force = false)
     {
         if (!_homeLimited && !force) return;
-        var modal = MainMenuUI.instance?.m_MainMenuModal;
-        if (modal == null || GameManager.instance is not { } gm) return;
+        var modal = this.Game.Home?.m_MainMenuModal;
+        if (modal == null || this.Game.Manager is not { } gm) return;
         if (gm.isPlaying)
         {
             _homeLimited = true;

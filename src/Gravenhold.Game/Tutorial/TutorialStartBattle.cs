@@ -15,7 +15,7 @@ public sealed class TutorialStartBattle : TutorialPlacedStep
 
     public void InitializedButtonStartBattle()
     {
-        MainMenuUI.instance?.m_MainMenuModal?.DisableButtonBattle(true);
+        this.Game.Home?.m_MainMenuModal?.DisableButtonBattle(true);
         ZoomScaleIcon();
     }
 

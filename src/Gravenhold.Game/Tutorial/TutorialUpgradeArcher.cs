@@ -7,7 +7,7 @@ public sealed class TutorialUpgradeArcher : TutorialPlacedStep
 {
     public void Initialized()
     {
-        MainMenuUI.instance?.ShowCastleButton(0);
+        this.Game.Home?.ShowCastleButton(0);
         ZoomScaleIcon();
     }
 }

@@ -7,7 +7,7 @@ public sealed class TutorialUpgradeCastle : TutorialPlacedStep
 {
     public void ShowTutsUpgradeCastle()
     {
-        MainMenuUI.instance?.ShowArcherButton(0);
+        this.Game.Home?.ShowArcherButton(0);
         ZoomScaleIcon();
     }
 }

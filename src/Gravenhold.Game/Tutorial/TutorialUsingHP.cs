@@ -16,7 +16,7 @@ public sealed class TutorialUsingHP : TutorialTextStep
     public void ShowTutorialUsingHP()
     {
         isShow = true;
-        MainMenuUI.instance?.m_MainMenuModal?.DisableButtonForTutorialByState(TutorialState.UsingHP);
+        this.Game.Home?.m_MainMenuModal?.DisableButtonForTutorialByState(TutorialState.UsingHP);
         ShowStepText(m_ContentCavansGroup, m_ContentRect, m_Content, StringConstant.s_TutHP, 0.2f, handOnPause: true);
     }
 }

@@ -16,7 +16,7 @@ public sealed class TutorialUsingMP : TutorialTextStep
     public void ShowTutorialUsingMP()
     {
         m_IsShow = true;
-        MainMenuUI.instance?.m_MainMenuModal?.DisableButtonForTutorialByState(TutorialState.UsingMP);
+        this.Game.Home?.m_MainMenuModal?.DisableButtonForTutorialByState(TutorialState.UsingMP);
         ShowStepText(m_ContentCavansGroup, m_ContentRect, m_Content, StringConstant.s_TutMP, 0.2f, handOnPause: true);
     }
 }

@@ -16,7 +16,7 @@ public sealed class TutorialUsingSpeed : TutorialTextStep
     public void ShowTutorialUsingSpeedStep1()
     {
         m_IsShow = true;
-        MainMenuUI.instance?.m_MainMenuModal?.DisableButtonForTutorialByState(TutorialState.UsingSpeed);
+        this.Game.Home?.m_MainMenuModal?.DisableButtonForTutorialByState(TutorialState.UsingSpeed);
         ZoomScaleIcon();
         ShowStepText(m_ContentCavansGroup, m_ContentRect, m_Content, StringConstant.s_TutGameSpeed, 0.5f, handOnPause: false);
     }

@@ -27,7 +27,7 @@ public class BossSpiderVenom : RangeEnemy
         base.OnActivated();
         _isEndAttack = true;
         _isSkilling = false;
-        mainTarget = Castle.instance?.Transform ?? mainTarget;
+        mainTarget = this.Game.Castle?.Transform ?? mainTarget;
         startPos = Transform.Position;
         var rnd = World.Random;
         targetPos = new Vector3(rnd.Range(topLeft.X, bottomRight.X), 0f, rnd.Range(topLeft.Y, bottomRight.Y));
@@ -75,7 +75,7 @@ public class BossSpiderVenom : RangeEnemy
         var forward = Transform.Forward;
         var centre = new Vector3(forward.X + rnd.Range(-2f, 2f), Transform.Position.Y, forward.Z + rnd.Range(1.5f, 2.5f));
         firePoint?.SceneObject.SetActive(true);
-        var pools = PoolManager.instance?.enemyPool;
+        var pools = this.Game.Pools?.enemyPool;
         if (sk02_number_hit <= 0 || pools == null || pools.Length <= EggPool) return;
         var from = (firePoint ?? Transform).Position;
         var castle = (mainTarget ?? Transform).Position;

@@ -42,7 +42,7 @@ public class Buff : Behaviour
     /// </summary>
     public static Buff? Attach(BuffScriptableObject definition, HumanBase unit, Transform? at, float? duration = null)
     {
-        var pools = PoolManager.instance?.buffPool;
+        var pools = unit.Game.Pools?.buffPool;
         if (pools == null || definition.effectId < 0 || definition.effectId >= pools.Length) return null;
         var obj = pools[definition.effectId].GetObject();
         var buff = obj?.GetComponent<Buff>();
@@ -97,7 +97,7 @@ public class Buff : Behaviour
         if (_isRemoved) return;
         _isRemoved = true;
         RemoveBuffEffect();
-        if (hideBuffFxId >= 0 && PoolManager.instance?.fxPool is { } fx && hideBuffFxId < fx.Length)
+        if (hideBuffFxId >= 0 && this.Game.Pools?.fxPool is { } fx && hideBuffFxId < fx.Length)
         {
             var effect = fx[hideBuffFxId].GetObject();
             if (effect != null)

@@ -40,7 +40,7 @@ public class DragonFire : FlyMonster
         isAttacking_01 = false;
         firePoint?.SceneObject.SetActive(false);
         animator?.SetInteger("hp", Health);
-        if (actionSounds.Length > 2) GameManager.instance?.audioManager?.PlayOneShot(actionSounds[2]);
+        if (actionSounds.Length > 2) this.Game.Manager?.audioManager?.PlayOneShot(actionSounds[2]);
     }
 
     protected override void OnDeactivated()
@@ -72,8 +72,8 @@ public class DragonFire : FlyMonster
         if (_boxCollider != null) _boxCollider.Enabled = false;
         CurrentStatus = HumanStatus.DIED;
         RemoveAllBuff();
-        HonorManager.instance?.AddHonorIndex(1, 1);
-        EnemyManager.instance?.CountDeath(this);
+        this.Game.Honor?.AddHonorIndex(1, 1);
+        this.Game.Enemies?.CountDeath(this);
         if (healthBarMode == HealthBarMode.ON_ABOVE_HEAD && healthBarOnHead != null)
         {
             healthBarOnHead.OnDie();
@@ -81,8 +81,8 @@ public class DragonFire : FlyMonster
         }
         isAttacking_01 = false;
         Breath?.Stop();
-        EnemySpawner.instance?.KeeperFell(this);
-        var registry = EnemyManager.instance;
+        this.Game.Spawner?.KeeperFell(this);
+        var registry = this.Game.Enemies;
         if (registry == null) return;
         _victims.Clear();
         _victims.AddRange(registry.enemyList);
@@ -97,7 +97,7 @@ public class DragonFire : FlyMonster
 
     // ---------------------------------------------------------------- checks for the state behaviours
 
-    private bool CanAct => mainTarget != null && GameManager.instance is { isPlaying: true } && curHealth > 0;
+    private bool CanAct => mainTarget != null && this.Game.Manager is { isPlaying: true } && curHealth > 0;
 
     public bool IsReachIdlePos() => CanAct && Vector3.Distance(mainTarget!.Position, Transform.Position) <= _dist;
 
@@ -105,11 +105,11 @@ public class DragonFire : FlyMonster
 
     public bool IsReachAttack3Pos() => CanAct && (bodyEn ?? Transform).Position.Z <= -1.5f;
 
-    public void DealDmgCastle(int _dmg) => Castle.instance?.ReceiveDamage(_dmg);
+    public void DealDmgCastle(int _dmg) => this.Game.Castle?.ReceiveDamage(_dmg);
 
     // ---------------------------------------------------------------- animation events
 
-    private bool Engaged => mainTarget != null && GameManager.instance is { isPlaying: true };
+    private bool Engaged => mainTarget != null && this.Game.Manager is { isPlaying: true };
 
     private void PlayOnMine(int clip)
     {
@@ -148,7 +148,7 @@ public class DragonFire : FlyMonster
         var m = mainTarget!.Position;
         var aim = new Vector3(from.X + World.Random.Range(-3f, 3f), m.Y + 0.5f, m.Z);
         int rolled = CalculateDmg(out bool crit);
-        var pools = PoolManager.instance?.projectilePool;
+        var pools = this.Game.Pools?.projectilePool;
         if (pools == null || skillProjectileID < 0 || skillProjectileID >= pools.Length) return;
         var obj = pools[skillProjectileID].GetObject();
         var missile = obj?.GetComponent<Projectile>();
@@ -173,7 +173,7 @@ public class DragonFire : FlyMonster
     {
         if (!Engaged) return;
         PlayOnMine(5);
-        Castle.instance?.ReceiveDamage((int)(CalculateDmg(out _) * 0.2f));
+        this.Game.Castle?.ReceiveDamage((int)(CalculateDmg(out _) * 0.2f));
     }
 }
 
@@ -191,7 +191,7 @@ public abstract class DragonFireState : StateBehaviour
 
     protected static bool Alive(DragonFire d) => d.curHealth > 0;
 
-    protected static bool BattleRuns => GameManager.instance is { isPlaying: true };
+    protected bool BattleRuns => _dragon?.Game.Manager is { isPlaying: true };
 
     public override void OnStateEntered(Animator animator, AnimatorStateInfo stateInfo) => Dragon(animator);
 

@@ -129,7 +129,7 @@ public class Enemy : HumanBase
         outSideForce = Vector3.Zero;
         if (_boxCollider != null) _boxCollider.Enabled = true;
         Transform.Rotation = MathX.LookRotation(-Vector3.UnitZ);
-        if (isOnlyAttackUnit) mainTarget = EnemyManager.instance?.castle ?? mainTarget;
+        if (isOnlyAttackUnit) mainTarget = this.Game.Enemies?.castle ?? mainTarget;
         else
         {
             Transform.Position = startPos;
@@ -184,11 +184,11 @@ public class Enemy : HumanBase
 
     private void SetUpHealthDisplay()
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         bool endless = gm != null && gm.currentGameMode == GameManager.GameMode.ENDLESSS;
         if (endless || healthBarMode == HealthBarMode.ON_ABOVE_HEAD)
         {
-            var group = PoolManager.instance?.objPool;
+            var group = this.Game.Pools?.objPool;
             var obj = group is { Length: > 3 } ? group[3].GetObject() : null;
             var bar = obj?.GetComponent<HealthBarFade>();
             if (obj == null || bar == null) return;
@@ -267,7 +267,7 @@ public class Enemy : HumanBase
             WalkToCastle();
     }
 
-    private static bool IsBattleRunning() => GameManager.instance is { isPlaying: true };
+    private bool IsBattleRunning() => this.Game.Manager is { isPlaying: true };
 
     public virtual void StopMoveAndAttack()
     {
@@ -365,11 +365,11 @@ public class Enemy : HumanBase
     {
         if (_rewardPaid || CurrentStatus != HumanStatus.DIED) return;
         _rewardPaid = true;
-        EnemyManager.instance?.Paid(this);
-        var player = GameManager.instance?.playerData;
+        this.Game.Enemies?.Paid(this);
+        var player = this.Game.Manager?.playerData;
         if (player != null)
         {
-            int bonus = HonorManager.instance?.CheckinngAndApplyHonor(2) ?? 0;
+            int bonus = this.Game.Honor?.CheckinngAndApplyHonor(2) ?? 0;
             player.CurrentExp += exp * (1f + 0.01f * bonus);
         }
         DropItem();
@@ -381,8 +381,8 @@ public class Enemy : HumanBase
     {
         int before = curHealth;
         base.ReceiveDamage(_dmg, _isCrit);
-        if (curHealth < before) HeroesManager.instance?.damageMeter.Add(Math.Min(_dmg, before));
-        var gm = GameManager.instance;
+        if (curHealth < before) this.Game.Heroes?.damageMeter.Add(Math.Min(_dmg, before));
+        var gm = this.Game.Manager;
         gm?.CalculateTotalDamage(_dmg);
         bool endless = gm != null && gm.currentGameMode == GameManager.GameMode.ENDLESSS;
         if (!endless && healthBarMode == HealthBarMode.ON_TOP_SCREEN)
@@ -401,7 +401,7 @@ public class Enemy : HumanBase
         float amount = (Health - curHealth) * _percent * 0.01f;
         int gain = Math.Max(0, Math.Min((int)amount, Health - curHealth));
         curHealth += gain;
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         bool endless = gm != null && gm.currentGameMode == GameManager.GameMode.ENDLESSS;
         if (!endless && healthBarMode == HealthBarMode.ON_TOP_SCREEN)
             BattleScreens.Current.SetBossBar(Health > 0 ? (float)curHealth / Health : 0f);
@@ -430,11 +430,11 @@ public class Enemy : HumanBase
             if (healthBarOnHead.IsHandedOut && ReferenceEquals(healthBarOnHead.target, headPoint ?? Transform)) healthBarOnHead.OnDie();
             healthBarOnHead = null;
         }
-        HonorManager.instance?.AddHonorIndex(1, 1);
-        EnemyManager.instance?.CountDeath(this);
+        this.Game.Honor?.AddHonorIndex(1, 1);
+        this.Game.Enemies?.CountDeath(this);
         animator?.SetTrigger(World.Random.Range(0, 2) == 1 ? "Death_A" : "Death_B");
         if (_rig != null) _rig.UseGravity = true;
-        EnemyManager.instance?.enemyList.Remove(this);
+        this.Game.Enemies?.enemyList.Remove(this);
     }
 
     /// <summary>Ends every buff on the enemy (each undoing its effect), then empties both lists.</summary>
@@ -476,7 +476,7 @@ public class Enemy : HumanBase
     public virtual void DropItem()
     {
         if (rewardeds.Length == 0) return;
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         if (gm != null && gm.currentGameMode == GameManager.GameMode.ENDLESSS && !BattleScreens.Current.CanReceiveEndlessItem()) return;
         var rnd = World.Random;
         int n = rewardeds.Length > 1 ? rnd.Range(1, rewardeds.Length) : 1;
@@ -488,7 +488,7 @@ public class Enemy : HumanBase
             var player = gm?.playerData;
             if (pick.x < 1)
             {
-                count += HonorManager.instance?.CheckinngAndApplyHonor(0) ?? 0;
+                count += this.Game.Honor?.CheckinngAndApplyHonor(0) ?? 0;
                 player?.AddItem(pick.x, count, 1, definition?.type ?? default, definition?.GetAllOpt(0));
                 if (count < 100) ShowDropIcon(definition, count, 0.1f);
                 else if (count < 1000)
@@ -505,7 +505,7 @@ public class Enemy : HumanBase
 
     private void ShowDropIcon(ItemScriptableObject? definition, int label, float scale)
     {
-        var group = PoolManager.instance?.objPool;
+        var group = this.Game.Pools?.objPool;
         var icon = group is { Length: > 0 } ? group[0].GetObject() : null;
         if (icon == null) return;
         if (icon.Transform.ChildCount > 0)
@@ -531,7 +531,7 @@ public class Enemy : HumanBase
     public void CreateShadow()
     {
         if (!shadowAutoMove) return;
-        var group = PoolManager.instance?.objPool;
+        var group = this.Game.Pools?.objPool;
         var obj = group is { Length: > 9 } ? group[9].GetObject() : null;
         if (obj == null) return;
         obj.SetActive(false);

@@ -84,8 +84,8 @@ public class CastleEnemy : Enemy
         bool first = CurrentStatus != HumanStatus.DIED;
         base.Die();
         if (!first) return;
-        EnemySpawner.instance?.KeeperFell(this);
-        var registry = EnemyManager.instance;
+        this.Game.Spawner?.KeeperFell(this);
+        var registry = this.Game.Enemies;
         if (registry == null) return;
         _victims.Clear();
         _victims.AddRange(registry.enemyList);
@@ -141,9 +141,9 @@ public class SpiderEgg : Behaviour
             _hide.Enabled = true;
         }
         if (motherSpider == null || motherSpider.CurrentStatus != HumanBase.HumanStatus.WAKE_UP) return;
-        if (GameManager.instance is not { isPlaying: true }) return;
-        var pools = PoolManager.instance?.enemyPool;
-        var registry = EnemyManager.instance;
+        if (this.Game.Manager is not { isPlaying: true }) return;
+        var pools = this.Game.Pools?.enemyPool;
+        var registry = this.Game.Enemies;
         if (pools == null || pools.Length <= SmallSpiderPool || registry == null) return;
         var obj = pools[SmallSpiderPool].GetObject();
         var spider = obj?.GetComponent<Enemy>();

@@ -146,7 +146,7 @@ public class HumanBase : Behaviour
     /// </summary>
     public virtual void ReceiveDamage(int _dmg, bool _isCrit)
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         if (gm == null || !gm.isPlaying) return;
         if (curHealth >= 1) curHealth -= _dmg;
         if (gm.isEnableHpNumber) ShowDamageNumber(_dmg, _isCrit);
@@ -248,7 +248,7 @@ public class HumanBase : Behaviour
     /// <summary>The heal effect at the unit, scaled by its body range.</summary>
     protected void ShowHealEffect()
     {
-        var fx = PoolManager.instance?.fxPool is { Length: > PoolIndex.Fx.Heal } group ? group[PoolIndex.Fx.Heal].GetObject() : null;
+        var fx = this.Game.Pools?.fxPool is { Length: > PoolIndex.Fx.Heal } group ? group[PoolIndex.Fx.Heal].GetObject() : null;
         if (fx == null) return;
         fx.Transform.Position = Transform.Position;
         fx.Transform.LocalScale = Vector3.One * bodyRange;
@@ -262,7 +262,7 @@ public class HumanBase : Behaviour
     protected void ShowDamageNumber(int _dmg, bool _isCrit, float critScale = 0.012f, float normalScale = 0.01f)
     {
         int index = _isCrit ? 4 : 5;
-        var group = PoolManager.instance?.objPool;
+        var group = this.Game.Pools?.objPool;
         if (group == null || group.Length <= index) return;
         var number = group[index].GetObject();
         if (number == null) return;
@@ -290,7 +290,7 @@ public class HumanBase : Behaviour
     /// </summary>
     public static void FaceCamera(Transform t)
     {
-        var cam = GameManager.instance?.mainCam;
+        var cam = t.Game.Manager?.mainCam;
         if (cam == null) return;
         var p = t.Position;
         var c = cam.Transform.Position;

@@ -55,9 +55,9 @@ public class MeleeEnemy : Enemy
     /// <summary>One blow with its sound and hit effect: the castle first, else the hero in reach.</summary>
     internal static void MeleeBlow(Enemy e)
     {
-        if (e.actionSounds.Length > 0) GameManager.instance?.audioManager?.PlayOneShot(e.actionSounds[0]);
+        if (e.actionSounds.Length > 0) e.Game.Manager?.audioManager?.PlayOneShot(e.actionSounds[0]);
         int dmg = e.CalculateDmg(out bool crit);
-        var pools = PoolManager.instance?.fxPool;
+        var pools = e.Game.Pools?.fxPool;
         var fx = pools is { Length: > PoolIndex.Fx.EnemyMeleeHit } ? pools[PoolIndex.Fx.EnemyMeleeHit].GetObject() : null;
         if (e._foundCastleInRange)
         {

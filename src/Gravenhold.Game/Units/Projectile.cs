@@ -111,7 +111,7 @@ public sealed class Projectile : Behaviour
         {
             listTargetReached.Clear();
             _currentNumberEnemy = numberOfEnemy;
-            _target = EnemyManager.instance?.FindClosestEnemy(targetPos, 2f)?.Transform;
+            _target = this.Game.Enemies?.FindClosestEnemy(targetPos, 2f)?.Transform;
             if (_target == null)
             {
                 isChasingEnemy = false;
@@ -223,7 +223,7 @@ public sealed class Projectile : Behaviour
         if (other.CompareTag("Shield"))
         {
             // The shield stops an enemy's missile whole: its damage counts as what the shield's hero gave.
-            if (owner == null) HeroesManager.instance?.damageMeter.Give(other.SceneObject.GetComponent<HeroMeleeWeapon>()?.hero, damage);
+            if (owner == null) this.Game.Heroes?.damageMeter.Give(other.SceneObject.GetComponent<HeroMeleeWeapon>()?.hero, damage);
             DestroyOnHit(_impactPos, null);
             return;
         }
@@ -254,7 +254,7 @@ public sealed class Projectile : Behaviour
             ShowImpact(Transform.Position, restart: true);
             if (_target != null) listTargetReached.Add(_target);
             _currentNumberEnemy--;
-            _target = EnemyManager.instance?.FindClosestEnemyExcept(Transform.Position, listTargetReached, 0f, 0);
+            _target = this.Game.Enemies?.FindClosestEnemyExcept(Transform.Position, listTargetReached, 0f, 0);
             if (_target == null || _currentNumberEnemy <= 0)
             {
                 listTargetReached.Clear();
@@ -274,13 +274,13 @@ public sealed class Projectile : Behaviour
     private void PlayHitSound()
     {
         if (hitSound == null) return;
-        GameManager.instance?.audioManager?.PlayOneShot(hitSound);
+        this.Game.Manager?.audioManager?.PlayOneShot(hitSound);
     }
 
     /// <summary>Every enemy strictly within <see cref="aoeRange"/> of <paramref name="_curPos"/> takes the full damage, the buff and the push.</summary>
     public void AffectedEnemiesInAoe(Vector3 _curPos)
     {
-        var registry = EnemyManager.instance;
+        var registry = this.Game.Enemies;
         if (registry == null || !registry.GetEnemiesInRange(_curPos, aoeRange, _areaHits)) return;
         foreach (var e in _areaHits)
         {
@@ -343,7 +343,7 @@ public sealed class Projectile : Behaviour
 
     private void ShowImpact(Vector3 position, bool restart)
     {
-        var pools = PoolManager.instance?.impactPool;
+        var pools = this.Game.Pools?.impactPool;
         if (pools == null || impactId < 0 || impactId >= pools.Length) return;
         var fx = pools[impactId].GetObject();
         if (fx == null) return;

@@ -72,20 +72,20 @@ public class RangeEnemy : Enemy
 
     protected void PlayActionSound()
     {
-        if (actionSounds.Length > 0) GameManager.instance?.audioManager?.PlayOneShot(actionSounds[0]);
+        if (actionSounds.Length > 0) this.Game.Manager?.audioManager?.PlayOneShot(actionSounds[0]);
     }
 
     /// <summary>A missile from the attack pool at the fire point, carrying the blow, growing in over 0.2 s.</summary>
     protected Projectile? PrepareMissile(int dmg, bool crit) =>
-        PrepareMissile(autoAttackProjId, (firePoint ?? Transform).Position, scaleProjectileIndex, dmg, crit);
+        PrepareMissile(this, autoAttackProjId, (firePoint ?? Transform).Position, scaleProjectileIndex, dmg, crit);
 
     /// <summary>
     /// A missile from projectile pool <paramref name="poolId"/>: scale zero, the blow, no velocity, placed at
     /// <paramref name="from"/>, activated with its tweens cancelled, then grown to <paramref name="scale"/> over 0.2 s.
     /// </summary>
-    internal static Projectile? PrepareMissile(int poolId, Vector3 from, float scale, int dmg, bool crit)
+    internal static Projectile? PrepareMissile(Component owner, int poolId, Vector3 from, float scale, int dmg, bool crit)
     {
-        var pools = PoolManager.instance?.projectilePool;
+        var pools = owner.Game.Pools?.projectilePool;
         if (pools == null || poolId < 0 || poolId >= pools.Length) return null;
         var obj = pools[poolId].GetObject();
         var missile = obj?.GetComponent<Projectile>();
@@ -203,7 +203,7 @@ public class OrcShaman : RangeEnemy
     /// <summary>Animation event: heals the wounded others and, with four enemies or fewer left, summons two to four.</summary>
     public void CastSkill()
     {
-        var registry = EnemyManager.instance;
+        var registry = this.Game.Enemies;
         if (registry == null) return;
         foreach (var e in registry.enemyList)
         {
@@ -214,7 +214,7 @@ public class OrcShaman : RangeEnemy
         var rnd = World.Random;
         var ids = new int[rnd.Range(2, 5)];
         for (int i = 0; i < ids.Length; i++) ids[i] = rnd.Range(FirstSummonId, SummonIdEnd);
-        EnemySpawner.instance?.SpawnEnemy(ids, rnd.Range(0, 3));
+        this.Game.Spawner?.SpawnEnemy(ids, rnd.Range(0, 3));
     }
 
     /// <summary>Animation event: the cast is over.</summary>

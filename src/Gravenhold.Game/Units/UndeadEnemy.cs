@@ -51,7 +51,7 @@ public class UndeadEnemy : Enemy
     {
         if (_isRespawning) return;
         if (curHealth > 0) curHealth -= _dmg;
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         if (gm is { isEnableHpNumber: true }) ShowDamageNumber(_dmg, _isCrit, 0.01f, 0.01f);
         gm?.CalculateTotalDamage(_dmg);
         animator?.SetInteger("hp", curHealth);
@@ -95,7 +95,7 @@ public class UndeadEnemy : Enemy
     {
         if (!_isRespawning) return;
         curHealth = Health;
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         bool endless = gm != null && gm.currentGameMode == GameManager.GameMode.ENDLESSS;
         if (!endless && healthBarMode == HealthBarMode.ON_TOP_SCREEN) BattleScreens.Current.SetBossBar(1f);
         else healthBarOnHead?.Heal(Health);
@@ -195,7 +195,7 @@ public class UndeadRangeEnemy : UndeadEnemy
     /// <summary>Animation event: one missile.</summary>
     public virtual void Fire()
     {
-        if (actionSounds.Length > 0) GameManager.instance?.audioManager?.PlayOneShot(actionSounds[0]);
+        if (actionSounds.Length > 0) this.Game.Manager?.audioManager?.PlayOneShot(actionSounds[0]);
         var aim = Vector3.Zero;
         if (_foundHeroInRange && !skipHero && subTarget != null) aim = subTarget.Position + new Vector3(0f, 0.5f, 0f);
         var from = (firePoint ?? Transform).Position;
@@ -205,7 +205,7 @@ public class UndeadRangeEnemy : UndeadEnemy
             aim = new Vector3(from.X, m.Y + 0.5f, m.Z);
         }
         int dmg = CalculateDmg(out bool crit);
-        var missile = RangeEnemy.PrepareMissile(autoAttackProjId, from, scaleProjectileIndex, dmg, crit);
+        var missile = RangeEnemy.PrepareMissile(this, autoAttackProjId, from, scaleProjectileIndex, dmg, crit);
         if (missile != null) RangeEnemy.Launch(this, missile, aim, isParabolFire, initialAngleRange, from, projectileSpeed);
     }
 
@@ -231,7 +231,7 @@ public class UndeadRangeEnemy : UndeadEnemy
             else PayAndRemove();
             return false;
         }
-        return curHealth > 0 && GameManager.instance is { isPlaying: true } && CurrentActionMode == ActionMode.ATTACKING
+        return curHealth > 0 && this.Game.Manager is { isPlaying: true } && CurrentActionMode == ActionMode.ATTACKING
             && CurrentStatus == HumanStatus.WAKE_UP && !_isRespawning;
     }
 }
@@ -260,9 +260,9 @@ public class UndeadGhost : UndeadRangeEnemy
     /// <summary>Animation event: an undead arm rises 2 in front of the castle, near its middle, and strikes at once.</summary>
     public void Summon()
     {
-        var pools = PoolManager.instance?.enemyPool;
-        var registry = EnemyManager.instance;
-        var castle = Castle.instance;
+        var pools = this.Game.Pools?.enemyPool;
+        var registry = this.Game.Enemies;
+        var castle = this.Game.Castle;
         if (pools == null || pools.Length <= SummonPool || registry == null || castle == null) return;
         var obj = pools[SummonPool].GetObject();
         var arm = obj?.GetComponent<Enemy>();
@@ -320,7 +320,7 @@ public class UndeadMountedShaman : UndeadRangeEnemy
     protected override void Tick()
     {
         if (WandererFrame()) RangedTimer(requireHeading: true);
-        if (curHealth <= 0 || GameManager.instance is not { isPlaying: true }) return;
+        if (curHealth <= 0 || this.Game.Manager is not { isPlaying: true }) return;
         if (_currentAttackDuration <= 0f || _isEndAttack) return;
         _currentAttackDuration -= Time.DeltaTime;
         if (_isStartBeam) SetBeamToTarget();
@@ -334,7 +334,7 @@ public class UndeadMountedShaman : UndeadRangeEnemy
         _currentIntervalTime = 0f;
         if (_endLinePoint != null) _endLinePoint.Position = (firePoint ?? Transform).Position;
         _currentAttackDuration = attackDuration;
-        var castle = Castle.instance;
+        var castle = this.Game.Castle;
         if (castle == null) return;
         var c = castle.Transform.Position;
         var dir = new Vector3(c.X, Transform.Position.Y, c.Z) - Transform.Position;
@@ -347,7 +347,7 @@ public class UndeadMountedShaman : UndeadRangeEnemy
         _isStartBeam = true;
         if (_beamRay != null) _beamRay.SceneObject.SetActive(true);
         _beamStartObj?.SceneObject.SetActive(true);
-        var castle = Castle.instance;
+        var castle = this.Game.Castle;
         if (_endLinePoint != null && castle != null)
             _endLinePoint.Position = castle.Transform.Position + new Vector3(0f, 1.5f, 0f) + new Vector3(0f, 0f, 0.2f);
         _isStartDmg = true;
@@ -376,7 +376,7 @@ public class UndeadMountedShaman : UndeadRangeEnemy
         _currentIntervalTime += Time.DeltaTime;
         if (intervalDmgTime > _currentIntervalTime) return;
         _currentIntervalTime = 0f;
-        Castle.instance?.ReceiveDamage((int)(GetCurrentDamage() * 0.2f));
+        this.Game.Castle?.ReceiveDamage((int)(GetCurrentDamage() * 0.2f));
     }
 
     public override void EndAutoAttack()
@@ -418,7 +418,7 @@ public class UndeadMountedShaman : UndeadRangeEnemy
 public class UDArm : Enemy
 {
     /// <summary>Animation event: the strike lands on the castle for <paramref name="_dmg"/>.</summary>
-    public void DealDmgCastle(int _dmg) => Castle.instance?.ReceiveDamage(_dmg);
+    public void DealDmgCastle(int _dmg) => this.Game.Castle?.ReceiveDamage(_dmg);
 
     protected override void Tick()
     {
@@ -436,7 +436,7 @@ public class UDArm : Enemy
             healthBarOnHead.Damaged(_dmg, "");
             healthBarOnHead.SceneObject.SetActive(curHealth > 0);
         }
-        if (GameManager.instance is { isEnableHpNumber: true }) ShowDamageNumber(_dmg, _isCrit);
+        if (this.Game.Manager is { isEnableHpNumber: true }) ShowDamageNumber(_dmg, _isCrit);
         animator?.SetInteger("hp", curHealth);
         if (curHealth <= 0) Die();
     }
@@ -445,8 +445,8 @@ public class UDArm : Enemy
     {
         _curDeadTime = deathBodyExistTime;
         if (CurrentStatus == HumanStatus.DIED) return;
-        HonorManager.instance?.AddHonorIndex(1, 1);
-        EnemyManager.instance?.CountDeath(this);
+        this.Game.Honor?.AddHonorIndex(1, 1);
+        this.Game.Enemies?.CountDeath(this);
         if (_boxCollider != null) _boxCollider.Enabled = false;
         CurrentStatus = HumanStatus.DIED;
         RemoveAllBuff();
@@ -457,7 +457,7 @@ public class UDArm : Enemy
             healthBarOnHead = null;
         }
         if (_rig != null) _rig.UseGravity = true;
-        EnemyManager.instance?.enemyList.Remove(this);
+        this.Game.Enemies?.enemyList.Remove(this);
     }
 }
 

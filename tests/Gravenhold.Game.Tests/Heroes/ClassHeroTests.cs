@@ -200,7 +200,7 @@ public sealed class ClassHeroTests
         field.AddEnemy(new Vector3(-2f, 0f, 3f), health: 300);
         var strongest = field.AddEnemy(new Vector3(0f, 0f, 3f), health: 500);
         field.AddEnemy(new Vector3(2f, 0f, 3f), health: 500);
-        Assert.Same(strongest, DarkElfArcher.Strongest());
+        Assert.Same(strongest, archer.Strongest());
 
         archer.skillScaleDmgRate = chance;
         archer._currentActCds = 5f;

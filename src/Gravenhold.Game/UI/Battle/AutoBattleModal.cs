@@ -51,9 +51,9 @@ public sealed class AutoBattleModal : BaseBox
     [NonSerialized] private bool _afterLoss;
     [NonSerialized] private float _fill;
 
-    private static MainMenuUI? Hub => MainMenuUI.instance;
-    private static GameManager? Gm => GameManager.instance;
-    private static PlayerData? Player => Gm?.GetCurrentPlayerData();
+    private MainMenuUI? Hub => this.Game.Home;
+    private GameManager? Gm => this.Game.Manager;
+    private PlayerData? Player => Gm?.GetCurrentPlayerData();
 
     public bool GetAutoGold() => m_Type;
 

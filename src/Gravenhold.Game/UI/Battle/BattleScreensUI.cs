@@ -21,7 +21,7 @@ public sealed class BattleScreensUI(MainMenuUI hub) : BattleScreens
 
     private MainMenuModal? Modal => Hub.m_MainMenuModal;
 
-    private static HealthBossInGameUI? Bar => HealthBossInGameUI.instance is { IsDestroyed: false } b ? b : null;
+    private HealthBossInGameUI? Bar => Hub.Game.BossBar is { IsDestroyed: false } b ? b : null;
 
     // ---------------------------------------------------------------- wave and boss bar
 

@@ -42,7 +42,7 @@ public sealed class EndlessUIManager : Behaviour, IEndlessSkillShop
     public const int Meteor = 0, Stun = 1, Damage = 2, CooldownReset = 3;
     public const float MeteorDelay = 0.8f, StunSeconds = 10f, DamageSeconds = 15f;
 
-    private static GameManager? Gm => GameManager.instance;
+    private GameManager? Gm => this.Game.Manager;
 
     /// <summary>Each endless battle's start: the buttons bound, the best score read, the offer opened.</summary>
     protected override void OnEnable()
@@ -97,11 +97,11 @@ public sealed class EndlessUIManager : Behaviour, IEndlessSkillShop
         if (_id < 0 || _id >= skillElementBtn.Length || _playerDt == null) return;
         var element = skillElementBtn[_id];
         if (!element.canInteract || !_playerDt.UseEndlessSkill(_id)) return;
-        var heroes = HeroesManager.instance;
+        var heroes = this.Game.Heroes;
         switch (_id)
         {
             case Meteor:
-                PoolManager.instance?.superMeteorFx?.SetActive(true);
+                this.Game.Pools?.superMeteorFx?.SetActive(true);
                 StartRoutine(MeteorSkill());
                 break;
             case Stun:
@@ -303,7 +303,7 @@ public sealed class BuySkillModal : BaseBox
     /// <summary>A completed purchase: every skill gains its charges, saved, and the offer closes.</summary>
     public void BuySuccess()
     {
-        GameManager.instance?.GetCurrentPlayerData()?.AddEndlessSkills(unitNumber);
+        this.Game.Manager?.GetCurrentPlayerData()?.AddEndlessSkills(unitNumber);
         if (SceneObject.ActiveSelf) backObj?.DoOff();
         endlessUIManager?.EffectNumberBuySuccess();
     }

@@ -62,7 +62,7 @@ public sealed class PauseModal : BaseBox
     {
         m_MusicToggle?.SetIsOnWithoutNotify(isOn);
         GameSettings.For(World).SetMusic(isOn);
-        var audio = GameManager.instance?.audioManager;
+        var audio = this.Game.Manager?.audioManager;
         audio?.UpdateConfigSfx();
         audio?.NormalButtonClick();
         if (isOn) audio?.PlayInGameSound();
@@ -73,7 +73,7 @@ public sealed class PauseModal : BaseBox
     {
         m_SoundToggle?.SetIsOnWithoutNotify(isOn);
         GameSettings.For(World).SetSound(isOn);
-        var audio = GameManager.instance?.audioManager;
+        var audio = this.Game.Manager?.audioManager;
         audio?.UpdateConfigSfx();
         audio?.NormalButtonClick();
     }
@@ -81,14 +81,14 @@ public sealed class PauseModal : BaseBox
     /// <summary>The continue button: the battle goes on at its speed once the popup has closed.</summary>
     public void Continue()
     {
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         backObj?.DoOff();
     }
 
     /// <summary>The quit button: auto battle ends and the battle is lost once the popup has closed.</summary>
     public void OnQuit()
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         gm?.audioManager?.NormalButtonClick();
         backObj?.DoOff();
         isQuit = true;
@@ -99,7 +99,7 @@ public sealed class PauseModal : BaseBox
     {
         base.ActionLateDoOff();
         TimeScaleOwner.For(World).Release(this);
-        if (isQuit) GameManager.instance?.EndBattleLose();
+        if (isQuit) this.Game.Manager?.EndBattleLose();
     }
 
     protected override void OnDestroy()

@@ -34,7 +34,7 @@ public sealed class UIButtonInGameManager : Behaviour
     [NonSerialized] public int _mpCount;
 
     /// <summary>Keeps the progress record (once, when the main scene starts).</summary>
-    public void InitializeData() => m_PlayerData = GameManager.instance?.GetCurrentPlayerData();
+    public void InitializeData() => m_PlayerData = this.Game.Manager?.GetCurrentPlayerData();
 
     /// <summary>Re-reads both kinds of potion and sets up their buttons (after each battle start).</summary>
     public void Init()
@@ -89,9 +89,9 @@ public sealed class UIButtonInGameManager : Behaviour
     /// </summary>
     public void UseHealthItem()
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         if (gm is not { isPlaying: true }) return;
-        var castle = Castle.instance;
+        var castle = this.Game.Castle;
         if (_healthCount > 0 && castle != null)
         {
             if ((float)castle.GetCurHP() >= castle.GetMaxHP())
@@ -111,9 +111,9 @@ public sealed class UIButtonInGameManager : Behaviour
     /// <summary>The mana potion's tap, as the health potion's with the castle's mana.</summary>
     public void UseMPItem()
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         if (gm is not { isPlaying: true }) return;
-        var castle = Castle.instance;
+        var castle = this.Game.Castle;
         if (_mpCount > 0 && castle != null)
         {
             if (castle.GetMp() >= castle.GetMaxMP())

@@ -66,7 +66,7 @@ public sealed class UIButtonSkill : Behaviour, ISkillButton, IPointerDownHandler
     protected override void Update()
     {
         // Greyed while the castle cannot pay for a cast: a press would only bring the low-mana notice.
-        if (icon != null && Castle.instance is { } castle)
+        if (icon != null && this.Game.Castle is { } castle)
             icon.Color = castle.GetMp() >= manaCost ? Color.White : ShortOfManaTint;
         if (cooldownMask == null) return;
         if (_timer > 0f)

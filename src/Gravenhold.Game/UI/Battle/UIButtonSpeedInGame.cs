@@ -42,7 +42,7 @@ public sealed class UIButtonSpeedInGame : Behaviour
     public void SetUI(float _timeScale)
     {
         _timeLevel = _timeScale;
-        GameManager.instance?.SetTimeScale(_timeScale);
+        this.Game.Manager?.SetTimeScale(_timeScale);
         SetTimeLevel(_timeScale);
         ChangeIconSpeed(_timeScale);
     }
@@ -51,7 +51,7 @@ public sealed class UIButtonSpeedInGame : Behaviour
     public void ShowItem()
     {
         if (m_BgItem == null) return;
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         m_BgItem.SceneObject.SetActive(true);
         m_BgItem.KillTweens();
         m_BgItem.LocalScale = new Vector3(0.5f);
@@ -67,7 +67,7 @@ public sealed class UIButtonSpeedInGame : Behaviour
         _timeLevel = NextLevel();
         if (_timeLevel <= 1.5f) SetBoostLabel("");
         else SetBoostLabel(TimeHelper.ShowTimeHourCountDown(TimeHelper.CaculateTime(now, end)));
-        GameManager.instance?.SetTimeScale(_timeLevel);
+        this.Game.Manager?.SetTimeScale(_timeLevel);
         SetTimeLevel(_timeLevel);
         ChangeIconSpeed(_timeLevel);
     }
@@ -130,7 +130,7 @@ public sealed class UIButtonSpeedInGame : Behaviour
     /// <summary>Each frame of a battle at x3: the boost's time left, or the drop to x2 when the boost has ended.</summary>
     protected override void Update()
     {
-        if (GameManager.instance is { isPlaying: false }) return;
+        if (this.Game.Manager is { isPlaying: false }) return;
         if (_timeLevel < 2f) return;
         var now = TrustedClock.Current.Now;
         var end = Utils.SpeedTimeValue;

@@ -47,7 +47,7 @@ public sealed class VictoryPanel : Modal
 
     protected override void OnEnable() => _isClosed = false;
 
-    private static GameManager? Gm => GameManager.instance;
+    private GameManager? Gm => this.Game.Manager;
 
     // ---------------------------------------------------------------- showing
 
@@ -313,7 +313,7 @@ public sealed class VictoryPanel : Modal
     public void ShowAds()
     {
         AnalyticsEvents.LogClickVideo(DoublePlacement);
-        var hub = MainMenuUI.instance;
+        var hub = this.Game.Home;
         if (!InternetReachability.IsReachable)
         {
             AnalyticsEvents.LogNoInternet(DoublePlacement);
@@ -340,7 +340,7 @@ public sealed class VictoryPanel : Modal
         {
             case ShowResult.Failed:
                 AnalyticsEvents.LogFailedVideoReward(DoublePlacement);
-                MainMenuUI.instance?.ShowConfirmBox(StringConstant.s_LetTryAgain, null, StringConstant.s_U_LoadingVideo);
+                this.Game.Home?.ShowConfirmBox(StringConstant.s_LetTryAgain, null, StringConstant.s_U_LoadingVideo);
                 _isClosed = false;
                 OnClickContinue();
                 break;
@@ -380,7 +380,7 @@ public sealed class VictoryPanel : Modal
 
     private void ShowDoubleLabel(TreasureItem cell, int amount)
     {
-        var pools = PoolManager.instance;
+        var pools = this.Game.Pools;
         if (pools == null || pools.objPool.Length <= PoolIndex.Obj.FlyUpAmount || pools.objPool[PoolIndex.Obj.FlyUpAmount] == null) return;
         var label = pools.objPool[PoolIndex.Obj.FlyUpAmount].GetObject();
         if (label == null) return;

@@ -145,7 +145,7 @@ public class ChestManager : Behaviour
     /// <summary>The drop roll: a whole number 0-99 against the kind's ascending rates; null when it draws nothing.</summary>
     private ItemScriptableObject? RollItem(int _num, int roll)
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         var database = gm?.itemDatabase;
         var definition = Definition(_num);
         ItemScriptableObject? item = null;
@@ -221,5 +221,5 @@ public class ChestManager : Behaviour
 
     private static DateTime Now => TrustedClock.Current.Now;
 
-    private static PlayerData? Player => GameManager.instance?.GetCurrentPlayerData();
+    private PlayerData? Player => this.Game.Manager?.GetCurrentPlayerData();
 }

@@ -35,19 +35,19 @@ public sealed class ChestElement : Behaviour
     [NonSerialized] public bool _canOpen;
     [NonSerialized] public bool _looksSet;
 
-    public ChestManager? Manager => GameManager.instance?.chestManager;
+    public ChestManager? Manager => this.Game.Manager?.chestManager;
 
     /// <summary>The button: a free chest opens at once; otherwise for its gold price, when the player has it.</summary>
     public void OnClickOpen()
     {
         var manager = Manager;
         var chest = manager?.GetChestInfo(_elementId);
-        var player = GameManager.instance?.GetCurrentPlayerData();
+        var player = this.Game.Manager?.GetCurrentPlayerData();
         if (manager == null || chest == null || player == null) return;
         bool paid = !manager.HasFreeChest(_elementId);
         if (paid && player.Gold < chest.price)
         {
-            MainMenuUI.instance?.ShowNotGold(10, null, null, true);
+            this.Game.Home?.ShowNotGold(10, null, null, true);
             return;
         }
         OnOpenSuccess(manager, paid);
@@ -57,7 +57,7 @@ public sealed class ChestElement : Behaviour
     {
         var open = manager.openChestPanel;
         if (!manager.OnClickOpenChest(_elementId, paid)) return;
-        MainMenuUI.instance?.chestPanel?.CloseCurrentBox();
+        this.Game.Home?.chestPanel?.CloseCurrentBox();
         if (open != null) open.boxId = _elementId;
         open?.Show();
     }
@@ -118,7 +118,7 @@ public sealed class ChestPanel : BaseBox
 
     private void Refresh(bool prices)
     {
-        var manager = GameManager.instance?.chestManager;
+        var manager = this.Game.Manager?.chestManager;
         if (manager == null) return;
         foreach (var element in chestElements)
         {
@@ -128,7 +128,7 @@ public sealed class ChestPanel : BaseBox
             {
                 element.SetToWait();
                 element.SetTime(manager.GetTime(element._elementId));
-                if (prices) element.SetPrice((GameManager.instance?.GetIcon("0") ?? "") + chest.price.ToString(CultureInfo.InvariantCulture));
+                if (prices) element.SetPrice((this.Game.Manager?.GetIcon("0") ?? "") + chest.price.ToString(CultureInfo.InvariantCulture));
             }
             else
             {
@@ -232,7 +232,7 @@ public sealed class OpenChestPanel : BaseBox
     {
         base.ActionBeforeDoOff();
         StopAllRoutines();
-        MainMenuUI.instance?.OpenChestPanel();
+        this.Game.Home?.OpenChestPanel();
     }
 
     /// <summary>The item drawn, or null for none: the card then shows nothing rather than an earlier item.</summary>

@@ -101,13 +101,13 @@ public sealed class ClaimRewardsModal : BaseBox
         if (claimNormal?.GetComponent<Button>() is { } claim)
             claim.OnClick.AddListener(() =>
             {
-                GameManager.instance?.audioManager?.SpecialButtonClick();
+                this.Game.Manager?.audioManager?.SpecialButtonClick();
                 HideClaimRewards();
             });
         if (claimAds?.GetComponent<Button>() is { } x2)
             x2.OnClick.AddListener(() =>
             {
-                GameManager.instance?.audioManager?.SpecialButtonClick();
+                this.Game.Manager?.audioManager?.SpecialButtonClick();
                 ShowAds();
             });
     }
@@ -137,7 +137,7 @@ public sealed class ClaimRewardsModal : BaseBox
         _isX2Claim = false;
         _buttonsSet = false;
         _claimed = false;
-        var database = GameManager.instance?.itemDatabase;
+        var database = this.Game.Manager?.itemDatabase;
         for (int i = 0; i < _rewardItems.Count && i < items.Count; i++)
         {
             var reward = _rewardItems[i];
@@ -310,7 +310,7 @@ public sealed class ClaimRewardsModal : BaseBox
         if (_isX2Claim) return;
         string placement = Placement;
         AnalyticsEvents.LogClickVideo(placement);
-        var hub = MainMenuUI.instance;
+        var hub = this.Game.Home;
         if (!InternetReachability.IsReachable)
         {
             AnalyticsEvents.LogNoInternet(placement);
@@ -332,7 +332,7 @@ public sealed class ClaimRewardsModal : BaseBox
 
     private void ShowCells() => itemsObject?.SceneObject.SetActive(true);
 
-    public void HandleShowResult(ShowResult result) => VideoOffer.HandleResult(result, Constant.CLAIM_REWARD, OnVideoFinished, Log);
+    public void HandleShowResult(ShowResult result) => VideoOffer.HandleResult(result, Constant.CLAIM_REWARD, OnVideoFinished, Log, this.Game.Home);
 
     private void OnVideoFinished()
     {
@@ -340,7 +340,7 @@ public sealed class ClaimRewardsModal : BaseBox
         // The first credit was the opener's; a finished video adds exactly one more.
         if (_isX2Claim) return;
         _isX2Claim = true;
-        if (GameManager.instance is { } gm) gm.GetCurrentPlayerData()?.CreditAll(rewardItems, gm.AddItem);
+        if (this.Game.Manager is { } gm) gm.GetCurrentPlayerData()?.CreditAll(rewardItems, gm.AddItem);
         ShowClaimX2();
     }
 
@@ -388,7 +388,7 @@ public sealed class ClaimRewardsModal : BaseBox
         var obj = itemsCurrent[IDItem].itemObject;
         if (obj == null) return;
         bool isGold = rewardItems[IDItem].x == GoldId;
-        var counters = MainMenuUI.instance?.m_MainMenuModal as ICurrencyCounters;
+        var counters = this.Game.Home?.m_MainMenuModal as ICurrencyCounters;
         var target = isGold ? counters?.GoldIcon : counters?.GemIcon;
         var t = obj.Transform;
         // The cell leaves the dialog's card so it keeps flying while the card zooms out.
@@ -427,7 +427,7 @@ public sealed class ClaimRewardsModal : BaseBox
     {
         base.ActionLateDoOff();
         // Closed by the back key before Claim: nothing flew, so the header catches up with what was credited.
-        if (!_claimed && MainMenuUI.instance?.m_MainMenuModal is ICurrencyCounters counters)
+        if (!_claimed && this.Game.Home?.m_MainMenuModal is ICurrencyCounters counters)
         {
             foreach (var reward in rewardItems)
             {
@@ -460,8 +460,8 @@ public sealed class ClaimRewardsModal : BaseBox
         button.SceneObject.SetActive(false);
     }
 
-    private static string AmountText(int id, long amount) =>
-        (GameManager.instance?.GetIcon(id.ToString(CultureInfo.InvariantCulture)) ?? "") + "+" + amount.ToString(CultureInfo.InvariantCulture);
+    private string AmountText(int id, long amount) =>
+        (this.Game.Manager?.GetIcon(id.ToString(CultureInfo.InvariantCulture)) ?? "") + "+" + amount.ToString(CultureInfo.InvariantCulture);
 
     // ---------------------------------------------------------------- the dialog's video gate
 

@@ -6,6 +6,7 @@ using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
@@ -54,7 +55,7 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
 
     private static DateTime Now => TrustedClock.Current.Now;
 
-    private static PlayerData? Player => GameManager.instance?.GetCurrentPlayerData();
+    private PlayerData? Player => this.Game.Manager?.GetCurrentPlayerData();
 
     // ---------------------------------------------------------------- day arithmetic
 
@@ -104,7 +105,7 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
         FillDays();
         scrollView?.Init();
         InitState();
-        MainMenuUI.instance?.m_MainMenuModal?.DailyDotAnimation(IsNewReward());
+        this.Game.Home?.m_MainMenuModal?.DailyDotAnimation(IsNewReward());
     }
 
     private void FillDays()
@@ -123,7 +124,7 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
         string? text = OrveltRemoteConfig.GetStringConfig(key);
         if (string.IsNullOrEmpty(text) || string.Equals(text, _daysFrom, StringComparison.Ordinal)) return false;
         _daysFrom = text;
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         var heroes = gm?.heroDatabase;
         if (dataGift.GetData(text, Log, gm?.itemDatabase, heroes == null ? null : id => heroes.GetDataHero(id) != null)) return true;
         Log.Error("Error get remote config " + key);
@@ -145,7 +146,7 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
         if (!GetDataDailyGift(GetVersion())) return;
         FillDays();
         InitState();
-        MainMenuUI.instance?.m_MainMenuModal?.DailyDotAnimation(IsNewReward());
+        this.Game.Home?.m_MainMenuModal?.DailyDotAnimation(IsNewReward());
     }
 
     protected override void Awake()
@@ -224,8 +225,8 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
     {
         base.ActionLateDoOff();
         foreach (var cell in lsItemDay) cell.RemoveHero();
-        if (!IsNewReward()) MainMenuUI.instance?.m_MainMenuModal?.DailyDotAnimation(false);
-        DailyGiftItem.Lender?.ResetPosHero();
+        if (!IsNewReward()) this.Game.Home?.m_MainMenuModal?.DailyDotAnimation(false);
+        (this.Game.Home?.m_PositionHeroManager ?? this.Game.HeroPositions)?.ResetPosHero();
     }
 
     /// <summary>Shows or hides the hero days' figures.</summary>
@@ -279,7 +280,7 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
         var player = Player;
         if (player == null || !IsClaimable(dayReward)) return false;
         var day = dataGift.ListItem[dayReward];
-        var hub = MainMenuUI.instance;
+        var hub = this.Game.Home;
         // Taking a page's last day shows the next page, where the following day waits.
         if ((dayReward + 1) % DaysPerPage == 0) scrollView?.ScrollRight();
         if (scrollView != null) scrollView.isScroll = false;
@@ -296,7 +297,7 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
                 foreach (var reward in day.items) Grant(player, reward);
                 shown = day.items;
             }
-            else if (OwnsLine(player, day.heroID))
+            else if (OwnsLine(player, this.Game.Manager?.heroDatabase, day.heroID))
             {
                 player.AddGold(OwnedHeroGold, true, false);
                 shown = [new Int2(0, (int)OwnedHeroGold)];
@@ -325,11 +326,11 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
     {
         if (scrollView != null) scrollView.isScroll = true;
         ActiveHero(true);
-        MainMenuUI.instance?.ActiveEffect(true);
+        this.Game.Home?.ActiveEffect(true);
         UpdateUI();
     }
 
-    private static void Grant(PlayerData player, Int2 reward)
+    private void Grant(PlayerData player, Int2 reward)
     {
         switch (reward.x)
         {
@@ -340,16 +341,15 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
                 player.AddCrystal(reward.y, true);
                 break;
             default:
-                GameManager.instance?.AddItem(reward);
+                this.Game.Manager?.AddItem(reward);
                 break;
         }
     }
 
     /// <summary>Whether the player owns a hero of the line of form <paramref name="heroId"/> (the form itself or any promoted one).</summary>
-    public static bool OwnsLine(PlayerData player, int heroId)
+    public static bool OwnsLine(PlayerData player, HeroDatabase? db, int heroId)
     {
         if (player.GetHeroDataFromId(heroId) != null) return true;
-        var db = GameManager.instance?.heroDatabase;
         var line = db?.GetDataHero(heroId)?.originalHeroId;
         return line != null && player.heroes.Any(h => db!.GetDataHero(h.id)?.originalHeroId == line);
     }
@@ -381,12 +381,12 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
 
     private void Sell(bool isGold)
     {
-        GameManager.instance?.audioManager?.SpecialButtonClick();
+        this.Game.Manager?.audioManager?.SpecialButtonClick();
         int next = TodayReward() + 1;
         var player = Player;
         if (player == null || !IsClaimable(next) || next == TodayReward()) return;
         long value = dataGift.ListItem[next].valueClaimNow;
-        var hub = MainMenuUI.instance;
+        var hub = this.Game.Home;
         if ((isGold ? player.Gold : player.Crystal) < value)
         {
             // The figures stay hidden while the popup (or the shop it leads to) covers the calendar.
@@ -404,7 +404,7 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
     /// <summary>The next day for a video: the day is fixed when the video is asked for, and one finished video takes it once.</summary>
     public void ClaimNowVideo()
     {
-        GameManager.instance?.audioManager?.SpecialButtonClick();
+        this.Game.Manager?.audioManager?.SpecialButtonClick();
         int day = TodayReward() + 1;
         if (!IsClaimable(day) || day == TodayReward()) return;
         Action<ShowResult> handler = null!;
@@ -415,11 +415,11 @@ public sealed class DailyGiftModal : BaseBox, IScrollPageOwner
             HandleShowResult(result, day);
         };
         _awaiting = handler;
-        if (!VideoOffer.Request(Constant.DAILY_CLAIM_NOW, handler, null)) _awaiting = null;
+        if (!VideoOffer.Request(Constant.DAILY_CLAIM_NOW, handler, null, this.Game.Home)) _awaiting = null;
     }
 
     public void HandleShowResult(ShowResult result, int day) =>
-        VideoOffer.HandleResult(result, Constant.DAILY_CLAIM_NOW, () => ClaimReward(day), Log);
+        VideoOffer.HandleResult(result, Constant.DAILY_CLAIM_NOW, () => ClaimReward(day), Log, this.Game.Home);
 
     public string? GetIconDaily(int day) => dataGift.GetIconDaily(day);
 }
@@ -475,14 +475,14 @@ public sealed class DailyGiftItem : Behaviour
         hero?.SetActive(isHero);
         if (isHero)
         {
-            var def = GameManager.instance?.heroDatabase?.GetDataHero(dataItem.heroID);
+            var def = this.Game.Manager?.heroDatabase?.GetDataHero(dataItem.heroID);
             if (def != null && txtNameHero != null) txtNameHero.Value = GetNameHero(def.heroName);
         }
         else if (dataItem.items.Count > 0)
         {
             var first = dataItem.items[0];
             if (iconDaily != null) iconDaily.Sprite = modal.GetIconDaily(dataItem.Day_ID) == modal.dataGift.spOther
-                ? GameManager.instance?.GetItem(first.x)?.icon ?? modal.dataGift.spOther
+                ? this.Game.Manager?.GetItem(first.x)?.icon ?? modal.dataGift.spOther
                 : modal.GetIconDaily(dataItem.Day_ID);
             if (txtValueItem != null) txtValueItem.Value = "+" + StringUtils.FormatNumber(first.y);
         }
@@ -552,7 +552,7 @@ public sealed class DailyGiftItem : Behaviour
     // ---------------------------------------------------------------- the hero figure
 
     /// <summary>Who lends the battlefield's hero models to the home screens.</summary>
-    public static PositionHeroManager? Lender => MainMenuUI.instance?.m_PositionHeroManager ?? PositionHeroManager.instance;
+    public PositionHeroManager? Lender => this.Game.Home?.m_PositionHeroManager ?? this.Game.HeroPositions;
 
     /// <summary>Borrows the model of form <paramref name="id"/> and stands it in the cell at the day's scale; null when there is none.</summary>
     public SceneObject? GetHeroById(int id)
@@ -576,7 +576,7 @@ public sealed class DailyGiftItem : Behaviour
     public SceneObject? GetHero()
     {
         heroCurrent = heroObjectCurrent;
-        var stage = (MainMenuUI.instance?.m_RewardHeroModal as RewardHeroModal)?.m_PosHero;
+        var stage = (this.Game.Home?.m_RewardHeroModal as RewardHeroModal)?.m_PosHero;
         if (heroCurrent != null && stage != null)
         {
             heroCurrent.Transform.SetParent(stage, worldPositionStays: false);
@@ -644,7 +644,7 @@ public sealed class RewardHeroModal : BaseBox
         _ = hero;
         m_CurrentHeroID = id;
         callDone = done;
-        var def = GameManager.instance?.heroDatabase?.GetDataHero(id);
+        var def = this.Game.Manager?.heroDatabase?.GetDataHero(id);
         if (heroIcon != null) heroIcon.Sprite = def?.avatar ?? "";
         if (heroName != null) heroName.Value = def?.heroName ?? "";
         bool figure = HasFigure;

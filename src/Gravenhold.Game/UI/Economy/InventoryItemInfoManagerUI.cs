@@ -26,7 +26,7 @@ public sealed class InventoryItemInfoManagerUI : Behaviour
     public InventoryUI? m_InventoryUI;
     public Image? bgGrade;
 
-    private InventoryUI? Grid => InventoryUI.instance ?? m_InventoryUI;
+    private InventoryUI? Grid => this.Game.Inventory ?? m_InventoryUI;
 
     public void SetItemInformation(string? _icon, string _name, string _des, int type, int _grade, int _lv, int _maxLv)
     {
@@ -94,13 +94,13 @@ public sealed class InventoryItemInfoManagerUI : Behaviour
 
     public void OnEquipItem()
     {
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         Grid?.EquipSelected();
     }
 
     public void OnUnEquipItem()
     {
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         Grid?.UnequipSelected();
     }
 

@@ -21,7 +21,7 @@ public sealed class InventoryModal : BaseBox
     public override void Show()
     {
         base.Show();
-        var player = GameManager.instance?.GetCurrentPlayerData();
+        var player = this.Game.Manager?.GetCurrentPlayerData();
         m_InventoryUI?.m_InventoryCraftPanelManagerUI?.m_InventoryItemInfoManagerUI?.HidePopup();
         if (player == null || player.heroes.Count == 0 || m_InventoryHeroesScrollListUI == null) return;
         m_InventoryHeroesScrollListUI.Init(player);
@@ -38,7 +38,7 @@ public sealed class InventoryModal : BaseBox
     {
         base.ActionLateDoOff();
         if (mainPanel == null) return;
-        (MainMenuUI.instance?.m_PositionHeroManager ?? PositionHeroManager.instance)?.ResetPosHero();
+        (this.Game.Home?.m_PositionHeroManager ?? this.Game.HeroPositions)?.ResetPosHero();
         m_InventoryHeroesScrollListUI?.ClearAllItem();
     }
 }

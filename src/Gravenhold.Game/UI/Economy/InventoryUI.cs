@@ -53,9 +53,9 @@ public class InventoryUI : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    private static PlayerData? Player => GameManager.instance?.GetCurrentPlayerData();
+    private PlayerData? Player => this.Game.Manager?.GetCurrentPlayerData();
 
-    private static int Capacity => GameManager.instance?.itemDatabase?.m_AmoutItemMax ?? SlotsPerPage;
+    private int Capacity => this.Game.Manager?.itemDatabase?.m_AmoutItemMax ?? SlotsPerPage;
 
     private InventoryItemInfoManagerUI? Panel => m_InventoryCraftPanelManagerUI?.m_InventoryItemInfoManagerUI;
 
@@ -136,7 +136,7 @@ public class InventoryUI : Behaviour
         slot.m_InventoryUI = this;
         var cell = MakeCell(item, slot.tfItem ?? slot.Transform);
         if (cell == null) return;
-        var definition = GameManager.instance?.GetItem(item.itemId);
+        var definition = this.Game.Manager?.GetItem(item.itemId);
         if (item.itemId is 1 or 2)
         {
             slot.SetActiveFrame(false);
@@ -168,7 +168,7 @@ public class InventoryUI : Behaviour
         obj.SetActive(true);
         var cell = obj.GetComponent<InventoryItemData>();
         if (cell == null) return null;
-        var definition = GameManager.instance?.GetItem(item.itemId);
+        var definition = this.Game.Manager?.GetItem(item.itemId);
         cell.m_InventoryUI = this;
         cell.item = item;
         cell.amount = 1;
@@ -190,7 +190,7 @@ public class InventoryUI : Behaviour
     {
         if (Capacity < (m_IndexPage + 1) * SlotsPerPage)
         {
-            MainMenuUI.instance?.ShowConfirmBox("Unlock Full Page Before Next Page !!!", null, "");
+            this.Game.Home?.ShowConfirmBox("Unlock Full Page Before Next Page !!!", null, "");
             return;
         }
         ChangePage(m_IndexPage + 1);
@@ -204,7 +204,7 @@ public class InventoryUI : Behaviour
 
     private void ChangePage(int page)
     {
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         m_IndexPage = page;
         ClearInventory();
         LoadItemPage(page);
@@ -242,7 +242,7 @@ public class InventoryUI : Behaviour
         if (cell == null || cell.item == null) return;
         cell.EnableSelectedItem(true);
         m_InventoryCraftPanelManagerUI?.ShowInfoPanel();
-        var definition = GameManager.instance?.GetItem(cell.item.itemId);
+        var definition = this.Game.Manager?.GetItem(cell.item.itemId);
         var panel = Panel;
         if (definition == null || panel == null) return;
         panel.SetItemInformation(definition.icon, definition.itemName, Describe(cell.item, definition), (int)definition.type, (int)definition.grade,
@@ -293,7 +293,7 @@ public class InventoryUI : Behaviour
             RefeshUIInventory();
             return null;
         }
-        if (item != null) definition = GameManager.instance?.GetItem(item.itemId);
+        if (item != null) definition = this.Game.Manager?.GetItem(item.itemId);
         return definition == null ? null : item;
     }
 
@@ -307,12 +307,12 @@ public class InventoryUI : Behaviour
         long price = definition.CalculateLevelUpPrice(item.level + 1);
         if (player.Gold < price)
         {
-            MainMenuUI.instance?.ShowNotGold(10, null, null, false);
+            this.Game.Home?.ShowNotGold(10, null, null, false);
             return;
         }
         // The payment and the new level are saved as one.
         if (!player.LevelUpItem(item, definition, flyUp: false)) return;
-        GameManager.instance?.audioManager?.UsingGoldButtonClick();
+        this.Game.Manager?.audioManager?.UsingGoldButtonClick();
         var cell = GetCurrentItemSelected();
         Panel?.SetPriceLevelUpItem(definition, item);
         Panel?.SetPriceSellItem(definition, item);
@@ -333,7 +333,7 @@ public class InventoryUI : Behaviour
             Log.Warning($"Item {item.uniqueId} is worn and was not sold.");
             return;
         }
-        MainMenuUI.instance?.effectManager?.SetEffect(new Int2(0, 1), Panel?.Transform, 5, 1.5f);
+        this.Game.Home?.effectManager?.SetEffect(new Int2(0, 1), Panel?.Transform, 5, 1.5f);
         OnSellSuccessResponse(item);
     }
 
@@ -443,11 +443,11 @@ public sealed class InventoryItemSlotUI : Behaviour, IPointerDownHandler
     public void OnPointerDown(PointerEventData e)
     {
         if (!isLock) return;
-        var hub = MainMenuUI.instance;
-        int capacity = GameManager.instance?.itemDatabase?.m_AmoutItemMax ?? InventoryUI.SlotsPerPage;
+        var hub = this.Game.Home;
+        int capacity = this.Game.Manager?.itemDatabase?.m_AmoutItemMax ?? InventoryUI.SlotsPerPage;
         if (slotID == capacity)
         {
-            string icon = GameManager.instance?.GetIcon("0") ?? "";
+            string icon = this.Game.Manager?.GetIcon("0") ?? "";
             hub?.ShowConfirmYesNoBox("Unlock slot by " + icon + GoldUnlockSlot().ToString(CultureInfo.InvariantCulture) + " ?", UnLockSlot, null,
                 StringConstant.s_U_Confirm);
         }
@@ -460,7 +460,7 @@ public sealed class InventoryItemSlotUI : Behaviour, IPointerDownHandler
     /// <summary>Buys this slot when the player has the gold; the new capacity is saved with the payment.</summary>
     public void UnLockSlot()
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         var player = gm?.GetCurrentPlayerData();
         var database = gm?.itemDatabase;
         if (player == null || database == null) return;
@@ -532,9 +532,9 @@ public sealed class InventoryItemData : Behaviour, IPointerDownHandler
     public void OnPointerDown(PointerEventData e)
     {
         if (m_InventoryUI == null) return;
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         EnableSelectedItem(true);
-        (InventoryUI.instance ?? m_InventoryUI).SetCurrentItem(this);
+        (this.Game.Inventory ?? m_InventoryUI).SetCurrentItem(this);
     }
 
     public void EnableSelectedItem(bool isEnable) => m_SelectedImg?.SetActive(isEnable);
@@ -704,7 +704,7 @@ public sealed class InventoryItemCraftManagerUI : Behaviour
         {
             data.item = cell.item;
             data.slot = cell.slot;
-            data.SetIcon(GameManager.instance?.GetItem(cell.item.itemId)?.icon);
+            data.SetIcon(this.Game.Manager?.GetItem(cell.item.itemId)?.icon);
             if (m_Inventories.Count <= 2) m_Inventories.Add(data);
         }
         if (copy.GetComponent<InventoryItemDragDrogUI>() is { } drag) drag.Enabled = false;

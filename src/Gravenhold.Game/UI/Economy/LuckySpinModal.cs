@@ -113,7 +113,7 @@ public class LuckySpinModal : BaseBox
             var text = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_REWARD_LUCKY_SPIN);
             if (string.IsNullOrEmpty(text) || string.Equals(text, _prizesFrom, StringComparison.Ordinal)) return;
             _prizesFrom = text;
-            if (_database.GetData(text, GameManager.instance?.itemDatabase, Log)) _filled = false;
+            if (_database.GetData(text, this.Game.Manager?.itemDatabase, Log)) _filled = false;
         }
         catch (Exception e)
         {
@@ -178,7 +178,7 @@ public class LuckySpinModal : BaseBox
     public void Init()
     {
         _filled = true;
-        var items = GameManager.instance?.itemDatabase;
+        var items = this.Game.Manager?.itemDatabase;
         var prizes = _database.itemSlotList;
         for (int i = 0; i < prizes.Count && i < slots.Count; i++)
         {
@@ -201,7 +201,7 @@ public class LuckySpinModal : BaseBox
 
     public void ShowVideo()
     {
-        GameManager.instance?.audioManager?.SpecialButtonClick();
+        this.Game.Manager?.audioManager?.SpecialButtonClick();
         Action<ShowResult> handler = null!;
         handler = result =>
         {
@@ -213,7 +213,7 @@ public class LuckySpinModal : BaseBox
         _awaiting = handler;
         if (InternetReachability.IsReachable && RewardedAds.s_Instance is { IsDestroyed: false } ads && ads.IsReady())
             LockClosing(true);
-        if (!VideoOffer.Request(VideoGateSettings.LuckySpin.Placement, handler, Gate))
+        if (!VideoOffer.Request(VideoGateSettings.LuckySpin.Placement, handler, Gate, this.Game.Home))
         {
             _awaiting = null;
             LockClosing(false);
@@ -221,7 +221,7 @@ public class LuckySpinModal : BaseBox
     }
 
     /// <summary>The service never runs the opened handler; kept for the video flow's shape.</summary>
-    public void HandleAdsOpen() => MainMenuUI.instance?.ShowWaiting(5f);
+    public void HandleAdsOpen() => this.Game.Home?.ShowWaiting(5f);
 
     public void HandleShowResult(ShowResult result)
     {
@@ -230,7 +230,7 @@ public class LuckySpinModal : BaseBox
         {
             if (_rotateTween is { IsActive: true }) _rotateTween.Kill();
             StartSpin();
-        }, Log);
+        }, Log, this.Game.Home);
     }
 
     /// <summary>While a video plays or the wheel turns, the popup cannot be closed and the spin button is away.</summary>
@@ -297,7 +297,7 @@ public class LuckySpinModal : BaseBox
         if (_spin == null) return;
         float angle = _spin.LocalEulerAngles.Z;
         if (MathF.Abs(angle - _angleSpin) < PieceAngle) return;
-        GameManager.instance?.audioManager?.SoundButtonClick(5);
+        this.Game.Manager?.audioManager?.SoundButtonClick(5);
         _angleSpin = angle;
     }
 
@@ -308,7 +308,7 @@ public class LuckySpinModal : BaseBox
         select?.SetActive(true);
         var prizes = _database.itemSlotList;
         var pair = _currentPointer >= 0 && _currentPointer < prizes.Count ? prizes[_currentPointer].additionItem : new Int2(GoldId, 0);
-        string? icon = GameManager.instance?.GetItem(pair.x)?.icon;
+        string? icon = this.Game.Manager?.GetItem(pair.x)?.icon;
         if (_prizeDue)
         {
             _prizeDue = false;
@@ -319,9 +319,9 @@ public class LuckySpinModal : BaseBox
     }
 
     /// <summary>Gold, crystals or an item at level 1, committed in one write before anything shows it.</summary>
-    private static void Credit(Int2 pair)
+    private void Credit(Int2 pair)
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         gm?.GetCurrentPlayerData()?.CreditPrize(pair, gm.AddItem);
     }
 
@@ -333,7 +333,7 @@ public class LuckySpinModal : BaseBox
         btnGO?.SceneObject.SetActive(false);
         BaseScenes.isLockEscape = false;
         if (backObj?.closeBtn != null) backObj.closeBtn.Interactable = true;
-        MainMenuUI.instance?.ShowRewardsModal(itemData, spIcon, () => backObj?.DoOff());
+        this.Game.Home?.ShowRewardsModal(itemData, spIcon, () => backObj?.DoOff());
         SetBackGround();
         ScaleContent();
     }
@@ -341,7 +341,7 @@ public class LuckySpinModal : BaseBox
     /// <summary>The prize popup takes over the wheel's dimmer as it is, so the screen behind does not flicker as the wheel shrinks.</summary>
     public void SetBackGround()
     {
-        if (MainMenuUI.instance?.m_RewardsModal is not { backGround: { } dimmer }) return;
+        if (this.Game.Home?.m_RewardsModal is not { backGround: { } dimmer }) return;
         dimmer.KillTweens();
         dimmer.Color = backGround?.Color ?? dimmer.Color.WithAlpha(1f);
     }

@@ -105,7 +105,7 @@ public sealed class SaleShopModal : BaseBox
     {
         var pack = m_ItemData;
         if (pack == null) return;
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         IAPController.Instance?.BuyItem(pack.m_InappID, true);
         AnalyticsEvents.LogClickIAP(pack.m_InappID, true);
     }

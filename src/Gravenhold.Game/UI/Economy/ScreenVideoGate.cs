@@ -140,7 +140,6 @@ public static class VideoOffer
     /// <summary>Asks for a video for <paramref name="placement"/>; true when one was asked for (and recorded on <paramref name="gate"/>).</summary>
     public static bool Request(string placement, Action<ShowResult> onResult, ScreenVideoGate? gate, IPopupHost? host = null)
     {
-        host ??= MainMenuUI.instance;
         AnalyticsEvents.LogClickVideo(placement);
         if (!InternetReachability.IsReachable)
         {
@@ -166,7 +165,6 @@ public static class VideoOffer
     /// </summary>
     public static void HandleResult(ShowResult result, string placement, Action grant, Log? log, IPopupHost? host = null)
     {
-        host ??= MainMenuUI.instance;
         host?.HideWaiting();
         switch (result)
         {

@@ -53,7 +53,7 @@ public sealed class SellItemsModal : BaseBox
     /// <summary>Fills the box for a day and keeps the three actions; it does not open the box.</summary>
     public void ShowCustomDaily(DailyGift dailyItem, Action? _callSellDone, Action? _callOpenShop, Action? _callCloseShop)
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         if (dailyItem.dailyGiftType == DailyGift.DailyGiftType.Item)
         {
             hero?.SetActive(false);
@@ -131,8 +131,8 @@ public sealed class SellItemsModal : BaseBox
 
     private void Sell(long value, bool crystal)
     {
-        var player = GameManager.instance?.GetCurrentPlayerData();
-        var hub = MainMenuUI.instance;
+        var player = this.Game.Manager?.GetCurrentPlayerData();
+        var hub = this.Game.Home;
         if (player == null) return;
         long have = crystal ? player.Crystal : player.Gold;
         if (have < value)
@@ -160,7 +160,7 @@ public sealed class SellItemsModal : BaseBox
     {
         string place = Constant.SELL_ITEM;
         AnalyticsEvents.LogClickVideo(place);
-        var hub = MainMenuUI.instance;
+        var hub = this.Game.Home;
         if (!InternetReachability.IsReachable)
         {
             AnalyticsEvents.LogNoInternet(place);
@@ -183,7 +183,7 @@ public sealed class SellItemsModal : BaseBox
         {
             case ShowResult.Failed:
                 AnalyticsEvents.LogFailedVideoReward(Constant.SELL_ITEM);
-                MainMenuUI.instance?.ShowConfirmBox(StringConstant.s_LetTryAgain, null, StringConstant.s_U_LoadingVideo);
+                this.Game.Home?.ShowConfirmBox(StringConstant.s_LetTryAgain, null, StringConstant.s_U_LoadingVideo);
                 break;
             case ShowResult.Skipped:
                 Log.Info("The ad was skipped before reaching the end.");

@@ -39,7 +39,7 @@ public sealed class ShopModal : BaseBox, IShopModal
     {
         Show();
         Initialize(_param);
-        MainMenuUI.instance?.ActiveHero(this);
+        this.Game.Home?.ActiveHero(this);
         this.callShow = callShow;
         this.callClose = callClose;
     }
@@ -449,7 +449,7 @@ public sealed class ShopItemUI : Behaviour
     {
         var pack = m_ItemData;
         if (pack == null) return;
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         IAPController.Instance?.BuyItem(pack.m_InappID, false);
         AnalyticsEvents.LogClickIAP(pack.m_InappID, false);
     }
@@ -459,7 +459,7 @@ public sealed class ShopItemUI : Behaviour
     {
         var pack = m_ItemData;
         if (pack == null) return;
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         IAPController.Instance?.BuyProductNotInapp(pack.m_InappID, () =>
         {
             Gate.RecordVideo();
@@ -558,9 +558,9 @@ public sealed class ShopItemBonusContentUI : Behaviour
     }
 
     /// <summary>The row's text: the item's icon, then seconds in words for the time boosts (11, 12) or the grouped amount.</summary>
-    public static string ConvertValue(int id, int value)
+    public string ConvertValue(int id, int value)
     {
-        var icon = GameManager.instance?.GetIcon(id.ToString(CultureInfo.InvariantCulture)) ??
+        var icon = this.Game.Manager?.GetIcon(id.ToString(CultureInfo.InvariantCulture)) ??
             string.Format(CultureInfo.InvariantCulture, "<sprite name=\"{0}\"> ", id);
         return icon + (id is 11 or 12 ? TimeHelper.ShowTimeHour(value) : StringUtils.FormatNumber(value));
     }

@@ -48,7 +48,7 @@ public sealed class ShowRewardVideoPopupUIModal : BaseBox, IRewardVideoPopup
     /// <summary>The watch button: the video is asked for, the popup closes whatever came of it, and the day is checked again.</summary>
     public void GetVideo()
     {
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         ShowAds();
         CloseShowRewardedVideo();
         Gate.ResetDay();
@@ -65,21 +65,21 @@ public sealed class ShowRewardVideoPopupUIModal : BaseBox, IRewardVideoPopup
             HandleShowResult(result);
         };
         _awaiting = handler;
-        if (!VideoOffer.Request(VideoGateSettings.MainHome.Placement, handler, Gate)) _awaiting = null;
+        if (!VideoOffer.Request(VideoGateSettings.MainHome.Placement, handler, Gate, this.Game.Home)) _awaiting = null;
     }
 
     public void HandleShowResult(ShowResult result) =>
         VideoOffer.HandleResult(result, VideoGateSettings.MainHome.Placement, () =>
         {
-            var hub = MainMenuUI.instance;
-            var player = GameManager.instance?.GetCurrentPlayerData();
+            var hub = this.Game.Home;
+            var player = this.Game.Manager?.GetCurrentPlayerData();
             if (hub == null || player == null) return;
             player.AddGold(hub.CalculateMoneyRerawd(), true, false);
             GetReward();
         }, Log);
 
     /// <summary>The gold flies from the popup's card to the header.</summary>
-    public void GetReward() => MainMenuUI.instance?.effectManager?.SetEffect(new Int2(0, 1), mainPanel, 10, 1.5f);
+    public void GetReward() => this.Game.Home?.effectManager?.SetEffect(new Int2(0, 1), mainPanel, 10, 1.5f);
 
     public void CloseShowRewardedVideo() => backObj?.DoOff();
 }

@@ -204,7 +204,7 @@ public class WorldMapManager : Behaviour
     }
 
     /// <summary>Credits idle gold; the header counts it up with its own effect.</summary>
-    public void RewardGold(int goldAmount) => GameManager.instance?.GetCurrentPlayerData()?.AddGold(goldAmount, true, false);
+    public void RewardGold(int goldAmount) => this.Game.Manager?.GetCurrentPlayerData()?.AddGold(goldAmount, true, false);
 
     /// <summary>The gold one payout of <paramref name="colony"/> gives at its level; 0 for none.</summary>
     public int GoldAt(Colony colony)
@@ -229,7 +229,7 @@ public class WorldMapManager : Behaviour
         _timeInSecond++;
         if (_timeInSecond % 10 == 0)
         {
-            MainMenuUI.instance?.ShowLuckySpinButton();
+            this.Game.Home?.ShowLuckySpinButton();
             _goldRewared = 0;
             foreach (var colony in listColony)
             {

@@ -25,7 +25,7 @@ public sealed class WorldMapModal : BaseBox
     {
         base.OnStart();
         if (backObj != null) backObj.timeAnimClose = timeAnim;
-        if (nameContent != null && WorldMapManager.instance is { } manager)
+        if (nameContent != null && this.Game.WorldMap is { } manager)
             for (int i = 0; i < nameContent.ChildCount; i++)
                 if (nameContent.GetChild(i).SceneObject.GetComponent<Text>() is { } name) name.Value = manager.GetWorldMapData(i)?.stringHeader ?? "";
         if (castleContent == null) return;
@@ -37,7 +37,7 @@ public sealed class WorldMapModal : BaseBox
     {
         if (castleContent == null || id < 0 || id >= castleContent.ChildCount) return;
         var castle = castleContent.GetChild(id);
-        var manager = WorldMapManager.instance;
+        var manager = this.Game.WorldMap;
         var colony = manager?.GetColony(id);
         var image = castle.SceneObject.GetComponent<Image>();
         var label = castle.ChildCount > 0 ? castle.GetChild(0) : null;
@@ -61,7 +61,7 @@ public sealed class WorldMapModal : BaseBox
     /// <summary>A castle's tap: the colony popup for colony <paramref name="id"/>.</summary>
     public void OnClickSelectMap(int id)
     {
-        if (selectMapPopUp == null || WorldMapManager.instance is not { } manager) return;
+        if (selectMapPopUp == null || this.Game.WorldMap is not { } manager) return;
         var data = manager.GetWorldMapData(id);
         var colony = manager.GetColony(id);
         if (data == null || colony == null) return;

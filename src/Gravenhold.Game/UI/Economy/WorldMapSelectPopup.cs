@@ -50,7 +50,7 @@ public sealed class WorldMapSelectPopup : BaseBox
     {
         base.OnStart();
         if (backObj != null) backObj.timeAnimClose = timeAnim;
-        playerData = GameManager.instance?.GetCurrentPlayerData();
+        playerData = this.Game.Manager?.GetCurrentPlayerData();
         if (data == null || colony == null) return;
         if (iconOnHeader != null) iconOnHeader.Sprite = data.iconHeader;
         if (headerText != null) headerText.Value = data.stringHeader;
@@ -99,7 +99,7 @@ public sealed class WorldMapSelectPopup : BaseBox
     private void WriteLevelTexts()
     {
         if (data == null || colony == null) return;
-        int gold = WorldMapManager.instance?.GoldAt(colony) ?? At(data.goldAmount, colony.lv);
+        int gold = this.Game.WorldMap?.GoldAt(colony) ?? At(data.goldAmount, colony.lv);
         string interval = data.intervalTime.ToString(CultureInfo.InvariantCulture);
         if (descriptionText != null) descriptionText.Value = Describe(data, gold);
         if (!colony.isDefeated || data.costAmount.Length == 0) return;
@@ -107,7 +107,7 @@ public sealed class WorldMapSelectPopup : BaseBox
         if (levelText != null) levelText.Value = "Lv " + (colony.lv + 1).ToString(CultureInfo.InvariantCulture);
         if (timeText != null) timeText.Value = interval;
         if (devGoldText != null)
-            devGoldText.Value = (GameManager.instance?.GetIcon("0") ?? "") + At(data.costAmount, colony.lv).ToString(CultureInfo.InvariantCulture);
+            devGoldText.Value = (this.Game.Manager?.GetIcon("0") ?? "") + At(data.costAmount, colony.lv).ToString(CultureInfo.InvariantCulture);
     }
 
     // The figures stand out in bold amber: plain yellow could not be read on the card's cream.
@@ -131,15 +131,15 @@ public sealed class WorldMapSelectPopup : BaseBox
     public void OnClickDevBtn()
     {
         if (data == null || colony == null || !CanDevelop) return;
-        playerData ??= GameManager.instance?.GetCurrentPlayerData();
+        playerData ??= this.Game.Manager?.GetCurrentPlayerData();
         if (playerData == null) return;
         int price = data.costAmount[colony.lv];
         if (playerData.Gold < price)
         {
-            MainMenuUI.instance?.ShowNotGold(3, null, null, false);
+            this.Game.Home?.ShowNotGold(3, null, null, false);
             return;
         }
-        if (WorldMapManager.instance is not { } manager || !manager.DevelopColony(colony, price, playerData)) return;
+        if (this.Game.WorldMap is not { } manager || !manager.DevelopColony(colony, price, playerData)) return;
         if (flagIcon != null && colony.lv < flagIcon.ChildCount) flagIcon.GetChild(colony.lv).SceneObject.SetActive(true);
         WriteLevelTexts();
         developBtn?.SetActive(CanDevelop);
@@ -148,16 +148,16 @@ public sealed class WorldMapSelectPopup : BaseBox
     /// <summary>Fights the colony: the attack battle on its level, every popup closed.</summary>
     public void OnlickFight()
     {
-        if (colony == null || MainMenuUI.instance is not { } hub) return;
-        WorldMapManager.instance?.SelectColonyToFight(colony.id);
+        if (colony == null || this.Game.Home is not { } hub) return;
+        this.Game.WorldMap?.SelectColonyToFight(colony.id);
         hub.StartAttackBattle();
-        if (GameManager.instance is { isPlaying: true }) BaseScenes.CloseAll();
+        if (this.Game.Manager is { isPlaying: true }) BaseScenes.CloseAll();
     }
 
     public override void ActionBeforeDoOff()
     {
         base.ActionBeforeDoOff();
         if (colony != null) map?.UpdateColonyInfo(colony.id);
-        MainMenuUI.instance?.ClosePopUpError();
+        this.Game.Home?.ClosePopUpError();
     }
 }

@@ -4,7 +4,7 @@ namespace Gravenhold.Game.UI.Framework;
 
 /// <summary>
 /// The home hub's operations that open and close the standard popups, written once over <see cref="IPopupHost"/>
-/// so that the hub gets them by implementing the interface (<c>MainMenuUI.instance.ShowNotGold(...)</c>).
+/// so that the hub gets them by implementing the interface (<c>this.Game.Home.ShowNotGold(...)</c>).
 /// A popup the hub does not hold is skipped.
 /// </summary>
 public static class StandardPopups

@@ -41,14 +41,14 @@ public sealed class CastleSkillModal : BaseBox
 
     private static readonly Vector3 Punch = new(1.1f, 1.1f, 1.1f);
 
-    private CastleSkillManager? Skills => castleSkillManager ??= CastleSkillManager.instance;
+    private CastleSkillManager? Skills => castleSkillManager ??= this.Game.CastleSkills;
 
     private int PlayerLv => _playerData?.PlayerLv ?? 0;
 
     public override void Show()
     {
         base.Show();
-        _playerData ??= GameManager.instance?.GetCurrentPlayerData();
+        _playerData ??= this.Game.Manager?.GetCurrentPlayerData();
         RefreshPoints();
         skillIcon?.SceneObject.SetActive(false);
         desTxt?.SceneObject.SetActive(false);
@@ -221,7 +221,7 @@ public sealed class CastleSkillModal : BaseBox
         if (s.curLv >= s.maxLv) SetButton(false);
         RefreshPoints();
         CreateSkillDescription();
-        if (_playerData.available_SkillPoint <= 0) MainMenuUI.instance?.m_MainMenuModal?.CastleDotAnimation(false);
+        if (_playerData.available_SkillPoint <= 0) this.Game.Home?.m_MainMenuModal?.CastleDotAnimation(false);
         onSkillLevelUp?.Invoke(s);
     }
 

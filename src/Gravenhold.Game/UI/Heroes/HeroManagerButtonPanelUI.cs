@@ -169,7 +169,7 @@ public sealed class HeroManagerButtonPanelUI : Behaviour
     }
 
     public void SetButtonLevelUpPromotionPrice(double cost, int type, Action? _action) =>
-        PromotionPriceButton?.InitButton(cost, type, _action, GameManager.instance?.GetIcon("0") ?? "");
+        PromotionPriceButton?.InitButton(cost, type, _action, this.Game.Manager?.GetIcon("0") ?? "");
 
     public void SetButtonMaxLevelUpPromotionPrice() => PromotionPriceButton?.SetTextValue(StringConstant.s_Max);
 

@@ -60,7 +60,7 @@ public sealed class HeroPreviewManager : Behaviour
     /// <summary>Borrows the hero's model and stands it on the preview spot at its menu scale.</summary>
     public void GetHero(int id, bool isShow)
     {
-        var definition = GameManager.instance?.heroDatabase?.GetDataHero(id);
+        var definition = this.Game.Manager?.heroDatabase?.GetDataHero(id);
         var lender = MainMenuUIHeroes();
         var model = lender?.GetHeroAndReset(id);
         _model = model;
@@ -75,7 +75,7 @@ public sealed class HeroPreviewManager : Behaviour
         if (isShow) lender!.ShowHero(model.Transform);
     }
 
-    private static PositionHeroManager? MainMenuUIHeroes() => Home.MainMenuUI.instance?.m_PositionHeroManager ?? PositionHeroManager.instance;
+    private PositionHeroManager? MainMenuUIHeroes() => this.Game.Home?.m_PositionHeroManager ?? this.Game.HeroPositions;
 
     public void EnableItemEquip(bool isEnable) => m_Items?.SetActive(isEnable);
 
@@ -95,7 +95,7 @@ public sealed class HeroPreviewManager : Behaviour
     /// <summary>The hero's worn items in the two slots; an empty or unknown entry shows the slot's placeholder.</summary>
     public void LoadItemEquip(HeroData hero)
     {
-        var player = GameManager.instance?.GetCurrentPlayerData();
+        var player = this.Game.Manager?.GetCurrentPlayerData();
         for (int k = 0; k < hero.items.Length && k < m_InventoryEquipmentSlots.Count; k++)
         {
             var slot = m_InventoryEquipmentSlots[k];
@@ -122,7 +122,7 @@ public sealed class HeroPreviewManager : Behaviour
     public void AddItem(Item item, InventoryEquipmentSlot slot)
     {
         RemoveItem(slot);
-        var grid = m_InventoryUI ?? InventoryUI.instance;
+        var grid = m_InventoryUI ?? this.Game.Inventory;
         var cell = grid?.MakeCell(item, slot.tfItem ?? slot.Transform);
         if (cell == null) return;
         if (item.itemId is 1 or 2)
@@ -132,7 +132,7 @@ public sealed class HeroPreviewManager : Behaviour
             cell.UpdateAmountText();
             return;
         }
-        var definition = GameManager.instance?.GetItem(item.itemId);
+        var definition = this.Game.Manager?.GetItem(item.itemId);
         slot.SetActiveFrame(true);
         if (definition != null) slot.SetTypeItem(definition.grade);
         cell.amount = 1;

@@ -43,7 +43,7 @@ public sealed class HeroSlotIndex : Behaviour
     public void WorldToCanvasPosition(Transform worldObj, RectTransform canvas, int index, Camera? cam)
     {
         m_RectTransform = SceneObject.Rect();
-        cam ??= GameManager.instance?.mainCam;
+        cam ??= this.Game.Manager?.mainCam;
         if (cam == null) return;
         var screen = cam.WorldToScreenPoint(worldObj.Position);
         var size = cam.PixelSize;
@@ -105,7 +105,7 @@ public sealed class HeroSlotManagerUI : Singleton<HeroSlotManagerUI>
         m_PlayerData = _data;
         m_ListHeroSlotIndex.Clear();
         m_ListHeroSlot.Clear();
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         var parent = gm?.heroSlotParent;
         if (parent == null || parent.ChildCount == 0 || m_HeroItemPrefabs == null || m_PanelChooseHero == null) return;
         var canvas = gm!.uiCanvas as RectTransform ?? m_PanelChooseHero as RectTransform;
@@ -133,7 +133,7 @@ public sealed class HeroSlotManagerUI : Singleton<HeroSlotManagerUI>
     /// </summary>
     protected override void LateUpdate()
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         var cam = gm?.mainCam;
         if (gm == null || cam == null || gm.isPlaying || m_ListHeroSlotIndex.Count == 0) return;
         var size = World.Ui.ScreenSize;
@@ -148,7 +148,7 @@ public sealed class HeroSlotManagerUI : Singleton<HeroSlotManagerUI>
     /// <summary>Every slot's button over its slot's place in the world, as the camera sees it now.</summary>
     public void PlaceButtons()
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         var parent = gm?.heroSlotParent;
         var canvas = gm?.uiCanvas as RectTransform ?? m_PanelChooseHero as RectTransform;
         if (parent == null || canvas == null) return;
@@ -182,7 +182,7 @@ public sealed class HeroSlotManagerUI : Singleton<HeroSlotManagerUI>
         {
             _heroSlotIndex.Unlock();
             _heroSlotIndex.SceneObject.SetActive(true);
-            Castle.instance?.UnlockSlot(_heroSlot.slotId, false);
+            this.Game.Castle?.UnlockSlot(_heroSlot.slotId, false);
             _heroSlotIndex.SetBackgroundImage(m_UnlockHeroImg);
         }
         _heroSlotIndex.SetHeroSlotData(_heroSlot);
@@ -198,7 +198,7 @@ public sealed class HeroSlotManagerUI : Singleton<HeroSlotManagerUI>
     /// <summary>After a castle upgrade: slots above the castle level hidden, newly opened ones shown with their platform rising.</summary>
     public void UpdateUnlockHeroSlot()
     {
-        int castleLevel = GameManager.instance?.GetCurrentPlayerData()?.castleLevel ?? 0;
+        int castleLevel = this.Game.Manager?.GetCurrentPlayerData()?.castleLevel ?? 0;
         foreach (var button in m_ListHeroSlotIndex)
         {
             var slot = button.GetHeroSlotData();
@@ -211,7 +211,7 @@ public sealed class HeroSlotManagerUI : Singleton<HeroSlotManagerUI>
             if (!button.IsLock()) continue;
             button.Unlock();
             button.SceneObject.SetActive(true);
-            Castle.instance?.UnlockSlot(button.m_HeroSlotIndex, true);
+            this.Game.Castle?.UnlockSlot(button.m_HeroSlotIndex, true);
             button.SetBackgroundImage(m_UnlockHeroImg);
         }
     }
@@ -219,10 +219,10 @@ public sealed class HeroSlotManagerUI : Singleton<HeroSlotManagerUI>
     /// <summary>A slot's tap: the heroes screen for that slot, or "Unlock at level N" while the castle is too low.</summary>
     public void OnClickButton(int _hrId, int _slotId)
     {
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         var slot = GetHeroByIndex(_slotId);
         if (slot == null) return;
-        int castleLevel = GameManager.instance?.GetCurrentPlayerData()?.castleLevel ?? 0;
+        int castleLevel = this.Game.Manager?.GetCurrentPlayerData()?.castleLevel ?? 0;
         if (castleLevel >= slot.levelUnlock) m_HeroesModal?.ShowWithHeroIdAndSlotID(_hrId, _slotId);
         else m_Popup?.ShowErrorContent(string.Format(CultureInfo.InvariantCulture, StringConstant.s_UnlockAtLevel, slot.levelUnlock), false);
     }

@@ -111,7 +111,7 @@ public sealed class HeroesAbilityManagerUI : Behaviour
     public string m_IconArrowUp = "arrow_up";
     public string m_IconArrowDown = "arrow_down";
 
-    private static PlayerData? Player => GameManager.instance?.GetCurrentPlayerData();
+    private PlayerData? Player => this.Game.Manager?.GetCurrentPlayerData();
 
     public void Init(int type, HeroBaseStatusScriptableObject? _data, string _level, int _heroId)
     {

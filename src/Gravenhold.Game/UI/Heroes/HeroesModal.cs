@@ -57,9 +57,9 @@ public sealed class HeroesModal : BaseBox
 
     [NonSerialized] private bool _wired;
 
-    private static PositionHeroManager? Figures => MainMenuUI.instance?.m_PositionHeroManager ?? PositionHeroManager.instance;
+    private PositionHeroManager? Figures => this.Game.Home?.m_PositionHeroManager ?? this.Game.HeroPositions;
 
-    private PlayerData? Player => hrPlayerData ?? GameManager.instance?.GetCurrentPlayerData();
+    private PlayerData? Player => hrPlayerData ?? this.Game.Manager?.GetCurrentPlayerData();
 
     protected override void OnStart()
     {
@@ -89,7 +89,7 @@ public sealed class HeroesModal : BaseBox
     {
         Wire();
         Show();
-        hrPlayerData = GameManager.instance?.GetCurrentPlayerData();
+        hrPlayerData = this.Game.Manager?.GetCurrentPlayerData();
         var list = m_HeroScrollListUI;
         if (hrPlayerData == null || list == null) return;
         int type = m_HeroSlotManagerUI?.GetHeroSlotByIndex(_slotId)?.m_SlotType ?? m_HeroSlotManagerUI?.GetHeroByIndex(_slotId)?.type ?? 0;
@@ -123,7 +123,7 @@ public sealed class HeroesModal : BaseBox
         }
         SetActiveOrHidePromotion(1, 0);
         m_HeroesPromotionManagerUI?.ClearAllItem();
-        HeroesManager.instance?.LoadHeroesData();
+        this.Game.Heroes?.LoadHeroesData();
         m_CurrentItemSelected = null;
     }
 
@@ -201,7 +201,7 @@ public sealed class HeroesModal : BaseBox
     /// <summary>Puts the model of a form on the display stand, turning it once when <paramref name="isShow"/>.</summary>
     public void GetHero(int id, bool isShow)
     {
-        var def = GameManager.instance?.GetHero(id);
+        var def = this.Game.Manager?.GetHero(id);
         var model = Figures?.GetHeroAndReset(id);
         if (model == null || m_PosHero == null) return;
         model.Transform.SetParent(m_PosHero, worldPositionStays: false);
@@ -275,7 +275,7 @@ public sealed class HeroesModal : BaseBox
     // ---------------------------------------------------------------- price buttons
 
     public void SetBuyButton(double _value, int _type, Action _action) =>
-        m_ButtonBuyHero?.InitButton(_value, _type, _action, GameManager.instance?.GetIcon("0") ?? "");
+        m_ButtonBuyHero?.InitButton(_value, _type, _action, this.Game.Manager?.GetIcon("0") ?? "");
 
     /// <summary>
     /// Prices the level-up button; for an owned hero at its cap it reads "MAX" and stays tappable only while the form
@@ -283,7 +283,7 @@ public sealed class HeroesModal : BaseBox
     /// </summary>
     public void SetLevelUpButton(double _value, int _type, Action _action, ItemHeroesUI item)
     {
-        m_ButtonLevelUpHero?.InitButton(_value, _type, _action, GameManager.instance?.GetIcon("0") ?? "");
+        m_ButtonLevelUpHero?.InitButton(_value, _type, _action, this.Game.Manager?.GetIcon("0") ?? "");
         var owned = GetHeroItem(item.itemId);
         if (owned == null || item.m_HeroBase == null) return;
         if (owned.level >= item.m_HeroBase.maxLevel)
@@ -345,7 +345,7 @@ public sealed class HeroesModal : BaseBox
 
     public void ShowPromotionPanel()
     {
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         var cell = m_HeroScrollListUI?.GetCurrentItemSelected();
         if (cell == null) return;
         m_CurrentItemSelected = cell;
@@ -437,7 +437,7 @@ public sealed class HeroesModal : BaseBox
     /// <summary>Stands the selected hero in the screen's slot; a hero already there leaves, and the chosen hero leaves any other slot.</summary>
     public void EquipHero()
     {
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         int old = EquipSelected();
         var data = Player;
         if (data != null) AnalyticsEvents.LogHero(AnalyticsEvents.EventName.EQUIP_HERO, data.Wave, old, -1, data.heroes.Count);
@@ -504,7 +504,7 @@ public sealed class HeroesModal : BaseBox
     /// <summary>Takes the selected hero out of its slot; the slot stays empty.</summary>
     public void UnEquipHero()
     {
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         var data = Player;
         m_CurrentItemSelected = m_HeroScrollListUI?.GetCurrentItemSelected() ?? m_CurrentItemSelected;
         var cell = m_CurrentItemSelected;
@@ -564,7 +564,7 @@ public sealed class HeroesModal : BaseBox
     public void UpdateEquipUnEquipItemCusttom(ItemHeroesUI item, bool isEquip) => item.SetEquipSuccess(isEquip);
 
     /// <summary>The line of the hero standing in the slot; -1 for an empty slot.</summary>
-    public int GetOriginalHeroId() => heroId == -1 ? -1 : GameManager.instance?.GetHero(heroId)?.originalHeroId ?? -1;
+    public int GetOriginalHeroId() => heroId == -1 ? -1 : this.Game.Manager?.GetHero(heroId)?.originalHeroId ?? -1;
 
     public void SetHeroIDCurrent(int id) => heroId = id;
 
@@ -614,7 +614,7 @@ public sealed class HeroesModal : BaseBox
     public ItemScriptableObject? GetItemScriptableObject(int _id)
     {
         var item = Player?.GetItemByUniqueId(_id);
-        return item == null ? null : GameManager.instance?.GetItem(item.itemId);
+        return item == null ? null : this.Game.Manager?.GetItem(item.itemId);
     }
 
     public void LoadEquipItemHero(int _slotItem, ItemHeroesUI _item) => GetHeroItem(_slotItem, GetItemScriptableObject(_item.m_Items[_slotItem]));

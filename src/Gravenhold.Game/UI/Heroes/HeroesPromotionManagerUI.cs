@@ -59,9 +59,9 @@ public sealed class HeroesPromotionManagerUI : Behaviour
     /// <summary>The orange of a level the hero has not reached yet.</summary>
     public static readonly Color LockedLevelColor = Color.FromBytes(255, 108, 0);
 
-    private static GameManager? Gm => GameManager.instance;
-    private static PlayerData? Player => Gm?.GetCurrentPlayerData();
-    private static MainMenuUI? Hub => MainMenuUI.instance;
+    private GameManager? Gm => this.Game.Manager;
+    private PlayerData? Player => Gm?.GetCurrentPlayerData();
+    private MainMenuUI? Hub => this.Game.Home;
     private PromotionNode? Root => m_ListPromotionNode.Count > 0 ? m_ListPromotionNode[0] : null;
 
     // ---------------------------------------------------------------- building
@@ -453,7 +453,7 @@ public sealed class HeroesPromotionManagerUI : Behaviour
         Gm?.audioManager?.SpecialButtonClick();
         Hub?.m_MainMenuModal?.SetCrystalValue(data.Crystal);
         ShowFormOnSlot(data, n.Id);
-        var model = HeroesManager.instance?.GetModel(previous)?.SceneObject ?? Hub?.m_PositionHeroManager?.GetHeroInList(previous);
+        var model = this.Game.Heroes?.GetModel(previous)?.SceneObject ?? Hub?.m_PositionHeroManager?.GetHeroInList(previous);
         if (model != null) model.Transform.Position = new Vector3(50f, 0f, 0f);
         m_HeroesModal?.UpdateItemHeroData(def, n.Id);
         m_HeroesModal?.UpdateDisplayPromotionHeroChoosenData(def, n.Id, hero.level);
@@ -531,14 +531,14 @@ public sealed class HeroesPromotionManagerUI : Behaviour
     }
 
     /// <summary>The battlefield slot that holds the form's team record shows the form.</summary>
-    private static void ShowFormOnSlot(PlayerData data, int form)
+    private void ShowFormOnSlot(PlayerData data, int form)
     {
-        if (data.GetSlotHeroDataByHeroId(form) is { } record && MainMenuUI.instance?.GetHeroSlotManager()?.GetHeroByIndex(record.id) is { } slot) slot.heroId = form;
+        if (data.GetSlotHeroDataByHeroId(form) is { } record && this.Game.Home?.GetHeroSlotManager()?.GetHeroByIndex(record.id) is { } slot) slot.heroId = form;
     }
 
     public void ResetHeroPosition(int form)
     {
-        var model = HeroesManager.instance?.GetModel(form);
+        var model = this.Game.Heroes?.GetModel(form);
         if (model != null) model.Transform.Position = new Vector3(100f, 0f, 0f);
     }
 

@@ -125,9 +125,9 @@ public sealed class HeroesRotator : Singleton<HeroesRotator>
         string name = model.Name;
         int cut = name.LastIndexOf('_');
         if (cut < 0 || !int.TryParse(name[(cut + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int form)) return;
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         var player = gm?.GetCurrentPlayerData();
-        var roster = m_Prefabs ?? HeroesManager.instance?.Transform;
+        var roster = m_Prefabs ?? this.Game.Heroes?.Transform;
         if (roster != null) model.Transform.SetParent(roster, worldPositionStays: true);
         model.Transform.Rotation = Quaternion.Identity;
         var record = player?.GetHeroDataFromId(form) != null ? player!.GetSlotHeroDataByHeroId(form) : null;

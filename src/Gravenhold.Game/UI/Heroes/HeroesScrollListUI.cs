@@ -46,11 +46,11 @@ public sealed class HeroesScrollListUI : Behaviour
     public List<int> m_ListOriginId = [0, 1, 2, 3, 4, 19, 25, 28, 31, 34, 37];
     [NonSerialized] public List<SceneObject> itemfortest = new();
 
-    private static GameManager? Gm => GameManager.instance;
+    private GameManager? Gm => this.Game.Manager;
 
-    private static string ConfigText => MainMenuUI.instance?.jsonConfigHeroes is { Length: > 0 } t
+    private string ConfigText => this.Game.Home?.jsonConfigHeroes is { Length: > 0 } t
         ? t
-        : GameManager.instance?.World.Resources.LoadText(MainMenuUI.HeroConfigResource) ?? "";
+        : this.Game.Manager?.World.Resources.LoadText(MainMenuUI.HeroConfigResource) ?? "";
 
     /// <summary>Builds one cell per configured line of <paramref name="_type"/>, in configuration order.</summary>
     public void InitWithType(PlayerData data, int _type)
@@ -209,7 +209,7 @@ public sealed class HeroesScrollListUI : Behaviour
             OnPlayErrorButtonSound();
             m_Popup?.OpenBuyModalFailed(0, StringConstant.s_NotEnoughCoin, null, null, true, false, 5f);
         }
-        else MainMenuUI.instance?.ShowConfirmBox(StringConstant.s_NotiUpLevelMax, null, "");
+        else this.Game.Home?.ShowConfirmBox(StringConstant.s_NotiUpLevelMax, null, "");
         AnalyticsEvents.LogHero(AnalyticsEvents.EventName.HERO_LEVEL_UP_FAILED, data.Wave, hero.id, hero.level, data.heroes.Count);
     }
 
@@ -239,7 +239,7 @@ public sealed class HeroesScrollListUI : Behaviour
         // The gold, the hero and its place in the team commit as one purchase.
         if (data.BuyHero(hero, price, () =>
             {
-                MainMenuUI.instance?.m_MainMenuModal?.SetCoinValue(data.Gold);
+                this.Game.Home?.m_MainMenuModal?.SetCoinValue(data.Gold);
                 _item.SetBoughtSuccess(true);
                 _item.SetActiveHeroLevel(1);
                 _item.SetLevel("1");
@@ -268,7 +268,7 @@ public sealed class HeroesScrollListUI : Behaviour
         if (m_HeroesSelectedItemUI == null) return;
         m_HeroesSelectedItemUI.Show();
         m_HeroesSelectedItemUI.InitializedItem(slot, type);
-        MainMenuUI.instance?.m_PositionHeroManager?.ActiveHero(false);
+        this.Game.Home?.m_PositionHeroManager?.ActiveHero(false);
     }
 
     public ItemHeroesUI? GetItemBySlotIndex(int _id) => m_ListItemHeroActives.Find(c => c.itemId == _id);

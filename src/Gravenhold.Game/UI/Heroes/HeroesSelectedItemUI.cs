@@ -28,7 +28,7 @@ public sealed class HeroesItemDetailUI : Behaviour
     {
         itemBase = _base;
         m_CurrentIndex = _index;
-        m_Base = GameManager.instance?.GetItem(_base.itemId);
+        m_Base = this.Game.Manager?.GetItem(_base.itemId);
         if (m_Icon != null && m_Base != null) m_Icon.Sprite = Gravenhold.Game.UI.Battle.DrawnSprite.Or(World, m_Base.icon, "sword") ?? "sword";
         m_ItemID = _base.uniqueId;
         m_ItemSlotIndexSelected = _itemIndexSelected;
@@ -69,7 +69,7 @@ public sealed class HeroesItemDetailUI : Behaviour
     public Item? GetItemBase() => itemBase;
     public ItemScriptableObject? GetItemData() => m_Base;
     public int GetItemSlotIndexSelected() => m_ItemSlotIndexSelected;
-    public ItemScriptableObject? GetItemByID(int id) => GameManager.instance?.GetItem(id);
+    public ItemScriptableObject? GetItemByID(int id) => this.Game.Manager?.GetItem(id);
 }
 
 /// <summary>
@@ -110,7 +110,7 @@ public sealed class HeroesSelectedItemUI : BaseBox
     public void InitializedItem(int _slotIndex, int _type)
     {
         ClearCells();
-        m_PlayerData = GameManager.instance?.GetCurrentPlayerData();
+        m_PlayerData = this.Game.Manager?.GetCurrentPlayerData();
         if (m_PlayerData == null) return;
         m_ListAllItem = m_PlayerData.items;
         _currentHeroSlotIndex = _slotIndex;
@@ -154,7 +154,7 @@ public sealed class HeroesSelectedItemUI : BaseBox
         base.ActionLateDoOff();
         EnableButton(0);
         ClearCells();
-        MainMenuUI.instance?.m_PositionHeroManager?.ActiveHero(true);
+        this.Game.Home?.m_PositionHeroManager?.ActiveHero(true);
         m_PlayerData = null;
     }
 
@@ -188,7 +188,7 @@ public sealed class HeroesSelectedItemUI : BaseBox
         var cell = m_CurrentItemSelected;
         var item = cell?.GetItemBase();
         var def = cell?.GetItemData();
-        var data = m_PlayerData ?? GameManager.instance?.GetCurrentPlayerData();
+        var data = m_PlayerData ?? this.Game.Manager?.GetCurrentPlayerData();
         if (cell == null || item == null || def == null || data == null || !data.items.Contains(item)) return;
         if (item.level >= def.maxLevel) return;
         if (data.Gold < def.CalculateLevelUpPrice(item.level + 1))
@@ -205,7 +205,7 @@ public sealed class HeroesSelectedItemUI : BaseBox
                 m_HeroesModal?.SetEquipItemHero(cell.m_ItemSlotIndexSelected, def, _currentHeroSlotIndex, item);
             }))
             return;
-        GameManager.instance?.audioManager?.UsingGoldButtonClick();
+        this.Game.Manager?.audioManager?.UsingGoldButtonClick();
         m_HeroesModal?.RefreshSelectedStats();
     }
 
@@ -218,10 +218,10 @@ public sealed class HeroesSelectedItemUI : BaseBox
         var cell = m_CurrentItemSelected;
         var item = cell?.GetItemBase();
         var def = cell?.GetItemData();
-        var data = m_PlayerData ?? GameManager.instance?.GetCurrentPlayerData();
+        var data = m_PlayerData ?? this.Game.Manager?.GetCurrentPlayerData();
         if (cell == null || item == null || def == null || data == null) return;
         if (!data.SellItem(item, def.CalculateSellPrice(item.level), counted: false)) return;
-        GameManager.instance?.audioManager?.UsingGoldButtonClick();
+        this.Game.Manager?.audioManager?.UsingGoldButtonClick();
         OnSellSuccessResponse(item);
     }
 
@@ -252,7 +252,7 @@ public sealed class HeroesSelectedItemUI : BaseBox
         EnableButton(1);
         SetButtonPrice(cell, m_ButtonLevelUp, 0, OnItemLevelUp);
         SetButtonPrice(cell, m_ButtonSell, 1, OnSellItemLevelUp);
-        var data = m_PlayerData ?? GameManager.instance?.GetCurrentPlayerData();
+        var data = m_PlayerData ?? this.Game.Manager?.GetCurrentPlayerData();
         var item = cell.GetItemBase();
         var def = cell.GetItemData();
         m_ButtonSell?.SetEnable(data != null && item != null && HeroItemSlots.CanSell(data, item.uniqueId));
@@ -276,7 +276,7 @@ public sealed class HeroesSelectedItemUI : BaseBox
 
     public void SaveHeroItemSlot(int _id, int _slotIndex, HeroesItemDetailUI itemData)
     {
-        var data = m_PlayerData ?? GameManager.instance?.GetCurrentPlayerData();
+        var data = m_PlayerData ?? this.Game.Manager?.GetCurrentPlayerData();
         var hero = data?.GetHeroDataFromId(_id);
         if (data == null || hero == null || itemData.GetItemBase() is not { } item) return;
         if (HeroItemSlots.EquipInto(data, hero, item.uniqueId, _slotIndex)) data.SaveHeroes();

@@ -26,7 +26,7 @@ public sealed class HonorPopup : BaseBox
     /// <summary>Fills every row from its category's definition, progress and stars.</summary>
     public void InitData()
     {
-        var manager = HonorManager.instance;
+        var manager = this.Game.Honor;
         if (manager == null) return;
         for (int i = 0; i < honorItemArray.Length; i++)
         {

@@ -98,14 +98,14 @@ public sealed class ItemHeroesUI : Behaviour
         SetItemsSlot(_items, m_Items);
         for (int k = 0; k < 2; k++) SetSpriteItem(k, null);
         m_OriginalId = _base?.originalHeroId ?? _index;
-        LoadEquipItem(GameManager.instance?.GetCurrentPlayerData()?.GetHeroDataFromId(_index));
+        LoadEquipItem(this.Game.Manager?.GetCurrentPlayerData()?.GetHeroDataFromId(_index));
     }
 
     /// <summary>The icons of the items the hero wears; an entry whose item is gone shows nothing.</summary>
     public void LoadEquipItem(HeroData? _hrData)
     {
         if (_hrData == null) return;
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         var data = gm?.GetCurrentPlayerData();
         for (int k = 0; k < _hrData.items.Length && k < 2; k++)
         {

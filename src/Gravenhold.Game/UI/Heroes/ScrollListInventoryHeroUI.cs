@@ -44,7 +44,7 @@ public sealed class ScrollListInventoryHeroUI : Behaviour
         obj.SetActive(true);
         var cell = obj.GetComponent<ItemHeroInventoryUI>();
         if (cell == null) return;
-        var definition = GameManager.instance?.GetHero(hero.id);
+        var definition = this.Game.Manager?.GetHero(hero.id);
         string typeIcon = hero.type >= 0 && hero.type < m_ListIconHeroType.Length ? m_ListIconHeroType[hero.type] : "";
         cell.Init(definition, typeIcon, definition?.heroName ?? "", hero.id, i, hero.itemSlotType, hero.type, hero.level,
             data.GetSlotHeroDataByHeroId(hero.id) != null, hero);
@@ -59,7 +59,7 @@ public sealed class ScrollListInventoryHeroUI : Behaviour
     public void ShowItemWithIndex(int _index)
     {
         SetActiveItemSelected(_index);
-        var grid = InventoryUI.instance ?? m_InventoryUI;
+        var grid = this.Game.Inventory ?? m_InventoryUI;
         grid?.ReloadSelectedItemInfo();
         if (grid != null && grid.IsCheckSelectedItemEquiped()) grid.m_InventoryCraftPanelManagerUI?.m_InventoryItemInfoManagerUI?.HidePopup();
         if (_index >= 0 && _index < m_ListItem.Count) m_ItemSelected = m_ListItem[_index];
@@ -68,7 +68,7 @@ public sealed class ScrollListInventoryHeroUI : Behaviour
 
     public void OnItemPressClick(ItemHeroInventoryUI _item)
     {
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         ShowItemWithIndex(_item.GetCurrentItemIndex());
     }
 
@@ -88,7 +88,7 @@ public sealed class ScrollListInventoryHeroUI : Behaviour
     {
         if (_item == null) return;
         m_HeroPreviewManager?.Init(_item);
-        var hero = GameManager.instance?.GetCurrentPlayerData()?.GetHeroDataFromId(_item.GetItemId());
+        var hero = this.Game.Manager?.GetCurrentPlayerData()?.GetHeroDataFromId(_item.GetItemId());
         if (hero == null) return;
         _item.LoadEquipItem(hero);
         m_HeroPreviewManager?.LoadItemEquip(hero);
@@ -159,11 +159,11 @@ public sealed class ItemHeroInventoryUI : Behaviour
     public void LoadEquipItem(HeroData? _hrData)
     {
         if (_hrData == null) return;
-        var player = GameManager.instance?.GetCurrentPlayerData();
+        var player = this.Game.Manager?.GetCurrentPlayerData();
         for (int k = 0; k < _hrData.items.Length && k < m_IconItem.Length; k++)
         {
             var item = _hrData.items[k] != 0 ? player?.GetItemByUniqueId(_hrData.items[k]) : null;
-            SetSpriteItem(k, item != null ? GameManager.instance?.GetItem(item.itemId) : null);
+            SetSpriteItem(k, item != null ? this.Game.Manager?.GetItem(item.itemId) : null);
         }
     }
 

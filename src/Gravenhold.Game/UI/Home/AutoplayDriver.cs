@@ -136,7 +136,7 @@ public sealed class AutoplayDriver : Behaviour
     {
         var requests = team;
         team = null;
-        if (requests == null || HeroesManager.instance is not { } roster) return true;
+        if (requests == null || this.Game.Heroes is not { } roster) return true;
         var slots = new List<HeroSlot>();
         if (gm.heroSlotParent != null)
             foreach (var child in gm.heroSlotParent.Children)
@@ -160,8 +160,8 @@ public sealed class AutoplayDriver : Behaviour
 
     protected override void Update()
     {
-        var hub = MainMenuUI.instance;
-        var gm = GameManager.instance;
+        var hub = this.Game.Home;
+        var gm = this.Game.Manager;
         var modal = hub?.m_MainMenuModal;
         if (hub == null || gm == null || modal == null || phase == Phase.Done) return;
         float dt = Time.UnscaledDeltaTime;
@@ -253,7 +253,7 @@ public sealed class AutoplayDriver : Behaviour
                 // tutorial teaches the skill, whose step is followed by hand (an aimed skill waits for the touch on the
                 // field that the step asks for, which a hero casting by itself would never take).
                 bool byHand = Gravenhold.Game.Tutorial.TutorialManager.Instance is { IsSkillStepShown: true };
-                if (HeroesManager.instance is { } roster)
+                if (this.Game.Heroes is { } roster)
                     foreach (var hero in roster._listEquipedHeroes) hero.isAutoSkill = !byHand;
                 break;
             case Phase.Ending:
@@ -343,9 +343,9 @@ public sealed class AutoplayDriver : Behaviour
     }
 
     /// <summary>The team standing on the field, lent or saved, as "SLOT:FORM:LEVEL,..." in slot order.</summary>
-    private static string? FieldTeam()
+    private string? FieldTeam()
     {
-        if (HeroesManager.instance is not { } roster) return null;
+        if (this.Game.Heroes is not { } roster) return null;
         var team = roster.TeamRecords.Select(r => (r.id, r.heroId, level: roster.TeamHero(r.heroId)?.level ?? 0)).ToList();
         return AutoplaySpending.Team(team);
     }
@@ -363,10 +363,10 @@ public sealed class AutoplayDriver : Behaviour
                 Tap(modal.m_ButtonBattle);
                 return true;
             case { Mode: GameManager.GameMode.ATTACK, Id: int colony }:
-                if (WorldMapManager.instance?.GetColony(colony) == null || WorldMapManager.instance.GetWorldMapData(colony) == null)
+                if (this.Game.WorldMap is not { } map || map.GetColony(colony) == null || map.GetWorldMapData(colony) == null)
                     return Fail($"the world map has no colony {colony}");
                 _level = colony;
-                WorldMapManager.instance.SelectColonyToFight(colony);
+                map.SelectColonyToFight(colony);
                 hub.StartAttackBattle();
                 return true;
             case { Mode: GameManager.GameMode.BOSS, Id: int boss }:
@@ -410,7 +410,7 @@ public sealed class AutoplayDriver : Behaviour
             _tutorialWait = settleSeconds;
             // At home a step on its way between holes (its screen opening, a sub-step fading in) is waited for: the
             // screen it leads into is not an offer to close.
-            return tutorial.IsStepInProgress && Gravenhold.Game.Battle.GameManager.instance is { isPlaying: false };
+            return tutorial.IsStepInProgress && this.Game.Manager is { isPlaying: false };
         }
         if ((_tutorialWait -= dt) > 0f) return true;
         _tutorialWait = settleSeconds;
@@ -437,8 +437,8 @@ public sealed class AutoplayDriver : Behaviour
         var result = new AutoplayBattle(played + 1, gm.currentGameMode, _level, won, _end - _start, System.Math.Max(_enemies, Kills(gm) + _alive), Kills(gm),
             gold)
         {
-            Damage = AutoplayBattle.DamageText(HeroesManager.instance?.damageMeter),
-            Support = AutoplayBattle.SupportText(HeroesManager.instance?.damageMeter),
+            Damage = AutoplayBattle.DamageText(this.Game.Heroes?.damageMeter),
+            Support = AutoplayBattle.SupportText(this.Game.Heroes?.damageMeter),
             Team = _team,
             Crystals = (player?.Crystal ?? 0) - _crystalsBefore,
         };
@@ -449,7 +449,7 @@ public sealed class AutoplayDriver : Behaviour
 
     private void Finish()
     {
-        if (GameManager.instance?.GetCurrentPlayerData() is { } player && goldAtStart >= 0) goldAtHome += player.Gold - _goldAtHome;
+        if (this.Game.Manager?.GetCurrentPlayerData() is { } player && goldAtStart >= 0) goldAtHome += player.Gold - _goldAtHome;
         phase = Phase.Done;
         Log.Info($"Autoplay: {played} battles played, {won} won, {lost} lost.");
         World.Quit();

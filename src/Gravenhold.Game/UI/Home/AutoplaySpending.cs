@@ -62,9 +62,9 @@ public sealed class AutoplaySpending
             bestCost = weighed;
             best = act;
         }
-        if (player.castleLevel < Constant.LEVEL_CASTILE_MAX && Castle.instance is { } castle)
+        if (player.castleLevel < Constant.LEVEL_CASTILE_MAX && gm.Game.Castle is { } castle)
             Offer(castle.GetUpgradeCost(), hub.OnUpdateCastle, castleWeight);
-        if (player.archerLevel < Constant.LEVEL_ARCHER_MAX && ArcherManager.instance is { } archers)
+        if (player.archerLevel < Constant.LEVEL_ARCHER_MAX && gm.Game.Archers is { } archers)
             Offer((long)archers.CalculateUpgradeMoney(), hub.OnUpdateArcher, archerWeight);
         foreach (var record in player.slotHeroInfos.ToList())
         {
@@ -114,12 +114,12 @@ public sealed class AutoplaySpending
         bar.GetListHeroSlot().Where(s => s.levelUnlock <= 0 || player.castleLevel >= s.levelUnlock);
 
     private static List<HeroConfigEntry> Config(MainMenuUI? hub) =>
-        HeroConfigEntry.Parse(hub?.jsonConfigHeroes is { Length: > 0 } t ? t : GameManager.instance?.World.Resources.LoadText(MainMenuUI.HeroConfigResource));
+        HeroConfigEntry.Parse(hub?.jsonConfigHeroes is { Length: > 0 } t ? t : hub?.Game.Manager?.World.Resources.LoadText(MainMenuUI.HeroConfigResource));
 
     /// <summary>Heroes worth buying: for an open slot with nobody free to stand there, or clearly stronger than the weakest of their kind in the team.</summary>
     private IEnumerable<(int Slot, HeroConfigEntry Entry, bool Empty)> Purchases(PlayerData player, HeroSlotManagerUI bar, GameManager gm)
     {
-        var config = Config(MainMenuUI.instance);
+        var config = Config(gm.Game.Home);
         foreach (var group in OpenSlots(player, bar).GroupBy(s => s.type))
         {
             int type = group.Key;

@@ -71,7 +71,7 @@ public sealed class BossFightPanel : BaseBox
     {
         if (IDLevelBoss < 0 || IDLevelBoss >= Levels.Count) return;
         backObj?.DoOff();
-        MainMenuUI.instance?.StartBossBattle(Levels[IDLevelBoss].IDLevel);
+        this.Game.Home?.StartBossBattle(Levels[IDLevelBoss].IDLevel);
         callBackEnd?.Invoke();
     }
 
@@ -110,7 +110,7 @@ public sealed class BossFightPanel : BaseBox
         SetColor(level.colorEffect);
 
         float fit = 1f;
-        var pools = PoolManager.instance?.enemyPool;
+        var pools = this.Game.Pools?.enemyPool;
         var pool = pools != null && level.IDBoss >= 0 && level.IDBoss < pools.Length ? pools[level.IDBoss] : null;
         var boss = pool?.GetObject();
         if (boss != null)

@@ -50,7 +50,7 @@ public sealed class HomeViewFit : Behaviour
 
     protected override void LateUpdate()
     {
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         var cam = gm?.mainCam;
         if (gm == null || cam == null || view == null || gm.isPlaying) return;
         if (!_hasAuthored)
@@ -104,8 +104,8 @@ public sealed class HomeViewFit : Behaviour
         _slots.Clear();
         _obstacles.Clear();
         var bar = HeroSlotManagerUI.s_Instance;
-        var parent = GameManager.instance?.heroSlotParent;
-        var canvas = GameManager.instance?.uiCanvas as RectTransform;
+        var parent = this.Game.Manager?.heroSlotParent;
+        var canvas = this.Game.Manager?.uiCanvas as RectTransform;
         if (bar == null || parent == null || canvas == null) return;
         float unit = screen.Y / MathF.Max(1f, canvas.Size.Y);
         for (int i = 0; i < bar.m_ListHeroSlotIndex.Count && i < parent.ChildCount; i++)

@@ -128,7 +128,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
     Transform? ICurrencyCounters.GoldIcon => m_IconGold?.Transform;
     Transform? ICurrencyCounters.GemIcon => m_IconGem?.Transform;
 
-    private static PlayerData? Player => GameManager.instance?.GetCurrentPlayerData();
+    private PlayerData? Player => this.Game.Manager?.GetCurrentPlayerData();
 
     protected override void Awake()
     {
@@ -210,7 +210,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
         }
         DisableButtonBattle(true);
         DisableShopButton(true);
-        if (GameManager.instance is not { isAutoPlay: true }) IAPController.Instance?.ShowSaleShopModal();
+        if (this.Game.Manager is not { isAutoPlay: true }) IAPController.Instance?.ShowSaleShopModal();
         ShowRewardVideo();
         m_ButtonSetting?.SetActive(true);
         m_ButtonPauseObj?.SetActive(false);
@@ -324,8 +324,8 @@ public class MainMenuModal : Modal, ICurrencyCounters
     /// <summary>The "+amount" text that rises under the header's gold counter; it hides itself after 1.5 s.</summary>
     public void ShowFlyUpGold(long value)
     {
-        var pools = PoolManager.instance;
-        var hub = MainMenuUI.instance;
+        var pools = this.Game.Pools;
+        var hub = this.Game.Home;
         if (pools == null || hub == null || pools.objPool.Length <= PoolIndex.Obj.FlyUpAmount || pools.objPool[PoolIndex.Obj.FlyUpAmount] == null) return;
         var text = pools.objPool[PoolIndex.Obj.FlyUpAmount].GetObject();
         if (text == null) return;
@@ -452,10 +452,10 @@ public class MainMenuModal : Modal, ICurrencyCounters
         if (m_UpgradeCastleLevelTxt != null) m_UpgradeCastleLevelTxt.Value = "lv " + _lv.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static void SetPrice(Text? label, float value)
+    private void SetPrice(Text? label, float value)
     {
         if (label == null) return;
-        label.Value = (GameManager.instance?.GetIcon("0") ?? "") + StringUtils.FormatNumber(value);
+        label.Value = (this.Game.Manager?.GetIcon("0") ?? "") + StringUtils.FormatNumber(value);
     }
 
     /// <summary>The calendar button shows today's day of the month, under the month's short name.</summary>
@@ -585,7 +585,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
     /// <summary>The archer arrow shows when the player can pay the next archer level; the button greys when not.</summary>
     public virtual void ShowArrowLevelUpArcher(long _gold)
     {
-        var archers = ArcherManager.instance;
+        var archers = this.Game.Archers;
         var player = Player;
         if (archers == null || player == null) return;
         float price = archers.CalculateUpgradeMoney();
@@ -597,7 +597,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
     /// <summary>The castle arrow shows when the player can pay the next castle level; the button greys when not.</summary>
     public virtual void ShowArrowLevelUpCastle(long _gold)
     {
-        var castle = Castle.instance;
+        var castle = this.Game.Castle;
         var player = Player;
         if (castle == null || player == null) return;
         long price = castle.GetUpgradeCost();
@@ -697,7 +697,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
     }
 
     /// <summary>Deletes every saved key (a tester's button).</summary>
-    public void ClearDataForTester() => GameManager.instance?.GetCurrentPlayerData()?.DeleteEverySavedKey();
+    public void ClearDataForTester() => this.Game.Manager?.GetCurrentPlayerData()?.DeleteEverySavedKey();
 
     // ---------------------------------------------------------------- badge dots
 
@@ -792,7 +792,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
     /// </summary>
     public void AutoTimeResetSale()
     {
-        if (GameManager.instance is { isPlaying: true }) return;
+        if (this.Game.Manager is { isPlaying: true }) return;
         if ((Player?.Wave ?? 1) < 8) return;
         var offer = IAPController.Instance?.CurrentSalePack;
         if (offer == null) return;
@@ -816,7 +816,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
     {
         if (GetCurrentTutorialState() != "EndTutorial") return;
         if (RewardedAds.s_Instance is not { } ads || !ads.IsReady()) return;
-        var hub = MainMenuUI.instance;
+        var hub = this.Game.Home;
         hub?.ShowRewardedVideo(hub.CalculateMoneyRerawd());
     }
 

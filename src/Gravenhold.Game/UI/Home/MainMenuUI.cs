@@ -156,11 +156,11 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
         if (RewardedAds.s_Instance is { } ads) ads.waitingOverlay = this;
     }
 
-    private static PlayerData? Player => GameManager.instance?.GetCurrentPlayerData();
+    private PlayerData? Player => this.Game.Manager?.GetCurrentPlayerData();
 
-    private static AudioManager? Audio => GameManager.instance?.audioManager;
+    private AudioManager? Audio => this.Game.Manager?.audioManager;
 
-    private static int Wave => Player?.Wave ?? 1;
+    private int Wave => Player?.Wave ?? 1;
 
     // ---------------------------------------------------------------- the popup host
 
@@ -171,9 +171,9 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     public WaitingModal? WaitingBox => m_WaitingModal;
     Modal? IPopupHost.VictoryPanel => victoryPanel;
 
-    bool IPopupHost.IsBattleRunning => GameManager.instance is { isPlaying: true };
+    bool IPopupHost.IsBattleRunning => this.Game.Manager is { isPlaying: true };
 
-    bool IPopupHost.IsBattleEnding => GameManager.instance?.IsBattleEnding() == true;
+    bool IPopupHost.IsBattleEnding => this.Game.Manager?.IsBattleEnding() == true;
 
     void IPopupHost.PlaySound(PopupSound sound)
     {
@@ -189,12 +189,12 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 
     ICurrencyCounters? IPopupHost.Counters => m_MainMenuModal as ICurrencyCounters;
 
-    string? IPopupHost.IconOf(string itemId) => GameManager.instance?.GetIcon(itemId);
+    string? IPopupHost.IconOf(string itemId) => this.Game.Manager?.GetIcon(itemId);
 
-    string? IPopupHost.ItemSprite(int itemId) => GameManager.instance?.GetItem(itemId)?.icon;
-    public SceneObject? DefeatBanner => GameManager.instance?.lose;
+    string? IPopupHost.ItemSprite(int itemId) => this.Game.Manager?.GetItem(itemId)?.icon;
+    public SceneObject? DefeatBanner => this.Game.Manager?.lose;
 
-    public bool IsCameraBusy() => GameManager.instance?.IsCameraBusy() ?? false;
+    public bool IsCameraBusy() => this.Game.Manager?.IsCameraBusy() ?? false;
 
     /// <summary>False while the shop, the settings, the claim-rewards or the reward-hero popup is open.</summary>
     public bool IsActiveScroll() => !IsOpen(m_ShopModal) && !IsOpen(m_SettingsModal) && !IsOpen(m_ClaimRewardsModal) && !IsOpen(m_RewardHeroModal);
@@ -213,7 +213,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     {
         string builtIn = _builtInHeroes ??= World.Resources.LoadText(HeroConfigResource) ?? "";
         jsonConfigHeroes = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_HEROES, builtIn);
-        if (!ReferenceEquals(jsonConfigHeroes, builtIn) && HeroConfigEntry.Check(jsonConfigHeroes, GameManager.instance?.heroDatabase) is { } why)
+        if (!ReferenceEquals(jsonConfigHeroes, builtIn) && HeroConfigEntry.Check(jsonConfigHeroes, this.Game.Manager?.heroDatabase) is { } why)
         {
             Log.Error($"The remote hero configuration is refused ({why}); the built-in one is used.");
             jsonConfigHeroes = builtIn;
@@ -281,7 +281,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 
     public void OnOpenLuckyWheel()
     {
-        if (GameManager.instance is { isPlaying: true }) return;
+        if (this.Game.Manager is { isPlaying: true }) return;
         Audio?.NormalButtonClick();
         m_LuckeySpinModal?.Show();
     }
@@ -320,7 +320,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     /// <summary>The pause popup: only during a battle, and not while the auto-battle popup is open.</summary>
     public void ShowPauseModal()
     {
-        if (GameManager.instance is not { isPlaying: true } || isActiveAutoBattle()) return;
+        if (this.Game.Manager is not { isPlaying: true } || isActiveAutoBattle()) return;
         Audio?.NormalButtonClick();
         m_PauseModal?.Show();
     }
@@ -501,18 +501,18 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     /// </summary>
     public void ActiveHero(BaseBox box)
     {
-        var figures = m_PositionHeroManager ?? PositionHeroManager.instance;
+        var figures = m_PositionHeroManager ?? this.Game.HeroPositions;
         figures?.ActiveHero(false);
         var previous = box.actionCloseBaseLateAnim;
         box.actionCloseBaseLateAnim = () =>
         {
             previous?.Invoke();
             if (IsOpen(m_ShopModal) || IsOpen(m_SettingsModal) || IsOpen(m_ConfirmQuitModal) || IsOpen(m_ConfirmModal)) return;
-            (m_PositionHeroManager ?? PositionHeroManager.instance)?.ActiveHero(true);
+            (m_PositionHeroManager ?? this.Game.HeroPositions)?.ActiveHero(true);
         };
     }
 
-    public void ActiveEffect(bool isActive) => (m_PositionHeroManager ?? PositionHeroManager.instance)?.ActiveEffect(isActive);
+    public void ActiveEffect(bool isActive) => (m_PositionHeroManager ?? this.Game.HeroPositions)?.ActiveEffect(isActive);
 
     public bool isActiveAutoBattle() => IsOpen(m_AutoBattleModal);
 
@@ -557,9 +557,9 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     {
         CloseRewardedVideo();
         this.ClosePopUpError();
-        var gm = GameManager.instance;
+        var gm = this.Game.Manager;
         if (gm == null) return;
-        if ((ArcherManager.instance?.GetListArcher() ?? 0) <= 0 && (HeroesManager.instance?.GetListHeroEquip() ?? 0) <= 0)
+        if ((this.Game.Archers?.GetListArcher() ?? 0) <= 0 && (this.Game.Heroes?.GetListHeroEquip() ?? 0) <= 0)
         {
             if (GetHeroSlotManager() is { } bar) bar.OnClickButton(-1, 0);
             else m_HeroesModal?.Show();
@@ -601,7 +601,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     /// <summary>The battle panel's auto-battle button at a campaign battle's start: from wave 7, for its first 10 s.</summary>
     public void ShowAutoBattleButton()
     {
-        if (GameManager.instance is { isAutoPlay: true }) return;
+        if (this.Game.Manager is { isAutoPlay: true }) return;
         if (Wave < 7)
         {
             DisableAutoBattleButton();
@@ -619,10 +619,10 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
         var auto = m_AutoBattleModal;
         if (auto != null) auto.m_CoutLose = 0;
         if (victoryPanel != null && victoryPanel.GetCanvasGroupAlpha() != 0f) return;
-        if (GameManager.instance is { lose: { ActiveSelf: true } } or { isAutoPlay: true }) return;
+        if (this.Game.Manager is { lose: { ActiveSelf: true } } or { isAutoPlay: true }) return;
         if (auto == null) return;
         auto.ShowStartAutoBattle();
-        auto.callStartAutoBattle = () => HeroesManager.instance?.SetAllHeroesAutoPlay();
+        auto.callStartAutoBattle = () => this.Game.Heroes?.SetAllHeroesAutoPlay();
     }
 
     /// <summary>After a won battle in auto battle: the countdown to the next one, or the stop when it cannot be paid.</summary>
@@ -640,7 +640,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     public void OnUpdateCastle()
     {
         var player = Player;
-        var castle = Castle.instance;
+        var castle = this.Game.Castle;
         if (player == null || castle == null) return;
         int heroes = player.heroes.Count;
         if (player.castleLevel >= Constant.LEVEL_CASTILE_MAX)
@@ -679,7 +679,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
             SetCastleAtCap(modal);
             return;
         }
-        modal.SetUpgradCastleValue(Castle.instance?.GetUpgradeCost() ?? 0);
+        modal.SetUpgradCastleValue(this.Game.Castle?.GetUpgradeCost() ?? 0);
         if (player.castleLevel == 1) ShowInventoryButton(1);
     }
 
@@ -703,7 +703,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     public void OnUpdateArcher()
     {
         var player = Player;
-        var archers = ArcherManager.instance;
+        var archers = this.Game.Archers;
         if (player == null || archers == null) return;
         int heroes = player.heroes.Count;
         if (player.archerLevel >= Constant.LEVEL_ARCHER_MAX)
@@ -753,7 +753,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
         if (modal.m_ButtonUpgradeArcher != null) modal.m_ButtonUpgradeArcher.Interactable = false;
     }
 
-    public float CalculateUpgradeArcherMoney() => ArcherManager.instance?.CalculateUpgradeMoney() ?? 0f;
+    public float CalculateUpgradeArcherMoney() => this.Game.Archers?.CalculateUpgradeMoney() ?? 0f;
 
     // ---------------------------------------------------------------- the home reward-video offer
 

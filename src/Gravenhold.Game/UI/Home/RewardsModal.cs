@@ -46,7 +46,7 @@ public sealed class RewardsModal : BaseBox
         callClose = _callClose;
         if (iconItem != null) iconItem.Sprite = _spIcon;
         if (txtValue != null)
-            txtValue.Value = (GameManager.instance?.GetIcon(_rewardItem.x.ToString(CultureInfo.InvariantCulture)) ?? "") +
+            txtValue.Value = (this.Game.Manager?.GetIcon(_rewardItem.x.ToString(CultureInfo.InvariantCulture)) ?? "") +
                 StringUtils.FormatNumber(_rewardItem.y);
     }
 
@@ -74,7 +74,7 @@ public sealed class RewardsModal : BaseBox
         imgEffect?.Transform.ScaleTo(0f, 0.5f).SetRealTime();
         item.LocalMoveYTo(150f, 0.5f).SetRealTime().OnComplete(() =>
         {
-            var counters = MainMenuUI.instance?.m_MainMenuModal as ICurrencyCounters;
+            var counters = this.Game.Home?.m_MainMenuModal as ICurrencyCounters;
             if (rewardItem.x == GoldId) counters?.SetEffectCoinValue();
             else if (rewardItem.x == CrystalId) counters?.SetEffectCrystalValue();
             objItem?.SetActive(false);
@@ -89,8 +89,8 @@ public sealed class RewardsModal : BaseBox
         iconItem?.KillTweens();
         txtValue?.KillTweens();
         imgEffect?.Transform.KillTweens();
-        var player = GameManager.instance?.GetCurrentPlayerData();
-        var modal = MainMenuUI.instance?.m_MainMenuModal;
+        var player = this.Game.Manager?.GetCurrentPlayerData();
+        var modal = this.Game.Home?.m_MainMenuModal;
         if (player != null && modal != null)
         {
             if (rewardItem.x == GoldId) modal.SetCoinValue(player.Gold);

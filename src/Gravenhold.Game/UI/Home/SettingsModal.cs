@@ -53,7 +53,7 @@ public sealed class SettingsModal : BaseBox
     {
         m_Music?.SetIsOnWithoutNotify(isOn);
         GameSettings.For(World).SetMusic(isOn);
-        var audio = GameManager.instance?.audioManager;
+        var audio = this.Game.Manager?.audioManager;
         audio?.UpdateConfigSfx();
         audio?.NormalButtonClick();
         if (isOn) audio?.PlayMenuSound();
@@ -64,7 +64,7 @@ public sealed class SettingsModal : BaseBox
     {
         m_Sound?.SetIsOnWithoutNotify(isOn);
         GameSettings.For(World).SetSound(isOn);
-        var audio = GameManager.instance?.audioManager;
+        var audio = this.Game.Manager?.audioManager;
         audio?.UpdateConfigSfx();
         audio?.NormalButtonClick();
     }
@@ -81,14 +81,14 @@ public sealed class SettingsModal : BaseBox
     /// <summary>A link's page opens over the settings, which stay open beneath it.</summary>
     private void Open(string title, string body)
     {
-        GameManager.instance?.audioManager?.NormalButtonClick();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
         m_InfoModal?.ShowPage(title, body);
     }
 
     /// <summary>The quit button: the quit confirmation opens over the settings.</summary>
     public void OnQuitButtonClick()
     {
-        GameManager.instance?.audioManager?.NormalButtonClick();
-        MainMenuUI.instance?.ShowConfirmQuit();
+        this.Game.Manager?.audioManager?.NormalButtonClick();
+        this.Game.Home?.ShowConfirmQuit();
     }
 }

@@ -141,7 +141,7 @@ public sealed class DailyGiftTests
         var day = m.dataGift.ListItem[7];
         day.heroID = 6; // a promoted form of the first hero's line
         long gold = w.Player.Gold;
-        Assert.True(DailyGiftModal.OwnsLine(w.Player, 6));
+        Assert.True(DailyGiftModal.OwnsLine(w.Player, w.Gm.heroDatabase, 6));
         m.dataGift.ListItem[4].typeVlalueClaimNow = TypeSellReward.None;
         LWDataManager.SetLastDayRewardIndex(6);
         LWDataManager.SetGetRewarded(6, true);

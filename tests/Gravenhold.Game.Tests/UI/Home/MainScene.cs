@@ -33,7 +33,7 @@ public sealed class MainScene : IDisposable
         prepare?.Invoke(Game);
         Game.Store.Flush();
         GameScenes.Start(World);
-        if (!Game.Host.TickUntil(() => GameManager.instance is { playerData: not null } && MainMenuUI.instance != null, 60 * 10))
+        if (!Game.Host.TickUntil(() => Record.Manager is { playerData: not null } && Record.Home != null, 60 * 10))
             throw new InvalidOperationException("The main scene did not start.");
         Wait(1.2);
     }
@@ -41,13 +41,15 @@ public sealed class MainScene : IDisposable
     public GameWorld Game { get; }
     public FakeAnalyticsClient Analytics { get; }
     public World World => Game.World;
-    public GameManager Gm => GameManager.instance!;
+    /// <summary>This scene's own game, whichever world the thread made or ticked last.</summary>
+    public GameRecord Record => GameRecord.For(World);
+    public GameManager Gm => Record.Manager!;
     public PlayerData Player => Gm.GetCurrentPlayerData()!;
-    public MainMenuUI Hub => MainMenuUI.instance!;
+    public MainMenuUI Hub => Record.Home!;
     public MainMenuModal Modal => Hub.m_MainMenuModal!;
     public UIButtonInGameManager Buttons => Modal.m_UIButtonInGameManager!;
     public VictoryPanel Victory => Hub.victoryPanel!;
-    public Castle Castle => Castle.instance!;
+    public Castle Castle => Record.Castle!;
 
     public void Tick(int frames = 1) => Game.Host.Tick(frames);
 
