@@ -179,7 +179,7 @@ public sealed partial class PlayerData
     /// </summary>
     private bool CheckItems()
     {
-        var database = GameManager.instance?.itemDatabase;
+        var database = this.Game.Manager?.itemDatabase;
         var seen = new HashSet<int>();
         int dropped = 0, held = 0;
         var kept = new List<Item>(Math.Min(items.Count, MaxItemRecords));
