@@ -253,6 +253,7 @@ public class GameManager : Behaviour
     /// <summary>The steps every start shares, from the running flag to the heroes readied in their slots.</summary>
     private void StartCommon()
     {
+        onBattleStarting?.Invoke(this);
         isPlaying = true;
         HoldBattleSaves();
         Speed.BeginBattle();
@@ -268,6 +269,12 @@ public class GameManager : Behaviour
             EndBattleLose();
         }
     }
+
+    /// <summary>
+    /// Called first in every start, before the field or a pool is touched: the scene's builder completes there what
+    /// it built after the first home frame, should a battle start before that.
+    /// </summary>
+    [NonSerialized] public Action<GameManager>? onBattleStarting;
 
     /// <summary>Called at the end of every start's shared steps, for the player's side of the field.</summary>
     [NonSerialized] public Action<GameManager>? onBattleStarted;

@@ -54,5 +54,5 @@ public sealed class PoolManager : Behaviour
                 pool?.PrepareFreeClones();
     }
 
-    private ObjectPool[][] Groups() => [fxPool, buffPool, impactPool, enemyPool, archerPool, projectilePool, objPool];
+    internal ObjectPool[][] Groups() => [fxPool, buffPool, impactPool, enemyPool, archerPool, projectilePool, objPool];
 }

@@ -44,8 +44,12 @@ public static class HeroesSceneBuilder
     private static readonly float[] SpotZ = [0.4f, -0.4f];
     private const float WallTop = 2.6f;
 
-    /// <summary>Builds the player's side into <paramref name="scene"/> and wires it to the battle controller and the pools.</summary>
-    public static HeroesScene Build(Scene scene, GameManager gameManager, PoolManager? pools = null)
+    /// <summary>
+    /// Builds the player's side into <paramref name="scene"/> and wires it to the battle controller and the pools:
+    /// the troops' models always, the battle's missiles, effects and summoned units unless
+    /// <paramref name="battlePools"/> is false (the caller then fills them with <see cref="FillBattlePools"/>).
+    /// </summary>
+    public static HeroesScene Build(Scene scene, GameManager gameManager, PoolManager? pools = null, bool battlePools = true)
     {
         var world = scene.World;
         var resources = world.Resources;
@@ -118,7 +122,11 @@ public static class HeroesSceneBuilder
         var placement = scene.Create("PositionHeroManager").AddComponent<PositionHeroManager>();
 
         pools ??= scene.FindComponent<PoolManager>();
-        if (pools != null) FillPools(world, pools);
+        if (pools != null)
+        {
+            FillHomePools(world, pools);
+            if (battlePools) FillBattlePools(world, pools);
+        }
         else world.Log.Warning("No pool manager in the scene: the player's side has no troops, missiles or effects.");
 
         Wire(gameManager, castle, archers, roster);
@@ -184,15 +192,22 @@ public static class HeroesSceneBuilder
         }
     }
 
-    /// <summary>Puts the player's side's models into the pools the battle code takes them from.</summary>
-    public static void FillPools(World world, PoolManager pools)
+    /// <summary>The troops' models: they stand on the wall from the scene's start, the home screen's view included.</summary>
+    public static void FillHomePools(World world, PoolManager pools)
     {
         for (int level = 0; level < pools.archerPool.Length; level++)
         {
             pools.archerPool[level].templateObject = HeroTemplates.Troop(world, level);
             pools.archerPool[level].resetEndGame = false;
         }
+    }
 
+    /// <summary>
+    /// The player's side's models that only a battle takes from the pools: summoned units, missiles, effects and
+    /// each hero class's own. Filled after the pools of the enemies' side, whose heal effect is kept when modelled.
+    /// </summary>
+    public static void FillBattlePools(World world, PoolManager pools)
+    {
         Set(pools.objPool, KnightSummoner.SummonedKnightPool, HeroTemplates.SummonedKnight(world), 3);
         // Summoned knights go back to their pool when their summoner leaves the field, before the pools' reset.
         if (pools.objPool.Length > KnightSummoner.SummonedKnightPool) pools.objPool[KnightSummoner.SummonedKnightPool].resetEndGame = false;

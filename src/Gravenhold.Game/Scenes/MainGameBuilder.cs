@@ -105,8 +105,9 @@ public static class MainGameBuilder
             spawnPoints[i] = p.Transform;
         }
 
+        // The pools' table now, their battle models and first clones after the first home frame (see the end).
         var poolRoot = scene.Add(PoolTable.Build(out var pools));
-        MainGameUnits.FillPools(world, pools);
+        var heldPools = HoldFirstClones(pools);
         _ = poolRoot;
 
         var config = scene.Create("ConfigManager");
@@ -169,7 +170,7 @@ public static class MainGameBuilder
             g.heroDatabase = resources.LoadAsset<HeroDatabase>("DataItem/HeroDatabase");
         });
 
-        var heroes = HeroesSceneBuilder.Build(scene, gm, pools);
+        var heroes = HeroesSceneBuilder.Build(scene, gm, pools, battlePools: false);
         HeroesRotatorBuilder.Build(scene, cameraObject.Transform, heroes.Roster.Transform);
         ServiceObjects.AddTo(scene);
 
@@ -194,6 +195,41 @@ public static class MainGameBuilder
 
         // The puff under the finger, over everything the interface draws.
         TouchEffectBuilder.Build(scene);
+
+        // What only a battle takes from the pools, built once the home screen has been shown.
+        BattlefieldLoader.Attach(scene, gm, () => FillBattlePools(world, pools, heldPools));
+    }
+
+    /// <summary>
+    /// The pools the home screen does not take from as the scene starts, each with the number of first clones it
+    /// was given, which is held at 0 until its battle model is in (<see cref="FillBattlePools"/>): the scene's start
+    /// makes first clones only of the castle's hero slot platforms (the troops have none).
+    /// </summary>
+    private static List<(ObjectPool Pool, int FirstClones)> HoldFirstClones(PoolManager pools)
+    {
+        var held = new List<(ObjectPool, int)>();
+        foreach (var group in pools.Groups())
+            foreach (var pool in group)
+            {
+                if (pool == null || ReferenceEquals(group, pools.archerPool) ||
+                    (ReferenceEquals(group, pools.objPool) && ReferenceEquals(pool, pools.objPool[PoolIndex.Obj.HeroSlot]))) continue;
+                held.Add((pool, pool.initialSize));
+                pool.initialSize = 0;
+            }
+        return held;
+    }
+
+    /// <summary>
+    /// The battle's models of both sides put into the pools, then the held pools' first clones made, pool by pool
+    /// in the order the scene's start makes them.
+    /// </summary>
+    private static void FillBattlePools(World world, PoolManager pools, List<(ObjectPool Pool, int FirstClones)> held)
+    {
+        foreach (var (pool, firstClones) in held) pool.initialSize = Math.Max(pool.initialSize, firstClones);
+        MainGameUnits.FillPools(world, pools);
+        HeroesSceneBuilder.FillBattlePools(world, pools);
+        foreach (var (pool, _) in held)
+            if (!pool.IsDestroyed) pool.Init();
     }
 
     /// <summary>The defeat banner on the interface: inactive, grown in by the defeat sequence.</summary>

@@ -65,6 +65,8 @@ public sealed class HeroField : IDisposable
     /// </summary>
     public void BeginBattle(float speed = 1f)
     {
+        // As every battle start does first: what the scene builds after its first home frame is then there.
+        Gm.onBattleStarting?.Invoke(Gm);
         Gm.SetTimeScale(speed);
         Gm.isPlaying = true;
         Gm.Speed.BeginBattle();

@@ -1,6 +1,8 @@
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Scenes;
+using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Tests.Scenes;
 
@@ -47,6 +49,37 @@ public sealed class SceneStartTests
         Assert.Same(home, playing.Clip);
         // Rendered on the worker, without waiting for the mixer to ask for it.
         Assert.True(SpinWait.SpinUntil(() => home.IsRendered, TimeSpan.FromSeconds(60)));
+        Assert.DoesNotContain(game.Log.Recent(), e => e.Level == Engine.Logging.LogLevel.Error);
+    }
+
+    /// <summary>
+    /// The frame the main scene starts in brings the home screen up with its hero slot platforms taken from the
+    /// pools; the enemies' models and first clones come in the frame after, or at the start of a battle begun in
+    /// that first frame, and only once.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_battle_pools_are_filled_after_the_first_home_frame_or_first_thing_in_a_battle_begun_sooner(bool battleAtOnce)
+    {
+        using var game = new GameWorld();
+        GameScenes.Start(game.World);
+        Assert.True(game.Host.TickUntil(() => GameManager.instance is { playerData: not null }, 60));
+        var pools = PoolManager.instance!;
+        var orcs = pools.enemyPool[MainGameUnits.OrcPool];
+        Assert.NotEmpty(pools.objPool[PoolIndex.Obj.HeroSlot].outPoolObjs);
+        Assert.Empty(orcs.instances);
+        Assert.Null(orcs.templateObject!.GetComponent<Enemy>());
+
+        if (battleAtOnce)
+        {
+            GameManager.instance!.StartBattle();
+            Assert.NotNull(orcs.templateObject!.GetComponent<MeleeEnemy>());
+        }
+        game.Host.Tick(3);
+        Assert.NotNull(orcs.templateObject!.GetComponent<MeleeEnemy>());
+        Assert.Equal(6, orcs.instances.Count + orcs.outPoolObjs.Count);
+        Assert.All(orcs.instances, o => Assert.NotNull(o.GetComponent<MeleeEnemy>()));
         Assert.DoesNotContain(game.Log.Recent(), e => e.Level == Engine.Logging.LogLevel.Error);
     }
 
