@@ -201,6 +201,8 @@ public sealed class IAPController : Behaviour
                 Log.Warning($"The purchase of {productId} waits: no progress is loaded.");
                 return false;
             }
+            // What a pack gives commits as one, with the store's record of the purchase when the store settles it.
+            using var commit = player.OneCommit();
             bool granted = false;
             if (isSale)
             {
@@ -404,14 +406,7 @@ public sealed class IAPController : Behaviour
         var pack = infoIAPVideo;
         infoIAPVideo = null;
         if (pack == null) return;
-        int count = pack.m_AmoutVideo + 1;
-        if (count >= pack.m_Price)
-        {
-            GetRewardIap(pack);
-            count = 0;
-        }
-        pack.m_AmoutVideo = count;
-        World.Store.Flush();
+        pack.AddVideo(() => GetRewardIap(pack));
         VideoPackCounted?.Invoke();
     }
 

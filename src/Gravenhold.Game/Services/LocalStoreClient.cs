@@ -4,23 +4,27 @@ using Gravenhold.Engine.Core;
 namespace Gravenhold.Game.Services;
 
 /// <summary>
-/// The local in-app purchase store. It sells the products it was started with at their own price texts and asks
-/// the player in a small confirm panel of its own (<see cref="StoreConfirmPanel"/>) before it "charges"; this build
-/// takes no payment, and the panel says so. A confirmed purchase is written to "store_pending.json" in the data
-/// folder before the game's handler grants it, and removed once the handler has returned true, so a purchase cut
-/// off by a crash is delivered again at the next start. Only product ids, the sale flag and a random transaction
-/// id are kept: there is no account, key or receipt. In development mode "dev_services.json" can make every
-/// confirmed purchase fail ("purchaseFails") or be cancelled ("purchaseCancels").
+/// The local in-app purchase store. It sells the products it was started with (and those <see cref="UpdateProducts"/>
+/// hands it later) at their own price texts and asks the player in a small confirm panel of its own
+/// (<see cref="StoreConfirmPanel"/>) before it "charges"; this build takes no payment, and the panel says so. A
+/// confirmed purchase gets a random transaction id and is committed to the progress store's pending list
+/// (<see cref="PurchaseLedger"/>) before the game's handler grants it; the grant, its removal from the list and the
+/// record of its transaction then commit together, so a purchase cut off by a crash is granted at the next start,
+/// once. Only purchases this store took in this install are granted: anything else on the list is refused and
+/// logged. A "store_pending.json" left by an older version is refused the same way and removed. Only product ids,
+/// the sale flag, the transaction id and the install id are kept: there is no account, key or receipt. In
+/// development mode "dev_services.json" can make every confirmed purchase fail ("purchaseFails") or be cancelled
+/// ("purchaseCancels").
 /// <para>Main thread: the panel's buttons and the scheduler deliver every outcome.</para>
 /// </summary>
 public sealed class LocalStoreClient : IStoreClient
 {
+    /// <summary>The side file an older version kept its pending purchases in; never trusted, refused when found.</summary>
     public const string PendingFileName = "store_pending.json";
 
     private readonly World _world;
     private readonly ServiceClients _clients;
     private readonly Dictionary<string, StoreProduct> _products = new(StringComparer.Ordinal);
-    private readonly List<StorePurchase> _pending = new();
     private Func<StorePurchase, bool>? _process;
     private StoreConfirmPanel? _panel;
 
@@ -29,9 +33,13 @@ public sealed class LocalStoreClient : IStoreClient
         _world = world;
         _clients = clients;
         PendingPath = Path.Combine(world.Options.DataDirectory, PendingFileName);
+        Ledger = new PurchaseLedger(world, Data.DeviceIdentifier.Get(world.Options.DataDirectory));
     }
 
     public string PendingPath { get; }
+
+    /// <summary>The purchases taken and granted, in the progress store.</summary>
+    public PurchaseLedger Ledger { get; }
 
     public bool IsInitialized { get; private set; }
 
@@ -39,7 +47,7 @@ public sealed class LocalStoreClient : IStoreClient
     public StoreConfirmPanel? Panel => _panel is { IsDestroyed: false } p ? p : null;
 
     /// <summary>Purchases taken and not yet granted.</summary>
-    public IReadOnlyList<StorePurchase> Pending => _pending;
+    public IReadOnlyList<StorePurchase> Pending => Ledger.Pending();
 
     public event Action<string, PurchaseFailureReason>? PurchaseFailed;
 
@@ -49,10 +57,11 @@ public sealed class LocalStoreClient : IStoreClient
         _process = processPurchase;
         IsInitialized = true;
         _world.Log.Info($"Store started with {_products.Count} products (local store: no payment is taken).");
-        LoadPending();
+        RefuseOldPendingFile();
+        var due = Ledger.Review();
         done(true);
-        // Purchases an earlier run took and never granted go through the same grant.
-        foreach (var purchase in _pending.ToArray()) Deliver(purchase);
+        // Purchases an earlier run took and never saw granted go through the same grant, once.
+        foreach (var purchase in due) Deliver(purchase);
     }
 
     public void UpdateProducts(IReadOnlyList<StoreProduct> products)
@@ -113,36 +122,27 @@ public sealed class LocalStoreClient : IStoreClient
             return;
         }
         var purchase = new StorePurchase(product.Id, isSale, Guid.NewGuid().ToString("N"));
-        _pending.Add(purchase);
-        if (!SavePending())
-        {
-            _pending.Remove(purchase);
-            Fail(product.Id, PurchaseFailureReason.PurchasingUnavailable);
-            return;
-        }
+        Ledger.Add(purchase);
         Deliver(purchase);
     }
 
-    /// <summary>Hands a taken purchase to the game; it leaves the pending list only when the game has granted it.</summary>
+    /// <summary>
+    /// Hands a taken purchase to the game; the grant, its removal from the pending list and the record of its
+    /// transaction commit together, and only when the game has granted it.
+    /// </summary>
     private void Deliver(StorePurchase purchase)
     {
         bool granted;
         try
         {
-            granted = _process?.Invoke(purchase) ?? false;
+            granted = Ledger.Settle(purchase, () => _process?.Invoke(purchase) ?? false);
         }
         catch (Exception e)
         {
             _world.Log.Error($"The purchase of {purchase.ProductId} could not be granted: {e.Message}");
             granted = false;
         }
-        if (!granted)
-        {
-            _world.Log.Warning($"The purchase of {purchase.ProductId} stays pending; it is delivered again at the next start.");
-            return;
-        }
-        _pending.Remove(purchase);
-        SavePending();
+        if (!granted) _world.Log.Warning($"The purchase of {purchase.ProductId} stays pending; it is delivered again at the next start.");
     }
 
     private void Fail(string productId, PurchaseFailureReason reason)
@@ -153,55 +153,35 @@ public sealed class LocalStoreClient : IStoreClient
 
     private void FailNextFrame(string productId, PurchaseFailureReason reason) => _world.Scheduler.NextFrame(() => Fail(productId, reason));
 
-    private void LoadPending()
+    /// <summary>
+    /// A pending list an older version left in its side file: nothing in it is granted (a hand-written file could
+    /// name any number of packs), it is logged with the number of entries and removed.
+    /// </summary>
+    private void RefuseOldPendingFile()
     {
-        _pending.Clear();
+        if (!File.Exists(PendingPath)) return;
+        string count = "its";
         try
         {
-            if (!File.Exists(PendingPath)) return;
-            using var doc = JsonDocument.Parse(File.ReadAllText(PendingPath));
-            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("not a list");
-            foreach (var e in doc.RootElement.EnumerateArray())
+            using var stream = File.OpenRead(PendingPath);
+            if (stream.Length <= 1 << 20)
             {
-                if (e.ValueKind != JsonValueKind.Object) continue;
-                var product = e.TryGetProperty("product", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
-                if (string.IsNullOrEmpty(product)) continue;
-                bool sale = e.TryGetProperty("sale", out var s) && s.ValueKind == JsonValueKind.True;
-                var transaction = e.TryGetProperty("transaction", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() ?? "" : "";
-                _pending.Add(new StorePurchase(product, sale, transaction));
+                using var doc = JsonDocument.Parse(stream);
+                if (doc.RootElement.ValueKind == JsonValueKind.Array) count = doc.RootElement.GetArrayLength().ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            _world.Log.Error($"{PendingFileName} could not be read ({e.Message}); no pending purchase is delivered.");
+            // What it holds does not matter: none of it is granted.
         }
-    }
-
-    /// <summary>Writes the pending list through a temporary file, so a crash leaves the old list or the new one.</summary>
-    private bool SavePending()
-    {
+        _world.Log.Error($"{PendingFileName} from an older version is refused: {count} purchase(s) in it are not granted; the store keeps its purchases in the progress store.");
         try
         {
-            if (_pending.Count == 0)
-            {
-                if (File.Exists(PendingPath)) File.Delete(PendingPath);
-                return true;
-            }
-            var text = JsonSerializer.Serialize(_pending.Select(p => new Dictionary<string, object>
-            {
-                ["product"] = p.ProductId,
-                ["sale"] = p.IsSale,
-                ["transaction"] = p.TransactionId,
-            }));
-            var temp = PendingPath + ".tmp";
-            File.WriteAllText(temp, text);
-            File.Move(temp, PendingPath, overwrite: true);
-            return true;
+            File.Delete(PendingPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _world.Log.Error($"{PendingFileName} could not be written: {e.Message}");
-            return false;
+            _world.Log.Warning($"{PendingFileName} could not be removed: {e.Message}");
         }
     }
 }

@@ -56,7 +56,7 @@ public sealed class RewardedAds : Singleton<RewardedAds>
 
     private ServiceClients Clients => _clients ??= ServiceClients.For(World);
 
-    private VideoCounters Counters => _counters ??= new VideoCounters(Clients, Constant.COUNT_VIDEO, Constant.TODAY_VIDEO, Constant.TIME_WATCH_VIDEO_BEFORE_TODAY);
+    private VideoCounters Counters => _counters ??= new VideoCounters(Clients, VideoCounters.Service);
 
 #pragma warning disable IDE1006
     /// <summary>Videos shown today ("COUNT_VIDEO"); the setter writes without a commit.</summary>

@@ -72,6 +72,27 @@ public sealed class InfoPackInapp
     public bool IsIAP => m_TypeBuy == TypeBuy.IAP;
 
     /// <summary>
+    /// A finished video toward this pack: the count goes up, and at the pack's price <paramref name="grant"/> runs and
+    /// the count starts again from 0, all in one commit, so a crash never grants without the count going back or
+    /// keeps a full count without the grant. True when it granted.
+    /// </summary>
+    public bool AddVideo(Action grant)
+    {
+        using (ShopPacks.Store.Batch())
+        {
+            int count = m_AmoutVideo + 1;
+            bool due = count >= m_Price;
+            if (due)
+            {
+                grant();
+                count = 0;
+            }
+            m_AmoutVideo = count;
+            return due;
+        }
+    }
+
+    /// <summary>
     /// Videos watched toward this pack (the short id followed by "_KeyAmoutVideo"); written without a commit. A
     /// stored count of another type or outside 0..<see cref="ShopPacks.MaxVideos"/> is logged and held to that range.
     /// </summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gravenhold.Engine.Storage;
+using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 
 namespace Gravenhold.Game.Services;
@@ -21,6 +22,30 @@ public sealed class VideoCounters
     public const float MaxRemoteCoolDownSeconds = 86_400f;
 
     private readonly ServiceClients _clients;
+
+    /// <summary>The three keys of one gate's counters: the count, its day and the time of the last video.</summary>
+    public sealed record Keys(string Count, string Day, string LastVideo);
+
+    /// <summary>The rewarded-video service's own gate.</summary>
+    public static readonly Keys Service = new(Constant.COUNT_VIDEO, Constant.TODAY_VIDEO, Constant.TIME_WATCH_VIDEO_BEFORE_TODAY);
+
+    /// <summary>The shop's video-paid packs.</summary>
+    public static readonly Keys Shop = new(Constant.COUNT_VIDEO_SHOP, Constant.TODAY_VIDEO_SHOP, Constant.TIME_WATCH_VIDEO_BEFORE_TODAY_SHOP);
+
+    /// <summary>The claim-rewards dialog's x2 button.</summary>
+    public static readonly Keys ClaimRewards = new(Constant.COUNT_VIDEO_CLAIM_REAWRDS, Constant.TODAY_VIDEO_CLAIM_REAWRDS,
+        Constant.TIME_WATCH_VIDEO_BEFORE_TODAY_CLAIM_REAWRDS);
+
+    /// <summary>The home screen's gold-for-video popup.</summary>
+    public static readonly Keys MainHome = new(Constant.COUNT_VIDEO_MAIN_HOME, Constant.TODAY_VIDEO_MAIN_HOME, Constant.TIME_WATCH_VIDEO_BEFORE_TODAY_MAIN_HOME);
+
+    /// <summary>The lucky spin.</summary>
+    public static readonly Keys LuckySpin = new(Constant.COUNT_VIDEO_LUCKY_SPIN, Constant.TODAY_VIDEO_LUCKY_SPIN, Constant.TIME_WATCH_VIDEO_BEFORE_TODAY_LUCKY_SPIN);
+
+    public VideoCounters(ServiceClients clients, Keys keys)
+        : this(clients, keys.Count, keys.Day, keys.LastVideo)
+    {
+    }
 
     public VideoCounters(ServiceClients clients, string countKey, string dayKey, string lastVideoKey)
     {

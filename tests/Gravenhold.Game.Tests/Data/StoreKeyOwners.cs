@@ -49,6 +49,7 @@ internal static class StoreKeyOwners
             "COUNT_VIDEO_LUCKY_SPIN", "TODAY_VIDEO_LUCKY_SPIN", "TIME_WATCH_VIDEO_BEFORE_TODAY_LUCKY_SPIN",
         ]),
         (typeof(InfoPackInapp), ["*_KeyAmoutVideo"]),
+        (typeof(PurchaseLedger), ["STORE_PENDING_PURCHASES", "STORE_GRANTED_TRANSACTIONS"]),
         (typeof(InfoPackInappSale),
         [
             "Inapp_ID_Sale_Time_Start_Show", "Inapp_ID_Sale_Time_Start_Show_Late", "Inapp_ID_Sale_Showed", "Inapp_ID_Sale_Buyed",
@@ -79,8 +80,5 @@ internal static class StoreKeyOwners
     public static readonly Dictionary<Type, string> Offenders = new()
     {
         [typeof(ShopPacks)] = "h27b: the shop's records reach the store through their owner",
-        [typeof(IAPController)] = "h27b: the purchase's grant and its pending entry in one commit",
-        [typeof(RewardedAds)] = "h27b: the video counters' keys named by their owner",
-        [typeof(VideoGateSettings)] = "h27b: the video counters' keys named by their owner",
     };
 }

@@ -40,7 +40,7 @@ public sealed class LocalStoreTests
 
         Assert.Empty(s.Granted);
         Assert.Equal([(Pouch.Id, reason)], s.Failed);
-        Assert.False(File.Exists(s.Store.PendingPath));
+        Assert.Empty(s.Store.Pending);
     }
 
     [Fact]
@@ -65,17 +65,82 @@ public sealed class LocalStoreTests
         s.Store.InitiatePurchase(Pouch.Id, isSale: true);
         s.Store.Panel!.Buy();
         Assert.Single(s.Store.Pending);
-        Assert.True(File.Exists(s.Store.PendingPath));
-        // The file keeps the product and the sale flag, nothing of an account or a receipt.
-        var text = File.ReadAllText(s.Store.PendingPath);
+        // The store keeps the product, the sale flag, the transaction and the install, nothing of an account or a receipt.
+        var text = w.World.Store.GetString(PurchaseLedger.PendingKey, "");
         Assert.Contains(Pouch.Id, text);
+        Assert.Contains(s.Store.Pending[0].TransactionId, text);
         Assert.DoesNotContain("receipt", text, StringComparison.OrdinalIgnoreCase);
+        Assert.False(File.Exists(s.Store.PendingPath));
+        w.World.Store.Flush();
 
         using var again = new ServiceWorld(dataDirectory: w.DataDirectory);
         var t = Start(again);
         Assert.Equal([(Pouch.Id, true)], t.Granted.Select(p => (p.ProductId, p.IsSale)));
         Assert.Empty(t.Store.Pending);
-        Assert.False(File.Exists(t.Store.PendingPath));
+        Assert.False(again.World.Store.HasKey(PurchaseLedger.PendingKey));
+        Assert.True(t.Store.Ledger.IsGranted(t.Granted[0].TransactionId));
+
+        // A third start finds nothing to grant.
+        using var third = new ServiceWorld(dataDirectory: w.DataDirectory);
+        Assert.Empty(Start(third).Granted);
+    }
+
+    private static string Entry(string product, string transaction, string install, bool sale = false) =>
+        $$"""{"product":"{{product}}","sale":{{(sale ? "true" : "false")}},"transaction":"{{transaction}}","install":"{{install}}"}""";
+
+    /// <summary>
+    /// Pending entries the store did not take in this install (hand-written, copied from another folder, repeated,
+    /// granted already, or far more than the store can leave) are refused and logged at the start, grant nothing, and
+    /// leave the list; the one entry of this install is granted once.
+    /// </summary>
+    [Theory]
+    [InlineData("another install", 0)]
+    [InlineData("no transaction", 0)]
+    [InlineData("repeated transaction", 1)]
+    [InlineData("granted already", 0)]
+    [InlineData("ten thousand", PurchaseLedger.MaxPending)]
+    [InlineData("this install", 1)]
+    public void Pending_entries_the_store_did_not_take_in_this_install_are_refused_and_grant_nothing(string entries, int grants)
+    {
+        using var w = new ServiceWorld();
+        string me = Gravenhold.Game.Data.DeviceIdentifier.Get(w.DataDirectory);
+        string list = entries switch
+        {
+            "another install" => Entry(Pouch.Id, "t1", "someone-else"),
+            "no transaction" => Entry(Pouch.Id, "", me),
+            "repeated transaction" => Entry(Pouch.Id, "t1", me) + "," + Entry(Pouch.Id, "t1", me),
+            "granted already" => Entry(Pouch.Id, "t1", me),
+            "ten thousand" => string.Join(",", Enumerable.Range(0, 10_000).Select(i => Entry(Pouch.Id, "t" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), me))),
+            _ => Entry(Pouch.Id, "t1", me),
+        };
+        w.World.Store.SetString(PurchaseLedger.PendingKey, "[" + list + "]");
+        if (entries == "granted already") w.World.Store.SetString(PurchaseLedger.GrantedKey, """["t1"]""");
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var s = Start(w);
+        watch.Stop();
+
+        Assert.Equal(grants, s.Granted.Count);
+        Assert.Equal(grants, s.Granted.Select(p => p.TransactionId).Distinct().Count());
+        Assert.Empty(s.Store.Pending);
+        Assert.False(w.World.Store.HasKey(PurchaseLedger.PendingKey));
+        Assert.Equal(entries != "this install", w.Logged(Gravenhold.Engine.Logging.LogLevel.Error, "Pending store purchases refused"));
+        // Bounded: the store's start does not grow with what was written into the list.
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"the start took {watch.Elapsed}");
+    }
+
+    [Fact]
+    public void A_side_file_left_by_an_older_version_is_refused_logged_grants_nothing_and_goes()
+    {
+        using var w = new ServiceWorld();
+        var path = Path.Combine(w.DataDirectory, LocalStoreClient.PendingFileName);
+        File.WriteAllText(path, "[" + string.Join(",", Enumerable.Repeat("""{"product":"com.orvelt.gravenhold.gold2","sale":false,"transaction":"t1"}""", 100)) + "]");
+
+        var s = Start(w);
+
+        Assert.Empty(s.Granted);
+        Assert.False(File.Exists(path));
+        Assert.True(w.Logged(Gravenhold.Engine.Logging.LogLevel.Error, "store_pending.json from an older version is refused: 100 purchase(s)"));
     }
 
     [Fact]

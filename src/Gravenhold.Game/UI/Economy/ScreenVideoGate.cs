@@ -6,11 +6,9 @@ using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.UI.Economy;
 
-/// <summary>What one screen's video gate is made of: its three store keys, its two remote keys, its built-in cool-down and its placement.</summary>
+/// <summary>What one screen's video gate is made of: its counters' keys, its two remote keys, its built-in cool-down and its placement.</summary>
 public sealed record VideoGateSettings(
-    string CountKey,
-    string DayKey,
-    string LastVideoKey,
+    VideoCounters.Keys Counters,
     string RemoteCapKey,
     string RemoteCoolDownKey,
     float DefaultCoolDown,
@@ -20,23 +18,19 @@ public sealed record VideoGateSettings(
     public const int DefaultCap = 1000;
 
     /// <summary>The shop's video-paid packs; their placement is "SHOP" followed by the pack's short id in upper case.</summary>
-    public static readonly VideoGateSettings Shop = new(Constant.COUNT_VIDEO_SHOP, Constant.TODAY_VIDEO_SHOP,
-        Constant.TIME_WATCH_VIDEO_BEFORE_TODAY_SHOP, Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO_SHOP, Constant.REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO_SHOP,
-        1800f, Constant.SHOP);
+    public static readonly VideoGateSettings Shop = new(VideoCounters.Shop, Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO_SHOP,
+        Constant.REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO_SHOP, 1800f, Constant.SHOP);
 
     /// <summary>The claim-rewards dialog's x2 button (its only claim kind in use is the daily gift).</summary>
-    public static readonly VideoGateSettings ClaimRewards = new(Constant.COUNT_VIDEO_CLAIM_REAWRDS, Constant.TODAY_VIDEO_CLAIM_REAWRDS,
-        Constant.TIME_WATCH_VIDEO_BEFORE_TODAY_CLAIM_REAWRDS, Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO_CLAIM_REAWRDS,
+    public static readonly VideoGateSettings ClaimRewards = new(VideoCounters.ClaimRewards, Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO_CLAIM_REAWRDS,
         Constant.REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO_CLAIM_REAWRDS, 600f, "DAILY_GIFT" + Constant.CLAIM_REWARD);
 
     /// <summary>The home screen's gold-for-video popup.</summary>
-    public static readonly VideoGateSettings MainHome = new(Constant.COUNT_VIDEO_MAIN_HOME, Constant.TODAY_VIDEO_MAIN_HOME,
-        Constant.TIME_WATCH_VIDEO_BEFORE_TODAY_MAIN_HOME, Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO_MAIN_HOME,
+    public static readonly VideoGateSettings MainHome = new(VideoCounters.MainHome, Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO_MAIN_HOME,
         Constant.REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO_MAIN_HOME, 180f, Constant.MAIN_HOME_GOLD);
 
     /// <summary>The lucky spin.</summary>
-    public static readonly VideoGateSettings LuckySpin = new(Constant.COUNT_VIDEO_LUCKY_SPIN, Constant.TODAY_VIDEO_LUCKY_SPIN,
-        Constant.TIME_WATCH_VIDEO_BEFORE_TODAY_LUCKY_SPIN, Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO_LUCKY_SPIN,
+    public static readonly VideoGateSettings LuckySpin = new(VideoCounters.LuckySpin, Constant.REMOTE_CONFIG_MAX_WATCH_VIDEO_LUCKY_SPIN,
         Constant.REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO_LUCKY_SPIN, 180f, Constant.LUCKY_SPIN);
 }
 
@@ -56,7 +50,7 @@ public sealed class ScreenVideoGate
     {
         Settings = settings;
         Clients = clients;
-        _counters = new VideoCounters(clients, settings.CountKey, settings.DayKey, settings.LastVideoKey);
+        _counters = new VideoCounters(clients, settings.Counters);
         m_Time_Delay_Watch_video = settings.DefaultCoolDown;
     }
 

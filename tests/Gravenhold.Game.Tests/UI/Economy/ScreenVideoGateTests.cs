@@ -47,7 +47,7 @@ public sealed class ScreenVideoGateTests
         Assert.Equal(0, other.m_CoutVideo);
         other.Refresh();
         Assert.True(other.IsReadyAds());
-        Assert.Equal(3, w.World.Store.GetInt(settings.CountKey, -1));
+        Assert.Equal(3, w.World.Store.GetInt(settings.Counters.Count, -1));
     }
 
     [Theory]

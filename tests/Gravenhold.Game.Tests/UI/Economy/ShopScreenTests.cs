@@ -129,7 +129,7 @@ public sealed class ShopScreenTests
         Assert.Equal(before + 25_000, w.Player.Gold);
         Assert.Equal(before + 25_000, w.Game.Store.GetLong(Constant.PLAYER_GOLD, 0));
         Assert.Empty(Store(w).Pending);
-        Assert.False(File.Exists(Store(w).PendingPath));
+        Assert.False(w.Game.Store.HasKey(PurchaseLedger.PendingKey));
         Assert.Equal("", IAPController.Instance!.IDIAP_ClickBuy);
         Assert.Contains(w.Analytics.Events, e => e.Name == "INAPP_SUCCESSED_");
         Assert.Contains(w.Analytics.Events, e => e.Name == "CLICK_INAPP_");
@@ -157,15 +157,37 @@ public sealed class ShopScreenTests
     }
 
     [Fact]
-    public void A_purchase_left_pending_by_an_earlier_run_is_granted_at_start_through_the_same_grant()
+    public void A_purchase_left_pending_by_an_earlier_run_is_granted_at_start_through_the_same_grant_once()
     {
-        using var w = new MainScene(s => s.SetLong(Constant.PLAYER_CRYSTAL, 5), prepare: g => File.WriteAllText(
-            Path.Combine(g.DataDirectory, LocalStoreClient.PendingFileName),
-            """[{"product":"com.orvelt.gravenhold.crystal2","sale":false,"transaction":"t1"}]"""));
-        Assert.Equal(85, w.Player.Crystal);
-        Assert.Equal(85, w.Game.Store.GetLong(Constant.PLAYER_CRYSTAL, 0));
-        Assert.Empty(Store(w).Pending);
-        Assert.False(File.Exists(Store(w).PendingPath));
+        var folder = Path.Combine(Path.GetTempPath(), "gravenhold-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            string install = DeviceIdentifier.Get(folder);
+            void Pending(Engine.Storage.KeyValueStore s) => s.SetString(PurchaseLedger.PendingKey,
+                $$"""[{"product":"com.orvelt.gravenhold.crystal2","sale":false,"transaction":"t1","install":"{{install}}"}]""");
+            using (var w = new MainScene(s =>
+            {
+                s.SetLong(Constant.PLAYER_CRYSTAL, 5);
+                Pending(s);
+            }, dataDirectory: folder))
+            {
+                Assert.Equal(85, w.Player.Crystal);
+                Assert.Equal(85, w.Game.Store.GetLong(Constant.PLAYER_CRYSTAL, 0));
+                Assert.Empty(Store(w).Pending);
+                Assert.True(Store(w).Ledger.IsGranted("t1"));
+            }
+            // The same entry written back by hand is refused: its transaction was granted.
+            using (var w = new MainScene(Pending, dataDirectory: folder))
+            {
+                Assert.Equal(85, w.Game.Store.GetLong(Constant.PLAYER_CRYSTAL, 0));
+                Assert.True(w.Game.Log.Contains(Engine.Logging.LogLevel.Error, "1 granted already"));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     [Fact]
