@@ -61,6 +61,13 @@ public static class RichText
     public static void Parse(string source, List<TextRun> runs)
     {
         var state = new ParseState();
+        // Without a tag the text is one plain run of itself: a label that changes often (a counter) parses to
+        // nothing new.
+        if (source.IndexOf('<') < 0)
+        {
+            if (source.Length > 0) runs.Add(state.Make(source, null));
+            return;
+        }
         var sb = new StringBuilder(source.Length);
         int i = 0;
         while (i < source.Length)

@@ -409,13 +409,23 @@ public sealed class Text : Graphic
         return widest;
     }
 
+    // The pieces of every layout are put together here, one at a time, on the main thread.
+    [ThreadStatic] private static StringBuilder? _pieceBuilder;
+
+    private static bool PieceIsRun(StringBuilder piece, string run)
+    {
+        for (int i = 0; i < run.Length; i++)
+            if (piece[i] != run[i]) return false;
+        return true;
+    }
+
     private void Emit(float width, float height, float blockH)
     {
         _glyphs.Clear();
         int col = (int)Alignment % 3, row = (int)Alignment / 3;
         float y = row switch { 0 => 0f, 1 => (height - blockH) * 0.5f, _ => height - blockH };
         int chars = 0;
-        var sb = new StringBuilder();
+        var sb = _pieceBuilder ??= new StringBuilder();
         foreach (var line in _lines)
         {
             float x = col switch { 0 => 0f, 1 => (width - line.Width) * 0.5f, _ => width - line.Width };
@@ -447,7 +457,9 @@ public sealed class Text : Graphic
                     runW += tj.Width;
                     j++;
                 }
-                _glyphs.Add(new TextGlyphRun(sb.ToString(), null, startX, y + line.ContentHeight - t.Height, runW, t.Height, t.Size,
+                // A piece that is its whole run (a label of one word or one line) is the run's own text.
+                string piece = sb.Length == run.Text.Length && PieceIsRun(sb, run.Text) ? run.Text : sb.ToString();
+                _glyphs.Add(new TextGlyphRun(piece, null, startX, y + line.ContentHeight - t.Height, runW, t.Height, t.Size,
                     run.Bold || Bold, run.Italic || Italic, run.HasColor, run.Color, chars, sb.Length));
                 chars += sb.Length;
                 x += runW;

@@ -230,9 +230,38 @@ public class Castle : Behaviour
     [NonSerialized] private (int Cur, int Max) _hpShown;
     [NonSerialized] private (float Cur, float Max) _mpShown;
 
-    private string HpLabel() => _hpShown.Cur.ToString(CultureInfo.InvariantCulture) + "/" + _hpShown.Max.ToString(CultureInfo.InvariantCulture);
+    // The last labels made, kept while their values stand: a hit that leaves the shown health as it was (a castle
+    // far from falling shows the same figures) makes no new text. The mana comes back in steps, round and round,
+    // so its labels are kept by value while the maximum stands.
+    [NonSerialized] private string? _hpLabelText;
+    [NonSerialized] private (int Cur, int Max) _hpLabelFor;
+    [NonSerialized] private Dictionary<int, string>? _mpLabels;
+    [NonSerialized] private float _mpLabelsMax;
 
-    private string MpLabel() => _mpShown.Cur.ToString("0", CultureInfo.InvariantCulture) + "/" + _mpShown.Max.ToString(CultureInfo.InvariantCulture);
+    private string HpLabel()
+    {
+        if (_hpLabelText != null && _hpLabelFor == _hpShown) return _hpLabelText;
+        _hpLabelFor = _hpShown;
+        return _hpLabelText = _hpShown.Cur.ToString(CultureInfo.InvariantCulture) + "/" + _hpShown.Max.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private string MpLabel()
+    {
+        var labels = _mpLabels ??= new Dictionary<int, string>();
+        if (_mpLabelsMax != _mpShown.Max)
+        {
+            labels.Clear();
+            _mpLabelsMax = _mpShown.Max;
+        }
+        // Whole mana, rounded as the "0" format rounds (halves away from zero).
+        int cur = (int)MathF.Round(_mpShown.Cur, MidpointRounding.AwayFromZero);
+        if (!labels.TryGetValue(cur, out var text))
+        {
+            text = cur.ToString(CultureInfo.InvariantCulture) + "/" + _mpShown.Max.ToString(CultureInfo.InvariantCulture);
+            labels[cur] = text;
+        }
+        return text;
+    }
 
     private void TweenFill(Image? bar, float n)
     {

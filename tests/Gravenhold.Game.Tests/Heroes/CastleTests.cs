@@ -82,6 +82,37 @@ public sealed class CastleTests
     }
 
     [Fact]
+    public void TheBarsLabelsShowAgainTheTextTheyMadeForTheSameFiguresAndFollowANewMaximum()
+    {
+        using var field = new HeroField();
+        field.PinCastle(1000, 100f);
+        var mp = field.Scene.Create("MpLabel").AddComponent<Text>();
+        var hp = field.Scene.Create("HpLabel").AddComponent<Text>();
+        field.Castle.mpText = mp;
+        field.Castle.hpText = hp;
+        field.Gm.isPlaying = true;
+
+        field.Castle.SetMp(0.4f);
+        string forty = mp.Value;
+        field.Castle.SetMp(0.5f);
+        Assert.Equal("50/100", mp.Value);
+        field.Castle.SetMp(0.4f);
+        Assert.Same(forty, mp.Value);
+        Assert.Equal("40/100", forty);
+
+        field.Castle.ReceiveDamage(250);
+        string hit = hp.Value;
+        field.Castle.SetHealth(0.75f);
+        Assert.Same(hit, hp.Value);
+        Assert.Equal("750/1000", hit);
+
+        // A castle whose mana grows (an upgrade) shows the new maximum, never a label kept for the old one.
+        field.PinCastle(1000, 200f);
+        field.Castle.SetMp(0.2f);
+        Assert.Equal("40/200", mp.Value);
+    }
+
+    [Fact]
     public void PotionsRefillAtOnceAndFlashTheirBar()
     {
         using var field = new HeroField();
