@@ -83,7 +83,7 @@ public static class RealBattle
     public const int RehearsedUpTo = 1000;
 
     /// <summary>The seed of the game's random source at the start of each battle, so the two runs play the same.</summary>
-    private const int BattleSeed = 7;
+    public const int BattleSeed = 7;
 
     /// <summary>
     /// The heroes' level: a team of this level wins the level's own wave-30 battle in about a minute with the castle
@@ -144,33 +144,68 @@ public static class RealBattle
         return Play(enemies, warmup, frames, team, measuring, firstBattle: true, poolSizes: sizes);
     }
 
+    /// <summary>
+    /// Stages the measured battle on <paramref name="host"/>'s world: the main scene loaded with the full team; with
+    /// <paramref name="rehearsal"/> frames, a first battle of the same seed played that long, given up as the player
+    /// would and the field put back, as before the next battle (with <paramref name="shown"/>, its interface read
+    /// every frame as a window reads it, see <see cref="ReadInterface"/>); the pools then filled to
+    /// <paramref name="poolSizes"/> (when given); and the measured battle started, its random source reseeded.
+    /// </summary>
+    public static BattleField Stage(HeadlessHost host, int enemies, (int slot, int form)[]? team, int rehearsal, int[]? poolSizes,
+        bool shown = false)
+    {
+        double rate = WaveThirty.Value.DeathsPerSecond;
+        var world = host.World;
+        var gm = BattleField.LoadMainScene(host, team);
+        if (rehearsal > 0)
+        {
+            world.Random.Reseed(BattleSeed);
+            var first = BattleField.Next(host, enemies, rate);
+            for (int i = 0; i < rehearsal && gm.isPlaying; i++)
+            {
+                first.Frame();
+                if (shown) ReadInterface(world);
+            }
+            first.GiveUp();
+        }
+        var pools = PoolManager.instance!.SceneObject.GetComponentsInChildren<ObjectPool>(true);
+        if (poolSizes != null)
+            for (int i = 0; i < pools.Count && i < poolSizes.Length; i++) pools[i].Reserve(poolSizes[i]);
+        world.Random.Reseed(BattleSeed);
+        return BattleField.Next(host, enemies, rate);
+    }
+
+    /// <summary>
+    /// What a window shows of the interface, made without drawing it: its list built and each text laid out, so the
+    /// texts made when shown (the castle's figures) are made, as a game that was watched for a long battle has them.
+    /// </summary>
+    private static void ReadInterface(World world)
+    {
+        foreach (var item in world.Ui.BuildDrawList(world.Input.ScreenSize))
+            if (item.Text is { } text) _ = text.Glyphs;
+    }
+
+    /// <summary>
+    /// What the measured battle of <paramref name="enemies"/> needs its pools to hold: the sizes the same battles,
+    /// played once unmeasured in a world of their own, left them at (see <see cref="Measure"/>).
+    /// </summary>
+    public static int[] PoolSizesFor(int enemies) =>
+        Play(enemies, BattleBench.WarmupFrames, BattleBench.MeasuredFrames, null, null, firstBattle: enemies <= RehearsedUpTo, poolSizes: null).PoolSizes;
+
+    /// <summary>The rehearsal a measured battle of <paramref name="enemies"/> plays first, in frames (none past <see cref="RehearsedUpTo"/>).</summary>
+    public static int RehearsalFrames(int enemies) => enemies <= RehearsedUpTo ? BattleBench.WarmupFrames + 3 * BattleBench.MeasuredFrames : 0;
+
     private static BattleResult Play(int enemies, int warmup, int frames, (int slot, int form)[]? team, Action<bool>? measuring,
         bool firstBattle, int[]? poolSizes)
     {
-        double rate = WaveThirty.Value.DeathsPerSecond;
         var dir = BenchRunner.TempDataDir();
         try
         {
             using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = BattleSeed, LogToConsole = false });
-            var world = host.World;
-            world.Animation.SkipUnseenPoses = true;
-            var gm = BattleField.LoadMainScene(host, team);
-
-            if (firstBattle)
-            {
-                // The first battle: the same seeded battle, three times as long, given up as the player would, and
-                // the field put back as before the next battle.
-                world.Random.Reseed(BattleSeed);
-                var rehearsal = BattleField.Next(host, enemies, rate);
-                for (int i = 0; i < warmup + 3 * frames && gm.isPlaying; i++) rehearsal.Frame();
-                rehearsal.GiveUp();
-            }
+            host.World.Animation.SkipUnseenPoses = true;
+            var field = Stage(host, enemies, team, firstBattle ? warmup + 3 * frames : 0, poolSizes);
+            var gm = field.Game;
             var pools = PoolManager.instance!.SceneObject.GetComponentsInChildren<ObjectPool>(true);
-            if (poolSizes != null)
-                for (int i = 0; i < pools.Count && i < poolSizes.Length; i++) pools[i].Reserve(poolSizes[i]);
-
-            world.Random.Reseed(BattleSeed);
-            var field = BattleField.Next(host, enemies, rate);
             for (int i = 0; i < warmup; i++) field.Frame();
 
             var registry = field.Registry;

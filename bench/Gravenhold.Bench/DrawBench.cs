@@ -20,7 +20,7 @@ namespace Gravenhold.Bench;
 /// its full interface and popup, plus N animated units walking the lanes and M arrows with trails in flight, then
 /// real battles; `draw-battle` only the real battles: the main scene in a battle with a full team against a field
 /// kept at 10, 300 or 1,000 enemies (see <see cref="BattleField"/>), enemies dying at the rate of a real wave-30
-/// battle, drawn with its battle screen.
+/// battle, drawn with its battle screen, staged as the headless battle is (see <see cref="RealBattle.Stage"/>).
 /// </summary>
 public static class DrawBench
 {
@@ -89,8 +89,10 @@ public static class DrawBench
     /// </summary>
     public static List<WindowBattle>? BattleFrameTimes(int[] enemies)
     {
-        double rate = RealBattle.WaveThirty.Value.DeathsPerSecond;
-        return InWindow(target => Only(enemies).Select(n => MeasureBattle(target, n, rate)).ToList());
+        var only = Only(enemies);
+        // The pools' sizes come from headless runs of their own, before the window opens.
+        var sizes = only.Select(RealBattle.PoolSizesFor).ToArray();
+        return InWindow(target => only.Select((n, i) => MeasureBattle(target, n, sizes[i])).ToList());
     }
 
     // GRAVENHOLD_BENCH_ENEMIES=300,1000 measures only those battles (while profiling one of them).
@@ -143,25 +145,24 @@ public static class DrawBench
     private static (double Sent, double Done) Draw(FrameRenderer renderer, World world, RenderTexture2D target, Stopwatch clock)
     {
         RL.BeginDrawing();
-        RL.BeginTextureMode(target);
-        renderer.Draw(world, 1280, 720);
-        RL.EndTextureMode();
+        renderer.Draw(world, 1280, 720, target);
         double sent = clock.Elapsed.TotalMilliseconds;
         FrameRenderer.WaitForGpu();
         RL.EndDrawing();
         return (sent, clock.Elapsed.TotalMilliseconds);
     }
 
-    private static WindowBattle MeasureBattle(RenderTexture2D target, int enemies, double deathsPerSecond)
+    private static WindowBattle MeasureBattle(RenderTexture2D target, int enemies, int[] poolSizes)
     {
         var dir = BenchRunner.TempDataDir();
         try
         {
-            using var world = new World(new EngineOptions { DataDirectory = dir, Seed = 7, LogToConsole = false });
+            using var world = new World(new EngineOptions { DataDirectory = dir, Seed = RealBattle.BattleSeed, LogToConsole = false });
             world.Input.ScreenSize = new Vector2(1280, 720);
             var renderer = new FrameRenderer(world);
             var host = new HeadlessHost(world);
-            var field = new BattleField(host, enemies, deathsPerSecond: deathsPerSecond);
+            // Staged as the headless battle is: after a long first battle, the pools as large as it left them.
+            var field = RealBattle.Stage(host, enemies, null, RealBattle.RehearsalFrames(enemies), poolSizes, shown: true);
             var sw = new Stopwatch();
             double tick = 0, submit = 0, wait = 0;
             bool Frame()
@@ -195,7 +196,7 @@ public static class DrawBench
             int alive = field.Registry.enemyList.Count;
             int n = Math.Max(recorder.Count, 1);
             BenchRunner.Report(string.Create(CultureInfo.InvariantCulture,
-                $"window battle, {enemies} enemies ({alive} alive), 1280x720: {renderer.LastShapeCount} shapes, {renderer.LastVertexCount} vertices"), stats);
+                $"window battle, {enemies} enemies ({alive} alive), 1280x720: {renderer.LastShapeCount} shapes, {renderer.LastVertexCount} vertices, {renderer.LastCardCount} cards"), stats);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  mean: the battle's frame {tick / n:0.00} ms, drawing sent {submit / n:0.00} ms, then waiting for the GPU {wait / n:0.00} ms"));
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,

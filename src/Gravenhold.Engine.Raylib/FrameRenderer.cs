@@ -73,8 +73,13 @@ public sealed unsafe class FrameRenderer : IDisposable
 
     public int LastShapeCount => _world.LastShapeCount;
 
-    /// <summary>Vertices of solid shapes and shadows sent in the last frame's window cameras.</summary>
+    /// <summary>Vertices of solid shapes and shadows sent in the last frame's window cameras, cards and their pictures included.</summary>
     public int LastVertexCount => _world.LastVertexCount;
+
+    /// <summary>Models drawn as cards in the last frame, and those whose picture was taken again in it.</summary>
+    public int LastCardCount => _world.LastCardCount;
+
+    public int LastCaptureCount => _world.LastCaptureCount;
 
     /// <summary>Blocks until the GPU has finished the frame's drawing (benchmarks time the whole frame with it).</summary>
     public static void WaitForGpu()
@@ -101,7 +106,11 @@ public sealed unsafe class FrameRenderer : IDisposable
         return handle;
     }
 
-    public void Draw(World world, int width, int height)
+    /// <summary>
+    /// Draws one frame into the window, or into <paramref name="into"/> (a target of <paramref name="width"/> by
+    /// <paramref name="height"/>) when given: a frame binds targets of its own before it draws there.
+    /// </summary>
+    public void Draw(World world, int width, int height, RenderTexture2D? into = null)
     {
         if (!_sprites.IsPacked)
         {
@@ -124,6 +133,8 @@ public sealed unsafe class FrameRenderer : IDisposable
         _windowCameras.Clear();
         for (int i = 0; i < cams.Count; i++)
             if (cams[i].TargetTexture == null) _windowCameras.Add(cams[i]);
+        if (_windowCameras.Count > 0) _world.Prepare(world, _windowCameras[0], width, height);
+        if (into is { } target) RL.BeginTextureMode(target);
         if (_windowCameras.Count == 0) RL.ClearBackground(new Color(24, 28, 40, 255));
         for (int i = 0; i < _windowCameras.Count; i++)
         {
@@ -134,6 +145,7 @@ public sealed unsafe class FrameRenderer : IDisposable
         Overlay.Begin(this, width, height);
         DrawInterface?.Invoke(width, height);
         Overlay.End();
+        if (into != null) RL.EndTextureMode();
     }
 
     public void Dispose()

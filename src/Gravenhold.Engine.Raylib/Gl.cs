@@ -32,6 +32,18 @@ internal static unsafe partial class Gl
     [LibraryImport("GL", EntryPoint = "glClearStencil")]
     private static partial void ClearStencilNative(int value);
 
+    [LibraryImport("GL", EntryPoint = "glDepthFunc")]
+    private static partial void DepthFuncNative(uint func);
+
+    private const uint Always = 0x0207;
+    private const uint LessOrEqual = 0x0203;
+
+    /// <summary>Depth tests pass whatever is there (depth is still written): for clearing parts of a target by drawing.</summary>
+    public static void DepthAlways() => Call(static () => DepthFuncNative(Always));
+
+    /// <summary>The depth test the Raylib layer sets up: nearer or as near.</summary>
+    public static void DepthLessOrEqual() => Call(static () => DepthFuncNative(LessOrEqual));
+
     [LibraryImport("GL", EntryPoint = "glClear")]
     private static partial void ClearNative(uint mask);
 
@@ -200,6 +212,7 @@ internal static unsafe partial class Gl
     });
 
     public static void EndDrawOncePerPixel() => Call(static () => DisableNative(StencilTest));
+
 
     private static void Call(Action action)
     {

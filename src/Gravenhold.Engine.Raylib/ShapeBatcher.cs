@@ -213,13 +213,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         var idx = mesh.Indices;
         if (_vertexCount + pos.Length > MaxVertices || _indexCount + idx.Length > MaxIndices) Flush();
         if (_vertices == null) BeginBatch();
-        // Normals go through the cofactor matrix (the inverse transpose up to scale; they are normalised anyway).
-        var r0 = new Vector3(world.M11, world.M12, world.M13);
-        var r1 = new Vector3(world.M21, world.M22, world.M23);
-        var r2 = new Vector3(world.M31, world.M32, world.M33);
-        var c0 = Vector3.Cross(r1, r2);
-        var c1 = Vector3.Cross(r2, r0);
-        var c2 = Vector3.Cross(r0, r1);
+        var (c0, c1, c2) = Cofactors(world);
         int first = _vertexCount;
         var nrm = mesh.Normals;
         var verts = _vertices;
@@ -240,10 +234,71 @@ internal sealed unsafe class ShapeBatcher : IDisposable
             }
             v.Color = color;
         }
+        AppendIndices(idx, first, pos.Length);
+    }
+
+    /// <summary>The rows normals go through: the cofactor matrix (the inverse transpose up to scale; normals are normalised anyway).</summary>
+    private static (Vector3, Vector3, Vector3) Cofactors(in Matrix4x4 world)
+    {
+        var r0 = new Vector3(world.M11, world.M12, world.M13);
+        var r1 = new Vector3(world.M21, world.M22, world.M23);
+        var r2 = new Vector3(world.M31, world.M32, world.M33);
+        return (Vector3.Cross(r1, r2), Vector3.Cross(r2, r0), Vector3.Cross(r0, r1));
+    }
+
+    /// <summary>The shape's triangles, its <paramref name="vertices"/> placed from <paramref name="first"/>.</summary>
+    private void AppendIndices(ushort[] idx, int first, int vertices)
+    {
         var ind = _indices;
         for (int k = 0; k < idx.Length; k++) ind[_indexCount + k] = (ushort)(first + idx[k]);
-        _vertexCount += pos.Length;
+        _vertexCount += vertices;
         _indexCount += idx.Length;
+    }
+
+    /// <summary>
+    /// Appends one shape of a model whose picture is being taken: placed by <paramref name="world"/> and seen
+    /// through the camera whose view space <paramref name="view"/> gives (x right, y up, z forward; engine space
+    /// both), then moved from the screen's clip space into the model's cell of the atlas by <paramref name="slot"/>'s
+    /// map. The colour's alpha carries the rim light, worked out here towards <paramref name="toEye"/> (the model's
+    /// direction to the camera), as the picture's program has no camera of its own, and the glow's lowest bit
+    /// whether the shape is a <paramref name="caster"/> of the model's shadow.
+    /// </summary>
+    public void AddCaptured(PrimitiveShape shape, int detail, in Matrix4x4 world, in Matrix4x4 view, float fx, float fy, bool orthographic,
+        in Impostors.Slot slot, Vector3 toEye, uint color, float emission, bool caster)
+    {
+        var mesh = _meshes[(int)shape, Math.Clamp(detail, 0, MeshData.DetailLevels - 1)];
+        var pos = mesh.Positions;
+        var idx = mesh.Indices;
+        if (_vertexCount + pos.Length > MaxVertices || _indexCount + idx.Length > MaxIndices) Flush();
+        if (_vertices == null) BeginBatch();
+        var toView = world * view;
+        var (c0, c1, c2) = Cofactors(world);
+        int first = _vertexCount;
+        var nrm = mesh.Normals;
+        var verts = _vertices;
+        // The glow's lowest bit says whether the shape throws a shadow: the card's shadow is cut from those alone.
+        uint glow = ((uint)Math.Clamp((int)(emission * 255f + 0.5f), 0, 255) & 0xFEu | (caster ? 1u : 0u)) << 24;
+        uint rgb = color & 0x00FFFFFFu;
+        float invDepth = 1f / slot.DepthHalf;
+        for (int k = 0; k < pos.Length; k++)
+        {
+            var v = Vector3.Transform(pos[k], toView);
+            float inv = orthographic ? 1f : 1f / MathF.Max(v.Z, 1e-4f);
+            ref var o = ref verts[first + k];
+            o.Position = new Vector3(v.X * fx * inv * slot.ScaleX + slot.OffsetX, v.Y * fy * inv * slot.ScaleY + slot.OffsetY,
+                Math.Clamp((v.Z - slot.DepthMid) * invDepth, -1f, 1f));
+            var m = nrm[k];
+            var n = c0 * m.X + c1 * m.Y + c2 * m.Z;
+            float len = n.Length();
+            n = len > 1e-12f ? n / len : Vector3.Zero;
+            float facing = 1f - MathF.Max(Vector3.Dot(n, toEye), 0f);
+            uint rim = (uint)Math.Clamp((int)(facing * facing * facing * 255f + 0.5f), 0, 255);
+            n *= 127f;
+            o.NormalEmission = (uint)(byte)(sbyte)MathF.Round(n.X) | (uint)(byte)(sbyte)MathF.Round(n.Y) << 8
+                | (uint)(byte)(sbyte)MathF.Round(-n.Z) << 16 | glow;
+            o.Color = rgb | rim << 24;
+        }
+        AppendIndices(idx, first, pos.Length);
     }
 
     /// <summary>Draws what was appended with the shader already enabled and its uniforms set.</summary>

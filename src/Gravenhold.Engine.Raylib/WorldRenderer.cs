@@ -21,8 +21,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public const float ShadowPlane = 0.035f;
 
     private readonly ShapeBatcher _batch = new();
+    private readonly Impostors _impostors = new();
+    private readonly CardAtlas _cardAtlas = new();
     private readonly Shader _lit;
     private readonly Shader _shadow;
+    private readonly Shader _capture;
+    private readonly Shader _card;
+    private readonly Shader _cardShadow;
+    private readonly int _locCardShadowDir, _locCardShadowPlane, _locCardShadowColor;
+    private readonly int _locCaptureLightDir, _locCaptureLightColor, _locCaptureSky, _locCaptureGround;
+    private readonly int _locCardCamPos, _locCardFogRange, _locCardFogColor, _locCardClip;
     private readonly int _locView, _locProj, _locShadowView, _locShadowProj, _locShadowDir, _locShadowPlane, _locShadowColor;
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locCamPos, _locFogColor, _locFogRange;
     private Deferred[] _casters = new Deferred[1024];
@@ -55,6 +63,75 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _locCamPos = RL.GetShaderLocation(_lit, "cameraPos");
         _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
         _locFogRange = RL.GetShaderLocation(_lit, "fogRange");
+        _capture = RL.LoadShaderFromMemory(Shaders.CaptureVertex, Shaders.CaptureFragment);
+        _locCaptureLightDir = RL.GetShaderLocation(_capture, "lightDir");
+        _locCaptureLightColor = RL.GetShaderLocation(_capture, "lightColor");
+        _locCaptureSky = RL.GetShaderLocation(_capture, "skyColor");
+        _locCaptureGround = RL.GetShaderLocation(_capture, "groundColor");
+        _card = RL.LoadShaderFromMemory(Shaders.CardVertex, Shaders.CardFragment);
+        _locCardCamPos = RL.GetShaderLocation(_card, "cameraPos");
+        _locCardFogRange = RL.GetShaderLocation(_card, "fogRange");
+        _locCardFogColor = RL.GetShaderLocation(_card, "fogColor");
+        _locCardClip = RL.GetShaderLocation(_card, "clipPlanes");
+        _cardShadow = RL.LoadShaderFromMemory(Shaders.CardShadowVertex, Shaders.CardShadowFragment);
+        _locCardShadowDir = RL.GetShaderLocation(_cardShadow, "shadowDir");
+        _locCardShadowPlane = RL.GetShaderLocation(_cardShadow, "shadowPlane");
+        _locCardShadowColor = RL.GetShaderLocation(_cardShadow, "shadowColor");
+    }
+
+    /// <summary>A shape as the solid pass sends it, classified ahead of drawing.</summary>
+    private struct Part
+    {
+        public Matrix4x4 World;
+        public PrimitiveShape Shape;
+        public int Detail;
+        public uint Color;
+        public float Emission;
+        // The card slot of its model (see Impostors), or -1.
+        public int Slot;
+        public bool SeeThrough;
+        public bool Caster;
+        public int CasterDetail;
+    }
+
+    private Part[] _parts = new Part[1024];
+    private int _partCount;
+    private int _partCandidates;
+    // The camera the parts were classified for by Prepare, with its cards chosen and pictures taken.
+    private Gravenhold.Engine.Rendering.Camera? _prepared;
+    private int _capturedVertices, _capturedShapes;
+
+    /// <summary>The light and haze a camera's world is drawn under.</summary>
+    private readonly record struct Lighting(Vector3 ToLight, float Intensity, Vector3 LightColor, Vector3 Sky, Vector3 Ground, Vector3 Fog, Vector2 FogRange);
+
+    private static Lighting LightingOf(RenderRegistry reg, Gravenhold.Engine.Rendering.Camera cam)
+    {
+        // Light: the scene's main light, or a soft sun from above when the scene has none.
+        var light = reg.MainLight;
+        var toLight = light != null ? -light.Direction : Vector3.Normalize(new Vector3(-0.4f, 1f, -0.5f));
+        float intensity = light?.Intensity ?? 1f;
+        var lightColor = (light?.Color ?? EColor.White) * (intensity * 0.8f);
+        float ambient = light?.Ambient ?? 0.35f;
+        var sky = new Vector3(0.66f, 0.76f, 0.95f) * (ambient * 1.7f) + new Vector3(0.08f);
+        var ground = new Vector3(0.62f, 0.5f, 0.38f) * (ambient * 1.2f) + new Vector3(0.05f);
+        var fog = EColor.Lerp(cam.ClearColor, new EColor(1f, 0.96f, 0.86f), 0.5f);
+        return new Lighting(toLight, intensity, new Vector3(lightColor.R, lightColor.G, lightColor.B), sky, ground,
+            new Vector3(fog.R, fog.G, fog.B), new Vector2(cam.FarClip * 0.12f + 40f, cam.FarClip * 0.5f + 120f));
+    }
+
+    /// <summary>
+    /// Readies the window's first camera ahead of its drawing, before any target of the frame is bound: classifies
+    /// the solid shapes, chooses which models are drawn as cards (a crowd of small ones, see <see cref="Impostors"/>)
+    /// and takes this frame's pictures into the card atlas, which binds a target of its own.
+    /// </summary>
+    public void Prepare(World world, Gravenhold.Engine.Rendering.Camera cam, int width, int height)
+    {
+        var reg = world.Render;
+        bool still = _impostors.BeginFrame(cam, width, height);
+        Classify(reg, cam, cam.CullingMask, width, height, gather: true);
+        _prepared = cam;
+        _capturedVertices = _capturedShapes = 0;
+        if (_impostors.Decide(still) > 0) Capture(reg, cam, width, height);
     }
 
     /// <summary>A shape kept for a later pass: shadow casters and see-through shapes.</summary>
@@ -70,8 +147,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Vertices drawn for solid shapes and their shadows in the last frame.</summary>
     public int LastVertexCount { get; private set; }
 
-    /// <summary>Shapes drawn in the last frame (for the frame statistics).</summary>
+    /// <summary>Shapes drawn in the last frame (for the frame statistics), those drawn into cards' pictures included.</summary>
     public int LastShapeCount { get; private set; }
+
+    /// <summary>Models drawn as cards in the last frame, and of those the ones whose picture was taken again.</summary>
+    public int LastCardCount { get; private set; }
+
+    public int LastCaptureCount => _impostors.LastCaptures;
 
     public static Camera3D ToRaylib(Gravenhold.Engine.Rendering.Camera cam)
     {
@@ -121,38 +203,36 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var camFwd = cam.Transform.Forward;
         int mask = cam.CullingMask;
 
-        // Light: the scene's main light, or a soft sun from above when the scene has none.
-        var light = reg.MainLight;
-        var toLight = light != null ? -light.Direction : Vector3.Normalize(new Vector3(-0.4f, 1f, -0.5f));
-        float intensity = light?.Intensity ?? 1f;
-        var lightColor = (light?.Color ?? EColor.White) * (intensity * 0.8f);
-        float ambient = light?.Ambient ?? 0.35f;
-        var sky = new Vector3(0.66f, 0.76f, 0.95f) * (ambient * 1.7f) + new Vector3(0.08f);
-        var ground = new Vector3(0.62f, 0.5f, 0.38f) * (ambient * 1.2f) + new Vector3(0.05f);
+        var lighting = LightingOf(reg, cam);
+        var toLight = lighting.ToLight;
+        float intensity = lighting.Intensity;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(_lit.Id);
         Rlgl.SetUniformMatrix(_locView, view);
         Rlgl.SetUniformMatrix(_locProj, proj);
         SetVec3(_locLightDir, Handedness.Mirror(Vector3.Normalize(toLight)));
-        SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
-        SetVec3(_locSky, sky);
-        SetVec3(_locGround, ground);
+        SetVec3(_locLightColor, lighting.LightColor);
+        SetVec3(_locSky, lighting.Sky);
+        SetVec3(_locGround, lighting.Ground);
         SetVec3(_locCamPos, Handedness.Mirror(camPos));
-        var fog = EColor.Lerp(cam.ClearColor, new EColor(1f, 0.96f, 0.86f), 0.5f);
-        SetVec3(_locFogColor, new Vector3(fog.R, fog.G, fog.B));
-        var fogRange = new Vector2(cam.FarClip * 0.12f + 40f, cam.FarClip * 0.5f + 120f);
-        RL.SetShaderValue(_lit, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+        SetVec3(_locFogColor, lighting.Fog);
+        RL.SetShaderValue(_lit, _locFogRange, lighting.FogRange, ShaderUniformDataType.Vec2);
 
         _batch.VerticesSent = 0;
-        int shapes = DrawSolidShapes(reg, cam, mask, height);
+        bool prepared = ReferenceEquals(cam, _prepared);
+        _prepared = null;
+        if (!prepared) Classify(reg, cam, mask, width, height, gather: false);
+        int shapes = DrawSolidShapes(prepared);
         DrawCubeParticles(reg, mask);
         _batch.Flush();
+        int cards = prepared ? DrawCards(camPos, new Vector2(cam.NearClip, cam.FarClip), lighting) : 0;
+        Rlgl.EnableShader(_lit.Id);
 
         // Shadows: the casters flattened along the light, at a low level of detail. The stencil lets only the
         // first shadow fragment of each pixel through, so overlapping shadows do not darken twice.
         float shadowStrength = Math.Clamp(intensity, 0f, 1.2f) * 0.3f;
-        if (shadowStrength > 0.01f && toLight.Y > 0.1f && _casterCount > 0)
+        if (shadowStrength > 0.01f && toLight.Y > 0.1f && (_casterCount > 0 || cards > 0))
         {
             Rlgl.EnableShader(_shadow.Id);
             Rlgl.SetUniformMatrix(_locShadowView, view);
@@ -169,6 +249,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _batch.Add(c.Shape, c.Detail, c.World, 0u, 0f, withNormals: false);
             }
             _batch.Flush();
+            if (cards > 0) DrawCardShadows(Handedness.Mirror(-Vector3.Normalize(toLight)), sc);
             Gl.EndDrawOncePerPixel();
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableShader(_lit.Id);
@@ -186,8 +267,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableShader();
-        LastShapeCount = shapes;
-        LastVertexCount = _batch.VerticesSent;
+        LastShapeCount = shapes + (prepared ? _capturedShapes : 0);
+        LastVertexCount = _batch.VerticesSent + (prepared ? _capturedVertices : 0) + cards * 4;
+        LastCardCount = cards;
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -228,29 +310,46 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static bool InMask(Component c, int mask) => (mask & (1 << (c.SceneObject.Layer & 31))) != 0;
 
     /// <summary>
-    /// Sends every visible solid shape to the batch at the detail its size on screen asks for; keeps shadow
-    /// casters and see-through shapes for their passes. Shapes outside the view, or too small to see, are skipped.
-    /// Returns how many shapes were drawn.
+    /// Classifies every visible solid shape: the detail its size on screen asks for, whether it is kept for the
+    /// see-through pass and whether it throws a shadow; shapes outside the view, or too small to see, are left out.
+    /// With <paramref name="gather"/> each shape of a model also adds to the model's rectangle on the screen, for
+    /// the choice of cards.
     /// </summary>
-    private int DrawSolidShapes(RenderRegistry reg, Gravenhold.Engine.Rendering.Camera cam, int mask, int height)
+    private void Classify(RenderRegistry reg, Gravenhold.Engine.Rendering.Camera cam, int mask, int width, int height, bool gather)
     {
-        _casterCount = 0;
-        _clearCount = 0;
+        _partCount = 0;
+        // Room for every shape the engine keeps room for, so that a crowd growing within a battle makes nothing here.
+        int room = reg.Primitives.Capacity;
+        if (_parts.Length < room)
+        {
+            _parts = new Part[room];
+            if (_casters.Length < room) _casters = new Deferred[room];
+            if (_clear.Length < room / 4) _clear = new Deferred[room / 4];
+        }
         var camT = cam.Transform;
         var camPos = camT.Position;
         var toView = Quaternion.Inverse(camT.Rotation);
+        var viewTurn = Matrix4x4.CreateFromQuaternion(toView);
+        var viewTurnAbs = new Matrix4x4(
+            MathF.Abs(viewTurn.M11), MathF.Abs(viewTurn.M12), MathF.Abs(viewTurn.M13), 0f,
+            MathF.Abs(viewTurn.M21), MathF.Abs(viewTurn.M22), MathF.Abs(viewTurn.M23), 0f,
+            MathF.Abs(viewTurn.M31), MathF.Abs(viewTurn.M32), MathF.Abs(viewTurn.M33), 0f,
+            0f, 0f, 0f, 1f);
         bool ortho = cam.Orthographic;
         float tanY = MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
-        float tanX = tanY * cam.Aspect;
+        float aspect = height > 0 ? width / (float)height : 1f;
+        float tanX = tanY * (ortho ? cam.Aspect : aspect);
         // Pixels per world unit at depth 1 (perspective) or everywhere (orthographic).
         float pixelScale = ortho ? height / (2f * cam.OrthographicSize) : height / (2f * tanY);
-        int drawn = 0;
+        float halfW = width * 0.5f, halfH = height * 0.5f;
         int candidates = 0;
         // How busy the last frame was sets how coarse shapes may become (see ShapeBatcher.DetailFor).
         _lastCandidates.TryGetValue(cam, out int last);
         float bias = Math.Clamp(last / 1500f, 1f, 5f);
         float minPixels = 1.5f * bias;
         float casterSize = bias > 2f ? 0.5f : 0.2f;
+        ModelRenderer? lastModel = null;
+        int lastSlot = -1;
         foreach (var r in reg.Primitives.AsSpan())
         {
             if (!r.IsVisible || !InMask(r, mask)) continue;
@@ -273,22 +372,192 @@ internal sealed unsafe class WorldRenderer : IDisposable
             bool big = size > 3f;
             candidates++;
             if (pixels < minPixels && !big) continue;
-            int detail = ShapeBatcher.DetailFor(r.Shape, pixels, bias);
             var model = r.Model;
-            uint packed = ShapeBatcher.Pack(new Vector4(color.R, color.G, color.B, color.A));
-            if (color.A < 0.999f)
+            if (_partCount == _parts.Length) Array.Resize(ref _parts, _parts.Length * 2);
+            ref var p = ref _parts[_partCount++];
+            p.World = world;
+            p.Shape = r.Shape;
+            p.Detail = ShapeBatcher.DetailFor(r.Shape, pixels, bias);
+            p.Color = ShapeBatcher.Pack(new Vector4(color.R, color.G, color.B, color.A));
+            p.Emission = r.Emission;
+            p.SeeThrough = color.A < 0.999f;
+            // Small parts throw no shadow of their own: the bodies' shadows read the same and cost far less.
+            p.Caster = !p.SeeThrough && r.CastShadow && model != null && model.CastShadows && (size >= casterSize || pixels > 60f);
+            p.CasterDetail = Math.Max(p.Detail, bias > 3f ? 4 : bias > 2f ? 3 : 2);
+            p.Slot = -1;
+            if (!gather || model == null) continue;
+            if (!ReferenceEquals(model, lastModel))
             {
-                Keep(ref _clear, ref _clearCount, world, r.Shape, detail, packed, r.Emission);
+                lastModel = model;
+                lastSlot = _impostors.SlotOf(model);
+            }
+            p.Slot = lastSlot;
+            if (p.SeeThrough || big || v.Z <= cam.NearClip)
+            {
+                _impostors.MarkUnfit(lastSlot);
                 continue;
             }
-            _batch.Add(r.Shape, detail, world, packed, r.Emission);
-            drawn++;
-            // Small parts throw no shadow of their own: the bodies' shadows read the same and cost far less.
-            if (r.CastShadow && model != null && model.CastShadows && (size >= casterSize || pixels > 60f))
-                Keep(ref _casters, ref _casterCount, world, r.Shape, Math.Max(detail, bias > 3f ? 4 : bias > 2f ? 3 : 2), 0u, 0f);
+            // The shape's box in view space, from its box in the world (a unit primitive spans half a unit each way
+            // along its axes, the coarsest round ones a little more): a little larger than the tightest, and one
+            // product instead of three.
+            var worldBox = 0.55f * (Vector3.Abs(new Vector3(world.M11, world.M12, world.M13)) + Vector3.Abs(new Vector3(world.M21, world.M22, world.M23))
+                + Vector3.Abs(new Vector3(world.M31, world.M32, world.M33)));
+            var e = Vector3.TransformNormal(worldBox, viewTurnAbs);
+            float near = MathF.Max(v.Z - e.Z, cam.NearClip), far = v.Z + e.Z;
+            float nx0, nx1, ny0, ny1;
+            if (ortho)
+            {
+                float ox = cam.OrthographicSize * aspect, oy = cam.OrthographicSize;
+                nx0 = (v.X - e.X) / ox;
+                nx1 = (v.X + e.X) / ox;
+                ny0 = (v.Y - e.Y) / oy;
+                ny1 = (v.Y + e.Y) / oy;
+            }
+            else
+            {
+                float a = (v.X - e.X) / tanX, b = (v.X + e.X) / tanX, c = (v.Y - e.Y) / tanY, d = (v.Y + e.Y) / tanY;
+                float inNear = 1f / near, inFar = 1f / far;
+                nx0 = MathF.Min(a * inNear, a * inFar);
+                nx1 = MathF.Max(b * inNear, b * inFar);
+                ny0 = MathF.Min(c * inNear, c * inFar);
+                ny1 = MathF.Max(d * inNear, d * inFar);
+            }
+            _impostors.Gather(lastSlot, (nx0 + 1f) * halfW, (1f - ny1) * halfH, (nx1 + 1f) * halfW, (1f - ny0) * halfH, near, far);
         }
+        _partCandidates = candidates;
         _lastCandidates[cam] = candidates;
+    }
+
+    /// <summary>
+    /// Sends the classified solid shapes to the batch (those of models drawn as cards left out, with their shadows)
+    /// and keeps shadow casters and see-through shapes for their passes. Returns how many shapes were drawn.
+    /// </summary>
+    private int DrawSolidShapes(bool cards)
+    {
+        _casterCount = 0;
+        _clearCount = 0;
+        int drawn = 0;
+        for (int i = 0; i < _partCount; i++)
+        {
+            ref var p = ref _parts[i];
+            if (cards && p.Slot >= 0 && _impostors[p.Slot].Use != Impostors.Use.Shapes) continue;
+            if (p.SeeThrough)
+            {
+                Keep(ref _clear, ref _clearCount, p.World, p.Shape, p.Detail, p.Color, p.Emission);
+                continue;
+            }
+            _batch.Add(p.Shape, p.Detail, p.World, p.Color, p.Emission);
+            drawn++;
+            if (p.Caster) Keep(ref _casters, ref _casterCount, p.World, p.Shape, p.CasterDetail, 0u, 0f);
+        }
         return drawn;
+    }
+
+    /// <summary>
+    /// Takes this frame's pictures of the models chosen for it into their atlas cells: each shape of theirs placed
+    /// through the camera and moved into its model's cell, lit as the solid pass lights it.
+    /// </summary>
+    private void Capture(RenderRegistry reg, Gravenhold.Engine.Rendering.Camera cam, int width, int height)
+    {
+        var camT = cam.Transform;
+        var camPos = camT.Position;
+        var camRot = camT.Rotation;
+        bool ortho = cam.Orthographic;
+        float tanY = MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
+        float aspect = height > 0 ? width / (float)height : 1f;
+        float fx = ortho ? 1f / (cam.OrthographicSize * aspect) : 1f / (tanY * aspect);
+        float fy = ortho ? 1f / cam.OrthographicSize : 1f / tanY;
+        var view = Matrix4x4.CreateTranslation(-camPos) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(camRot));
+        for (int i = 0; i < _impostors.SlotCount; i++)
+        {
+            ref var s = ref _impostors[i];
+            if (s.Model == null || s.Frame != _impostors.Frame || s.Use != Impostors.Use.Capture) continue;
+            _impostors.PlaceCapture(i, s.Model.Transform.Position, camPos, camRot, fx, fy, s.Model.TintFactor);
+        }
+
+        var lighting = LightingOf(reg, cam);
+        _cardAtlas.BeginCapture(_impostors);
+        Rlgl.EnableShader(_capture.Id);
+        RL.SetShaderValue(_capture, _locCaptureLightDir, Handedness.Mirror(Vector3.Normalize(lighting.ToLight)), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_capture, _locCaptureLightColor, lighting.LightColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_capture, _locCaptureSky, lighting.Sky, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_capture, _locCaptureGround, lighting.Ground, ShaderUniformDataType.Vec3);
+        int sentBefore = _batch.VerticesSent;
+        for (int i = 0; i < _partCount; i++)
+        {
+            ref var p = ref _parts[i];
+            if (p.Slot < 0) continue;
+            ref var s = ref _impostors[p.Slot];
+            if (s.Use != Impostors.Use.Capture) continue;
+            _batch.AddCaptured(p.Shape, p.Detail, p.World, view, fx, fy, ortho, s, s.ToEye, p.Color, p.Emission, p.Caster);
+            _capturedShapes++;
+        }
+        _batch.Flush();
+        _capturedVertices = _batch.VerticesSent - sentBefore;
+        Rlgl.DisableShader();
+        CardAtlas.EndCapture();
+    }
+
+    /// <summary>
+    /// The shadows of the models drawn as cards: each card flattened on the ground along the light, in the shadows'
+    /// colour, within the shadow pass's once-a-pixel stencil. The renderer's shadow direction is mirrored already.
+    /// </summary>
+    private void DrawCardShadows(Vector3 shadowDir, Vector4 color)
+    {
+        RL.BeginShaderMode(_cardShadow);
+        RL.SetShaderValue(_cardShadow, _locCardShadowDir, shadowDir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_cardShadow, _locCardShadowPlane, ShadowPlane, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_cardShadow, _locCardShadowColor, color, ShaderUniformDataType.Vec4);
+        uint texture = _cardAtlas.Texture.Id;
+        for (int i = 0; i < _impostors.SlotCount; i++)
+        {
+            ref var s = ref _impostors[i];
+            if (s.Model == null || s.Frame != _impostors.Frame || s.Use == Impostors.Use.Shapes || !s.Model.CastShadows) continue;
+            CardQuad(s, texture);
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.EndShaderMode();
+    }
+
+    /// <summary>A card's quad, with half its model's depth span in the colour (see <see cref="Shaders.CardFragment"/>).</summary>
+    private static void CardQuad(in Impostors.Slot s, uint texture)
+    {
+        var at = s.Model!.Transform.Position;
+        float half = Math.Clamp(s.DepthHalf * 16f, 0f, 255.99f);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub((byte)half, (byte)((half - MathF.Floor(half)) * 256f), 0, 255);
+        Vertex(at + s.Corner0, s.Uv0.X, s.Uv0.Y);
+        Vertex(at + s.Corner1, s.Uv1.X, s.Uv0.Y);
+        Vertex(at + s.Corner2, s.Uv1.X, s.Uv1.Y);
+        Vertex(at + s.Corner3, s.Uv0.X, s.Uv1.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The cards of this frame's models drawn as cards, each where its model now stands. Returns how many.</summary>
+    private int DrawCards(Vector3 camPos, Vector2 clipPlanes, in Lighting lighting)
+    {
+        int cards = 0;
+        RL.BeginShaderMode(_card);
+        RL.SetShaderValue(_card, _locCardClip, clipPlanes, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_card, _locCardCamPos, Handedness.Mirror(camPos), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_card, _locCardFogRange, lighting.FogRange, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_card, _locCardFogColor, lighting.Fog, ShaderUniformDataType.Vec3);
+        Rlgl.DisableBackfaceCulling();
+        uint texture = _cardAtlas.Texture.Id;
+        for (int i = 0; i < _impostors.SlotCount; i++)
+        {
+            ref var s = ref _impostors[i];
+            if (s.Model == null || s.Frame != _impostors.Frame || s.Use == Impostors.Use.Shapes) continue;
+            CardQuad(s, texture);
+            cards++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        return cards;
     }
 
     /// <summary>Shapes each camera had in view last frame.</summary>
@@ -466,7 +735,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var list = reg.Sprites.AsSpan();
         if (list.Length == 0) return;
-        if (_spriteOrder.Length < list.Length) _spriteOrder = new SpriteRenderer[list.Length * 2];
+        // As large as the room the engine keeps for sprites, which never shrinks: a crowd growing makes nothing here.
+        if (_spriteOrder.Length < reg.Sprites.Capacity) _spriteOrder = new SpriteRenderer[reg.Sprites.Capacity];
         int n = 0;
         foreach (var s in list)
             if (InMask(s, mask) && s.Color.A > 0.002f) _spriteOrder[n++] = s;
@@ -529,10 +799,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var list = reg.Texts.AsSpan();
         if (list.Length == 0) return;
-        if (_textOrder.Length < list.Length)
+        if (_textOrder.Length < reg.Texts.Capacity)
         {
-            _textOrder = new WorldText[list.Length * 2];
-            _textDepth = new float[list.Length * 2];
+            _textOrder = new WorldText[reg.Texts.Capacity];
+            _textDepth = new float[reg.Texts.Capacity];
         }
         int n = 0;
         float tan = MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
@@ -565,7 +835,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _batch.Dispose();
+        _cardAtlas.Dispose();
         RL.UnloadShader(_lit);
         RL.UnloadShader(_shadow);
+        RL.UnloadShader(_capture);
+        RL.UnloadShader(_card);
+        RL.UnloadShader(_cardShadow);
     }
 }

@@ -18,6 +18,9 @@ public sealed class RenderList<T> where T : class, IRenderListItem
 
     public int Count { get; private set; }
 
+    /// <summary>How many items the list holds room for (the engine keeps room for every awake component of its kind).</summary>
+    public int Capacity => _items.Length;
+
     public T this[int index] => _items[index];
 
     public ReadOnlySpan<T> AsSpan() => _items.AsSpan(0, Count);
