@@ -87,6 +87,15 @@ public static partial class HeroTemplates
         new(37, "swordsman", HeroClass.Swordman, Hero.SkillName.STORM_BALDE, Just),
         new(38, "blade_master", HeroClass.Swordman, Hero.SkillName.TRIPLE_STORM_BLADE, Just),
         new(39, "storm_blade", HeroClass.Swordman, Hero.SkillName.SUPER_STORM_BLADE, Just),
+        new(40, "shinobi", HeroClass.Ninja, Hero.SkillName.KUNAI_STORM, Aimed),
+        new(41, "night_shinobi", HeroClass.Ninja, Hero.SkillName.KUNAI_STORM, Aimed),
+        new(42, "shinobi_master", HeroClass.Ninja, Hero.SkillName.KUNAI_STORM, Aimed),
+        new(43, "warlock", HeroClass.Necromancer, Hero.SkillName.SHADOW_CLEAVE, Aimed),
+        new(44, "dread_warlock", HeroClass.Necromancer, Hero.SkillName.TRIPLE_SHADOWCLEAVE, Aimed),
+        new(45, "void_warlock", HeroClass.Necromancer, Hero.SkillName.TRIPLE_SHADOWCLEAVE, Aimed),
+        new(46, "huntress", HeroClass.DarkElfArcher, Hero.SkillName.CHASING_ARROW, Just),
+        new(47, "moon_huntress", HeroClass.DarkElfArcher, Hero.SkillName.CHASING_ARROW, Just),
+        new(48, "star_huntress", HeroClass.DarkElfArcher, Hero.SkillName.CHASING_ARROW, Just),
     ];
 
     /// <summary>The model id of every hero form, by form id.</summary>

@@ -20,7 +20,7 @@ public sealed class HeroesModalTests
         h.OpenSlot(0);
         Assert.True(h.Scene.IsOpen(h.Modal));
         // Slot 0 is a far slot with the archer standing there.
-        Assert.Equal([0, 1, 4, 19, 31], h.List.GetListItem().Select(c => c.itemId));
+        Assert.Equal([0, 1, 4, 19, 31, 40, 43, 46], h.List.GetListItem().Select(c => c.itemId));
         Assert.Equal(0, h.List.GetCurrentItemSelected()!.itemId);
         Assert.Equal("Archer", h.Modal.m_HeroName!.Value);
         Assert.Equal("Level 1", h.Modal.m_HeroLevel!.Value);
@@ -34,7 +34,7 @@ public sealed class HeroesModalTests
         h.Modal.ShowWithHeroIdAndSlotID(-1, 0);
         h.Scene.Wait(0.5);
         var order = h.List.GetListItem().OrderBy(c => c.Transform.GetSiblingIndex()).Select(c => c.itemId).ToList();
-        Assert.Equal([0, 1, 4, 19, 31], order);
+        Assert.Equal([0, 1, 4, 19, 31, 40, 43, 46], order);
         Assert.Equal(0, h.List.GetCurrentItemSelected()!.itemId);
         Assert.Equal(0f, h.Buttons.m_ButtonUnEquip!.Transform.LocalScale.X);
     }

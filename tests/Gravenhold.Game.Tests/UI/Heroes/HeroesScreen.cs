@@ -28,8 +28,17 @@ public sealed class HeroesScreen : IDisposable
 
     public ItemHeroesUI Cell(int form) => List.GetItemBySlotIndex(form) ?? throw new InvalidOperationException($"no cell of form {form}");
 
+    /// <summary>Scrolls the list to the form's cell, as a player would when the list is longer than its view, and taps it.</summary>
     public void TapCell(int form)
     {
+        var cells = List.GetListItem().OrderBy(c => c.Transform.GetSiblingIndex()).ToList();
+        int index = cells.IndexOf(Cell(form));
+        if (List.m_ListHeroScrollView is { } scroll && cells.Count > 1)
+        {
+            scroll.StopMovement();
+            scroll.VerticalNormalizedPosition = 1f - index / (float)(cells.Count - 1);
+            Scene.Wait(0.1);
+        }
         Scene.Tap(Cell(form).m_Button!);
         Scene.Wait(0.4);
     }
