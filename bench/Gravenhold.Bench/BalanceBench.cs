@@ -27,10 +27,10 @@ public static class BalanceBench
 
     /// <summary>
     /// The standard battle every hero form is judged in: alone at level 1 in the campaign's wave 25 behind a castle
-    /// of level 40 (the field full until the castle falls, long enough for several casts), eight times, so that one
+    /// of level 40 (the field full until the castle falls, long enough for several casts), twelve times, so that one
     /// battle's luck weighs little.
     /// </summary>
-    public const int StandardWave = 25, StandardCastleLevel = 40, StandardBattles = 8;
+    public const int StandardWave = 25, StandardCastleLevel = 40, StandardBattles = 12;
 
     public static void Run()
     {
