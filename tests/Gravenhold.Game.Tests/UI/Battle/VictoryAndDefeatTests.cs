@@ -14,13 +14,14 @@ public sealed class VictoryAndDefeatTests
         w.StartBattle();
         long gold = w.Player.Gold;
         var rewards = w.Gm.enemySpawner!.rewardItemIds;
-        Assert.Equal([new Int2(0, 85)], rewards);
+        Assert.Equal([new Int2(0, 85), new Int2(10, 2)], rewards);
 
         w.ClearTheField();
         Assert.False(w.Gm.isPlaying);
         Assert.Equal(2, w.Player.Wave);
         Assert.Equal(2, w.Game.Store.GetInt(Constant.PLAYER_CURRENT_WAVE));
         Assert.Equal(gold + 85, w.Game.Store.GetLong(Constant.PLAYER_GOLD));
+        Assert.Equal(2, w.Game.Store.GetLong(Constant.PLAYER_CRYSTAL));
         Assert.Equal(0f, w.Victory.GetCanvasGroupAlpha());
 
         // Two seconds later the panel; the banner rises after 1.8 s more, then the reward flies into its cell.
@@ -47,6 +48,7 @@ public sealed class VictoryAndDefeatTests
         Assert.Equal(0f, w.Victory.GetCanvasGroupAlpha());
         Assert.False(w.Gm.IsCameraBusy());
         Assert.Equal(gold + 85, w.Player.Gold);
+        Assert.Equal(2, w.Game.Store.GetLong(Constant.PLAYER_CRYSTAL));
         // Back home the header has counted up to the new total, and the wave's new buttons are up.
         Assert.Equal(StringUtils.FormatNumber(gold + 85), w.Modal.m_CoinTxt!.Value);
         Assert.Equal(1, w.Modal.m_ButtonArcher!.Alpha);
