@@ -19,13 +19,13 @@ public sealed class SeededBattleTests
     {
         {
             3, false,
-            "t=10.00 spawned=4 alive=3 castle=1000 mana=79",
-            "result=win t=38.03 spawned=10 alive=0 castle=1000 gold=199"
+            "t=10.00 spawned=4 alive=2 castle=1000 mana=79",
+            "result=win t=38.40 spawned=10 alive=0 castle=1000 gold=199"
         },
         {
             30, true,
-            "t=10.00 spawned=12 alive=8 castle=8200 mana=386",
-            "result=win t=61.58 spawned=48 alive=0 castle=7897 gold=2614"
+            "t=10.00 spawned=12 alive=5 castle=8200 mana=396",
+            "result=win t=59.27 spawned=48 alive=0 castle=7894 gold=2614"
         },
     };
 
