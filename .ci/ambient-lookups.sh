@@ -6,7 +6,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-ceiling=107
+ceiling=59
 pattern='\b[A-Za-z_]+\.instance\b|\bWorld\.Current\b|WorldSlot<[^>]+>\.Current\b|AmbientWorld\.Get\(|\b[A-Za-z_]+\.s_Instance\b|SingletonBehaviour<[^>]+>\.Instance\b'
 count=$(grep -rnoE "$pattern" src --include='*.cs' | wc -l)
 

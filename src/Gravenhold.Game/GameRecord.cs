@@ -3,6 +3,8 @@ using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
+using Gravenhold.Game.Services;
+using Gravenhold.Game.Tutorial;
 using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Heroes;
@@ -73,6 +75,19 @@ public sealed class GameRecord
     public LoadingConfig? Loading => Held<LoadingConfig>();
 
     public HealthBossInGameUI? BossBar => Held<HealthBossInGameUI>();
+
+    /// <summary>The team slot bar of the home screen.</summary>
+    public HeroSlotManagerUI? SlotBar => Held<HeroSlotManagerUI>();
+
+    public HeroesRotator? Rotator => Held<HeroesRotator>();
+
+    public RewardedAds? Ads => Held<RewardedAds>();
+
+    public GameServices? Services => Held<GameServices>();
+
+    public IAPController? Shop => Held<IAPController>();
+
+    public TutorialManager? Tutorial => Held<TutorialManager>();
 
     private T? Held<T>() where T : class => _world == null ? null : WorldSlot<T>.In(_world);
 }

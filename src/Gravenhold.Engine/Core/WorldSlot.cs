@@ -33,6 +33,15 @@ public static class WorldSlot<T> where T : class
 
     public static void Set(World world, T? value) => world.WriteSlot(Index, value);
 
+    /// <summary>
+    /// Empties <paramref name="world"/>'s slot when it still holds <paramref name="value"/>: a later holder, or
+    /// another world's, stays. An object leaving its world calls this from its destruction.
+    /// </summary>
+    public static void Release(World? world, T value)
+    {
+        if (world != null && ReferenceEquals(world.ReadSlot(Index), value)) world.WriteSlot(Index, null);
+    }
+
     /// <summary>The object <paramref name="world"/> holds, made by <paramref name="create"/> on first use.</summary>
     public static T GetOrCreate(World world, Func<World, T> create)
     {

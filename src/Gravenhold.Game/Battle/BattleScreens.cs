@@ -23,12 +23,18 @@ public class BattleScreens
     /// <summary>The controller's screens, or the stand-in when there is no controller.</summary>
     public static BattleScreens Current => GameManager.instance?.screens ?? Fallback;
 
+    /// <summary>The controller these screens were handed to; null for the stand-in.</summary>
+    internal GameManager? Owner { get; set; }
+
+    /// <summary>The game of the controller's world; the empty record for the stand-in.</summary>
+    protected GameRecord Game => GameRecord.For(Owner?.WorldOrNull);
+
     /// <summary>The best endless damage read when the endless panel was last shown.</summary>
     protected long endlessBestDamage;
 
     // ---------------------------------------------------------------- wave and boss bar
 
-    private static HealthBossInGameUI? WaveBar => HealthBossInGameUI.instance is { IsDestroyed: false } bar ? bar : null;
+    private HealthBossInGameUI? WaveBar => Game.BossBar is { IsDestroyed: false } bar ? bar : null;
 
     /// <summary>Shows or hides the wave bar.</summary>
     public virtual void ShowWaveBar(bool show) => WaveBar?.SceneObject.SetActive(show);
@@ -61,20 +67,20 @@ public class BattleScreens
     public virtual void ShowEndlessPanel(bool show)
     {
         if (!show) return;
-        endlessBestDamage = GameManager.instance?.GetCurrentPlayerData()?.EndlessBestDamage ?? 0;
+        endlessBestDamage = Game.Manager?.GetCurrentPlayerData()?.EndlessBestDamage ?? 0;
     }
 
     public virtual void UpdateEndlessDamage(long damage) { }
 
     /// <summary>True when the run's damage total is strictly above the best read when the panel was shown.</summary>
-    public virtual bool CanReceiveEndlessItem() => (GameManager.instance?.GetTotalDamageTaken() ?? 0) > endlessBestDamage;
+    public virtual bool CanReceiveEndlessItem() => (Game.Manager?.GetTotalDamageTaken() ?? 0) > endlessBestDamage;
 
     // ---------------------------------------------------------------- battle buttons
 
     /// <summary>The speed button reads the saved speed (1 when none) and applies it.</summary>
     public virtual void SetUpBattleButtons()
     {
-        var gm = GameManager.instance;
+        var gm = Game.Manager;
         if (gm?.WorldOrNull == null) return;
         gm.SetTimeScale(GameSettings.For(gm.World).BattleSpeed);
     }
@@ -108,7 +114,7 @@ public class BattleScreens
     public virtual void ShowVictoryPanel(Action callShow, Action callClose)
     {
         callShow();
-        var gm = GameManager.instance;
+        var gm = Game.Manager;
         if (gm?.WorldOrNull == null) callClose();
         else gm.World.Scheduler.After(StandInPanelSeconds, callClose, realTime: true, owner: gm);
     }
@@ -125,7 +131,7 @@ public class BattleScreens
     /// </summary>
     public virtual void ShowHomePanels(float delay, Action? callDone)
     {
-        var gm = GameManager.instance;
+        var gm = Game.Manager;
         if (callDone == null || gm?.WorldOrNull == null) return;
         gm.World.Scheduler.After(delay + 0.5f, callDone, realTime: true, owner: gm);
     }

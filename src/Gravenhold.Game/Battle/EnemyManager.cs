@@ -18,11 +18,8 @@ namespace Gravenhold.Game.Battle;
 /// </summary>
 public sealed class EnemyManager : Behaviour
 {
-    public static EnemyManager? instance
-    {
-        get => WorldSlot<EnemyManager>.Current;
-        set => WorldSlot<EnemyManager>.Current = value;
-    }
+    /// <summary>The thread's world's EnemyManager, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static EnemyManager? instance => WorldSlot<EnemyManager>.Current;
 
     /// <summary>The live enemies, in the order they were added.</summary>
     [NonSerialized] public List<Enemy> enemyList = new();
@@ -92,11 +89,11 @@ public sealed class EnemyManager : Behaviour
     [NonSerialized] private Transform[] _queryTransforms = [];
     [NonSerialized] private readonly List<Enemy> _scratch = new();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => WorldSlot<EnemyManager>.Set(World, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<EnemyManager>.Release(WorldOrNull, this);
     }
 
     /// <summary>Each physics step while the registry is active (during a battle).</summary>

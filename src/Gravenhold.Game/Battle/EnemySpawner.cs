@@ -26,11 +26,8 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>The levels a missing campaign or endless level is replaced by: a draw from 20 to 59.</summary>
     public const int FallbackFirst = 20, FallbackEnd = 60;
 
-    public static EnemySpawner? instance
-    {
-        get => WorldSlot<EnemySpawner>.Current;
-        set => WorldSlot<EnemySpawner>.Current = value;
-    }
+    /// <summary>The thread's world's EnemySpawner, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static EnemySpawner? instance => WorldSlot<EnemySpawner>.Current;
 
     /// <summary>The enemy definitions; a monster id is a position in this list.</summary>
     public List<MonsterScriptableObject> listEnemy = new();
@@ -56,11 +53,11 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>x: the level's monster count, y: the sum of their base health, z: the sum of their base damage.</summary>
     [NonSerialized] public Vector4 _curWaveTotalInfo;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => WorldSlot<EnemySpawner>.Set(World, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<EnemySpawner>.Release(WorldOrNull, this);
     }
 
     /// <summary>Fresh lanes and no waves (scene start, and every reset after a battle).</summary>

@@ -35,11 +35,8 @@ public class GameManager : Behaviour
         BOSS = 3,
     }
 
-    public static GameManager? instance
-    {
-        get => WorldSlot<GameManager>.Current;
-        set => WorldSlot<GameManager>.Current = value;
-    }
+    /// <summary>The thread's world's GameManager, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static GameManager? instance => WorldSlot<GameManager>.Current;
 
     /// <summary>The camera's home pose and battle pose.</summary>
     public Transform? view_1;
@@ -82,7 +79,19 @@ public class GameManager : Behaviour
     [NonSerialized] public bool _battleIsEnding;
 
     /// <summary>The battle screens the flow talks to; a stand-in until the screens hand in their own.</summary>
-    [NonSerialized] public BattleScreens screens = new();
+    public BattleScreens screens
+    {
+        get => _screens;
+        set
+        {
+            _screens = value;
+            value.Owner = this;
+        }
+    }
+
+    [NonSerialized] private BattleScreens _screens = new();
+
+    public GameManager() => _screens.Owner = this;
 
     /// <summary>Called by the scene start once the progress record is loaded, for the parts of the scene built elsewhere.</summary>
     [NonSerialized] public Action<GameManager>? onSceneStarted;
@@ -98,14 +107,14 @@ public class GameManager : Behaviour
     protected override void Awake()
     {
         testMode = false;
-        instance = this;
+        WorldSlot<GameManager>.Set(World, this);
         Speed.Choose(GameSettings.For(World).BattleSpeed);
     }
 
     protected override void OnDestroy()
     {
         ReleaseBattleSaves();
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<GameManager>.Release(WorldOrNull, this);
     }
 
     /// <summary>
@@ -160,7 +169,7 @@ public class GameManager : Behaviour
             chestManager.Init(playerData.chests);
             chestManager.SceneObject.SetActive(true);
         }
-        if (HeroSlotManagerUI.s_Instance is { } slotBar)
+        if (this.Game.SlotBar is { } slotBar)
         {
             slotBar.Init(playerData);
             slotBar.SetCoin(playerData.Gold);

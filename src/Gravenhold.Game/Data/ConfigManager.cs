@@ -18,11 +18,8 @@ public sealed class ConfigManager : Behaviour
     public const string WaveMultiplyResource = "Configs/WaveMultiplyIndex";
     public const string SlotConfigResource = "Configs/SlotHeroConfig";
 
-    public static ConfigManager? instance
-    {
-        get => WorldSlot<ConfigManager>.Current;
-        set => WorldSlot<ConfigManager>.Current = value;
-    }
+    /// <summary>The thread's world's ConfigManager, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static ConfigManager? instance => WorldSlot<ConfigManager>.Current;
 
     /// <summary>Row r holds the multipliers (health, damage, gold, ...) of wave r + 1.</summary>
     [NonSerialized] public List<float[]> multiplyIndexList = new();
@@ -35,11 +32,11 @@ public sealed class ConfigManager : Behaviour
     /// <summary>The text <see cref="multiplyIndexList"/> was last filled from; null when it was not.</summary>
     [NonSerialized] private string? _listFrom;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => WorldSlot<ConfigManager>.Set(World, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<ConfigManager>.Release(WorldOrNull, this);
     }
 
     /// <summary>The multiplier text in use: the remote value, or the built-in resource without one.</summary>

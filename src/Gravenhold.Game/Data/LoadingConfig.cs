@@ -13,11 +13,8 @@ public sealed class LoadingConfig : Behaviour
 {
     public const string MainSceneName = "MainGame";
 
-    public static LoadingConfig? instance
-    {
-        get => WorldSlot<LoadingConfig>.Current;
-        set => WorldSlot<LoadingConfig>.Current = value;
-    }
+    /// <summary>The thread's world's LoadingConfig, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static LoadingConfig? instance => WorldSlot<LoadingConfig>.Current;
 
     [NonSerialized] public JNode? slot_json;
     [NonSerialized] public JNode? hero_json;
@@ -26,14 +23,14 @@ public sealed class LoadingConfig : Behaviour
 
     protected override void Awake()
     {
-        instance ??= this;
+        if (WorldSlot<LoadingConfig>.In(World) == null) WorldSlot<LoadingConfig>.Set(World, this);
         var root = SceneObject.Transform.Root.SceneObject;
         World.Scenes.KeepAcrossLoads(root);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<LoadingConfig>.Release(WorldOrNull, this);
     }
 
     protected override void Start() => StartRoutine(LoadingSceneMain());

@@ -18,7 +18,7 @@ public sealed class DevVideoTrigger : Behaviour
     protected override void Update()
     {
         if (!World.Input.GetKeyDown(Key.V)) return;
-        var ads = RewardedAds.s_Instance;
+        var ads = this.Game.Ads;
         if (ads == null || !ads.IsReady())
         {
             Log.Info("No video ready to show.");

@@ -9,11 +9,8 @@ namespace Gravenhold.Game.Foundation;
 /// </summary>
 public sealed class PoolManager : Behaviour
 {
-    public static PoolManager? instance
-    {
-        get => WorldSlot<PoolManager>.Current;
-        set => WorldSlot<PoolManager>.Current = value;
-    }
+    /// <summary>The thread's world's PoolManager, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static PoolManager? instance => WorldSlot<PoolManager>.Current;
 
     public ObjectPool[] fxPool = [];
     public ObjectPool[] buffPool = [];
@@ -26,11 +23,11 @@ public sealed class PoolManager : Behaviour
     /// <summary>The endless mode's super-meteor effect: one plain object, not pooled.</summary>
     public SceneObject? superMeteorFx;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => WorldSlot<PoolManager>.Set(World, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<PoolManager>.Release(WorldOrNull, this);
     }
 
     public void Init()

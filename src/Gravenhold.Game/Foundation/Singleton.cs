@@ -9,24 +9,17 @@ namespace Gravenhold.Game.Foundation;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    private static T? s_instance
-    {
-        get => WorldSlot<T>.Current;
-        set => WorldSlot<T>.Current = value;
-    }
-
     /// <summary>Raised each time an instance becomes the instance.</summary>
     public static event Action? InstanceSet;
 
-    /// <summary>The running world's instance, or null; reading never creates one.</summary>
-    public static T? s_Instance
-    {
-        get => s_instance;
-        set => s_instance = value;
-    }
+    /// <summary>
+    /// The thread's world's instance, or null; reading never creates one. For callers outside the world's objects: a
+    /// behaviour reads its own world's.
+    /// </summary>
+    public static T? s_Instance => WorldSlot<T>.Current;
 
-    /// <summary>True when the instance is a live object.</summary>
-    public static bool s_InstanceExists => s_instance != null && !s_instance.IsDestroyed;
+    /// <summary>True when the thread's world's instance is a live object.</summary>
+    public static bool s_InstanceExists => s_Instance is { IsDestroyed: false };
 
     protected sealed override void Awake() => OnCreated();
 
@@ -35,19 +28,19 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     /// <summary>At creation (when the object enters a live scene). Overrides call this base step.</summary>
     protected virtual void OnCreated()
     {
-        if (s_InstanceExists && !ReferenceEquals(s_instance, this))
+        if (WorldSlot<T>.In(World) is { IsDestroyed: false } held && !ReferenceEquals(held, this))
         {
             World.DestroyImmediate(SceneObject);
             return;
         }
-        s_instance = (T)this;
+        WorldSlot<T>.Set(World, (T)this);
         InstanceSet?.Invoke();
     }
 
     /// <summary>At destruction: the slot empties only when this object is the instance.</summary>
     protected virtual void OnDestroyed()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        WorldSlot<T>.Release(WorldOrNull, (T)this);
     }
 }
 
@@ -57,7 +50,7 @@ public abstract class PersistentSingleton<T> : Singleton<T> where T : Singleton<
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (!IsDestroyed && ReferenceEquals(s_Instance, this)) World.Scenes.KeepAcrossLoads(SceneObject.Transform.Root.SceneObject);
+        if (!IsDestroyed && ReferenceEquals(WorldSlot<T>.In(World), this)) World.Scenes.KeepAcrossLoads(SceneObject.Transform.Root.SceneObject);
     }
 }
 

@@ -23,11 +23,8 @@ public sealed class ArcherManager : Behaviour
     public const int Rows = 2;
     public const int Columns = 6;
 
-    public static ArcherManager? instance
-    {
-        get => WorldSlot<ArcherManager>.Current;
-        set => WorldSlot<ArcherManager>.Current = value;
-    }
+    /// <summary>The thread's world's ArcherManager, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static ArcherManager? instance => WorldSlot<ArcherManager>.Current;
 
     public HeroBaseStatusScriptableObject?[] archerBaseData = [];
     public CastleScriptableObject? archerBaseScriptableObj;
@@ -36,11 +33,11 @@ public sealed class ArcherManager : Behaviour
     [NonSerialized] public float _upgradeArcherCost;
     [NonSerialized] public PlayerData? _playerDt;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => WorldSlot<ArcherManager>.Set(World, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<ArcherManager>.Release(WorldOrNull, this);
     }
 
     /// <summary>Builds the grid and stands the saved troops on the wall, asleep. Once, at start-up.</summary>

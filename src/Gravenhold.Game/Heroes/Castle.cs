@@ -23,11 +23,8 @@ public class Castle : Behaviour
     /// <summary>Slots that stand on the field and so have no castle platform.</summary>
     private static readonly int[] FieldSlots = [4, 9, 10];
 
-    public static Castle? instance
-    {
-        get => WorldSlot<Castle>.Current;
-        set => WorldSlot<Castle>.Current = value;
-    }
+    /// <summary>The thread's world's Castle, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static Castle? instance => WorldSlot<Castle>.Current;
 
     public Image? healthBarImg;
     public Text? hpText;
@@ -55,11 +52,11 @@ public class Castle : Behaviour
     [NonSerialized] private readonly object _hpFlash = new();
     [NonSerialized] private readonly object _mpFlash = new();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => WorldSlot<Castle>.Set(World, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<Castle>.Release(WorldOrNull, this);
     }
 
     private PlayerData? Data => this.Game.Manager?.GetCurrentPlayerData();

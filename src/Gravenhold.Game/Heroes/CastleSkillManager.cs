@@ -11,20 +11,16 @@ namespace Gravenhold.Game.Heroes;
 /// </summary>
 public sealed class CastleSkillManager : Behaviour
 {
-    /// <summary>The castle skills of the main scene, for the castle, the troops, the roster and the screens.</summary>
-    public static CastleSkillManager? instance
-    {
-        get => WorldSlot<CastleSkillManager>.Current;
-        set => WorldSlot<CastleSkillManager>.Current = value;
-    }
+    /// <summary>The thread's world's CastleSkillManager, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static CastleSkillManager? instance => WorldSlot<CastleSkillManager>.Current;
 
     public SkillScriptableObject[] skills = [];
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => WorldSlot<CastleSkillManager>.Set(World, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<CastleSkillManager>.Release(WorldOrNull, this);
     }
 
     /// <summary>The option values of a learned skill at its level, in option order; null when it is not learned.</summary>

@@ -19,11 +19,8 @@ public sealed class HeroesManager : Behaviour
 {
     public const string ModelPrefix = "Hero_";
 
-    public static HeroesManager? instance
-    {
-        get => WorldSlot<HeroesManager>.Current;
-        set => WorldSlot<HeroesManager>.Current = value;
-    }
+    /// <summary>The thread's world's HeroesManager, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static HeroesManager? instance => WorldSlot<HeroesManager>.Current;
 
     /// <summary>The aim markers; entry 0 serves every hero that has none of its own.</summary>
     public SceneObject[] skillDirection = [];
@@ -51,16 +48,16 @@ public sealed class HeroesManager : Behaviour
     /// <summary>The hero preview's model holder, kept at start when there is one; the roster does not use it.</summary>
     [NonSerialized] public HeroesRotator? heroesRotatorInstance;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => WorldSlot<HeroesManager>.Set(World, this);
 
     protected override void Start()
     {
-        if (HeroesRotator.s_InstanceExists) heroesRotatorInstance = HeroesRotator.s_Instance;
+        if (HeroesRotator.s_InstanceExists) heroesRotatorInstance = this.Game.Rotator;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<HeroesManager>.Release(WorldOrNull, this);
     }
 
     public void Init() => _playerDt = this.Game.Manager?.GetCurrentPlayerData();

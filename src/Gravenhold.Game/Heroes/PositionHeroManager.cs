@@ -32,21 +32,17 @@ public sealed class PositionHeroManager : Behaviour
     /// <summary>Where models that stand in no slot wait.</summary>
     public static readonly Vector3 ParkPosition = new(200f, 0f, -5f);
 
-    /// <summary>The single placement in the main scene, for the screens until the home hub holds it.</summary>
-    public static PositionHeroManager? instance
-    {
-        get => WorldSlot<PositionHeroManager>.Current;
-        set => WorldSlot<PositionHeroManager>.Current = value;
-    }
+    /// <summary>The thread's world's PositionHeroManager, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static PositionHeroManager? instance => WorldSlot<PositionHeroManager>.Current;
 
     [NonSerialized] public List<PosHero> lsHero = new();
     public List<SceneObject> lsPartircle = new();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => WorldSlot<PositionHeroManager>.Set(World, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<PositionHeroManager>.Release(WorldOrNull, this);
     }
 
     private Transform? Roster => this.Game.Heroes?.Transform;

@@ -23,14 +23,8 @@ public sealed class IAPController : Behaviour
     private const int RewardIcons = 10;
     private const float RewardSize = 1.5f;
 
-    private static IAPController? s_instance
-    {
-        get => WorldSlot<IAPController>.Current;
-        set => WorldSlot<IAPController>.Current = value;
-    }
-
-    /// <summary>The controller of the running world; the first one made stays the instance.</summary>
-    public static IAPController? Instance => s_instance is { IsDestroyed: false } i ? i : null;
+    /// <summary>The thread's world's controller, for callers outside the world's objects; the first one made stays the instance.</summary>
+    public static IAPController? Instance => WorldSlot<IAPController>.Current is { IsDestroyed: false } i ? i : null;
 
 #pragma warning disable IDE1006 // the shop's names as its screens read them
     public InappPurchaseDatabase? m_InappPurchaseDatabase;
@@ -77,15 +71,14 @@ public sealed class IAPController : Behaviour
 
     protected override void Awake()
     {
-        var current = s_instance;
-        if (current != null && current != this && !current.IsDestroyed && ReferenceEquals(current.WorldOrNull, World)) return;
-        s_instance = this;
+        if (WorldSlot<IAPController>.In(World) is { IsDestroyed: false } current && current != this) return;
+        WorldSlot<IAPController>.Set(World, this);
     }
 
     protected override void OnDestroy()
     {
         if (_store != null) _store.PurchaseFailed -= OnPurchaseFailed;
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        WorldSlot<IAPController>.Release(WorldOrNull, this);
     }
 
     // ---------------------------------------------------------------- start
@@ -373,7 +366,7 @@ public sealed class IAPController : Behaviour
             Host?.ShowMessage(StringConstant.s_NoInternet, "");
             return;
         }
-        var ads = RewardedAds.s_Instance;
+        var ads = this.Game.Ads;
         if (ads == null || ads.IsDestroyed || !ads.IsReady())
         {
             Host?.ShowMessage(StringConstant.s_LetTryAgain, StringConstant.s_U_LoadingVideo);

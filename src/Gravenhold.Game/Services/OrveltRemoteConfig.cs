@@ -79,7 +79,7 @@ public static class OrveltRemoteConfig
             return;
         }
 
-        var owner = GameServices.s_Instance;
+        var owner = GameRecord.For(world).Services;
         void AfterFetch()
         {
             if (completion.IsFaulted)
@@ -88,7 +88,7 @@ public static class OrveltRemoteConfig
                 return;
             }
             if (clients.Remote.IsFetchingData) SaveData();
-            var ads = RewardedAds.s_Instance;
+            var ads = GameRecord.For(world).Ads;
             if (ads != null) ads.Init();
             else world.Log.Warning("No rewarded-video service in the scene to start.");
             // The shop, the wave multipliers and the hero configuration were read at scene start; the values the fetch

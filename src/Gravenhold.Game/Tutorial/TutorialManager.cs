@@ -30,12 +30,8 @@ namespace Gravenhold.Game.Tutorial;
 /// </summary>
 public sealed class TutorialManager : Behaviour
 {
-    /// <summary>The running world's tutorial.</summary>
-    public static TutorialManager? Instance
-    {
-        get => WorldSlot<TutorialManager>.Current;
-        private set => WorldSlot<TutorialManager>.Current = value;
-    }
+    /// <summary>The thread's world's TutorialManager, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static TutorialManager? Instance => WorldSlot<TutorialManager>.Current;
 
     /// <summary>The step panels by index (see <see cref="ConvertStateToIndex"/>); no step leads to index 7.</summary>
     public List<SceneObject?> m_ListCanvasGroupChild = new();
@@ -81,7 +77,7 @@ public sealed class TutorialManager : Behaviour
 
     protected override void Awake()
     {
-        Instance ??= this;
+        if (WorldSlot<TutorialManager>.In(World) == null) WorldSlot<TutorialManager>.Set(World, this);
         _welcome.Add(StringConstant.s_TutLetBattle);
         m_TutorialShowCharacterNotice?.m_AllActionComplete.AddListener(IsShowAllText);
         foreach (var panel in m_ListCanvasGroupChild) panel?.SetActive(false);
@@ -90,12 +86,12 @@ public sealed class TutorialManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        WorldSlot<TutorialManager>.Release(WorldOrNull, this);
     }
 
     protected override void Start()
     {
-        if (HeroSlotManagerUI.s_Instance is { } bar) m_HeroSlotManagerUI = bar;
+        if (this.Game.SlotBar is { } bar) m_HeroSlotManagerUI = bar;
         if (m_ButtonSkip != null) SetSkip(0f);
         foreach (var panel in m_ListCanvasGroupChild)
         {
@@ -404,7 +400,7 @@ public sealed class TutorialManager : Behaviour
     /// <summary>The fourth team slot, or the first open one when the fourth is not open yet.</summary>
     private HeroSlotIndex? BuyHeroSlot()
     {
-        var bar = m_HeroSlotManagerUI ?? HeroSlotManagerUI.s_Instance;
+        var bar = m_HeroSlotManagerUI ?? this.Game.SlotBar;
         if (bar == null) return null;
         if (bar.GetHeroSlotByIndex(3) is { } fourth && fourth.SceneObject.ActiveInHierarchy && !fourth.IsLock()) return fourth;
         foreach (var slot in bar.m_ListHeroSlotIndex)

@@ -321,7 +321,7 @@ public sealed class VictoryPanel : Modal
             _isClosed = false;
             return;
         }
-        var ads = RewardedAds.s_Instance;
+        var ads = this.Game.Ads;
         if (ads == null || !ads.IsReady())
         {
             hub?.ShowConfirmBox(StringConstant.s_LetTryAgain, null, StringConstant.s_U_LoadingVideo);

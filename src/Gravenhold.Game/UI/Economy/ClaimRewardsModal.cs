@@ -318,7 +318,7 @@ public sealed class ClaimRewardsModal : BaseBox
             hub?.ShowConfirmBox(StringConstant.s_NoInternet, ShowCells, "");
             return;
         }
-        var ads = RewardedAds.s_Instance;
+        var ads = this.Game.Ads;
         if (ads != null && ads.IsReady())
         {
             ads.Show(null, _onResult, placement);

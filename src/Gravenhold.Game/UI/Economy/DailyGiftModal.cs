@@ -530,7 +530,7 @@ public sealed class DailyGiftItem : Behaviour
         if (day == null) return;
         var kind = day.typeVlalueClaimNow;
         bool video = kind == TypeSellReward.Video;
-        bool videoReady = video && InternetReachability.IsReachable && RewardedAds.s_Instance is { } ads && ads.IsReady();
+        bool videoReady = video && InternetReachability.IsReachable && this.Game.Ads is { } ads && ads.IsReady();
         btnClaimNowCrystal?.SceneObject.SetActive(kind == TypeSellReward.Crystal || (video && !videoReady));
         btnClaimNowGold?.SceneObject.SetActive(kind == TypeSellReward.Gold);
         btnClaimNowVideo?.SceneObject.SetActive(videoReady);

@@ -24,12 +24,8 @@ public class InventoryUI : Behaviour
     public const int SlotsPerPage = 15;
     public const long GoldPerSlot = 300;
 
-    /// <summary>The grid of the running world's inventory.</summary>
-    public static InventoryUI? instance
-    {
-        get => WorldSlot<InventoryUI>.Current;
-        set => WorldSlot<InventoryUI>.Current = value;
-    }
+    /// <summary>The thread's world's InventoryUI, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static InventoryUI? instance => WorldSlot<InventoryUI>.Current;
 
     [NonSerialized] public List<Item> items = new();
     public List<InventoryItemSlotUI> slots = new();
@@ -45,12 +41,12 @@ public class InventoryUI : Behaviour
 
     protected override void Awake()
     {
-        if (GetType() == typeof(InventoryUI)) instance = this;
+        if (GetType() == typeof(InventoryUI)) WorldSlot<InventoryUI>.Set(World, this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<InventoryUI>.Release(WorldOrNull, this);
     }
 
     private PlayerData? Player => this.Game.Manager?.GetCurrentPlayerData();

@@ -211,7 +211,7 @@ public class LuckySpinModal : BaseBox
             HandleShowResult(result);
         };
         _awaiting = handler;
-        if (InternetReachability.IsReachable && RewardedAds.s_Instance is { IsDestroyed: false } ads && ads.IsReady())
+        if (InternetReachability.IsReachable && this.Game.Ads is { IsDestroyed: false } ads && ads.IsReady())
             LockClosing(true);
         if (!VideoOffer.Request(VideoGateSettings.LuckySpin.Placement, handler, Gate, this.Game.Home))
         {

@@ -109,7 +109,7 @@ public sealed class ScreenVideoGate
     public bool IsReadyAds()
     {
         if (!_counters.Allows(m_Max_Watch_Video, m_Time_Delay_Watch_video)) return false;
-        return RewardedAds.s_Instance is { IsDestroyed: false } ads && ads.IsReady();
+        return GameRecord.For(Clients.World).Ads is { IsDestroyed: false } ads && ads.IsReady();
     }
 
     /// <summary>A video asked for now: the count first, then the last-video time, which commits both.</summary>

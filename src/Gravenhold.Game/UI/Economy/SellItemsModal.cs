@@ -106,7 +106,7 @@ public sealed class SellItemsModal : BaseBox
                     btnVideo.OnClick.RemoveAllListeners();
                     btnVideo.OnClick.AddListener(ShowAds);
                 }
-                if (!(InternetReachability.IsReachable && RewardedAds.s_Instance is { } ads && ads.IsReady()))
+                if (!(InternetReachability.IsReachable && this.Game.Ads is { } ads && ads.IsReady()))
                 {
                     btnVideo?.SceneObject.SetActive(false);
                     btnCrystal?.SceneObject.SetActive(true);
@@ -167,7 +167,7 @@ public sealed class SellItemsModal : BaseBox
             hub?.ShowConfirmBox(StringConstant.s_NoInternet, null, "");
             return;
         }
-        var ads = RewardedAds.s_Instance;
+        var ads = this.Game.Ads;
         if (ads == null || !ads.IsReady())
         {
             hub?.ShowConfirmBox(StringConstant.s_LetTryAgain, null, StringConstant.s_U_LoadingVideo);

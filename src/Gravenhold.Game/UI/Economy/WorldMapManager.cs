@@ -26,11 +26,8 @@ public class WorldMapManager : Behaviour
     /// <summary>The tick after which the counter starts over.</summary>
     public const long TickCycle = 501;
 
-    public static WorldMapManager? instance
-    {
-        get => WorldSlot<WorldMapManager>.Current;
-        set => WorldSlot<WorldMapManager>.Current = value;
-    }
+    /// <summary>The thread's world's WorldMapManager, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static WorldMapManager? instance => WorldSlot<WorldMapManager>.Current;
 
     /// <summary>The chosen colony: its id and its position in <see cref="listColony"/>; one choice per world.</summary>
     public static int selectedColonyId
@@ -56,13 +53,13 @@ public class WorldMapManager : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        WorldSlot<WorldMapManager>.Set(World, this);
         if (mapScriptableObjs.Count == 0) mapScriptableObjs = World.Resources.LoadAllAssets<WordMapScriptableObj>(DefinitionFolder);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<WorldMapManager>.Release(WorldOrNull, this);
     }
 
     /// <summary>

@@ -12,12 +12,8 @@ namespace Gravenhold.Game.UI.Framework;
 /// </summary>
 public sealed class HealthBossInGameUI : Behaviour
 {
-    /// <summary>The bar; the first one created keeps the slot.</summary>
-    public static HealthBossInGameUI? instance
-    {
-        get => WorldSlot<HealthBossInGameUI>.Current;
-        set => WorldSlot<HealthBossInGameUI>.Current = value;
-    }
+    /// <summary>The thread's world's HealthBossInGameUI, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static HealthBossInGameUI? instance => WorldSlot<HealthBossInGameUI>.Current;
 
     /// <summary>The filled bar; its fill is the shown fraction.</summary>
     public Image? m_HealthBoss;
@@ -37,13 +33,13 @@ public sealed class HealthBossInGameUI : Behaviour
 
     protected override void Awake()
     {
-        if (instance == null || instance.IsDestroyed) instance = this;
+        if (WorldSlot<HealthBossInGameUI>.In(World) is not { IsDestroyed: false }) WorldSlot<HealthBossInGameUI>.Set(World, this);
         if (m_HealthBoss != null) _restColor = m_HealthBoss.Color;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<HealthBossInGameUI>.Release(WorldOrNull, this);
     }
 
     /// <summary>A new level: wave progress at <paramref name="_fillAmount"/>, the caption, the boss icon when the level has a boss.</summary>

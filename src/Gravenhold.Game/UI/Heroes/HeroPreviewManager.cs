@@ -65,7 +65,7 @@ public sealed class HeroPreviewManager : Behaviour
         var model = lender?.GetHeroAndReset(id);
         _model = model;
         // The holder plays the special idle of the model a tap lands on: the one shown here.
-        HeroesRotator.s_Instance?.SetCurrentModel(model);
+        this.Game.Rotator?.SetCurrentModel(model);
         if (model == null || m_PosHero == null) return;
         model.Transform.SetParent(m_PosHero, worldPositionStays: false);
         model.Transform.LocalPosition = Vector3.Zero;
@@ -190,7 +190,7 @@ public sealed class HeroesDragPreview : Behaviour, IPointerClickHandler, IBeginD
     [NonSerialized] public Vector2 m_StartingPosition;
     [NonSerialized] private HeroesRotator? m_HeroesRotator;
 
-    private HeroesRotator? Rotator => m_HeroesRotator is { IsDestroyed: false } r ? r : m_HeroesRotator = HeroesRotator.s_Instance;
+    private HeroesRotator? Rotator => m_HeroesRotator is { IsDestroyed: false } r ? r : m_HeroesRotator = this.Game.Rotator;
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -17,22 +17,19 @@ public class HonorManager : Behaviour
     /// <summary>The highest progress that adding can reach.</summary>
     public const int ProgressCap = 10000000;
 
-    public static HonorManager? instance
-    {
-        get => WorldSlot<HonorManager>.Current;
-        set => WorldSlot<HonorManager>.Current = value;
-    }
+    /// <summary>The thread's world's HonorManager, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static HonorManager? instance => WorldSlot<HonorManager>.Current;
 
     [NonSerialized] private HonorScriptableObject?[] _honorArray = new HonorScriptableObject?[CategoryCount];
 
     /// <summary>The popup that lists the categories.</summary>
     public HonorPopup? honorPopup;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => WorldSlot<HonorManager>.Set(World, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<HonorManager>.Release(WorldOrNull, this);
     }
 
     /// <summary>Loads the six category definitions ("HonorData/0" to "HonorData/5").</summary>

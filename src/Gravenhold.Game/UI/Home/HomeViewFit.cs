@@ -103,7 +103,7 @@ public sealed class HomeViewFit : Behaviour
     {
         _slots.Clear();
         _obstacles.Clear();
-        var bar = HeroSlotManagerUI.s_Instance;
+        var bar = this.Game.SlotBar;
         var parent = this.Game.Manager?.heroSlotParent;
         var canvas = this.Game.Manager?.uiCanvas as RectTransform;
         if (bar == null || parent == null || canvas == null) return;

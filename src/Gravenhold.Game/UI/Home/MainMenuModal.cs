@@ -815,7 +815,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
     public void ShowRewardVideo()
     {
         if (GetCurrentTutorialState() != "EndTutorial") return;
-        if (RewardedAds.s_Instance is not { } ads || !ads.IsReady()) return;
+        if (this.Game.Ads is not { } ads || !ads.IsReady()) return;
         var hub = this.Game.Home;
         hub?.ShowRewardedVideo(hub.CalculateMoneyRerawd());
     }

@@ -25,11 +25,8 @@ namespace Gravenhold.Game.UI.Home;
 /// </summary>
 public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 {
-    public static MainMenuUI? instance
-    {
-        get => WorldSlot<MainMenuUI>.Current;
-        set => WorldSlot<MainMenuUI>.Current = value;
-    }
+    /// <summary>The thread's world's MainMenuUI, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
+    public static MainMenuUI? instance => WorldSlot<MainMenuUI>.Current;
 
     public CanvasGroup? m_DefaultPanel;
     [NonSerialized] public CanvasGroup? m_CurrentPanel;
@@ -86,14 +83,14 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 
     protected override void Awake()
     {
-        if (instance == null || instance.IsDestroyed || !ReferenceEquals(instance.WorldOrNull, World)) instance = this;
+        if (WorldSlot<MainMenuUI>.In(World) is not { IsDestroyed: false }) WorldSlot<MainMenuUI>.Set(World, this);
         BaseScenes.host = this;
         ServiceClients.For(World).ShopHost ??= this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldSlot<MainMenuUI>.Release(WorldOrNull, this);
         if (ReferenceEquals(BaseScenes.host, this)) BaseScenes.host = null;
         var clients = ServiceClients.For(World);
         if (ReferenceEquals(clients.ShopHost, this)) clients.ShopHost = null;
@@ -112,8 +109,8 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
             modal.m_ButtonLucky?.OnClick.AddListener(OnOpenLuckyWheel);
             modal.m_ButtonSale?.OnClick.AddListener(OnclickShowSaleShopModal);
         }
-        if (RewardedAds.s_Instance is { } ads) ads.waitingOverlay = this;
-        if (m_HeroSlotManagerUI == null && HeroSlotManagerUI.s_InstanceExists) m_HeroSlotManagerUI = HeroSlotManagerUI.s_Instance;
+        if (this.Game.Ads is { } ads) ads.waitingOverlay = this;
+        if (m_HeroSlotManagerUI == null && HeroSlotManagerUI.s_InstanceExists) m_HeroSlotManagerUI = this.Game.SlotBar;
     }
 
     /// <summary>The team slot bar, through which the screens reach the battlefield slots' buttons.</summary>
@@ -153,7 +150,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
         SetMaxLevelCastle();
         SetMaxLevelArcher();
         LoadHeroConfig();
-        if (RewardedAds.s_Instance is { } ads) ads.waitingOverlay = this;
+        if (this.Game.Ads is { } ads) ads.waitingOverlay = this;
     }
 
     private PlayerData? Player => this.Game.Manager?.GetCurrentPlayerData();
@@ -593,7 +590,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 
     /// <summary>Whether the lucky spin's own video gate and the video service both allow a video.</summary>
     protected virtual bool LuckySpinVideoReady() =>
-        m_LuckeySpinModal is LuckySpinModal spin ? spin.IsReadyAds() : RewardedAds.s_Instance is { } ads && ads.IsReady();
+        m_LuckeySpinModal is LuckySpinModal spin ? spin.IsReadyAds() : this.Game.Ads is { } ads && ads.IsReady();
 
     /// <summary>The honor button from wave 8.</summary>
     public void ShowHonorButton() => m_MainMenuModal?.ActiveHonor(Wave > 7);
