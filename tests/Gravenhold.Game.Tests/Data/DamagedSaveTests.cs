@@ -350,6 +350,57 @@ public sealed class DamagedSaveTests
         }
     }
 
+    /// <summary>
+    /// What the game itself saves is in range: items given, levelled and worn, chests opened, colonies conquered and a
+    /// promotion reached load again with nothing replaced and nothing logged.
+    /// </summary>
+    [Fact]
+    public void What_the_game_saves_loads_again_with_nothing_replaced()
+    {
+        var folder = NewFolder();
+        try
+        {
+            WriteGoodSave(folder);
+            string items, chests, colonies;
+            using (var s = new MainScene(dataDirectory: folder))
+            {
+                s.Player.AddGold(1_000_000, false, false);
+                foreach (int id in new[] { 14, 24, 6, 1 })
+                {
+                    var def = s.Gm.GetItem(id)!;
+                    s.Player.AddItem(id, 1, 1, def.type, def.GetAllOpt(0));
+                }
+                var bow = s.Player.items.Find(i => i.itemId == 14)!;
+                for (int k = 0; k < 7; k++) Assert.True(s.Player.LevelUpItem(bow, s.Gm.GetItem(14)!, false));
+                Assert.True(s.Player.OpenChest(0, paid: true, s.Game.Now, s.Gm.GetItem(24)));
+                var map = s.World.Scenes.ActiveScene.FindComponent<Gravenhold.Game.UI.Economy.WorldMapManager>()!;
+                map.SelectColonyToFight(2);
+                map.WinBattleColony();
+                Assert.True(map.DevelopColony(map.GetColony(2)!, 100, s.Player));
+                var nodes = new List<PromotionNode>();
+                var trees = s.World.Scenes.ActiveScene.FindComponent<HeroesDataManager>()!;
+                trees.LoadPromotionData(0, null, nodes);
+                nodes[1].IsReached = 1;
+                trees.SaveHeroPromption(0, nodes);
+                items = s.Game.Store.GetString(Constant.PLAYER_ITEMS, "");
+                chests = s.Game.Store.GetString(Constant.PLAYER_CHESTS, "");
+                colonies = s.Game.Store.GetString(Constant.PLAYER_COLONIS, "");
+            }
+            using (var s = new MainScene(dataDirectory: folder))
+            {
+                Assert.Equal(OwnTree.Replace("6:0:", "6:1:", StringComparison.Ordinal), Tree(s));
+                Assert.Equal(items, s.Game.Store.GetString(Constant.PLAYER_ITEMS, ""));
+                Assert.Equal(chests, s.Game.Store.GetString(Constant.PLAYER_CHESTS, ""));
+                Assert.Equal(colonies, s.Game.Store.GetString(Constant.PLAYER_COLONIS, ""));
+                Assert.DoesNotContain(s.Game.Log.Recent(), e => e.Level >= LogLevel.Warning && e.Message.Contains("Stored", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("random bytes")]
     [InlineData("zero bytes")]
