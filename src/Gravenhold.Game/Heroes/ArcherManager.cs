@@ -228,7 +228,7 @@ public sealed class ArcherManager : Behaviour
         var spotPos = spot?.Position ?? Transform.Position;
         var pools = this.Game.Pools;
 
-        if (pools?.objPool is { Length: > 12 } obj && obj[12]?.GetObject() is { } marker)
+        if (pools?.objPool is { Length: > PoolIndex.Obj.ArcherUpgradeMarker } obj && obj[PoolIndex.Obj.ArcherUpgradeMarker]?.GetObject() is { } marker)
         {
             var canvas = this.Game.Manager?.uiCanvas;
             if (canvas != null) marker.Transform.SetParent(canvas, worldPositionStays: true);
@@ -237,7 +237,7 @@ public sealed class ArcherManager : Behaviour
             marker.Transform.LocalScale = new Vector3(1.2f);
             marker.SetActive(true);
         }
-        if (pools?.fxPool is { Length: > 3 } fx && fx[3]?.GetObject() is { } flash)
+        if (pools?.fxPool is { Length: > PoolIndex.Fx.ArcherUpgrade } fx && fx[PoolIndex.Fx.ArcherUpgrade]?.GetObject() is { } flash)
         {
             flash.Transform.Position = spotPos;
             flash.Transform.LocalScale = new Vector3(0.7f);

@@ -9,9 +9,6 @@ namespace Gravenhold.Game.Heroes;
 /// </summary>
 public sealed class Arie : Archer
 {
-    /// <summary>Effect pool entries of the health wish and the health-and-mana wish.</summary>
-    public const int HealthWishFx = 5, HealthManaWishFx = 6;
-
     public override void PlayAnimBySkillName()
     {
         PlaySound(skillSound);
@@ -29,7 +26,7 @@ public sealed class Arie : Archer
     {
         var castle = this.Game.Castle;
         if (castle == null) return;
-        Glow(HealthWishFx, castle.Transform.Position + new Vector3(0f, 4f, 0f));
+        Glow(PoolIndex.Fx.HealthWish, castle.Transform.Position + new Vector3(0f, 4f, 0f));
         HealCastle(castle);
     }
 
@@ -37,7 +34,7 @@ public sealed class Arie : Archer
     {
         var castle = this.Game.Castle;
         if (castle == null) return;
-        Glow(HealthManaWishFx, castle.Transform.Position + new Vector3(0f, 1f, 0f));
+        Glow(PoolIndex.Fx.HealthManaWish, castle.Transform.Position + new Vector3(0f, 1f, 0f));
         HealCastle(castle);
         castle.OnIncreaseMp((int)(skillScaleDmgRate * castle.mp));
     }

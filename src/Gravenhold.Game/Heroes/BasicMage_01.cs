@@ -26,9 +26,6 @@ public class BasicMage_01 : Hero
     public const float BoltSpeed = 25f, MeteorSpeed = 30f, MeteorInterval = 0.3f;
     public const int LightningBolts = 5, Meteors = 5;
 
-    /// <summary>Effect pool entry of the thunder cloud and object pool entry of the fire wall.</summary>
-    public const int ThunderCloudFx = 14, FireWallObj = 14;
-
     public bool isParabolFire;
     public Vector2 initialAngleRange;
     public AudioClip? lightingSkillSfx;
@@ -214,7 +211,7 @@ public class BasicMage_01 : Hero
     public void CastSkill_ThunderCloud()
     {
         _timePerSkill = 0f;
-        if (this.Game.Pools?.fxPool is { Length: > ThunderCloudFx } fx && fx[ThunderCloudFx] is { } pool)
+        if (this.Game.Pools?.fxPool is { Length: > PoolIndex.Fx.ThunderCloud } fx && fx[PoolIndex.Fx.ThunderCloud] is { } pool)
             skillObj = pool.GetObject(ref _skillObjLease);
         if (skillObj == null) return;
         var cloud = skillObj.Transform;
@@ -261,7 +258,7 @@ public class BasicMage_01 : Hero
     /// </summary>
     public void FireWall()
     {
-        if (this.Game.Pools?.objPool is { Length: > FireWallObj } objs && objs[FireWallObj] is { } pool)
+        if (this.Game.Pools?.objPool is { Length: > PoolIndex.Obj.FireWall } objs && objs[PoolIndex.Obj.FireWall] is { } pool)
             skillObj = pool.GetObject(ref _skillObjLease);
         if (skillObj == null) return;
         if (skillObj.GetComponent<HideAfterTime>() is { } hide) hide.time = skillDuration;

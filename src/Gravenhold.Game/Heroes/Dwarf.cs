@@ -3,6 +3,7 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Physics;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Game.Battle;
+using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Heroes;
@@ -59,7 +60,7 @@ public sealed class Dwarf : KnightDefender
     {
         var fp = firePoint?.Position ?? Transform.Position;
         var c = new Vector3(fp.X, 0.002f, fp.Z);
-        SpawnFx(SwaggerFx, c);
+        SpawnFx(PoolIndex.Fx.Swagger, c);
         int d = CalculateDmg(out _);
         var registry = this.Game.Enemies;
         if (registry == null || !registry.GetEnemiesInRange(c, skillRange, _hits)) return;

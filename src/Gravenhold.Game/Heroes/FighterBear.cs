@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Mathematics;
+using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Heroes;
@@ -30,7 +31,7 @@ public sealed class FighterBear : KnightDefender
         if (actionSounds is { Length: > 0 }) PlayOnseShotSound(actionSounds[0]);
         if (!TargetInReach()) return;
         var target = _targetEnemy!;
-        SpawnFx(HitSparkFx, target.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        SpawnFx(PoolIndex.Fx.HitSpark, target.Transform.Position + new Vector3(0f, 0.5f, 0f));
         int d = CalculateDmg(out bool crit);
         int p = (int)(skillScaleDmgRate * d);
         OnHitEffect(target, p);

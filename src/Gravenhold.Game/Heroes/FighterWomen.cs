@@ -2,6 +2,7 @@ using System.Numerics;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Physics;
 using Gravenhold.Game.Battle;
+using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Heroes;
@@ -73,7 +74,7 @@ public sealed class FighterWomen : KnightDefender
         if (actionSounds is { Length: > 0 }) PlayOnseShotSound(actionSounds[0]);
         if (usingSkill != SkillName.ELBOW_STRIKE || !TargetInReach()) return;
         var target = _targetEnemy!;
-        SpawnFx(HitSparkFx, target.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        SpawnFx(PoolIndex.Fx.HitSpark, target.Transform.Position + new Vector3(0f, 0.5f, 0f));
         int v = GetCurrentDamage();
         DealTo(target, (int)(skillScaleDmgRate * v), true);
         OnHitEffect(target, v);
@@ -88,7 +89,7 @@ public sealed class FighterWomen : KnightDefender
     public void FlyKick()
     {
         var fp = firePoint?.Position ?? Transform.Position;
-        SpawnFx(FlyKickFx, new Vector3(fp.X, 0.002f, fp.Z));
+        SpawnFx(PoolIndex.Fx.FlyingKick, new Vector3(fp.X, 0.002f, fp.Z));
         int d = (int)(skillScaleDmgRate * CalculateDmg(out _));
         var registry = this.Game.Enemies;
         if (registry == null || !registry.GetEnemiesInRange(Transform.Position, skillRange, _hits)) return;

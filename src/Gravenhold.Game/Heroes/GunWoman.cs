@@ -14,9 +14,6 @@ namespace Gravenhold.Game.Heroes;
 /// </summary>
 public sealed class GunWoman : Archer
 {
-    /// <summary>Projectile pool entries of her bullet and her skill bullet; effect pool entry of the muzzle flash.</summary>
-    public const int BulletPool = 39, SkillBulletPool = 40, MuzzleFlashFx = 21;
-
     public const float BulletSpeed = 40f;
     public const float BulletTimeInterval = 3f / 60f, BigPrettyGunInterval = 2f / 60f;
 
@@ -108,7 +105,7 @@ public sealed class GunWoman : Archer
             if (dir == Vector3.Zero) dir = Vector3.UnitZ;
         }
         int d = CalculateDmg(out bool crit);
-        Shoot(BulletPool, d, crit, origin, dir);
+        Shoot(PoolIndex.Projectile.Bullet, d, crit, origin, dir);
     }
 
     /// <summary>The plain shot of the attack clip when it names no gun: the right one.</summary>
@@ -130,12 +127,12 @@ public sealed class GunWoman : Archer
         var dir = MathX.NormalizedOrZero(aim - origin);
         if (dir == Vector3.Zero) dir = Transform.Forward;
         int d = CalculateDmg(out bool crit);
-        Shoot(SkillBulletPool, (int)(skillScaleDmgRate * d), crit, origin, dir);
+        Shoot(PoolIndex.Projectile.SkillBullet, (int)(skillScaleDmgRate * d), crit, origin, dir);
     }
 
     private void Shoot(int pool, int damage, bool crit, Vector3 origin, Vector3 dir)
     {
-        if (this.Game.Pools?.fxPool is { Length: > MuzzleFlashFx } fx && fx[MuzzleFlashFx]?.GetObject() is { } flash)
+        if (this.Game.Pools?.fxPool is { Length: > PoolIndex.Fx.MuzzleFlash } fx && fx[PoolIndex.Fx.MuzzleFlash]?.GetObject() is { } flash)
         {
             flash.Transform.Position = origin;
             flash.Transform.Rotation = MathX.LookRotation(dir);

@@ -38,9 +38,6 @@ public class KnightDefender : Hero
     public bool hasOnhitEffect;
     public int onHitEffectId;
 
-    /// <summary>Effect pool entries of the melee heroes' blows.</summary>
-    protected const int HitSparkFx = 13, SwaggerFx = 17, FlyKickFx = 20;
-
     /// <summary>The knight's physics body, for the melee states.</summary>
     public Rigidbody? rigid => _rigid;
 
@@ -148,7 +145,7 @@ public class KnightDefender : Hero
         if (actionSounds is { Length: > 0 }) PlayOnseShotSound(actionSounds[0]);
         if (!TargetInReach()) return;
         var target = _targetEnemy!;
-        SpawnFx(HitSparkFx, target.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        SpawnFx(PoolIndex.Fx.HitSpark, target.Transform.Position + new Vector3(0f, 0.5f, 0f));
         int dmg = CalculateDmg(out bool crit);
         OnHitEffect(target, dmg);
         DealTo(target, dmg, crit);

@@ -10,9 +10,6 @@ namespace Gravenhold.Game.Heroes;
 /// </summary>
 public class KnightSummoner : Hero
 {
-    /// <summary>Pool entry of the summoned knight template.</summary>
-    public const int SummonedKnightPool = 6;
-
     [NonSerialized] public List<Hero> _listSummoned = new();
     public SceneObject? skillCircle;
 
@@ -66,12 +63,12 @@ public class KnightSummoner : Hero
         }
         if (_number <= 0) return;
         var pools = this.Game.Pools?.objPool;
-        if (pools == null || pools.Length <= SummonedKnightPool || pools[SummonedKnightPool] == null) return;
+        if (pools == null || pools.Length <= PoolIndex.Obj.SummonedKnight || pools[PoolIndex.Obj.SummonedKnight] == null) return;
         var castlePos = this.Game.Castle?.Transform.Position ?? Vector3.Zero;
         int half = (int)MathF.Floor(_number * 0.5f);
         for (int i = 0; i < _number; i++)
         {
-            var obj = pools[SummonedKnightPool].GetObject();
+            var obj = pools[PoolIndex.Obj.SummonedKnight].GetObject();
             var knight = obj?.GetComponent<KnightDefender>();
             if (obj == null || knight == null) continue;
             obj.Transform.LocalScale = Vector3.Zero;

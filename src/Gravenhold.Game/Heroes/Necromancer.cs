@@ -13,9 +13,6 @@ namespace Gravenhold.Game.Heroes;
 /// </summary>
 public sealed class Necromancer : Archer
 {
-    /// <summary>Effect pool entry of his return.</summary>
-    public const int ReturnFx = 19;
-
     public const float LeapHeight = 5f, LeapSeconds = 1.1f;
 
     public SceneObject? leftCicle;
@@ -124,7 +121,7 @@ public sealed class Necromancer : Archer
         base.EndCast();
         ShowCircles(true);
         if (!IsCleave) return;
-        if (this.Game.Pools?.fxPool is { Length: > ReturnFx } fx && fx[ReturnFx]?.GetObject() is { } back)
+        if (this.Game.Pools?.fxPool is { Length: > PoolIndex.Fx.NecromancerReturn } fx && fx[PoolIndex.Fx.NecromancerReturn]?.GetObject() is { } back)
         {
             back.Transform.Position = Transform.Position + new Vector3(0f, 1f, 0f);
             back.SetActive(true);

@@ -14,9 +14,6 @@ namespace Gravenhold.Game.Heroes;
 /// </summary>
 public sealed class Ninja : Archer
 {
-    /// <summary>Effect pool entry of the smoke of his vanishing and return.</summary>
-    public const int SmokeFx = 18;
-
     [NonSerialized] public List<Transform> _listSeletedEn = new();
     public SceneObject? skillFx;
 
@@ -48,7 +45,7 @@ public sealed class Ninja : Archer
 
     private void Smoke(Vector3 at)
     {
-        if (this.Game.Pools?.fxPool is not { Length: > SmokeFx } fx || fx[SmokeFx]?.GetObject() is not { } smoke) return;
+        if (this.Game.Pools?.fxPool is not { Length: > PoolIndex.Fx.KunaiSmoke } fx || fx[PoolIndex.Fx.KunaiSmoke]?.GetObject() is not { } smoke) return;
         smoke.Transform.Position = at;
         smoke.SetActive(true);
     }

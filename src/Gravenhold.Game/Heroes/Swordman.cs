@@ -13,9 +13,6 @@ namespace Gravenhold.Game.Heroes;
 /// </summary>
 public sealed class Swordman : KnightDefender
 {
-    /// <summary>Projectile pool entry of the storm blade.</summary>
-    public const int BladePool = 31;
-
     public const float BladeSpeed = 7f, BladeScale = 1.2f;
 
     public ModelRenderer?[] bodyObj = [];
@@ -44,7 +41,7 @@ public sealed class Swordman : KnightDefender
         if (actionSounds is { Length: > 1 }) PlayOnseShotSound(actionSounds[1]);
         if (!TargetInReach()) return;
         var target = _targetEnemy!;
-        SpawnFx(HitSparkFx, target.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        SpawnFx(PoolIndex.Fx.HitSpark, target.Transform.Position + new Vector3(0f, 0.5f, 0f));
         int d = CalculateDmg(out bool crit);
         DealTo(target, (int)(d * 0.5f), crit);
     }
@@ -68,8 +65,8 @@ public sealed class Swordman : KnightDefender
     private void Blade(Vector3 dir)
     {
         var pools = this.Game.Pools?.projectilePool;
-        if (pools == null || pools.Length <= BladePool || pools[BladePool] == null) return;
-        var obj = pools[BladePool].GetObject();
+        if (pools == null || pools.Length <= PoolIndex.Projectile.StormBlade || pools[PoolIndex.Projectile.StormBlade] == null) return;
+        var obj = pools[PoolIndex.Projectile.StormBlade].GetObject();
         var p = obj?.GetComponent<Projectile>();
         if (obj == null || p == null) return;
         p.isCrit = false;

@@ -115,17 +115,6 @@ public static partial class HeroTemplates
 
     public static HeroForm? FindForm(int id) => id >= 0 && id < Forms.Count && Forms[id].Id == id ? Forms[id] : Forms.FirstOrDefault(f => f.Id == id);
 
-    /// <summary>Projectile pool entries of the class heroes' missiles.</summary>
-    public const int MageBoltPool = 20, LightningPool = 21, MeteorPool = 22, PumpkinPool = 23, KunaiPool = 24, ShurikenPool = 25,
-        DarkBladePool = 26, ChasingArrowPool = 27, ShadowBallPool = 29, NecroBoltPool = 30, LightOrbPool = 36;
-
-    /// <summary>Effect pool entries of the class heroes' skills.</summary>
-    public const int HealthWishFx = 5, HealthManaWishFx = 6, ThunderCloudFx = 14, SwaggerFx = 17, KunaiSmokeFx = 18,
-        NecromancerReturnFx = 19, FlyingKickFx = 20, MuzzleFlashFx = 21;
-
-    /// <summary>Object pool entry of the fire wall.</summary>
-    public const int FireWallObj = 14;
-
     private const string BodyFirePoint = "Hips/Body/FirePoint";
     private const string DarkBowFirePoint = "Hips/Body/ArmL/Bow/FirePoint";
 
@@ -139,14 +128,14 @@ public static partial class HeroTemplates
             HeroClass.Dwarf => DwarfHero(world, obj, layer, form),
             HeroClass.Gladiator => GladiatorHero(world, obj, layer, form),
             HeroClass.Chyakeuram => MoonBlade(world, obj, layer, form),
-            HeroClass.BasicMage_01 => Mage<BasicMage_01>(world, obj, layer, form, HeroAnimations.Mage, MageBoltPool, LightningPool),
-            HeroClass.PumpkinWitch => Mage<PumpkinWitch>(world, obj, layer, form, HeroAnimations.PumpkinWitch, PumpkinPool, PumpkinPool),
+            HeroClass.BasicMage_01 => Mage<BasicMage_01>(world, obj, layer, form, HeroAnimations.Mage, PoolIndex.Projectile.MageBolt, PoolIndex.Projectile.Lightning),
+            HeroClass.PumpkinWitch => Mage<PumpkinWitch>(world, obj, layer, form, HeroAnimations.PumpkinWitch, PoolIndex.Projectile.Pumpkin, PoolIndex.Projectile.Pumpkin),
             HeroClass.CrystalMachine => Machine(world, obj, layer),
             HeroClass.GunWoman => Gunner(world, obj, layer, form),
             HeroClass.Ninja => NinjaHero(world, obj, layer, form),
-            HeroClass.Arie => Ranged<Arie>(world, obj, layer, form, HeroAnimations.Healer, WeaponFirePoint, LightOrbPool, LightOrbPool),
+            HeroClass.Arie => Ranged<Arie>(world, obj, layer, form, HeroAnimations.Healer, WeaponFirePoint, PoolIndex.Projectile.LightOrb, PoolIndex.Projectile.LightOrb),
             HeroClass.DarkElf => DarkElfHero(world, obj, layer, form),
-            HeroClass.DarkElfArcher => Ranged<DarkElfArcher>(world, obj, layer, form, HeroAnimations.DarkElfArcher, DarkBowFirePoint, HeroArrowPool, ChasingArrowPool),
+            HeroClass.DarkElfArcher => Ranged<DarkElfArcher>(world, obj, layer, form, HeroAnimations.DarkElfArcher, DarkBowFirePoint, PoolIndex.Projectile.HeroArrow, PoolIndex.Projectile.ChasingArrow),
             HeroClass.Necromancer => NecromancerHero(world, obj, layer, form),
             _ => throw new ArgumentOutOfRangeException(nameof(form), form.Class, "Not a class hero."),
         };
@@ -235,7 +224,7 @@ public static partial class HeroTemplates
         var m = Unit<T>(world, obj, graph, WeaponFirePoint, layer, 1.8f);
         m.isOnLand = false;
         m.autoAttackProjId = bolt;
-        m.skillProjectileId = form.Skill == Hero.SkillName.METEOR_SUMMON && form.Class == HeroClass.BasicMage_01 ? MeteorPool : skillMissile;
+        m.skillProjectileId = form.Skill == Hero.SkillName.METEOR_SUMMON && form.Class == HeroClass.BasicMage_01 ? PoolIndex.Projectile.Meteor : skillMissile;
         m.actionSounds = [Clip(world, "skill")];
         return m;
     }
@@ -255,7 +244,7 @@ public static partial class HeroTemplates
 
     private static GunWoman Gunner(World world, SceneObject obj, int layer, HeroForm form)
     {
-        var g = Ranged<GunWoman>(world, obj, layer, form, HeroAnimations.Gunner, BodyFirePoint, GunWoman.BulletPool, GunWoman.SkillBulletPool);
+        var g = Ranged<GunWoman>(world, obj, layer, form, HeroAnimations.Gunner, BodyFirePoint, PoolIndex.Projectile.Bullet, PoolIndex.Projectile.SkillBullet);
         g.leftFirePoint = obj.Transform.Find("Hips/Body/ArmL/GunL/Muzzle");
         g.rightFirePoint = obj.Transform.Find("Hips/Body/ArmR/GunR/Muzzle");
         g.actionSounds = [Clip(world, "arrow_hit"), Clip(world, "skill"), Clip(world, "skill")];
@@ -264,7 +253,7 @@ public static partial class HeroTemplates
 
     private static Heroes.Ninja NinjaHero(World world, SceneObject obj, int layer, HeroForm form)
     {
-        var n = Ranged<Heroes.Ninja>(world, obj, layer, form, HeroAnimations.Ninja, WeaponFirePoint, ShurikenPool, KunaiPool);
+        var n = Ranged<Heroes.Ninja>(world, obj, layer, form, HeroAnimations.Ninja, WeaponFirePoint, PoolIndex.Projectile.Shuriken, PoolIndex.Projectile.Kunai);
         n.arrowSpeed = 24f;
         n.skillFx = obj.Transform.Find("Hips/Body/SkillFx")?.SceneObject;
         n.skillFx?.SetActive(false);
@@ -273,7 +262,7 @@ public static partial class HeroTemplates
 
     private static Heroes.DarkElf DarkElfHero(World world, SceneObject obj, int layer, HeroForm form)
     {
-        var e = Ranged<Heroes.DarkElf>(world, obj, layer, form, HeroAnimations.DarkElf, WeaponFirePoint, DarkBladePool, DarkBladePool);
+        var e = Ranged<Heroes.DarkElf>(world, obj, layer, form, HeroAnimations.DarkElf, WeaponFirePoint, PoolIndex.Projectile.DarkBlade, PoolIndex.Projectile.DarkBlade);
         e.arrowSpeed = 18f;
         var fx = obj.Transform.Find("Hips/Body/SkillFx")?.SceneObject;
         if (fx != null)
@@ -297,7 +286,7 @@ public static partial class HeroTemplates
 
     private static Heroes.Necromancer NecromancerHero(World world, SceneObject obj, int layer, HeroForm form)
     {
-        var n = Ranged<Heroes.Necromancer>(world, obj, layer, form, HeroAnimations.Necromancer, WeaponFirePoint, NecroBoltPool, ShadowBallPool);
+        var n = Ranged<Heroes.Necromancer>(world, obj, layer, form, HeroAnimations.Necromancer, WeaponFirePoint, PoolIndex.Projectile.NecroBolt, PoolIndex.Projectile.ShadowBall);
         n.arrowSpeed = 12f;
         n.leftCicle = obj.Transform.Find("Hips/Body/ArmL/LeftCircle")?.SceneObject;
         n.rightCircle = obj.Transform.Find("Hips/Body/ArmR/RightCircle")?.SceneObject;
@@ -403,36 +392,36 @@ public static partial class HeroTemplates
     /// <summary>The class heroes' missiles and effects, in the pools their code takes them from.</summary>
     public static void FillClassPools(World world, PoolManager pools)
     {
-        SetPool(pools.projectilePool, Swordman.BladePool, Missile(world, "storm_blade_missile", 1f, piercing: true), 4);
-        SetPool(pools.projectilePool, GunWoman.BulletPool, Missile(world, "bullet", 1f), 12);
-        SetPool(pools.projectilePool, GunWoman.SkillBulletPool, Missile(world, "skill_bullet", 1f), 24);
-        SetPool(pools.projectilePool, MageBoltPool, Missile(world, "mage_bolt", 1f), 6);
-        SetPool(pools.projectilePool, LightningPool, Flash(world, "lightning_bolt", 0.35f), 10);
-        SetPool(pools.projectilePool, MeteorPool, Lob(world, "meteor", 1f, 2f), 6);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.StormBlade, Missile(world, "storm_blade_missile", 1f, piercing: true), 4);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.Bullet, Missile(world, "bullet", 1f), 12);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.SkillBullet, Missile(world, "skill_bullet", 1f), 24);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.MageBolt, Missile(world, "mage_bolt", 1f), 6);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.Lightning, Flash(world, "lightning_bolt", 0.35f), 10);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.Meteor, Lob(world, "meteor", 1f, 2f), 6);
         // The cursed pumpkins slow the enemies they fall on and hide them under a pumpkin for a while.
         var pumpkin = Lob(world, "pumpkin", 1f, 1.2f);
         pumpkin.GetComponent<Projectile>()!.buff = world.Resources.LoadAsset<BuffScriptableObject>(PumpkinBuff);
-        SetPool(pools.projectilePool, PumpkinPool, pumpkin, 6);
-        SetPool(pools.projectilePool, KunaiPool, Missile(world, "kunai", 1.3f, piercing: true), 12);
-        SetPool(pools.projectilePool, ShurikenPool, Missile(world, "shuriken", 1.2f), 6);
-        SetPool(pools.projectilePool, DarkBladePool, Missile(world, "dark_blade", 1.2f, piercing: true), 10);
-        SetPool(pools.projectilePool, ChasingArrowPool, ChasingArrow(world), 2);
-        SetPool(pools.projectilePool, ShadowBallPool, Missile(world, "shadow_ball", 1f, piercing: true, life: 2.5f), 6);
-        SetPool(pools.projectilePool, NecroBoltPool, Missile(world, "necro_bolt", 1f), 6);
-        SetPool(pools.projectilePool, LightOrbPool, Missile(world, "light_orb", 1f), 6);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.Pumpkin, pumpkin, 6);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.Kunai, Missile(world, "kunai", 1.3f, piercing: true), 12);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.Shuriken, Missile(world, "shuriken", 1.2f), 6);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.DarkBlade, Missile(world, "dark_blade", 1.2f, piercing: true), 10);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.ChasingArrow, ChasingArrow(world), 2);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.ShadowBall, Missile(world, "shadow_ball", 1f, piercing: true, life: 2.5f), 6);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.NecroBolt, Missile(world, "necro_bolt", 1f), 6);
+        SetPool(pools.projectilePool, PoolIndex.Projectile.LightOrb, Missile(world, "light_orb", 1f), 6);
 
-        SetPool(pools.fxPool, HealthWishFx, Effect(world, "health_wish", 1.2f), 1);
-        SetPool(pools.fxPool, HealthManaWishFx, Effect(world, "health_mana_wish", 1.2f), 1);
+        SetPool(pools.fxPool, PoolIndex.Fx.HealthWish, Effect(world, "health_wish", 1.2f), 1);
+        SetPool(pools.fxPool, PoolIndex.Fx.HealthManaWish, Effect(world, "health_mana_wish", 1.2f), 1);
         var cloud = Model(world, "thunder_cloud");
         cloud.Name = "ThunderCloud";
         cloud.SetActive(false);
-        SetPool(pools.fxPool, ThunderCloudFx, cloud, 1);
-        SetPool(pools.fxPool, SwaggerFx, Effect(world, "swagger", 0.7f), 1);
-        SetPool(pools.fxPool, KunaiSmokeFx, Effect(world, "kunai_smoke", 0.6f), 2);
-        SetPool(pools.fxPool, NecromancerReturnFx, Effect(world, "necro_return", 0.7f), 1);
-        SetPool(pools.fxPool, FlyingKickFx, Effect(world, "flying_kick", 0.6f), 1);
-        SetPool(pools.fxPool, MuzzleFlashFx, Effect(world, "muzzle_flash", 0.08f), 8);
-        SetPool(pools.objPool, FireWallObj, FireWallTemplate(world), 1);
+        SetPool(pools.fxPool, PoolIndex.Fx.ThunderCloud, cloud, 1);
+        SetPool(pools.fxPool, PoolIndex.Fx.Swagger, Effect(world, "swagger", 0.7f), 1);
+        SetPool(pools.fxPool, PoolIndex.Fx.KunaiSmoke, Effect(world, "kunai_smoke", 0.6f), 2);
+        SetPool(pools.fxPool, PoolIndex.Fx.NecromancerReturn, Effect(world, "necro_return", 0.7f), 1);
+        SetPool(pools.fxPool, PoolIndex.Fx.FlyingKick, Effect(world, "flying_kick", 0.6f), 1);
+        SetPool(pools.fxPool, PoolIndex.Fx.MuzzleFlash, Effect(world, "muzzle_flash", 0.08f), 8);
+        SetPool(pools.objPool, PoolIndex.Obj.FireWall, FireWallTemplate(world), 1);
     }
 
     /// <summary>The chasing arrow steers itself from enemy to enemy and passes through them.</summary>

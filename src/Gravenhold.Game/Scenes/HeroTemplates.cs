@@ -21,17 +21,8 @@ namespace Gravenhold.Game.Scenes;
 /// </summary>
 public static partial class HeroTemplates
 {
-    /// <summary>Projectile pool entries of the heroes' and troops' missiles.</summary>
-    public const int HeroArrowPool = 33, TroopArrowPool = 34, SkillArrowPool = 35;
-
-    /// <summary>Projectile pool entries of the archer skills' own missiles: through, freezing, the frost orb, the fire bomb.</summary>
-    public const int PiercingArrowPool = 9, FrostArrowPool = 10, FrostOrbPool = 11, FireBombPool = 12;
-
     /// <summary>The buff definitions the archer skills' missiles carry.</summary>
     public const string FreezeBuff = "BuffData/Freeze", BurnBuff = "BuffData/Burn", PumpkinBuff = "BuffData/Pumpkin";
-
-    /// <summary>Impact pool entry of an arrow's hit.</summary>
-    public const int ArrowImpactPool = 7;
 
     /// <summary>The troop model of a level band: levels 0-6, 7-13 and 14 and above.</summary>
     public static string TroopModel(int level) => level < 7 ? "archer" : level < 14 ? "archer_veteran" : "archer_elite";
@@ -73,7 +64,7 @@ public static partial class HeroTemplates
             h.firePoint = obj.Transform.Find(firePoint);
             h.renderers = Renderers(obj);
             h.CurrentActionMode = HumanBase.ActionMode.ATTACKING;
-            h.deathEffectId = HeroFx.Death;
+            h.deathEffectId = PoolIndex.Fx.Death;
         });
         return hero;
     }
@@ -115,7 +106,7 @@ public static partial class HeroTemplates
         a.initialAngleRange = new Vector2(20f, 30f);
         a.arrowSpeed = 22f;
         // The flash at the bow as a skill starts.
-        a.effectCastSkillId = HeroFx.MultiArrowCast;
+        a.effectCastSkillId = PoolIndex.Fx.MultiArrowCast;
         a.effectPos = new Vector3(0f, 1.2f, 0f);
         a.actionSounds = [Clip(world, "arrow"), Clip(world, "arrow")];
         a.skillSound = Clip(world, "skill");
@@ -209,7 +200,7 @@ public static partial class HeroTemplates
         a.lv = level;
         a.isOnLand = false;
         a.isUnlocked_ActveSkill = false;
-        a.autoAttackProjId = TroopArrowPool;
+        a.autoAttackProjId = PoolIndex.Projectile.TroopArrow;
         a.isParabolFire = true;
         a.initialAngleRange = new Vector2(15f, 25f);
         a.arrowSpeed = 20f;
@@ -240,7 +231,7 @@ public static partial class HeroTemplates
             p.isOnlyInteractWithEnemy = true;
             p.isDestroyOnHit = true;
             p.lifeTime = 3f;
-            p.impactId = ArrowImpactPool;
+            p.impactId = PoolIndex.Impact.Arrow;
             p.hitSound = Clip(world, "arrow_hit");
             p.projectileImage = obj.Transform.Find("Shaft")?.SceneObject;
         });
@@ -253,13 +244,13 @@ public static partial class HeroTemplates
     /// missile. Each arrow skill flies its own missile; what it does where it strikes is the missile's.
     /// </summary>
     public static (int AutoAttack, int Skill) ArcherMissiles(Hero.SkillName skill) => (
-        skill == Hero.SkillName.MULTI_BOOM ? FireBombPool : HeroArrowPool,
+        skill == Hero.SkillName.MULTI_BOOM ? PoolIndex.Projectile.FireBomb : PoolIndex.Projectile.HeroArrow,
         skill switch
         {
-            Hero.SkillName.PIERCING_ARROW => PiercingArrowPool,
-            Hero.SkillName.FROZEN_ARROW => FrostArrowPool,
-            Hero.SkillName.ABSOLUTE_ZERO => FrostOrbPool,
-            _ => SkillArrowPool,
+            Hero.SkillName.PIERCING_ARROW => PoolIndex.Projectile.PiercingArrow,
+            Hero.SkillName.FROZEN_ARROW => PoolIndex.Projectile.FrostArrow,
+            Hero.SkillName.ABSOLUTE_ZERO => PoolIndex.Projectile.FrostOrb,
+            _ => PoolIndex.Projectile.SkillArrow,
         });
 
     /// <summary>An arrow that passes through every enemy in its way, striking each once.</summary>
@@ -338,12 +329,4 @@ public static partial class HeroTemplates
         obj.Name = "SkillDirection";
         return obj;
     }
-}
-
-/// <summary>Effect pool entries of the player's side.</summary>
-public static class HeroFx
-{
-    public const int Death = PoolIndex.Fx.Death, ArcherUpgrade = PoolIndex.Fx.ArcherUpgrade, Heal = PoolIndex.Fx.Heal,
-        HammerShock = PoolIndex.Fx.HammerShock, SuperHammerShock = PoolIndex.Fx.SuperHammerShock, HitSpark = PoolIndex.Fx.HitSpark,
-        MultiArrowCast = PoolIndex.Fx.MultiArrowCast;
 }

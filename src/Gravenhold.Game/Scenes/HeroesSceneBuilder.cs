@@ -208,29 +208,29 @@ public static class HeroesSceneBuilder
     /// </summary>
     public static void FillBattlePools(World world, PoolManager pools)
     {
-        Set(pools.objPool, KnightSummoner.SummonedKnightPool, HeroTemplates.SummonedKnight(world), 3);
+        Set(pools.objPool, PoolIndex.Obj.SummonedKnight, HeroTemplates.SummonedKnight(world), 3);
         // Summoned knights go back to their pool when their summoner leaves the field, before the pools' reset.
-        if (pools.objPool.Length > KnightSummoner.SummonedKnightPool) pools.objPool[KnightSummoner.SummonedKnightPool].resetEndGame = false;
+        if (pools.objPool.Length > PoolIndex.Obj.SummonedKnight) pools.objPool[PoolIndex.Obj.SummonedKnight].resetEndGame = false;
         Set(pools.objPool, 8, HeroTemplates.LowManaNotice(), 1);
         Set(pools.objPool, 12, HeroTemplates.Effect(world, "archer_upgrade_marker", 1.2f), 1);
 
-        Set(pools.fxPool, HeroFx.Death, HeroTemplates.Effect(world, "hero_death", 1.5f), 1);
-        Set(pools.fxPool, HeroFx.ArcherUpgrade, HeroTemplates.Effect(world, "archer_upgrade_flash", 0.8f), 1);
-        Set(pools.fxPool, HeroFx.HammerShock, HeroTemplates.Effect(world, "hammer_shock", 0.8f), 1);
-        Set(pools.fxPool, HeroFx.SuperHammerShock, HeroTemplates.Effect(world, "super_hammer_shock", 0.9f), 1);
-        Set(pools.fxPool, HeroFx.HitSpark, HeroTemplates.Effect(world, "hit_spark", 0.3f), 4);
-        Set(pools.fxPool, HeroFx.MultiArrowCast, HeroTemplates.Effect(world, "multi_arrow_cast", 0.5f), 1);
-        if (pools.fxPool.Length > HeroFx.Heal && pools.fxPool[HeroFx.Heal].templateObject?.GetComponentInChildren<Engine.Rendering.ModelRenderer>(true) == null)
-            Set(pools.fxPool, HeroFx.Heal, HeroTemplates.Effect(world, "knight_heal", 1f), 1);
+        Set(pools.fxPool, PoolIndex.Fx.Death, HeroTemplates.Effect(world, "hero_death", 1.5f), 1);
+        Set(pools.fxPool, PoolIndex.Fx.ArcherUpgrade, HeroTemplates.Effect(world, "archer_upgrade_flash", 0.8f), 1);
+        Set(pools.fxPool, PoolIndex.Fx.HammerShock, HeroTemplates.Effect(world, "hammer_shock", 0.8f), 1);
+        Set(pools.fxPool, PoolIndex.Fx.SuperHammerShock, HeroTemplates.Effect(world, "super_hammer_shock", 0.9f), 1);
+        Set(pools.fxPool, PoolIndex.Fx.HitSpark, HeroTemplates.Effect(world, "hit_spark", 0.3f), 4);
+        Set(pools.fxPool, PoolIndex.Fx.MultiArrowCast, HeroTemplates.Effect(world, "multi_arrow_cast", 0.5f), 1);
+        if (pools.fxPool.Length > PoolIndex.Fx.Heal && pools.fxPool[PoolIndex.Fx.Heal].templateObject?.GetComponentInChildren<Engine.Rendering.ModelRenderer>(true) == null)
+            Set(pools.fxPool, PoolIndex.Fx.Heal, HeroTemplates.Effect(world, "knight_heal", 1f), 1);
 
-        Set(pools.projectilePool, HeroTemplates.HeroArrowPool, HeroTemplates.Arrow(world, "hero_arrow", 1f), 6);
-        Set(pools.projectilePool, HeroTemplates.TroopArrowPool, HeroTemplates.Arrow(world, "arrow", 0.9f), 12);
-        Set(pools.projectilePool, HeroTemplates.SkillArrowPool, HeroTemplates.Arrow(world, "skill_arrow", 1.2f), 6);
-        Set(pools.projectilePool, HeroTemplates.PiercingArrowPool, HeroTemplates.PiercingArrow(world), 3);
-        Set(pools.projectilePool, HeroTemplates.FrostArrowPool, HeroTemplates.FrostMissile(world, "skill_arrow", "FrostArrow", 1.2f), 3);
-        Set(pools.projectilePool, HeroTemplates.FrostOrbPool, HeroTemplates.FrostMissile(world, "magic_orb", "FrostOrb", 1f), 2);
-        Set(pools.projectilePool, HeroTemplates.FireBombPool, HeroTemplates.FireBomb(world), 6);
-        Set(pools.impactPool, HeroTemplates.ArrowImpactPool, HeroTemplates.Effect(world, "arrow_impact", 0.4f), 6);
+        Set(pools.projectilePool, PoolIndex.Projectile.HeroArrow, HeroTemplates.Arrow(world, "hero_arrow", 1f), 6);
+        Set(pools.projectilePool, PoolIndex.Projectile.TroopArrow, HeroTemplates.Arrow(world, "arrow", 0.9f), 12);
+        Set(pools.projectilePool, PoolIndex.Projectile.SkillArrow, HeroTemplates.Arrow(world, "skill_arrow", 1.2f), 6);
+        Set(pools.projectilePool, PoolIndex.Projectile.PiercingArrow, HeroTemplates.PiercingArrow(world), 3);
+        Set(pools.projectilePool, PoolIndex.Projectile.FrostArrow, HeroTemplates.FrostMissile(world, "skill_arrow", "FrostArrow", 1.2f), 3);
+        Set(pools.projectilePool, PoolIndex.Projectile.FrostOrb, HeroTemplates.FrostMissile(world, "magic_orb", "FrostOrb", 1f), 2);
+        Set(pools.projectilePool, PoolIndex.Projectile.FireBomb, HeroTemplates.FireBomb(world), 6);
+        Set(pools.impactPool, PoolIndex.Impact.Arrow, HeroTemplates.Effect(world, "arrow_impact", 0.4f), 6);
         HeroTemplates.FillClassPools(world, pools);
     }
 

@@ -124,7 +124,6 @@ public static class MainCanvasBuilder
         }
         if (scene.FindComponent<HeroesManager>() is { } roster) roster.skillBtnParent = battle.SkillParent;
         hub.m_PositionHeroManager = scene.FindComponent<PositionHeroManager>();
-        if (scene.FindComponent<PoolManager>() is { } pools) FlyUpLabelBuilder.PutInto(pools);
         gm.uiCanvas ??= canvas.Transform;
         // The home view steps back as far as the open team slots and the window's shape need to keep them in view.
         hub.SceneObject.Add<HomeViewFit>(f =>

@@ -18,72 +18,49 @@ namespace Gravenhold.Game.Scenes;
 /// </summary>
 public static class MainGameUnits
 {
-    /// <summary>Enemy pools by kind; a monster definition names its kind's pool.</summary>
-    public const int OrcPool = 0, ThrowerPool = 1, ArcherPool = 2, ShamanPool = 3, BatPool = 4, BugPool = 5,
-        EnemyCastlePool = 6, GoblinPool = 7;
-
-    /// <summary>Pools the spider boss (its hatchlings and eggs) and the ghost take from; the first two are filled here.</summary>
-    public const int SmallSpiderPool = SpiderEgg.SmallSpiderPool, SpiderEggPool = 32, GhostSummonPool = 35;
-
-    /// <summary>The enemies' missiles in the projectile pools.</summary>
-    public const int OrcArrowProjectile = 15, StoneProjectile = 16, OrbProjectile = 17;
-
-    /// <summary>The enemies' impacts in the impact pools.</summary>
-    public const int ArrowImpact = 0, StoneImpact = 1, OrbImpact = 2;
-
-    /// <summary>The buff templates by kind; a buff definition's effect id names one.</summary>
-    public const int BurnBuff = 0, PoisonBuffPool = 1, SlowBuff = 2, StunBuff = 3, RageBuff = 4, PumpkinBuffPool = 5;
-
-    /// <summary>Effect pools the battle base uses.</summary>
-    public const int HealFx = PoolIndex.Fx.Heal, EnemyHitFx = PoolIndex.Fx.EnemyMeleeHit;
-
-    /// <summary>Object pools of the unit displays.</summary>
-    public const int DropIconObj = PoolIndex.Obj.DropReward, HeadBarObj = PoolIndex.Obj.HealthBar, CritNumberObj = PoolIndex.Obj.DamageNumberCritical,
-        NumberObj = PoolIndex.Obj.DamageNumber, ShadowObj = PoolIndex.Obj.EnemyShadow, LifeTimeBarObj = PoolIndex.Obj.LifeTimeBar;
-
     public const string AnimatorFolder = "Units/Animators/";
 
     /// <summary>Puts the enemies' templates and the unit displays into their pools.</summary>
     public static void FillPools(World world, PoolManager pools)
     {
         StateBehaviours.Register<Monster_AttackBehavior>();
-        Set(pools.enemyPool, OrcPool, Melee<MeleeEnemy>(world, "orc", "orc_melee", 0.45f, 1.7f), 6);
-        Set(pools.enemyPool, GoblinPool, Melee<MeleeEnemy>(world, "goblin", "orc_melee", 0.45f, 1.7f, clipsOf: "orc"), 4);
-        Set(pools.enemyPool, ThrowerPool, Ranged<RangeEnemy>(world, "goblin", "goblin_thrower", StoneProjectile, arc: true,
+        Set(pools.enemyPool, PoolIndex.Enemy.Orc, Melee<MeleeEnemy>(world, "orc", "orc_melee", 0.45f, 1.7f), 6);
+        Set(pools.enemyPool, PoolIndex.Enemy.Goblin, Melee<MeleeEnemy>(world, "goblin", "orc_melee", 0.45f, 1.7f, clipsOf: "orc"), 4);
+        Set(pools.enemyPool, PoolIndex.Enemy.Thrower, Ranged<RangeEnemy>(world, "goblin", "goblin_thrower", PoolIndex.Projectile.Stone, arc: true,
             firePoint: "Hips/Body/ArmR/Weapon/FirePoint", clipsOf: "orc", angles: new Vector2(30f, 45f)), 3);
-        Set(pools.enemyPool, ArcherPool, Ranged<OrcArcher>(world, "orc_archer", "orc_archer", OrcArrowProjectile, arc: false,
+        Set(pools.enemyPool, PoolIndex.Enemy.Archer, Ranged<OrcArcher>(world, "orc_archer", "orc_archer", PoolIndex.Projectile.OrcArrow, arc: false,
             firePoint: "Hips/Body/ArmL/Bow/FirePoint", clipsOf: "archer"), 3);
-        Set(pools.enemyPool, ShamanPool, Ranged<OrcShaman>(world, "orc_shaman", "orc_shaman", OrbProjectile, arc: true,
+        Set(pools.enemyPool, PoolIndex.Enemy.Shaman, Ranged<OrcShaman>(world, "orc_shaman", "orc_shaman", PoolIndex.Projectile.Orb, arc: true,
             firePoint: "Hips/Body/ArmR/Weapon/FirePoint", clipsOf: "orc", angles: new Vector2(35f, 55f)), 2);
-        Set(pools.enemyPool, BatPool, Flyer(world), 4);
-        Set(pools.enemyPool, BugPool, Melee<CrawlingBug>(world, "bug", "bug", 0.45f, 0.8f), 3);
-        Set(pools.enemyPool, SmallSpiderPool, Melee<Small_Spider>(world, "spider", "spider", 0.4f, 0.7f), 3);
-        Set(pools.enemyPool, EnemyCastlePool, EnemyCastle(world), 1);
-        Set(pools.enemyPool, SpiderEggPool, SpiderEggTemplate(world), 2);
+        Set(pools.enemyPool, PoolIndex.Enemy.Bat, Flyer(world), 4);
+        Set(pools.enemyPool, PoolIndex.Enemy.Bug, Melee<CrawlingBug>(world, "bug", "bug", 0.45f, 0.8f), 3);
+        Set(pools.enemyPool, PoolIndex.Enemy.SmallSpider, Melee<Small_Spider>(world, "spider", "spider", 0.4f, 0.7f), 3);
+        Set(pools.enemyPool, PoolIndex.Enemy.EnemyCastle, EnemyCastle(world), 1);
+        Set(pools.enemyPool, PoolIndex.Enemy.SpiderEgg, SpiderEggTemplate(world), 2);
 
-        Set(pools.projectilePool, OrcArrowProjectile, Missile(world, "OrcArrow", "arrow", 0.18f, gravity: false, ArrowImpact, trail: true), 6);
-        Set(pools.projectilePool, StoneProjectile, Missile(world, "Stone", "stone", 0.2f, gravity: true, StoneImpact, trail: false), 4);
-        Set(pools.projectilePool, OrbProjectile, Missile(world, "ShamanOrb", "magic_orb", 0.22f, gravity: true, OrbImpact, trail: true), 4);
-        Set(pools.impactPool, ArrowImpact, Burst("ArrowImpact", new Color(0.95f, 0.85f, 0.6f), 8, 0.3f), 4);
-        Set(pools.impactPool, StoneImpact, Burst("StoneImpact", new Color(0.6f, 0.56f, 0.5f), 12, 0.4f), 3);
-        Set(pools.impactPool, OrbImpact, Burst("OrbImpact", new Color(0.4f, 0.9f, 1f), 16, 0.5f), 3);
+        Set(pools.projectilePool, PoolIndex.Projectile.OrcArrow, Missile(world, "OrcArrow", "arrow", 0.18f, gravity: false, PoolIndex.Impact.OrcArrow, trail: true), 6);
+        Set(pools.projectilePool, PoolIndex.Projectile.Stone, Missile(world, "Stone", "stone", 0.2f, gravity: true, PoolIndex.Impact.Stone, trail: false), 4);
+        Set(pools.projectilePool, PoolIndex.Projectile.Orb, Missile(world, "ShamanOrb", "magic_orb", 0.22f, gravity: true, PoolIndex.Impact.Orb, trail: true), 4);
+        Set(pools.impactPool, PoolIndex.Impact.OrcArrow, Burst("PoolIndex.Impact.OrcArrow", new Color(0.95f, 0.85f, 0.6f), 8, 0.3f), 4);
+        Set(pools.impactPool, PoolIndex.Impact.Stone, Burst("PoolIndex.Impact.Stone", new Color(0.6f, 0.56f, 0.5f), 12, 0.4f), 3);
+        Set(pools.impactPool, PoolIndex.Impact.Orb, Burst("PoolIndex.Impact.Orb", new Color(0.4f, 0.9f, 1f), 16, 0.5f), 3);
 
-        Set(pools.buffPool, BurnBuff, BuffTemplate<BurningBuff>("BurningBuff", new Color(1f, 0.45f, 0.3f), 0.5f), 2);
-        Set(pools.buffPool, PoisonBuffPool, BuffTemplate<PoisonBuff>("PoisonBuff", new Color(0.5f, 1f, 0.4f), 1f), 2);
-        Set(pools.buffPool, SlowBuff, BuffTemplate<FrozenBuff>("SlowBuff", new Color(0.55f, 0.8f, 1f), 0f), 2);
-        Set(pools.buffPool, StunBuff, BuffTemplate<FrozenBuff>("StunBuff", new Color(0.75f, 0.9f, 1f), 0f), 2);
-        Set(pools.buffPool, RageBuff, BuffTemplate<DmgBuff>("DmgBuff", new Color(1f, 0.7f, 0.3f), 0f), 2);
-        Set(pools.buffPool, PumpkinBuffPool, BuffTemplate<PumpkinBuff>("PumpkinBuff", Color.White, 0f, changeColor: false), 1);
+        Set(pools.buffPool, PoolIndex.Buff.Burn, BuffTemplate<BurningBuff>("BurningBuff", new Color(1f, 0.45f, 0.3f), 0.5f), 2);
+        Set(pools.buffPool, PoolIndex.Buff.Poison, BuffTemplate<PoisonBuff>("PoisonBuff", new Color(0.5f, 1f, 0.4f), 1f), 2);
+        Set(pools.buffPool, PoolIndex.Buff.Slow, BuffTemplate<FrozenBuff>("PoolIndex.Buff.Slow", new Color(0.55f, 0.8f, 1f), 0f), 2);
+        Set(pools.buffPool, PoolIndex.Buff.Stun, BuffTemplate<FrozenBuff>("PoolIndex.Buff.Stun", new Color(0.75f, 0.9f, 1f), 0f), 2);
+        Set(pools.buffPool, PoolIndex.Buff.Rage, BuffTemplate<DmgBuff>("DmgBuff", new Color(1f, 0.7f, 0.3f), 0f), 2);
+        Set(pools.buffPool, PoolIndex.Buff.Pumpkin, BuffTemplate<PumpkinBuff>("PumpkinBuff", Color.White, 0f, changeColor: false), 1);
 
-        Set(pools.fxPool, HealFx, Burst("HealEffect", new Color(0.4f, 1f, 0.5f), 18, 1f, rise: true), 2);
-        Set(pools.fxPool, EnemyHitFx, Burst("EnemyMeleeHit", new Color(1f, 0.8f, 0.4f), 10, 0.35f), 6);
+        Set(pools.fxPool, PoolIndex.Fx.Heal, Burst("HealEffect", new Color(0.4f, 1f, 0.5f), 18, 1f, rise: true), 2);
+        Set(pools.fxPool, PoolIndex.Fx.EnemyMeleeHit, Burst("EnemyMeleeHit", new Color(1f, 0.8f, 0.4f), 10, 0.35f), 6);
 
-        Set(pools.objPool, DropIconObj, DropIcon(), 6);
-        Set(pools.objPool, HeadBarObj, HeadBar(), 12);
-        Set(pools.objPool, CritNumberObj, DamageNumber("DamageNumberCritical", new Color(1f, 0.82f, 0.2f)), 6);
-        Set(pools.objPool, NumberObj, DamageNumber("DamageNumber", Color.White), 16);
-        Set(pools.objPool, ShadowObj, Shadow(), 12);
-        Set(pools.objPool, LifeTimeBarObj, LifeTimeBar(), 2);
+        Set(pools.objPool, PoolIndex.Obj.DropReward, DropIcon(), 6);
+        Set(pools.objPool, PoolIndex.Obj.HealthBar, HeadBar(), 12);
+        Set(pools.objPool, PoolIndex.Obj.DamageNumberCritical, DamageNumber("DamageNumberCritical", new Color(1f, 0.82f, 0.2f)), 6);
+        Set(pools.objPool, PoolIndex.Obj.DamageNumber, DamageNumber("DamageNumber", Color.White), 16);
+        Set(pools.objPool, PoolIndex.Obj.EnemyShadow, Shadow(), 12);
+        Set(pools.objPool, PoolIndex.Obj.LifeTimeBar, LifeTimeBar(), 2);
 
         UndeadAndBossUnits.FillPools(world, pools);
     }

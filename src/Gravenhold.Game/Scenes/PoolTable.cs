@@ -4,6 +4,7 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Scenes.Home;
 
 namespace Gravenhold.Game.Scenes;
 
@@ -29,18 +30,18 @@ public static class PoolTable
         [PoolIndex.Fx.TreasureFlash] = "TreasureFlash",
         [PoolIndex.Fx.ArcherUpgrade] = "ArcherUpgradeFlash",
         [PoolIndex.Fx.Heal] = "HealEffect",
-        [5] = "HealthWish",
-        [6] = "HealthManaWish",
+        [PoolIndex.Fx.HealthWish] = "HealthWish",
+        [PoolIndex.Fx.HealthManaWish] = "HealthManaWish",
         [PoolIndex.Fx.HammerShock] = "HammerShock",
         [PoolIndex.Fx.EnemyMeleeHit] = "EnemyMeleeHit",
         [PoolIndex.Fx.SuperHammerShock] = "SuperHammerShock",
         [PoolIndex.Fx.HitSpark] = "MeleeHitSpark",
-        [14] = "ThunderCloud",
-        [17] = "Swagger",
-        [18] = "KunaiStorm",
-        [19] = "NecromancerCastEnd",
-        [20] = "FlyingKick",
-        [21] = "MuzzleFlash",
+        [PoolIndex.Fx.ThunderCloud] = "ThunderCloud",
+        [PoolIndex.Fx.Swagger] = "Swagger",
+        [PoolIndex.Fx.KunaiSmoke] = "KunaiStorm",
+        [PoolIndex.Fx.NecromancerReturn] = "NecromancerCastEnd",
+        [PoolIndex.Fx.FlyingKick] = "FlyingKick",
+        [PoolIndex.Fx.MuzzleFlash] = "MuzzleFlash",
         [PoolIndex.Fx.MultiArrowCast] = "MultiArrowCast",
     };
 
@@ -51,12 +52,12 @@ public static class PoolTable
         [PoolIndex.Obj.HealthBar] = "HealthBar",
         [PoolIndex.Obj.DamageNumberCritical] = "DamageNumberCritical",
         [PoolIndex.Obj.DamageNumber] = "DamageNumber",
-        [6] = "SummonedKnight",
+        [PoolIndex.Obj.SummonedKnight] = "SummonedKnight",
         [PoolIndex.Obj.LowManaNotice] = "LowManaNotice",
         [PoolIndex.Obj.EnemyShadow] = "EnemyShadow",
-        [12] = "ArcherUpgradeMarker",
+        [PoolIndex.Obj.ArcherUpgradeMarker] = "ArcherUpgradeMarker",
         [PoolIndex.Obj.FlyUpAmount] = "FlyUpAmount",
-        [14] = "FireWall",
+        [PoolIndex.Obj.FireWall] = "FireWall",
         [PoolIndex.Obj.LifeTimeBar] = "LifeTimeBar",
     };
 
@@ -104,9 +105,10 @@ public static class PoolTable
         string name = ObjNames.GetValueOrDefault(i, "Object" + Num(i));
         return i switch
         {
-            2 => HeroSlotTemplate(),
-            4 or 5 or 8 or 13 => FloatingText(name),
-            14 => Effect(name, 5f),
+            PoolIndex.Obj.HeroSlot => HeroSlotTemplate(),
+            PoolIndex.Obj.DamageNumberCritical or PoolIndex.Obj.DamageNumber or PoolIndex.Obj.LowManaNotice => FloatingText(name),
+            PoolIndex.Obj.FlyUpAmount => FlyUpLabelBuilder.Build(),
+            PoolIndex.Obj.FireWall => Effect(name, 5f),
             _ => StandIn(name),
         };
     }

@@ -17,20 +17,6 @@ namespace Gravenhold.Game.Scenes;
 /// </summary>
 public static class UndeadAndBossUnits
 {
-    /// <summary>Enemy pools of these kinds; a monster definition names its kind's pool.</summary>
-    public const int SkeletonPool = 8, SkeletonArcherPool = 9, GhostPool = 10, BoneRiderPool = 11;
-
-    /// <summary>Enemy pools of the bosses.</summary>
-    public const int SpiderQueenPool = 12, DragonPool = 13, GolemPool = 14;
-
-    /// <summary>The pool the ghost calls the undead arm up from.</summary>
-    public const int ArmPool = UndeadGhost.SummonPool;
-
-    /// <summary>Missiles in the projectile pools, and their impacts.</summary>
-    public const int BoneArrowProjectile = 18, GhostBoltProjectile = 19, VenomProjectile = 37, FireballProjectile = 38;
-
-    public const int BoneImpact = 3, GhostImpact = 4, VenomImpact = 5, FireImpact = 6;
-
     private static readonly Color GhostGreen = new(0.55f, 1f, 0.45f);
 
     public static void FillPools(World world, PoolManager pools)
@@ -46,27 +32,27 @@ public static class UndeadAndBossUnits
         StateBehaviours.Register<DragonFire_RushToCastle>();
         StateBehaviours.Register<DragonFire_Skill01_State>();
         StateBehaviours.Register<DragonFire_BackToAttackPos>();
-        MainGameUnits.Set(pools.enemyPool, SkeletonPool, Skeleton(world), 4);
-        MainGameUnits.Set(pools.enemyPool, SkeletonArcherPool, SkeletonArcher(world), 3);
-        MainGameUnits.Set(pools.enemyPool, GhostPool, Ghost(world), 2);
-        MainGameUnits.Set(pools.enemyPool, BoneRiderPool, BoneRider(world), 2);
-        MainGameUnits.Set(pools.enemyPool, ArmPool, Arm(world), 2);
-        MainGameUnits.Set(pools.enemyPool, SpiderQueenPool, SpiderQueen(world), 1);
-        MainGameUnits.Set(pools.enemyPool, GolemPool, Golem(world), 1);
-        MainGameUnits.Set(pools.enemyPool, DragonPool, Dragon(world), 1);
+        MainGameUnits.Set(pools.enemyPool, PoolIndex.Enemy.Skeleton, Skeleton(world), 4);
+        MainGameUnits.Set(pools.enemyPool, PoolIndex.Enemy.SkeletonArcher, SkeletonArcher(world), 3);
+        MainGameUnits.Set(pools.enemyPool, PoolIndex.Enemy.Ghost, Ghost(world), 2);
+        MainGameUnits.Set(pools.enemyPool, PoolIndex.Enemy.BoneRider, BoneRider(world), 2);
+        MainGameUnits.Set(pools.enemyPool, PoolIndex.Enemy.UndeadArm, Arm(world), 2);
+        MainGameUnits.Set(pools.enemyPool, PoolIndex.Enemy.SpiderQueen, SpiderQueen(world), 1);
+        MainGameUnits.Set(pools.enemyPool, PoolIndex.Enemy.Golem, Golem(world), 1);
+        MainGameUnits.Set(pools.enemyPool, PoolIndex.Enemy.Dragon, Dragon(world), 1);
 
-        MainGameUnits.Set(pools.projectilePool, BoneArrowProjectile,
-            MainGameUnits.Missile(world, "BoneArrow", "arrow", 0.18f, gravity: false, BoneImpact, trail: true), 4);
-        MainGameUnits.Set(pools.projectilePool, GhostBoltProjectile,
-            MainGameUnits.Missile(world, "GhostBolt", "magic_orb", 0.24f, gravity: false, GhostImpact, trail: true), 3);
-        MainGameUnits.Set(pools.projectilePool, VenomProjectile,
-            MainGameUnits.Missile(world, "Venom", "magic_orb", 0.3f, gravity: true, VenomImpact, trail: true), 4);
-        MainGameUnits.Set(pools.projectilePool, FireballProjectile,
-            MainGameUnits.Missile(world, "Fireball", "fireball", 0.35f, gravity: true, FireImpact, trail: true), 6);
-        MainGameUnits.Set(pools.impactPool, FireImpact, MainGameUnits.Burst("FireImpact", new Color(1f, 0.55f, 0.15f), 24, 0.6f), 4);
-        MainGameUnits.Set(pools.impactPool, VenomImpact, MainGameUnits.Burst("VenomImpact", new Color(0.5f, 1f, 0.25f), 20, 0.6f), 3);
-        MainGameUnits.Set(pools.impactPool, BoneImpact, MainGameUnits.Burst("BoneImpact", new Color(0.92f, 0.9f, 0.8f), 10, 0.35f), 3);
-        MainGameUnits.Set(pools.impactPool, GhostImpact, MainGameUnits.Burst("GhostImpact", GhostGreen, 16, 0.5f), 2);
+        MainGameUnits.Set(pools.projectilePool, PoolIndex.Projectile.BoneArrow,
+            MainGameUnits.Missile(world, "BoneArrow", "arrow", 0.18f, gravity: false, PoolIndex.Impact.BoneArrow, trail: true), 4);
+        MainGameUnits.Set(pools.projectilePool, PoolIndex.Projectile.GhostBolt,
+            MainGameUnits.Missile(world, "GhostBolt", "magic_orb", 0.24f, gravity: false, PoolIndex.Impact.GhostBolt, trail: true), 3);
+        MainGameUnits.Set(pools.projectilePool, PoolIndex.Projectile.Venom,
+            MainGameUnits.Missile(world, "Venom", "magic_orb", 0.3f, gravity: true, PoolIndex.Impact.Venom, trail: true), 4);
+        MainGameUnits.Set(pools.projectilePool, PoolIndex.Projectile.Fireball,
+            MainGameUnits.Missile(world, "Fireball", "fireball", 0.35f, gravity: true, PoolIndex.Impact.Fireball, trail: true), 6);
+        MainGameUnits.Set(pools.impactPool, PoolIndex.Impact.Fireball, MainGameUnits.Burst("PoolIndex.Impact.Fireball", new Color(1f, 0.55f, 0.15f), 24, 0.6f), 4);
+        MainGameUnits.Set(pools.impactPool, PoolIndex.Impact.Venom, MainGameUnits.Burst("PoolIndex.Impact.Venom", new Color(0.5f, 1f, 0.25f), 20, 0.6f), 3);
+        MainGameUnits.Set(pools.impactPool, PoolIndex.Impact.BoneArrow, MainGameUnits.Burst("PoolIndex.Impact.BoneArrow", new Color(0.92f, 0.9f, 0.8f), 10, 0.35f), 3);
+        MainGameUnits.Set(pools.impactPool, PoolIndex.Impact.GhostBolt, MainGameUnits.Burst("PoolIndex.Impact.GhostBolt", GhostGreen, 16, 0.5f), 2);
     }
 
     // ---------------------------------------------------------------- undead
@@ -84,7 +70,7 @@ public static class UndeadAndBossUnits
         var (root, e) = MainGameUnits.Body<UndeadRangeEnemy>(world, "skeleton_archer", "undead_range", 0.42f, 1.7f, clipsOf: "archer");
         e.riseEffect = AddRiseDust(root);
         e.respawnTime = 1;
-        e.autoAttackProjId = BoneArrowProjectile;
+        e.autoAttackProjId = PoolIndex.Projectile.BoneArrow;
         e.isParabolFire = false;
         e.scaleProjectileIndex = 1f;
         e.firePoint = root.FindChild("Hips/Body/ArmL/Bow/FirePoint")?.Transform ?? e.headPoint;
@@ -102,7 +88,7 @@ public static class UndeadAndBossUnits
         e.bottomRight = WanderBottomRight;
         e.respawnTime = 1;
         e.riseEffect = AddRiseDust(root);
-        e.autoAttackProjId = GhostBoltProjectile;
+        e.autoAttackProjId = PoolIndex.Projectile.GhostBolt;
         e.isParabolFire = false;
         e.scaleProjectileIndex = 1.2f;
         e.firePoint = root.FindChild("Hips/Body/ArmR/FirePoint")?.Transform ?? e.headPoint;
@@ -203,7 +189,7 @@ public static class UndeadAndBossUnits
         e.movePattern = HumanBase.MovePattern.RANDOM_MOVE;
         e.topLeft = new Vector2(-3f, 7f);
         e.bottomRight = new Vector2(3f, 12f);
-        e.autoAttackProjId = VenomProjectile;
+        e.autoAttackProjId = PoolIndex.Projectile.Venom;
         e.isParabolFire = true;
         e.initialAngleRange = new Vector2(35f, 50f);
         e.scaleProjectileIndex = 1.6f;
@@ -225,7 +211,7 @@ public static class UndeadAndBossUnits
         e.healthBarMode = Enemy.HealthBarMode.ON_TOP_SCREEN;
         e.movePattern = HumanBase.MovePattern.AUTO_BY_PATH;
         e.isOnLand = false;
-        e.skillProjectileID = FireballProjectile;
+        e.skillProjectileID = PoolIndex.Projectile.Fireball;
         e._dist = 13f;
         e.deathBodyExistTime = 3f;
         e.bodyRange = 1.4f;

@@ -16,9 +16,6 @@ namespace Gravenhold.Game.Units;
 /// </summary>
 public class BossSpiderVenom : RangeEnemy
 {
-    /// <summary>The enemy pool of the eggs.</summary>
-    public const int EggPool = 32;
-
     public int sk02_number_hit = 5;
     [NonSerialized] public int _curSk02_NumberHit;
 
@@ -76,14 +73,14 @@ public class BossSpiderVenom : RangeEnemy
         var centre = new Vector3(forward.X + rnd.Range(-2f, 2f), Transform.Position.Y, forward.Z + rnd.Range(1.5f, 2.5f));
         firePoint?.SceneObject.SetActive(true);
         var pools = this.Game.Pools?.enemyPool;
-        if (sk02_number_hit <= 0 || pools == null || pools.Length <= EggPool) return;
+        if (sk02_number_hit <= 0 || pools == null || pools.Length <= PoolIndex.Enemy.SpiderEgg) return;
         var from = (firePoint ?? Transform).Position;
         var castle = (mainTarget ?? Transform).Position;
         for (int i = 0; i < sk02_number_hit; i++)
         {
             var o = rnd.InsideUnitCircle() * 3f;
             var landing = new Vector3(centre.X + o.X, 0f, centre.Z + o.Y);
-            var obj = pools[EggPool].GetObject();
+            var obj = pools[PoolIndex.Enemy.SpiderEgg].GetObject();
             var egg = obj?.GetComponent<SpiderEgg>();
             if (obj == null || egg == null) continue;
             World.Tweens.Kill(obj.Transform);

@@ -189,7 +189,7 @@ public class Enemy : HumanBase
         if (endless || healthBarMode == HealthBarMode.ON_ABOVE_HEAD)
         {
             var group = this.Game.Pools?.objPool;
-            var obj = group is { Length: > 3 } ? group[3].GetObject() : null;
+            var obj = group is { Length: > PoolIndex.Obj.HealthBar } ? group[PoolIndex.Obj.HealthBar].GetObject() : null;
             var bar = obj?.GetComponent<HealthBarFade>();
             if (obj == null || bar == null) return;
             obj.Transform.LocalScale = Vector3.One * scaleHpBarRate;
@@ -506,7 +506,7 @@ public class Enemy : HumanBase
     private void ShowDropIcon(ItemScriptableObject? definition, int label, float scale)
     {
         var group = this.Game.Pools?.objPool;
-        var icon = group is { Length: > 0 } ? group[0].GetObject() : null;
+        var icon = group is { Length: > PoolIndex.Obj.DropReward } ? group[PoolIndex.Obj.DropReward].GetObject() : null;
         if (icon == null) return;
         if (icon.Transform.ChildCount > 0)
         {
@@ -532,7 +532,7 @@ public class Enemy : HumanBase
     {
         if (!shadowAutoMove) return;
         var group = this.Game.Pools?.objPool;
-        var obj = group is { Length: > 9 } ? group[9].GetObject() : null;
+        var obj = group is { Length: > PoolIndex.Obj.EnemyShadow } ? group[PoolIndex.Obj.EnemyShadow].GetObject() : null;
         if (obj == null) return;
         obj.SetActive(false);
         var s = obj.GetComponent<CharacterShadow>();

@@ -104,9 +104,6 @@ public class CastleEnemy : Enemy
 /// </summary>
 public class SpiderEgg : Behaviour
 {
-    /// <summary>The enemy pool of the small spider.</summary>
-    public const int SmallSpiderPool = 30;
-
     public HideAfterTime? _hide;
     public SceneObject? explosionObj;
     public SceneObject? proton;
@@ -144,8 +141,8 @@ public class SpiderEgg : Behaviour
         if (this.Game.Manager is not { isPlaying: true }) return;
         var pools = this.Game.Pools?.enemyPool;
         var registry = this.Game.Enemies;
-        if (pools == null || pools.Length <= SmallSpiderPool || registry == null) return;
-        var obj = pools[SmallSpiderPool].GetObject();
+        if (pools == null || pools.Length <= PoolIndex.Enemy.SmallSpider || registry == null) return;
+        var obj = pools[PoolIndex.Enemy.SmallSpider].GetObject();
         var spider = obj?.GetComponent<Enemy>();
         if (obj == null || spider == null) return;
         spider.Enabled = false;

@@ -243,9 +243,6 @@ public class UndeadRangeEnemy : UndeadEnemy
 /// </summary>
 public class UndeadGhost : UndeadRangeEnemy
 {
-    /// <summary>The enemy pool of what the ghost calls up.</summary>
-    public const int SummonPool = 35;
-
     protected override void OnActivated()
     {
         base.OnActivated();
@@ -263,8 +260,8 @@ public class UndeadGhost : UndeadRangeEnemy
         var pools = this.Game.Pools?.enemyPool;
         var registry = this.Game.Enemies;
         var castle = this.Game.Castle;
-        if (pools == null || pools.Length <= SummonPool || registry == null || castle == null) return;
-        var obj = pools[SummonPool].GetObject();
+        if (pools == null || pools.Length <= PoolIndex.Enemy.UndeadArm || registry == null || castle == null) return;
+        var obj = pools[PoolIndex.Enemy.UndeadArm].GetObject();
         var arm = obj?.GetComponent<Enemy>();
         if (obj == null || arm == null) return;
         obj.SetActive(false);

@@ -60,7 +60,7 @@ public sealed class ArcherShotTests
 
         archer.Fire();
 
-        var arrow = LastArrow(HeroTemplates.HeroArrowPool);
+        var arrow = LastArrow(PoolIndex.Projectile.HeroArrow);
         Assert.Equal(arc, arrow.rig!.UseGravity);
         if (!arc) Assert.Equal(archer.arrowSpeed, arrow.rig.Velocity.Length(), 3);
     }
@@ -79,7 +79,7 @@ public sealed class ArcherShotTests
 
         archer.Fire();
 
-        var arrow = LastArrow(HeroTemplates.HeroArrowPool);
+        var arrow = LastArrow(PoolIndex.Projectile.HeroArrow);
         Assert.False(arrow.rig!.UseGravity);
         var flight = MathX.NormalizedOrZero(arrow.rig.Velocity);
         Assert.True(Vector3.Distance(MathX.NormalizedOrZero(target.Transform.Position - from), flight) < 1e-3f);

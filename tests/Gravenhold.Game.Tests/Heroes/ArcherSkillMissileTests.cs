@@ -59,8 +59,8 @@ public sealed class ArcherSkillMissileTests
     public void The_cursed_pumpkins_carry_the_pumpkin_curse()
     {
         using var w = new MainScene();
-        var pumpkin = Template(HeroTemplates.PumpkinPool);
+        var pumpkin = Template(PoolIndex.Projectile.Pumpkin);
         Assert.NotNull(pumpkin.buff);
-        Assert.Equal(MainGameUnits.PumpkinBuffPool, pumpkin.buff.effectId);
+        Assert.Equal(PoolIndex.Buff.Pumpkin, pumpkin.buff.effectId);
     }
 }

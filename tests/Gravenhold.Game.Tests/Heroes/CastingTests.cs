@@ -110,7 +110,7 @@ public sealed class CastingTests
 
         field.Advance((HeroAnimations.ArcherCastTime + 0.05) / 1.5);
         Assert.Equal(100f - cost, field.Castle.GetMp());
-        Assert.Equal(10, ActiveArrows(HeroTemplates.HeroArrowPool));
+        Assert.Equal(10, ActiveArrows(PoolIndex.Projectile.HeroArrow));
     }
 
     private static int ActiveArrows(int pool) =>

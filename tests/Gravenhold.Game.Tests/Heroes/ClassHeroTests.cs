@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Units;
@@ -207,7 +208,7 @@ public sealed class ClassHeroTests
         archer.RandomArrow();
         Assert.Same(strongest, archer._targetEnemy);
         Assert.Equal(0f, archer._currentActCds);
-        var shot = ActiveMissiles(field, HeroTemplates.ChasingArrowPool).Single();
+        var shot = ActiveMissiles(field, PoolIndex.Projectile.ChasingArrow).Single();
         Assert.False(shot.isChasingEnemy);
         Assert.Equal(deadly ? 499 : 1, shot.damage);
         Assert.Equal(deadly, shot.isCrit);
@@ -254,7 +255,7 @@ public sealed class ClassHeroTests
         Assert.True(gladiator.shield!.Enabled);
         field.Tick();
         var shieldAt = gladiator.shield.Transform.Position;
-        var arrow = Game.Foundation.PoolManager.instance!.projectilePool[MainGameUnits.OrcArrowProjectile].GetObject()!;
+        var arrow = Game.Foundation.PoolManager.instance!.projectilePool[PoolIndex.Projectile.OrcArrow].GetObject()!;
         var p = arrow.GetComponent<Projectile>()!;
         p.damage = 50;
         arrow.Transform.Position = shieldAt + new Vector3(0f, 0f, 1.5f);
@@ -311,10 +312,10 @@ public sealed class ClassHeroTests
         ninja.CastSkillByName();
         ninja.ThrowKunai();
         Assert.Equal(2, ninja._listSeletedEn.Count);
-        Assert.Equal(2, ActiveMissiles(field, HeroTemplates.KunaiPool).Count);
-        Assert.All(ActiveMissiles(field, HeroTemplates.KunaiPool), k => Assert.False(k.isDestroyOnHit));
+        Assert.Equal(2, ActiveMissiles(field, PoolIndex.Projectile.Kunai).Count);
+        Assert.All(ActiveMissiles(field, PoolIndex.Projectile.Kunai), k => Assert.False(k.isDestroyOnHit));
         ninja.ThrowKunai();
-        Assert.Equal(2, ActiveMissiles(field, HeroTemplates.KunaiPool).Count);
+        Assert.Equal(2, ActiveMissiles(field, PoolIndex.Projectile.Kunai).Count);
         ninja.EndCast();
     }
 
@@ -351,7 +352,7 @@ public sealed class ClassHeroTests
         field.BeginBattle();
         necro.CritRate = 1f;
         necro.TripleShadowBall();
-        var balls = ActiveMissiles(field, HeroTemplates.ShadowBallPool);
+        var balls = ActiveMissiles(field, PoolIndex.Projectile.ShadowBall);
         Assert.Equal(3, balls.Count);
         var dirs = balls.Select(b => Vector3.Normalize(b.rig!.Velocity)).OrderBy(d => d.X).ToList();
         Assert.Equal(-0.371f, dirs[0].X, 2);
@@ -374,7 +375,7 @@ public sealed class ClassHeroTests
         gunner.CastSkillByName();
         gunner.StartFireBigGun();
         int fired = 0;
-        var pool = Game.Foundation.PoolManager.instance!.projectilePool[GunWoman.SkillBulletPool];
+        var pool = Game.Foundation.PoolManager.instance!.projectilePool[PoolIndex.Projectile.SkillBullet];
         field.Game.Host.FrameSeconds = 1.0 / fps;
         for (int i = 0; i < fps; i++)
         {
@@ -409,7 +410,7 @@ public sealed class ClassHeroTests
     {
         using var field = Lend(6, out var hero);
         var mage = (BasicMage_01)hero;
-        var pool = Game.Foundation.PoolManager.instance!.objPool[BasicMage_01.FireWallObj];
+        var pool = Game.Foundation.PoolManager.instance!.objPool[PoolIndex.Obj.FireWall];
         field.BeginBattle();
         mage.skillDuration = 1f;
         for (int i = 0; i < casts; i++)
@@ -432,7 +433,7 @@ public sealed class ClassHeroTests
     {
         using var field = Lend(6, out var hero);
         var mage = (BasicMage_01)hero;
-        var pool = Game.Foundation.PoolManager.instance!.objPool[BasicMage_01.FireWallObj];
+        var pool = Game.Foundation.PoolManager.instance!.objPool[PoolIndex.Obj.FireWall];
         field.BeginBattle();
         mage.skillDuration = 30f;
         mage.FireWall();

@@ -66,7 +66,7 @@ public sealed class SceneStartTests
         GameScenes.Start(game.World);
         Assert.True(game.Host.TickUntil(() => GameManager.instance is { playerData: not null }, 60));
         var pools = PoolManager.instance!;
-        var orcs = pools.enemyPool[MainGameUnits.OrcPool];
+        var orcs = pools.enemyPool[PoolIndex.Enemy.Orc];
         Assert.NotEmpty(pools.objPool[PoolIndex.Obj.HeroSlot].outPoolObjs);
         Assert.Empty(orcs.instances);
         Assert.Null(orcs.templateObject!.GetComponent<Enemy>());

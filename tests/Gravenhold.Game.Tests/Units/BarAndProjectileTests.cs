@@ -2,6 +2,7 @@ using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Physics;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Tests.Battle;
 using Gravenhold.Game.Units;
@@ -64,7 +65,7 @@ public sealed class BarAndProjectileTests
 
     private static Projectile Shot(BattleField f, Vector3 from)
     {
-        var template = f.Pools.projectilePool[MainGameUnits.StoneProjectile].templateObject!;
+        var template = f.Pools.projectilePool[PoolIndex.Projectile.Stone].templateObject!;
         var obj = World.CloneDetached(template);
         obj.Transform.Position = from;
         f.Game.Scene.Add(obj);
@@ -121,7 +122,7 @@ public sealed class BarAndProjectileTests
         p.physicContactEnable = true;
         p.forceType = Projectile.ForceType.PUSH;
         p.damage = 5;
-        p.buff = new BuffScriptableObject { effectId = MainGameUnits.SlowBuff, amount = 0.3f, effectedTime = 1f, buffType = BuffScriptableObject.BuffType.SLOW };
+        p.buff = new BuffScriptableObject { effectId = PoolIndex.Buff.Slow, amount = 0.3f, effectedTime = 1f, buffType = BuffScriptableObject.BuffType.SLOW };
         p.AddBuffToTarget(hero);
         var b = Assert.Single(hero.listBuff);
         Assert.Equal(hero.Transform.Position, b.Transform.Position);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Tests.Battle;
 using Gravenhold.Game.Units;
@@ -30,7 +31,7 @@ public sealed class BuffTests
         var (f, e) = Field();
         using var _ = f;
         e.MoveSpeed = 2f;
-        var slow = Def(MainGameUnits.SlowBuff, BuffType.SLOW, 0.3f, 1f);
+        var slow = Def(PoolIndex.Buff.Slow, BuffType.SLOW, 0.3f, 1f);
         Buff.Attach(slow, e, e.bodyEn);
         f.Seconds(0.5);
         Buff.Attach(slow, e, e.bodyEn);
@@ -56,7 +57,7 @@ public sealed class BuffTests
         var (f, e) = Field();
         using var _ = f;
         e.MoveSpeed = 2f;
-        var stun = Def(MainGameUnits.StunBuff, BuffType.STUN, 1f, 1f);
+        var stun = Def(PoolIndex.Buff.Stun, BuffType.STUN, 1f, 1f);
         Buff.Attach(stun, e, e.bodyEn);
         f.Seconds(0.5);
         Buff.Attach(stun, e, e.bodyEn);
@@ -75,11 +76,11 @@ public sealed class BuffTests
         using var _ = f;
         e.Health = e.curHealth = 200;
         e.Damage = 50;
-        Buff.Attach(Def(MainGameUnits.BurnBuff, BuffType.FIRE, 0.05f, 1.2f), e, e.bodyEn);
+        Buff.Attach(Def(PoolIndex.Buff.Burn, BuffType.FIRE, 0.05f, 1.2f), e, e.bodyEn);
         f.Seconds(1.3);
         Assert.Equal(200 - 2 * 10, e.curHealth);
 
-        var poison = Buff.Attach(Def(MainGameUnits.PoisonBuffPool, BuffType.POISON, 0.2f, 5f), e, e.bodyEn)!;
+        var poison = Buff.Attach(Def(PoolIndex.Buff.Poison, BuffType.POISON, 0.2f, 5f), e, e.bodyEn)!;
         Assert.Equal(40, e.GetCurrentDamage());
         f.Seconds(1.05);
         Assert.Equal(180 - 40, e.curHealth);
@@ -92,8 +93,8 @@ public sealed class BuffTests
     {
         var (f, e) = Field();
         using var _ = f;
-        Buff.Attach(Def(MainGameUnits.SlowBuff, BuffType.FROZEN, 0.3f, 0.5f), e, e.bodyEn);
-        Buff.Attach(Def(MainGameUnits.BurnBuff, BuffType.FIRE, 0.01f, 3f), e, e.bodyEn);
+        Buff.Attach(Def(PoolIndex.Buff.Slow, BuffType.FROZEN, 0.3f, 0.5f), e, e.bodyEn);
+        Buff.Attach(Def(PoolIndex.Buff.Burn, BuffType.FIRE, 0.01f, 3f), e, e.bodyEn);
         f.Seconds(0.6);
         Assert.Single(e.listBuff);
         Assert.Equal(HumanBase.NeutralGrey, Tint(e));
@@ -105,7 +106,7 @@ public sealed class BuffTests
         var (f, e) = Field();
         using var _ = f;
         e.MoveSpeed = 2f;
-        var pumpkin = Def(MainGameUnits.PumpkinBuffPool, BuffType.NONE, 0.5f, 1f);
+        var pumpkin = Def(PoolIndex.Buff.Pumpkin, BuffType.NONE, 0.5f, 1f);
         var b = Buff.Attach(pumpkin, e, e.bodyEn)!;
         Assert.Equal(1f, e.GetMoveSpeed(), 4);
         Assert.False(e.renderers[0]!.Visible);
@@ -126,9 +127,9 @@ public sealed class BuffTests
         using var _ = f;
         e.MoveSpeed = 2f;
         e.Damage = 10;
-        Buff.Attach(Def(MainGameUnits.SlowBuff, BuffType.SLOW, 0.3f, 5f), e, e.bodyEn);
-        Buff.Attach(Def(MainGameUnits.RageBuff, BuffType.DMG, 0.5f, 5f), e, e.bodyEn);
-        Buff.Attach(Def(MainGameUnits.PumpkinBuffPool, BuffType.NONE, 0.5f, 5f), e, e.bodyEn);
+        Buff.Attach(Def(PoolIndex.Buff.Slow, BuffType.SLOW, 0.3f, 5f), e, e.bodyEn);
+        Buff.Attach(Def(PoolIndex.Buff.Rage, BuffType.DMG, 0.5f, 5f), e, e.bodyEn);
+        Buff.Attach(Def(PoolIndex.Buff.Pumpkin, BuffType.NONE, 0.5f, 5f), e, e.bodyEn);
         e.ReceiveDamage(e.curHealth, false);
         Assert.Empty(e.listBuff);
         Assert.Equal(0f, e._bonusSpeedbyPercent);

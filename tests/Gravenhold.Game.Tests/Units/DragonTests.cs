@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Tests.Battle;
 using Gravenhold.Game.UI.Heroes;
@@ -143,6 +144,6 @@ public sealed class DragonTests
         d.SceneObject.SetActive(true);
         Assert.Equal(3, d.attackNum);
         Assert.False(d.firePoint!.SceneObject.ActiveSelf);
-        Assert.Equal(UndeadAndBossUnits.DragonPool, f.Spawner.listEnemy[Dragon].enemyPoolId);
+        Assert.Equal(PoolIndex.Enemy.Dragon, f.Spawner.listEnemy[Dragon].enemyPoolId);
     }
 }

@@ -58,7 +58,7 @@ public sealed class EnemyTypesTests
         shaman._foundCastleInRange = true;
         shaman.mainTarget = f.Castle.Transform;
         shaman.Fire();
-        var missiles = f.Pools.projectilePool[MainGameUnits.OrbProjectile].outPoolObjs;
+        var missiles = f.Pools.projectilePool[PoolIndex.Projectile.Orb].outPoolObjs;
         Assert.Equal(3, missiles.Count);
         Assert.All(missiles, m => Assert.Equal(3, m.GetComponent<Projectile>()!.damage));
 
@@ -113,7 +113,7 @@ public sealed class EnemyTypesTests
         var mother = f.Spawn(Grunt, new Vector3(0f, 0f, 12f));
         Enemy Hatch()
         {
-            var egg = f.Pools.enemyPool[MainGameUnits.SpiderEggPool].GetObject()!;
+            var egg = f.Pools.enemyPool[PoolIndex.Enemy.SpiderEgg].GetObject()!;
             egg.Transform.Position = new Vector3(2f, 0f, 8f);
             egg.SetActive(true);
             var s = egg.GetComponent<SpiderEgg>()!;
@@ -149,9 +149,9 @@ public sealed class EnemyTypesTests
         var pool = e.GetComponent<PooledObject>()!.pool!;
         float speed = e.MoveSpeed;
         int damage = e.Damage;
-        Buff.Attach(new BuffScriptableObject { effectId = MainGameUnits.SlowBuff, amount = 0.3f, effectedTime = 60f, buffType = BuffScriptableObject.BuffType.SLOW }, e, e.bodyEn);
-        Buff.Attach(new BuffScriptableObject { effectId = MainGameUnits.PumpkinBuffPool, amount = 0.5f, effectedTime = 60f }, e, e.bodyEn);
-        Buff.Attach(new BuffScriptableObject { effectId = MainGameUnits.RageBuff, amount = 0.5f, effectedTime = 60f, buffType = BuffScriptableObject.BuffType.DMG }, e, e.bodyEn);
+        Buff.Attach(new BuffScriptableObject { effectId = PoolIndex.Buff.Slow, amount = 0.3f, effectedTime = 60f, buffType = BuffScriptableObject.BuffType.SLOW }, e, e.bodyEn);
+        Buff.Attach(new BuffScriptableObject { effectId = PoolIndex.Buff.Pumpkin, amount = 0.5f, effectedTime = 60f }, e, e.bodyEn);
+        Buff.Attach(new BuffScriptableObject { effectId = PoolIndex.Buff.Rage, amount = 0.5f, effectedTime = 60f, buffType = BuffScriptableObject.BuffType.DMG }, e, e.bodyEn);
         e.Stun();
         e._isSkilling = true;
         e.ReceiveDamage(5, false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Core;
+using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Tests.Battle;
 using Gravenhold.Game.Units;
@@ -24,7 +25,7 @@ public sealed class SpiderBossTests
         return (f, boss);
     }
 
-    private static List<SceneObject> Eggs(BattleField f) => f.Pools.enemyPool[BossSpiderVenom.EggPool].outPoolObjs;
+    private static List<SceneObject> Eggs(BattleField f) => f.Pools.enemyPool[PoolIndex.Enemy.SpiderEgg].outPoolObjs;
 
     [Fact]
     public void A_throw_lays_eggs_of_half_the_bosss_blow_and_a_tenth_of_its_health_that_hatch_where_they_land()
@@ -103,7 +104,7 @@ public sealed class SpiderBossTests
         boss._foundHeroInRange = true;
         boss.subTarget = hero.Transform;
         boss.Fire();
-        var missile = f.Pools.projectilePool[UndeadAndBossUnits.VenomProjectile].outPoolObjs.Single().GetComponent<Projectile>()!;
+        var missile = f.Pools.projectilePool[PoolIndex.Projectile.Venom].outPoolObjs.Single().GetComponent<Projectile>()!;
         var c = f.Castle.Transform.Position;
         Assert.Equal(new Vector3(boss.firePoint!.Position.X, c.Y + 0.5f, c.Z), missile.targetPos);
         Assert.Equal(41, missile.damage);

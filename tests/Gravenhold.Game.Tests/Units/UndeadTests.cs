@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Tests.Battle;
 using Gravenhold.Game.UI.Heroes;
@@ -232,6 +233,6 @@ public sealed class UndeadTests
         using var f = Field();
         Assert.IsType<UndeadMeleeEnemy>(f.Spawn(Skeleton, new Vector3(0f, 0f, 8f)));
         Assert.IsType<UndeadRangeEnemy>(f.Spawn(21, new Vector3(1f, 0f, 8f)));
-        Assert.Equal(UndeadAndBossUnits.GhostPool, f.Spawner.listEnemy[Ghost].enemyPoolId);
+        Assert.Equal(PoolIndex.Enemy.Ghost, f.Spawner.listEnemy[Ghost].enemyPoolId);
     }
 }

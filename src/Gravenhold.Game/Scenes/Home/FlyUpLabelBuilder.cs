@@ -18,8 +18,6 @@ namespace Gravenhold.Game.Scenes.Home;
 /// </summary>
 public static class FlyUpLabelBuilder
 {
-    public const int PoolIndex = 13;
-
     public static SceneObject Build()
     {
         var root = UiObject.Create("FlyUpAmount");
@@ -30,13 +28,5 @@ public static class FlyUpLabelBuilder
         root.Add<HideAfterTime>(h => h.time = 1.5f);
         root.Add<FlyUpLabel>(f => f.label = text);
         return root;
-    }
-
-    /// <summary>Gives the pools this template for the fly-up label entry.</summary>
-    public static void PutInto(PoolManager pools)
-    {
-        if (pools.objPool.Length <= PoolIndex || pools.objPool[PoolIndex] == null) return;
-        pools.objPool[PoolIndex].templateObject = Build();
-        pools.objPool[PoolIndex].initialSize = Math.Max(pools.objPool[PoolIndex].initialSize, 2);
     }
 }
