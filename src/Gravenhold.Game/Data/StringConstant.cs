@@ -65,6 +65,7 @@ public static class StringConstant
     public static readonly string s_Castle = "Castle";
     public static readonly string s_Archers = "Archers";
     public static readonly string s_Auto = "Auto";
+    public static readonly string s_StopAuto = "Stop";
     public static readonly string s_FeedBack = "Feedback";
     public static readonly string s_Credit = "Credits";
     public static readonly string s_TermOfService = "Terms";

@@ -137,6 +137,12 @@ public sealed class RewardedAds : Singleton<RewardedAds>
     /// <summary>Starts a new day's count when the stored day lies on an earlier date; runs once per start of the service.</summary>
     public void ResetDay() => Counters.ResetDay();
 
+    /// <summary>What is left of the wait that follows every video, whichever screen asked for it.</summary>
+    public TimeSpan CoolDownLeft => Counters.CoolDownLeft(m_Time_Delay_Watch_video);
+
+    /// <summary>Today's videos have passed the daily cap.</summary>
+    public bool OverCap => Counters.OverCap(m_Max_Watch_Video);
+
     /// <summary>Whether a video may be shown now: under the cap, past the cool-down, and the client has one.</summary>
     public bool IsReady()
     {

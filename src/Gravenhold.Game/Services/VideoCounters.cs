@@ -111,6 +111,16 @@ public sealed class VideoCounters
         return !CoolDownRunning(LastVideo, coolDownSeconds, Now);
     }
 
+    /// <summary>Whether today's count has passed a cap.</summary>
+    public bool OverCap(int cap) => Count > cap;
+
+    /// <summary>What is left of a cool-down after the last video; zero once it has passed.</summary>
+    public TimeSpan CoolDownLeft(float coolDownSeconds)
+    {
+        var left = LastVideo.AddSeconds(coolDownSeconds) - Now;
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+    }
+
     /// <summary>Records a video asked for now: the time first, then the count.</summary>
     public void Record()
     {

@@ -68,6 +68,13 @@ public static class BattlePanelBuilder
         var autoButton = UiKit.Button(auto, "Button", UiKit.Center, Vector2.Zero, new Vector2(110f, 64f), HomeKit.Teal, "auto", StringConstant.s_Auto);
         autoButton.OnClick.AddPersistentListener(hub, static h => h.ShowStartAutoBattleModal());
 
+        // In its place while auto battle runs: the stop (the start is not offered then).
+        var stopNode = UiKit.Node(ingame, "StopAutoBattle", Vector2.Zero, new Vector2(20f, 404f), new Vector2(110f, 64f), Vector2.Zero);
+        var stopGroup = stopNode.Add<CanvasGroup>();
+        var stopButton = UiKit.Button(stopNode, "Button", UiKit.Center, Vector2.Zero, new Vector2(110f, 64f), UiKit.Red, "auto", StringConstant.s_StopAuto);
+        var stop = stopNode.Add<AutoBattleStopButton>(s => s.m_Group = stopGroup);
+        stopButton.OnClick.AddPersistentListener(stop, static s => s.OnClick());
+
         // Two to a row up the right edge, from the bottom: the middle of the screen's foot stays clear for the
         // castle, the heroes on its wall and the troops, however many heroes the team has.
         float step = SkillSize + SkillGap;

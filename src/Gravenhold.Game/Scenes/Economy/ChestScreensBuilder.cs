@@ -62,8 +62,11 @@ public static class ChestScreensBuilder
             box.itemBg = bg;
             box.itemIcon = UiKit.Icon(item, "Icon", "", UiKit.Center, Vector2.Zero, new Vector2(150f, 150f));
             box.itemName = UiKit.Label(item, "Name", "", 30f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, -36f), new Vector2(420f, 44f), outline: true);
+            box.itemFit = UiKit.Label(item, "Fits", "", 24f, UiKit.CreamDeep, new Vector2(0.5f, 0f), new Vector2(0f, -76f), new Vector2(640f, 34f),
+                outline: true);
             item.SetActive(false);
-            var claim = UiKit.Button(panel, "ClaimButton", UiKit.Center, new Vector2(0f, -220f), new Vector2(220f, 84f), UiKit.Green, null, "CLAIM");
+            // Below the item, its name and the heroes it fits.
+            var claim = UiKit.Button(panel, "ClaimButton", UiKit.Center, new Vector2(0f, -262f), new Vector2(220f, 84f), UiKit.Green, null, "CLAIM");
             claim.OnClick.AddPersistentListener(box, static b => b.OnclickClaim());
             box.claimButton = claim.SceneObject;
             claim.SceneObject.SetActive(false);

@@ -14,6 +14,7 @@ namespace Gravenhold.Game.Scenes.Home;
 /// RewardsModal
 ///   Dimmer
 ///   Panel
+///     Caption         what the prize is, in words (txtCaption)
 ///     Item            floats up and fades (objItem)
 ///       Glow          imgEffect
 ///       Icon          iconItem
@@ -34,5 +35,7 @@ public static class RewardsModalBuilder
             box.imgEffect = glow;
             box.iconItem = icon;
             box.txtValue = value;
+            box.txtCaption = UiKit.Label(panel, "Caption", "", 40f, Color.White, UiKit.Center, new Vector2(0f, 200f), new Vector2(900f, 56f),
+                outline: true);
         });
 }

@@ -151,6 +151,8 @@ public static class ShopModalBuilder
         for (int r = 0; r < 4; r++) bonus.m_ShopItemBonusUI.Add(Row(rows, r));
 
         var progress = UiKit.Label(tile, "VideoCount", "", 20f, UiKit.Plum, new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(TileSize.X - 24f, 26f));
+        var wait = UiKit.Label(tile, "VideoWait", "", 18f, UiKit.Red, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(TileSize.X - 20f, 46f),
+            wrap: true);
 
         var price = PriceButtonBuilder.Build(tile, "BuyButton", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(210f, 64f), UiKit.Green);
         if (price.m_IconType != null) price.m_IconType.Sprite = "video";
@@ -168,6 +170,7 @@ public static class ShopModalBuilder
             t.m_ButtonBuy = price.m_Button;
             t.iconAds = price.m_IconType;
             t.m_VideoProgress = progress;
+            t.m_VideoWait = wait;
             t.m_ShopItemBonusManagerUI = bonus;
         });
     }

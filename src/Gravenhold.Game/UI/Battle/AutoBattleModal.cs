@@ -147,6 +147,18 @@ public sealed class AutoBattleModal : BaseBox
         backObj?.DoOff();
     }
 
+    /// <summary>
+    /// The battle panel's stop while auto battle runs: it is off at once, the heroes cast only when told, the
+    /// battle goes on by hand and no next battle follows. The battle already paid for is not refunded.
+    /// </summary>
+    public void StopRunning()
+    {
+        if (Gm is not { isAutoPlay: true } gm) return;
+        gm.audioManager?.NormalButtonClick();
+        gm.isAutoPlay = false;
+        Gravenhold.Game.Heroes.HeroesManager.instance?.SetAllHeroesAutoPlay();
+    }
+
     // ---------------------------------------------------------------- between battles
 
     /// <summary>After a battle auto battle goes on: checks the payment, then the countdown (or the stop).</summary>

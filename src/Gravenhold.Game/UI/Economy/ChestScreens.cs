@@ -154,6 +154,10 @@ public sealed class OpenChestPanel : BaseBox
     public Image? itemIcon;
     public Image? itemBg;
     public Text? itemName;
+
+    /// <summary>Which heroes the drawn item fits, under its name.</summary>
+    public Text? itemFit;
+
     public SceneObject? claimButton;
 
     /// <summary>Played when the chest bursts open.</summary>
@@ -245,5 +249,14 @@ public sealed class OpenChestPanel : BaseBox
         }
         if (itemBg != null) itemBg.Color = item == null ? new Color(1f, 1f, 1f, 0f) : ItemGradeColors.Frame(item.grade);
         if (itemName != null) itemName.Value = item?.itemName ?? "";
+        if (itemFit != null) itemFit.Value = item != null && Item.IsEquipment(item.type) ? FitLine(item.type) : "";
+    }
+
+    private static string FitLine(Item.ItemType type)
+    {
+        var gm = GameManager.instance;
+        var player = gm?.GetCurrentPlayerData();
+        if (player == null) return "";
+        return ItemFit.Line(ItemFit.OwnedWearers(player, gm!.heroDatabase, type), ItemFit.LineWearers(MainMenuUI.instance?.m_HeroConfigs, gm.heroDatabase, type));
     }
 }

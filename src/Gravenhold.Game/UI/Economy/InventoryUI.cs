@@ -414,6 +414,23 @@ public class InventoryUI : Behaviour
     }
 
     public void EndDragGhost() => dragGhost?.SceneObject.SetActive(false);
+
+    /// <summary>
+    /// An item dropped on a slot that does not take its kind goes back, and the message popup says which heroes it
+    /// fits, so the drop is not refused without a word.
+    /// </summary>
+    public void RefuseDrop(InventoryItemData cell)
+    {
+        var gm = GameManager.instance;
+        var player = gm?.GetCurrentPlayerData();
+        if (cell.item == null || player == null) return;
+        var type = cell.item.type;
+        string item = gm!.GetItem(cell.item.itemId)?.itemName ?? "This item";
+        string hero = m_ScrollListInventoryHeroUI?.GetCurrentItemSelected()?.GetHeroBase()?.heroName ?? "";
+        string message = ItemFit.Refusal(item, hero, ItemFit.OwnedWearers(player, gm.heroDatabase, type),
+            ItemFit.LineWearers(MainMenuUI.instance?.m_HeroConfigs, gm.heroDatabase, type));
+        MainMenuUI.instance?.m_PopUpError?.ShowErrorContent(message, false);
+    }
 }
 
 /// <summary>One slot of the grid: its absolute number, its lock, its grade frame and the cell it holds.</summary>
@@ -626,7 +643,11 @@ public sealed class InventoryEquipmentSlot : Behaviour, IDropHandler
         var cell = drag?.itemData;
         if (cell?.item == null || cell.m_InventoryUI == null) return;
         cell.m_InventoryUI.EndDragGhost();
-        if ((int)cell.item.type != m_EquipmentSlotType) return;
+        if ((int)cell.item.type != m_EquipmentSlotType)
+        {
+            cell.m_InventoryUI.RefuseDrop(cell);
+            return;
+        }
         cell.m_InventoryUI.Equip(cell, m_EquipmentSlotIndex);
     }
 }

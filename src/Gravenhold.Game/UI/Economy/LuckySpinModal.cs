@@ -31,6 +31,9 @@ public class LuckySpinModal : BaseBox
     private const int GoldId = 0;
     private const int CrystalId = 10;
 
+    /// <summary>The prizes counted in seconds: battle-speed time and auto-battle time.</summary>
+    private const int SpeedTimeId = 11, AutoTimeId = 12;
+
     /// <summary>Where the prize list is read from at scene start.</summary>
     public const string DatabaseResource = "DataItem/WheelPrizeMainMenuDatabase";
 
@@ -333,10 +336,25 @@ public class LuckySpinModal : BaseBox
         btnGO?.SceneObject.SetActive(false);
         BaseScenes.isLockEscape = false;
         if (backObj?.closeBtn != null) backObj.closeBtn.Interactable = true;
-        this.Game.Home?.ShowRewardsModal(itemData, spIcon, () => backObj?.DoOff());
+        this.Game.Home?.ShowRewardsModal(itemData, spIcon, () => backObj?.DoOff(), Won(itemData, this.Game.Manager?.GetItem(itemData.x)));
         SetBackGround();
         ScaleContent();
     }
+
+    /// <summary>What the spin gave, in words: "You won 2,000 Gold!", "You won 10 minutes of Auto Battle Time!".</summary>
+    public static string Won(Int2 prize, ItemScriptableObject? definition)
+    {
+        string name = definition?.itemName ?? "";
+        if (name.Length == 0) return "";
+        string amount = StringUtils.FormatNumber(prize.y);
+        string what = prize.x is SpeedTimeId or AutoTimeId
+            ? (prize.y % 60 == 0 ? Plural(prize.y / 60, "minute") : Plural(prize.y, "second")) + " of " + name
+            : Item.IsEquipment(definition!.type) && prize.y == 1 ? "a " + name
+            : amount + " " + (prize.y == 1 || name == "Gold" || name.EndsWith('s') ? name : name + "s");
+        return "You won " + what + "!";
+    }
+
+    private static string Plural(int n, string unit) => StringUtils.FormatNumber(n) + " " + unit + (n == 1 ? "" : "s");
 
     /// <summary>The prize popup takes over the wheel's dimmer as it is, so the screen behind does not flicker as the wheel shrinks.</summary>
     public void SetBackGround()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gravenhold.Engine.Logging;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Services;
@@ -111,6 +112,25 @@ public sealed class ScreenVideoGate
         if (!_counters.Allows(m_Max_Watch_Video, m_Time_Delay_Watch_video)) return false;
         return GameRecord.For(Clients.World).Ads is { IsDestroyed: false } ads && ads.IsReady();
     }
+
+    /// <summary>
+    /// Why no video can be asked for now, in words for the screen; empty when one can. The wait after the last video
+    /// is the longer of the screen's own and the one that follows every video anywhere.
+    /// </summary>
+    public string WaitReason()
+    {
+        var ads = RewardedAds.s_Instance is { IsDestroyed: false } a ? a : null;
+        if (_counters.OverCap(m_Max_Watch_Video) || ads?.OverCap == true) return NoMoreToday;
+        var left = _counters.CoolDownLeft(m_Time_Delay_Watch_video);
+        if (ads != null && ads.CoolDownLeft > left) left = ads.CoolDownLeft;
+        if (left > TimeSpan.Zero)
+            return string.Create(CultureInfo.InvariantCulture, $"Next video in {(int)left.TotalMinutes}:{left.Seconds:00}\n{SharedWait}");
+        return ads?.IsReady() == true ? "" : Loading;
+    }
+
+    public const string NoMoreToday = "No more videos today";
+    public const string SharedWait = "(a wait follows every video)";
+    public const string Loading = "Loading a video...";
 
     /// <summary>A video asked for now: the count first, then the last-video time, which commits both.</summary>
     public void RecordVideo()

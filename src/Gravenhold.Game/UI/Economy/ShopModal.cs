@@ -377,6 +377,9 @@ public sealed class ShopItemUI : Behaviour
     /// <summary>A video pack's progress ("1/3 videos").</summary>
     public Text? m_VideoProgress;
 
+    /// <summary>Why a video pack's button is greyed, above its progress; empty while it is usable.</summary>
+    public Text? m_VideoWait;
+
     [NonSerialized] public InfoPackInapp? m_ItemData;
     [NonSerialized] private ScreenVideoGate? _gate;
 
@@ -412,6 +415,7 @@ public sealed class ShopItemUI : Behaviour
             }
             if (iconAds != null) iconAds.SceneObject.SetActive(false);
             if (m_VideoProgress != null) m_VideoProgress.Value = "";
+            if (m_VideoWait != null) m_VideoWait.Value = "";
         }
         else
         {
@@ -423,6 +427,7 @@ public sealed class ShopItemUI : Behaviour
             }
             if (iconAds != null) iconAds.SceneObject.SetActive(true);
             RefreshVideoProgress();
+            RefreshButton();
         }
         m_ShopItemBonusManagerUI?.Initialized(itemData.items);
     }
@@ -478,10 +483,20 @@ public sealed class ShopItemUI : Behaviour
         RefreshButton();
     }
 
-    /// <summary>A video pack's button is usable exactly while the shop's video gate is ready.</summary>
+    /// <summary>
+    /// A video pack's button is usable exactly while the shop's video gate is ready; while it is not, the tile says
+    /// why (the wait after a video, shared by every screen's videos, today's cap, or a video still loading).
+    /// </summary>
     public void RefreshButton()
     {
-        if (m_ItemData is { m_TypeBuy: TypeBuy.VIDEO } && m_ButtonBuy != null) m_ButtonBuy.Interactable = Gate.IsReadyAds();
+        if (m_ItemData is not { m_TypeBuy: TypeBuy.VIDEO } || m_ButtonBuy == null)
+        {
+            if (m_VideoWait != null) m_VideoWait.Value = "";
+            return;
+        }
+        bool ready = Gate.IsReadyAds();
+        m_ButtonBuy.Interactable = ready;
+        if (m_VideoWait != null) m_VideoWait.Value = ready ? "" : Gate.WaitReason();
     }
 
     public Transform GetItemTransform() => Transform;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Timing;
 using Gravenhold.Engine.UI;
@@ -45,6 +46,7 @@ public sealed class UIPopup : BaseBox
         bool isRunPlaying, float timeClose)
     {
         Show();
+        ShowAsShortage(true);
         m_ButtonExit?.SceneObject.SetActive(isOnBtnExit);
         if (m_IconType != null)
         {
@@ -65,13 +67,35 @@ public sealed class UIPopup : BaseBox
         StartAutoHide(timeClose);
     }
 
-    /// <summary>A short message; without the close button it hides itself after the default time.</summary>
+    /// <summary>
+    /// A short message; without the close button it hides itself after the default time. A message is no shortage:
+    /// the currency picture and the shop button are hidden and the text has the card.
+    /// </summary>
     public void ShowErrorContent(string reason, bool isOnBtnExit)
     {
         Show();
+        ShowAsShortage(false);
         m_ButtonExit?.SceneObject.SetActive(isOnBtnExit);
         if (m_Reason != null) m_Reason.Value = reason;
         if (!isOnBtnExit) StartAutoHide(m_DefaultAutoHideDuration);
+    }
+
+    /// <summary>Where the text stands beside the currency picture, and across the whole card for a message.</summary>
+    [NonSerialized] private Vector2? _reasonPos, _reasonSize;
+
+    public Vector2 m_MessagePos = new(0f, 0f);
+    public Vector2 m_MessageSize = new(500f, 190f);
+
+    private void ShowAsShortage(bool shortage)
+    {
+        m_IconType?.SceneObject.SetActive(shortage);
+        m_Button?.SceneObject.SetActive(shortage);
+        if (m_Reason == null) return;
+        var rt = m_Reason.SceneObject.Rect();
+        _reasonPos ??= rt.AnchoredPosition;
+        _reasonSize ??= rt.SizeDelta;
+        rt.AnchoredPosition = shortage ? _reasonPos.Value : m_MessagePos;
+        rt.SizeDelta = shortage ? _reasonSize.Value : m_MessageSize;
     }
 
     /// <summary>Opens the shop on tab <paramref name="type"/>; refused during a battle.</summary>

@@ -462,7 +462,8 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     }
 
     /// <summary>The single-reward popup on a prize the caller has already credited.</summary>
-    public void ShowRewardsModal(Int2 itemData, string? spIcon, Action? callClose) => (m_RewardsModal as RewardsModal)?.ShowItem(itemData, spIcon, callClose);
+    public void ShowRewardsModal(Int2 itemData, string? spIcon, Action? callClose, string? caption = null) =>
+        (m_RewardsModal as RewardsModal)?.ShowItem(itemData, spIcon, callClose, caption);
 
     /// <summary>Opens the gold-for-video popup (when its own video gate allows) offering <paramref name="value"/> gold.</summary>
     public void ShowRewardedVideo(long value)

@@ -25,14 +25,22 @@ public sealed class RewardsModal : BaseBox
     public Text? txtValue;
     public Image? imgEffect;
 
+    /// <summary>What the prize is, in words ("You won 2,000 Gold!"); empty when the caller gives none.</summary>
+    public Text? txtCaption;
+
     [NonSerialized] public Int2 rewardItem;
     [NonSerialized] public string? spIcon;
     [NonSerialized] public Action? callClose;
 
-    /// <summary>Opens the popup on a prize and the icon to show for it.</summary>
-    public void ShowItem(Int2 _rewardItem, string? _spIcon, Action? _callClose)
+    /// <summary>Opens the popup on a prize and the icon to show for it, with a caption saying what it is.</summary>
+    public void ShowItem(Int2 _rewardItem, string? _spIcon, Action? _callClose, string? caption = null)
     {
         Show();
+        if (txtCaption != null)
+        {
+            txtCaption.Value = caption ?? "";
+            txtCaption.Color = Color.White;
+        }
         if (objItem != null)
         {
             objItem.Transform.LocalPosition = Vector3.Zero;
@@ -71,6 +79,7 @@ public sealed class RewardsModal : BaseBox
     {
         iconItem?.FadeTo(0f, 0.5f).SetRealTime();
         txtValue?.FadeTo(0f, 0.5f).SetRealTime();
+        txtCaption?.FadeTo(0f, 0.5f).SetRealTime();
         imgEffect?.Transform.ScaleTo(0f, 0.5f).SetRealTime();
         item.LocalMoveYTo(150f, 0.5f).SetRealTime().OnComplete(() =>
         {
@@ -88,6 +97,7 @@ public sealed class RewardsModal : BaseBox
         objItem?.Transform.KillTweens();
         iconItem?.KillTweens();
         txtValue?.KillTweens();
+        txtCaption?.KillTweens();
         imgEffect?.Transform.KillTweens();
         var player = this.Game.Manager?.GetCurrentPlayerData();
         var modal = this.Game.Home?.m_MainMenuModal;

@@ -74,6 +74,43 @@ public sealed class AutoBattleTests
         Assert.False(w.Gm.Speed.IsHeldBy(auto));
     }
 
+    // Auto battle could once be stopped only in the countdown between battles; the battle panel's stop ends it while
+    // its battle runs.
+    [Fact]
+    public void The_stop_shown_while_auto_battle_runs_ends_it_and_the_battle_goes_on_by_hand_with_no_next_one_paid()
+    {
+        using var w = new MainScene(Seed(12, 120_000));
+        var stop = w.Gm.uiCanvas!.FindDeep("StopAutoBattle")!.SceneObject;
+        var group = stop.GetComponent<CanvasGroup>()!;
+        w.StartBattle();
+        w.Tick();
+        Assert.Equal(0f, group.Alpha);
+        w.Tap(w.Modal.m_ButtonAutoPlayCanvasGroup!.SceneObject.GetComponentInChildren<Button>()!);
+        w.Wait(0.4);
+        CloseShop(w);
+        w.Tap(ButtonAt(w, "Panel/Start/StartButton"));
+        w.Wait(0.5);
+        Assert.True(w.Gm.isAutoPlay);
+        Assert.Equal(60_000, w.Player.Gold);
+        var heroes = Gravenhold.Game.Heroes.HeroesManager.instance!._listEquipedHeroes;
+        Assert.All(heroes, h => Assert.True(h.isAutoSkill));
+        Assert.Equal(1f, group.Alpha);
+
+        w.Tap(stop.GetComponentInChildren<Button>()!);
+        Assert.False(w.Gm.isAutoPlay);
+        Assert.All(heroes, h => Assert.False(h.isAutoSkill));
+        Assert.True(w.Gm.isPlaying);
+        Assert.Equal(0f, group.Alpha);
+
+        w.ClearTheField();
+        Assert.True(w.Until(() => w.Victory.IsContinueShown, 20), "the victory panel kept its buttons hidden");
+        w.Victory.OnClickContinue();
+        w.Wait(8);
+        Assert.False(w.Gm.isPlaying);
+        Assert.False(w.IsOpen(Auto(w)));
+        Assert.True(w.Player.Gold >= 60_000, "a next battle was paid for");
+    }
+
     [Fact]
     public void Short_of_gold_the_start_button_offers_the_coin_popup_and_cancelling_gives_the_battle_its_speed_back()
     {

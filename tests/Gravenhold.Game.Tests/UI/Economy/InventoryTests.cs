@@ -438,6 +438,53 @@ public sealed class InventoryTests
         return false;
     }
 
+    /// <summary>Presses on one control, moves over a few frames to another and lets go there.</summary>
+    private static void DragTo(MainScene w, Engine.Core.Component from, Engine.Core.Component to)
+    {
+        w.World.Ui.ForceLayout();
+        var a = UiGeometry.Screen(from).Center;
+        var b = UiGeometry.Screen(to).Center;
+        var input = w.World.Input;
+        input.QueuePointer(a, true);
+        w.Tick();
+        for (int f = 1; f <= 8; f++)
+        {
+            input.SetPointer(Vector2.Lerp(a, b, f / 8f), true);
+            w.Tick();
+        }
+        input.QueuePointer(b, false);
+        w.Tick(2);
+    }
+
+    // An item dropped on a slot of the shown hero that does not take its kind once went back without a word.
+    [Fact]
+    public void An_item_dropped_on_a_slot_that_does_not_take_it_goes_back_and_the_popup_says_who_it_fits()
+    {
+        using var w = Start();
+        var sword = Give(w, Sword);
+        Open(w);
+        var archerBow = Preview(w).m_InventoryEquipmentSlots[0];
+        DragTo(w, Cell(w, sword).icon!, archerBow);
+        Assert.Null(HeroItemSlots.WearerOf(w.Player, sword.uniqueId));
+        Assert.True(w.IsOpen(w.Hub.m_PopUpError));
+        Assert.Equal("Common Sword does not fit the Archer.\nFits your Knight.", w.Hub.m_PopUpError!.m_Reason!.Value);
+
+        // The kind it takes is worn as before.
+        w.Hub.m_PopUpError!.backObj!.DoOff();
+        w.Wait(0.5);
+        var bow = Give(w, Bow);
+        Grid(w).RefeshUI(Column(w).GetCurrentItemSelected());
+        DragTo(w, Cell(w, bow).icon!, archerBow);
+        Assert.Equal(0, HeroItemSlots.WearerOf(w.Player, bow.uniqueId)!.id);
+    }
+
+    [Theory]
+    [InlineData(new[] { "Archer", "Ranger" }, new string[0], "Fits your Archer and Ranger.")]
+    [InlineData(new string[0], new[] { "Dwarf" }, "None of your heroes can wear it yet: it fits the Dwarf.")]
+    [InlineData(new string[0], new string[0], "")]
+    public void The_fit_line_names_the_owned_wearers_first_and_else_the_lines_that_would(string[] owned, string[] lines, string said) =>
+        Assert.Equal(said, ItemFit.Line(owned, lines));
+
     [Fact]
     public void Closing_gives_the_borrowed_model_back_to_its_team_slot_and_clears_the_column()
     {

@@ -111,10 +111,10 @@ public sealed class LuckySpinTests
     }
 
     [Theory]
-    [InlineData(3, 0, 2_500)]
-    [InlineData(5, 10, 40)]
-    [InlineData(0, 1, 3)]
-    public void A_finished_video_turns_the_wheel_to_the_prize_which_is_saved_once_before_it_is_shown(int piece, int id, int amount)
+    [InlineData(3, 0, 2_500, "You won 2,500 Gold!")]
+    [InlineData(5, 10, 40, "You won 40 Crystals!")]
+    [InlineData(0, 1, 3, "You won 3 Health Potions!")]
+    public void A_finished_video_turns_the_wheel_to_the_prize_which_is_saved_once_before_it_is_shown(int piece, int id, int amount, string said)
     {
         using var w = AtWave(8);
         var wheel = Wheel(w);
@@ -140,6 +140,8 @@ public sealed class LuckySpinTests
         w.Wait(2.2);
         Assert.True(w.IsOpen(rewards));
         Assert.Equal(new Int2(id, amount), rewards.rewardItem);
+        // The popup says what was won, not only a picture and a number.
+        Assert.Equal(said, rewards.txtCaption!.Value);
         Assert.False(BaseScenes.isLockEscape);
 
         // The same video's result again, and the popups closing, credit nothing more.
@@ -150,6 +152,19 @@ public sealed class LuckySpinTests
         Assert.Equal(gold + (id == 0 ? amount : 0), w.Player.Gold);
         Assert.Equal(crystals + (id == 10 ? amount : 0), w.Player.Crystal);
         Assert.Equal(w.Player.Gold, w.Game.Store.GetLong(Constant.PLAYER_GOLD, 0));
+    }
+
+    // Times are won in seconds and said in minutes when whole; one piece of equipment is "a" piece.
+    [Theory]
+    [InlineData(12, 600, "You won 10 minutes of Auto Battle Time!")]
+    [InlineData(11, 60, "You won 1 minute of Battle Speed Time!")]
+    [InlineData(11, 90, "You won 90 seconds of Battle Speed Time!")]
+    [InlineData(7, 1, "You won a Great Sword!")]
+    [InlineData(2, 1, "You won 1 Mana Potion!")]
+    public void A_prize_is_said_in_words_with_its_amount(int id, int amount, string said)
+    {
+        using var w = AtWave(8);
+        Assert.Equal(said, LuckySpinModal.Won(new Int2(id, amount), w.Gm.GetItem(id)));
     }
 
     [Fact]

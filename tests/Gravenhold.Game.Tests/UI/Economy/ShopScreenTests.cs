@@ -330,6 +330,28 @@ public sealed class ShopScreenTests
         Assert.All(tiles.Skip(1), t => Assert.False(w.Game.Store.HasKey(t.m_ItemData!.m_InappID + "_KeyAmoutVideo")));
     }
 
+    // Any video, on any screen, starts a wait before the next: a shop video pack is greyed for it, and its tile says
+    // so and counts the wait down, then gives the button back.
+    [Fact]
+    public void A_video_pack_greyed_by_the_wait_after_any_video_says_why_on_its_tile_until_it_is_over()
+    {
+        using var w = new MainScene(prepare: UseScriptedVideos);
+        Assert.True(w.Until(() => RewardedAds.s_Instance!.IsReady()), "no video became ready");
+        RewardedAds.s_Instance!.Show(null, null, "LuckySpin");
+        OpenOn(w, 2);
+        var tile = Tabs(w).m_ContentGold[0];
+        Assert.False(tile.m_ButtonBuy!.Interactable);
+        Assert.Equal("Next video in 5:00\n(a wait follows every video)", tile.m_VideoWait!.Value);
+        Assert.All(Tabs(w).m_ContentGold.Skip(1), t => Assert.Equal("", t.m_VideoWait!.Value));
+
+        w.Game.Clock.Advance(TimeSpan.FromSeconds(61));
+        w.Wait(1.1);
+        Assert.Equal("Next video in 3:59\n(a wait follows every video)", tile.m_VideoWait.Value);
+        w.Game.Clock.Advance(TimeSpan.FromSeconds(240));
+        Assert.True(w.Until(() => tile.m_ButtonBuy.Interactable), "the button did not come back after the wait");
+        Assert.Equal("", tile.m_VideoWait.Value);
+    }
+
     private static void UseScriptedVideos(GameWorld g) => ServiceClients.For(g.World).Video = new ScriptedVideoClient();
 
     private static void WatchGold1(MainScene w, bool finish)
