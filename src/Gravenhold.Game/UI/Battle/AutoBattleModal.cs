@@ -156,7 +156,7 @@ public sealed class AutoBattleModal : BaseBox
         if (Gm is not { isAutoPlay: true } gm) return;
         gm.audioManager?.NormalButtonClick();
         gm.isAutoPlay = false;
-        Gravenhold.Game.Heroes.HeroesManager.instance?.SetAllHeroesAutoPlay();
+        this.Game.Heroes?.SetAllHeroesAutoPlay();
     }
 
     // ---------------------------------------------------------------- between battles

@@ -19,7 +19,7 @@ public sealed class AutoBattleStopButton : Behaviour
 
     protected override void Update()
     {
-        bool running = GameManager.instance is { isPlaying: true, isAutoPlay: true };
+        bool running = this.Game.Manager is { isPlaying: true, isAutoPlay: true };
         if (running != _shown) Show(running);
     }
 
@@ -35,7 +35,7 @@ public sealed class AutoBattleStopButton : Behaviour
     /// <summary>The button's tap.</summary>
     public void OnClick()
     {
-        UI.Home.MainMenuUI.instance?.m_AutoBattleModal?.StopRunning();
+        this.Game.Home?.m_AutoBattleModal?.StopRunning();
         Show(false);
     }
 }

@@ -252,11 +252,11 @@ public sealed class OpenChestPanel : BaseBox
         if (itemFit != null) itemFit.Value = item != null && Item.IsEquipment(item.type) ? FitLine(item.type) : "";
     }
 
-    private static string FitLine(Item.ItemType type)
+    private string FitLine(Item.ItemType type)
     {
-        var gm = GameManager.instance;
-        var player = gm?.GetCurrentPlayerData();
-        if (player == null) return "";
-        return ItemFit.Line(ItemFit.OwnedWearers(player, gm!.heroDatabase, type), ItemFit.LineWearers(MainMenuUI.instance?.m_HeroConfigs, gm.heroDatabase, type));
+        var game = this.Game;
+        if (game.Progress is not { } player) return "";
+        var heroes = game.Manager?.heroDatabase;
+        return ItemFit.Line(ItemFit.OwnedWearers(player, heroes, type), ItemFit.LineWearers(game.Home?.m_HeroConfigs, heroes, type));
     }
 }

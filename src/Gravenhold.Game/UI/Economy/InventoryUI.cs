@@ -421,15 +421,16 @@ public class InventoryUI : Behaviour
     /// </summary>
     public void RefuseDrop(InventoryItemData cell)
     {
-        var gm = GameManager.instance;
-        var player = gm?.GetCurrentPlayerData();
-        if (cell.item == null || player == null) return;
+        var game = this.Game;
+        var gm = game.Manager;
+        if (cell.item == null || gm == null || game.Progress is not { } player) return;
         var type = cell.item.type;
-        string item = gm!.GetItem(cell.item.itemId)?.itemName ?? "This item";
+        string item = gm.GetItem(cell.item.itemId)?.itemName ?? "This item";
         string hero = m_ScrollListInventoryHeroUI?.GetCurrentItemSelected()?.GetHeroBase()?.heroName ?? "";
+        var home = game.Home;
         string message = ItemFit.Refusal(item, hero, ItemFit.OwnedWearers(player, gm.heroDatabase, type),
-            ItemFit.LineWearers(MainMenuUI.instance?.m_HeroConfigs, gm.heroDatabase, type));
-        MainMenuUI.instance?.m_PopUpError?.ShowErrorContent(message, false);
+            ItemFit.LineWearers(home?.m_HeroConfigs, gm.heroDatabase, type));
+        home?.m_PopUpError?.ShowErrorContent(message, false);
     }
 }
 

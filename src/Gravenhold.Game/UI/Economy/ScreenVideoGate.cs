@@ -119,7 +119,7 @@ public sealed class ScreenVideoGate
     /// </summary>
     public string WaitReason()
     {
-        var ads = RewardedAds.s_Instance is { IsDestroyed: false } a ? a : null;
+        var ads = GameRecord.For(Clients.World).Ads is { IsDestroyed: false } a ? a : null;
         if (_counters.OverCap(m_Max_Watch_Video) || ads?.OverCap == true) return NoMoreToday;
         var left = _counters.CoolDownLeft(m_Time_Delay_Watch_video);
         if (ads != null && ads.CoolDownLeft > left) left = ads.CoolDownLeft;
