@@ -45,11 +45,12 @@ public static class HeroesSceneBuilder
     private const float WallTop = 2.6f;
 
     /// <summary>
-    /// Builds the player's side into <paramref name="scene"/> and wires it to the battle controller and the pools:
+    /// Builds the player's side into <paramref name="scene"/> on the castle's object <paramref name="castleObject"/> (its
+    /// model, body and behaviour) and wires it to the battle controller and the pools:
     /// the troops' models always, the battle's missiles, effects and summoned units unless
     /// <paramref name="battlePools"/> is false (the caller then fills them with <see cref="FillBattlePools"/>).
     /// </summary>
-    public static HeroesScene Build(Scene scene, GameManager gameManager, PoolManager? pools = null, bool battlePools = true)
+    public static HeroesScene Build(Scene scene, GameManager gameManager, SceneObject castleObject, PoolManager pools, bool battlePools = true)
     {
         var world = scene.World;
         var resources = world.Resources;
@@ -57,8 +58,6 @@ public static class HeroesSceneBuilder
         Layers.Register("SummonedCanFight");
         int castleLayer = Layers.Register("Castle");
 
-        // The castle: the scene's object of that name when there is one, else a new one.
-        var castleObject = scene.Find("Castle") ?? scene.Create("Castle");
         castleObject.Transform.Position = CastlePosition;
         castleObject.Layer = castleLayer;
         var model = world.Render.Models.CreateTemplate("castle");
@@ -72,7 +71,7 @@ public static class HeroesSceneBuilder
             c.Size = CastleSize;
             c.Center = new Vector3(0f, CastleSize.Y * 0.5f, 0f);
         });
-        var castle = castleObject.GetComponent<Castle>() ?? castleObject.AddComponent<Castle>();
+        var castle = castleObject.AddComponent<Castle>();
         castle._caslteBaseData = resources.LoadAsset<CastleScriptableObject>("CastleData/Castle");
         castle.time_MPregen = 1f;
 
@@ -121,13 +120,8 @@ public static class HeroesSceneBuilder
 
         var placement = scene.Create("PositionHeroManager").AddComponent<PositionHeroManager>();
 
-        pools ??= scene.FindComponent<PoolManager>();
-        if (pools != null)
-        {
-            FillHomePools(world, pools);
-            if (battlePools) FillBattlePools(world, pools);
-        }
-        else world.Log.Warning("No pool manager in the scene: the player's side has no troops, missiles or effects.");
+        FillHomePools(world, pools);
+        if (battlePools) FillBattlePools(world, pools);
 
         Wire(gameManager, castle, archers, roster);
         return new HeroesScene(castle, archers, roster, castleSkills, placement);

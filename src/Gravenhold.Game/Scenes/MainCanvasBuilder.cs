@@ -33,12 +33,12 @@ namespace Gravenhold.Game.Scenes;
 /// BaseScenes                                    the back stack and the back key
 /// </code>
 /// It also hands the battle controller its screens and its scene-start step, gives the castle its bars and the
-/// roster its skill buttons, and places the services' objects when the scene has none yet.
+/// roster its skill buttons: the player's side and the honour record come in from the main scene's builder.
 /// </summary>
 public static class MainCanvasBuilder
 {
     /// <summary>Call last in the main scene's build, once the battle controller and the player's side are placed.</summary>
-    public static MainMenuUI Build(Scene scene, SceneObject canvas, GameManager gm)
+    public static MainMenuUI Build(Scene scene, SceneObject canvas, GameManager gm, HeroesScene side, UI.Heroes.HonorManager honorManager)
     {
         var world = scene.World;
         if (canvas.GetComponent<Canvas>() is { } c)
@@ -78,7 +78,7 @@ public static class MainCanvasBuilder
         hub.m_CastleSkillModal = CastleSkillModalBuilder.Build(canvas.Transform);
         var honor = HonorPopupBuilder.Build(canvas.Transform);
         hub.m_HonorPopup = honor;
-        if (scene.FindComponent<UI.Heroes.HonorManager>() is { } honorManager) honorManager.honorPopup = honor;
+        honorManager.honorPopup = honor;
         hub.m_DailyGiftModal = DailyGiftModalBuilder.Build(scene, canvas.Transform);
         hub.m_RewardHeroModal = DailyGiftModalBuilder.BuildRewardHero(scene, canvas.Transform);
         var chestScreens = ChestScreensBuilder.Build(canvas.Transform);
@@ -115,15 +115,13 @@ public static class MainCanvasBuilder
         SaveWarningBuilder.Build(canvas.Transform);
         scene.Create("BaseScenes").AddComponent<BaseScenes>();
 
-        if (scene.FindComponent<Castle>() is { } castle)
-        {
-            castle.healthBarImg = battle.HealthBar;
-            castle.hpText = battle.HealthText;
-            castle.mpBarImg = battle.ManaBar;
-            castle.mpText = battle.ManaText;
-        }
-        if (scene.FindComponent<HeroesManager>() is { } roster) roster.skillBtnParent = battle.SkillParent;
-        hub.m_PositionHeroManager = scene.FindComponent<PositionHeroManager>();
+        var castle = side.Castle;
+        castle.healthBarImg = battle.HealthBar;
+        castle.hpText = battle.HealthText;
+        castle.mpBarImg = battle.ManaBar;
+        castle.mpText = battle.ManaText;
+        side.Roster.skillBtnParent = battle.SkillParent;
+        hub.m_PositionHeroManager = side.Placement;
         gm.uiCanvas ??= canvas.Transform;
         // The home view steps back as far as the open team slots and the window's shape need to keep them in view.
         hub.SceneObject.Add<HomeViewFit>(f =>
@@ -135,7 +133,6 @@ public static class MainCanvasBuilder
         gm.onSceneStarted += hub.OnSceneStarted;
         gm.onPlayerCreated += player => hub.m_MainMenuModal?.Listen(player);
 
-        if (scene.FindComponent<RewardedAds>() == null) ServiceObjects.AddTo(scene);
         // Last, so that it draws over every screen and popup.
         if (scene.World.Options.DevelopmentMode) DevTools.HackPanelBuilder.Build(canvas.Transform);
         return hub;

@@ -28,12 +28,6 @@ namespace Gravenhold.Game.Scenes;
 /// </summary>
 public static class MainGameBuilder
 {
-    /// <summary>The castle's place at the near end of the field.</summary>
-    public static readonly Vector3 CastlePosition = new(0f, 0f, -6f);
-
-    /// <summary>The castle's hit box, used when nothing else has given the castle one.</summary>
-    public static readonly Vector3 CastleSize = new(21f, 4f, 2f);
-
     /// <summary>The enemies' spawn points of lanes 0, 1 and 2; a group's members stand 3 apart along +x.</summary>
     public static readonly Vector3[] LaneSpawns = [new(-3.5f, 0f, 16f), new(-0.5f, 0f, 16f), new(2.5f, 0f, 16f)];
 
@@ -113,16 +107,14 @@ public static class MainGameBuilder
         var config = scene.Create("ConfigManager");
         config.AddComponent<ConfigManager>();
         config.AddComponent<HeroesDataManager>();
-        scene.Create("HonorManager").AddComponent<HonorManager>();
+        var honorManager = scene.Create("HonorManager").AddComponent<HonorManager>();
         scene.Create("WorldMapManager").AddComponent<WorldMapManager>();
         var chests = scene.Create("ChestManager");
         var chestManager = chests.AddComponent<ChestManager>();
         chests.SetActive(false);
 
+        // The castle's object; the player's side builder gives it its model, body and behaviour.
         var castle = scene.Create("Castle");
-        castle.Transform.Position = CastlePosition;
-        castle.Layer = BattleLayers.Of(BattleLayers.Castle);
-        castle.AddComponent<Castle>();
 
         var slots = scene.Create("HeroSlots");
 
@@ -170,28 +162,12 @@ public static class MainGameBuilder
             g.heroDatabase = resources.LoadAsset<HeroDatabase>("DataItem/HeroDatabase");
         });
 
-        var heroes = HeroesSceneBuilder.Build(scene, gm, pools, battlePools: false);
+        var heroes = HeroesSceneBuilder.Build(scene, gm, castle, pools, battlePools: false);
         HeroesRotatorBuilder.Build(scene, cameraObject.Transform, heroes.Roster.Transform);
         ServiceObjects.AddTo(scene);
 
-        // A castle that nothing else has given a body still stops the enemies at its wall.
-        if (castle.GetComponent<Collider>() == null)
-        {
-            castle.Add<BoxCollider>(c =>
-            {
-                c.Size = CastleSize;
-                c.Center = new Vector3(0f, CastleSize.Y * 0.5f, 0f);
-            });
-            var model = world.Render.Models.CreateTemplate("castle");
-            if (model != null)
-            {
-                model.Name = "CastleModel";
-                model.Transform.SetParent(castle.Transform, worldPositionStays: false);
-            }
-        }
-
         // The home screen, the battle screens and every popup, on the interface canvas.
-        MainCanvasBuilder.Build(scene, canvas, gm);
+        MainCanvasBuilder.Build(scene, canvas, gm, heroes, honorManager);
 
         // The puff under the finger, over everything the interface draws.
         TouchEffectBuilder.Build(scene);
