@@ -217,15 +217,26 @@ public sealed class EnemySpawner : Behaviour
         ShowLevel(mode, wave, anyBoss);
     }
 
-    private static void ShowLevel(GameManager.GameMode mode, int wave, bool anyBoss)
+    private void ShowLevel(GameManager.GameMode mode, int wave, bool anyBoss)
     {
         var screens = BattleScreens.Current;
         if (mode == GameManager.GameMode.ENDLESSS) screens.ShowWaveBar(false);
         else
         {
             screens.ShowWaveBar(true);
-            screens.InitWaveBar(1f, "Wave " + Num(wave), anyBoss);
+            screens.InitWaveBar(1f, Caption(mode, wave), anyBoss);
         }
+    }
+
+    /// <summary>
+    /// The wave bar's caption: "Wave " and the level number, except in a colony's battle, whose level number is the
+    /// colony's id (colony 0 would read "Wave 0"): there the colony's title shows, as its popup on the map shows it.
+    /// </summary>
+    private string Caption(GameManager.GameMode mode, int wave)
+    {
+        if (mode == GameManager.GameMode.ATTACK && this.Game.WorldMap?.GetWorldMapData(wave)?.stringHeader is { Length: > 0 } title)
+            return title;
+        return "Wave " + Num(wave);
     }
 
     private MonsterScriptableObject? Definition(int id) => id >= 0 && id < listEnemy.Count ? listEnemy[id] : null;

@@ -61,7 +61,8 @@ public class MeleeFlyEnemy : FlyMonster
 }
 
 /// <summary>
-/// An enemy castle standing on the field. Its fall ends its level (the spawning stops, or an endless run moves on to
+/// An enemy castle on the field, creeping up it until the player's wall is in its reach, and setting the heroes its
+/// walls reach on its way before its gate. Its fall ends its level (the spawning stops, or an endless run moves on to
 /// the next level) and deals every other enemy listed at that moment a blow of its own current health, so a battle is
 /// won once none is left.
 /// </summary>
@@ -77,6 +78,38 @@ public class CastleEnemy : Enemy
         CurrentActionMode = ActionMode.IDLE;
         CurrentMovement = MovementStatus.STOP;
         Transform.Position = new Vector3(0f, 0f, 7.5f);
+    }
+
+    /// <summary>Half the castle's width and depth, towers included, about its middle.</summary>
+    public const float HalfWidth = 3.6f, HalfDepth = 1.5f;
+
+    /// <summary>How far before its front face a hero is set when the castle's creep reaches him.</summary>
+    public const float FaceClearance = 0.6f;
+
+    /// <summary>
+    /// Each frame, on game time: the castle creeps up the field through the heroes (it does not stop for them), and
+    /// a hero its walls reach is set just before its front face, where he fights on and the camera still sees him;
+    /// inside its walls he would vanish for the rest of the fight.
+    /// </summary>
+    protected override void Tick()
+    {
+        base.Tick();
+        if (curHealth > 0) ClearItsFootprint();
+    }
+
+    private void ClearItsFootprint()
+    {
+        var registry = this.Game.Enemies;
+        if (registry == null) return;
+        var me = Transform.Position;
+        float front = me.Z - HalfDepth - FaceClearance;
+        foreach (var hero in registry.GetHeroesOnField())
+        {
+            if (hero == null || hero.IsDestroyed || !hero.SceneObject.ActiveInHierarchy) continue;
+            var p = hero.Transform.Position;
+            if (p.Z <= front || p.Z > me.Z + HalfDepth || MathF.Abs(p.X - me.X) > HalfWidth) continue;
+            hero.Transform.Position = new Vector3(p.X, p.Y, front);
+        }
     }
 
     public override void Die()

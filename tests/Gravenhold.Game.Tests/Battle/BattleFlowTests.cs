@@ -377,4 +377,19 @@ public sealed class BattleFlowTests
         f.Seconds(1.1);
         Assert.Equal(GameManager.BattleLight, light.Intensity, 3);
     }
+
+    /// <summary>The wave bar names the level: the campaign's wave, or a colony by its title (colony 0 is no "Wave 0").</summary>
+    [Theory]
+    [InlineData(GameMode.DEFEND, 0, "Wave 3")]
+    [InlineData(GameMode.ATTACK, 0, "Millbrook")]
+    [InlineData(GameMode.ATTACK, 2, "Greywatch")]
+    public void The_wave_bar_names_a_campaign_wave_by_its_number_and_a_colony_by_its_title(GameMode mode, int colony, string caption)
+    {
+        using var f = new BattleField(wave: 3);
+        Game.UI.Economy.WorldMapManager.selectedColonyId = colony;
+        Start(f, mode, ThreeGrunts);
+        var bar = Game.UI.Framework.HealthBossInGameUI.instance!;
+        Assert.True(bar.SceneObject.ActiveInHierarchy);
+        Assert.Equal(caption, bar.m_WaveText!.Value);
+    }
 }

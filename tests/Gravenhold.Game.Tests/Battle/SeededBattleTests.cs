@@ -25,7 +25,7 @@ public sealed class SeededBattleTests
         {
             30, true,
             "t=10.00 spawned=12 alive=5 castle=8200 mana=396",
-            "result=win t=59.27 spawned=48 alive=0 castle=7894 gold=2614"
+            "result=win t=61.55 spawned=48 alive=0 castle=7772 gold=2556"
         },
     };
 

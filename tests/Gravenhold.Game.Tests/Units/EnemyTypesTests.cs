@@ -91,6 +91,38 @@ public sealed class EnemyTypesTests
         Assert.Equal(total + castle.Health + 5 * 60, f.Gm.totalDamageTaken);
     }
 
+    /// <summary>
+    /// The enemy castle creeps up the field through the heroes, up to where the wall's defenders reach it; the knight
+    /// fighting at its gate stays before its front face the whole time, where the camera sees him, instead of inside
+    /// its walls.
+    /// </summary>
+    [Fact]
+    public void The_creeping_enemy_castle_keeps_the_knight_at_its_gate_before_its_walls()
+    {
+        using var f = new BattleField(wave: 20);
+        var roster = Gravenhold.Game.Heroes.HeroesManager.instance!;
+        roster.LendTeam([(0, 0, 0), (4, 2, 2)]);
+        f.Spawner.levelTexts = _ => """
+            {"waves":[{"Lane_1":[{"Monsters":[0],"StartDelay":30}],"Lane_2":[{"Monsters":[8],"StartDelay":0}],
+                       "Lane_3":[{"Monsters":[0],"StartDelay":30}],"duration":60,"rewarded":[[0,40]]}]}
+            """;
+        f.Gm.StartBattle();
+        Assert.True(f.Until(() => f.Registry.enemyList.Any(e => e is CastleEnemy), 5));
+        var castle = f.Registry.enemyList.OfType<CastleEnemy>().Single();
+        castle.Health = castle.curHealth = 1_000_000;
+        var knight = roster.GetModel(2)!;
+        float start = castle.Transform.Position.Z;
+        for (int s = 0; s < 20; s++)
+        {
+            f.Seconds(1);
+            // The castle model reaches 1.45 before its middle.
+            float face = castle.Transform.Position.Z - 1.45f;
+            Assert.True(knight.Transform.Position.Z < face, $"at {s + 1} s the knight at {knight.Transform.Position} is inside the castle, its face at {face}");
+        }
+        Assert.True(knight.curHealth > 0);
+        Assert.True(castle.Transform.Position.Z < start - 4f, $"the castle stopped at {castle.Transform.Position}");
+    }
+
     [Fact]
     public void AFlyerKilledInTheAirGlidesToTheGroundAndPaysWhenItsBodyGoes()
     {

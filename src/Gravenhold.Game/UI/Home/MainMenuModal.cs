@@ -811,10 +811,14 @@ public class MainMenuModal : Modal, ICurrencyCounters
 
     // ---------------------------------------------------------------- the reward-video offer
 
-    /// <summary>After the tutorial, with a video ready, the gold-for-video offer opens.</summary>
+    /// <summary>
+    /// After the tutorial, with a video ready, the gold-for-video offer opens; never in auto battle, whose home shows
+    /// only between two battles under the battle's controls (the next battle would close the offer at once).
+    /// </summary>
     public void ShowRewardVideo()
     {
         if (GetCurrentTutorialState() != "EndTutorial") return;
+        if (this.Game.Manager is { isAutoPlay: true }) return;
         if (this.Game.Ads is not { } ads || !ads.IsReady()) return;
         var hub = this.Game.Home;
         hub?.ShowRewardedVideo(hub.CalculateMoneyRerawd());

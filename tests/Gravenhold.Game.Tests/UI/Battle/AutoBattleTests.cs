@@ -258,4 +258,47 @@ public sealed class AutoBattleTests
         Assert.Equal(1f, w.World.Time.TimeScale);
         Assert.False(w.Gm.Speed.IsHeld);
     }
+
+    /// <summary>
+    /// Back home after a battle the gold-for-video offer may open; in auto battle the home shows only between two
+    /// battles, and the offer must not open over the battle's controls there (the next battle would close it).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_gold_for_video_offer_never_opens_between_two_auto_battles(bool auto)
+    {
+        using var w = new MainScene(Seed(12, 0), prepare: g => Gravenhold.Game.Services.ServiceClients.For(g.World).Video = new Gravenhold.Game.Tests.Services.ScriptedVideoClient());
+        Assert.True(w.Until(() => Gravenhold.Game.Services.RewardedAds.s_Instance is { IsInitialized: true }), "the video service did not start");
+        var offer = w.Hub.m_ShowRewardVideoPopupUIModal!;
+        bool opened = false;
+        bool Watch(Func<bool> until)
+        {
+            return w.Until(() =>
+            {
+                opened |= w.IsOpen(offer);
+                return until();
+            }, 30);
+        }
+        if (auto)
+        {
+            Utils.AutoTimeValue = w.Game.Now.AddMinutes(10);
+            OpenStart(w);
+            w.Tap(ButtonAt(w, "Panel/Start/StartButton"));
+            w.Wait(0.5);
+            Assert.True(w.Gm.isAutoPlay);
+            w.ClearTheField();
+            Assert.True(Watch(() => w.Gm.isPlaying && w.Player.Wave == 13), "the next auto battle did not start");
+            Assert.True(Watch(() => { w.Wait(1); return true; }));
+            Assert.False(opened, "the offer opened in auto battle");
+        }
+        else
+        {
+            w.StartBattle();
+            w.ClearTheField();
+            Assert.True(w.Until(() => w.Victory.IsContinueShown, 20));
+            w.Victory.OnClickContinue();
+            Assert.True(Watch(() => opened), "back home after a battle the offer did not open");
+        }
+    }
 }
