@@ -22,13 +22,11 @@ public sealed class SkillButtonRack : Behaviour
 
     protected override void Update()
     {
+        // By index: the children as an enumerable would make an enumerator every frame.
         long shown = 0;
-        int i = 0;
-        foreach (var child in Transform.Children)
-        {
-            if (child.SceneObject.ActiveSelf && i < 63) shown |= 1L << i;
-            i++;
-        }
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount && i < 63; i++)
+            if (t.GetChild(i).SceneObject.ActiveSelf) shown |= 1L << i;
         if (shown == _shown) return;
         _shown = shown;
         Arrange();
