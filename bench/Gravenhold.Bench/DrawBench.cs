@@ -101,6 +101,23 @@ public static class DrawBench
             ? only.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray()
             : enemies;
 
+    /// <summary>GRAVENHOLD_BENCH_SIZE=2560x1440 draws at that size instead of 1280x720 (to look at the pictures there).</summary>
+    private static readonly (int W, int H) Size = Environment.GetEnvironmentVariable("GRAVENHOLD_BENCH_SIZE") is { Length: > 0 } size
+        && size.Split('x') is [var w, var h] ? (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture)) : (1280, 720);
+
+    private static int Width => Size.W;
+
+    private static int Height => Size.H;
+
+    /// <summary>
+    /// GRAVENHOLD_BENCH_UI_EACH_FRAME set draws the interface graphic by graphic every frame instead of keeping it
+    /// drawn (see <see cref="FrameRenderer.KeepInterface"/>), to compare the two.
+    /// </summary>
+    private static bool KeepInterface => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("GRAVENHOLD_BENCH_UI_EACH_FRAME"));
+
+    /// <summary>GRAVENHOLD_BENCH_NO_CARDS set draws every crowd shape by shape (see <see cref="FrameRenderer.CrowdsAsCards"/>), to compare the two.</summary>
+    private static bool CrowdsAsCards => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("GRAVENHOLD_BENCH_NO_CARDS"));
+
     /// <summary>
     /// With GRAVENHOLD_BENCH_SHOTS set to a folder, each window battle's last frame is saved there as a picture,
     /// so a change to the drawing can be compared with what it drew before.
@@ -122,12 +139,12 @@ public static class DrawBench
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
         FrameRenderer.BeforeWindowOpens();
-        RL.InitWindow(1280, 720, "Gravenhold bench");
+        RL.InitWindow(Width, Height, "Gravenhold bench");
         if (!RL.IsWindowReady()) return null;
         RL.SetTargetFPS(0);
         try
         {
-            var target = RL.LoadRenderTexture(1280, 720);
+            var target = RL.LoadRenderTexture(Width, Height);
             var result = run(target);
             RL.UnloadRenderTexture(target);
             return result;
@@ -145,7 +162,7 @@ public static class DrawBench
     private static (double Sent, double Done) Draw(FrameRenderer renderer, World world, RenderTexture2D target, Stopwatch clock)
     {
         RL.BeginDrawing();
-        renderer.Draw(world, 1280, 720, target);
+        renderer.Draw(world, Width, Height, target);
         double sent = clock.Elapsed.TotalMilliseconds;
         FrameRenderer.WaitForGpu();
         RL.EndDrawing();
@@ -158,8 +175,8 @@ public static class DrawBench
         try
         {
             using var world = new World(new EngineOptions { DataDirectory = dir, Seed = RealBattle.BattleSeed, LogToConsole = false });
-            world.Input.ScreenSize = new Vector2(1280, 720);
-            var renderer = new FrameRenderer(world);
+            world.Input.ScreenSize = new Vector2(Width, Height);
+            var renderer = new FrameRenderer(world) { KeepInterface = KeepInterface, CrowdsAsCards = CrowdsAsCards };
             var host = new HeadlessHost(world);
             // Staged as the headless battle is: after a long first battle, the pools as large as it left them.
             var field = RealBattle.Stage(host, enemies, null, RealBattle.RehearsalFrames(enemies), poolSizes, shown: true);
@@ -196,7 +213,7 @@ public static class DrawBench
             int alive = field.Registry.enemyList.Count;
             int n = Math.Max(recorder.Count, 1);
             BenchRunner.Report(string.Create(CultureInfo.InvariantCulture,
-                $"window battle, {enemies} enemies ({alive} alive), 1280x720: {renderer.LastShapeCount} shapes, {renderer.LastVertexCount} vertices, {renderer.LastCardCount} cards"), stats);
+                $"window battle, {enemies} enemies ({alive} alive), {Width}x{Height}: {renderer.LastShapeCount} shapes, {renderer.LastVertexCount} vertices, {renderer.LastCardCount} cards"), stats);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  mean: the battle's frame {tick / n:0.00} ms, drawing sent {submit / n:0.00} ms, then waiting for the GPU {wait / n:0.00} ms"));
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -240,7 +257,7 @@ public static class DrawBench
     private static double Measure(RenderTexture2D target, int units, int arrows)
     {
         using var world = new World(new EngineOptions { DataDirectory = BenchRunner.TempDataDir(), Seed = 1, LogToConsole = false });
-        world.Input.ScreenSize = new Vector2(1280, 720);
+        world.Input.ScreenSize = new Vector2(Width, Height);
         var renderer = new FrameRenderer(world);
         var root = DemoScene.Build(world);
         string[] kinds = ["orc", "knight", "archer", "bat"];

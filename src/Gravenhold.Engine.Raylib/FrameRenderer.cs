@@ -68,6 +68,19 @@ public sealed unsafe class FrameRenderer : IDisposable
     /// <summary>Flat drawing on top of the 3D world (the interface's painter).</summary>
     public OverlayPainter Overlay { get; }
 
+    /// <summary>
+    /// Whether the interface is kept drawn in a texture and redrawn only where it changed (see <see cref="UiDrawer"/>);
+    /// off, every graphic is sent every frame.
+    /// </summary>
+    public bool KeepInterface { get; set; } = true;
+
+    /// <summary>Whether a crowd of small models is drawn as cards, pictures of them taken every few frames (see <see cref="Impostors"/>); off, shape by shape.</summary>
+    public bool CrowdsAsCards
+    {
+        get => _world.CrowdsAsCards;
+        set => _world.CrowdsAsCards = value;
+    }
+
     /// <summary>Called after the world is drawn, to draw the interface; given the window size.</summary>
     public Action<int, int>? DrawInterface { get; set; }
 
@@ -134,6 +147,7 @@ public sealed unsafe class FrameRenderer : IDisposable
         for (int i = 0; i < cams.Count; i++)
             if (cams[i].TargetTexture == null) _windowCameras.Add(cams[i]);
         if (_windowCameras.Count > 0) _world.Prepare(world, _windowCameras[0], width, height);
+        Ui.Prepare(world, width, height, KeepInterface);
         if (into is { } target) RL.BeginTextureMode(target);
         if (_windowCameras.Count == 0) RL.ClearBackground(new Color(24, 28, 40, 255));
         for (int i = 0; i < _windowCameras.Count; i++)
@@ -141,7 +155,7 @@ public sealed unsafe class FrameRenderer : IDisposable
             if (i > 0) Rlgl.ClearScreenBuffers();
             _world.Draw(world, _windowCameras[i], width, height, clear: i == 0);
         }
-        Ui.Draw(world, width, height);
+        Ui.Draw();
         Overlay.Begin(this, width, height);
         DrawInterface?.Invoke(width, height);
         Overlay.End();
@@ -158,6 +172,7 @@ public sealed unsafe class FrameRenderer : IDisposable
         foreach (var t in _targets) RL.UnloadRenderTexture(t.Target);
         _targets.Clear();
         _world.Dispose();
+        Ui.Dispose();
         _atlas.Dispose();
     }
 }

@@ -79,6 +79,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _locCardShadowColor = RL.GetShaderLocation(_cardShadow, "shadowColor");
     }
 
+    /// <summary>Whether a crowd of small models is drawn as cards (see <see cref="Impostors"/>); off, shape by shape.</summary>
+    public bool CrowdsAsCards { get; set; } = true;
+
     /// <summary>A shape as the solid pass sends it, classified ahead of drawing.</summary>
     private struct Part
     {
@@ -131,7 +134,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Classify(reg, cam, cam.CullingMask, width, height, gather: true);
         _prepared = cam;
         _capturedVertices = _capturedShapes = 0;
-        if (_impostors.Decide(still) > 0) Capture(reg, cam, width, height);
+        if (_impostors.Decide(still && CrowdsAsCards) > 0) Capture(reg, cam, width, height);
     }
 
     /// <summary>A shape kept for a later pass: shadow casters and see-through shapes.</summary>
