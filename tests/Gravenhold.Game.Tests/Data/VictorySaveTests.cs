@@ -60,9 +60,15 @@ public sealed class VictorySaveTests
         {
             var state = Contents(file);
             Assert.True(DictionaryEquals(state, before) || DictionaryEquals(state, after),
-                $"a crash after this commit keeps part of the victory: wave {state.GetValueOrDefault(Constant.PLAYER_CURRENT_WAVE)}, gold {state.GetValueOrDefault(Constant.PLAYER_GOLD)}, crystals {state.GetValueOrDefault(Constant.PLAYER_CRYSTAL)}");
+                $"a crash after this commit keeps part of the victory: wave {state.GetValueOrDefault(Constant.PLAYER_CURRENT_WAVE)}, gold {state.GetValueOrDefault(Constant.PLAYER_GOLD)}, crystals {state.GetValueOrDefault(Constant.PLAYER_CRYSTAL)}; against the state before: {Difference(before, state)}; against the state after: {Difference(after, state)}");
         }
     }
+
+    /// <summary>The keys whose values differ between two states, each with both values, for a failure's message.</summary>
+    private static string Difference(Dictionary<string, string> expected, Dictionary<string, string> actual) =>
+        string.Join("; ", expected.Keys.Union(actual.Keys).Order(StringComparer.Ordinal)
+            .Where(k => expected.GetValueOrDefault(k) != actual.GetValueOrDefault(k))
+            .Select(k => $"{k}: {expected.GetValueOrDefault(k) ?? "(none)"} / {actual.GetValueOrDefault(k) ?? "(none)"}"));
 
     private static bool DictionaryEquals(Dictionary<string, string> a, Dictionary<string, string> b) =>
         a.Count == b.Count && a.All(kv => b.TryGetValue(kv.Key, out var v) && v == kv.Value);
