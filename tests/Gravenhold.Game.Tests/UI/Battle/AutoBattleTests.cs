@@ -30,6 +30,16 @@ public sealed class AutoBattleTests
         Assert.True(w.IsOpen(Auto(w)));
     }
 
+    /// <summary>Ten minutes of auto battle bought, and auto battle started from its popup in a campaign battle.</summary>
+    private static void StartWithBoughtTime(MainScene w)
+    {
+        Utils.AutoTimeValue = w.Game.Now.AddMinutes(10);
+        OpenStart(w);
+        w.Tap(ButtonAt(w, "Panel/Start/StartButton"));
+        w.Wait(0.5);
+        Assert.True(w.Gm.isAutoPlay);
+    }
+
     private static void CloseShop(MainScene w)
     {
         w.Hub.m_ShopModal!.backObj!.DoOff();
@@ -154,11 +164,7 @@ public sealed class AutoBattleTests
     public void With_bought_time_a_won_battle_counts_down_five_seconds_then_starts_the_next_and_stops_when_the_time_runs_out()
     {
         using var w = new MainScene(Seed(12, 0));
-        Utils.AutoTimeValue = w.Game.Now.AddMinutes(10);
-        OpenStart(w);
-        w.Tap(ButtonAt(w, "Panel/Start/StartButton"));
-        w.Wait(0.5);
-        Assert.True(w.Gm.isAutoPlay);
+        StartWithBoughtTime(w);
 
         w.ClearTheField();
         Assert.True(w.Until(() => w.IsOpen(Auto(w)), 20));
@@ -282,11 +288,7 @@ public sealed class AutoBattleTests
         }
         if (auto)
         {
-            Utils.AutoTimeValue = w.Game.Now.AddMinutes(10);
-            OpenStart(w);
-            w.Tap(ButtonAt(w, "Panel/Start/StartButton"));
-            w.Wait(0.5);
-            Assert.True(w.Gm.isAutoPlay);
+            StartWithBoughtTime(w);
             w.ClearTheField();
             Assert.True(Watch(() => w.Gm.isPlaying && w.Player.Wave == 13), "the next auto battle did not start");
             Assert.True(Watch(() => { w.Wait(1); return true; }));
