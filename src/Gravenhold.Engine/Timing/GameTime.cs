@@ -1,8 +1,9 @@
 namespace Gravenhold.Engine.Timing;
 
 /// <summary>
-/// The two clocks of a frame. Game time is real time multiplied by <see cref="TimeScale"/>; the battle speed
-/// and the tutorial's pause are written here. Interface animations and real-time waits read the unscaled values.
+/// The two clocks of a frame. Game time is real time multiplied by <see cref="TimeScale"/>, which the game's
+/// one time-scale owner writes (the battle speed, the pauses and the tutorial's holds all go through it).
+/// Interface animations and real-time waits read the unscaled values.
 /// A long stall is clamped to <see cref="MaxDeltaTime"/> so a one-second hitch does not teleport units.
 /// Inside a physics step <see cref="DeltaTime"/> reads the fixed step (scaled time in, fixed time out).
 /// </summary>
