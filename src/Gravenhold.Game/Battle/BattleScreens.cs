@@ -34,7 +34,11 @@ public class BattleScreens
 
     // ---------------------------------------------------------------- wave and boss bar
 
-    private HealthBossInGameUI? WaveBar => Game.BossBar is { IsDestroyed: false } bar ? bar : null;
+    /// <summary>The colour the top bar turns for a boss.</summary>
+    public static readonly Color BossColor = new(1f, 0f, 1f, 1f);
+
+    /// <summary>The top bar this set of screens drives.</summary>
+    protected virtual HealthBossInGameUI? WaveBar => Game.BossBar is { IsDestroyed: false } bar ? bar : null;
 
     /// <summary>Shows or hides the wave bar.</summary>
     public virtual void ShowWaveBar(bool show) => WaveBar?.SceneObject.SetActive(show);
@@ -53,7 +57,7 @@ public class BattleScreens
         if (bar == null) return;
         bar.SetContentText("BOSS");
         bar.EnableIconBoos(1);
-        bar.ChangeColor(new Color(1f, 0f, 1f, 1f));
+        bar.ChangeColor(BossColor);
     }
 
     /// <summary>The top bar follows a boss's health fraction.</summary>

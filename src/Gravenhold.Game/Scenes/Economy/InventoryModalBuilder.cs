@@ -52,17 +52,8 @@ public static class InventoryModalBuilder
         var stand = scene.Create("InventoryPreviewStand");
         stand.Transform.Position = StandPosition;
         var spot = stand.AddChild("HeroSpot");
-        var camObj = stand.AddChild("PreviewCamera");
-        var camera = camObj.Add<Camera>(c =>
-        {
-            c.FieldOfView = 30f;
-            c.ClearColor = Color.FromBytes(0xf7, 0xe2, 0xb6);
-            c.Depth = -10f;
-            c.FarClip = 40f;
-        });
-        camera.Enabled = false;
-        camObj.Transform.LocalPosition = new Vector3(0f, 1.4f, 6.2f);
-        camObj.Transform.LookAt(StandPosition + new Vector3(0f, 0.95f, 0f));
+        var camera = FigureStandBuilder.FilmCamera(stand, "PreviewCamera", 30f, Color.FromBytes(0xf7, 0xe2, 0xb6), 40f, new Vector3(0f, 1.4f, 6.2f),
+            StandPosition + new Vector3(0f, 0.95f, 0f), null);
         var floor = stand.AddChild("Floor");
         floor.Add<PrimitiveRenderer>(r =>
         {
@@ -217,8 +208,8 @@ public static class InventoryModalBuilder
         var window = UiKit.Fill(frame, "Window", 8f, 8f, 8f, 8f);
         window.Add<RectMask>();
         var view = UiKit.Fill(window, "Model");
-        view.Add<RawImage>();
-        view.Add<RenderTextureConsumer>(r => r.m_OffscreenCam = camera);
+        // The model turns under a drag, so its picture takes the pointer.
+        FigureStandBuilder.Show(view, camera, raycastTarget: true);
         var drag = view.Add<HeroesDragPreview>();
 
         var items = UiKit.Node(root, "Slots", new Vector2(0.5f, 1f), new Vector2(0f, -318f), new Vector2(240f, 96f), new Vector2(0.5f, 1f));

@@ -57,16 +57,7 @@ public static class BossFightPanelBuilder
             var frame = UiKit.Node(panel, "Stage", UiKit.Center, new Vector2(0f, 76f), new Vector2(360f, 300f));
             UiKit.Card(frame, UiKit.Plum, shine: false);
             var image = UiKit.Fill(frame, "Image", 6f, 6f, 6f, 6f);
-            var raw = image.Add<RawImage>(r =>
-            {
-                r.Texture = preview;
-                r.RaycastTarget = false;
-            });
-            image.Add<RenderTextureConsumer>(c =>
-            {
-                c.m_OffscreenCam = camera;
-                c.m_Image = raw;
-            });
+            FigureStandBuilder.Show(image, camera);
 
             var title = UiKit.Node(panel, "Title", UiKit.Center, new Vector2(0f, -124f), new Vector2(420f, 84f));
             box.imgTitle = title.Add<CanvasGroup>();
@@ -90,11 +81,7 @@ public static class BossFightPanelBuilder
         var world = scene.World;
         var root = scene.Create("BossFightStage");
         root.Transform.Position = StagePosition;
-        var pedestal = world.Render.Models.CreateTemplate("castle_platform") ?? new SceneObject();
-        pedestal.Name = "Pedestal";
-        pedestal.Transform.SetParent(root.Transform, worldPositionStays: false);
-        pedestal.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        pedestal.Transform.LocalScale = new Vector3(1.1f, 0.35f, 1.1f);
+        FigureStandBuilder.Pedestal(world, root.Transform, "Pedestal", new Vector3(1.1f, 0.35f, 1.1f));
         var boss = root.AddChild("BossIns");
 
         particles = new ParticleEmitter[4];
@@ -104,20 +91,10 @@ public static class BossFightPanelBuilder
         particles[2] = Emitter(root, "Particle2", new Vector3(0f, 1.2f, 0f), 12f, 0.03f, 0.07f, 0.6f, 1.4f);
         particles[3] = Emitter(root, "Particle3", new Vector3(0f, -0.1f, 0f), 5f, 0.4f, 0.7f, 0.05f, 0.2f);
 
-        var cam = root.AddChild("BossCamera");
-        camera = cam.Add<Camera>(c =>
-        {
-            c.Enabled = false;
-            c.FieldOfView = 34f;
-            c.TargetTexture = preview;
-            // A dusk lilac rather than night: the spider queen's dark shell must stand out against it.
-            c.ClearColor = Color.FromBytes(0x6a, 0x58, 0x8c);
-            c.Depth = -10f;
-            c.FarClip = 60f;
-        });
-        // Framed on the whole pedestal, its base included, and the room above it that every boss is fitted into.
-        cam.Transform.LocalPosition = new Vector3(0f, 1.2f, -6.2f);
-        cam.Transform.LookAt(StagePosition + new Vector3(0f, 0.3f, 0f));
+        // A dusk lilac rather than night: the spider queen's dark shell must stand out against it. Framed on the
+        // whole pedestal, its base included, and the room above it that every boss is fitted into.
+        camera = FigureStandBuilder.FilmCamera(root, "BossCamera", 34f, Color.FromBytes(0x6a, 0x58, 0x8c), 60f, new Vector3(0f, 1.2f, -6.2f),
+            StagePosition + new Vector3(0f, 0.3f, 0f), preview);
         return boss.Transform;
     }
 

@@ -75,16 +75,7 @@ public static class HeroesModalBuilder
             var frame = UiKit.Node(shown, "Preview", UiKit.Center, new Vector2(0f, 52f), new Vector2(300f, 300f));
             UiKit.Card(frame, UiKit.Plum, shine: false);
             var image = UiKit.Fill(frame, "Image", 6f, 6f, 6f, 6f);
-            var raw = image.Add<RawImage>(r =>
-            {
-                r.Texture = preview;
-                r.RaycastTarget = false;
-            });
-            image.Add<RenderTextureConsumer>(c =>
-            {
-                c.m_OffscreenCam = previewCamera;
-                c.m_Image = raw;
-            });
+            FigureStandBuilder.Show(image, previewCamera);
             list.List.m_HeroDescription = UiKit.Label(shown, "Description", "", 20f, UiKit.Ink, UiKit.Center, new Vector2(0f, -150f), new Vector2(200f, 60f),
                 wrap: true);
 
@@ -120,11 +111,7 @@ public static class HeroesModalBuilder
         var stand = root.AddChild("PosHero");
         // The model faces the camera, which looks along +Z from in front of it.
         stand.Transform.LocalRotation = Engine.Mathematics.MathX.Euler(0f, 180f, 0f);
-        var platform = world.Render.Models.CreateTemplate("castle_platform") ?? new SceneObject();
-        platform.Name = "Platform";
-        platform.Transform.SetParent(stand.Transform, worldPositionStays: false);
-        platform.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        platform.Transform.LocalScale = new Vector3(0.8f, 0.3f, 0.8f);
+        FigureStandBuilder.Pedestal(world, stand.Transform, "Platform", new Vector3(0.8f, 0.3f, 0.8f));
         FigureStandBuilder.Glow(stand);
         var fx = root.AddChild("LevelUpFx");
         fx.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
@@ -142,19 +129,8 @@ public static class HeroesModalBuilder
             p.SizeMax = 0.14f;
             p.PlayOnAwake = false;
         });
-        var cam = root.AddChild("PreviewCamera");
-        camera = cam.Add<Camera>(c =>
-        {
-            // Films only while the screen's preview image is shown (its consumer switches it on).
-            c.Enabled = false;
-            c.FieldOfView = 30f;
-            c.TargetTexture = preview;
-            c.ClearColor = Color.FromBytes(0x4a, 0x2c, 0x5e);
-            c.Depth = -10f;
-            c.FarClip = 40f;
-        });
-        cam.Transform.LocalPosition = new Vector3(0f, 1.6f, -5.2f);
-        cam.Transform.LookAt(StandPosition + new Vector3(0f, 0.85f, 0f));
+        camera = FigureStandBuilder.FilmCamera(root, "PreviewCamera", 30f, Color.FromBytes(0x4a, 0x2c, 0x5e), 40f, new Vector3(0f, 1.6f, -5.2f),
+            StandPosition + new Vector3(0f, 0.85f, 0f), preview);
         return stand.Transform;
     }
 

@@ -34,19 +34,62 @@ public static class FigureStandBuilder
             r.Size = new Vector3(1.3f, 0.08f, 1.3f);
         });
         glow = Glow(root);
-        var cam = root.AddChild("Camera");
-        camera = cam.Add<Camera>(c =>
+        camera = FilmCamera(root, "Camera", 30f, Color.Clear, reach, new Vector3(0f, 1.15f, -3.7f), position + new Vector3(0f, 0.78f, 0f),
+            new RenderTexture(64, 64));
+        return spot.Transform;
+    }
+
+    /// <summary>
+    /// The camera of a stand, at <paramref name="localPosition"/> looking at the world point <paramref name="lookAt"/>
+    /// and filming into <paramref name="texture"/> over <paramref name="clear"/>. It stays off until an image showing
+    /// it appears: the image's <see cref="RenderTextureConsumer"/> switches it on while it is shown.
+    /// </summary>
+    public static Camera FilmCamera(SceneObject stand, string name, float fieldOfView, Color clear, float reach, Vector3 localPosition, Vector3 lookAt,
+        RenderTexture? texture)
+    {
+        var cam = stand.AddChild(name);
+        var camera = cam.Add<Camera>(c =>
         {
             c.Enabled = false;
-            c.FieldOfView = 30f;
-            c.TargetTexture = new RenderTexture(64, 64);
-            c.ClearColor = Color.Clear;
+            c.FieldOfView = fieldOfView;
+            c.TargetTexture = texture;
+            c.ClearColor = clear;
             c.Depth = -10f;
             c.FarClip = reach;
         });
-        cam.Transform.LocalPosition = new Vector3(0f, 1.15f, -3.7f);
-        cam.Transform.LookAt(position + new Vector3(0f, 0.78f, 0f));
-        return spot.Transform;
+        cam.Transform.LocalPosition = localPosition;
+        cam.Transform.LookAt(lookAt);
+        return camera;
+    }
+
+    /// <summary>The castle's platform model as a pedestal under <paramref name="parent"/>, sunk a little so a figure stands on its top.</summary>
+    public static SceneObject Pedestal(World world, Transform parent, string name, Vector3 scale)
+    {
+        var pedestal = world.Render.Models.CreateTemplate("castle_platform") ?? new SceneObject();
+        pedestal.Name = name;
+        pedestal.Transform.SetParent(parent, worldPositionStays: false);
+        pedestal.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
+        pedestal.Transform.LocalScale = scale;
+        return pedestal;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="image"/> show what <paramref name="camera"/> films, its texture kept the image's size while
+    /// it is shown; the image takes taps only when <paramref name="raycastTarget"/> says so.
+    /// </summary>
+    public static RawImage Show(SceneObject image, Camera camera, bool raycastTarget = false)
+    {
+        var raw = image.Add<RawImage>(r =>
+        {
+            r.Texture = camera.TargetTexture;
+            r.RaycastTarget = raycastTarget;
+        });
+        image.Add<RenderTextureConsumer>(c =>
+        {
+            c.m_OffscreenCam = camera;
+            c.m_Image = raw;
+        });
+        return raw;
     }
 
     /// <summary>Slow golden motes rising around a standing hero.</summary>
@@ -71,16 +114,7 @@ public static class FigureStandBuilder
     public static SceneObject Film(SceneObject parent, string name, Vector2 pos, Vector2 size, Camera camera)
     {
         var image = UiKit.Node(parent, name, UiKit.Center, pos, size);
-        var raw = image.Add<RawImage>(r =>
-        {
-            r.Texture = camera.TargetTexture;
-            r.RaycastTarget = false;
-        });
-        image.Add<RenderTextureConsumer>(c =>
-        {
-            c.m_OffscreenCam = camera;
-            c.m_Image = raw;
-        });
+        Show(image, camera);
         return image;
     }
 }

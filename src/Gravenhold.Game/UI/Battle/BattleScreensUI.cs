@@ -14,34 +14,12 @@ namespace Gravenhold.Game.UI.Battle;
 /// </summary>
 public sealed class BattleScreensUI(MainMenuUI hub) : BattleScreens
 {
-    /// <summary>The boss's colour on the top bar.</summary>
-    public static readonly Color BossColor = Color.FromBytes(0xe0, 0x2e, 0xc8);
-
     public MainMenuUI Hub { get; } = hub;
 
     private MainMenuModal? Modal => Hub.m_MainMenuModal;
 
-    private HealthBossInGameUI? Bar => Hub.Game.BossBar is { IsDestroyed: false } b ? b : null;
-
-    // ---------------------------------------------------------------- wave and boss bar
-
-    public override void ShowWaveBar(bool show) => Bar?.SceneObject.SetActive(show);
-
-    public override void InitWaveBar(float fillAmount, string content, bool isBoss) => Bar?.Initialized(fillAmount, content, isBoss);
-
-    public override void SetWaveBarFill(float fillAmount, bool doFill, float delay, bool isBoss) =>
-        Bar?.SetFillAmountItem(fillAmount, doFill, delay, isBoss);
-
-    public override void PrepareBossBar()
-    {
-        var bar = Bar;
-        if (bar == null) return;
-        bar.SetContentText("BOSS");
-        bar.EnableIconBoos(1);
-        bar.ChangeColor(BossColor);
-    }
-
-    public override void ResetWaveBarColor() => Bar?.ResetColor();
+    /// <summary>The battle panel's own top bar; the wave and boss steps of the base drive it.</summary>
+    protected override HealthBossInGameUI? WaveBar => Hub.Game.BossBar is { IsDestroyed: false } b ? b : null;
 
     // ---------------------------------------------------------------- battle buttons
 

@@ -378,19 +378,6 @@ public sealed class VictoryPanel : Modal
         ClosePanel();
     }
 
-    private void ShowDoubleLabel(TreasureItem cell, int amount)
-    {
-        var pools = this.Game.Pools;
-        if (pools == null || pools.objPool.Length <= PoolIndex.Obj.FlyUpAmount || pools.objPool[PoolIndex.Obj.FlyUpAmount] == null) return;
-        var label = pools.objPool[PoolIndex.Obj.FlyUpAmount].GetObject();
-        if (label == null) return;
-        label.Transform.SetParent(Transform, worldPositionStays: false);
-        label.Transform.Rotation = Quaternion.Identity;
-        label.Transform.LocalScale = Vector3.One;
-        label.Transform.Position = cell.Transform.Position;
-        if (label.GetComponent<HideAfterTime>() is { } hide) hide.time = 0.7f;
-        if (label.GetComponentInChildren<Image>(includeInactive: true) is { } image) image.Sprite = cell.icon?.Sprite;
-        if (label.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.Value = "+" + amount.ToString(CultureInfo.InvariantCulture);
-        label.SetActive(true);
-    }
+    private void ShowDoubleLabel(TreasureItem cell, int amount) =>
+        FlyUpLabel.Show(this.Game.Pools, Transform, cell.Transform.Position, 1f, 0.7f, cell.icon?.Sprite, "+" + amount.ToString(CultureInfo.InvariantCulture));
 }

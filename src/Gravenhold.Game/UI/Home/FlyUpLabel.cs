@@ -1,6 +1,8 @@
+using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
+using Gravenhold.Game.Foundation;
 
 namespace Gravenhold.Game.UI.Home;
 
@@ -14,6 +16,28 @@ public sealed class FlyUpLabel : Behaviour
     public float rise = 40f;
     public float seconds = 1.4f;
     public Text? label;
+
+    /// <summary>
+    /// Takes a label from the object pools' fly-up entry and shows <paramref name="text"/> beside
+    /// <paramref name="sprite"/> (when given) under <paramref name="parent"/>, at the world point
+    /// <paramref name="position"/> (when given) and the local <paramref name="scale"/>; it hides itself after
+    /// <paramref name="seconds"/>. Null when the pools have no label to give.
+    /// </summary>
+    public static SceneObject? Show(PoolManager? pools, Transform parent, Vector3? position, float scale, float seconds, string? sprite, string text)
+    {
+        if (pools == null || pools.objPool.Length <= PoolIndex.Obj.FlyUpAmount || pools.objPool[PoolIndex.Obj.FlyUpAmount] is not { } pool) return null;
+        var obj = pool.GetObject();
+        if (obj == null) return null;
+        if (obj.GetComponent<HideAfterTime>() is { } hide) hide.time = seconds;
+        obj.Transform.SetParent(parent, worldPositionStays: true);
+        obj.Transform.Rotation = Quaternion.Identity;
+        obj.Transform.LocalScale = new Vector3(scale);
+        if (position is { } p) obj.Transform.Position = p;
+        if (sprite != null && obj.GetComponentInChildren<Image>(includeInactive: true) is { } image) image.Sprite = sprite;
+        if (obj.GetComponentInChildren<Text>(includeInactive: true) is { } value) value.Value = text;
+        obj.SetActive(true);
+        return obj;
+    }
 
     protected override void OnEnable()
     {

@@ -324,33 +324,14 @@ public class MainMenuModal : Modal, ICurrencyCounters
     /// <summary>The "+amount" text that rises under the header's gold counter; it hides itself after 1.5 s.</summary>
     public void ShowFlyUpGold(long value)
     {
-        var pools = this.Game.Pools;
         var hub = this.Game.Home;
-        if (pools == null || hub == null || pools.objPool.Length <= PoolIndex.Obj.FlyUpAmount || pools.objPool[PoolIndex.Obj.FlyUpAmount] == null) return;
-        var text = pools.objPool[PoolIndex.Obj.FlyUpAmount].GetObject();
-        if (text == null) return;
-        var hide = text.GetComponent<HideAfterTime>();
-        if (hide != null) hide.time = 1.5f;
-        text.Transform.SetParent(hub.Transform, worldPositionStays: true);
-        text.Transform.Rotation = Quaternion.Identity;
-        text.Transform.LocalScale = new Vector3(0.7f);
+        if (hub == null) return;
         var icon = m_IconGold;
-        if (icon != null)
-        {
-            // Below the counter and a little right of its icon, rising toward it: the amount never covers the
-            // counter's own digits, which count at the same moment.
-            var hubSpace = hub.Transform;
-            var local = hubSpace.InverseTransformPoint(icon.Transform.Position) + FlyUpBelowCounter;
-            text.Transform.Position = hubSpace.TransformPoint(local);
-            var image = text.GetComponentInChildren<Image>(includeInactive: true);
-            if (image != null) image.Sprite = icon.Sprite;
-        }
-        if (text.Transform.ChildCount > 0)
-        {
-            var label = text.Transform.GetChild(0).SceneObject.GetComponentInChildren<Text>(includeInactive: true);
-            if (label != null) label.Value = value > 0 ? "+" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
-        }
-        text.SetActive(true);
+        // Below the counter and a little right of its icon, rising toward it: the amount never covers the
+        // counter's own digits, which count at the same moment.
+        Vector3? start = icon == null ? null : hub.Transform.TransformPoint(hub.Transform.InverseTransformPoint(icon.Transform.Position) + FlyUpBelowCounter);
+        string text = value > 0 ? "+" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+        FlyUpLabel.Show(this.Game.Pools, hub.Transform, start, 0.7f, 1.5f, icon?.Sprite, text);
     }
 
     // ---------------------------------------------------------------- header and counters
