@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Hosting;
 using Gravenhold.Game.Battle;

@@ -2,15 +2,11 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Hosting;
 using Gravenhold.Engine.Logging;
 using Gravenhold.Engine.Storage;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.Tests.Services;
-using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Heroes;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.Tests;
 

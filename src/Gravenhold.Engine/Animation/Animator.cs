@@ -1,5 +1,3 @@
-using Gravenhold.Engine.Core;
-
 namespace Gravenhold.Engine.Animation;
 
 /// <summary>

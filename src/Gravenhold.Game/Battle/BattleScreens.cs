@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;

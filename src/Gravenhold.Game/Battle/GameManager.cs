@@ -8,12 +8,9 @@ using Gravenhold.Engine.Tweening;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Framework;
-using Gravenhold.Game.UI.Heroes;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.Battle;
 

@@ -270,9 +270,3 @@ public sealed class MoveCheckPoint : Behaviour
         if (!isLoop) isStopMove = true;
     }
 }
-
-/// <summary>A text constant kept for the popups' templates; nothing reads it.</summary>
-public static class PathTemplates
-{
-    public static string CONFIRM_POPUP = "";
-}

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Json;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Services;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Json;
-using Gravenhold.Game.Battle;
 
 namespace Gravenhold.Game.Data;
 

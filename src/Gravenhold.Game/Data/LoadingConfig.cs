@@ -1,7 +1,6 @@
 using System.Collections;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Json;
-using Gravenhold.Engine.Timing;
 
 namespace Gravenhold.Game.Data;
 

@@ -1,6 +1,5 @@
 using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Data;
 

@@ -2,12 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Gravenhold.Engine.Core;
-using Gravenhold.Engine.UI;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Foundation.Utilities;
-using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Data;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Gravenhold.Engine.Logging;
 using Gravenhold.Engine.Storage;
-using Gravenhold.Game.Battle;
-using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Heroes;
 
 namespace Gravenhold.Game.Data;

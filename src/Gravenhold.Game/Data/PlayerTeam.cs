@@ -1,5 +1,3 @@
-using Gravenhold.Game.Battle;
-
 namespace Gravenhold.Game.Data;
 
 /// <summary>The team as loaded: every slot names a hero form the player owns.</summary>

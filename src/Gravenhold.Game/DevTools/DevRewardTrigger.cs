@@ -1,9 +1,7 @@
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Input;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.UI.Economy;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.DevTools;
 

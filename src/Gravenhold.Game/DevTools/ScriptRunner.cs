@@ -3,9 +3,7 @@ using System.Numerics;
 using System.Text;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.UI.Framework;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.DevTools;
 

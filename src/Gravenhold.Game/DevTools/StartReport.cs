@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Gravenhold.Engine.Core;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.DevTools;
 

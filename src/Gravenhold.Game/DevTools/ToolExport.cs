@@ -3,7 +3,6 @@ using System.Text;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Input;
 using Gravenhold.Engine.Resources;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 
 namespace Gravenhold.Game.DevTools;

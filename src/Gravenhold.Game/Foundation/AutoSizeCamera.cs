@@ -1,6 +1,5 @@
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Rendering;
-using Gravenhold.Game.Battle;
 
 namespace Gravenhold.Game.Foundation;
 

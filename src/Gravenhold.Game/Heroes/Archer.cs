@@ -4,7 +4,6 @@ using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Timing;
 using Gravenhold.Engine.Tweening;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Units;
 

@@ -2,10 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.UI.Heroes;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Heroes;

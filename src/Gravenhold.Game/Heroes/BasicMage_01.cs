@@ -5,7 +5,6 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Timing;
 using Gravenhold.Engine.Tweening;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Units;
 

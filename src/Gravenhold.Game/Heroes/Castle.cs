@@ -4,9 +4,7 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
-using Gravenhold.Game.UI.Heroes;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Heroes;

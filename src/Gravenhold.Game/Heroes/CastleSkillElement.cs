@@ -2,7 +2,6 @@ using System.Globalization;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 
 namespace Gravenhold.Game.Heroes;
 

@@ -1,5 +1,4 @@
 using Gravenhold.Engine.Core;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 
 namespace Gravenhold.Game.Heroes;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Core;
-using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Rendering;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Heroes;

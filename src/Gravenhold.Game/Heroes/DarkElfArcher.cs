@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Tweening;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Heroes;

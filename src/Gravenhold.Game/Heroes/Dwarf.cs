@@ -2,7 +2,6 @@ using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Physics;
 using Gravenhold.Engine.Tweening;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Units;
 

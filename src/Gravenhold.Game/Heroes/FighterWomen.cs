@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Physics;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Units;
 

@@ -3,7 +3,6 @@ using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Physics;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Units;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Tweening;
-using Gravenhold.Game.Battle;
 
 namespace Gravenhold.Game.Heroes;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Gravenhold.Engine.Timing;
-using Gravenhold.Game.Battle;
 
 namespace Gravenhold.Game.Heroes;
 

@@ -1,15 +1,8 @@
-using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Rendering;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
-using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Heroes;
-using Gravenhold.Game.UI.Economy;
-using Gravenhold.Game.UI.Heroes;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.Scenes;
 

@@ -2,19 +2,16 @@ using System.Numerics;
 using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
-using Gravenhold.Engine.Physics;
 using Gravenhold.Engine.Rendering;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes.Widgets;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Heroes;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.Scenes;
 

@@ -1,4 +1,3 @@
-using Gravenhold.Engine.Core;
 using Gravenhold.Game.Foundation;
 
 namespace Gravenhold.Game.Services;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Gravenhold.Engine.Core;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Timing;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;

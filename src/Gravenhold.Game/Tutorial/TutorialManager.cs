@@ -976,7 +976,5 @@ public sealed class TutorialManager : Behaviour
         gm.ActiveFeatureButton();
     }
 
-    private void Pause() => TimeScaleOwner.For(World).Hold(this);
-
     private void Resume() => TimeScaleOwner.For(World).Release(this);
 }

@@ -1,5 +1,4 @@
 using Gravenhold.Engine.Core;
-using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.UI.Framework;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.Tutorial;
 

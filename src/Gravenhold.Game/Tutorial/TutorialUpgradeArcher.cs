@@ -1,5 +1,3 @@
-using Gravenhold.Game.UI.Home;
-
 namespace Gravenhold.Game.Tutorial;
 
 /// <summary>The archer-upgrade step: the castle's upgrade button steps aside while the icon zooms onto the archers' button.</summary>

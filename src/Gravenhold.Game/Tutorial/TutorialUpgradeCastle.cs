@@ -1,5 +1,3 @@
-using Gravenhold.Game.UI.Home;
-
 namespace Gravenhold.Game.Tutorial;
 
 /// <summary>The castle-upgrade step: the archers' upgrade button steps aside while the icon zooms onto the castle's button.</summary>

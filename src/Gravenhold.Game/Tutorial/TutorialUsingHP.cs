@@ -1,7 +1,4 @@
-using Gravenhold.Engine.Core;
-using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.Tutorial;
 

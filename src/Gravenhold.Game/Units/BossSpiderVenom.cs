@@ -2,9 +2,7 @@ using System.Numerics;
 using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Tweening;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Heroes;
 
 namespace Gravenhold.Game.Units;
 

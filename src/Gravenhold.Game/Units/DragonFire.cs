@@ -4,9 +4,6 @@ using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Rendering;
 using Gravenhold.Game.Battle;
-using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Heroes;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Units;
 

@@ -7,8 +7,6 @@ using Gravenhold.Engine.Tweening;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Heroes;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Units;
 

@@ -3,7 +3,6 @@ using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Units;
 

@@ -5,7 +5,6 @@ using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Rendering;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 
 namespace Gravenhold.Game.Units;

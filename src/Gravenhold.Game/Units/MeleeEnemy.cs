@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gravenhold.Engine.Mathematics;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 

@@ -4,7 +4,6 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Physics;
 using Gravenhold.Engine.Rendering;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
-using Gravenhold.Engine.Tweening;
-using Gravenhold.Game.Battle;
-using Gravenhold.Game.Foundation;
 
 namespace Gravenhold.Game.Units;
 

@@ -5,8 +5,6 @@ using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Rendering;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Heroes;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Units;
 

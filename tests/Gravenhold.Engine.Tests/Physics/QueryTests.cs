@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Physics;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
 
 namespace Gravenhold.Engine.Tests.UI;

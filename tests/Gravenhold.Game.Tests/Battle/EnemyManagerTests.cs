@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Game.Battle;
-using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Tests.Battle;

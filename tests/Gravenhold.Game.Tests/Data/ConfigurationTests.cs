@@ -1,8 +1,6 @@
-using Gravenhold.Engine.Core;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Data.DataItem;
-using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Scenes;
 
 namespace Gravenhold.Game.Tests.Data;

@@ -3,12 +3,9 @@ using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Foundation.Utilities;
 using Gravenhold.Game.Services;
-using Gravenhold.Game.Tutorial;
-using Gravenhold.Game.UI.Battle;
 using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Heroes;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.Tests.Data;
 

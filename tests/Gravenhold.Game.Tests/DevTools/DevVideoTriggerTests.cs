@@ -1,5 +1,4 @@
 using Gravenhold.Engine.Input;
-using Gravenhold.Engine.UI;
 using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.Tests.Services;

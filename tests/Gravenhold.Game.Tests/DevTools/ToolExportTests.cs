@@ -1,4 +1,3 @@
-using Gravenhold.Engine.Resources;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.DevTools;

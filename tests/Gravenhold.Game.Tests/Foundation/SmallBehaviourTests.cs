@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Rendering;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Foundation;

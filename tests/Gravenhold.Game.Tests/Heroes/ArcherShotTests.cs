@@ -2,7 +2,6 @@ using System.Numerics;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
-using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Tests.Heroes;

@@ -1,7 +1,6 @@
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Hosting;
 using Gravenhold.Engine.Logging;
-using Gravenhold.Engine.Rendering;
 using Gravenhold.Game.Scenes;
 
 namespace Gravenhold.Game.Tests.Scenes;

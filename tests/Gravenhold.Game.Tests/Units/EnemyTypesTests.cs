@@ -1,9 +1,7 @@
 using System.Numerics;
 using Gravenhold.Engine.Core;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Tests.Battle;
 using Gravenhold.Game.Units;
 

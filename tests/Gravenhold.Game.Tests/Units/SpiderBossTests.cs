@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Tests.Battle;
 using Gravenhold.Game.Units;
 

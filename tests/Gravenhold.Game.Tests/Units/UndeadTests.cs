@@ -2,7 +2,6 @@ using System.Numerics;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Tests.Battle;
 using Gravenhold.Game.UI.Heroes;
 using Gravenhold.Game.Units;

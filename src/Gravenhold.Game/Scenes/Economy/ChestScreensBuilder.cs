@@ -2,7 +2,6 @@ using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Data;
 using Gravenhold.Game.Scenes.Popups;
 using Gravenhold.Game.Scenes.Widgets;
 using Gravenhold.Game.UI.Economy;

@@ -6,7 +6,6 @@ using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Scenes.Popups;
 using Gravenhold.Game.Scenes.Widgets;
-using Gravenhold.Game.UI.Heroes;
 using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.Scenes.Home;

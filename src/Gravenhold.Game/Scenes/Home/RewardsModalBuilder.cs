@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
-using Gravenhold.Engine.UI;
 using Gravenhold.Game.Scenes.Economy;
 using Gravenhold.Game.Scenes.Widgets;
 using Gravenhold.Game.UI.Home;

@@ -4,7 +4,6 @@ using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Scenes.Widgets;
 using Gravenhold.Game.UI.Economy;
-using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.Scenes.Popups;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Game.UI.Heroes;
 

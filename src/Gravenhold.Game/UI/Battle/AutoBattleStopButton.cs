@@ -1,6 +1,5 @@
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 
 namespace Gravenhold.Game.UI.Battle;
 

@@ -1,4 +1,3 @@
-using Gravenhold.Engine.Mathematics;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.UI.Framework;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Timing;
@@ -8,7 +7,6 @@ using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
-using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Framework;

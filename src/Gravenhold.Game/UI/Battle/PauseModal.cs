@@ -2,7 +2,6 @@ using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.UI.Framework;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.UI.Battle;
 

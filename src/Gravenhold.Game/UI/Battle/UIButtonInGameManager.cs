@@ -1,7 +1,5 @@
 using Gravenhold.Engine.Core;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
-using Gravenhold.Game.Heroes;
 
 namespace Gravenhold.Game.UI.Battle;
 

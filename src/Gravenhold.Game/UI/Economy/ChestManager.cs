@@ -1,10 +1,8 @@
 using System.Globalization;
 using Gravenhold.Engine.Core;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Services;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.UI.Economy;
 

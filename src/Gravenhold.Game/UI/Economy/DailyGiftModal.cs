@@ -4,7 +4,6 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.Foundation;

@@ -1,9 +1,6 @@
 using Gravenhold.Engine.Core;
-using Gravenhold.Game.Battle;
-using Gravenhold.Game.Heroes;
 using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Heroes;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.UI.Economy;
 

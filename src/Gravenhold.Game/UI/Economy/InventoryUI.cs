@@ -4,12 +4,10 @@ using System.Text;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Heroes;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.UI.Economy;
 

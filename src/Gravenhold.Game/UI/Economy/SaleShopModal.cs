@@ -1,6 +1,5 @@
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Framework;

@@ -3,7 +3,6 @@ using Gravenhold.Engine.Logging;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Framework;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.UI.Economy;
 

@@ -4,7 +4,6 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Timing;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Framework;

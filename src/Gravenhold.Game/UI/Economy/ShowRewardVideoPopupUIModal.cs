@@ -1,9 +1,7 @@
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Framework;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.UI.Economy;
 

@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Text;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Json;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.UI.Economy;
 

@@ -4,7 +4,6 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Timing;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 
 namespace Gravenhold.Game.UI.Framework;
 

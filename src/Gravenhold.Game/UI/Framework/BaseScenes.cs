@@ -1,9 +1,6 @@
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Input;
-using Gravenhold.Engine.Storage;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.UI.Framework;
 

@@ -5,9 +5,7 @@ using Gravenhold.Engine.Input;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.UI.Framework;
 

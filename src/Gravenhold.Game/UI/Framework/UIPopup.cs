@@ -3,7 +3,6 @@ using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Timing;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 
 namespace Gravenhold.Game.UI.Framework;
 

@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Rendering;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.UI.Economy;

@@ -3,10 +3,8 @@ using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Rendering;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Heroes;
 using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Home;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 

@@ -1,17 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Gravenhold.Engine.Core;
-using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Rendering;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Framework;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.UI.Heroes;
 

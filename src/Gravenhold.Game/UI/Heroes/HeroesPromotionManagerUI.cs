@@ -9,7 +9,6 @@ using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
-using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.UI.Battle;
 using Gravenhold.Game.UI.Framework;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Data;
 using Gravenhold.Game.UI.Framework;
 
 namespace Gravenhold.Game.UI.Heroes;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.UI.Economy;
 

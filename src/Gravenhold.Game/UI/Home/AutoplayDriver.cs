@@ -3,7 +3,6 @@ using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Heroes;
-using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Framework;
 
 namespace Gravenhold.Game.UI.Home;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
-using Gravenhold.Game.Heroes;
 using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.UI.Home;

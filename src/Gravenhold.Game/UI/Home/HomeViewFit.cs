@@ -2,8 +2,6 @@ using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Battle;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.UI.Home;
 

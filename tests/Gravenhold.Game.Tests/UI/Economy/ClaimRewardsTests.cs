@@ -1,4 +1,3 @@
-using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;

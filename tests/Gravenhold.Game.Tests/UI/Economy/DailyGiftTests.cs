@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.Tests.Services;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;

@@ -1,7 +1,5 @@
-using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Services;
-using Gravenhold.Game.Tests.Services;
 using Gravenhold.Game.Tests.UI.Home;
 using Gravenhold.Game.UI.Economy;
 

@@ -1,4 +1,3 @@
-using Gravenhold.Game.Services;
 using Gravenhold.Game.Tests.Services;
 using Gravenhold.Game.UI.Economy;
 

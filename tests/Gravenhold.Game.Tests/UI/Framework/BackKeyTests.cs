@@ -1,4 +1,3 @@
-using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;

@@ -1,4 +1,3 @@
-using Gravenhold.Engine.Core;
 using Gravenhold.Game.UI.Framework;
 
 namespace Gravenhold.Game.Tests.UI.Framework;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Gravenhold.Engine.Core;
-using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Scenes.Widgets;
 using Gravenhold.Game.UI.Framework;

@@ -1,4 +1,3 @@
-using Gravenhold.Engine.UI;
 using Gravenhold.Game.Scenes.Widgets;
 using Gravenhold.Game.UI.Framework;
 

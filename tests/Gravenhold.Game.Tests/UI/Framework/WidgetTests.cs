@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Scenes.Widgets;
 using Gravenhold.Game.UI.Framework;

@@ -1,6 +1,5 @@
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Tests.UI.Heroes;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Logging;
-using Gravenhold.Game.Data;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Tests.UI.Home;

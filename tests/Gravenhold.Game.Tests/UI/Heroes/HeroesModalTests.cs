@@ -1,7 +1,6 @@
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Heroes;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Tests.UI.Heroes;
 

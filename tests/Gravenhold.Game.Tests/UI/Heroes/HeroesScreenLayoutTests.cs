@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Data;
 using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Tests.UI.Heroes;

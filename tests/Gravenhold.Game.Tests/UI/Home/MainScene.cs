@@ -8,7 +8,6 @@ using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Tests.Services;
 using Gravenhold.Game.UI.Battle;
-using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Game.Tests.UI.Home;
