@@ -9,7 +9,7 @@ namespace Gravenhold.Game.Tests.Battle;
 public sealed class AutoplayTests
 {
     [Fact]
-    public void AFreshPlayerWinsTheFirstCampaignBattlesInARowAndEachWinIsSaved()
+    public void A_fresh_player_wins_the_first_campaign_battles_in_a_row_and_each_win_is_saved()
     {
         using var game = new GameWorld();
         GameScenes.Start(game.World);
@@ -27,7 +27,7 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void EveryBattleStartsOnTheFieldPutBackAfterTheLastAndNoneRunsToTheCap()
+    public void Every_battle_starts_on_the_field_put_back_after_the_last_and_none_runs_to_the_cap()
     {
         // A battle started on a field that was never put back kept the last battle's fallen knight on the heroes'
         // list: the enemies stopped in front of its body for good and the battle ran to the cap.

@@ -58,7 +58,7 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
-    public void AChestRewardAddsOneChestOfItsKindWhateverTheCount()
+    public void A_chest_reward_adds_one_chest_of_its_kind_whatever_the_count()
     {
         using var f = new BattleField(wave: 3);
         int before = f.Player.chests[1].number;
@@ -72,7 +72,7 @@ public sealed class BattleFlowTests
     [InlineData(GameMode.DEFEND)]
     [InlineData(GameMode.ATTACK)]
     [InlineData(GameMode.BOSS)]
-    public void AVictoryRaisesAndSavesTheWaveInEveryModeWithTheRewardsCreditedAtOnce(GameMode mode)
+    public void A_victory_raises_and_saves_the_wave_in_every_mode_with_the_rewards_credited_at_once(GameMode mode)
     {
         using var f = new BattleField(wave: 3);
         // The top speed holds only while a bought speed boost runs.
@@ -118,7 +118,7 @@ public sealed class BattleFlowTests
     [Theory]
     [InlineData(GameMode.DEFEND)]
     [InlineData(GameMode.ENDLESSS)]
-    public void ADefeatSavesNothingButTheEndlessBestAndClearsTheFieldAfterTheBanner(GameMode mode)
+    public void A_defeat_saves_nothing_but_the_endless_best_and_clears_the_field_after_the_banner(GameMode mode)
     {
         using var f = new BattleField(wave: 3);
         long gold = f.Player.Gold;
@@ -146,7 +146,7 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
-    public void TheSpawnerSendsEachLanesGroupsAfterTheirDelaysAndTheWavesAfterTheirDurations()
+    public void The_spawner_sends_each_lanes_groups_after_their_delays_and_the_waves_after_their_durations()
     {
         // Wave 1 (6 s): lane 0 sends one at 1 s, two 2 s later, and a third group 9 s later that the wave's end drops;
         // lanes 1 and 2 send one each at 0 and 0.5 s. Wave 2 (20 s, the last) starts at 6 s and stops spawning as
@@ -194,7 +194,7 @@ public sealed class BattleFlowTests
     [Theory]
     [InlineData(GameMode.ATTACK)]
     [InlineData(GameMode.BOSS)]
-    public void AWorldMapOrBossLevelThatIsMissingIsGivenUpNotWon(GameMode mode)
+    public void A_world_map_or_boss_level_that_is_missing_is_given_up_not_won(GameMode mode)
     {
         using var f = new BattleField(wave: 3);
         if (mode == GameMode.ATTACK)
@@ -209,7 +209,7 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
-    public void AMissingCampaignLevelFallsBackToALevelFrom20To59AndScalesByTheWaveAskedFor()
+    public void A_missing_campaign_level_falls_back_to_a_level_from_20_to_59_and_scales_by_the_wave_asked_for()
     {
         using var f = new BattleField(wave: 100);
         f.Gm.StartBattle();
@@ -227,7 +227,7 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
-    public void TheLevelFormulaScalesHealthDamageAndGoldAsInTheWorkedExample()
+    public void The_level_formula_scales_health_damage_and_gold_as_in_the_worked_example()
     {
         var (hp, dmg, gold) = EnemySpawner.FormulaMultipliers(45, 40, 800, 60);
         Assert.Equal(402.6667f, dmg, 3);
@@ -257,7 +257,7 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
-    public void APooledEnemyServingMonstersWithDifferentDropCountsCarriesEachLifesOwnDrops()
+    public void A_pooled_enemy_serving_monsters_with_different_drop_counts_carries_each_lifes_own_drops()
     {
         using var f = new BattleField();
         ConfigManager.instance!.multiplyIndexList.Clear();
@@ -309,7 +309,7 @@ public sealed class BattleFlowTests
     [InlineData(10, 1, 1, 1, 1, 0, 1, 0, 1)]
     [InlineData(15, 1, 1, 1, 1, 1, 1, 0, 1)]
     [InlineData(20, 1, 1, 1, 1, 1, 1, 1, 1)]
-    public void TheWaveUnlocksTheHomeFeatures(int wave, params int[] expected)
+    public void The_wave_unlocks_the_home_features(int wave, params int[] expected)
     {
         using var f = new BattleField(wave);
         var screens = new FeatureScreens();
@@ -319,7 +319,7 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
-    public void AShakeWhileTheCameraTravelsAndALightChangeWhileOneRunsAreDropped()
+    public void A_shake_while_the_camera_travels_and_a_light_change_while_one_runs_are_dropped()
     {
         using var f = new BattleField();
         var gm = f.Gm;

@@ -8,7 +8,7 @@ namespace Gravenhold.Game.Tests.Battle;
 public sealed class EnemyManagerTests
 {
     [Fact]
-    public void TheNearestEnemyQueriesBreakTiesAsTheirCallersExpectAndRangesIncludeOrExcludeTheEdge()
+    public void The_nearest_enemy_queries_break_ties_as_their_callers_expect_and_ranges_include_or_exclude_the_edge()
     {
         using var f = new BattleField();
         var r = f.Registry;
@@ -93,7 +93,7 @@ public sealed class EnemyManagerTests
     }
 
     [Fact]
-    public void TheJobWalksTowardTheGoalUntilItIsInReachAndLeavesWanderersAlone()
+    public void The_job_walks_toward_the_goal_until_it_is_in_reach_and_leaves_wanderers_alone()
     {
         var walking = Step(new Vector3(0f, 0f, 10f), new Vector3(0f, 0f, 0f), 1f, 2f, 1, Vector3.Zero, 0f);
         Assert.Equal(10f, walking.distance[0], 4);
@@ -113,7 +113,7 @@ public sealed class EnemyManagerTests
     }
 
     [Fact]
-    public void HeroesAreLookedForOnlyNearTheGoalOnTheEnemysOwnLayerAndADeadNearestHeroIsNoHero()
+    public void Heroes_are_looked_for_only_near_the_goal_on_the_enemys_own_layer_and_a_dead_nearest_hero_is_no_hero()
     {
         using var f = new BattleField();
         var heroes = new List<HumanBase>();

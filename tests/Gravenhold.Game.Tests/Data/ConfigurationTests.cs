@@ -8,7 +8,7 @@ namespace Gravenhold.Game.Tests.Data;
 public sealed class ConfigurationTests
 {
     [Fact]
-    public void WithoutRemoteValuesTheBuiltInWaveTableIsUsedAndAStaleCopyReplaced()
+    public void Without_remote_values_the_built_in_wave_table_is_used_and_a_stale_copy_replaced()
     {
         using var game = new GameWorld();
         var config = game.Scene.Create("Config").AddComponent<ConfigManager>();
@@ -24,7 +24,7 @@ public sealed class ConfigurationTests
     }
 
     [Fact]
-    public void HeroSlotsArePlacedFromTheConfigurationAndNamedByTheirIds()
+    public void Hero_slots_are_placed_from_the_configuration_and_named_by_their_ids()
     {
         using var game = new GameWorld();
         game.Scene.Add(PoolTable.Build(out var pools));
@@ -44,7 +44,7 @@ public sealed class ConfigurationTests
     }
 
     [Fact]
-    public void PromotionTreesTakeTheStoredReachedFlagsOnTheLinesOwnTree()
+    public void Promotion_trees_take_the_stored_reached_flags_on_the_lines_own_tree()
     {
         using var game = new GameWorld();
         game.Scene.Create("GameManager").Add<GameManager>(g => g.heroDatabase = game.World.Resources.LoadAsset<HeroDatabase>("DataItem/HeroDatabase"));
@@ -76,7 +76,7 @@ public sealed class ConfigurationTests
     }
 
     [Fact]
-    public void CalendarAndVersionKeys()
+    public void Calendar_and_version_keys()
     {
         using var game = new GameWorld();
         var fallback = new DateTime(2020, 1, 1);
@@ -103,7 +103,7 @@ public sealed class ConfigurationTests
     }
 
     [Fact]
-    public void KeyTextsThatDifferFromTheirNames()
+    public void Key_texts_that_differ_from_their_names()
     {
         Assert.Equal("PLAYER_LV", Constant.PLAYER_LEVEL);
         Assert.Equal("PLAYER_CUR_EXP", Constant.PLAYER_CURRENT_EXP);

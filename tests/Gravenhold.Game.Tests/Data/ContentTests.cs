@@ -9,7 +9,7 @@ namespace Gravenhold.Game.Tests.Data;
 public sealed class ContentTests
 {
     [Fact]
-    public void ItemsSitAtTheirIdsWithEveryRewardIdAndGradeLists()
+    public void Items_sit_at_their_ids_with_every_reward_id_and_grade_lists()
     {
         using var game = new GameWorld();
         var db = game.World.Resources.LoadAsset<ItemDatabase>("DataItem/ItemDatabase")!;
@@ -35,7 +35,7 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void ChestsHonorCastleAndSkillsHoldTheirRules()
+    public void Chests_honor_castle_and_skills_hold_their_rules()
     {
         using var game = new GameWorld();
         var r = game.World.Resources;
@@ -66,7 +66,7 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void HeroesTroopsAndPromotionTreesAreConsistent()
+    public void Heroes_troops_and_promotion_trees_are_consistent()
     {
         using var game = new GameWorld();
         var r = game.World.Resources;
@@ -89,7 +89,7 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void FirstRunTeamSlotsAndWaveTable()
+    public void First_run_team_slots_and_wave_table()
     {
         using var game = new GameWorld();
         var r = game.World.Resources;
@@ -112,7 +112,7 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void AudioClipsAreAllKnown()
+    public void Audio_clips_are_all_known()
     {
         using var game = new GameWorld();
         var clips = game.World.Resources.LoadAsset<AudioClipList>(AudioClipList.ResourcePath)!;

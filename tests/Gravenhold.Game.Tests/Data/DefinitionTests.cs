@@ -24,7 +24,7 @@ public sealed class DefinitionTests
     };
 
     [Fact]
-    public void HeroFormulas()
+    public void Hero_formulas()
     {
         var h = Hero();
         Assert.Equal(100, h.CalculateDamage(1));
@@ -44,10 +44,10 @@ public sealed class DefinitionTests
     [InlineData(0, 0f)]
     [InlineData(5, 0.1f)]
     [InlineData(11, 0.2f)]
-    public void HeroCostBands(int level, float rate) => Assert.Equal(rate, Hero().GetInfoUpgradeLvScaleRate(level));
+    public void Hero_cost_bands(int level, float rate) => Assert.Equal(rate, Hero().GetInfoUpgradeLvScaleRate(level));
 
     [Fact]
-    public void SkillFormulas()
+    public void Skill_formulas()
     {
         var s = new HeroSkillScriptableObject { Range = 2f, scaleRangeByLv = 0.1f, Time = 10f, scaleTimeByLv = 0.5f, duration = 3f, scaleDurationByLv = 0.2f, ScaleRate = 1f, scaleRateByLv = 0.05f, ManaCost = 30, scaleManaCostByLv = 0.7f };
         Assert.Equal(4f, s.GetRange(10), 4);
@@ -64,7 +64,7 @@ public sealed class DefinitionTests
     }
 
     [Fact]
-    public void CastleFormulasReadTheLevelsBand()
+    public void Castle_formulas_read_the_levels_band()
     {
         var c = new CastleScriptableObject
         {
@@ -85,7 +85,7 @@ public sealed class DefinitionTests
     }
 
     [Fact]
-    public void ItemOptionsAndPrices()
+    public void Item_options_and_prices()
     {
         var item = new ItemScriptableObject
         {
@@ -107,7 +107,7 @@ public sealed class DefinitionTests
     [InlineData(36, 22000)]
     [InlineData(45, 40000)]
     [InlineData(46, 64000)]
-    public void ItemLevelUpPrices(int level, long price) => Assert.Equal(price, new ItemScriptableObject().CalculateLevelUpPrice(level));
+    public void Item_level_up_prices(int level, long price) => Assert.Equal(price, new ItemScriptableObject().CalculateLevelUpPrice(level));
 
     [Theory]
     [InlineData(Item.ItemType.SPEED, false)]
@@ -116,10 +116,10 @@ public sealed class DefinitionTests
     [InlineData(Item.ItemType.NONE, false)]
     [InlineData(Item.ItemType.SHIELD, true)]
     [InlineData(Item.ItemType.DAGGER, true)]
-    public void WhatCountsAsEquipment(Item.ItemType type, bool isItem) => Assert.Equal(isItem, new Item { type = type }.IsItem());
+    public void What_counts_as_equipment(Item.ItemType type, bool isItem) => Assert.Equal(isItem, new Item { type = type }.IsItem());
 
     [Fact]
-    public void LookupsOfMissingDefinitions()
+    public void Lookups_of_missing_definitions()
     {
         Assert.Null(new Gravenhold.Game.Data.DataItem.HeroDatabase().GetDataHero(-1));
         Assert.Null(new Gravenhold.Game.Data.DataItem.ItemDatabase().GetItem(5));
@@ -131,7 +131,7 @@ public sealed class DefinitionTests
             $",{{\"maxWeight\":0,\"additionItem\":{{\"x\":10,\"y\":{i}}},\"description\":\"\"}}")) + "]}";
 
     [Fact]
-    public void LuckySpinPrizesAreReplacedOnlyByAWholeText()
+    public void Lucky_spin_prizes_are_replaced_only_by_a_whole_text()
     {
         var wheel = new WheelPrizeMainMenuDatabase();
         Assert.True(wheel.GetData(PrizeList("{\"maxWeight\":2.7,\"additionItem\":{\"x\":10,\"y\":50},\"description\":\"50 crystals\"}",

@@ -9,7 +9,7 @@ namespace Gravenhold.Game.Tests.Data;
 public sealed class PlayerDataTests
 {
     [Fact]
-    public void FreshInstallStartsTheFirstRunAndStoresOnlyTheChests()
+    public void Fresh_install_starts_the_first_run_and_stores_only_the_chests()
     {
         using var game = new GameWorld();
         var p = game.LoadPlayer();
@@ -49,7 +49,7 @@ public sealed class PlayerDataTests
     }
 
     [Fact]
-    public void ARestartReadsTheProgressBackUnchanged()
+    public void A_restart_reads_the_progress_back_unchanged()
     {
         using var first = new GameWorld();
         var p = first.LoadPlayer();
@@ -93,7 +93,7 @@ public sealed class PlayerDataTests
         JsonListText.Write(PlayerData.ChestsMember, p.chests));
 
     [Fact]
-    public void ListsAreStoredAsTheExactJsonTexts()
+    public void Lists_are_stored_as_the_exact_json_texts()
     {
         using var game = new GameWorld();
         var p = game.LoadPlayer();
@@ -132,7 +132,7 @@ public sealed class PlayerDataTests
     }
 
     [Fact]
-    public void SkillPointTextSkipsEmptyPieces()
+    public void Skill_point_text_skips_empty_pieces()
     {
         using var game = new GameWorld();
         game.Store.SetString(Constant.PLAYER_SKILLS, "3-1||4-2|");
@@ -149,14 +149,14 @@ public sealed class PlayerDataTests
     [InlineData(20, 17777.777f)]
     [InlineData(21, 44100f)]
     [InlineData(0, 0f)]
-    public void ExperienceThresholds(int level, float expected) =>
+    public void Experience_thresholds(int level, float expected) =>
         Assert.Equal(expected, PlayerData.GetExpForNextLv(level), 2);
 
     [Theory]
     [InlineData(200f, 2, 1, 0f)]   // the extra 190 is not kept
     [InlineData(10f, 2, 1, 0f)]    // the threshold is reached exactly
     [InlineData(9f, 1, 0, 99f)]
-    public void ExperienceGainsAtMostOneLevel(float gain, int level, int points, float exp)
+    public void Experience_gains_at_most_one_level(float gain, int level, int points, float exp)
     {
         using var game = new GameWorld();
         var p = game.LoadPlayer();
@@ -170,7 +170,7 @@ public sealed class PlayerDataTests
     }
 
     [Fact]
-    public void UniqueIdsStartAtOneAndAreNeverReusedWithinARun()
+    public void Unique_ids_start_at_one_and_are_never_reused_within_a_run()
     {
         using var game = new GameWorld();
         var p = game.LoadPlayer();
@@ -195,7 +195,7 @@ public sealed class PlayerDataTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void PotionsStackOnTheFirstPotionOfTheirId(int potionId)
+    public void Potions_stack_on_the_first_potion_of_their_id(int potionId)
     {
         using var game = new GameWorld();
         var p = game.LoadPlayer();
@@ -211,7 +211,7 @@ public sealed class PlayerDataTests
     [InlineData(11, 100, 160)]   // 100 s left: 60 s more
     [InlineData(12, -1, 60)]
     [InlineData(12, 3600, 3660)]
-    public void BoostTimeIsAddedToARunningBoostOrStartsNow(int itemId, int secondsLeft, int expectedLeft)
+    public void Boost_time_is_added_to_a_running_boost_or_starts_now(int itemId, int secondsLeft, int expectedLeft)
     {
         using var game = new GameWorld();
         var p = game.LoadPlayer();
@@ -226,7 +226,7 @@ public sealed class PlayerDataTests
     }
 
     [Fact]
-    public void ABoostNeverBoughtReadsAsOverAndItsEndTimeRoundTrips()
+    public void A_boost_never_bought_reads_as_over_and_its_end_time_round_trips()
     {
         using var game = new GameWorld();
         Assert.False(game.Store.HasKey(Constant.GAME_SPEED_TIME_COUNT_DOWN_VALUE));
@@ -241,7 +241,7 @@ public sealed class PlayerDataTests
     }
 
     [Fact]
-    public void SpendingGoldCountsTowardHonorAndGainingDoesNot()
+    public void Spending_gold_counts_toward_honor_and_gaining_does_not()
     {
         using var game = new GameWorld();
         var honor = game.AddHonor();
@@ -260,7 +260,7 @@ public sealed class PlayerDataTests
     }
 
     [Fact]
-    public void EveryChangeIsFlushedExceptTheOnesThatWait()
+    public void Every_change_is_flushed_except_the_ones_that_wait()
     {
         using var game = new GameWorld();
         game.AddHonor();
@@ -290,7 +290,7 @@ public sealed class PlayerDataTests
     }
 
     [Fact]
-    public void EndlessBestDamageIsKeptOnlyWhenBeaten()
+    public void Endless_best_damage_is_kept_only_when_beaten()
     {
         using var game = new GameWorld();
         var p = game.LoadPlayer();
@@ -303,7 +303,7 @@ public sealed class PlayerDataTests
     }
 
     [Fact]
-    public void AChestRewardAddsOneChestAndIsSavedAtOnce()
+    public void A_chest_reward_adds_one_chest_and_is_saved_at_once()
     {
         using var game = new GameWorld();
         var p = game.LoadPlayer();
@@ -324,7 +324,7 @@ public sealed class PlayerDataTests
     [InlineData("PLAYER_CHESTS", "{\"Chests\":[{\"number\":1},{\"number\":2}]}")]
     [InlineData("PLAYER_CHESTS", "]]]")]
     [InlineData("PLAYER_SKILLS", "3-x|junk")]
-    public void ADamagedStoredListLoadsItsFirstRunDefaultWithALoggedError(string key, string damaged)
+    public void A_damaged_stored_list_loads_its_first_run_default_with_a_logged_error(string key, string damaged)
     {
         using var game = new GameWorld();
         var fresh = game.LoadPlayer();
@@ -356,7 +356,7 @@ public sealed class PlayerDataTests
     }
 
     [Fact]
-    public void AHeroRecordKeepsTwoItemSlotsWithZeroForEmpty()
+    public void A_hero_record_keeps_two_item_slots_with_zero_for_empty()
     {
         using var game = new GameWorld();
         game.Store.SetString(Constant.PLAYER_HEROES, "{\"Heroes\":[{\"type\":0,\"id\":0,\"level\":2,\"itemSlotType\":[4],\"items\":[3,0,9]}]}");
@@ -367,7 +367,7 @@ public sealed class PlayerDataTests
     }
 
     [Fact]
-    public void LookupsReturnTheFirstMatchOrNothing()
+    public void Lookups_return_the_first_match_or_nothing()
     {
         using var game = new GameWorld();
         var p = game.LoadPlayer();

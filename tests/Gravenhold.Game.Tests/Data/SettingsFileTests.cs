@@ -5,7 +5,7 @@ namespace Gravenhold.Game.Tests.Data;
 public sealed class SettingsFileTests
 {
     [Fact]
-    public void TheDocumentRoundTripsInAFreshlyEncryptedFile()
+    public void The_document_round_trips_in_a_freshly_encrypted_file()
     {
         using var game = new GameWorld();
         var saver = new EncryptedJsonSaver(game.DataDirectory);
@@ -30,7 +30,7 @@ public sealed class SettingsFileTests
     }
 
     [Fact]
-    public void AnotherDevicesFileLeavesTheDefaults()
+    public void Another_devices_file_leaves_the_defaults()
     {
         using var game = new GameWorld();
         var data = new DataStore();
@@ -44,7 +44,7 @@ public sealed class SettingsFileTests
     }
 
     [Fact]
-    public void MissingMembersKeepTheirValues()
+    public void Missing_members_keep_their_values()
     {
         using var game = new GameWorld();
         var plain = new JsonSaver(game.DataDirectory);
@@ -56,7 +56,7 @@ public sealed class SettingsFileTests
     }
 
     [Fact]
-    public void TheManagerLoadsAtCreationSavesAtDestructionAndADuplicateNeverSaves()
+    public void The_manager_loads_at_creation_saves_at_destruction_and_a_duplicate_never_saves()
     {
         using var game = new GameWorld();
         var manager = game.Scene.Create("Settings").AddComponent<PlayerDataManager>();

@@ -10,7 +10,7 @@ public sealed class DevVideoTriggerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheVKeyPlaysAVideoToItsEndOnlyInADevelopmentStart(bool development)
+    public void The_v_key_plays_a_video_to_its_end_only_in_a_development_start(bool development)
     {
         using var w = new ServiceWorld(development);
         var ads = w.StartAndWaitForAds();

@@ -24,14 +24,14 @@ public sealed class HackPanelTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheCheatPanelIsInTheMainSceneOnlyInADevelopmentStart(bool development)
+    public void The_cheat_panel_is_in_the_main_scene_only_in_a_development_start(bool development)
     {
         using var game = StartGame(development);
         Assert.Equal(development, game.Scene.FindComponent<HackPanel>() != null);
     }
 
     [Fact]
-    public void APanelOutsideADevelopmentStartRemovesItselfWithTheFirstFrame()
+    public void A_panel_outside_a_development_start_removes_itself_with_the_first_frame()
     {
         using var game = StartGame(development: false);
         var panel = HackPanelBuilder.Build(GameManager.instance!.uiCanvas!);
@@ -41,7 +41,7 @@ public sealed class HackPanelTests
     }
 
     [Fact]
-    public void EachGoldPressGrantsOneMillionMoreThanTheLastAndTheLabelShowsTheLastGrant()
+    public void Each_gold_press_grants_one_million_more_than_the_last_and_the_label_shows_the_last_grant()
     {
         using var game = StartGame(development: true);
         var panel = Panel(game);
@@ -57,7 +57,7 @@ public sealed class HackPanelTests
     }
 
     [Fact]
-    public void TheGoldGrantStopsAtTheLargestGrantInsteadOfTurningNegative()
+    public void The_gold_grant_stops_at_the_largest_grant_instead_of_turning_negative()
     {
         using var game = StartGame(development: true);
         var panel = Panel(game);
@@ -70,7 +70,7 @@ public sealed class HackPanelTests
     }
 
     [Fact]
-    public void TheCrystalSkillPointAndItemButtonsGrantIntoTheStore()
+    public void The_crystal_skill_point_and_item_buttons_grant_into_the_store()
     {
         using var game = StartGame(development: true);
         var panel = Panel(game);
@@ -93,7 +93,7 @@ public sealed class HackPanelTests
     [InlineData("", "5")]
     [InlineData("0", "")]
     [InlineData("x", "5")]
-    public void AnItemGrantWithABoxThatHoldsNoWholeNumberGrantsNothing(string id, string value)
+    public void An_item_grant_with_a_box_that_holds_no_whole_number_grants_nothing(string id, string value)
     {
         using var game = StartGame(development: true);
         var panel = Panel(game);
@@ -108,7 +108,7 @@ public sealed class HackPanelTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AJumpStoresTheTypedNumberEndsTheTutorialAndQuitsAndTheNextStartPlaysIt(bool wave)
+    public void A_jump_stores_the_typed_number_ends_the_tutorial_and_quits_and_the_next_start_plays_it(bool wave)
     {
         using var game = StartGame(development: true);
         var panel = Panel(game);
@@ -130,7 +130,7 @@ public sealed class HackPanelTests
     [InlineData("")]
     [InlineData("abc")]
     [InlineData("99999999999")]
-    public void AJumpWithoutAWholeNumberDoesNothing(string typed)
+    public void A_jump_without_a_whole_number_does_nothing(string typed)
     {
         using var game = StartGame(development: true);
         var panel = Panel(game);
@@ -144,7 +144,7 @@ public sealed class HackPanelTests
     }
 
     [Fact]
-    public void TheSpinBoxSetsTheSpinIndex()
+    public void The_spin_box_sets_the_spin_index()
     {
         using var game = StartGame(development: true);
         var panel = Panel(game);
@@ -154,7 +154,7 @@ public sealed class HackPanelTests
     }
 
     [Fact]
-    public void TheTabOpensThePanelAndATappedBoxTakesTheTypedDigits()
+    public void The_tab_opens_the_panel_and_a_tapped_box_takes_the_typed_digits()
     {
         using var game = StartGame(development: true);
         var panel = Panel(game);

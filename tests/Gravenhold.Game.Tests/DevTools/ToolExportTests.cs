@@ -17,7 +17,7 @@ public sealed class ToolExportTests
     };
 
     [Fact]
-    public void AHeroWithTwoSkillsAndOneCostBandExportsItsLabelledLinesSkillsAndCost()
+    public void A_hero_with_two_skills_and_one_cost_band_exports_its_labelled_lines_skills_and_cost()
     {
         var lines = ToolExport.BuildText([Hero(), Hero()])!.Split('\n');
         Assert.Equal("heroName : Knight", lines[0]);
@@ -28,7 +28,7 @@ public sealed class ToolExportTests
     }
 
     [Fact]
-    public void AnAssetThatIsNoHeroEndsTheExportWithNothingWritten()
+    public void An_asset_that_is_no_hero_ends_the_export_with_nothing_written()
     {
         using var game = new GameWorld();
         var export = game.Scene.Create("Export").AddComponent<ToolExport>();
@@ -38,7 +38,7 @@ public sealed class ToolExportTests
     }
 
     [Fact]
-    public void AnEmptyListAppendsAnEmptyLineToTheFileInTheDataFolder()
+    public void An_empty_list_appends_an_empty_line_to_the_file_in_the_data_folder()
     {
         using var game = new GameWorld();
         var export = game.Scene.Create("Export").AddComponent<ToolExport>();
@@ -55,7 +55,7 @@ public sealed class ToolExportTests
     [InlineData("/tmp/abs", "TxtToolExport.txt")]
     [InlineData("..", "TxtToolExport.txt")]
     [InlineData("sub/dir", "TxtToolExport.txt")]
-    public void TheFileNameNeverLeavesTheExportFolder(string? name, string file)
+    public void The_file_name_never_leaves_the_export_folder(string? name, string file)
     {
         string root = Path.Combine(Path.GetTempPath(), "export-root");
         Assert.Equal(Path.Combine(root, file), ToolExport.FilePath(root, name));

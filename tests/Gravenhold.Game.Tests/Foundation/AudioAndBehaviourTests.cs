@@ -25,7 +25,7 @@ public sealed class AudioAndBehaviourTests
     [InlineData(0, 1, AudioMixer.SilentDb, 0f)]
     [InlineData(1, 0, 0f, AudioMixer.SilentDb)]
     [InlineData(0, 0, AudioMixer.SilentDb, AudioMixer.SilentDb)]
-    public void OnIsFullLevelAndOffIsSilent(int? music, int? sound, float musicDb, float sfxDb)
+    public void On_is_full_level_and_off_is_silent(int? music, int? sound, float musicDb, float sfxDb)
     {
         using var game = new GameWorld();
         if (music is int m) game.Store.SetInt(Constant.PLAYER_MUSIC, m);
@@ -38,7 +38,7 @@ public sealed class AudioAndBehaviourTests
     }
 
     [Fact]
-    public void TheGoldSoundFollowsTheSwitchAndTheBattleMusicKeepsLooping()
+    public void The_gold_sound_follows_the_switch_and_the_battle_music_keeps_looping()
     {
         using var game = new GameWorld();
         game.Store.SetInt(Constant.PLAYER_SOUND, 0);
@@ -58,7 +58,7 @@ public sealed class AudioAndBehaviourTests
     }
 
     [Fact]
-    public void APooledTimedObjectGoesHomeAfterItsTimeAndNeverWhilePaused()
+    public void A_pooled_timed_object_goes_home_after_its_time_and_never_while_paused()
     {
         using var game = new GameWorld();
         var pool = game.Scene.Create("Pool").Add<ObjectPool>(p =>
@@ -90,7 +90,7 @@ public sealed class AudioAndBehaviourTests
     [InlineData(1024, 768, 36.2667f)]
     [InlineData(1280, 720, 27.2f)]
     [InlineData(2560, 1080, 27.2f)]
-    public void TheCameraFitsNarrowScreens(int width, int height, float fov)
+    public void The_camera_fits_narrow_screens(int width, int height, float fov)
     {
         using var game = new GameWorld();
         game.World.Input.ScreenSize = new Vector2(width, height);
@@ -105,7 +105,7 @@ public sealed class AudioAndBehaviourTests
     }
 
     [Fact]
-    public void AnEffectLinePlacesItsTemplateAndRefusesPathsOutsideTheAssets()
+    public void An_effect_line_places_its_template_and_refuses_paths_outside_the_assets()
     {
         using var game = new GameWorld();
         TemplateLibrary.For(game.World).Register("Effects/Spark", () => new SceneObject("Spark"));
@@ -138,7 +138,7 @@ public sealed class AudioAndBehaviourTests
     [InlineData(0.25f, 0.25f)]
     [InlineData(1.25f, 0.75f)]
     [InlineData(2.5f, 0.5f)]
-    public void AScalingEffectRunsItsCurveBackAndForth(float gameSeconds, float expectedScale)
+    public void A_scaling_effect_runs_its_curve_back_and_forth(float gameSeconds, float expectedScale)
     {
         using var game = new GameWorld();
         var obj = game.Scene.Create("Pulse");
@@ -152,7 +152,7 @@ public sealed class AudioAndBehaviourTests
     }
 
     [Fact]
-    public void ParticleDelayHoldsTheBurstsOfTheObjectAndItsChildren()
+    public void Particle_delay_holds_the_bursts_of_the_object_and_its_children()
     {
         using var game = new GameWorld();
         var fx = new SceneObject("Fx");

@@ -9,7 +9,7 @@ public sealed class FormattingTests
     [InlineData(-1500L, "-1,500")]
     [InlineData(1234567L, "1,234,567")]
     [InlineData(9_007_199_254_740_993L, "9,007,199,254,740,993")]
-    public void WholeAmounts(long value, string text) => Assert.Equal(text, StringUtils.FormatNumber(value));
+    public void Whole_amounts(long value, string text) => Assert.Equal(text, StringUtils.FormatNumber(value));
 
     [Theory]
     [InlineData(2.5f, "3")]        // half away from zero, not .NET's half to even
@@ -19,7 +19,7 @@ public sealed class FormattingTests
     [InlineData(1234.5f, "1,235")]
     [InlineData(123456789f, "123,456,800")] // seven significant digits
     [InlineData(16777217f, "16,777,220")]
-    public void SinglePrecisionAmounts(float value, string text) => Assert.Equal(text, StringUtils.FormatNumber(value));
+    public void Single_precision_amounts(float value, string text) => Assert.Equal(text, StringUtils.FormatNumber(value));
 
     [Theory]
     [InlineData(1.234567e6, 2, "1.23M")]
@@ -45,7 +45,7 @@ public sealed class FormattingTests
     }
 
     [Fact]
-    public void TextHelpers()
+    public void Text_helpers()
     {
         Assert.Equal("1234567", StringUtils.StringToNumber("1,234,567"));
         Assert.Equal("1234", StringUtils.StringToNumberWidthCommon("1 234", " "));
@@ -56,7 +56,7 @@ public sealed class FormattingTests
     [Theory]
     [InlineData(4, 10, 14)]
     [InlineData(64, 70, 134)]
-    public void TheBuilderGrowsByTheLargerOfTheNeedAndDoubling(int capacity, int chars, int grown)
+    public void The_builder_grows_by_the_larger_of_the_need_and_doubling(int capacity, int chars, int grown)
     {
         var b = new StringBuilderCustom(capacity);
         b.Append(new string('a', chars));
@@ -65,7 +65,7 @@ public sealed class FormattingTests
     }
 
     [Fact]
-    public void TheBuilderDoublesWhenFull()
+    public void The_builder_doubles_when_full()
     {
         var b = new StringBuilderCustom(64);
         b.Append(new string('a', 64)).Append("bcdef");
@@ -79,10 +79,10 @@ public sealed class FormattingTests
     [InlineData(-3.25f, "-3.25")]
     [InlineData(0f, "0")]
     [InlineData(0.1f, "0.1")]
-    public void TheBuilderWritesFloats(float value, string text) => Assert.Equal(text, new StringBuilderCustom(4).Append(value).ToString());
+    public void The_builder_writes_floats(float value, string text) => Assert.Equal(text, new StringBuilderCustom(4).Append(value).ToString());
 
     [Fact]
-    public void TheBuilderWritesIntegersReplacesAndTracksChanges()
+    public void The_builder_writes_integers_replaces_and_tracks_changes()
     {
         var b = new StringBuilderCustom(64);
         Assert.Equal("* Unlock at level -42|2147483647|-2147483648",

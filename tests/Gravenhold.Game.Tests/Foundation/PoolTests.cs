@@ -23,7 +23,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void AnObjectThatReturnsItselfWhenDisabledIsFreedOnce()
+    public void An_object_that_returns_itself_when_disabled_is_freed_once()
     {
         using var game = new GameWorld();
         var pool = Pool(game);
@@ -37,7 +37,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void AnEmptyPoolMakesANamedCloneUnderItself()
+    public void An_empty_pool_makes_a_named_clone_under_itself()
     {
         using var game = new GameWorld();
         var pool = Pool(game);
@@ -50,7 +50,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void ReturnedObjectsComeBackLastInFirstOutAndADoubleReturnIsAFaultThatHidesTheObject()
+    public void Returned_objects_come_back_last_in_first_out_and_a_double_return_is_a_fault_that_hides_the_object()
     {
         using var game = new GameWorld();
         var pool = Pool(game, initial: 2);
@@ -77,7 +77,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void ResetReturnsOldestFirstAndTheManagerSkipsKeptPools()
+    public void Reset_returns_oldest_first_and_the_manager_skips_kept_pools()
     {
         using var game = new GameWorld();
         var root = game.Scene.Create("PoolManager");
@@ -103,7 +103,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void GenericPoolsCountAndRefuseAnImmediateSecondRelease()
+    public void Generic_pools_count_and_refuse_an_immediate_second_release()
     {
         using var game = new GameWorld();
         int made = 0;
@@ -127,7 +127,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void LocalCachesHandOutOldestReturnedFirst()
+    public void Local_caches_hand_out_oldest_returned_first()
     {
         using var game = new GameWorld();
         var holder = game.Scene.Create("Holder");
@@ -149,7 +149,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void MultiKeyDictionaryCreatesInnerDictionariesOnlyWhenRead()
+    public void Multi_key_dictionary_creates_inner_dictionaries_only_when_read()
     {
         var d = new MultiKeyDictionary<string, int, string>();
         Assert.False(d.ContainsKey("a", 1));

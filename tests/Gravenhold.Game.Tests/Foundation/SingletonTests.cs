@@ -14,7 +14,7 @@ public sealed class SingletonTests
     }
 
     [Fact]
-    public void TheFirstInstanceStaysAndLaterOnesDestroyTheirObject()
+    public void The_first_instance_stays_and_later_ones_destroy_their_object()
     {
         using var game = new GameWorld();
         Assert.Null(Manager.s_Instance);
@@ -30,7 +30,7 @@ public sealed class SingletonTests
     }
 
     [Fact]
-    public void OnDemandInstancesAreMadeOnceAndAgainAfterDestruction()
+    public void On_demand_instances_are_made_once_and_again_after_destruction()
     {
         using var game = new GameWorld();
         var a = SingletonBehaviour<OnDemand>.Instance;
@@ -96,7 +96,7 @@ public sealed class SingletonTests
     }
 
     [Fact]
-    public void WaitsAreSharedPerDuration()
+    public void Waits_are_shared_per_duration()
     {
         Assert.Same(Yielders.Get(1f), Yielders.Get(1f));
         Assert.NotSame(Yielders.Get(1f), Yielders.Get(1.5f));

@@ -8,7 +8,7 @@ public sealed class TimeHelperTests
     private static readonly DateTime Day = new(2024, 3, 14, 0, 0, 0);
 
     [Fact]
-    public void SpansDropFractionsAndIgnoreOrder()
+    public void Spans_drop_fractions_and_ignore_order()
     {
         var later = Day.AddDays(1).AddHours(2).AddSeconds(3.9);
         Assert.Equal(86400 + 7200 + 3, TimeHelper.CaculateTime(Day, later));
@@ -20,11 +20,11 @@ public sealed class TimeHelperTests
     [InlineData("2024-03-14 23:59", "2024-03-15 00:01", true)]
     [InlineData("2024-03-14 00:01", "2024-03-14 23:59", false)]
     [InlineData("2024-03-15 00:01", "2024-03-14 23:59", false)]
-    public void PassingTheDay(string old, string now, bool passed) =>
+    public void Passing_the_day(string old, string now, bool passed) =>
         Assert.Equal(passed, TimeHelper.IsPassTheDay(DateTime.Parse(old, CultureInfo.InvariantCulture), DateTime.Parse(now, CultureInfo.InvariantCulture)));
 
     [Fact]
-    public void CalendarHelpers()
+    public void Calendar_helpers()
     {
         Assert.Equal(0, TimeHelper.TimeLeftPassTheDay(Day.AddDays(1).AddSeconds(-0.5)));
         Assert.Equal(3600, TimeHelper.TimeLeftPassTheDay(Day.AddHours(23)));
@@ -51,7 +51,7 @@ public sealed class TimeHelperTests
     [InlineData(86399, "23:59:59")]
     [InlineData(86400, "1Day 0 Hour")]
     [InlineData(90000, "1Day 1 Hour")]
-    public void DailyGiftCountdown(long seconds, string text) => Assert.Equal(text, TimeHelper.ShowTime(seconds));
+    public void Daily_gift_countdown(long seconds, string text) => Assert.Equal(text, TimeHelper.ShowTime(seconds));
 
     [Theory]
     [InlineData(5, "05 Sec")]
@@ -68,14 +68,14 @@ public sealed class TimeHelperTests
     [InlineData(5400, "01 Hour:30 Min")]
     [InlineData(3915, "01 Hour:05 Min 15 Sec")]
     [InlineData(3905, "01 Hour:05 Min05 Sec")]
-    public void AmountsOfTime(long seconds, string text) => Assert.Equal(text, TimeHelper.ShowTimeHour(seconds));
+    public void Amounts_of_time(long seconds, string text) => Assert.Equal(text, TimeHelper.ShowTimeHour(seconds));
 
     [Theory]
     [InlineData(5, "00h00m05s")]
     [InlineData(130, "00h02m10s")]
     [InlineData(3605, "01h00m05s")]
     [InlineData(45000, "12h30m00s")]
-    public void LetteredCountdowns(long seconds, string text) => Assert.Equal(text, TimeHelper.ShowTimeHourCountDownhms(seconds));
+    public void Lettered_countdowns(long seconds, string text) => Assert.Equal(text, TimeHelper.ShowTimeHourCountDownhms(seconds));
 
     [Theory]
     [InlineData(45, "45")]
@@ -83,7 +83,7 @@ public sealed class TimeHelperTests
     [InlineData(3605, "1:00:05")]
     [InlineData(3907, "1:05:07")]
     [InlineData(86400, "before")]
-    public void LabelCountdowns(long seconds, string text)
+    public void Label_countdowns(long seconds, string text)
     {
         var label = new Engine.UI.Text { Value = "before" };
         TimeHelper.ShowTime(ref label, seconds);
@@ -91,7 +91,7 @@ public sealed class TimeHelperTests
     }
 
     [Fact]
-    public void StoredDatesAreInvariantAndOldFormsStillRead()
+    public void Stored_dates_are_invariant_and_old_forms_still_read()
     {
         var when = new DateTime(2024, 3, 14, 18, 5, 9, DateTimeKind.Local).AddTicks(1234);
         string stored = TimeHelper.FormatStoredDate(when);

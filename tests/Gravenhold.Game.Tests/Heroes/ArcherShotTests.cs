@@ -20,7 +20,7 @@ public sealed class ArcherShotTests
     [InlineData(HumanBase.MovementStatus.WALK, 0f, 0.4f)]
     [InlineData(HumanBase.MovementStatus.WALK, -0.5f, 0.2f)]
     [InlineData(HumanBase.MovementStatus.WALK, -1.5f, 0f)]
-    public void AnArrowLeadsAWalkingTargetByItsSpeed(HumanBase.MovementStatus movement, float slow, float lead)
+    public void An_arrow_leads_a_walking_target_by_its_speed(HumanBase.MovementStatus movement, float slow, float lead)
     {
         using var field = new HeroField();
         var archer = (Archer)field.Model(0);
@@ -44,7 +44,7 @@ public sealed class ArcherShotTests
     [Theory]
     [InlineData(11.5f, true)]
     [InlineData(12.5f, false)]
-    public void OnlyATargetWithinTwelveDegreesOfTheFacingGetsAnArc(float degreesOff, bool arc)
+    public void Only_a_target_within_twelve_degrees_of_the_facing_gets_an_arc(float degreesOff, bool arc)
     {
         using var field = new HeroField();
         var archer = (Archer)field.Model(0);
@@ -65,7 +65,7 @@ public sealed class ArcherShotTests
     }
 
     [Fact]
-    public void AnArcThatCannotReachItsTargetFliesStraightAtIt()
+    public void An_arc_that_cannot_reach_its_target_flies_straight_at_it()
     {
         using var field = new HeroField();
         var archer = (Archer)field.Model(0);
@@ -86,7 +86,7 @@ public sealed class ArcherShotTests
 
     /// <summary>The turn toward the target is a blend per unit of time: the same after a quarter second at any frame rate.</summary>
     [Fact]
-    public void TheTurnTowardTheTargetFeelsTheSameAtAnyFrameRate()
+    public void The_turn_toward_the_target_feels_the_same_at_any_frame_rate()
     {
         var left = new List<float>();
         foreach (double frame in new[] { 1.0 / 30, 1.0 / 60, 1.0 / 144 })

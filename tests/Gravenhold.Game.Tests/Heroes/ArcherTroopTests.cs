@@ -8,7 +8,7 @@ namespace Gravenhold.Game.Tests.Heroes;
 public sealed class ArcherTroopTests
 {
     [Fact]
-    public void UpgradesFillTheWallRowByRowThenRaiseTheFirstLowestCell()
+    public void Upgrades_fill_the_wall_row_by_row_then_raise_the_first_lowest_cell()
     {
         using var field = new HeroField();
         var wall = field.Archers;
@@ -44,7 +44,7 @@ public sealed class ArcherTroopTests
     [Theory]
     [InlineData(new[] { 1, 3 }, new[] { 1, 3 }, 1, 3)]
     [InlineData(new[] { 0, 4, 1, 1 }, new[] { 0, 4 }, 1, 1)]
-    public void TheRaisedCellIsTheFirstAtTheLowestLevel(int[] lowCells, int[] raised, int lowestRow, int lowestCol)
+    public void The_raised_cell_is_the_first_at_the_lowest_level(int[] lowCells, int[] raised, int lowestRow, int lowestCol)
     {
         using var field = new HeroField();
         var wall = field.Archers;
@@ -71,7 +71,7 @@ public sealed class ArcherTroopTests
     }
 
     [Fact]
-    public void AnUpgradeTakesExactlyItsPriceAndIsRefusedWhenGoldIsShort()
+    public void An_upgrade_takes_exactly_its_price_and_is_refused_when_gold_is_short()
     {
         using var field = new HeroField();
         var wall = field.Archers;
@@ -90,7 +90,7 @@ public sealed class ArcherTroopTests
     }
 
     [Fact]
-    public void TroopsTakeTheirLevelStatsWithHonorAndCastleSkillsOncePerBattle()
+    public void Troops_take_their_level_stats_with_honor_and_castle_skills_once_per_battle()
     {
         using var field = new HeroField();
         var wall = field.Archers;

@@ -22,7 +22,7 @@ public sealed class CastingTests
     }
 
     [Fact]
-    public void AnAutomaticCastNeedsTheFullCostAndThePaymentComesWithTheCastEvent()
+    public void An_automatic_cast_needs_the_full_cost_and_the_payment_comes_with_the_cast_event()
     {
         using var field = new HeroField();
         var summoner = (KnightSummoner)Enlist(field, 4, 1, 4);
@@ -70,7 +70,7 @@ public sealed class CastingTests
     }
 
     [Fact]
-    public void AnAimedCastHoldsTheBattleUntilTheMarkerIsReleasedAndThenRunsAtTheChosenSpeed()
+    public void An_aimed_cast_holds_the_battle_until_the_marker_is_released_and_then_runs_at_the_chosen_speed()
     {
         using var field = new HeroField();
         var ranger = (Archer)Enlist(field, 1, 0, 0);
@@ -186,7 +186,7 @@ public sealed class CastingTests
     }
 
     [Fact]
-    public void AManualRequestShortOfManaShowsTheNoticeAndATapCastsOnlyAReadySkill()
+    public void A_manual_request_short_of_mana_shows_the_notice_and_a_tap_casts_only_a_ready_skill()
     {
         using var field = new HeroField();
         var archer = field.Model(0);

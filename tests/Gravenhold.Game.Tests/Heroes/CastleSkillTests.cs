@@ -11,7 +11,7 @@ public sealed class CastleSkillTests
     private static CastleSkillOption Option(CastleSkillOption.SkillOption kind, float perLevel) => new() { curOption = kind, scalePerLv = perLevel };
 
     [Fact]
-    public void ALearnedSkillGivesItsOptionValuesAtItsLevel()
+    public void A_learned_skill_gives_its_option_values_at_its_level()
     {
         using var field = new HeroField();
         var skills = CastleSkillManager.instance!;
@@ -32,7 +32,7 @@ public sealed class CastleSkillTests
 
     /// <summary>A cell of the castle-skill page: locked below its player level, bought with points, "Max" at the top.</summary>
     [Fact]
-    public void ACellLevelsItsSkillWithPointsAndRefillsTheCastle()
+    public void A_cell_levels_its_skill_with_points_and_refills_the_castle()
     {
         using var field = new HeroField();
         var page = field.Scene.Create("Page");

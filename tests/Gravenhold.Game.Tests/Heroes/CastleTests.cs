@@ -13,7 +13,7 @@ public sealed class CastleTests
     [InlineData(0, 1000, 100f, 4f)]
     [InlineData(10, 2000, 150f, 4.8f)]
     [InlineData(50, 7000, 400f, 9f)]
-    public void HealthManaAndRegenerationFollowTheCastleLevel(int level, int health, float mana, float regen)
+    public void Health_mana_and_regeneration_follow_the_castle_level(int level, int health, float mana, float regen)
     {
         using var field = new HeroField();
         field.Data.castleLevel = level;
@@ -32,7 +32,7 @@ public sealed class CastleTests
     [InlineData(CastleSkillOption.SkillOption.CASTLE_MP_PERCENT, 2.5f, 1, 1001, 1026f, 3f)]
     [InlineData(CastleSkillOption.SkillOption.CASTLE_MP_REGEN, 1.6f, 2, 1001, 1001f, 6f)]
     [InlineData(CastleSkillOption.SkillOption.HERO_DMG, 9f, 3, 1001, 1001f, 3f)]
-    public void CastleSkillsAddToEveryRebuildWithoutStacking(CastleSkillOption.SkillOption option, float perLevel, int points,
+    public void Castle_skills_add_to_every_rebuild_without_stacking(CastleSkillOption.SkillOption option, float perLevel, int points,
         int health, float mana, float regen)
     {
         using var field = new HeroField();
@@ -47,7 +47,7 @@ public sealed class CastleTests
     }
 
     [Fact]
-    public void TheHonorOfCastleUpgradesAddsItsPercentOfHitPoints()
+    public void The_honor_of_castle_upgrades_adds_its_percent_of_hit_points()
     {
         using var field = new HeroField();
         HonorManager.instance!.SetHonorIndex(5, 11);
@@ -56,7 +56,7 @@ public sealed class CastleTests
     }
 
     [Fact]
-    public void ManaRegeneratesUpToItsMaximumAndACastRestartsTheInterval()
+    public void Mana_regenerates_up_to_its_maximum_and_a_cast_restarts_the_interval()
     {
         using var field = new HeroField();
         field.PinCastle(1000, 100f, regen: 3f, interval: 1f);
@@ -82,7 +82,7 @@ public sealed class CastleTests
     }
 
     [Fact]
-    public void TheBarsLabelsShowAgainTheTextTheyMadeForTheSameFiguresAndFollowANewMaximum()
+    public void The_bars_labels_show_again_the_text_they_made_for_the_same_figures_and_follow_a_new_maximum()
     {
         using var field = new HeroField();
         field.PinCastle(1000, 100f);
@@ -113,7 +113,7 @@ public sealed class CastleTests
     }
 
     [Fact]
-    public void PotionsRefillAtOnceAndFlashTheirBar()
+    public void Potions_refill_at_once_and_flash_their_bar()
     {
         using var field = new HeroField();
         field.PinCastle(1000, 100f);
@@ -136,7 +136,7 @@ public sealed class CastleTests
     }
 
     [Fact]
-    public void HitsLoseTheBattleOnceAndAreIgnoredAtHome()
+    public void Hits_lose_the_battle_once_and_are_ignored_at_home()
     {
         using var field = new HeroField();
         field.PinCastle(1000, 100f);
@@ -159,7 +159,7 @@ public sealed class CastleTests
     }
 
     [Fact]
-    public void AnUpgradePaysItsPriceRaisesTheLevelAndRefillsBothBars()
+    public void An_upgrade_pays_its_price_raises_the_level_and_refills_both_bars()
     {
         using var field = new HeroField();
         field.Data.castleLevel = 5;
@@ -185,7 +185,7 @@ public sealed class CastleTests
     }
 
     [Fact]
-    public void PlatformsRiseOnlyForCastleSlots()
+    public void Platforms_rise_only_for_castle_slots()
     {
         using var field = new HeroField();
         var platforms = field.Castle.towerSlotParent!;

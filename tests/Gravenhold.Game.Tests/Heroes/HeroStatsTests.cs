@@ -33,7 +33,7 @@ public sealed class HeroStatsTests
     [InlineData(1, 10, 110, 1.8f)]
     [InlineData(2, 12, 120, 1.6f)]
     [InlineData(100, 110, 1100, 0.4f)]
-    public void StatsFollowTheLevelAndTheIntervalNeverDropsBelowItsFloor(int level, int damage, int health, float interval)
+    public void Stats_follow_the_level_and_the_interval_never_drops_below_its_floor(int level, int damage, int health, float interval)
     {
         using var field = new HeroField();
         var knight = (KnightDefender)field.Model(2);
@@ -45,7 +45,7 @@ public sealed class HeroStatsTests
     }
 
     [Fact]
-    public void SkillNumbersComeFromTheFirstSkillAndNoCooldownGoesBelowItsFloor()
+    public void Skill_numbers_come_from_the_first_skill_and_no_cooldown_goes_below_its_floor()
     {
         using var field = new HeroField();
         var hero = field.Model(0);
@@ -68,7 +68,7 @@ public sealed class HeroStatsTests
 
     /// <summary>The first-run archer wears two items: flat options add, percent options multiply what they apply to.</summary>
     [Fact]
-    public void EquippedItemsHonorAndCastleSkillsMakeTheTeamsBattleStatsOnce()
+    public void Equipped_items_honor_and_castle_skills_make_the_teams_battle_stats_once()
     {
         using var field = new HeroField();
         var data = field.Data;

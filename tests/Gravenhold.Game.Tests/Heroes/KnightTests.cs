@@ -8,7 +8,7 @@ namespace Gravenhold.Game.Tests.Heroes;
 public sealed class KnightTests
 {
     [Fact]
-    public void AKnightWalksToItsTargetStrikesItDownThenWanders()
+    public void A_knight_walks_to_its_target_strikes_it_down_then_wanders()
     {
         using var field = new HeroField();
         var knight = (KnightDefender)field.Model(2);
@@ -52,7 +52,7 @@ public sealed class KnightTests
     }
 
     [Fact]
-    public void AKnightLeavesFlyersAloneAndWaitsAFullCooldownForItsFirstAutomaticSkill()
+    public void A_knight_leaves_flyers_alone_and_waits_a_full_cooldown_for_its_first_automatic_skill()
     {
         using var field = new HeroField();
         var knight = (KnightDefender)field.Model(2);
@@ -73,7 +73,7 @@ public sealed class KnightTests
     [Theory]
     [InlineData(100, 400)]
     [InlineData(900, 1000)]
-    public void PerseveranceHealsAShareOfTheMaximumUpToIt(int before, int after)
+    public void Perseverance_heals_a_share_of_the_maximum_up_to_it(int before, int after)
     {
         using var field = new HeroField();
         var knight = (KnightDefender)field.Model(2);
@@ -86,7 +86,7 @@ public sealed class KnightTests
     }
 
     [Fact]
-    public void HammerShockPushesGroundEnemiesButNotBossesAndSparesFlyers()
+    public void Hammer_shock_pushes_ground_enemies_but_not_bosses_and_spares_flyers()
     {
         using var field = new HeroField();
         var knight = (KnightDefender)field.Model(2);
@@ -126,7 +126,7 @@ public sealed class KnightTests
     /// taken off the field are forgotten, and one that comes back is hit again at once.
     /// </summary>
     [Fact]
-    public void AMeleeWeaponHitsOnContactAndAtItsIntervalAndForgetsUnitsThatAreGone()
+    public void A_melee_weapon_hits_on_contact_and_at_its_interval_and_forgets_units_that_are_gone()
     {
         using var field = new HeroField();
         var knight = (KnightDefender)field.Model(2);

@@ -29,7 +29,7 @@ public sealed class PlacementTests
     private static Vector3 Slot(HeroField field, int id) => field.Gm.heroSlotParent!.GetChild(id).Position;
 
     [Fact]
-    public void TheTeamStandsInItsSlotsFightsAndComesBackAfterABattle()
+    public void The_team_stands_in_its_slots_fights_and_comes_back_after_a_battle()
     {
         using var field = new HeroField();
         var archer = field.Model(0);
@@ -72,7 +72,7 @@ public sealed class PlacementTests
     }
 
     [Fact]
-    public void EachActiveSkillOfTheTeamGetsOneButtonShowingTheLevelsCooldown()
+    public void Each_active_skill_of_the_team_gets_one_button_showing_the_levels_cooldown()
     {
         using var field = new HeroField();
         var bar = field.Scene.Create("SkillButtons");
@@ -109,7 +109,7 @@ public sealed class PlacementTests
     }
 
     [Fact]
-    public void LentModelsGoBackToTheirSlotOrToThePark()
+    public void Lent_models_go_back_to_their_slot_or_to_the_park()
     {
         using var field = new HeroField();
         var placement = PositionHeroManager.instance!;
@@ -141,7 +141,7 @@ public sealed class PlacementTests
     }
 
     [Fact]
-    public void AShownModelTurnsOnceAndEndsFacingAsBefore()
+    public void A_shown_model_turns_once_and_ends_facing_as_before()
     {
         using var field = new HeroField();
         var model = field.Model(1).Transform;

@@ -14,7 +14,7 @@ public sealed class TargetPickerTests
     [InlineData(0)]
     [InlineData(-1)]
     [InlineData(1)]
-    public void ThePickerTakesTheFirstCandidateABossOrAnyOneByChance(int kind)
+    public void The_picker_takes_the_first_candidate_a_boss_or_any_one_by_chance(int kind)
     {
         using var field = new HeroField();
         var picker = field.Model(0).GetComponent<AIFindingEnemy>()!;
@@ -49,7 +49,7 @@ public sealed class TargetPickerTests
     }
 
     [Fact]
-    public void ALoneCandidateThatIsNoBossIsMissedWhenTheBossRollWins()
+    public void A_lone_candidate_that_is_no_boss_is_missed_when_the_boss_roll_wins()
     {
         using var field = new HeroField();
         var picker = field.Model(0).GetComponent<AIFindingEnemy>()!;

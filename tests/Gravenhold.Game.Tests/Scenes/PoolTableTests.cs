@@ -20,7 +20,7 @@ public sealed class PoolTableTests
     /// <summary>Two names on one entry would hand one user's template to the other.</summary>
     [Theory]
     [MemberData(nameof(Groups))]
-    public void EveryNamedEntryIsItsOwnAndInsideItsGroup(string group, int count)
+    public void Every_named_entry_is_its_own_and_inside_its_group(string group, int count)
     {
         var names = typeof(PoolIndex).GetNestedType(group)!.GetFields(BindingFlags.Public | BindingFlags.Static)
             .ToDictionary(f => f.Name, f => (int)f.GetRawConstantValue()!);
@@ -31,7 +31,7 @@ public sealed class PoolTableTests
     }
 
     [Fact]
-    public void TheTableAloneGivesTheFlyUpEntryItsLabelTemplate()
+    public void The_table_alone_gives_the_fly_up_entry_its_label_template()
     {
         using var game = new GameWorld();
         PoolTable.Build(out var pools);

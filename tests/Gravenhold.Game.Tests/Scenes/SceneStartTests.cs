@@ -9,7 +9,7 @@ namespace Gravenhold.Game.Tests.Scenes;
 public sealed class SceneStartTests
 {
     [Fact]
-    public void TheLoadingSceneOpensTheMainSceneOnceTheSplashIsDrawnAndTheProgressIsCreated()
+    public void The_loading_scene_opens_the_main_scene_once_the_splash_is_drawn_and_the_progress_is_created()
     {
         using var game = new GameWorld();
         GameScenes.Start(game.World);
@@ -84,7 +84,7 @@ public sealed class SceneStartTests
     }
 
     [Fact]
-    public void ASecondLoaderKeepsTheFirstAsInstanceButSurvivesToo()
+    public void A_second_loader_keeps_the_first_as_instance_but_survives_too()
     {
         using var game = new GameWorld();
         GameScenes.Register(game.World);

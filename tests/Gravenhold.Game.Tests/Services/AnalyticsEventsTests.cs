@@ -16,7 +16,7 @@ public sealed class AnalyticsEventsTests
     [InlineData("pack click", "CLICK_INAPP_", """{"id_pack":"gold1"}""")]
     [InlineData("sale purchase failed", "INAPP_FAILD_SALE", """{"reason":"SHOP-UserCancelled","id_pack":"com.orvelt.gravenhold.sale1"}""")]
     [InlineData("failed video", "FAILD_VIDEO", """{"reason":"SHOP"}""")]
-    public void EachEventIsOneJsonLineWithItsParametersInOrder(string action, string eventName, string parameters)
+    public void Each_event_is_one_json_line_with_its_parameters_in_order(string action, string eventName, string parameters)
     {
         using var w = new ServiceWorld();
         var player = new FakePlayer { Gold = 1234, Crystal = 56 };
@@ -55,7 +55,7 @@ public sealed class AnalyticsEventsTests
     }
 
     [Fact]
-    public void APlayerWithoutHeroesGetsAnEmptyHeroesProperty()
+    public void A_player_without_heroes_gets_an_empty_heroes_property()
     {
         using var w = new ServiceWorld();
         w.Clients.Player = new FakePlayer { Gold = 5 };
@@ -71,7 +71,7 @@ public sealed class AnalyticsEventsTests
     [InlineData(Trouble.UnwritableFile, "Analytics WIN_WORLD_MAP WAVE=3 MODE=ATTACK SELECT_ID_WORLD_MAP=9 GOLD=10 CRYSTAL=2")]
     [InlineData(Trouble.ClientThrows, "ERROR WIN_WORLD_MAP ID MAP 9")]
     [InlineData(Trouble.NoProgressLoaded, "ERROR WIN_WORLD_MAP ID MAP 9")]
-    public void TheSendersNeverThrowIntoTheGame(Trouble trouble, string logged)
+    public void The_senders_never_throw_into_the_game(Trouble trouble, string logged)
     {
         using var w = new ServiceWorld();
         w.Clients.Player = trouble == Trouble.NoProgressLoaded ? null : new FakePlayer { Gold = 10, Crystal = 2 };

@@ -12,7 +12,7 @@ public sealed class RewardedAdsTests
     [InlineData(Viewer.WatchesToTheEnd, 1f, ShowResult.Finished, 5.0)]
     [InlineData(Viewer.ClosesEarly, 0f, ShowResult.Skipped, 6.03)]
     [InlineData(Viewer.ShowFails, 2f, ShowResult.Failed, 5.0)]
-    public void TheVideoPanelEndsWithOneResultAfterAWaitInRealTime(Viewer viewer, float timeScale, ShowResult expected, double arrivesAfter)
+    public void The_video_panel_ends_with_one_result_after_a_wait_in_real_time(Viewer viewer, float timeScale, ShowResult expected, double arrivesAfter)
     {
         using var w = new ServiceWorld(development: true);
         w.Clients.Development.SimulateVideoFailure = viewer == Viewer.ShowFails;
@@ -49,7 +49,7 @@ public sealed class RewardedAdsTests
     [InlineData(true, """{"noInternet": true}""", false)]
     [InlineData(false, """{"noInternet": true}""", true)]
     [InlineData(true, """{"videoFails": true}""", true)]
-    public void TheNoInternetSwitchWorksOnlyInDevelopmentMode(bool development, string settings, bool online)
+    public void The_no_internet_switch_works_only_in_development_mode(bool development, string settings, bool online)
     {
         var folder = Path.Combine(Path.GetTempPath(), "gravenhold-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -100,7 +100,7 @@ public sealed class RewardedAdsTests
     }
 
     [Fact]
-    public void AResultIsDeliveredOnceWhateverTheClientSendsAfterIt()
+    public void A_result_is_delivered_once_whatever_the_client_sends_after_it()
     {
         using var w = new ServiceWorld();
         var video = new ScriptedVideoClient();
@@ -127,7 +127,7 @@ public sealed class RewardedAdsTests
     }
 
     [Fact]
-    public void TheDailyCapAndTheCoolDownFollowTheTrustedClock()
+    public void The_daily_cap_and_the_cool_down_follow_the_trusted_clock()
     {
         using var w = new ServiceWorld(remoteDocument: """{"Max_Watch_Video": 2, "Time_Delay_Watch_Video": 180}""");
         var video = new ScriptedVideoClient();

@@ -10,7 +10,7 @@ public sealed class StartUpTests
     [InlineData(null, 1000, 300f, true)]
     [InlineData("""{"Max_Watch_Video": 5, "Time_Delay_Watch_Video": 60.5}""", 5, 60.5f, true)]
     [InlineData("""{"Max_Watch_Video": 5, damaged""", 1000, 300f, false)]
-    public void StartUpReadsTheDocumentAndStartsTheVideosWhateverTheFetchGave(string? document, int cap, float coolDown, bool fetched)
+    public void Start_up_reads_the_document_and_starts_the_videos_whatever_the_fetch_gave(string? document, int cap, float coolDown, bool fetched)
     {
         using var w = new ServiceWorld(remoteDocument: document);
 
@@ -44,7 +44,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void ARemoteValueOfTheWrongTypeIsReportedAndTheDefaultUsed()
+    public void A_remote_value_of_the_wrong_type_is_reported_and_the_default_used()
     {
         using var w = new ServiceWorld(remoteDocument: """
             {
@@ -90,7 +90,7 @@ public sealed class StartUpTests
     [InlineData(Outcome.FetchThrottled, true, "Fetch throttled until ")]
     [InlineData(Outcome.DependenciesRepaired, true, "Fetch completed successfully!")]
     [InlineData(Outcome.DependenciesMissing, false, "Could not resolve all analytics dependencies: UnavailableMissing")]
-    public void TheVideosStartAfterAnyFetchButNeverWithoutTheAnalyticsDependencies(Outcome outcome, bool adsStart, string logged)
+    public void The_videos_start_after_any_fetch_but_never_without_the_analytics_dependencies(Outcome outcome, bool adsStart, string logged)
     {
         using var w = new ServiceWorld();
         var remote = new FakeRemoteConfigClient();

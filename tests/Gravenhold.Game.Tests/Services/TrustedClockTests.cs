@@ -7,7 +7,7 @@ namespace Gravenhold.Game.Tests.Services;
 public sealed class TrustedClockTests
 {
     [Fact]
-    public void TurningTheDeviceClockBackNeverTurnsTheTrustedClockBack()
+    public void Turning_the_device_clock_back_never_turns_the_trusted_clock_back()
     {
         using var log = new Log { WriteToConsole = false };
         var store = KeyValueStore.InMemory(log);

@@ -12,7 +12,7 @@ namespace Gravenhold.Game.Tests.Units;
 public sealed class BarAndProjectileTests
 {
     [Fact]
-    public void AHeadBarShowsTheLossAsAStripThatWaitsThenFadesAndHidesItselfWhenLeftAlone()
+    public void A_head_bar_shows_the_loss_as_a_strip_that_waits_then_fades_and_hides_itself_when_left_alone()
     {
         using var f = new BattleField();
         var obj = f.Game.Scene.Add(MainGameUnits.HeadBar());
@@ -43,7 +43,7 @@ public sealed class BarAndProjectileTests
     }
 
     [Fact]
-    public void AHeadBarServingANewUnitStartsFullAtTheNewMaximumAndStillShowsItsLosses()
+    public void A_head_bar_serving_a_new_unit_starts_full_at_the_new_maximum_and_still_shows_its_losses()
     {
         using var f = new BattleField();
         var obj = f.Game.Scene.Add(MainGameUnits.HeadBar());
@@ -93,7 +93,7 @@ public sealed class BarAndProjectileTests
     }
 
     [Fact]
-    public void AnArcWithNoBallisticSolutionFliesStraightAtItsTarget()
+    public void An_arc_with_no_ballistic_solution_flies_straight_at_its_target()
     {
         using var f = new BattleField();
         var p = Shot(f, new Vector3(0f, 0f, 0f));
@@ -107,7 +107,7 @@ public sealed class BarAndProjectileTests
     }
 
     [Fact]
-    public void APushingShotOnAHeroAttachesItsBuffAtTheHeroAndPushesNothing()
+    public void A_pushing_shot_on_a_hero_attaches_its_buff_at_the_hero_and_pushes_nothing()
     {
         using var f = new BattleField();
         f.Gm.isPlaying = true;

@@ -25,7 +25,7 @@ public sealed class BuffTests
     private static Color Tint(Enemy e) => e.renderers[0]!.ColorTint;
 
     [Fact]
-    public void SlowsStackEachUndoesItsOwnShareAndTheTintStaysUntilTheLastOfItsKindEnds()
+    public void Slows_stack_each_undoes_its_own_share_and_the_tint_stays_until_the_last_of_its_kind_ends()
     {
         var (f, e) = Field();
         using var _ = f;
@@ -51,7 +51,7 @@ public sealed class BuffTests
     }
 
     [Fact]
-    public void OnlyTheLastStunOfItsKindLiftsTheStun()
+    public void Only_the_last_stun_of_its_kind_lifts_the_stun()
     {
         var (f, e) = Field();
         using var _ = f;
@@ -69,7 +69,7 @@ public sealed class BuffTests
     }
 
     [Fact]
-    public void BurningTicksAShareOfTheMaximumAndPoisonAlsoWeakensTheBlows()
+    public void Burning_ticks_a_share_of_the_maximum_and_poison_also_weakens_the_blows()
     {
         var (f, e) = Field();
         using var _ = f;
@@ -88,7 +88,7 @@ public sealed class BuffTests
     }
 
     [Fact]
-    public void AnEndingBuffOfOneKindResetsTheTintThoughABuffOfAnotherGoesOn()
+    public void An_ending_buff_of_one_kind_resets_the_tint_though_a_buff_of_another_goes_on()
     {
         var (f, e) = Field();
         using var _ = f;
@@ -100,7 +100,7 @@ public sealed class BuffTests
     }
 
     [Fact]
-    public void APumpkinSlowsByAShareOfTheBaseSpeedAndHidesOnlyALivingBody()
+    public void A_pumpkin_slows_by_a_share_of_the_base_speed_and_hides_only_a_living_body()
     {
         var (f, e) = Field();
         using var _ = f;
@@ -120,7 +120,7 @@ public sealed class BuffTests
     }
 
     [Fact]
-    public void ADeathEndsEveryBuffBeforeTheBodyGoesBack()
+    public void A_death_ends_every_buff_before_the_body_goes_back()
     {
         var (f, e) = Field();
         using var _ = f;

@@ -28,7 +28,7 @@ public sealed class EnemyTypesTests
     }
 
     [Fact]
-    public void AMeleeBlowGoesToTheCastleWhenBothTheCastleAndAHeroAreInReach()
+    public void A_melee_blow_goes_to_the_castle_when_both_the_castle_and_a_hero_are_in_reach()
     {
         using var f = Field();
         var hero = Hero(f, new Vector3(0f, 0f, -2f));
@@ -47,7 +47,7 @@ public sealed class EnemyTypesTests
     }
 
     [Fact]
-    public void AShamanShootsThreeMissilesOfHalfItsBlowAndItsSpellSummonsOnlyWhenFewAreLeft()
+    public void A_shaman_shoots_three_missiles_of_half_its_blow_and_its_spell_summons_only_when_few_are_left()
     {
         using var f = Field();
         var shaman = (OrcShaman)f.Spawn(Shaman, new Vector3(0f, 0f, 5f));
@@ -76,7 +76,7 @@ public sealed class EnemyTypesTests
     }
 
     [Fact]
-    public void TheEnemyCastlesFallStopsTheSpawningAndFellsEveryOtherEnemy()
+    public void The_enemy_castles_fall_stops_the_spawning_and_fells_every_other_enemy()
     {
         using var f = Field();
         var castle = f.Spawn(EnemyCastle, new Vector3(0f, 0f, 7.5f));
@@ -122,7 +122,7 @@ public sealed class EnemyTypesTests
     }
 
     [Fact]
-    public void AFlyerKilledInTheAirGlidesToTheGroundAndPaysWhenItsBodyGoes()
+    public void A_flyer_killed_in_the_air_glides_to_the_ground_and_pays_when_its_body_goes()
     {
         using var f = Field();
         var bat = f.Spawn(Bat, new Vector3(0f, 2f, 5f));
@@ -137,7 +137,7 @@ public sealed class EnemyTypesTests
     }
 
     [Fact]
-    public void ASmallSpiderFromAFreshObjectDrops20GoldAndTheSameObjectHatchedAgain10()
+    public void A_small_spider_from_a_fresh_object_drops_20_gold_and_the_same_object_hatched_again_10()
     {
         using var f = Field();
         var mother = f.Spawn(Grunt, new Vector3(0f, 0f, 12f));
@@ -169,7 +169,7 @@ public sealed class EnemyTypesTests
     }
 
     [Fact]
-    public void AnEnemyTakenBackAtADefeatComesOutOfItsPoolLikeAFreshOne()
+    public void An_enemy_taken_back_at_a_defeat_comes_out_of_its_pool_like_a_fresh_one()
     {
         using var f = new BattleField();
         f.Gm.StartBattle();

@@ -30,7 +30,7 @@ public sealed class UnitBaseTests
     [InlineData(7, 0, 0.5f, 1f, 15)]
     [InlineData(10, 3, -0.2f, 0f, 10)]
     [InlineData(3, 0, 0f, 1f, 4)]
-    public void ABlowIsTheTruncatedBonusDamageAndACritMultipliesTheTruncatedValue(int damage, int flat, float percent, float critRate, int expected)
+    public void A_blow_is_the_truncated_bonus_damage_and_a_crit_multiplies_the_truncated_value(int damage, int flat, float percent, float critRate, int expected)
     {
         using var f = new BattleField();
         var u = Unit(f);
@@ -45,7 +45,7 @@ public sealed class UnitBaseTests
     }
 
     [Fact]
-    public void ABlowOutsideABattleChangesNothingAndABlowOnTheDeadKillsAgain()
+    public void A_blow_outside_a_battle_changes_nothing_and_a_blow_on_the_dead_kills_again()
     {
         using var f = new BattleField();
         var u = Unit(f);
@@ -70,7 +70,7 @@ public sealed class UnitBaseTests
     }
 
     [Fact]
-    public void AStunHoldsTheUnitWhateverTheSlowsAndTheAnimatorFollowsTheSpeedRatio()
+    public void A_stun_holds_the_unit_whatever_the_slows_and_the_animator_follows_the_speed_ratio()
     {
         using var f = new BattleField();
         var u = Unit(f, moveSpeed: 2f);
@@ -95,7 +95,7 @@ public sealed class UnitBaseTests
     }
 
     [Fact]
-    public void AUnitWithoutBaseSpeedKeepsItsAnimatorAtFullSpeed()
+    public void A_unit_without_base_speed_keeps_its_animator_at_full_speed()
     {
         using var f = new BattleField();
         var u = Unit(f, moveSpeed: 0f);
@@ -106,7 +106,7 @@ public sealed class UnitBaseTests
     }
 
     [Fact]
-    public void AnEnemyHealsAShareOfWhatItMissesNeverPastItsMaximumAndItsBarShowsIt()
+    public void An_enemy_heals_a_share_of_what_it_misses_never_past_its_maximum_and_its_bar_shows_it()
     {
         using var f = new BattleField();
         f.Gm.isPlaying = true;
@@ -132,7 +132,7 @@ public sealed class UnitBaseTests
     }
 
     [Fact]
-    public void AKillPaysExperienceAndItsDropsWhenTheBodyGoesAndABodyTakenAwayEarlyPaysNothing()
+    public void A_kill_pays_experience_and_its_drops_when_the_body_goes_and_a_body_taken_away_early_pays_nothing()
     {
         using var f = new BattleField();
         f.Gm.isPlaying = true;
@@ -166,7 +166,7 @@ public sealed class UnitBaseTests
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
-    public void ADropListOfNEntriesPaysOneToNMinusOneDrops(int entries)
+    public void A_drop_list_of_n_entries_pays_one_to_n_minus_one_drops(int entries)
     {
         using var f = new BattleField();
         f.Gm.isPlaying = true;

@@ -14,7 +14,7 @@ public sealed class BattleControlsTests
     private static Button ButtonOf(UIButtonSpeedInGame speed) => speed.SceneObject.GetComponentInChildren<Button>()!;
 
     [Fact]
-    public void APotionHealsTheCastleTakesOneFromTheLastStackSavesAndCoolsDownForTenSecondsOfGameTime()
+    public void A_potion_heals_the_castle_takes_one_from_the_last_stack_saves_and_cools_down_for_ten_seconds_of_game_time()
     {
         using var w = new MainScene(Wave3);
         w.Player.items.Add(new Item(1, 900, 1, 1, Item.ItemType.HP_POTION, null, 900));
@@ -52,7 +52,7 @@ public sealed class BattleControlsTests
     }
 
     [Fact]
-    public void TheSpeedCyclesThroughOneOneAndAHalfAndTwoOnlyWithABoostAndIsSavedForTheNextBattle()
+    public void The_speed_cycles_through_one_one_and_a_half_and_two_only_with_a_boost_and_is_saved_for_the_next_battle()
     {
         // A saved x3 with the boost gone: the battle starts at x3 and drops to x2 at once.
         using var w = new MainScene(s =>
@@ -99,7 +99,7 @@ public sealed class BattleControlsTests
     }
 
     [Fact]
-    public void InBattleTheBackKeyWaitsForTheCameraThenPausesAndTheBattleStandsStillUntilThePauseCloses()
+    public void In_battle_the_back_key_waits_for_the_camera_then_pauses_and_the_battle_stands_still_until_the_pause_closes()
     {
         using var w = new MainScene(s =>
         {

@@ -8,7 +8,7 @@ namespace Gravenhold.Game.Tests.UI.Battle;
 public sealed class VictoryAndDefeatTests
 {
     [Fact]
-    public void AWonBattleCreditsItsRewardsOnceWhenSavedShowsThemAndContinueReturnsHome()
+    public void A_won_battle_credits_its_rewards_once_when_saved_shows_them_and_continue_returns_home()
     {
         using var w = new MainScene();
         w.StartBattle();
@@ -58,7 +58,7 @@ public sealed class VictoryAndDefeatTests
     [InlineData(0, 0)]
     [InlineData(3, 3)]
     [InlineData(7, 5)]
-    public void TheVictoryPanelShowsAtMostItsCellsAndWithNoRewardContinueStillComes(int rewards, int cells)
+    public void The_victory_panel_shows_at_most_its_cells_and_with_no_reward_continue_still_comes(int rewards, int cells)
     {
         using var w = new MainScene();
         w.StartBattle();
@@ -75,7 +75,7 @@ public sealed class VictoryAndDefeatTests
     }
 
     [Fact]
-    public void ALostBattleShowsTheDefeatBannerSavesNothingAndPutsTheFieldBack()
+    public void A_lost_battle_shows_the_defeat_banner_saves_nothing_and_puts_the_field_back()
     {
         using var w = new MainScene();
         w.StartBattle();

@@ -9,7 +9,7 @@ namespace Gravenhold.Game.Tests.UI.Framework;
 public sealed class BackKeyTests
 {
     [Fact]
-    public void TheBackKeyClosesTheTopPopupOnlyWhenItAllowsIt()
+    public void The_back_key_closes_the_top_popup_only_when_it_allows_it()
     {
         using var w = new PopupWorld();
         var a = w.Popup("A");
@@ -36,7 +36,7 @@ public sealed class BackKeyTests
     }
 
     [Fact]
-    public void TheBackKeyWaitsWhileAPopupAnimatesOrTheCameraMoves()
+    public void The_back_key_waits_while_a_popup_animates_or_the_camera_moves()
     {
         using var w = new PopupWorld();
         var a = w.Popup("A");
@@ -62,7 +62,7 @@ public sealed class BackKeyTests
     }
 
     [Fact]
-    public void WithNoPopupOpenTheBackKeyAsksForThePauseInABattleAndTheQuitConfirmationAtHome()
+    public void With_no_popup_open_the_back_key_asks_for_the_pause_in_a_battle_and_the_quit_confirmation_at_home()
     {
         using var w = new PopupWorld();
         var quit = ConfirmQuitModalBuilder.Build(w.Canvas);
@@ -115,7 +115,7 @@ public sealed class BackKeyTests
     [InlineData("FirstTime", true)]
     [InlineData("UsingSpeed", true)]
     [InlineData("EndTutorial", false)]
-    public void TheBackKeyIsLockedAtStartUntilTheTutorialsEnd(string? storedStep, bool locked)
+    public void The_back_key_is_locked_at_start_until_the_tutorials_end(string? storedStep, bool locked)
     {
         using var w = new PopupWorld();
         if (storedStep != null) w.Game.Store.SetString(Constant.TUTORIAL_STATE, storedStep);

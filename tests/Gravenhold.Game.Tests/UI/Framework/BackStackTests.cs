@@ -23,7 +23,7 @@ public sealed class BackStackTests
     [InlineData("BCA")]
     [InlineData("ACB")]
     [InlineData("BAC")]
-    public void ClosingInAnyOrderRemovesOnlyTheClosingPopupsEntry(string order)
+    public void Closing_in_any_order_removes_only_the_closing_popups_entry(string order)
     {
         var (w, boxes) = OpenThree();
         using var _ = w;
@@ -46,7 +46,7 @@ public sealed class BackStackTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
-    public void TheCoveredPopupsDimmerFadesOutAndComesBackWhenTheTopCloses(float timeScale)
+    public void The_covered_popups_dimmer_fades_out_and_comes_back_when_the_top_closes(float timeScale)
     {
         var (w, boxes) = OpenThree(timeScale);
         using var _ = w;
@@ -62,7 +62,7 @@ public sealed class BackStackTests
     }
 
     [Fact]
-    public void DoOffTwiceClosesOnceAndLeavesThePopupBelowOpen()
+    public void Do_off_twice_closes_once_and_leaves_the_popup_below_open()
     {
         var (w, boxes) = OpenThree();
         using var _ = w;
@@ -86,7 +86,7 @@ public sealed class BackStackTests
     }
 
     [Fact]
-    public void APopupSwitchedOffWithoutClosingLeavesTheStackAndReopensWithOneEntry()
+    public void A_popup_switched_off_without_closing_leaves_the_stack_and_reopens_with_one_entry()
     {
         var (w, boxes) = OpenThree();
         using var _ = w;
@@ -100,7 +100,7 @@ public sealed class BackStackTests
     }
 
     [Fact]
-    public void CloseAllClosesTheStackTopFirstEachAfterItsOwnCloseTime()
+    public void Close_all_closes_the_stack_top_first_each_after_its_own_close_time()
     {
         var (w, boxes) = OpenThree();
         using var _ = w;

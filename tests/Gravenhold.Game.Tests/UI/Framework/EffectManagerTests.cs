@@ -38,7 +38,7 @@ public sealed class EffectManagerTests
     }
 
     [Fact]
-    public void GoldSpraysAtEvenAnglesAndFliesIntoTheCounterOnRealTimeWithTheFinishOnce()
+    public void Gold_sprays_at_even_angles_and_flies_into_the_counter_on_real_time_with_the_finish_once()
     {
         var (w, effect, header, start) = Build(icons: 8);
         using var _ = w;
@@ -81,7 +81,7 @@ public sealed class EffectManagerTests
     [InlineData(1000, 1, 9, 1)]
     [InlineData(100, 30, 7, 3)]
     [InlineData(0, 0, 1, 9)]
-    public void TwoCurrenciesShareTheIconsByAmount(int gold, int crystals, int goldIcons, int crystalIcons)
+    public void Two_currencies_share_the_icons_by_amount(int gold, int crystals, int goldIcons, int crystalIcons)
     {
         var (w, effect, header, start) = Build(icons: 10);
         using var _ = w;
@@ -95,7 +95,7 @@ public sealed class EffectManagerTests
     }
 
     [Fact]
-    public void OtherRewardsRiseAsLabelsHalfASecondApartFromReusedClones()
+    public void Other_rewards_rise_as_labels_half_a_second_apart_from_reused_clones()
     {
         var (w, effect, header, start) = Build(icons: 10);
         using var _ = w;

@@ -8,7 +8,7 @@ namespace Gravenhold.Game.Tests.UI.Framework;
 public sealed class PopupTimingTests
 {
     [Fact]
-    public void APopupZoomsInAndOutOnRealTimeInAPausedGame()
+    public void A_popup_zooms_in_and_out_on_real_time_in_a_paused_game()
     {
         using var w = new PopupWorld();
         var a = w.Popup("A");
@@ -40,7 +40,7 @@ public sealed class PopupTimingTests
     }
 
     [Fact]
-    public void APopupWithoutAnimationOpensAtOnceAndClosesAfterItsCloseTime()
+    public void A_popup_without_animation_opens_at_once_and_closes_after_its_close_time()
     {
         using var w = new PopupWorld();
         var a = w.Popup("A", (_, box) => box.isAnim = false);
@@ -59,7 +59,7 @@ public sealed class PopupTimingTests
     }
 
     [Fact]
-    public void APopupWithoutAMainPanelRunsItsAppearHooksBackToBack()
+    public void A_popup_without_a_main_panel_runs_its_appear_hooks_back_to_back()
     {
         using var w = new PopupWorld();
         var a = w.Popup("A", (_, box) => box.mainPanel = null);
@@ -77,7 +77,7 @@ public sealed class PopupTimingTests
     }
 
     [Fact]
-    public void TheAfterCloseActionRunsOnceWhenThePopupIsDeactivated()
+    public void The_after_close_action_runs_once_when_the_popup_is_deactivated()
     {
         using var w = new PopupWorld();
         var a = w.Popup("A");
@@ -98,7 +98,7 @@ public sealed class PopupTimingTests
     }
 
     [Fact]
-    public void ClosingDuringTheAppearTweenKeepsTheHooksPairedAndTheCanvasBlockedUntilTheCloseEnds()
+    public void Closing_during_the_appear_tween_keeps_the_hooks_paired_and_the_canvas_blocked_until_the_close_ends()
     {
         using var w = new PopupWorld();
         var a = w.Popup("A");
@@ -114,7 +114,7 @@ public sealed class PopupTimingTests
     }
 
     [Fact]
-    public void TheShowClipPlaysOnRealTimeToo()
+    public void The_show_clip_plays_on_real_time_too()
     {
         using var w = new PopupWorld();
         var a = w.Popup("A");
@@ -128,7 +128,7 @@ public sealed class PopupTimingTests
     }
 
     [Fact]
-    public void APanelGroupShowsAndHidesByAlphaAndRunsItsCloseActionOnEachClose()
+    public void A_panel_group_shows_and_hides_by_alpha_and_runs_its_close_action_on_each_close()
     {
         using var w = new PopupWorld();
         var obj = UiKit.Node(w.CanvasObject, "Panels", UiKit.Center, Vector2.Zero, new Vector2(400f, 300f));

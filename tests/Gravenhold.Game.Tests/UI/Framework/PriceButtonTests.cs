@@ -17,7 +17,7 @@ public sealed class PriceButtonTests
     [InlineData(0.99, "", "0", 0L)]
     [InlineData(5000.0, "<sprite name=\"0\"> ", "<sprite name=\"0\"> 5,000", 5000L)]
     [InlineData(1e30, "", "9,223,372,036,854,775,807", long.MaxValue)]
-    public void TheCostIsShownWholeAndStoredAsThePrice(double cost, string prefix, string text, long price)
+    public void The_cost_is_shown_whole_and_stored_as_the_price(double cost, string prefix, string text, long price)
     {
         using var w = new PopupWorld();
         var b = Button(w);
@@ -27,7 +27,7 @@ public sealed class PriceButtonTests
     }
 
     [Fact]
-    public void AnActionReplacesTheListenersAndNoActionKeepsThem()
+    public void An_action_replaces_the_listeners_and_no_action_keeps_them()
     {
         using var w = new PopupWorld();
         var b = Button(w);
@@ -44,7 +44,7 @@ public sealed class PriceButtonTests
     }
 
     [Fact]
-    public void ATextValueLeavesThePriceAndDisablingGreysTheOwnColour()
+    public void A_text_value_leaves_the_price_and_disabling_greys_the_own_colour()
     {
         using var w = new PopupWorld();
         var b = Button(w);
@@ -64,7 +64,7 @@ public sealed class PriceButtonTests
     }
 
     [Fact]
-    public void StoppingTheTreasureBobReturnsTheButtonWithinATenthOfASecond()
+    public void Stopping_the_treasure_bob_returns_the_button_within_a_tenth_of_a_second()
     {
         using var w = new PopupWorld();
         var node = UiKit.Node(w.CanvasObject, "Treasure", UiKit.Center, new Vector2(40f, 25f), new Vector2(80f, 80f));

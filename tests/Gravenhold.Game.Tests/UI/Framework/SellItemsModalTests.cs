@@ -20,7 +20,7 @@ public sealed class SellItemsModalTests
     [InlineData(TypeSellReward.Gold, 499L, 0L, false)]
     [InlineData(TypeSellReward.Crystal, 0L, 500L, true)]
     [InlineData(TypeSellReward.Crystal, 0L, 499L, false)]
-    public void TakingADayEarlyPaysItsPriceOnceOrLeadsToTheShop(TypeSellReward kind, long gold, long crystal, bool paid)
+    public void Taking_a_day_early_pays_its_price_once_or_leads_to_the_shop(TypeSellReward kind, long gold, long crystal, bool paid)
     {
         using var w = new MainScene(s =>
         {

@@ -29,7 +29,7 @@ public sealed class StandardPopupTests
     private static Text LabelOf(SceneObject? obj) => obj!.GetComponent<Text>()!;
 
     [Fact]
-    public void TheStandardPopupsArePlacedInactiveAndRunNothingUntilShown()
+    public void The_standard_popups_are_placed_inactive_and_run_nothing_until_shown()
     {
         var (w, set) = World();
         using var _ = w;
@@ -41,7 +41,7 @@ public sealed class StandardPopupTests
     }
 
     [Fact]
-    public void TheOkBoxClosesFirstThenRunsItsActionOnce()
+    public void The_ok_box_closes_first_then_runs_its_action_once()
     {
         var (w, set) = World();
         using var _ = w;
@@ -73,7 +73,7 @@ public sealed class StandardPopupTests
     [Theory]
     [InlineData("YesButton", "yes")]
     [InlineData("NoButton", "no")]
-    public void EachButtonOfTheConfirmBoxRunsItsActionAndCloses(string button, string expected)
+    public void Each_button_of_the_confirm_box_runs_its_action_and_closes(string button, string expected)
     {
         var (w, set) = World();
         using var _ = w;
@@ -100,7 +100,7 @@ public sealed class StandardPopupTests
     }
 
     [Fact]
-    public void AMessageOnlyBoxShowsItsTitleWhereTheMessageGoes()
+    public void A_message_only_box_shows_its_title_where_the_message_goes()
     {
         var (w, set) = World();
         using var _ = w;
@@ -117,7 +117,7 @@ public sealed class StandardPopupTests
     [Theory]
     [InlineData(0, 3.0)]
     [InlineData(5, 5.0)]
-    public void TheNotEnoughCoinPopupHidesAfterItsTimeOfGameTime(int timeClose, double hidesAfter)
+    public void The_not_enough_coin_popup_hides_after_its_time_of_game_time(int timeClose, double hidesAfter)
     {
         var (w, set) = World();
         using var _ = w;
@@ -147,7 +147,7 @@ public sealed class StandardPopupTests
     [InlineData(0, true, false, new[] { 2 })]
     [InlineData(1, false, true, new[] { 1 })]
     [InlineData(2, false, true, new[] { 1 })]
-    public void TheShopButtonLeadsToTheCurrencysTabAndWaitsForTheBattleToEnd(int type, bool atHome, bool isRunPlaying, int[] tabs)
+    public void The_shop_button_leads_to_the_currencys_tab_and_waits_for_the_battle_to_end(int type, bool atHome, bool isRunPlaying, int[] tabs)
     {
         var (w, set) = World();
         using var _ = w;
@@ -166,7 +166,7 @@ public sealed class StandardPopupTests
     }
 
     [Fact]
-    public void OpeningTheErrorPopupAgainWhileItShowsClosesIt()
+    public void Opening_the_error_popup_again_while_it_shows_closes_it()
     {
         var (w, set) = World();
         using var _ = w;
@@ -186,7 +186,7 @@ public sealed class StandardPopupTests
     }
 
     [Fact]
-    public void TheWaitingOverlayLiftsAfterItsRealTimeOrAtOnceWhenHidden()
+    public void The_waiting_overlay_lifts_after_its_real_time_or_at_once_when_hidden()
     {
         var (w, set) = World();
         using var _ = w;

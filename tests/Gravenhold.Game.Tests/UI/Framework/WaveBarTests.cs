@@ -6,7 +6,7 @@ namespace Gravenhold.Game.Tests.UI.Framework;
 public sealed class WaveBarTests
 {
     [Fact]
-    public void TheBarShowsTheWaveUntilABossTakesItOverAndANewLevelGivesItBack()
+    public void The_bar_shows_the_wave_until_a_boss_takes_it_over_and_a_new_level_gives_it_back()
     {
         using var w = new PopupWorld();
         var bar = WaveBossBarBuilder.Build(w.CanvasObject);
@@ -50,7 +50,7 @@ public sealed class WaveBarTests
     }
 
     [Fact]
-    public void TheBossTintReturnsToTheBarsOwnColour()
+    public void The_boss_tint_returns_to_the_bars_own_colour()
     {
         using var w = new PopupWorld();
         var bar = WaveBossBarBuilder.Build(w.CanvasObject);

@@ -27,7 +27,7 @@ public sealed class WidgetTests
     [Theory]
     [InlineData(7, new[] { -3f, -2f, -1f, 0f, 1f, 2f, 3f })]
     [InlineData(6, new[] { -3f, -2f, -1f, 0f, 1f, 2f })]
-    public void PageDotsAreCentredOnTheirParent(int pages, float[] xs)
+    public void Page_dots_are_centred_on_their_parent(int pages, float[] xs)
     {
         using var w = new PopupWorld();
         var view = PagedView(w, pages);
@@ -38,7 +38,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void PagesTurnByButtonsAndByIndexWithinTheirRange()
+    public void Pages_turn_by_buttons_and_by_index_within_their_range()
     {
         using var w = new PopupWorld();
         var owner = new CalendarProbe();
@@ -76,7 +76,7 @@ public sealed class WidgetTests
     [InlineData(1, -40f, 1, 2)]
     [InlineData(3, -200f, 3, 3)]
     [InlineData(2, 200f, 3, 1)]
-    public void ASwipeTurnsAPageWhenItIsLongOrFast(int fromPage, float dx, int frames, int toPage)
+    public void A_swipe_turns_a_page_when_it_is_long_or_fast(int fromPage, float dx, int frames, int toPage)
     {
         using var w = new PopupWorld();
         var view = PagedView(w, 3);
@@ -98,7 +98,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void ThePlainPagerLaysItsPanelsOutAndEasesToEachIndexUpToItsCountAndBack()
+    public void The_plain_pager_lays_its_panels_out_and_eases_to_each_index_up_to_its_count_and_back()
     {
         using var w = new PopupWorld();
         var strip = UiKit.Node(w.CanvasObject, "Strip", UiKit.Center, Vector2.Zero, new Vector2(500f, 300f));
@@ -137,7 +137,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void InterfacePoolsHandOutDetachedObjectsAndKeepReturnedOnesInactive()
+    public void Interface_pools_hand_out_detached_objects_and_keep_returned_ones_inactive()
     {
         using var w = new PopupWorld();
         var template = UiObject.Create("Badge");
@@ -167,7 +167,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void BuilderListenersOfAnInterfaceButtonFireOnlyThroughItsClickOperation()
+    public void Builder_listeners_of_an_interface_button_fire_only_through_its_click_operation()
     {
         using var w = new PopupWorld();
         var button = UiKit.Button(w.CanvasObject, "Tap", UiKit.Center, Vector2.Zero, new Vector2(200f, 80f), UiKit.Green, "gold");
@@ -188,11 +188,11 @@ public sealed class WidgetTests
     [InlineData(2.1666f, 2, 2.16f)]
     [InlineData(1.7777f, 2, 1.77f)]
     [InlineData(1.3399f, 1, 1.3f)]
-    public void ScreenRatiosAreCutNotRounded(float value, int digits, float expected) =>
+    public void Screen_ratios_are_cut_not_rounded(float value, int digits, float expected) =>
         Assert.Equal(expected, ScreenRatioConstants.Truncate(value, digits), 4);
 
     [Fact]
-    public void TheTouchPuffPlaysWherePressedExceptWhilePaused()
+    public void The_touch_puff_plays_where_pressed_except_while_paused()
     {
         using var w = new PopupWorld();
         var touch = TouchEffectBuilder.Build(w.Game.Scene);
@@ -215,7 +215,7 @@ public sealed class WidgetTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheDebugKeysActOnlyInADevelopmentStart(bool development)
+    public void The_debug_keys_act_only_in_a_development_start(bool development)
     {
         using var w = new PopupWorld();
         w.World.Options.DevelopmentMode = development;

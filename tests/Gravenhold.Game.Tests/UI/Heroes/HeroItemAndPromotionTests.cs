@@ -17,7 +17,7 @@ public sealed class HeroItemAndPromotionTests
     }
 
     [Fact]
-    public void TappingAnItemWearsItAndAnItemAnotherHeroWearsMovesOverAndCannotBeSold()
+    public void Tapping_an_item_wears_it_and_an_item_another_hero_wears_moves_over_and_cannot_be_sold()
     {
         using var h = new HeroesScreen(s => s.SetLong(Constant.PLAYER_GOLD, 100_000));
         GiveItems(h.Player);
@@ -74,7 +74,7 @@ public sealed class HeroItemAndPromotionTests
     }
 
     [Fact]
-    public void AStraightLineIsPromotedForCrystalsAndRevertedToItsRootWithoutARefund()
+    public void A_straight_line_is_promoted_for_crystals_and_reverted_to_its_root_without_a_refund()
     {
         using var h = new HeroesScreen(s =>
         {
@@ -135,7 +135,7 @@ public sealed class HeroItemAndPromotionTests
     }
 
     [Fact]
-    public void APromotionWhoseHeroIsMissingTakesNothingAndSaysSo()
+    public void A_promotion_whose_hero_is_missing_takes_nothing_and_says_so()
     {
         using var h = new HeroesScreen(s => s.SetLong(Constant.PLAYER_CRYSTAL, 500));
         h.Player.GetHeroDataFromId(0)!.level = 20;
@@ -152,7 +152,7 @@ public sealed class HeroItemAndPromotionTests
     }
 
     [Fact]
-    public void AForkOnceTakenLeavesTheOtherBranchClosed()
+    public void A_fork_once_taken_leaves_the_other_branch_closed()
     {
         using var h = new HeroesScreen(s =>
         {

@@ -36,7 +36,7 @@ public sealed class HeroStatsPanelTests
 
     [Theory]
     [MemberData(nameof(Bonuses))]
-    public void RowsShowTheBaseAndTheWornItemsBonus(int type, float[] options, int row, string text)
+    public void Rows_show_the_base_and_the_worn_items_bonus(int type, float[] options, int row, string text)
     {
         using var h = new HeroesScreen();
         var opts = new Vector2[options.Length / 2];
@@ -51,7 +51,7 @@ public sealed class HeroStatsPanelTests
     }
 
     [Fact]
-    public void AHeroNotOwnedShowsBaseValuesAndTwoFormsCompareRowByRow()
+    public void A_hero_not_owned_shows_base_values_and_two_forms_compare_row_by_row()
     {
         using var h = new HeroesScreen();
         var panel = h.Modal.m_HeroesAbilityManagerUI!;
@@ -69,7 +69,7 @@ public sealed class HeroStatsPanelTests
     }
 
     [Fact]
-    public void SkillCellsFillTheRateAndLineBreaksAndShowAtMostTwoSkills()
+    public void Skill_cells_fill_the_rate_and_line_breaks_and_show_at_most_two_skills()
     {
         using var h = new HeroesScreen();
         var form = Flat();

@@ -13,7 +13,7 @@ public sealed class HeroesModalTests
     };
 
     [Fact]
-    public void ASlotButtonOpensTheScreenWithTheHeroesOfItsTypeOwnedAndFreeFirst()
+    public void A_slot_button_opens_the_screen_with_the_heroes_of_its_type_owned_and_free_first()
     {
         using var h = new HeroesScreen(Gold(0));
         h.OpenSlot(0);
@@ -39,7 +39,7 @@ public sealed class HeroesModalTests
     }
 
     [Fact]
-    public void ANearSlotListsOnlyNearHeroesAndTheMachineSlotOnlyMachines()
+    public void A_near_slot_lists_only_near_heroes_and_the_machine_slot_only_machines()
     {
         using var h = new HeroesScreen(Gold(0, castle: 30));
         h.OpenSlot(4);
@@ -52,7 +52,7 @@ public sealed class HeroesModalTests
     [Theory]
     [InlineData(600L, true)]
     [InlineData(599L, false)]
-    public void BuyingTakesThePriceOnceSavesTheHeroAndStandsItInTheSlot(long gold, bool bought)
+    public void Buying_takes_the_price_once_saves_the_hero_and_stands_it_in_the_slot(long gold, bool bought)
     {
         using var h = new HeroesScreen(Gold(gold));
         h.OpenSlot(0);
@@ -88,7 +88,7 @@ public sealed class HeroesModalTests
     }
 
     [Fact]
-    public void LevellingUpStopsAtTheCapWithMaxAndTheNextTapAsksForAPromotion()
+    public void Levelling_up_stops_at_the_cap_with_max_and_the_next_tap_asks_for_a_promotion()
     {
         using var h = new HeroesScreen(Gold(10_000_000));
         var archer = h.Player.GetHeroDataFromId(0)!;
@@ -116,7 +116,7 @@ public sealed class HeroesModalTests
     }
 
     [Fact]
-    public void UnequippingEmptiesTheSlotAndEquippingBringsTheHeroIntoTheNextBattle()
+    public void Unequipping_empties_the_slot_and_equipping_brings_the_hero_into_the_next_battle()
     {
         using var h = new HeroesScreen(Gold(5000));
         h.OpenSlot(0);
@@ -141,7 +141,7 @@ public sealed class HeroesModalTests
     }
 
     [Fact]
-    public void EquippingAHeroThatStandsInAnotherSlotMovesIt()
+    public void Equipping_a_hero_that_stands_in_another_slot_moves_it()
     {
         using var h = new HeroesScreen(Gold(0, castle: 3));
         h.OpenSlot(1);
@@ -157,7 +157,7 @@ public sealed class HeroesModalTests
     }
 
     [Fact]
-    public void SlotButtonsShowOnlyWhenTheCastleLevelOpensTheirSlot()
+    public void Slot_buttons_show_only_when_the_castle_level_opens_their_slot()
     {
         using var h = new HeroesScreen(Gold(1_000_000, castle: 2));
         Assert.True(h.Bar.GetHeroSlotByIndex(0)!.SceneObject.ActiveSelf);
@@ -177,7 +177,7 @@ public sealed class HeroesModalTests
     }
 
     [Fact]
-    public void ClosingLeavesTheHomeScreensConfigurationUntouched()
+    public void Closing_leaves_the_home_screens_configuration_untouched()
     {
         using var h = new HeroesScreen(Gold(0));
         h.Player.heroes.Add(new HeroData { id = 6, type = 0, level = 31, itemSlotType = [4, 6] });

@@ -5,7 +5,7 @@ namespace Gravenhold.Game.Tests.UI.Heroes;
 public sealed class HonorManagerTests
 {
     [Fact]
-    public void ProgressAddsIn64BitsClampsAtTheCapAndGainsOneStarPerCall()
+    public void Progress_adds_in_64_bits_clamps_at_the_cap_and_gains_one_star_per_call()
     {
         using var game = new GameWorld();
         var honor = game.AddHonor();

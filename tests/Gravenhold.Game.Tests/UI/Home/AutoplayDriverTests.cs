@@ -9,7 +9,7 @@ namespace Gravenhold.Game.Tests.UI.Home;
 public sealed class AutoplayDriverTests
 {
     [Fact]
-    public void ANewcomerPlaysBattleAfterBattleFromTheHomeScreenThroughTheBattleButtonAndContinue()
+    public void A_newcomer_plays_battle_after_battle_from_the_home_screen_through_the_battle_button_and_continue()
     {
         using var game = new GameWorld();
         var lines = new List<string>();
@@ -52,7 +52,7 @@ public sealed class AutoplayDriverTests
     }
 
     [Fact]
-    public void TheSpendingPlayerBuysAHeroForAnOpenSlotAndEachLineNamesTheTeam()
+    public void The_spending_player_buys_a_hero_for_an_open_slot_and_each_line_names_the_team()
     {
         using var game = new GameWorld();
         game.Store.SetLong(Constant.PLAYER_GOLD, 900);

@@ -11,7 +11,7 @@ public sealed class HomeScreenTests
     [InlineData(null, false)]
     [InlineData("UpgradeArcher", false)]
     [InlineData("EndTutorial", true)]
-    public void TheBackKeyAtHomeIsLockedUntilTheTutorialHasEndedThenOpensTheQuitConfirmation(string? stored, bool opens)
+    public void The_back_key_at_home_is_locked_until_the_tutorial_has_ended_then_opens_the_quit_confirmation(string? stored, bool opens)
     {
         using var w = new MainScene(s =>
         {
@@ -35,7 +35,7 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
-    public void TheBackKeyClosesTheSettingsOnlyOnceTheyHaveGrownInAndTheirQuitStacksTheConfirmationOnTop()
+    public void The_back_key_closes_the_settings_only_once_they_have_grown_in_and_their_quit_stacks_the_confirmation_on_top()
     {
         using var w = new MainScene();
         w.Tap(w.Modal.m_ButtonSetting!.GetComponent<Button>()!);
@@ -72,7 +72,7 @@ public sealed class HomeScreenTests
 
     [Theory]
     [MemberData(nameof(ButtonsByWave))]
-    public void TheWaveUnlocksTheFeatureButtonsAndALockedOneCannotBeTapped(int wave, string[] shown)
+    public void The_wave_unlocks_the_feature_buttons_and_a_locked_one_cannot_be_tapped(int wave, string[] shown)
     {
         using var w = new MainScene(s => s.SetInt(Constant.PLAYER_CURRENT_WAVE, wave));
         var m = w.Modal;
@@ -121,7 +121,7 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
-    public void TheCastleUpgradeTakesExactlyItsPriceRefusesWhenShortAndReadsMaxAtTheCap()
+    public void The_castle_upgrade_takes_exactly_its_price_refuses_when_short_and_reads_max_at_the_cap()
     {
         using var w = new MainScene(s => s.SetInt(Constant.PLAYER_CURRENT_WAVE, 2));
         long cost = w.Castle.GetUpgradeCost();
@@ -149,7 +149,7 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
-    public void AtTheCastleCapTheButtonReadsMaxAndCannotBePressed()
+    public void At_the_castle_cap_the_button_reads_max_and_cannot_be_pressed()
     {
         using var w = new MainScene(s =>
         {
@@ -170,7 +170,7 @@ public sealed class HomeScreenTests
     [InlineData(null, false)]
     [InlineData("BuyHero", false)]
     [InlineData("EndTutorial", true)]
-    public void TheHomeVideoOfferWaitsForTheTutorialsEndAndAMissingStepIsAFirstRun(string? stored, bool offered)
+    public void The_home_video_offer_waits_for_the_tutorials_end_and_a_missing_step_is_a_first_run(string? stored, bool offered)
     {
         using var w = new MainScene(s =>
         {
@@ -187,7 +187,7 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
-    public void TheBattleButtonIsDrawnAtTheBottomCentreWhereTheWindowTestClicks()
+    public void The_battle_button_is_drawn_at_the_bottom_centre_where_the_window_test_clicks()
     {
         using var w = new MainScene();
         w.World.Ui.ForceLayout();
@@ -203,7 +203,7 @@ public sealed class HomeScreenTests
     [InlineData(50, 50_000)]
     [InlineData(59, 59_000)]
     [InlineData(60, 90_000)]
-    public void TheHomeVideoOfferGrowsWithTheWave(int wave, long gold) => Assert.Equal(gold, MainMenuUI.MoneyRewardForWave(wave));
+    public void The_home_video_offer_grows_with_the_wave(int wave, long gold) => Assert.Equal(gold, MainMenuUI.MoneyRewardForWave(wave));
 
     [Fact]
     public void The_shop_button_clicks_and_a_tap_anywhere_puffs_under_the_finger()
