@@ -133,6 +133,8 @@ public sealed class HeroesManager : Behaviour
         {
             hero.Transform.KillTweens();
             hero.Enabled = true;
+            // Each state's pose is built now, not at the hero's first strike or cast in the battle.
+            (hero.animator ?? hero.GetComponent<Engine.Animation.Animator>())?.Prepare();
             hero.isAutoSkill = auto;
             if (!hero.isOnLand)
             {

@@ -250,6 +250,9 @@ public class KnightDefender : Hero
         }
     }
 
+    // The enemies a blow reaches, gathered into one list kept for every blow.
+    private readonly List<Enemy> _hits = new();
+
     /// <summary>A ground blow: ground enemies around the knight are hurt, and those that are not bosses pushed away.</summary>
     public void Skill_HammerShock()
     {
@@ -257,10 +260,9 @@ public class KnightDefender : Hero
         chargeFx?.SetActive(false);
         SpawnFx(8, GroundUnderFirePoint);
         int d = CalculateDmg(out _);
-        var enemies = this.Game.Enemies?.GetEnemiesInRange(Transform.Position, skillRange);
-        if (enemies == null || enemies.Count == 0) return;
+        if (this.Game.Enemies is not { } registry || !registry.GetEnemiesInRange(Transform.Position, skillRange, _hits) || _hits.Count == 0) return;
         var origin = Transform.Position;
-        foreach (var e in enemies)
+        foreach (var e in _hits)
         {
             if (!e.isOnLand) continue;
             if (!e.isBoss)
@@ -280,9 +282,8 @@ public class KnightDefender : Hero
         chargeFx?.SetActive(false);
         SpawnFx(12, GroundUnderFirePoint);
         int d = CalculateDmg(out _);
-        var enemies = this.Game.Enemies?.GetEnemiesInRange(Transform.Position, 5f);
-        if (enemies == null) return;
-        foreach (var e in enemies) DealTo(e, d, false);
+        if (this.Game.Enemies is not { } registry || !registry.GetEnemiesInRange(Transform.Position, 5f, _hits)) return;
+        foreach (var e in _hits) DealTo(e, d, false);
     }
 
     public override void Skill_Passive() { }
