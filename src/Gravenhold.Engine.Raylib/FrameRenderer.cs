@@ -55,9 +55,10 @@ public sealed unsafe class FrameRenderer : IDisposable
         Overlay = new OverlayPainter(_sprites, _fonts);
         Ui = new UiDrawer(this, _sprites, _fonts);
         Ui.Attach(world);
-        // Units no camera can show leave their drawn-only parts unposed (what the game reads is posed as ever).
+        // Units no camera can show, and those shown as cards whose picture the frame does not take, leave their
+        // drawn-only parts unposed (what the game reads is posed as ever).
         _animated = world.Animation;
-        _animated.IsSeen = root => ViewCheck.AnyCameraSees(world, root);
+        _animated.IsSeen = root => ViewCheck.AnyCameraSees(world, root) && _world.NeedsPose(root);
     }
 
     private readonly Gravenhold.Engine.Animation.AnimationSystem _animated;

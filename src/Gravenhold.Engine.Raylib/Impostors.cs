@@ -63,6 +63,9 @@ internal sealed class Impostors
         public int Shapes;
         public Use Use;
 
+        /// <summary>Whether the next frame may take this card's picture (its drawn-only parts are posed for it).</summary>
+        public bool PoseNext;
+
         // The picture: when it was taken, where the model stood, and the card's corners from there.
         public long Taken;
         public long LastCard;
@@ -80,6 +83,7 @@ internal sealed class Impostors
     }
 
     private readonly Dictionary<ModelRenderer, int> _index = new(256);
+    private readonly Dictionary<Gravenhold.Engine.Core.Transform, int> _byRoot = new(256);
     private Slot[] _slots = new Slot[256];
     private int _slotCount;
     private readonly Stack<int> _freeSlots = new();
@@ -149,6 +153,7 @@ internal sealed class Impostors
             }
             _slots[slot] = new Slot { Model = model, Cell = -1, Taken = -1, LastCard = -1 };
             _index.Add(model, slot);
+            _byRoot[model.Transform] = slot;
         }
         ref var s = ref _slots[slot];
         if (s.Frame != _frame)
@@ -164,6 +169,13 @@ internal sealed class Impostors
         }
         return slot;
     }
+
+    /// <summary>
+    /// Whether the model on <paramref name="root"/> needs its drawn-only parts posed for the next frame: false only
+    /// for one drawn as a card whose picture the next frame will not take (see <see cref="Decide"/>).
+    /// </summary>
+    public bool NeedsPose(Gravenhold.Engine.Core.Transform root) =>
+        !_byRoot.TryGetValue(root, out int slot) || _slots[slot].Frame != _frame || _slots[slot].Use != Use.Card || _slots[slot].PoseNext;
 
     /// <summary>Adds a shape that covers the screen rectangle given (pixels from the top-left) between two view depths.</summary>
     public void Gather(int slot, float minX, float minY, float maxX, float maxY, float near, float far)
@@ -247,13 +259,25 @@ internal sealed class Impostors
             for (int k = 0; k < Math.Min(budget, waiting); k++) _slots[_order[k]].Use = Use.Capture;
         }
         ForgetUnseen(all: false);
+        int cards = 0;
         for (int i = 0; i < _slotCount; i++)
         {
             ref var s = ref _slots[i];
+            s.PoseNext = true;
             if (s.Frame != _frame || s.Use == Use.Shapes) continue;
             s.LastCard = _frame;
             LastCards++;
             if (s.Use == Use.Capture) LastCaptures++;
+            else _order[cards++] = i;
+        }
+        // The next frame renews the oldest pictures of those not renewed now, about as many as this one: only those
+        // (and with a few to spare) need their drawn-only parts posed, the others show their cards.
+        if (cards > 0)
+        {
+            for (int k = 0; k < cards; k++) _age[k] = _slots[_order[k]].Taken;
+            Array.Sort(_age, _order, 0, cards);
+            int next = Math.Min(cards, (LastCards + RefreshFrames - 1) / RefreshFrames + 2);
+            for (int k = next; k < cards; k++) _slots[_order[k]].PoseNext = false;
         }
         return LastCaptures;
     }
@@ -397,6 +421,7 @@ internal sealed class Impostors
             FreeCell(ref s);
             if (!gone) continue;
             _index.Remove(s.Model!);
+            _byRoot.Remove(s.Model!.Transform);
             s = default;
             s.Cell = -1;
             _freeSlots.Push(i);
@@ -414,6 +439,7 @@ internal sealed class Impostors
         _order = new int[room];
         _age = new long[room];
         _index.EnsureCapacity(room);
+        _byRoot.EnsureCapacity(room);
         _freeSlots.EnsureCapacity(room);
         for (int i = 0; i < CellSizes.Length; i++) _free[i].EnsureCapacity(AtlasWidth / CellSizes[i] * (AtlasHeight / CellSizes[i]));
         int cells = AtlasWidth / CellSizes[0] * (AtlasHeight / CellSizes[0]);

@@ -79,6 +79,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _locCardShadowColor = RL.GetShaderLocation(_cardShadow, "shadowColor");
     }
 
+    /// <summary>
+    /// Whether the animated model on <paramref name="root"/> needs its drawn-only parts posed: not while it is
+    /// drawn as a card whose picture the next frame does not take.
+    /// </summary>
+    public bool NeedsPose(Gravenhold.Engine.Core.Transform root) => _impostors.NeedsPose(root);
+
     /// <summary>Whether a crowd of small models is drawn as cards (see <see cref="Impostors"/>); off, shape by shape.</summary>
     public bool CrowdsAsCards { get; set; } = true;
 
