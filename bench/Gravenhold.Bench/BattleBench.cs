@@ -147,8 +147,9 @@ public static class RealBattle
     /// Stages the measured battle on <paramref name="host"/>'s world: the main scene loaded with the full team; with
     /// <paramref name="rehearsal"/> frames, a first battle of the same seed played that long, given up as the player
     /// would and the field put back, as before the next battle (with <paramref name="shown"/>, its interface read
-    /// every frame as a window reads it, see <see cref="ReadInterface"/>); the pools then filled to
-    /// <paramref name="poolSizes"/> (when given); and the measured battle started, its random source reseeded.
+    /// every frame as a window reads it, see <see cref="ReadInterface"/>), the pools filled to
+    /// <paramref name="poolSizes"/> (when given) before it; and the measured battle started, its random source
+    /// reseeded.
     /// </summary>
     public static BattleField Stage(HeadlessHost host, int enemies, (int slot, int form)[]? team, int rehearsal, int[]? poolSizes,
         bool shown = false)
@@ -156,6 +157,11 @@ public static class RealBattle
         double rate = WaveThirty.Value.DeathsPerSecond;
         var world = host.World;
         var gm = BattleField.LoadMainScene(host, team);
+        // The pools are filled before the first battle, which then takes from them: a pool hands out the clones given
+        // back last first, so the measured battle plays with clones that have played before, as in a long game.
+        var pools = PoolManager.instance!.SceneObject.GetComponentsInChildren<ObjectPool>(true);
+        if (poolSizes != null)
+            for (int i = 0; i < pools.Count && i < poolSizes.Length; i++) pools[i].Reserve(poolSizes[i]);
         if (rehearsal > 0)
         {
             world.Random.Reseed(BattleSeed);
@@ -167,9 +173,6 @@ public static class RealBattle
             }
             first.GiveUp();
         }
-        var pools = PoolManager.instance!.SceneObject.GetComponentsInChildren<ObjectPool>(true);
-        if (poolSizes != null)
-            for (int i = 0; i < pools.Count && i < poolSizes.Length; i++) pools[i].Reserve(poolSizes[i]);
         world.Random.Reseed(BattleSeed);
         return BattleField.Next(host, enemies, rate);
     }
