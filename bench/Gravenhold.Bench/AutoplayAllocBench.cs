@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Hosting;
 using Gravenhold.Game.Battle;
+using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Scenes;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold.Bench;
 

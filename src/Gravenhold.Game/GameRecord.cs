@@ -1,6 +1,7 @@
 using Gravenhold.Engine.Core;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Economy;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;

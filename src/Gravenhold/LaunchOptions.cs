@@ -46,7 +46,7 @@ public sealed class LaunchOptions
 
     /// <summary>With --autoplay: the saved wave at which the run stops, home again, before its battles are all played.</summary>
     public int? UntilWave { get; private set; }
-    public Game.UI.Home.AutoplayLevel? Level { get; private set; }
+    public Game.DevTools.AutoplayLevel? Level { get; private set; }
     public string? Script { get; private set; }
     public List<Game.Heroes.LentTeam.Request>? Team { get; private set; }
     public bool ListHeroes { get; private set; }
@@ -99,7 +99,7 @@ public sealed class LaunchOptions
                 case "--level":
                     try
                     {
-                        o.Level = Game.UI.Home.AutoplayLevel.Parse(Next());
+                        o.Level = Game.DevTools.AutoplayLevel.Parse(Next());
                     }
                     catch (FormatException e)
                     {

@@ -7,7 +7,6 @@ using Gravenhold.Game.Battle;
 using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Scenes.Dev;
-using Gravenhold.Game.UI.Home;
 
 namespace Gravenhold;
 

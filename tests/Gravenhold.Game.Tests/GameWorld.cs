@@ -4,9 +4,9 @@ using Gravenhold.Engine.Logging;
 using Gravenhold.Engine.Storage;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
 using Gravenhold.Game.Tests.Services;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Gravenhold.Engine.Hosting;
-using Gravenhold.Game.UI.Home;
+using Gravenhold.Game.DevTools;
 
 namespace Gravenhold.Game.Battle;
 

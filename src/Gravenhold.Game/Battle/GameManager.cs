@@ -7,9 +7,9 @@ using Gravenhold.Engine.Timing;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Data.DataItem;
+using Gravenhold.Game.Economy;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Services;
-using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Framework;
 
 namespace Gravenhold.Game.Battle;

@@ -35,7 +35,7 @@ namespace Gravenhold.Game.Scenes;
 public static class MainCanvasBuilder
 {
     /// <summary>Call last in the main scene's build, once the battle controller and the player's side are placed.</summary>
-    public static MainMenuUI Build(Scene scene, SceneObject canvas, GameManager gm, HeroesScene side, UI.Heroes.HonorManager honorManager)
+    public static MainMenuUI Build(Scene scene, SceneObject canvas, GameManager gm, HeroesScene side, Heroes.HonorManager honorManager)
     {
         var world = scene.World;
         if (canvas.GetComponent<Canvas>() is { } c)

@@ -7,11 +7,11 @@ using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Data.DataItem;
+using Gravenhold.Game.Economy;
 using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes.Widgets;
 using Gravenhold.Game.Services;
-using Gravenhold.Game.UI.Economy;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Scenes;
 

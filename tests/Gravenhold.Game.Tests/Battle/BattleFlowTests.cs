@@ -99,7 +99,7 @@ public sealed class BattleFlowTests
         Assert.False(f.Game.Store.HasPendingChanges);
         // The level read: the campaign's wave, the colony, the boss level. (An endless run is never won: it ends
         // when the player's castle falls.)
-        int level = mode switch { GameMode.DEFEND => 3, GameMode.ATTACK => Game.UI.Economy.WorldMapManager.selectedColonyId, _ => 2 };
+        int level = mode switch { GameMode.DEFEND => 3, GameMode.ATTACK => Game.Economy.WorldMapManager.selectedColonyId, _ => 2 };
         Assert.Equal(level, f.Spawner._playerWave);
         Assert.Equal(1f, f.Game.World.Time.TimeScale);
         Assert.Equal(2f, f.Game.Store.GetFloat(Constant.GAME_SPEED, 1f));
@@ -199,7 +199,7 @@ public sealed class BattleFlowTests
         using var f = new BattleField(wave: 3);
         if (mode == GameMode.ATTACK)
         {
-            Game.UI.Economy.WorldMapManager.selectedColonyId = 999;
+            Game.Economy.WorldMapManager.selectedColonyId = 999;
             f.Gm.StartAttackBattle();
         }
         else f.Gm.StartBossBattle(999);
@@ -386,7 +386,7 @@ public sealed class BattleFlowTests
     public void The_wave_bar_names_a_campaign_wave_by_its_number_and_a_colony_by_its_title(GameMode mode, int colony, string caption)
     {
         using var f = new BattleField(wave: 3);
-        Game.UI.Economy.WorldMapManager.selectedColonyId = colony;
+        Game.Economy.WorldMapManager.selectedColonyId = colony;
         Start(f, mode, ThreeGrunts);
         var bar = Game.UI.Framework.HealthBossInGameUI.instance!;
         Assert.True(bar.SceneObject.ActiveInHierarchy);

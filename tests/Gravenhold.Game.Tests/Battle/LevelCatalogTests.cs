@@ -1,7 +1,7 @@
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Scenes;
-using Gravenhold.Game.UI.Home;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Tests.Battle;

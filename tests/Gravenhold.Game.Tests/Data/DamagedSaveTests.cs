@@ -187,7 +187,7 @@ public sealed class DamagedSaveTests
             "AMOUNTITEMPLAYERMAX" => s.Gm.itemDatabase!.m_AmoutItemMax.ToString(CultureInfo.InvariantCulture),
             "TRUSTED_CLOCK_LATEST_UTC" => (clients.Clock.UtcNow - GameWorld.Start).TotalDays < 1 ? "device" : "kept",
             "PLAYER_HERO_PROMOTION_0" => Tree(s),
-            "PLAYER_COLONIS" => string.Join(",", s.World.Scenes.ActiveScene.FindComponent<Gravenhold.Game.UI.Economy.WorldMapManager>()!.listColony
+            "PLAYER_COLONIS" => string.Join(",", s.World.Scenes.ActiveScene.FindComponent<Gravenhold.Game.Economy.WorldMapManager>()!.listColony
                 .Select(c => $"{c.id}:{c.lv}:{(c.isDefeated ? 1 : 0)}")),
             "gold1_KeyAmoutVideo" => shop.Packs.GetInfoNotIAP("gold1")!.m_AmoutVideo.ToString(CultureInfo.InvariantCulture),
             "Inapp_ID_Sale_Amount_Show_Popupgold3" => shop.SalePacks.GetInfo("gold3")!.m_AmountShowPopup.ToString(CultureInfo.InvariantCulture),
@@ -373,7 +373,7 @@ public sealed class DamagedSaveTests
                 var bow = s.Player.items.Find(i => i.itemId == 14)!;
                 for (int k = 0; k < 7; k++) Assert.True(s.Player.LevelUpItem(bow, s.Gm.GetItem(14)!, false));
                 Assert.True(s.Player.OpenChest(0, paid: true, s.Game.Now, s.Gm.GetItem(24)));
-                var map = s.World.Scenes.ActiveScene.FindComponent<Gravenhold.Game.UI.Economy.WorldMapManager>()!;
+                var map = s.World.Scenes.ActiveScene.FindComponent<Gravenhold.Game.Economy.WorldMapManager>()!;
                 map.SelectColonyToFight(2);
                 map.WinBattleColony();
                 Assert.True(map.DevelopColony(map.GetColony(2)!, 100, s.Player));

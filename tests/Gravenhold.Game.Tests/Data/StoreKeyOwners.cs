@@ -1,11 +1,11 @@
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Data.DataItem;
 using Gravenhold.Game.DevTools;
+using Gravenhold.Game.Economy;
 using Gravenhold.Game.Foundation.Utilities;
+using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Services;
-using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Framework;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Tests.Data;
 

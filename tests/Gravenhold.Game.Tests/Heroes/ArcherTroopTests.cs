@@ -1,7 +1,6 @@
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
-using Gravenhold.Game.UI.Heroes;
 
 namespace Gravenhold.Game.Tests.Heroes;
 

@@ -237,7 +237,7 @@ public sealed class TutorialFlowTests
         using var game = new GameWorld();
         Gravenhold.Game.Scenes.GameScenes.Start(game.World);
         // The autoplay follows the tutorial as a player: each step's hole tapped on its real screen, no spending of its own.
-        var driver = Gravenhold.Game.UI.Home.AutoplayDriver.Attach(game.World, 14);
+        var driver = Gravenhold.Game.DevTools.AutoplayDriver.Attach(game.World, 14);
         long firstCastleLevel = 0;
         string finished = "";
         Assert.True(game.Host.TickUntil(() =>

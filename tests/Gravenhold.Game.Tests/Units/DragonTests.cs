@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Tests.Battle;
-using Gravenhold.Game.UI.Heroes;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Tests.Units;

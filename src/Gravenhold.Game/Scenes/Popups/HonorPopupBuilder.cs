@@ -2,6 +2,7 @@ using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.UI;
+using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes.Home;
 using Gravenhold.Game.Scenes.Widgets;
 using Gravenhold.Game.UI.Heroes;

@@ -7,6 +7,7 @@ using Gravenhold.Engine.Timing;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Economy;
 using Gravenhold.Game.UI.Framework;
 
 namespace Gravenhold.Game.UI.Economy;

@@ -1,6 +1,7 @@
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.UI;
+using Gravenhold.Game.Economy;
 using Gravenhold.Game.UI.Framework;
 
 namespace Gravenhold.Game.UI.Economy;

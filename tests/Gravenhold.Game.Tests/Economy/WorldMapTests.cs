@@ -2,11 +2,13 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Economy;
+using Gravenhold.Game.Tests.UI;
 using Gravenhold.Game.Tests.UI.Home;
 using Gravenhold.Game.UI.Economy;
 using Gravenhold.Game.UI.Framework;
 
-namespace Gravenhold.Game.Tests.UI.Economy;
+namespace Gravenhold.Game.Tests.Economy;
 
 /// <summary>The world map in the running game: colonies attacked, conquered, developed, paying and kept across a restart.</summary>
 public sealed class WorldMapTests

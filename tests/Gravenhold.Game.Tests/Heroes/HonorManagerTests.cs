@@ -1,6 +1,6 @@
 using Gravenhold.Game.Data;
 
-namespace Gravenhold.Game.Tests.UI.Heroes;
+namespace Gravenhold.Game.Tests.Heroes;
 
 public sealed class HonorManagerTests
 {

@@ -4,8 +4,9 @@ using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Heroes;
 using Gravenhold.Game.UI.Framework;
+using Gravenhold.Game.UI.Home;
 
-namespace Gravenhold.Game.UI.Home;
+namespace Gravenhold.Game.DevTools;
 
 /// <summary>The mode and level an autoplay run plays, written MODE or MODE:ID (ATTACK:2 is colony 2).</summary>
 public readonly record struct AutoplayLevel(GameManager.GameMode Mode, int Id)

@@ -1,10 +1,11 @@
 using Gravenhold.Game.Data;
+using Gravenhold.Game.DevTools;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Home;
 using GameMode = Gravenhold.Game.Battle.GameManager.GameMode;
 
-namespace Gravenhold.Game.Tests.UI.Home;
+namespace Gravenhold.Game.Tests.DevTools;
 
 public sealed class AutoplayDriverTests
 {

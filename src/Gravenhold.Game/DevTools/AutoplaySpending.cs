@@ -3,8 +3,9 @@ using System.Text;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.UI.Heroes;
+using Gravenhold.Game.UI.Home;
 
-namespace Gravenhold.Game.UI.Home;
+namespace Gravenhold.Game.DevTools;
 
 /// <summary>
 /// How a steady player spends between battles, for the autoplay's balance runs: promotions first whenever the

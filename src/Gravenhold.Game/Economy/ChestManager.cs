@@ -3,8 +3,9 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Services;
+using Gravenhold.Game.UI.Economy;
 
-namespace Gravenhold.Game.UI.Economy;
+namespace Gravenhold.Game.Economy;
 
 /// <summary>
 /// The three chest kinds: each holds a stock of free chests and a countdown that runs while the stock is empty and

@@ -1,7 +1,8 @@
 using Gravenhold.Engine.Core;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.UI.Heroes;
 
-namespace Gravenhold.Game.UI.Heroes;
+namespace Gravenhold.Game.Heroes;
 
 /// <summary>
 /// Honor: six long-term categories (gold spent, enemies killed, battles won, highest hero level, archer

@@ -4,7 +4,7 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Json;
 using Gravenhold.Game.Data;
 
-namespace Gravenhold.Game.UI.Economy;
+namespace Gravenhold.Game.Economy;
 
 /// <summary>
 /// The world map's colonies: their saved state (level and conquered flag, one JSON text in the store), the colony

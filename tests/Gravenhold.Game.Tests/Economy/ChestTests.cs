@@ -1,10 +1,12 @@
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
+using Gravenhold.Game.Economy;
 using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Tests.UI;
 using Gravenhold.Game.Tests.UI.Home;
 using Gravenhold.Game.UI.Economy;
 
-namespace Gravenhold.Game.Tests.UI.Economy;
+namespace Gravenhold.Game.Tests.Economy;
 
 public sealed class ChestTests
 {
