@@ -1,5 +1,4 @@
 using Gravenhold.Engine.Mathematics;
-using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.UI.Framework;
 
@@ -80,13 +79,8 @@ public class BattleScreens
 
     // ---------------------------------------------------------------- battle buttons
 
-    /// <summary>The speed button reads the saved speed (1 when none) and applies it.</summary>
-    public virtual void SetUpBattleButtons()
-    {
-        var gm = Game.Manager;
-        if (gm?.WorldOrNull == null) return;
-        gm.SetTimeScale(GameSettings.For(gm.World).BattleSpeed);
-    }
+    /// <summary>The battle's start: the speed button shows the chosen speed (the time-scale owner already applies it).</summary>
+    public virtual void SetUpBattleButtons() { }
 
     public virtual void SetPauseButtonInteractive(bool interactive) { }
 

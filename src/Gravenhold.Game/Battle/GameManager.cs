@@ -105,7 +105,6 @@ public class GameManager : Behaviour
     {
         testMode = false;
         WorldSlot<GameManager>.Set(World, this);
-        Speed.Choose(GameSettings.For(World).BattleSpeed);
     }
 
     protected override void OnDestroy()
@@ -490,11 +489,7 @@ public class GameManager : Behaviour
     public TimeScaleOwner Speed => TimeScaleOwner.For(World);
 
     /// <summary>Sets the player's battle speed and saves it at once; a hold in force still stands.</summary>
-    public void SetTimeScale(float _time)
-    {
-        Speed.Choose(_time);
-        GameSettings.For(World).SaveBattleSpeed(Speed.ChosenSpeed);
-    }
+    public void SetTimeScale(float _time) => Speed.Choose(_time);
 
     public float GetTimeScale() => Speed.ChosenSpeed;
 

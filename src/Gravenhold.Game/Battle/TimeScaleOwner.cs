@@ -1,4 +1,5 @@
 using Gravenhold.Engine.Core;
+using Gravenhold.Game.Data;
 
 namespace Gravenhold.Game.Battle;
 
@@ -7,7 +8,9 @@ namespace Gravenhold.Game.Battle;
 /// that must slow or stop the game (the pause popup, a hero's aimed skill, the tutorial, a popup) asks for a hold
 /// with <see cref="Hold"/> and gives it back with <see cref="Release"/>. The time scale is the slowest hold while
 /// any is held, otherwise the chosen speed during a battle and 1 outside one, so releasing the last hold, in
-/// whatever order the holds were taken, always brings back what the player chose.
+/// whatever order the holds were taken, always brings back what the player chose. The chosen speed is read from the
+/// settings once, when the owner is made, and saved there by <see cref="Choose"/>: it is the only copy the game
+/// keeps, the speed button shows it and asks for the next one.
 /// <code>
 /// var speed = TimeScaleOwner.For(World);
 /// speed.Hold(this);      // the game stands still
@@ -27,7 +30,11 @@ public sealed class TimeScaleOwner
     private readonly World _world;
     private readonly List<Entry> _holds = new(4);
 
-    private TimeScaleOwner(World world) => _world = world;
+    private TimeScaleOwner(World world)
+    {
+        _world = world;
+        ChosenSpeed = GameSettings.For(world).BattleSpeed;
+    }
 
     /// <summary>The owner of <paramref name="world"/>'s time scale.</summary>
     public static TimeScaleOwner For(World world) => WorldSlot<TimeScaleOwner>.GetOrCreate(world, static w => new TimeScaleOwner(w));
@@ -35,8 +42,8 @@ public sealed class TimeScaleOwner
     /// <summary>The running world's owner, or null without a running world.</summary>
     public static TimeScaleOwner? Current => World.Current is { } w ? For(w) : null;
 
-    /// <summary>The battle speed the player chose (1, 1.5 or 2).</summary>
-    public float ChosenSpeed { get; private set; } = 1f;
+    /// <summary>The battle speed the player chose (1, 1.5 or 2), as saved in the settings.</summary>
+    public float ChosenSpeed { get; private set; }
 
     /// <summary>True between a battle's start and its end: the chosen speed applies only then.</summary>
     public bool BattleRunning { get; private set; }
@@ -59,10 +66,13 @@ public sealed class TimeScaleOwner
     /// <summary>Whether <paramref name="holder"/> holds the time scale now.</summary>
     public bool IsHeldBy(object holder) => IndexOf(holder) >= 0;
 
-    /// <summary>The player's speed; it applies at once during a battle, otherwise from the next battle's start.</summary>
+    /// <summary>
+    /// The player's speed, saved at once; it applies at once during a battle, otherwise from the next battle's start.
+    /// </summary>
     public void Choose(float speed)
     {
         ChosenSpeed = float.IsFinite(speed) && speed > 0f ? speed : 1f;
+        GameSettings.For(_world).SaveBattleSpeed(ChosenSpeed);
         Apply();
     }
 

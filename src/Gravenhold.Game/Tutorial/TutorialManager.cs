@@ -375,7 +375,7 @@ public sealed class TutorialManager : Behaviour
                 }
                 break;
             case TutorialState.UsingSpeed:
-                if (modal?.m_UIButtonInGameManager?.m_ButtonSpeed is { } speedButton && speedButton.NextLevel() <= speedButton._timeLevel)
+                if (modal?.m_UIButtonInGameManager?.m_ButtonSpeed is { } speedButton && speedButton.NextLevel() <= speedButton.Level)
                 {
                     // The player has already raised the speed to the top, where a tap would slow it down: the step
                     // has nothing to show, so it is passed over.

@@ -122,7 +122,7 @@ public sealed class CastingTests
     /// speed the player chose last.
     /// </summary>
     [Theory]
-    [InlineData("speed", 2f)]
+    [InlineData("speed", 1f)]
     [InlineData("pause", 1.5f)]
     public void An_aim_keeps_the_battle_still_through_a_new_speed_or_a_pause_and_casts_at_the_chosen_speed(string meanwhile, float after)
     {
@@ -134,7 +134,7 @@ public sealed class CastingTests
         ranger.UsingSkillActive();
         field.Tick();
 
-        if (meanwhile == "speed") field.Gm.SetTimeScale(2f);
+        if (meanwhile == "speed") field.Gm.SetTimeScale(1f);
         else
         {
             var pause = new object();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
-using Gravenhold.Game.Data;
+using Gravenhold.Game.Battle;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Foundation.Utilities;
 using Gravenhold.Game.Services;
@@ -12,7 +12,8 @@ namespace Gravenhold.Game.UI.Battle;
 /// <summary>
 /// The battle-speed button: each tap cycles the game's time scale through 1, 1.5 and 2 (shown as x1, x2, x3); x3
 /// exists only while the player's bought speed boost runs, and falls back to x2 by itself when the boost ends
-/// during a battle. Every change goes through the battle controller, which saves it as the next battle's speed.
+/// during a battle. The button keeps no speed of its own: it shows the time-scale owner's chosen speed and asks it
+/// for the next one, which the owner saves as the next battle's speed.
 /// </summary>
 public sealed class UIButtonSpeedInGame : Behaviour
 {
@@ -30,20 +31,26 @@ public sealed class UIButtonSpeedInGame : Behaviour
     public string? m_X2_Speed;
     public string? m_X3_Speed;
 
-    [NonSerialized] public float _timeLevel = 1f;
-
     // The boost seconds last written, so that the label is rebuilt only when it changes.
     [NonSerialized] private long _shownSeconds = -1;
 
-    /// <summary>The battle's start: the saved speed (1 when none) is applied.</summary>
-    public void Init() => SetUI(GameSettings.For(World).BattleSpeed);
+    /// <summary>The speed the player chose, as the time-scale owner holds it.</summary>
+    public float Level => TimeScaleOwner.For(World).ChosenSpeed;
 
+    /// <summary>The battle's start: the button shows the chosen speed.</summary>
+    public void Init() => Show(Level);
+
+    /// <summary>Chooses <paramref name="_timeScale"/> as the battle speed and shows it.</summary>
     public void SetUI(float _timeScale)
     {
-        _timeLevel = _timeScale;
-        this.Game.Manager?.SetTimeScale(_timeScale);
-        SetTimeLevel(_timeScale);
-        ChangeIconSpeed(_timeScale);
+        TimeScaleOwner.For(World).Choose(_timeScale);
+        Show(Level);
+    }
+
+    private void Show(float level)
+    {
+        SetTimeLevel(level);
+        ChangeIconSpeed(level);
     }
 
     /// <summary>The click handler: the background pops and the speed moves on.</summary>
@@ -63,18 +70,16 @@ public sealed class UIButtonSpeedInGame : Behaviour
     {
         var now = TrustedClock.Current.Now;
         var end = Utils.SpeedTimeValue;
-        _timeLevel = NextLevel();
-        if (_timeLevel <= 1.5f) SetBoostLabel("");
+        float next = NextLevel();
+        if (next <= 1.5f) SetBoostLabel("");
         else SetBoostLabel(TimeHelper.ShowTimeHourCountDown(TimeHelper.CaculateTime(now, end)));
-        this.Game.Manager?.SetTimeScale(_timeLevel);
-        SetTimeLevel(_timeLevel);
-        ChangeIconSpeed(_timeLevel);
+        SetUI(next);
     }
 
     /// <summary>The speed the next tap moves to: half a step up, or back to 1 from the top of the cycle.</summary>
     public float NextLevel()
     {
-        float next = _timeLevel + 0.5f;
+        float next = Level + 0.5f;
         bool expired = Utils.SpeedTimeValue <= TrustedClock.Current.Now;
         return next > 2f || (next >= 2f && expired) ? 1f : next;
     }
@@ -89,7 +94,6 @@ public sealed class UIButtonSpeedInGame : Behaviour
 
     public void SetTimeLevel(float level)
     {
-        _timeLevel = level;
         if (m_TimeLevel != null) m_TimeLevel.Value = Label(level);
     }
 
@@ -104,7 +108,7 @@ public sealed class UIButtonSpeedInGame : Behaviour
     /// <summary>At x3: the boost's time left, or zero when it has run out.</summary>
     public void RefeshUI()
     {
-        if (_timeLevel <= 1.5f) return;
+        if (Level <= 1.5f) return;
         var now = TrustedClock.Current.Now;
         var end = Utils.SpeedTimeValue;
         SetBoostLabel(TimeHelper.ShowTimeHourCountDown(end > now ? TimeHelper.CaculateTime(now, end) : 0));
@@ -130,7 +134,7 @@ public sealed class UIButtonSpeedInGame : Behaviour
     protected override void Update()
     {
         if (this.Game.Manager is { isPlaying: false }) return;
-        if (_timeLevel < 2f) return;
+        if (Level < 2f) return;
         var now = TrustedClock.Current.Now;
         var end = Utils.SpeedTimeValue;
         if (end > now)

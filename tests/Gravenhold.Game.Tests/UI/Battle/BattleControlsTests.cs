@@ -98,6 +98,68 @@ public sealed class BattleControlsTests
         Assert.Equal(1.5f, w.Game.Store.GetFloat(Constant.GAME_SPEED));
     }
 
+    // The speed has one copy, the time-scale owner's: a battle start, a hold or a restart must neither reset it nor
+    // leave the button showing another.
+    [Theory]
+    [InlineData(0, false, 1f)]
+    [InlineData(1, false, 1.5f)]
+    [InlineData(2, false, 1f)]
+    [InlineData(2, true, 2f)]
+    public void The_chosen_speed_survives_battle_starts_holds_and_a_restart_and_the_button_shows_it(int taps, bool boost, float chosen)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gravenhold-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new MainScene(Wave3, dataDirectory: folder))
+            {
+                if (boost) Utils.SpeedTimeValue = w.Game.Now.AddHours(5);
+                w.StartBattle();
+                for (int i = 0; i < taps; i++) w.Tap(ButtonOf(w.Buttons.m_ButtonSpeed!));
+                AssertChosen(w, chosen);
+
+                var holder = new object();
+                w.Gm.Speed.Hold(holder);
+                Assert.Equal(0f, w.World.Time.TimeScale);
+                w.Gm.Speed.Release(holder);
+                AssertChosen(w, chosen);
+
+                w.ClearTheField();
+                Assert.True(w.Until(() => w.Victory.IsContinueShown, 20), "the victory panel kept its buttons hidden");
+                w.Victory.OnClickContinue();
+                w.Wait(3);
+                Assert.True(w.Modal.IsHomeShown);
+                Assert.Equal(1f, w.World.Time.TimeScale);
+                // Back home a popup of the new wave may be up: it is closed first.
+                for (int i = 0; i < 3 && BaseScenes.Count > 0; i++)
+                {
+                    w.PressBack();
+                    w.Wait(0.6);
+                }
+
+                w.StartBattle();
+                AssertChosen(w, chosen);
+            }
+            using (var again = new MainScene(dataDirectory: folder))
+            {
+                Assert.Equal(chosen, again.Gm.GetTimeScale());
+                again.StartBattle();
+                AssertChosen(again, chosen);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+
+        static void AssertChosen(MainScene w, float speed)
+        {
+            Assert.Equal(speed, w.World.Time.TimeScale);
+            Assert.Equal(speed, w.Game.Store.GetFloat(Constant.GAME_SPEED, 1f));
+            Assert.Equal(UIButtonSpeedInGame.Label(speed), w.Buttons.m_ButtonSpeed!.m_TimeLevel!.Value);
+        }
+    }
+
     [Fact]
     public void In_battle_the_back_key_waits_for_the_camera_then_pauses_and_the_battle_stands_still_until_the_pause_closes()
     {
