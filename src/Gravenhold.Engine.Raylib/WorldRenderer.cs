@@ -105,7 +105,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private Part[] _parts = new Part[1024];
     private int _partCount;
-    private int _partCandidates;
     // The camera the parts were classified for by Prepare, with its cards chosen and pictures taken.
     private Gravenhold.Engine.Rendering.Camera? _prepared;
     private int _capturedVertices, _capturedShapes;
@@ -291,14 +290,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawTrailsAndLines(reg, mask, camPos, additive: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawSprites(reg, mask, camPos, camRight, camUp, camFwd);
+        DrawSprites(reg, mask, camRight, camUp);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         RL.EndMode3D();
 
         Rlgl.DisableBackfaceCulling();
-        DrawWorldTexts(reg, cam, mask, width, height);
+        DrawWorldTexts(reg, cam, mask, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Gl.Flush();
@@ -433,7 +432,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             _impostors.Gather(lastSlot, (nx0 + 1f) * halfW, (1f - ny1) * halfH, (nx1 + 1f) * halfW, (1f - ny0) * halfH, near, far);
         }
-        _partCandidates = candidates;
         _lastCandidates[cam] = candidates;
     }
 
@@ -740,7 +738,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawSprites(RenderRegistry reg, int mask, Vector3 camPos, Vector3 camRight, Vector3 camUp, Vector3 camFwd)
+    private void DrawSprites(RenderRegistry reg, int mask, Vector3 camRight, Vector3 camUp)
     {
         var list = reg.Sprites.AsSpan();
         if (list.Length == 0) return;
@@ -804,7 +802,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         };
     }
 
-    private void DrawWorldTexts(RenderRegistry reg, Gravenhold.Engine.Rendering.Camera cam, int mask, int width, int height)
+    private void DrawWorldTexts(RenderRegistry reg, Gravenhold.Engine.Rendering.Camera cam, int mask, int height)
     {
         var list = reg.Texts.AsSpan();
         if (list.Length == 0) return;

@@ -88,7 +88,7 @@ internal static class Cloner
     private static void CopyFields(object original, object copy, CloneMap map)
     {
         foreach (var f in PlanFor(original.GetType()))
-            f.SetValue(copy, CopyValue(f.GetValue(original), map, f.FieldType));
+            f.SetValue(copy, CopyValue(f.GetValue(original), map));
     }
 
     private static FieldInfo[] PlanFor(Type type)
@@ -114,7 +114,7 @@ internal static class Cloner
 
     private static bool IsCollection(Type t) => typeof(IEnumerable).IsAssignableFrom(t) && t != typeof(string);
 
-    private static object? CopyValue(object? value, CloneMap map, Type declared)
+    private static object? CopyValue(object? value, CloneMap map)
     {
         switch (value)
         {
@@ -144,7 +144,7 @@ internal static class Cloner
             }
             else
             {
-                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map, elementType), i);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
             }
             map.Map[value] = copy;
             return copy;
@@ -154,9 +154,8 @@ internal static class Cloner
         {
             var list = (IList)value;
             var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            var elementType = type.GetGenericArguments()[0];
             map.Map[value] = copy;
-            foreach (var item in list) copy.Add(CopyValue(item, map, elementType));
+            foreach (var item in list) copy.Add(CopyValue(item, map));
             return copy;
         }
 
@@ -197,7 +196,7 @@ internal static class Cloner
             if (f.IsLiteral) continue;
             var v = f.GetValue(value);
             if (v == null || v is string || f.FieldType.IsPrimitive || f.FieldType.IsEnum) continue;
-            f.SetValue(copy, CopyValue(v, map, f.FieldType));
+            f.SetValue(copy, CopyValue(v, map));
         }
         return copy;
     }

@@ -40,7 +40,7 @@ public sealed class AutoplaySpending
         var bar = hub.GetHeroSlotManager();
         var modal = hub.m_HeroesModal as HeroesModal;
         if (player == null || bar == null || modal == null || _steps++ >= maxSteps) return false;
-        if (TryPromote(player, bar, modal, gm)) return true;
+        if (TryPromote(player, modal, gm)) return true;
         if (TryEquipBest(player, bar, modal, gm)) return true;
 
         // A hero for an open slot that nobody can fill comes first: the steady player saves for it.
@@ -171,7 +171,7 @@ public sealed class AutoplaySpending
     }
 
     /// <summary>Promotes a team hero to the first form its level and the crystals allow, through its promotion tree.</summary>
-    private static bool TryPromote(PlayerData player, HeroSlotManagerUI bar, HeroesModal modal, GameManager gm)
+    private static bool TryPromote(PlayerData player, HeroesModal modal, GameManager gm)
     {
         var manager = modal.m_HeroesDataManager;
         if (manager == null) return false;

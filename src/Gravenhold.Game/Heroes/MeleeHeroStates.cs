@@ -57,7 +57,6 @@ public abstract class MeleeHeroState : StateBehaviour
 /// <summary>The knight stands: it faces its target and strikes when in reach, or starts walking toward it.</summary>
 public sealed class MeleeHero_IdleState : MeleeHeroState
 {
-    private float _distance;
     private Vector3 _dir;
     private bool _isTriggerWalk;
     private bool _isTriggerAttack;
@@ -86,7 +85,7 @@ public sealed class MeleeHero_IdleState : MeleeHeroState
         var knight = Knight(animator);
         var target = knight?._targetEnemy;
         if (knight == null || target == null) return;
-        bool inReach = InReach(knight, target, out _distance, out _dir);
+        bool inReach = InReach(knight, target, out _, out _dir);
         if (_dir.LengthSquared() > 1e-8f) knight.Transform.Rotation = MathX.LookRotation(_dir);
         if (inReach)
         {
@@ -110,7 +109,6 @@ public sealed class MeleeHero_WalkState : MeleeHeroState
     /// <summary>The wander area, and how close the knight comes to a wander goal before it draws the next.</summary>
     private const float WanderMinX = -4.92f, WanderMaxX = 3.7f, WanderMinZ = -2.8f, WanderMaxZ = 4.26f, GoalReached = 0.5f;
 
-    private float _distance;
     private Vector3 _dir;
     private Vector3 _randomMovePos;
     private bool _isIdleTrigger;
@@ -139,7 +137,7 @@ public sealed class MeleeHero_WalkState : MeleeHeroState
         var knight = Knight(animator);
         var target = knight?._targetEnemy;
         if (knight == null || target == null) return;
-        bool inReach = InReach(knight, target, out _distance, out _dir);
+        bool inReach = InReach(knight, target, out _, out _dir);
         TurnToward(knight, _dir, animator.DeltaTime);
         if (inReach)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Gravenhold.Engine.Animation;
@@ -147,6 +148,7 @@ public sealed class DemoEnemy : Behaviour
     }
 
     /// <summary>Called by the attack clip at the moment of the blow.</summary>
+    [SuppressMessage("Style", "IDE0051", Justification = "The attack clip's event calls it by name.")]
     private void DealDamage()
     {
         if (Battle == null) return;
@@ -155,6 +157,8 @@ public sealed class DemoEnemy : Behaviour
         Battle.Play("hit", 0.6f);
     }
 
+    /// <summary>The end of the attack clip names it; nothing is left to do then.</summary>
+    [SuppressMessage("Style", "IDE0051", Justification = "The attack clip's event calls it by name.")]
     private void EndAttackPose() { }
 
     public void TakeHit(int damage, bool crit)
@@ -213,6 +217,7 @@ public sealed class DemoShooter : Behaviour
     }
 
     /// <summary>Called by the shooting clip when the string is let go.</summary>
+    [SuppressMessage("Style", "IDE0051", Justification = "The shooting clip's event calls it by name.")]
     private void Fire()
     {
         if (Battle == null || _target == null || !_target.IsAlive) return;
@@ -223,6 +228,7 @@ public sealed class DemoShooter : Behaviour
     }
 
     /// <summary>Called by the sword clip at the blow.</summary>
+    [SuppressMessage("Style", "IDE0051", Justification = "The sword clip's event calls it by name.")]
     private void DealDamage()
     {
         if (Battle == null || _target == null || !_target.IsAlive) return;
@@ -232,6 +238,8 @@ public sealed class DemoShooter : Behaviour
         Battle.Play(crit ? "hit_crit" : "sword", 0.7f);
     }
 
+    /// <summary>The end of the attack clip names it; nothing is left to do then.</summary>
+    [SuppressMessage("Style", "IDE0051", Justification = "The attack clip's event calls it by name.")]
     private void EndAttackPose() { }
 }
 

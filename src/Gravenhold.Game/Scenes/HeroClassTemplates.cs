@@ -131,12 +131,12 @@ public static partial class HeroTemplates
             HeroClass.BasicMage_01 => Mage<BasicMage_01>(world, obj, layer, form, HeroAnimations.Mage, PoolIndex.Projectile.MageBolt, PoolIndex.Projectile.Lightning),
             HeroClass.PumpkinWitch => Mage<PumpkinWitch>(world, obj, layer, form, HeroAnimations.PumpkinWitch, PoolIndex.Projectile.Pumpkin, PoolIndex.Projectile.Pumpkin),
             HeroClass.CrystalMachine => Machine(world, obj, layer),
-            HeroClass.GunWoman => Gunner(world, obj, layer, form),
-            HeroClass.Ninja => NinjaHero(world, obj, layer, form),
-            HeroClass.Arie => Ranged<Arie>(world, obj, layer, form, HeroAnimations.Healer, WeaponFirePoint, PoolIndex.Projectile.LightOrb, PoolIndex.Projectile.LightOrb),
-            HeroClass.DarkElf => DarkElfHero(world, obj, layer, form),
-            HeroClass.DarkElfArcher => Ranged<DarkElfArcher>(world, obj, layer, form, HeroAnimations.DarkElfArcher, DarkBowFirePoint, PoolIndex.Projectile.HeroArrow, PoolIndex.Projectile.ChasingArrow),
-            HeroClass.Necromancer => NecromancerHero(world, obj, layer, form),
+            HeroClass.GunWoman => Gunner(world, obj, layer),
+            HeroClass.Ninja => NinjaHero(world, obj, layer),
+            HeroClass.Arie => Ranged<Arie>(world, obj, layer, HeroAnimations.Healer, WeaponFirePoint, PoolIndex.Projectile.LightOrb, PoolIndex.Projectile.LightOrb),
+            HeroClass.DarkElf => DarkElfHero(world, obj, layer),
+            HeroClass.DarkElfArcher => Ranged<DarkElfArcher>(world, obj, layer, HeroAnimations.DarkElfArcher, DarkBowFirePoint, PoolIndex.Projectile.HeroArrow, PoolIndex.Projectile.ChasingArrow),
+            HeroClass.Necromancer => NecromancerHero(world, obj, layer),
             _ => throw new ArgumentOutOfRangeException(nameof(form), form.Class, "Not a class hero."),
         };
         hero.usingSkill = form.Skill;
@@ -229,7 +229,7 @@ public static partial class HeroTemplates
         return m;
     }
 
-    private static T Ranged<T>(World world, SceneObject obj, int layer, HeroForm form, AnimatorController graph, string firePoint, int auto, int skill)
+    private static T Ranged<T>(World world, SceneObject obj, int layer, AnimatorController graph, string firePoint, int auto, int skill)
         where T : Archer, new()
     {
         var a = Unit<T>(world, obj, graph, firePoint, layer, 1.8f);
@@ -242,27 +242,27 @@ public static partial class HeroTemplates
         return a;
     }
 
-    private static GunWoman Gunner(World world, SceneObject obj, int layer, HeroForm form)
+    private static GunWoman Gunner(World world, SceneObject obj, int layer)
     {
-        var g = Ranged<GunWoman>(world, obj, layer, form, HeroAnimations.Gunner, BodyFirePoint, PoolIndex.Projectile.Bullet, PoolIndex.Projectile.SkillBullet);
+        var g = Ranged<GunWoman>(world, obj, layer, HeroAnimations.Gunner, BodyFirePoint, PoolIndex.Projectile.Bullet, PoolIndex.Projectile.SkillBullet);
         g.leftFirePoint = obj.Transform.Find("Hips/Body/ArmL/GunL/Muzzle");
         g.rightFirePoint = obj.Transform.Find("Hips/Body/ArmR/GunR/Muzzle");
         g.actionSounds = [Clip(world, "arrow_hit"), Clip(world, "skill"), Clip(world, "skill")];
         return g;
     }
 
-    private static Heroes.Ninja NinjaHero(World world, SceneObject obj, int layer, HeroForm form)
+    private static Heroes.Ninja NinjaHero(World world, SceneObject obj, int layer)
     {
-        var n = Ranged<Heroes.Ninja>(world, obj, layer, form, HeroAnimations.Ninja, WeaponFirePoint, PoolIndex.Projectile.Shuriken, PoolIndex.Projectile.Kunai);
+        var n = Ranged<Heroes.Ninja>(world, obj, layer, HeroAnimations.Ninja, WeaponFirePoint, PoolIndex.Projectile.Shuriken, PoolIndex.Projectile.Kunai);
         n.arrowSpeed = 24f;
         n.skillFx = obj.Transform.Find("Hips/Body/SkillFx")?.SceneObject;
         n.skillFx?.SetActive(false);
         return n;
     }
 
-    private static Heroes.DarkElf DarkElfHero(World world, SceneObject obj, int layer, HeroForm form)
+    private static Heroes.DarkElf DarkElfHero(World world, SceneObject obj, int layer)
     {
-        var e = Ranged<Heroes.DarkElf>(world, obj, layer, form, HeroAnimations.DarkElf, WeaponFirePoint, PoolIndex.Projectile.DarkBlade, PoolIndex.Projectile.DarkBlade);
+        var e = Ranged<Heroes.DarkElf>(world, obj, layer, HeroAnimations.DarkElf, WeaponFirePoint, PoolIndex.Projectile.DarkBlade, PoolIndex.Projectile.DarkBlade);
         e.arrowSpeed = 18f;
         var fx = obj.Transform.Find("Hips/Body/SkillFx")?.SceneObject;
         if (fx != null)
@@ -284,9 +284,9 @@ public static partial class HeroTemplates
         return e;
     }
 
-    private static Heroes.Necromancer NecromancerHero(World world, SceneObject obj, int layer, HeroForm form)
+    private static Heroes.Necromancer NecromancerHero(World world, SceneObject obj, int layer)
     {
-        var n = Ranged<Heroes.Necromancer>(world, obj, layer, form, HeroAnimations.Necromancer, WeaponFirePoint, PoolIndex.Projectile.NecroBolt, PoolIndex.Projectile.ShadowBall);
+        var n = Ranged<Heroes.Necromancer>(world, obj, layer, HeroAnimations.Necromancer, WeaponFirePoint, PoolIndex.Projectile.NecroBolt, PoolIndex.Projectile.ShadowBall);
         n.arrowSpeed = 12f;
         n.leftCicle = obj.Transform.Find("Hips/Body/ArmL/LeftCircle")?.SceneObject;
         n.rightCircle = obj.Transform.Find("Hips/Body/ArmR/RightCircle")?.SceneObject;

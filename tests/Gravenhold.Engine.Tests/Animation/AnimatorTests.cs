@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
@@ -20,6 +21,7 @@ public class AnimatorTests
         }
 
         // Private and on the base class: still reached by name.
+        [SuppressMessage("Style", "IDE0051", Justification = "The clips call it by name.")]
         private void EndAttackPose() => Record("EndAttackPose");
     }
 
@@ -27,6 +29,7 @@ public class AnimatorTests
     {
         public void Fire() => Record("Fire");
         internal void DealDamage(int amount) => Calls.Add($"DealDamage {amount}");
+        [SuppressMessage("Style", "IDE0051", Justification = "The clips call it by name.")]
         private void Scale(float factor) => Calls.Add($"Scale {factor}");
         public void CreateEffect(string line) => Calls.Add($"CreateEffect {line}");
         public void Shout() => Calls.Add("Shout()");

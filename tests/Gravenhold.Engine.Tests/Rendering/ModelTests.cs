@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
@@ -119,6 +120,7 @@ public class ModelTests
     {
         public int Hits;
 
+        [SuppressMessage("Style", "IDE0051", Justification = "The model's attack clip calls it by name.")]
         private void DealDamage() => Hits++;
     }
 

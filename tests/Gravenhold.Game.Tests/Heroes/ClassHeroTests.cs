@@ -208,13 +208,13 @@ public sealed class ClassHeroTests
         archer.RandomArrow();
         Assert.Same(strongest, archer._targetEnemy);
         Assert.Equal(0f, archer._currentActCds);
-        var shot = ActiveMissiles(field, PoolIndex.Projectile.ChasingArrow).Single();
+        var shot = ActiveMissiles(PoolIndex.Projectile.ChasingArrow).Single();
         Assert.False(shot.isChasingEnemy);
         Assert.Equal(deadly ? 499 : 1, shot.damage);
         Assert.Equal(deadly, shot.isCrit);
     }
 
-    private static List<Projectile> ActiveMissiles(HeroField field, int pool) =>
+    private static List<Projectile> ActiveMissiles(int pool) =>
         Game.Foundation.PoolManager.instance!.projectilePool[pool].outPoolObjs.Where(o => o.ActiveSelf)
             .Select(o => o.GetComponent<Projectile>()!).ToList();
 
@@ -312,10 +312,10 @@ public sealed class ClassHeroTests
         ninja.CastSkillByName();
         ninja.ThrowKunai();
         Assert.Equal(2, ninja._listSeletedEn.Count);
-        Assert.Equal(2, ActiveMissiles(field, PoolIndex.Projectile.Kunai).Count);
-        Assert.All(ActiveMissiles(field, PoolIndex.Projectile.Kunai), k => Assert.False(k.isDestroyOnHit));
+        Assert.Equal(2, ActiveMissiles(PoolIndex.Projectile.Kunai).Count);
+        Assert.All(ActiveMissiles(PoolIndex.Projectile.Kunai), k => Assert.False(k.isDestroyOnHit));
         ninja.ThrowKunai();
-        Assert.Equal(2, ActiveMissiles(field, PoolIndex.Projectile.Kunai).Count);
+        Assert.Equal(2, ActiveMissiles(PoolIndex.Projectile.Kunai).Count);
         ninja.EndCast();
     }
 
@@ -352,7 +352,7 @@ public sealed class ClassHeroTests
         field.BeginBattle();
         necro.CritRate = 1f;
         necro.TripleShadowBall();
-        var balls = ActiveMissiles(field, PoolIndex.Projectile.ShadowBall);
+        var balls = ActiveMissiles(PoolIndex.Projectile.ShadowBall);
         Assert.Equal(3, balls.Count);
         var dirs = balls.Select(b => Vector3.Normalize(b.rig!.Velocity)).OrderBy(d => d.X).ToList();
         Assert.Equal(-0.371f, dirs[0].X, 2);

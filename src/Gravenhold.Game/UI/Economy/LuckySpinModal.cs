@@ -27,7 +27,6 @@ public class LuckySpinModal : BaseBox
     public const float PieceAngle = 360f / NUMBER_PIECE_OF_WHEEL;
 
     private const int GoldId = 0;
-    private const int CrystalId = 10;
 
     /// <summary>The prizes counted in seconds: battle-speed time and auto-battle time.</summary>
     private const int SpeedTimeId = 11, AutoTimeId = 12;

@@ -116,7 +116,7 @@ public sealed class HeroSlotManagerUI : Singleton<HeroSlotManagerUI>
             var button = obj.GetComponent<HeroSlotIndex>()!;
             if (canvas != null) button.WorldToCanvasPosition(child, canvas, i, null);
             var slot = child.SceneObject.GetComponent<HeroSlot>();
-            if (slot != null) SetItemHero(slot, button, i);
+            if (slot != null) SetItemHero(slot, button);
         }
     }
 
@@ -158,7 +158,7 @@ public sealed class HeroSlotManagerUI : Singleton<HeroSlotManagerUI>
 
     public void SetCrystal(double _crystal) => m_MainMenuModal?.SetCrystalValue((long)Math.Truncate(_crystal));
 
-    private void SetItemHero(HeroSlot _heroSlot, HeroSlotIndex _heroSlotIndex, int index)
+    private void SetItemHero(HeroSlot _heroSlot, HeroSlotIndex _heroSlotIndex)
     {
         if (_heroSlotIndex.GetComponent<Button>() is { } button)
         {

@@ -24,7 +24,7 @@ public sealed class SaleOfferTests
 
     private static SaleShopModal Sale(MainScene w) => (SaleShopModal)w.Hub.m_SaleShopModal!;
 
-    private static InfoPackInappSale Offer(MainScene w) => IAPController.Instance!.CurrentSalePack!;
+    private static InfoPackInappSale Offer() => IAPController.Instance!.CurrentSalePack!;
 
     private static bool ButtonShown(MainScene w) => w.Modal.m_ObjectButtonSale!.ActiveSelf;
 
@@ -44,18 +44,18 @@ public sealed class SaleOfferTests
         using var w = WithGoldSale(wave);
         Assert.Equal(shows, w.IsOpen(Sale(w)));
         Assert.Equal(shows, ButtonShown(w));
-        Assert.Equal(shows, Offer(w).m_IsShowed);
+        Assert.Equal(shows, Offer().m_IsShowed);
         if (shows) return;
         OpenAndCloseTheShop(w);
         Assert.False(w.IsOpen(Sale(w)));
-        Assert.False(Offer(w).m_IsShowed);
+        Assert.False(Offer().m_IsShowed);
     }
 
     [Fact]
     public void The_first_popup_starts_the_offer_and_the_button_at_start_counts_nothing()
     {
         using var w = WithGoldSale(8);
-        var offer = Offer(w);
+        var offer = Offer();
         Assert.True(w.IsOpen(Sale(w)));
         Assert.Equal(w.Game.Now, offer.m_TimeStartShow);
         Assert.Equal(1, offer.m_AmountShowPopup);
@@ -97,7 +97,7 @@ public sealed class SaleOfferTests
         w.Game.Clock.Advance(TimeSpan.FromSeconds(1));
         OpenAndCloseTheShop(w);
         Assert.True(w.IsOpen(Sale(w)));
-        Assert.Equal(2, Offer(w).m_AmountShowPopup);
+        Assert.Equal(2, Offer().m_AmountShowPopup);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class SaleOfferTests
         w.Wait(0.8);
 
         Assert.Equal(gold + 300_000, w.Player.Gold);
-        Assert.True(Offer(w).m_IsBuyed);
+        Assert.True(Offer().m_IsBuyed);
         Assert.False(w.IsOpen(Sale(w)));
         Assert.False(ButtonShown(w));
         Assert.Contains(w.Analytics.Events, e => e.Name == "INAPP_SUCCESSED_SALE");
