@@ -13,7 +13,7 @@ namespace Gravenhold.Game.Services;
 /// its fetch; until then no video is ever ready.
 /// <para>Main thread: the client's events and the hand-back routine both run in the frame loop.</para>
 /// </summary>
-public sealed class RewardedAds : Singleton<RewardedAds>
+public sealed class RewardedAds : Singleton<RewardedAds>, IVideoCounted
 {
     /// <summary>The checks for a finished video are this many real seconds apart.</summary>
     private const float CheckInterval = 1f;
@@ -55,30 +55,8 @@ public sealed class RewardedAds : Singleton<RewardedAds>
 
     private ServiceClients Clients => _clients ??= ServiceClients.For(World);
 
-    private VideoCounters Counters => _counters ??= new VideoCounters(Clients, VideoCounters.Service);
-
-#pragma warning disable IDE1006
-    /// <summary>Videos shown today ("COUNT_VIDEO"); the setter writes without a commit.</summary>
-    public int m_CoutVideo
-    {
-        get => Counters.Count;
-        set => Counters.Count = value;
-    }
-
-    /// <summary>The day the count belongs to ("TODAY_VIDEO"); the setter commits.</summary>
-    public DateTime m_ToDayVideo
-    {
-        get => Counters.Day;
-        set => Counters.Day = value;
-    }
-
-    /// <summary>When the last video was shown ("TIME_WATCH_VIDEO_BEFORE_TODAY"); the setter commits.</summary>
-    public DateTime m_TimeWatchVideoBefore
-    {
-        get => Counters.LastVideo;
-        set => Counters.LastVideo = value;
-    }
-#pragma warning restore IDE1006
+    /// <summary>The service's own count, day and last-video time ("COUNT_VIDEO", "TODAY_VIDEO", "TIME_WATCH_VIDEO_BEFORE_TODAY").</summary>
+    public VideoCounters Counters => _counters ??= new VideoCounters(Clients, VideoCounters.Service);
 
     protected override void OnDestroyed()
     {
@@ -108,7 +86,7 @@ public sealed class RewardedAds : Singleton<RewardedAds>
         client.ValidateIntegration();
         client.SetAdaptersDebug(true);
         GetDataRemoteConfig();
-        ResetDay();
+        Counters.ResetDay();
     }
 
     private void Unsubscribe()
@@ -132,9 +110,6 @@ public sealed class RewardedAds : Singleton<RewardedAds>
         m_Time_Delay_Watch_video = OrveltRemoteConfig.GetFloatConfig(Constant.REMOTE_CONFIG_TIME_DELAY_WATCH_VIDEO, 300f, 0f,
             VideoCounters.MaxRemoteCoolDownSeconds);
     }
-
-    /// <summary>Starts a new day's count when the stored day lies on an earlier date; runs once per start of the service.</summary>
-    public void ResetDay() => Counters.ResetDay();
 
     /// <summary>What is left of the wait that follows every video, whichever screen asked for it.</summary>
     public TimeSpan CoolDownLeft => Counters.CoolDownLeft(m_Time_Delay_Watch_video);

@@ -191,3 +191,35 @@ public sealed class VideoCounters
         Store.Flush();
     }
 }
+
+/// <summary>Anything that keeps a daily video count: the video service and each screen that pays with a video.</summary>
+public interface IVideoCounted
+{
+    /// <summary>Its own count, day and last-video time in the store.</summary>
+    VideoCounters Counters { get; }
+}
+
+/// <summary>
+/// The counter names every video gate answers to, served once here from its <see cref="VideoCounters"/> rather than
+/// forwarded by each gate; the same store rules as the counters (a count written without a commit, a date
+/// committed at once). Main thread only.
+/// </summary>
+public static class VideoCountedNames
+{
+#pragma warning disable IDE1006 // the gates' names as the screens read them
+    extension(IVideoCounted gate)
+    {
+        /// <summary>Videos asked for on the gate's current day; the setter writes without a commit.</summary>
+        public int m_CoutVideo { get => gate.Counters.Count; set => gate.Counters.Count = value; }
+
+        /// <summary>The day the count belongs to; the setter commits.</summary>
+        public DateTime m_ToDayVideo { get => gate.Counters.Day; set => gate.Counters.Day = value; }
+
+        /// <summary>When the gate last asked for a video; the setter commits.</summary>
+        public DateTime m_TimeWatchVideoBefore { get => gate.Counters.LastVideo; set => gate.Counters.LastVideo = value; }
+
+        /// <summary>Starts a new day's count when the stored day lies on an earlier date than the trusted clock's.</summary>
+        public void ResetDay() => gate.Counters.ResetDay();
+    }
+#pragma warning restore IDE1006
+}

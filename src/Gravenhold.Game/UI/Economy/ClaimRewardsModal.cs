@@ -43,7 +43,7 @@ public sealed class ItemClaimReward
 /// every reward a second time. The second credit happens once, on a finished video; nothing else here credits.
 /// Its tweens and the timer that brings in the second button run in real time, like every popup.
 /// </summary>
-public sealed class ClaimRewardsModal : BaseBox
+public sealed class ClaimRewardsModal : BaseBox, IVideoCounted
 {
     private const int GoldId = 0;
     private const int CrystalId = 10;
@@ -417,8 +417,7 @@ public sealed class ClaimRewardsModal : BaseBox
     public override void ActionLateDoAppear()
     {
         base.ActionLateDoAppear();
-        GetDataRemoteConfig();
-        ResetDay();
+        Gate.Refresh();
     }
 
     public override void ActionLateDoOff()
@@ -469,25 +468,7 @@ public sealed class ClaimRewardsModal : BaseBox
 
     public void GetDataRemoteConfig() => Gate.GetDataRemoteConfig();
 
-    public int m_CoutVideo
-    {
-        get => Gate.m_CoutVideo;
-        set => Gate.m_CoutVideo = value;
-    }
-
-    public DateTime m_ToDayVideo
-    {
-        get => Gate.m_ToDayVideo;
-        set => Gate.m_ToDayVideo = value;
-    }
-
-    public DateTime m_TimeWatchVideoBefore
-    {
-        get => Gate.m_TimeWatchVideoBefore;
-        set => Gate.m_TimeWatchVideoBefore = value;
-    }
-
-    public void ResetDay() => Gate.ResetDay();
+    VideoCounters IVideoCounted.Counters => Gate.Counters;
 
     /// <summary>Under the dialog's daily cap, past its cool-down, and the video service has a video.</summary>
     public bool IsReadyAds() => Gate.IsReadyAds();

@@ -18,7 +18,7 @@ namespace Gravenhold.Game.UI.Economy;
 /// back key and the close button are locked, so the wheel cannot be left half-turned. The wheel's own video gate
 /// (a daily cap and a cool-down on the trusted clock) decides whether the home screen offers it at all.
 /// </summary>
-public class LuckySpinModal : BaseBox
+public class LuckySpinModal : BaseBox, IVideoCounted
 {
     public const int NUMBER_PIECE_OF_WHEEL = WheelPrizeMainMenuDatabase.Pieces;
     public const int NUMBER_ROTATE_AROUND = 5;
@@ -81,10 +81,9 @@ public class LuckySpinModal : BaseBox
 #pragma warning disable IDE1006 // the gate's names as the home screen reads them
     public int m_Max_Watch_Video { get => Gate.m_Max_Watch_Video; set => Gate.m_Max_Watch_Video = value; }
     public float m_Time_Delay_Watch_video { get => Gate.m_Time_Delay_Watch_video; set => Gate.m_Time_Delay_Watch_video = value; }
-    public int m_CoutVideo { get => Gate.m_CoutVideo; set => Gate.m_CoutVideo = value; }
-    public DateTime m_ToDayVideo { get => Gate.m_ToDayVideo; set => Gate.m_ToDayVideo = value; }
-    public DateTime m_TimeWatchVideoBefore { get => Gate.m_TimeWatchVideoBefore; set => Gate.m_TimeWatchVideoBefore = value; }
 #pragma warning restore IDE1006
+
+    VideoCounters IVideoCounted.Counters => Gate.Counters;
 
     /// <summary>Cubic ease-out: the wheel leaves at speed and creeps the last pieces.</summary>
     public static float EaseOutSpin(float t)
@@ -146,8 +145,6 @@ public class LuckySpinModal : BaseBox
 
     public bool IsReadyAds() => Gate.IsReadyAds();
 
-    public void ResetDay() => Gate.ResetDay();
-
     // ---------------------------------------------------------------- opening and closing
 
     public override void ActionBeforeDoAppear()
@@ -159,7 +156,7 @@ public class LuckySpinModal : BaseBox
             GetDataLuckySpin();
         }
         if (!_filled) Init();
-        ResetDay();
+        Gate.Counters.ResetDay();
         btnGO?.SceneObject.SetActive(true);
         if (select != null && !IsSpinning) select.SetActive(false);
         BlinkLight(withCurve: false);

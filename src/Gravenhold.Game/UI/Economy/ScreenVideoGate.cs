@@ -42,15 +42,13 @@ public sealed record VideoGateSettings(
 /// N + 1 videos through a day; the day turns over only when <see cref="ResetDay"/> runs. Nothing is cached: every
 /// read goes to the store. Main thread only.
 /// </summary>
-public sealed class ScreenVideoGate
+public sealed class ScreenVideoGate : IVideoCounted
 {
-    private readonly VideoCounters _counters;
-
     public ScreenVideoGate(VideoGateSettings settings, ServiceClients clients)
     {
         Settings = settings;
         Clients = clients;
-        _counters = new VideoCounters(clients, settings.Counters);
+        Counters = new VideoCounters(clients, settings.Counters);
         m_Time_Delay_Watch_video = settings.DefaultCoolDown;
     }
 
@@ -58,33 +56,15 @@ public sealed class ScreenVideoGate
 
     public ServiceClients Clients { get; }
 
+    /// <summary>The screen's own count, day and last-video time, under its keys; missing dates read as now minus one day (written back).</summary>
+    public VideoCounters Counters { get; }
+
 #pragma warning disable IDE1006 // the gate's names as the screens read them
     /// <summary>The daily cap, 1000 until remote configuration is read.</summary>
     public int m_Max_Watch_Video = VideoGateSettings.DefaultCap;
 
     /// <summary>The cool-down after the screen's last video, in seconds.</summary>
     public float m_Time_Delay_Watch_video;
-
-    /// <summary>Videos asked for today by this screen; missing reads 0 (written back); the setter writes without a commit.</summary>
-    public int m_CoutVideo
-    {
-        get => _counters.Count;
-        set => _counters.Count = value;
-    }
-
-    /// <summary>The day the count belongs to; missing, now minus one day (written back); the setter commits.</summary>
-    public DateTime m_ToDayVideo
-    {
-        get => _counters.Day;
-        set => _counters.Day = value;
-    }
-
-    /// <summary>When this screen last asked for a video; missing, now minus one day; the setter commits.</summary>
-    public DateTime m_TimeWatchVideoBefore
-    {
-        get => _counters.LastVideo;
-        set => _counters.LastVideo = value;
-    }
 #pragma warning restore IDE1006
 
     /// <summary>Reads the cap and the cool-down from remote configuration, with the screen's defaults.</summary>
@@ -95,20 +75,17 @@ public sealed class ScreenVideoGate
             VideoCounters.MaxRemoteCoolDownSeconds);
     }
 
-    /// <summary>A new day's count when the trusted clock's date is later than the stored day's.</summary>
-    public void ResetDay() => _counters.ResetDay();
-
     /// <summary>The remote values read, then the day reset: what a screen does each time it offers its video.</summary>
     public void Refresh()
     {
         GetDataRemoteConfig();
-        ResetDay();
+        Counters.ResetDay();
     }
 
     /// <summary>Within the cap, past the cool-down (it passes at the exact moment it ends), and the service has a video.</summary>
     public bool IsReadyAds()
     {
-        if (!_counters.Allows(m_Max_Watch_Video, m_Time_Delay_Watch_video)) return false;
+        if (!Counters.Allows(m_Max_Watch_Video, m_Time_Delay_Watch_video)) return false;
         return GameRecord.For(Clients.World).Ads is { IsDestroyed: false } ads && ads.IsReady();
     }
 
@@ -119,8 +96,8 @@ public sealed class ScreenVideoGate
     public string WaitReason()
     {
         var ads = GameRecord.For(Clients.World).Ads is { IsDestroyed: false } a ? a : null;
-        if (_counters.OverCap(m_Max_Watch_Video) || ads?.OverCap == true) return NoMoreToday;
-        var left = _counters.CoolDownLeft(m_Time_Delay_Watch_video);
+        if (Counters.OverCap(m_Max_Watch_Video) || ads?.OverCap == true) return NoMoreToday;
+        var left = Counters.CoolDownLeft(m_Time_Delay_Watch_video);
         if (ads != null && ads.CoolDownLeft > left) left = ads.CoolDownLeft;
         if (left > TimeSpan.Zero)
             return string.Create(CultureInfo.InvariantCulture, $"Next video in {(int)left.TotalMinutes}:{left.Seconds:00}\n{SharedWait}");
@@ -134,8 +111,8 @@ public sealed class ScreenVideoGate
     /// <summary>A video asked for now: the count first, then the last-video time, which commits both.</summary>
     public void RecordVideo()
     {
-        m_CoutVideo = m_CoutVideo + 1;
-        m_TimeWatchVideoBefore = Clients.Clock.Now;
+        Counters.Count = Counters.Count + 1;
+        Counters.LastVideo = Clients.Clock.Now;
     }
 }
 

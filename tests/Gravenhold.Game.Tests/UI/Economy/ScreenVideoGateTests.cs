@@ -1,3 +1,4 @@
+using Gravenhold.Game.Services;
 using Gravenhold.Game.Tests.Services;
 using Gravenhold.Game.UI.Economy;
 
