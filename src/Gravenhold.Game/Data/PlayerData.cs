@@ -64,10 +64,13 @@ public sealed partial class PlayerData : IAnalyticsPlayer
     /// <summary>What changed in the record, for the screens that show it.</summary>
     public enum Change
     {
-        /// <summary>The gold amount (a spend or a gain).</summary>
+        /// <summary>The gold changed by the signed amount that comes with it; the header shows the new total at once.</summary>
         Gold,
-        /// <summary>Gold the header is to show at once (a gain without the counting effect).</summary>
-        GoldShown,
+        /// <summary>
+        /// The gold changed by the amount that comes with it, and the effect that shows the gain (coins flying into
+        /// the header) counts the header up when it lands.
+        /// </summary>
+        GoldCounted,
         /// <summary>A gain that rises as a "+amount" under the gold counter; the amount comes with it.</summary>
         GoldFlyUp,
         /// <summary>Crystals the header is to show at once.</summary>
@@ -104,23 +107,29 @@ public sealed partial class PlayerData : IAnalyticsPlayer
         }
     }
 
-    /// <summary>Spending (a lower value) counts toward honor category 0; the previous amount becomes <see cref="GoldFake"/>.</summary>
+    /// <summary>
+    /// Spending (a lower value) counts toward honor category 0; the previous amount becomes <see cref="GoldFake"/>.
+    /// Each write is announced once, as <see cref="Change.Gold"/> with the amount it changed by.
+    /// </summary>
     public long Gold
     {
         get => gold;
-        set
+        set => SetGold(value, counted: false);
+    }
+
+    private void SetGold(long value, bool counted)
+    {
+        value = Math.Max(0, value);
+        long before = gold;
+        // The honor for the gold spent commits with the gold, so a spend replayed after a crash counts once.
+        using (OneCommit())
         {
-            value = Math.Max(0, value);
-            // The honor for the gold spent commits with the gold, so a spend replayed after a crash counts once.
-            using (OneCommit())
-            {
-                if (value < gold) this.Game.Honor?.AddHonorIndex(0, gold - value);
-                goldFake = gold;
-                gold = value;
-                Store.SetLong(Constant.PLAYER_GOLD, value);
-            }
-            Raise(Change.Gold);
+            if (value < gold) this.Game.Honor?.AddHonorIndex(0, gold - value);
+            goldFake = gold;
+            gold = value;
+            Store.SetLong(Constant.PLAYER_GOLD, value);
         }
+        Raise(counted ? Change.GoldCounted : Change.Gold, value - before);
     }
 
     /// <summary>The gold before its last change; memory only (the header keeps the amount it shows itself).</summary>
@@ -386,11 +395,13 @@ public sealed partial class PlayerData : IAnalyticsPlayer
 
     // ---------------------------------------------------------------- currencies and rewards
 
-    /// <summary>Adds a signed amount; without <paramref name="isEffect"/> the header shows the new gold at once.</summary>
+    /// <summary>
+    /// Adds a signed amount; without <paramref name="isEffect"/> the header shows the new gold at once, with it the
+    /// effect that shows the gain counts the header up when it lands.
+    /// </summary>
     public void AddGold(long value, bool isEffect, bool isFlyUpOnIcon)
     {
-        Gold = SaturatingAdd(gold, value);
-        if (!isEffect) Raise(Change.GoldShown);
+        SetGold(SaturatingAdd(gold, value), counted: isEffect);
         if (isFlyUpOnIcon) Raise(Change.GoldFlyUp, value);
     }
 

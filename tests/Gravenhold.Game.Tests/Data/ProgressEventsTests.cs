@@ -14,9 +14,10 @@ public sealed class ProgressEventsTests
 
     public static TheoryData<string, string[]> Changes => new()
     {
-        { "gold shown at once", ["Gold", "GoldShown"] },
-        { "gold counted later", ["Gold"] },
-        { "gold with fly-up", ["Gold", "GoldFlyUp 25"] },
+        { "gold shown at once", ["Gold 25"] },
+        { "gold counted later", ["GoldCounted 25"] },
+        { "gold with fly-up", ["GoldCounted 25", "GoldFlyUp 25"] },
+        { "gold spent", ["Gold -25"] },
         { "crystals", ["CrystalShown"] },
         { "a level's worth of experience", ["Level", "LevelUp", "Experience"] },
         { "a wave won", ["Wave"] },
@@ -35,6 +36,7 @@ public sealed class ProgressEventsTests
             case "gold shown at once": player.AddGold(25, isEffect: false, isFlyUpOnIcon: false); break;
             case "gold counted later": player.AddGold(25, isEffect: true, isFlyUpOnIcon: false); break;
             case "gold with fly-up": player.AddGold(25, isEffect: true, isFlyUpOnIcon: true); break;
+            case "gold spent": player.AddGold(25, isEffect: false, isFlyUpOnIcon: false); seen.Clear(); player.AddGold(-25, isEffect: false, isFlyUpOnIcon: false); break;
             case "crystals": player.AddCrystal(3, isEffect: false); break;
             case "a level's worth of experience": player.CurrentExp = GetExpForNextLv(player.PlayerLv + 1); break;
             case "a wave won": player.Wave += 1; break;

@@ -450,7 +450,6 @@ public sealed class HeroesPromotionManagerUI : Behaviour
             return;
         }
         Gm?.audioManager?.SpecialButtonClick();
-        Hub?.m_MainMenuModal?.SetCrystalValue(data.Crystal);
         ShowFormOnSlot(data, n.Id);
         var model = this.Game.Heroes?.GetModel(previous)?.SceneObject ?? Hub?.m_PositionHeroManager?.GetHeroInList(previous);
         if (model != null) model.Transform.Position = new Vector3(50f, 0f, 0f);

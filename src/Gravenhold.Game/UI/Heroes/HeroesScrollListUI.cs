@@ -239,7 +239,6 @@ public sealed class HeroesScrollListUI : Behaviour
         // The gold, the hero and its place in the team commit as one purchase.
         if (data.BuyHero(hero, price, () =>
             {
-                this.Game.Home?.m_MainMenuModal?.SetCoinValue(data.Gold);
                 _item.SetBoughtSuccess(true);
                 _item.SetActiveHeroLevel(1);
                 _item.SetLevel("1");

@@ -157,7 +157,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
         var ingame = m_IngamePanel_canvasG;
         if (!isShow)
         {
-            RememberShownCurrencies();
+            PutHeaderAway();
             if (isFade)
             {
                 FadeGroup(content, 0f, 0.5f, 0f, null);
@@ -179,7 +179,9 @@ public class MainMenuModal : Modal, ICurrencyCounters
 
         if (isFade)
         {
-            FadeGroup(content, 1f, 0.5f, delay, null)?.OnStart(CountUpToTheTotals);
+            var fadeIn = FadeGroup(content, 1f, 0.5f, delay, null);
+            if (fadeIn != null) fadeIn.OnStart(BringHeaderBack);
+            else BringHeaderBack();
             FadeGroup(bottom, 1f, 0.5f, delay, () =>
             {
                 SetInteractiveButtonSetting(true);
@@ -194,6 +196,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
         else
         {
             SetGroup(content, 1f, true);
+            BringHeaderBack();
             SetGroup(bottom, 1f, true);
             if (ingame != null)
             {
@@ -214,28 +217,23 @@ public class MainMenuModal : Modal, ICurrencyCounters
         m_ButtonPauseObj?.SetActive(false);
     }
 
-    // The header's amounts when the battle view came up; back home the counters count from them to the new totals.
-    [NonSerialized] private long _shownGold = -1;
-    [NonSerialized] private long _shownCrystal = -1;
+    /// <summary>
+    /// True from the moment the battle view is asked for until the home content starts fading in again: the header
+    /// is out of sight, so it keeps showing what it showed and writes nothing; when it comes back it counts up from
+    /// there to what the store holds.
+    /// </summary>
+    [NonSerialized] private bool _headerAway;
 
-    private void RememberShownCurrencies()
+    private void PutHeaderAway() => _headerAway = true;
+
+    /// <summary>The home content starts fading in (game time): the counters count from what they show to the totals (real time).</summary>
+    private void BringHeaderBack()
     {
+        _headerAway = false;
         var player = Player;
         if (player == null) return;
-        _shownGold = player.Gold;
-        _shownCrystal = player.Crystal;
-    }
-
-    /// <summary>The header counts from the amounts shown before the battle to what the battle brought (real time).</summary>
-    private void CountUpToTheTotals()
-    {
-        var player = Player;
-        if (player == null || _shownGold < 0) return;
-        SetCoinValue(_shownGold);
-        SetCrystalValue(_shownCrystal);
-        if (_shownGold != player.Gold) SetEffectCoinValue();
-        if (_shownCrystal != player.Crystal) SetEffectCrystalValue();
-        _shownGold = _shownCrystal = -1;
+        if (_countedGold != player.Gold) SetEffectCoinValue();
+        if (_countedCrystal != player.Crystal) SetEffectCrystalValue();
     }
 
     /// <summary>True when the home view is up and usable: content and bottom bar shown and interactable.</summary>
@@ -293,10 +291,11 @@ public class MainMenuModal : Modal, ICurrencyCounters
             case PlayerData.Change.Gold:
                 ShowArrowLevelUpArcher(player.Gold);
                 ShowArrowLevelUpCastle(player.Gold);
-                break;
-            case PlayerData.Change.GoldShown:
-            case PlayerData.Change.Wave:
                 SetCoinValue(player.Gold);
+                break;
+            case PlayerData.Change.GoldCounted:
+                ShowArrowLevelUpArcher(player.Gold);
+                ShowArrowLevelUpCastle(player.Gold);
                 break;
             case PlayerData.Change.CrystalShown:
                 SetCrystalValue(player.Crystal);
@@ -338,23 +337,37 @@ public class MainMenuModal : Modal, ICurrencyCounters
     [NonSerialized] private long _countedGold = -1;
     [NonSerialized] private long _countedCrystal = -1;
 
+    /// <summary>
+    /// The gold counter shows <paramref name="_coin"/> at once, ending a count that runs (it would go on past it).
+    /// Nothing while the header is away in the battle view.
+    /// </summary>
     public virtual void SetCoinValue(long _coin)
     {
+        if (_headerAway) return;
         _countedGold = _coin;
-        if (m_CoinTxt != null) m_CoinTxt.Value = StringUtils.FormatNumber(_coin);
+        if (m_CoinTxt == null) return;
+        World.Tweens.Kill(m_CoinTxt);
+        m_CoinTxt.Value = StringUtils.FormatNumber(_coin);
     }
 
+    /// <summary>The crystal counter shows <paramref name="_crystal"/> at once, as <see cref="SetCoinValue"/> does the gold.</summary>
     public virtual void SetCrystalValue(long _crystal)
     {
+        if (_headerAway) return;
         _countedCrystal = _crystal;
-        if (m_CrystalTxt != null) m_CrystalTxt.Value = StringUtils.FormatNumber(_crystal);
+        if (m_CrystalTxt == null) return;
+        World.Tweens.Kill(m_CrystalTxt);
+        m_CrystalTxt.Value = StringUtils.FormatNumber(_crystal);
     }
 
-    /// <summary>The gold counter counts from the shown amount to the player's gold over 1 s of real time.</summary>
+    /// <summary>
+    /// The gold counter counts from the shown amount to the player's gold over 1 s of real time; while the header is
+    /// away it waits, and counts when the header comes back.
+    /// </summary>
     public void SetEffectCoinValue()
     {
         var player = Player;
-        if (player == null || m_CoinTxt == null) return;
+        if (player == null || m_CoinTxt == null || _headerAway) return;
         var label = m_CoinTxt;
         World.Tweens.Kill(label);
         World.Tweens.Count(label, _countedGold >= 0 ? _countedGold : player.GoldFake, player.Gold, 1f, v =>
@@ -364,11 +377,11 @@ public class MainMenuModal : Modal, ICurrencyCounters
         }).SetEase(Ease.OutExpo).SetRealTime();
     }
 
-    /// <summary>The crystal counter counts from the shown amount to the player's crystals over 1 s of real time.</summary>
+    /// <summary>The crystal counter counts from the shown amount to the player's crystals over 1 s of real time, as the gold's does.</summary>
     public void SetEffectCrystalValue()
     {
         var player = Player;
-        if (player == null || m_CrystalTxt == null) return;
+        if (player == null || m_CrystalTxt == null || _headerAway) return;
         var label = m_CrystalTxt;
         World.Tweens.Kill(label);
         World.Tweens.Count(label, _countedCrystal >= 0 ? _countedCrystal : player.CrystalFake, player.Crystal, 1f, v =>

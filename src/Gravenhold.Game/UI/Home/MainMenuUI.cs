@@ -127,8 +127,8 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 
     /// <summary>
     /// The home screen's part of the main scene's start, run by the battle controller once the progress record is
-    /// loaded: the header's counters, the upgrade buttons with their caps, the battle panel's record, the date and
-    /// the hero configuration (last).
+    /// loaded: the player level and its bar, the upgrade buttons with their caps, the battle panel's record, the
+    /// date and the hero configuration (last). The header's gold and crystals come just after, from the slot bar.
     /// </summary>
     public void OnSceneStarted(GameManager gm)
     {
@@ -136,8 +136,6 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
         var modal = m_MainMenuModal;
         if (player != null && modal != null)
         {
-            modal.SetCoinValue(player.Gold);
-            modal.SetCrystalValue(player.Crystal);
             modal.SetPlayerLevelValue(player.PlayerLv);
             modal.SetExpValue(player.CurrentExp / PlayerData.GetExpForNextLv(player.PlayerLv + 1));
         }
