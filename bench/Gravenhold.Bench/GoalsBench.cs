@@ -61,7 +61,7 @@ public static class GoalsBench
     }
 
     /// <summary>
-    /// The start to the first usable home frame (the median of <paramref name="starts"/> fresh starts of the built
+    /// The start to the first presented home frame (the median of <paramref name="starts"/> fresh starts of the built
     /// game, each printed) and the peak memory of those starts and of a one-battle autoplay; in a window when there
     /// is a display. True when they ran in a window.
     /// </summary>

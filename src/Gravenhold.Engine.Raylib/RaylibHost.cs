@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Core;
+using Gravenhold.Engine.Hosting;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -52,11 +53,13 @@ public static class RaylibHost
             world.Log.Error("No window could be opened: " + problem + ".");
             return 3;
         }
+        StartTimeline.Mark("window_system");
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         FrameRenderer.BeforeWindowOpens();
         RL.InitWindow(options.Width, options.Height, options.Title);
+        StartTimeline.Mark("window_opened");
         if (!RL.IsWindowReady())
         {
             world.Log.Error("No window could be opened (is there a display?). Use --headless to run without one.");
@@ -79,6 +82,7 @@ public static class RaylibHost
         try
         {
             InputBridge.Poll(world.Input, RL.GetScreenWidth(), RL.GetScreenHeight());
+            StartTimeline.Mark("renderer");
             onOpened?.Invoke(renderer);
             long frame = 0;
             var clock = Stopwatch.StartNew();
@@ -95,6 +99,8 @@ public static class RaylibHost
                 bool last = (options.Frames is long m && frame >= m) || world.QuitRequested;
                 if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath);
                 RL.EndDrawing();
+                StartTimeline.Mark("first_present");
+                StartTimeline.Presented();
             }
             world.Log.Info($"Window closed after {frame} frames, {clock.Elapsed.TotalSeconds:0.0} s.");
         }

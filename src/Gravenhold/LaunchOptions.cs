@@ -27,7 +27,7 @@ public sealed class LaunchOptions
           --dev               development mode (debug keys, cheat panel)
           --scene NAME        with --dev: open a development scene instead of the game (see --list-scenes)
           --list-scenes       print the development scenes and exit
-          --report-start      print the milliseconds from the process start to the first usable home frame
+          --report-start      print the milliseconds from the process start to the first presented home frame
           --demo              show the demonstration battlefield
           --game              start the game's own scenes (the default)
           --help              show this text

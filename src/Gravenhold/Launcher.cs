@@ -29,6 +29,9 @@ public static class Launcher
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        // The start report's marks begin here: what came before is the runtime's own start.
+        StartTimeline.Enabled = options.ReportStart;
+        StartTimeline.Mark("main");
         if (options.ShowHelp)
         {
             Console.Out.WriteLine(LaunchOptions.Usage);
@@ -158,7 +161,11 @@ public static class Launcher
         // ends (its waits are bounded); --frames still stops either.
         long frames = options.Frames ?? (autoplay != null ? autoplay.battles * (long)Math.Ceiling(1800.0 / options.FixedDt)
             : runner != null ? long.MaxValue : 600);
-        for (long i = 0; i < frames && !host.World.QuitRequested; i++) host.Tick();
+        for (long i = 0; i < frames && !host.World.QuitRequested; i++)
+        {
+            host.Tick();
+            StartTimeline.Presented();
+        }
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {host.Frames} frames"));
         if (options.Screenshot != null) Console.Error.WriteLine("--screenshot needs a window; nothing was saved in the headless run.");
         if (runner != null) return ReportScript(runner, host.World.QuitRequested, "the frame limit was reached before the script ended");

@@ -1,3 +1,5 @@
+using Gravenhold.Engine.Hosting;
+
 namespace Gravenhold.Engine.Core;
 
 /// <summary>A scene load in progress; done at the end of the frame after it was asked for.</summary>
@@ -84,6 +86,7 @@ public sealed class SceneManager
 
         var scene = new Scene(_world, load.Name);
         ActiveScene = scene;
+        if (StartTimeline.Enabled) StartTimeline.Mark(load.Name + "_build");
         try
         {
             _builders[load.Name](scene);
@@ -92,9 +95,11 @@ public sealed class SceneManager
         {
             _world.Log.Error($"Building scene '{load.Name}' failed: {e}");
         }
+        if (StartTimeline.Enabled) StartTimeline.Mark(load.Name + "_built");
         scene.IsLive = true;
         foreach (var root in scene.Roots.ToArray())
             if (!root.IsDestroyed && ReferenceEquals(root.Scene, scene)) _world.OnEnteredScene(root);
+        if (StartTimeline.Enabled) StartTimeline.Mark(load.Name + "_entered");
         load.Scene = scene;
         load.IsDone = true;
         load.RaiseCompleted();
