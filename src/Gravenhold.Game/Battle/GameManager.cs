@@ -90,7 +90,10 @@ public class GameManager : Behaviour
 
     public GameManager() => _screens.Owner = this;
 
-    /// <summary>Called by the scene start once the progress record is loaded, for the parts of the scene built elsewhere.</summary>
+    /// <summary>
+    /// Called by the scene start once the progress record is loaded, for the player's side of the field (the castle,
+    /// the troops and the roster subscribe as they are enabled, in that order); the home screen's part follows it.
+    /// </summary>
     [NonSerialized] public Action<GameManager>? onSceneStarted;
 
     /// <summary>Runs with each new progress record before it loads, so the screens that show it can listen.</summary>
@@ -158,8 +161,9 @@ public class GameManager : Behaviour
             enemySpawner.ReadJsonData(playerData.Wave);
         }
         this.Game.Castle?.Init();
-        // The troops, the castle's platforms and the roster with its team on the field.
+        // The castle's platforms, the troops and the roster with its team on the field; then the home screen.
         onSceneStarted?.Invoke(this);
+        this.Game.Home?.OnSceneStarted(this);
         if (chestManager != null)
         {
             chestManager.Init(playerData.chests);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
+using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Units;
@@ -31,12 +32,43 @@ public sealed class ArcherManager : Behaviour
     [NonSerialized] public float _upgradeArcherCost;
     [NonSerialized] public PlayerData? _playerDt;
 
+    /// <summary>
+    /// The battle controller whose moments the troops follow: its scene start stands them on the wall, a battle
+    /// start wakes them, the field reset sends them to sleep. The builder hands it in, since the troops are enabled
+    /// before the controller wakes.
+    /// </summary>
+    [NonSerialized] public GameManager? controller;
+
     protected override void Awake() => WorldSlot<ArcherManager>.Set(World, this);
+
+    protected override void OnEnable()
+    {
+        if (controller == null) return;
+        controller.onSceneStarted += OnSceneStarted;
+        controller.onBattleStarted += OnBattleStarted;
+        controller.onFieldReset += OnFieldReset;
+    }
+
+    protected override void OnDisable()
+    {
+        if (controller == null) return;
+        controller.onSceneStarted -= OnSceneStarted;
+        controller.onBattleStarted -= OnBattleStarted;
+        controller.onFieldReset -= OnFieldReset;
+    }
 
     protected override void OnDestroy()
     {
         WorldSlot<ArcherManager>.Release(WorldOrNull, this);
     }
+
+    // The controller's moments, on the main thread in its own calls (the scene start in its start, a battle start
+    // in the battle button's press, the field reset after the end sequence).
+    private void OnSceneStarted(GameManager _) => Init();
+
+    private void OnBattleStarted(GameManager _) => WakeUpAllArcher();
+
+    private void OnFieldReset(GameManager _) => DisableAllArcher();
 
     /// <summary>Builds the grid and stands the saved troops on the wall, asleep. Once, at start-up.</summary>
     public void Init()

@@ -4,6 +4,7 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
+using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Units;
 
@@ -50,11 +51,40 @@ public class Castle : Behaviour
     [NonSerialized] private readonly object _hpFlash = new();
     [NonSerialized] private readonly object _mpFlash = new();
 
+    /// <summary>
+    /// The battle controller whose scene start raises the platforms. The builder hands it in: the castle is enabled
+    /// before the controller wakes, and its moments are followed from then on.
+    /// </summary>
+    [NonSerialized] public GameManager? controller;
+
     protected override void Awake() => WorldSlot<Castle>.Set(World, this);
+
+    protected override void OnEnable()
+    {
+        if (controller != null) controller.onSceneStarted += RaiseUnlockedPlatforms;
+    }
+
+    protected override void OnDisable()
+    {
+        if (controller != null) controller.onSceneStarted -= RaiseUnlockedPlatforms;
+    }
 
     protected override void OnDestroy()
     {
         WorldSlot<Castle>.Release(WorldOrNull, this);
+    }
+
+    /// <summary>
+    /// The scene start (main thread, in the controller's start, once the progress record is loaded): the platforms
+    /// of every slot the castle level has opened are raised at once.
+    /// </summary>
+    public void RaiseUnlockedPlatforms(GameManager gm)
+    {
+        int level = gm.GetCurrentPlayerData()?.castleLevel ?? 0;
+        if (gm.heroSlotParent == null) return;
+        foreach (var child in gm.heroSlotParent.Children)
+            if (child.SceneObject.GetComponent<HeroSlot>() is { } slot && (slot.levelUnlock <= 0 || level >= slot.levelUnlock))
+                UnlockSlot(slot.slotId, false);
     }
 
     private PlayerData? Data => this.Game.Manager?.GetCurrentPlayerData();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Tweening;
+using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.UI.Heroes;
 
@@ -47,7 +48,49 @@ public sealed class HeroesManager : Behaviour
     /// <summary>The hero preview's model holder, kept at start when there is one; the roster does not use it.</summary>
     [NonSerialized] public HeroesRotator? heroesRotatorInstance;
 
+    /// <summary>
+    /// The battle controller whose moments the team follows: its scene start puts the team in its slots, a battle
+    /// start readies it, a battle's end takes the aim markers down and the field reset puts everyone back. The
+    /// builder hands it in; the troops on the wall, enabled before the roster, hear each moment first.
+    /// </summary>
+    [NonSerialized] public GameManager? controller;
+
     protected override void Awake() => WorldSlot<HeroesManager>.Set(World, this);
+
+    protected override void OnEnable()
+    {
+        if (controller == null) return;
+        controller.onSceneStarted += OnSceneStarted;
+        controller.onBattleStarted += OnBattleStarted;
+        controller.onBattleEnded += OnBattleEnded;
+        controller.onFieldReset += OnFieldReset;
+    }
+
+    protected override void OnDisable()
+    {
+        if (controller == null) return;
+        controller.onSceneStarted -= OnSceneStarted;
+        controller.onBattleStarted -= OnBattleStarted;
+        controller.onBattleEnded -= OnBattleEnded;
+        controller.onFieldReset -= OnFieldReset;
+    }
+
+    // The controller's moments, on the main thread in its own calls (the scene start in its start, a battle start
+    // in the battle button's press, a battle's end as it is decided, the field reset after the end sequence).
+    private void OnSceneStarted(GameManager _)
+    {
+        Init();
+        LoadHeroesData();
+    }
+
+    private void OnBattleStarted(GameManager _) => ReadyHeroForBattle();
+
+    private void OnBattleEnded(GameManager _)
+    {
+        foreach (var marker in skillDirection) marker?.SetActive(false);
+    }
+
+    private void OnFieldReset(GameManager _) => ResetAllHero();
 
     protected override void Start()
     {

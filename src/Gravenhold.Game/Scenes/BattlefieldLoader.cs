@@ -13,6 +13,7 @@ namespace Gravenhold.Game.Scenes;
 public sealed class BattlefieldLoader : Behaviour
 {
     [NonSerialized] private Action? _build;
+    [NonSerialized] private GameManager? _controller;
     [NonSerialized] private bool _sceneStarted;
 
     /// <summary>True once the deferred part has been built.</summary>
@@ -21,11 +22,25 @@ public sealed class BattlefieldLoader : Behaviour
     /// <summary>A loader in <paramref name="scene"/> that runs <paramref name="build"/> after the first home frame.</summary>
     public static BattlefieldLoader Attach(Scene scene, GameManager gameManager, Action build)
     {
-        var loader = scene.Create(nameof(BattlefieldLoader)).AddComponent<BattlefieldLoader>();
-        loader._build = build;
-        gameManager.onBattleStarting += _ => loader.BuildNow();
-        return loader;
+        return scene.Create(nameof(BattlefieldLoader)).Add<BattlefieldLoader>(l =>
+        {
+            l._build = build;
+            l._controller = gameManager;
+        });
     }
+
+    // Disabled once built, so it stops listening then.
+    protected override void OnEnable()
+    {
+        if (_controller != null) _controller.onBattleStarting += OnBattleStarting;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_controller != null) _controller.onBattleStarting -= OnBattleStarting;
+    }
+
+    private void OnBattleStarting(GameManager _) => BuildNow();
 
     protected override void Update()
     {

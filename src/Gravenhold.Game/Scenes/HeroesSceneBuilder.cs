@@ -71,9 +71,12 @@ public static class HeroesSceneBuilder
             c.Size = CastleSize;
             c.Center = new Vector3(0f, CastleSize.Y * 0.5f, 0f);
         });
-        var castle = castleObject.AddComponent<Castle>();
-        castle._caslteBaseData = resources.LoadAsset<CastleScriptableObject>("CastleData/Castle");
-        castle.time_MPregen = 1f;
+        var castle = castleObject.Add<Castle>(c =>
+        {
+            c._caslteBaseData = resources.LoadAsset<CastleScriptableObject>("CastleData/Castle");
+            c.time_MPregen = 1f;
+            c.controller = gameManager;
+        });
 
         var platforms = castleObject.AddChild("TowerSlots");
         platforms.Transform.LocalPosition = new Vector3(0f, PlatformTop, 0f);
@@ -98,6 +101,7 @@ public static class HeroesSceneBuilder
             }
         var archers = archerObject.Add<ArcherManager>(a =>
         {
+            a.controller = gameManager;
             a.archerBaseData = resources.LoadAsset<HeroDatabase>("DataItem/ArcherTroopDatabase")?.ListHero.ToArray() ?? [];
             a.archerBaseScriptableObj = resources.LoadAsset<CastleScriptableObject>("CastleData/Archer");
         });
@@ -113,7 +117,11 @@ public static class HeroesSceneBuilder
         }
         var marker = scene.Add(HeroTemplates.SkillMarker(world));
         marker.SetActive(false);
-        var roster = rosterObject.Add<HeroesManager>(h => h.skillDirection = [marker]);
+        var roster = rosterObject.Add<HeroesManager>(h =>
+        {
+            h.skillDirection = [marker];
+            h.controller = gameManager;
+        });
 
         var skillsObject = scene.Create("CastleSkillManager");
         var castleSkills = skillsObject.Add<CastleSkillManager>(s => s.skills = resources.LoadAllAssets<SkillScriptableObject>("CastleSkills").ToArray());
@@ -123,54 +131,21 @@ public static class HeroesSceneBuilder
         FillHomePools(world, pools);
         if (battlePools) FillBattlePools(world, pools);
 
-        Wire(gameManager, castle, archers, roster);
+        Wire(gameManager, castle, roster);
         return new HeroesScene(castle, archers, roster, castleSkills, placement);
     }
 
     /// <summary>
-    /// The battle controller's moments for the player's side: at scene start the troops stand on the wall, the team
-    /// takes its slots and the castle raises the platforms its level has unlocked; a battle start wakes the troops
-    /// and readies the team; a battle's end takes the aim markers down; the field reset puts everyone back.
-    /// The enemies find the heroes standing on the field through the roster.
+    /// The enemies find the heroes standing on the field through the roster. (The castle, the troops and the roster
+    /// follow the battle controller's moments themselves, from the controller each is handed.)
     /// </summary>
-    private static void Wire(GameManager gm, Castle castle, ArcherManager archers, HeroesManager roster)
+    private static void Wire(GameManager gm, Castle castle, HeroesManager roster)
     {
-        gm.onSceneStarted += _ =>
-        {
-            archers.Init();
-            roster.Init();
-            roster.LoadHeroesData();
-            RaiseUnlockedPlatforms(gm, castle);
-        };
-        gm.onBattleStarted += _ =>
-        {
-            archers.WakeUpAllArcher();
-            roster.ReadyHeroForBattle();
-        };
-        gm.onBattleEnded += _ =>
-        {
-            foreach (var marker in roster.skillDirection) marker?.SetActive(false);
-        };
-        gm.onFieldReset += _ =>
-        {
-            archers.DisableAllArcher();
-            roster.ResetAllHero();
-        };
         if (gm.enemyManager != null)
         {
             gm.enemyManager.heroesOnField = () => roster.onLandHeroesList;
             gm.enemyManager.castle ??= castle.Transform;
         }
-    }
-
-    /// <summary>The castle platforms of every slot the castle level has opened, raised at once.</summary>
-    public static void RaiseUnlockedPlatforms(GameManager gm, Castle castle)
-    {
-        int level = gm.GetCurrentPlayerData()?.castleLevel ?? 0;
-        if (gm.heroSlotParent == null) return;
-        foreach (var child in gm.heroSlotParent.Children)
-            if (child.SceneObject.GetComponent<HeroSlot>() is { } slot && (slot.levelUnlock <= 0 || level >= slot.levelUnlock))
-                castle.UnlockSlot(slot.slotId, false);
     }
 
     /// <summary>The slots of the slot configuration that stand on the castle, with their positions.</summary>

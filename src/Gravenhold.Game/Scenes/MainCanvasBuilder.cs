@@ -127,8 +127,7 @@ public static class MainCanvasBuilder
             f.homeControls = modal.Transform;
         });
         gm.screens = new BattleScreensUI(hub);
-        gm.onSceneStarted += hub.OnSceneStarted;
-        gm.onPlayerCreated += player => hub.m_MainMenuModal?.Listen(player);
+        gm.onPlayerCreated += modal.Listen;
 
         // Last, so that it draws over every screen and popup.
         if (scene.World.Options.DevelopmentMode) DevTools.HackPanelBuilder.Build(canvas.Transform);

@@ -83,6 +83,33 @@ public sealed class SceneStartTests
         Assert.DoesNotContain(game.Log.Recent(), e => e.Level == Engine.Logging.LogLevel.Error);
     }
 
+    private static string[] Listeners(Delegate? moment) =>
+        moment?.GetInvocationList().Select(d => d.Target?.GetType().Name ?? "static").ToArray() ?? [];
+
+    /// <summary>
+    /// The castle, the troops and the roster follow the battle controller's moments in the field's order (the
+    /// seeded battles depend on it), each once, and a part switched off stops following until it is on again.
+    /// </summary>
+    [Fact]
+    public void The_players_side_follows_the_controllers_moments_in_order_and_only_while_enabled()
+    {
+        using var f = new Battle.BattleField();
+        var gm = f.Gm;
+        Assert.Equal(["Castle", "ArcherManager", "HeroesManager"], Listeners(gm.onSceneStarted));
+        Assert.Equal(["ArcherManager", "HeroesManager"], Listeners(gm.onBattleStarted));
+        Assert.Equal(["HeroesManager"], Listeners(gm.onBattleEnded));
+        Assert.Equal(["ArcherManager", "HeroesManager"], Listeners(gm.onFieldReset));
+        Assert.Equal(["MainMenuModal"], Listeners(gm.onPlayerCreated));
+
+        var roster = GameRecord.For(f.Game.World).Heroes!;
+        roster.SceneObject.SetActive(false);
+        Assert.Equal(["ArcherManager"], Listeners(gm.onBattleStarted));
+        Assert.Empty(Listeners(gm.onBattleEnded));
+        roster.SceneObject.SetActive(true);
+        Assert.Equal(["ArcherManager", "HeroesManager"], Listeners(gm.onBattleStarted));
+        Assert.Equal(["ArcherManager", "HeroesManager"], Listeners(gm.onFieldReset));
+    }
+
     [Fact]
     public void A_second_loader_keeps_the_first_as_instance_but_survives_too()
     {

@@ -76,7 +76,7 @@ public static class AutoBattleModalBuilder
             var cancel = Group(panel, "Cancel", new Vector2(0f, -140f), new Vector2(260f, 88f));
             var cancelButton = UiKit.Button(cancel.SceneObject, "CancelButton", UiKit.Center, Vector2.Zero, new Vector2(250f, 84f), UiKit.Red, null,
                 StringConstant.s_Cancel);
-            cancelButton.OnClick.AddPersistentListener(box, static b => b.backObj?.DoOff());
+            cancelButton.OnClick.AddPersistentListener(box, static b => b.Cancel());
             box.m_CanvasGroupButtonCancel = cancel;
 
             box.m_btnExit = shell.Close;

@@ -122,6 +122,9 @@ public sealed class AutoBattleModal : BaseBox
         });
     }
 
+    /// <summary>The cancel button: the popup closes as the back key would close it, and nothing is paid or started.</summary>
+    public void Cancel() => backObj?.DoOff();
+
     /// <summary>The start button: pays the first battle (or checks the time left) and lets the battle run by itself.</summary>
     public void StartUseAutoBattle()
     {
