@@ -15,6 +15,9 @@ namespace Gravenhold.Engine.Raylib;
 internal sealed unsafe class FontSet
 {
     private static readonly int[] Sizes = [24, 48, 96];
+
+    /// <summary>The raster sizes, in pixels, smallest first.</summary>
+    internal static int[] RasterSizes => Sizes;
     private const float GlyphRim = 1f;
     private readonly GlyphTable[] _regularGlyphs = new GlyphTable[Sizes.Length];
     private readonly GlyphTable[] _boldGlyphs = new GlyphTable[Sizes.Length];
@@ -58,6 +61,23 @@ internal sealed unsafe class FontSet
                 bool held = holds == null || holds(g.Value) || g.Value == '?';
                 _handles[i] = held && region.Width >= 1 && region.Height >= 1 ? atlas.Add(page, region) : -1;
                 Set(i, g.Value, new Rectangle(0, 0, r.Width, r.Height), new Vector2(g.OffsetX, g.OffsetY), g.AdvanceX != 0 ? g.AdvanceX : r.Width, held);
+            }
+        }
+
+        /// <summary>
+        /// Takes the glyphs as the font reader gave them, handing each that <paramref name="holds"/> keeps to the
+        /// atlas with a one-pixel clear rim; every glyph's measures are kept, held or not.
+        /// </summary>
+        public GlyphTable(FontRasters.Raster raster, TextureAtlas atlas, Func<int, bool>? holds = null)
+            : this(raster.Size, GlyphRim, raster.Count)
+        {
+            for (int i = 0; i < raster.Count; i++)
+            {
+                var g = raster.Glyphs[i];
+                int w = g.Image.Width, h = g.Image.Height;
+                bool held = holds == null || holds(g.Value) || g.Value == '?';
+                _handles[i] = held ? atlas.AddCoverage(w, h, (byte*)g.Image.Data, (int)GlyphRim) : -1;
+                Set(i, g.Value, new Rectangle(0, 0, w, h), new Vector2(g.OffsetX, g.OffsetY), g.AdvanceX != 0 ? g.AdvanceX : w, held);
             }
         }
 
@@ -118,40 +138,45 @@ internal sealed unsafe class FontSet
         }
     }
 
-    /// <summary>Loads the fonts and packs their glyph pages into the atlas; call <see cref="Complete"/> once it is on the GPU.</summary>
+    /// <summary>Reads the fonts and packs their glyphs into the atlas; call <see cref="Complete"/> once it is on the GPU.</summary>
     public FontSet(string assetsRoot, Log log, TextureAtlas atlas)
+        : this(FontRasters.Start(assetsRoot), log, atlas)
     {
-        var codepoints = new List<int>();
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 256; c++) codepoints.Add(c);
-        codepoints.AddRange([0x2022, 0x2026, 0x2014, 0x2013, 0x2019, 0x201C, 0x201D, 0x20AC]);
-        var cps = codepoints.ToArray();
-        string regular = Path.Combine(assetsRoot, "Fonts", "Fredoka-SemiBold.ttf");
-        string bold = Path.Combine(assetsRoot, "Fonts", "Fredoka-Bold.ttf");
-        if (!File.Exists(regular))
+    }
+
+    /// <summary>
+    /// Packs the glyphs of fonts read ahead (waiting for their reader if it is not done) into the atlas, then lets
+    /// go of them; call <see cref="Complete"/> once the atlas is on the GPU.
+    /// </summary>
+    public FontSet(FontRasters rasters, Log log, TextureAtlas atlas)
+    {
+        using (rasters)
         {
-            log.Warning("Font file missing: the built-in font stands in.");
-            var f = RL.GetFontDefault();
-            var page = RL.LoadImageFromTexture(f.Texture);
-            var table = new GlyphTable(f, page, atlas);
-            RL.UnloadImage(page);
+            var (regular, bold) = rasters.Take();
+            if (regular == null || bold == null)
+            {
+                log.Warning("Font file missing: the built-in font stands in.");
+                var f = RL.GetFontDefault();
+                var page = RL.LoadImageFromTexture(f.Texture);
+                var table = new GlyphTable(f, page, atlas);
+                RL.UnloadImage(page);
+                for (int i = 0; i < Sizes.Length; i++)
+                {
+                    _regularGlyphs[i] = _boldGlyphs[i] = table;
+                }
+                return;
+            }
             for (int i = 0; i < Sizes.Length; i++)
             {
-                _regularGlyphs[i] = _boldGlyphs[i] = table;
-            }
-            return;
-        }
-        if (!File.Exists(bold)) bold = regular;
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            // The largest raster still reads every character: layout measures every size from its advances.
-            bool largest = i == Sizes.Length - 1;
-            _regularGlyphs[i] = PackAndRelease(atlas, Load(regular, Sizes[i], cps), largest ? RegularLargeHolds : null);
-            _boldGlyphs[i] = PackAndRelease(atlas, Load(bold, Sizes[i], cps), largest ? LargeHolds : null);
-            if (i > 0)
-            {
-                _regularGlyphs[i].Smaller = _regularGlyphs[i - 1];
-                _boldGlyphs[i].Smaller = _boldGlyphs[i - 1];
+                // The largest raster still reads every character: layout measures every size from its advances.
+                bool largest = i == Sizes.Length - 1;
+                _regularGlyphs[i] = new GlyphTable(regular[i], atlas, largest ? RegularLargeHolds : null);
+                _boldGlyphs[i] = new GlyphTable(bold[i], atlas, largest ? LargeHolds : null);
+                if (i > 0)
+                {
+                    _regularGlyphs[i].Smaller = _regularGlyphs[i - 1];
+                    _boldGlyphs[i].Smaller = _boldGlyphs[i - 1];
+                }
             }
         }
     }
@@ -183,25 +208,12 @@ internal sealed unsafe class FontSet
     /// </summary>
     internal static bool RegularLargeHolds(int codepoint) => false;
 
-    // A loaded font is only read once: its page glyph by glyph into the atlas, its measures into the table. Then
-    // it goes whole, its page on the GPU and the glyph images the font keeps on the CPU.
-    private static GlyphTable PackAndRelease(TextureAtlas atlas, Font font, Func<int, bool>? holds)
-    {
-        var page = RL.LoadImageFromTexture(font.Texture);
-        var table = new GlyphTable(font, page, atlas, holds);
-        RL.UnloadImage(page);
-        RL.UnloadFont(font);
-        return table;
-    }
-
     /// <summary>Points every glyph at the finished atlas.</summary>
     public void Complete(TextureAtlas atlas)
     {
         foreach (var t in _regularGlyphs) t.Complete(atlas);
         foreach (var t in _boldGlyphs) t.Complete(atlas);
     }
-
-    private static Font Load(string path, int size, int[] cps) => RL.LoadFontEx(path, size, cps, cps.Length);
 
     private GlyphTable Pick(float px, bool bold)
     {
@@ -323,5 +335,104 @@ internal sealed unsafe class FontSet
             DrawGlyph(cp, new Vector2(x, pos.Y), px, bold, color);
             x += Advance(cp, px, bold);
         }
+    }
+}
+
+/// <summary>
+/// The game's two typefaces read at <see cref="FontSet"/>'s raster sizes, each glyph's coverage and measures as the
+/// font reader makes them. Reading them needs no window, so it runs on a thread of its own from before the window
+/// opens; the renderer takes them when it packs its atlas, and they are let go once packed.
+/// </summary>
+internal sealed unsafe class FontRasters : IDisposable
+{
+    /// <summary>One raster size's glyphs, in the order of the codepoints asked for.</summary>
+    public readonly struct Raster(int size, GlyphInfo* glyphs, int count)
+    {
+        public int Size { get; } = size;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public int Count { get; } = count;
+    }
+
+    /// <summary>The characters every raster holds: printable ASCII, Latin-1 and a few signs past it.</summary>
+    internal static int[] Codepoints()
+    {
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 160; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange([0x2022, 0x2026, 0x2014, 0x2013, 0x2019, 0x201C, 0x201D, 0x20AC]);
+        return codepoints.ToArray();
+    }
+
+    private readonly Thread _reader;
+    private Raster[]? _regular, _bold;
+    private Exception? _failure;
+    private bool _taken;
+
+    private FontRasters(string assetsRoot, int[] sizes)
+    {
+        string regular = Path.Combine(assetsRoot, "Fonts", "Fredoka-SemiBold.ttf");
+        string bold = Path.Combine(assetsRoot, "Fonts", "Fredoka-Bold.ttf");
+        _reader = new Thread(() =>
+        {
+            try
+            {
+                if (!File.Exists(regular)) return;
+                if (!File.Exists(bold)) bold = regular;
+                var cps = Codepoints();
+                _regular = Read(regular, sizes, cps);
+                _bold = Read(bold, sizes, cps);
+            }
+            catch (Exception e)
+            {
+                _failure = e;
+            }
+        })
+        { IsBackground = true, Name = "Font rasters" };
+        _reader.Start();
+    }
+
+    /// <summary>Starts reading the game's fonts from <paramref name="assetsRoot"/> at <see cref="FontSet"/>'s sizes.</summary>
+    public static FontRasters Start(string assetsRoot) => new(assetsRoot, FontSet.RasterSizes);
+
+    /// <summary>The rasters, smallest first, once read (waits for the reader; its failure is thrown here); nulls without the font files.</summary>
+    public (Raster[]? Regular, Raster[]? Bold) Take()
+    {
+        _reader.Join();
+        _taken = true;
+        if (_failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(_failure);
+        return (_regular, _bold);
+    }
+
+    private static Raster[] Read(string path, int[] sizes, int[] cps)
+    {
+        var file = File.ReadAllBytes(path);
+        var rasters = new Raster[sizes.Length];
+        fixed (byte* data = file)
+        fixed (int* codepoints = cps)
+        {
+            for (int i = 0; i < sizes.Length; i++)
+            {
+                var glyphs = RL.LoadFontData(data, file.Length, sizes[i], codepoints, cps.Length, FontType.Default);
+                if (glyphs == null) throw new InvalidDataException($"The font '{path}' could not be read at {sizes[i]} px.");
+                rasters[i] = new Raster(sizes[i], glyphs, cps.Length);
+            }
+        }
+        return rasters;
+    }
+
+    /// <summary>Lets go of the glyphs read (waiting for the reader first, if it was never taken from).</summary>
+    public void Dispose()
+    {
+        if (!_taken) _reader.Join();
+        Free(_regular);
+        Free(_bold);
+        _regular = _bold = null;
+    }
+
+    private static void Free(Raster[]? rasters)
+    {
+        if (rasters == null) return;
+        foreach (var r in rasters)
+            if (r.Glyphs != null) RL.UnloadFontData(r.Glyphs, r.Count);
     }
 }

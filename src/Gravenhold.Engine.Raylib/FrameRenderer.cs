@@ -38,18 +38,21 @@ public sealed unsafe class FrameRenderer : IDisposable
 
     /// <summary>Creates the renderer; the window must be open.</summary>
     public FrameRenderer(World world)
-        : this(world, null)
+        : this(world, null, null)
     {
     }
 
-    /// <summary>Creates the renderer with the game's pictures already being painted (see <see cref="EarlyPictures"/>).</summary>
-    internal FrameRenderer(World world, EarlyPictures? pictures)
+    /// <summary>
+    /// Creates the renderer with the game's pictures already being painted (see <see cref="EarlyPictures"/>) and its
+    /// fonts being read (see <see cref="FontRasters"/>); either, when null, is made here.
+    /// </summary>
+    internal FrameRenderer(World world, EarlyPictures? pictures, FontRasters? fonts)
     {
         _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         Rlgl.SetRenderBatchActive(_batch);
         _atlas = new TextureAtlas();
-        _fonts = new FontSet(world.Resources.Root, world.Log, _atlas);
+        _fonts = new FontSet(fonts ?? FontRasters.Start(world.Resources.Root), world.Log, _atlas);
         _sprites = new SpriteLibrary(world.Resources.Root, world.Log, _atlas, () => world.Render.SpriteContent, () => _fonts.Complete(_atlas), pictures);
         _world = new WorldRenderer(_sprites, _fonts);
         Overlay = new OverlayPainter(_sprites, _fonts);

@@ -45,8 +45,10 @@ public static class RaylibHost
     /// </summary>
     public static int Run(World world, WindowOptions options, Action<FrameRenderer>? onOpened = null)
     {
-        // The game's pictures are painted in code and need no window: they are painted while it opens.
+        // The game's pictures are painted in code and its fonts read from their files, neither needing a window:
+        // both are made on threads of their own while it opens.
         var pictures = EarlyPictures.Start(world.Render.SpriteContent);
+        using var fonts = FontRasters.Start(world.Resources.Root);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (DisplayProbe.Problem() is string problem)
         {
@@ -78,7 +80,7 @@ public static class RaylibHost
             else world.Log.Info("No sound device: playing silently.");
         }
 
-        var renderer = new FrameRenderer(world, pictures);
+        var renderer = new FrameRenderer(world, pictures, fonts);
         try
         {
             InputBridge.Poll(world.Input, RL.GetScreenWidth(), RL.GetScreenHeight());

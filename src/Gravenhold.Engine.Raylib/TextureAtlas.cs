@@ -66,13 +66,48 @@ internal sealed unsafe class TextureAtlas : IDisposable
     /// <summary>Keeps RGBA pixels (one 32-bit value each, red in the lowest byte, rows top first) and returns their handle.</summary>
     public int Add(int width, int height, ReadOnlySpan<uint> pixels)
     {
+        if (pixels.Length < width * height) throw new ArgumentException("The picture has no pixels.", nameof(pixels));
+        var copy = Reserve(width, height);
+        pixels[..(width * height)].CopyTo(new Span<uint>(copy, width * height));
+        return _pending.Count - 1;
+    }
+
+    /// <summary>
+    /// Keeps a glyph's coverage (one byte a pixel, rows top first, as the font reader makes it) as white of that
+    /// opacity inside a clear rim of <paramref name="rim"/> pixels, and returns its handle: the same pixels a font's
+    /// own page gives for the glyph's rectangle widened by the rim.
+    /// </summary>
+    public int AddCoverage(int width, int height, byte* coverage, int rim)
+    {
+        int w = width + 2 * rim, h = height + 2 * rim;
+        var copy = Reserve(w, h);
+        new Span<uint>(copy, w * h).Fill(0x00FFFFFFu);
+        if (coverage != null)
+            for (int y = 0; y < height; y++)
+            {
+                var row = copy + (y + rim) * w + rim;
+                for (int x = 0; x < width; x++) row[x] = 0x00FFFFFFu | (uint)coverage[y * width + x] << 24;
+            }
+        return _pending.Count - 1;
+    }
+
+    /// <summary>A kept copy not yet packed, as its pixels (for the tests).</summary>
+    internal ReadOnlySpan<uint> PendingPixels(int handle, out int width, out int height)
+    {
+        var (w, h, pixels) = _pending[handle];
+        width = w;
+        height = h;
+        return new ReadOnlySpan<uint>((void*)pixels, w * h);
+    }
+
+    private uint* Reserve(int width, int height)
+    {
         if (_finished) throw new InvalidOperationException("The atlas is already on the GPU.");
-        if (width <= 0 || height <= 0 || pixels.Length < width * height) throw new ArgumentException("The picture has no pixels.", nameof(pixels));
+        if (width <= 0 || height <= 0) throw new ArgumentException("The picture has no pixels.", nameof(width));
         if (width + 2 * Gap > PageWidth) throw new InvalidOperationException($"The atlas is too narrow for {width}x{height}.");
         var copy = (uint*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(width * height), 4);
-        pixels[..(width * height)].CopyTo(new Span<uint>(copy, width * height));
         _pending.Add((width, height, (nint)copy));
-        return _pending.Count - 1;
+        return copy;
     }
 
     /// <summary>Packs the page, uploads it and lets go of the copies.</summary>
