@@ -157,6 +157,17 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 
     private int Wave => Player?.Wave ?? 1;
 
+    // The panels' behaviour behind the operations below; made on first use, never copied into a clone.
+    [NonSerialized] private HomeUpgradeButtons? _upgrades;
+    [NonSerialized] private HomeBattleButtons? _battles;
+    [NonSerialized] private HomeSaleOffer? _saleOffer;
+    [NonSerialized] private HomeHeroConfig? _heroConfig;
+
+    private HomeUpgradeButtons Upgrades => _upgrades ??= new HomeUpgradeButtons(this);
+    private HomeBattleButtons Battles => _battles ??= new HomeBattleButtons(this);
+    private HomeSaleOffer SaleOffer => _saleOffer ??= new HomeSaleOffer(this);
+    private HomeHeroConfig HeroConfig => _heroConfig ??= new HomeHeroConfig(this);
+
     // ---------------------------------------------------------------- the popup host
 
     public CanvasGroup? HomeCanvasGroup => m_CanvasGruop;
@@ -204,35 +215,13 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     // ---------------------------------------------------------------- hero configuration
 
     /// <summary>The hero configuration text: the remote one when it reads and is in range, the built-in one otherwise.</summary>
-    public void GetDataRemoteConfigHeroes()
-    {
-        string builtIn = _builtInHeroes ??= World.Resources.LoadText(HeroConfigResource) ?? "";
-        jsonConfigHeroes = OrveltRemoteConfig.GetStringConfig(Constant.REMOTE_CONFIG_HEROES, builtIn);
-        if (!ReferenceEquals(jsonConfigHeroes, builtIn) && HeroConfigEntry.Check(jsonConfigHeroes, this.Game.Manager?.heroDatabase) is { } why)
-        {
-            Log.Error($"The remote hero configuration is refused ({why}); the built-in one is used.");
-            jsonConfigHeroes = builtIn;
-        }
-    }
-
-    /// <summary>The built-in hero configuration's text, read once (resources do not change while the game runs).</summary>
-    [NonSerialized] private string? _builtInHeroes;
-
-    /// <summary>The text <see cref="m_HeroConfigs"/> was parsed from.</summary>
-    [NonSerialized] private string? _heroConfigsFrom;
+    public void GetDataRemoteConfigHeroes() => jsonConfigHeroes = HeroConfig.ReadText();
 
     /// <summary>
     /// Reads and parses the hero configuration (last of the main scene's start, and again when a fetch brought
     /// remote values); a text already parsed is not parsed again.
     /// </summary>
-    public void LoadHeroConfig()
-    {
-        GetDataRemoteConfigHeroes();
-        if (m_HeroConfigs != null && string.Equals(_heroConfigsFrom, jsonConfigHeroes, StringComparison.Ordinal)) return;
-        m_HeroConfigs = JNode.Parse(jsonConfigHeroes);
-        _heroConfigsFrom = jsonConfigHeroes;
-        if (m_HeroConfigs == null) Log.Warning("The hero configuration could not be read; no hero can be bought.");
-    }
+    public void LoadHeroConfig() => HeroConfig.Load();
 
     // ---------------------------------------------------------------- opening operations
 
@@ -376,37 +365,13 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
 
     // ---------------------------------------------------------------- the sale offer
 
-    private static InfoPackInappSale? CurrentSaleOffer => IAPController.Instance?.CurrentSalePack;
-
     bool IShopHost.CanOpenSalePopup => BaseScenes.IsCheckShowSale();
 
     /// <summary>Opens the sale popup; the offer's first showing starts its clock, and every opening is counted.</summary>
-    public void ShowSaleShopModal()
-    {
-        m_SaleShopModal?.Show();
-        var offer = CurrentSaleOffer;
-        if (offer == null) return;
-        var now = TrustedClock.Current.Now;
-        if (!offer.m_IsShowed)
-        {
-            offer.m_IsShowed = true;
-            offer.m_TimeStartShow = now;
-        }
-        offer.m_TimeShowPopupLate = now;
-        offer.m_AmountShowPopup += 1;
-    }
+    public void ShowSaleShopModal() => SaleOffer.ShowPopup();
 
     /// <summary>Shows the home sale button; the offer's first showing starts its clock and counts the button.</summary>
-    public void ShowIconSaleModal()
-    {
-        m_MainMenuModal?.ActiveSale(true);
-        var offer = CurrentSaleOffer;
-        if (offer == null || offer.m_IsShowed) return;
-        offer.m_IsShowed = true;
-        offer.m_TimeStartShow = TrustedClock.Current.Now;
-        offer.m_AmountShowIcon += 1;
-        m_MainMenuModal?.SetIconSale();
-    }
+    public void ShowIconSaleModal() => SaleOffer.ShowButton();
 
     /// <summary>Shows the home sale button of an offer already running, counting nothing.</summary>
     public void ShowIconSaleModalInit() => m_MainMenuModal?.ActiveSale(true);
@@ -416,11 +381,7 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     void IShopHost.SetIconSale() => m_MainMenuModal?.SetIconSale();
 
     /// <summary>Closes the sale popup if it is open and hides the home sale button.</summary>
-    public void HideSaleShop()
-    {
-        if (IsOpen(m_SaleShopModal)) m_SaleShopModal!.backObj?.DoOff();
-        m_MainMenuModal?.ActiveSale(false);
-    }
+    public void HideSaleShop() => SaleOffer.Hide();
 
     public Transform? GetTFSaleShop() => m_SaleShopModal?.Transform;
 
@@ -528,44 +489,15 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     public void StartBattleEndless() => StartAnyBattle(gm => gm.StartEndlessBattle());
 
     /// <summary>The endless-mode button on the home screen: an endless battle once its panel is placed, else only the click.</summary>
-    public void OnClickEndless()
-    {
-        if (endlessUIManager == null)
-        {
-            Audio?.NormalButtonClick();
-            return;
-        }
-        StartBattleEndless();
-    }
+    public void OnClickEndless() => Battles.OnClickEndless();
 
-    /// <summary>A boss fight on boss level <paramref name="bossLvId"/> (from the boss-fight chooser).</summary>
     /// <summary>An attack battle on the colony chosen on the world map.</summary>
     public void StartAttackBattle() => StartAnyBattle(gm => gm.StartAttackBattle());
 
+    /// <summary>A boss fight on boss level <paramref name="bossLvId"/> (from the boss-fight chooser).</summary>
     public void StartBossBattle(int bossLvId) => StartAnyBattle(gm => gm.StartBossBattle(bossLvId));
 
-    /// <summary>
-    /// The steps every battle button shares: offers closed; with neither an archer troop nor a hero in a slot the
-    /// heroes screen opens instead; otherwise the fight sound, the home panels fade out and the battle panel in,
-    /// the battle controller starts the battle and the potion and speed buttons read the player's potions.
-    /// </summary>
-    private void StartAnyBattle(Action<GameManager> start)
-    {
-        CloseRewardedVideo();
-        this.ClosePopUpError();
-        var gm = this.Game.Manager;
-        if (gm == null) return;
-        if ((this.Game.Archers?.GetListArcher() ?? 0) <= 0 && (this.Game.Heroes?.GetListHeroEquip() ?? 0) <= 0)
-        {
-            if (GetHeroSlotManager() is { } bar) bar.OnClickButton(-1, 0);
-            else m_HeroesModal?.Show();
-            return;
-        }
-        if (m_FightSound != null) Audio?.PlayOneShot(m_FightSound);
-        m_MainMenuModal?.ShowOrHidePlayGame(false, true, 0.5f, null);
-        start(gm);
-        m_MainMenuModal?.InitUseItemInGame();
-    }
+    private void StartAnyBattle(Action<GameManager> start) => Battles.Start(start);
 
     // ---------------------------------------------------------------- feature buttons
 
@@ -595,31 +527,12 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     public void ShowHonorButton() => m_MainMenuModal?.ActiveHonor(Wave > 7);
 
     /// <summary>The battle panel's auto-battle button at a campaign battle's start: from wave 7, for its first 10 s.</summary>
-    public void ShowAutoBattleButton()
-    {
-        if (this.Game.Manager is { isAutoPlay: true }) return;
-        if (Wave < 7)
-        {
-            DisableAutoBattleButton();
-            return;
-        }
-        m_MainMenuModal?.EnableButtonAutoBattle(true, 10f);
-    }
+    public void ShowAutoBattleButton() => Battles.ShowAutoBattleButton(Wave);
 
     public void DisableAutoBattleButton() => m_MainMenuModal?.EnableButtonAutoBattle(false, 0f);
 
     /// <summary>The battle panel's auto-battle button: the start popup, unless a battle's end is showing or auto battle is on.</summary>
-    public void ShowStartAutoBattleModal()
-    {
-        Audio?.NormalButtonClick();
-        var auto = m_AutoBattleModal;
-        if (auto != null) auto.m_CoutLose = 0;
-        if (victoryPanel != null && victoryPanel.GetCanvasGroupAlpha() != 0f) return;
-        if (this.Game.Manager is { lose: { ActiveSelf: true } } or { isAutoPlay: true }) return;
-        if (auto == null) return;
-        auto.ShowStartAutoBattle();
-        auto.callStartAutoBattle = () => this.Game.Heroes?.SetAllHeroesAutoPlay();
-    }
+    public void ShowStartAutoBattleModal() => Battles.ShowStartAutoBattleModal();
 
     /// <summary>After a won battle in auto battle: the countdown to the next one, or the stop when it cannot be paid.</summary>
     public void ShowWinAutoBattleModal() => m_AutoBattleModal?.ShowWinAutoBattleModal();
@@ -633,121 +546,26 @@ public class MainMenuUI : Behaviour, IPopupHost, IWaitingOverlay, IShopHost
     /// The castle upgrade button: at the cap only the click and the failure event; short of gold the
     /// not-enough-coin popup (5 s); otherwise the gold is paid, the castle rises a level and the button refreshes.
     /// </summary>
-    public void OnUpdateCastle()
-    {
-        var player = Player;
-        var castle = this.Game.Castle;
-        if (player == null || castle == null) return;
-        int heroes = player.heroes.Count;
-        if (player.castleLevel >= Constant.LEVEL_CASTILE_MAX)
-        {
-            Audio?.NormalButtonClick();
-            AnalyticsEvents.LogUpgradeCastleFaild(player.Wave, player.castleLevel, heroes);
-            return;
-        }
-        long cost = castle.GetUpgradeCost();
-        if (player.Gold < cost)
-        {
-            m_PopUpError?.OpenBuyModalFailed(0, StringConstant.s_NotEnoughCoin, null, null, true, false, 5f);
-            return;
-        }
-        if (!castle.UpgradeCastle()) return;
-        Audio?.UsingGoldButtonClick();
-        SetUpgradeCastle();
-        ShowUnlockSlot();
-        SetMaxLevelCastle();
-        AnalyticsEvents.LogUpgradeCastle(player.Wave, player.castleLevel, heroes);
-    }
+    public void OnUpdateCastle() => Upgrades.OnUpdateCastle();
 
     /// <summary>The team slot bar re-evaluates the slots the castle level unlocks (once the bar is placed).</summary>
     public virtual void ShowUnlockSlot() => GetHeroSlotManager()?.UpdateUnlockHeroSlot();
 
     /// <summary>The castle button's arrow, tint, level and price ("MAX" at the cap).</summary>
-    public void SetUpgradeCastle()
-    {
-        var player = Player;
-        var modal = m_MainMenuModal;
-        if (player == null || modal == null) return;
-        modal.ShowArrowLevelUpCastle(player.Gold);
-        modal.SetUpgradeCastleLevel(player.castleLevel + 1);
-        if (player.castleLevel >= Constant.LEVEL_CASTILE_MAX)
-        {
-            SetCastleAtCap(modal);
-            return;
-        }
-        modal.SetUpgradCastleValue(this.Game.Castle?.GetUpgradeCost() ?? 0);
-        if (player.castleLevel == 1) ShowInventoryButton(1);
-    }
+    public void SetUpgradeCastle() => Upgrades.SetUpgradeCastle();
 
-    public void SetMaxLevelCastle()
-    {
-        var player = Player;
-        if (player == null || m_MainMenuModal == null || player.castleLevel < Constant.LEVEL_CASTILE_MAX) return;
-        SetCastleAtCap(m_MainMenuModal);
-    }
-
-    private static void SetCastleAtCap(MainMenuModal modal)
-    {
-        modal.SetUpgradCastleValue(StringConstant.s_Max);
-        if (modal.m_ButtonUpgradeCastle != null) modal.m_ButtonUpgradeCastle.Interactable = false;
-    }
+    public void SetMaxLevelCastle() => Upgrades.SetMaxLevelCastle();
 
     /// <summary>
     /// The archer upgrade button: at the cap only the click and the failure event; short of gold the
     /// not-enough-coin popup (5 s); otherwise the troops take the gold and rise a level and the button refreshes.
     /// </summary>
-    public void OnUpdateArcher()
-    {
-        var player = Player;
-        var archers = this.Game.Archers;
-        if (player == null || archers == null) return;
-        int heroes = player.heroes.Count;
-        if (player.archerLevel >= Constant.LEVEL_ARCHER_MAX)
-        {
-            Audio?.NormalButtonClick();
-            AnalyticsEvents.LogUpgradeArcherFaild(player.Wave, player.archerLevel, heroes);
-            return;
-        }
-        if (archers.CalculateUpgradeMoney() > player.Gold)
-        {
-            m_PopUpError?.OpenBuyModalFailed(0, StringConstant.s_NotEnoughCoin, null, null, true, false, 5f);
-            return;
-        }
-        if (!archers.UpgradeArcher()) return;
-        Audio?.UsingGoldButtonClick();
-        SetUpgradeArcher();
-        SetMaxLevelArcher();
-        AnalyticsEvents.LogUpgradeArcher(player.Wave, player.archerLevel, heroes);
-    }
+    public void OnUpdateArcher() => Upgrades.OnUpdateArcher();
 
     /// <summary>The archer button's arrow, tint, level and price ("MAX" at the cap).</summary>
-    public void SetUpgradeArcher()
-    {
-        var player = Player;
-        var modal = m_MainMenuModal;
-        if (player == null || modal == null) return;
-        modal.ShowArrowLevelUpArcher(player.Gold);
-        modal.SetUpgradeArcherLevel(player.archerLevel + 1);
-        if (player.archerLevel < Constant.LEVEL_ARCHER_MAX)
-        {
-            modal.SetUpgradeArcherValue(CalculateUpgradeArcherMoney());
-            return;
-        }
-        SetArcherAtCap(modal);
-    }
+    public void SetUpgradeArcher() => Upgrades.SetUpgradeArcher();
 
-    public void SetMaxLevelArcher()
-    {
-        var player = Player;
-        if (player == null || m_MainMenuModal == null || player.archerLevel < Constant.LEVEL_ARCHER_MAX) return;
-        SetArcherAtCap(m_MainMenuModal);
-    }
-
-    private static void SetArcherAtCap(MainMenuModal modal)
-    {
-        modal.SetUpgradeArcherValue(StringConstant.s_Max);
-        if (modal.m_ButtonUpgradeArcher != null) modal.m_ButtonUpgradeArcher.Interactable = false;
-    }
+    public void SetMaxLevelArcher() => Upgrades.SetMaxLevelArcher();
 
     public float CalculateUpgradeArcherMoney() => this.Game.Archers?.CalculateUpgradeMoney() ?? 0f;
 
