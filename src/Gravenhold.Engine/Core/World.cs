@@ -113,7 +113,11 @@ public sealed class World : IDisposable
     {
         if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, Math.Max(WorldSlots.Count, _slots.Length * 2)));
         _slots[index] = value;
+        SlotVersion++;
     }
+
+    /// <summary>Changes whenever any slot is written or the slots are cleared, so a reader may keep what it read.</summary>
+    internal int SlotVersion { get; private set; }
 
     /// <summary>The number of behaviours that receive frame updates (for tools and tests).</summary>
     public int UpdatingBehaviourCount => _updates.Count;
@@ -416,6 +420,7 @@ public sealed class World : IDisposable
         Audio.Dispose();
         Log.Dispose();
         Array.Clear(_slots);
+        SlotVersion++;
         if (ReferenceEquals(_current, this)) _current = null;
     }
 }

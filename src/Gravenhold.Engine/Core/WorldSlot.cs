@@ -56,6 +56,31 @@ public static class WorldSlot<T> where T : class
         GetOrCreate(World.Current ?? throw new InvalidOperationException("No world runs on this thread."), create);
 }
 
+/// <summary>
+/// One reader's copy of a world's slot for <typeparamref name="T"/>, read again only when that world's slots have
+/// changed since: a crowd of objects that each ask for the same manager every physics step reads its own field
+/// instead of the world's slot table. Answers exactly what <see cref="WorldSlot{T}.In"/> would.
+/// </summary>
+public struct WorldSlotCache<T> where T : class
+{
+    private World? _world;
+    private int _version;
+    private T? _value;
+
+    /// <summary>The object <paramref name="world"/> holds now, or null.</summary>
+    public T? In(World world)
+    {
+        int version = world.SlotVersion;
+        if (!ReferenceEquals(world, _world) || version != _version)
+        {
+            _value = WorldSlot<T>.In(world);
+            _world = world;
+            _version = version;
+        }
+        return _value;
+    }
+}
+
 /// <summary>Hands out the slot numbers, one per slot type, for the whole process.</summary>
 internal static class WorldSlots
 {

@@ -265,7 +265,11 @@ public class Enemy : HumanBase
             WalkToCastle();
     }
 
-    private bool IsBattleRunning() => this.Game.Manager is { isPlaying: true };
+    // The battle controller as last read from this enemy's world: every enemy asks at each physics step, up to
+    // three times, and the world's slot table is read again only after a slot has changed.
+    [NonSerialized] private WorldSlotCache<GameManager> _manager;
+
+    private bool IsBattleRunning() => WorldOrNull is { } world && _manager.In(world) is { isPlaying: true };
 
     public virtual void StopMoveAndAttack()
     {
@@ -304,7 +308,7 @@ public class Enemy : HumanBase
     /// <summary>Each physics step: a wandering enemy walks along its facing and turns slowly toward its wander point.</summary>
     protected virtual void PhysicsTick()
     {
-        if (!IsBattleRunning() || CurrentStatus != HumanStatus.WAKE_UP || movePattern != MovePattern.RANDOM_MOVE) return;
+        if (movePattern != MovePattern.RANDOM_MOVE || CurrentStatus != HumanStatus.WAKE_UP || !IsBattleRunning()) return;
         if (!_isSkilling && _isEndAttack)
         {
             var f = Transform.Forward;
