@@ -15,6 +15,27 @@ public abstract class Behaviour : Component
     [NonSerialized] internal int FixedSlot = -1;
     [NonSerialized] internal int LateSlot = -1;
 
+    [NonSerialized] private bool _fixedUpdateSkipped;
+
+    internal bool FixedUpdateSkipped => _fixedUpdateSkipped;
+
+    /// <summary>
+    /// While true, <see cref="FixedUpdate"/> is not called, as if it returned at once; the behaviour keeps its place
+    /// in the step's order, so its calls resume where they were when this is set back. The mark is kept in the
+    /// world's list beside the behaviour, so a crowd whose step has nothing to do costs the step a flag each instead
+    /// of a visit to each object. Takes effect at once, within a step's run too. A clone starts unskipped.
+    /// </summary>
+    protected bool SkipFixedUpdate
+    {
+        get => _fixedUpdateSkipped;
+        set
+        {
+            if (_fixedUpdateSkipped == value) return;
+            _fixedUpdateSkipped = value;
+            WorldOrNull?.FixedUpdateSkipChanged(this);
+        }
+    }
+
     internal override void KeepRoom(World world, int delta) => world.KeepUpdateRoom(this, delta);
 
     /// <summary>Once, at the beginning of the first frame after the behaviour was first enabled.</summary>

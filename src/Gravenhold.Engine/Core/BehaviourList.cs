@@ -11,7 +11,15 @@ internal sealed class BehaviourList(BehaviourList.Kind kind)
 {
     public enum Kind { Update, Fixed, Late }
 
-    private Behaviour?[] _items = new Behaviour?[64];
+    // One entry per place: the behaviour, and whether its call is skipped for now (see Behaviour.SkipFixedUpdate).
+    // The mark sits beside the reference, so a run passes a skipped behaviour without reading the object at all.
+    private struct Entry
+    {
+        public Behaviour? Behaviour;
+        public bool Skipped;
+    }
+
+    private Entry[] _items = new Entry[64];
     private int _count;
     private int _holes;
     private bool _running;
@@ -40,24 +48,33 @@ internal sealed class BehaviourList(BehaviourList.Kind kind)
         }
     }
 
+    private bool SkippedNow(Behaviour b) => kind == Kind.Fixed && b.FixedUpdateSkipped;
+
     public void Add(Behaviour b)
     {
         if (GetSlot(b) >= 0) return;
         if (_count == _items.Length && _holes > 0 && !_running) Compact();
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         SetSlot(b, _count);
-        _items[_count++] = b;
+        _items[_count++] = new Entry { Behaviour = b, Skipped = SkippedNow(b) };
     }
 
     public void Remove(Behaviour b)
     {
         int slot = GetSlot(b);
         if (slot < 0) return;
-        _items[slot] = null;
+        _items[slot] = default;
         SetSlot(b, -1);
         // Closed up at the next run's start (or when room runs out), not at once: a crowd of thousands would
         // otherwise be shifted down for every one that leaves.
         _holes++;
+    }
+
+    /// <summary>The behaviour's skip mark changed: its entry, if it has one, follows at once.</summary>
+    public void SkipChanged(Behaviour b)
+    {
+        int slot = GetSlot(b);
+        if (slot >= 0) _items[slot].Skipped = SkippedNow(b);
     }
 
     public void Run(Action<Behaviour> call, Log log)
@@ -69,7 +86,9 @@ internal sealed class BehaviourList(BehaviourList.Kind kind)
         {
             for (int i = 0; i < count; i++)
             {
-                var b = _items[i];
+                ref var entry = ref _items[i];
+                if (entry.Skipped) continue;
+                var b = entry.Behaviour;
                 if (b == null) continue;
                 try { call(b); }
                 catch (Exception e) { log.Error($"{b} failed: {e}"); }
@@ -87,16 +106,16 @@ internal sealed class BehaviourList(BehaviourList.Kind kind)
         int write = 0;
         for (int read = 0; read < _count; read++)
         {
-            var b = _items[read];
+            var b = _items[read].Behaviour;
             if (b == null) continue;
             if (write != read)
             {
-                _items[write] = b;
+                _items[write] = _items[read];
                 SetSlot(b, write);
             }
             write++;
         }
-        for (int i = write; i < _count; i++) _items[i] = null;
+        Array.Clear(_items, write, _count - write);
         _count = write;
         _holes = 0;
     }

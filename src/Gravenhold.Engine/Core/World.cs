@@ -398,6 +398,8 @@ public sealed class World : IDisposable
         if (hooks.LateUpdate) _lateUpdates.KeepRoom(delta);
     }
 
+    internal void FixedUpdateSkipChanged(Behaviour b) => _fixedUpdates.SkipChanged(b);
+
     private void RemoveFromUpdateLists(Behaviour b)
     {
         _updates.Remove(b);

@@ -70,6 +70,7 @@ public class Enemy : HumanBase
 
     protected override void OnCreated()
     {
+        MovePatternChanged();
         _boxCollider ??= GetComponent<CapsuleCollider>();
         _rig = GetComponent<Rigidbody>();
     }
@@ -82,7 +83,10 @@ public class Enemy : HumanBase
 
     protected override void Update() => Tick();
 
+    // Only a wandering enemy has anything to do at a physics step; the others are passed over without being read.
     protected override void FixedUpdate() => PhysicsTick();
+
+    private protected override void MovePatternChanged() => SkipFixedUpdate = movePattern != MovePattern.RANDOM_MOVE;
 
     /// <summary>
     /// This enemy's own drop list of <paramref name="count"/> entries, made once per count and refilled by each later

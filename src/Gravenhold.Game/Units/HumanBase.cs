@@ -52,7 +52,21 @@ public class HumanBase : Behaviour
 
     public HumanStatus CurrentStatus;
     public MovementStatus CurrentMovement;
-    public MovePattern movePattern;
+    private MovePattern _movePattern;
+
+    /// <summary>How the unit moves by itself; writing it tells the unit at once (an enemy steps only while it wanders).</summary>
+    public MovePattern movePattern
+    {
+        get => _movePattern;
+        set
+        {
+            _movePattern = value;
+            MovePatternChanged();
+        }
+    }
+
+    /// <summary>Right after <see cref="movePattern"/> was written.</summary>
+    private protected virtual void MovePatternChanged() { }
     public ActionMode CurrentActionMode = ActionMode.IDLE;
 
     /// <summary>Body radius: heroes' distances are measured to its edge, and the heal effect is scaled by it.</summary>

@@ -80,6 +80,34 @@ public sealed class UndeadTests
         Assert.Empty(f.Registry.enemyList);
     }
 
+    /// <summary>
+    /// A wanderer steps along its facing, turning slowly toward its wander point; any other enemy is walked straight
+    /// to its goal by the movement job. Which it does follows its pattern at once, also when the pattern is changed
+    /// on a live enemy (pattern -1: as its kind's template made it). Facing +X with its point far along +Z, only a
+    /// wanderer gets anywhere along X.
+    /// </summary>
+    [Theory]
+    [InlineData(Ghost, -1, true)]
+    [InlineData(Skeleton, -1, false)]
+    [InlineData(Skeleton, (int)HumanBase.MovePattern.RANDOM_MOVE, true)]
+    [InlineData(Ghost, (int)HumanBase.MovePattern.NONE, false)]
+    public void An_enemy_wanders_exactly_while_its_pattern_says_so(int id, int pattern, bool wanders)
+    {
+        using var f = Field();
+        var e = f.Spawn(id, new Vector3(0f, 0f, 8f));
+        f.Seconds(0.1);
+        if (pattern >= 0) e.movePattern = (HumanBase.MovePattern)pattern;
+        e.MoveSpeed = 2f;
+        e.Transform.Rotation = MathX.LookRotation(Vector3.UnitX);
+        var start = e.Transform.Position;
+        e.targetPos = start + new Vector3(0f, 0f, 100f);
+        f.Seconds(0.5);
+
+        float alongX = e.Transform.Position.X - start.X;
+        if (wanders) Assert.True(alongX > 0.5f, $"a wanderer went {alongX} along its facing");
+        else Assert.True(MathF.Abs(alongX) < 0.01f, $"a walker went {alongX} sideways");
+    }
+
     private static UndeadGhost StillGhost(BattleField f, float yaw)
     {
         var ghost = (UndeadGhost)f.Spawn(Ghost, new Vector3(0f, 0f, 8f));
