@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Rendering;
-using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
@@ -54,9 +53,18 @@ public sealed class HeroesModal : BaseBox
 
     [NonSerialized] private bool _wired;
 
-    private PositionHeroManager? Figures => this.Game.Home?.m_PositionHeroManager ?? this.Game.HeroPositions;
+    // The panels' behaviour behind the operations below; made on first use, never copied into a clone.
+    [NonSerialized] private HeroesShownHero? _shown;
+    [NonSerialized] private HeroesPromotionView? _promotion;
+    [NonSerialized] private HeroTeamSlotEquip? _team;
 
-    private PlayerData? Player => hrPlayerData ?? this.Game.Manager?.GetCurrentPlayerData();
+    private HeroesShownHero Shown => _shown ??= new HeroesShownHero(this);
+    private HeroesPromotionView Promotion => _promotion ??= new HeroesPromotionView(this);
+    private HeroTeamSlotEquip Team => _team ??= new HeroTeamSlotEquip(this);
+
+    internal PositionHeroManager? Figures => this.Game.Home?.m_PositionHeroManager ?? this.Game.HeroPositions;
+
+    internal PlayerData? Player => hrPlayerData ?? this.Game.Manager?.GetCurrentPlayerData();
 
     protected override void OnStart()
     {
@@ -129,85 +137,19 @@ public sealed class HeroesModal : BaseBox
     public void UpdateDisplayData(ItemHeroesUI _item)
     {
         GetInfoItem(_item);
-        FillShown(_item);
+        Shown.Fill(_item);
     }
 
-    public void UpdateDisplayDataForBoughtHero(ItemHeroesUI _item)
-    {
-        var panel = m_HeroButtonManagerUI;
-        if (panel != null)
-        {
-            panel.ShowBuyPanel(false);
-            panel.ShowPanelEquipment(true);
-            panel.ShowPanelItem(1, _item.HasSkill);
-            panel.ShowPanelButtonPromotion(false);
-        }
-        FillShown(_item);
-    }
-
-    private void FillShown(ItemHeroesUI _item)
-    {
-        SetHeroName(_item.GetHeroName());
-        SetHeroLevel(_item.GetHeroLevel());
-        m_HeroScrollListUI?.SetItemSlotType(_item.GetItemSlotType());
-        var owned = GetHeroItem(_item.itemId);
-        if (owned != null) m_HeroScrollListUI?.SetItemHeroEquip(owned, _item);
-        ShowAbility(_item.m_HeroType, _item.m_HeroBase, _item.GetHeroLevel(), _item.itemId);
-        HideSkill();
-        ShowSkill(_item.m_HeroBase, _item.LevelNumber);
-        for (int k = 0; k < 2; k++)
-        {
-            if (_item.m_Items[k] != 0) LoadEquipItemHero(k, _item);
-            else GetHeroItem(k, null);
-        }
-    }
+    public void UpdateDisplayDataForBoughtHero(ItemHeroesUI _item) => Shown.FillBought(_item);
 
     /// <summary>The button panels for a cell: owned heroes get level-up, equip or unequip and item slots; others the buy panel.</summary>
-    public void GetInfoItem(ItemHeroesUI _item)
-    {
-        var panel = m_HeroButtonManagerUI;
-        if (panel == null) return;
-        if (_item.IsBought())
-        {
-            panel.ShowBuyPanel(false);
-            panel.ShowPanelEquipment(true);
-            panel.ShowPanelItem(1, _item.HasSkill);
-            panel.ShowPanelButtonPromotion(false);
-            panel.SetEquipHero(_item.m_OriginalId == GetOriginalHeroId());
-            return;
-        }
-        panel.ShowBuyPanel(_item.m_ItemValue > 0);
-        panel.ShowPanelEquipment(false);
-        panel.ShowPanelItem(0, false);
-        panel.ShowPanelButtonPromotion(false);
-    }
+    public void GetInfoItem(ItemHeroesUI _item) => Shown.ShowPanelsFor(_item);
 
     /// <summary>After a promotion or a revert the selected cell shows form <paramref name="_heroID"/>.</summary>
-    public void UpdateItemHeroData(HeroBaseStatusScriptableObject? _base, int _heroID)
-    {
-        var cell = m_CurrentItemSelected;
-        if (cell == null || _base == null) return;
-        cell.itemId = _heroID;
-        cell.SetHeroName(_base.heroName);
-        cell.m_CurrentHeroName = _base.heroName;
-        cell.SetBase(_base);
-        cell.SetIconHero(Gravenhold.Game.UI.Battle.DrawnSprite.Or(World, _base.avatar, "hero") ?? "hero");
-        if (_base.skills.Length > 0) cell.SetIconHeroSkill(_base.skills[0].Icon);
-    }
+    public void UpdateItemHeroData(HeroBaseStatusScriptableObject? _base, int _heroID) => Shown.BecomeForm(_base, _heroID);
 
     /// <summary>Puts the model of a form on the display stand, turning it once when <paramref name="isShow"/>.</summary>
-    public void GetHero(int id, bool isShow)
-    {
-        var def = this.Game.Manager?.GetHero(id);
-        var model = Figures?.GetHeroAndReset(id);
-        if (model == null || m_PosHero == null) return;
-        model.Transform.SetParent(m_PosHero, worldPositionStays: false);
-        model.Transform.LocalPosition = Vector3.Zero;
-        model.Transform.LocalRotation = Quaternion.Identity;
-        model.Transform.LocalScale = Vector3.One * (def?.scaleOnUI ?? 1f);
-        model.SetActive(true);
-        if (isShow) Figures?.ShowHero(model.Transform);
-    }
+    public void GetHero(int id, bool isShow) => Shown.PutOnStand(id, isShow);
 
     public void SetHeroName(string name)
     {
@@ -254,20 +196,7 @@ public sealed class HeroesModal : BaseBox
     public void HideAllArrowIcon() => m_HeroesAbilityManagerUI?.HideAllIconArrow();
 
     /// <summary>The level-up sparkle at the shown model's head.</summary>
-    public void ShowLevelUpHero()
-    {
-        var fx = m_EffectLevelUpHero;
-        if (fx == null || m_PosHero == null || m_PosHero.ChildCount < 3) return;
-        var hero = m_PosHero.GetChild(2).SceneObject.GetComponent<Hero>();
-        var head = hero?.headPoint;
-        if (head != null)
-        {
-            var p = fx.Transform.Position;
-            fx.Transform.Position = new Vector3(head.Position.X, p.Y, p.Z);
-        }
-        fx.Stop(true);
-        fx.Play();
-    }
+    public void ShowLevelUpHero() => Shown.PlayLevelUpSparkle();
 
     // ---------------------------------------------------------------- price buttons
 
@@ -278,18 +207,7 @@ public sealed class HeroesModal : BaseBox
     /// Prices the level-up button; for an owned hero at its cap it reads "MAX" and stays tappable only while the form
     /// can still be promoted (so that the tap can say so).
     /// </summary>
-    public void SetLevelUpButton(double _value, int _type, Action _action, ItemHeroesUI item)
-    {
-        m_ButtonLevelUpHero?.InitButton(_value, _type, _action, this.Game.Manager?.GetIcon("0") ?? "");
-        var owned = GetHeroItem(item.itemId);
-        if (owned == null || item.m_HeroBase == null) return;
-        if (owned.level >= item.m_HeroBase.maxLevel)
-        {
-            SetMaxLevelUpButton();
-            SetEnableLevelUpHeroButton(!(m_HeroesDataManager?.IsHavePromotionMax(item.itemId) ?? true));
-        }
-        else SetEnableLevelUpHeroButton(true);
-    }
+    public void SetLevelUpButton(double _value, int _type, Action _action, ItemHeroesUI item) => Shown.SetLevelUpButton(_value, _type, _action, item);
 
     public void SetMaxLevelUpButton() => m_ButtonLevelUpHero?.SetTextValue(StringConstant.s_Max);
 
@@ -303,29 +221,7 @@ public sealed class HeroesModal : BaseBox
     // ---------------------------------------------------------------- the promotion view
 
     /// <summary>(1, 0) shows the list, (0, 1) the promotion tree; the list's fade and slide lead, the tree's follow.</summary>
-    public void SetActiveOrHidePromotion(int _listHero, int _promo)
-    {
-        var list = m_PanelListHeroObj;
-        var promo = m_PanelPromotionObj;
-        if (list == null || promo == null) return;
-        list.CompleteTweens();
-        promo.CompleteTweens();
-        list.Transform.CompleteTweens();
-        promo.Transform.CompleteTweens();
-        list.FadeTo(_listHero, 0.3f).SetRealTime().OnComplete(() => promo.FadeTo(_promo, 0.3f).SetRealTime());
-        var listRect = list.SceneObject.Rect();
-        var promoRect = promo.SceneObject.Rect();
-        var move = _listHero == 1 ? listRect.AnchoredMoveTo(m_DefaultPos, 0.3f) : listRect.AnchoredMoveTo(m_MoveToPos, 0.1f);
-        move.SetRealTime().OnComplete(() =>
-        {
-            if (_promo == 1) promoRect.AnchoredMoveTo(m_DefaultPos, 0.3f).SetRealTime();
-            else promoRect.AnchoredMoveTo(m_MoveToPos1, 0.1f).SetRealTime();
-        });
-        list.BlocksRaycasts = _listHero != 0;
-        list.Interactable = _listHero != 0;
-        promo.BlocksRaycasts = _promo != 0;
-        promo.Interactable = _promo != 0;
-    }
+    public void SetActiveOrHidePromotion(int _listHero, int _promo) => Promotion.Switch(_listHero, _promo);
 
     public void LoadPromotionData(int _originalId)
     {
@@ -340,88 +236,18 @@ public sealed class HeroesModal : BaseBox
 
     public void ShowButtonLevelUpPromotionPanel(bool isShow) => m_HeroButtonManagerUI?.ShowLevelUpPromotionPanel(isShow);
 
-    public void ShowPromotionPanel()
-    {
-        this.Game.Manager?.audioManager?.NormalButtonClick();
-        var cell = m_HeroScrollListUI?.GetCurrentItemSelected();
-        if (cell == null) return;
-        m_CurrentItemSelected = cell;
-        SetActiveOrHidePromotion(0, 1);
-        var panel = m_HeroButtonManagerUI;
-        if (panel != null)
-        {
-            panel.ShowPanelButtonPromotion(true);
-            panel.ShowBuyPanel(false);
-            panel.ShowPanelEquipment(false);
-            panel.ShowPanelItem(0, false);
-        }
-        m_HeroesPromotionManagerUI?.Initialize(cell.itemId, cell.m_OriginalId, cell.LevelNumber, cell.m_HeroType);
-        // The tree shows the tapped form's description under itself; the caption under the model would repeat it.
-        m_HeroScrollListUI?.m_HeroDescription?.SceneObject.SetActive(false);
-    }
+    public void ShowPromotionPanel() => Promotion.Show();
 
     /// <summary>Back to the list; the level-up button is priced again for the hero the list shows.</summary>
-    public void HidePromotionPanel()
-    {
-        SetActiveOrHidePromotion(1, 0);
-        var panel = m_HeroButtonManagerUI;
-        var cell = m_CurrentItemSelected;
-        if (panel != null)
-        {
-            panel.ShowPanelButtonPromotion(false);
-            panel.ShowBuyPanel(false);
-            panel.ShowPanelEquipment(true);
-            panel.ShowPanelItem(1, cell?.HasSkill ?? false);
-        }
-        // The caption under the model is the list entry's again, not a form last tapped in the tree (read while the
-        // tree still holds the line's nodes).
-        if (m_HeroScrollListUI is { } shown)
-        {
-            shown.m_HeroDescription?.SceneObject.SetActive(true);
-            if (cell != null) shown.SetHeroPassiveDescription(cell.m_OriginalId);
-        }
-        m_HeroesPromotionManagerUI?.ClearAllItem();
-        if (cell != null && cell.IsBought() && m_HeroScrollListUI is { } list)
-        {
-            var owned = GetHeroItem(cell.itemId);
-            int level = owned?.level ?? cell.LevelNumber;
-            SetLevelUpButton(cell.m_HeroBase?.GetUpgradeCost(level + 1) ?? 0, 0, () => list.OnLevelUpHero(cell), cell);
-        }
-    }
+    public void HidePromotionPanel() => Promotion.Hide();
 
     /// <summary>A form chosen in the promotion tree, shown with its stats, skills, description and model.</summary>
-    public void UpdateDisplayPromotionHeroChoosenData(HeroBaseStatusScriptableObject? _base, int _heroId, int level)
-    {
-        var cell = m_HeroScrollListUI?.GetCurrentItemSelected() ?? m_CurrentItemSelected;
-        if (_base == null || cell == null) return;
-        SetHeroName(_base.heroName);
-        ShowAbility(cell.m_HeroType, _base, level.ToString(CultureInfo.InvariantCulture), _heroId);
-        if (m_HeroScrollListUI is { } list) SetLevelUpButton(_base.GetUpgradeCost(level + 1), 0, () => list.OnLevelUpHero(cell), cell);
-        m_HeroScrollListUI?.SetHeroPassiveDescription(_heroId);
-        HideSkill();
-        ShowSkill(_base, level);
-        GetHero(_heroId, false);
-    }
+    public void UpdateDisplayPromotionHeroChoosenData(HeroBaseStatusScriptableObject? _base, int _heroId, int level) =>
+        Promotion.ShowChosenForm(_base, _heroId, level);
 
     /// <summary>Prices the promotion view's level-up (for the given level; 1 is taken as 2) and the screen's own button alike.</summary>
-    public void SetButtonLevelUpPromotionPrice(HeroBaseStatusScriptableObject? _base, int level, Action? _action)
-    {
-        if (_base == null) return;
-        if (level == 1) level = 2;
-        double cost = _base.GetUpgradeCost(level);
-        m_HeroButtonManagerUI?.SetButtonLevelUpPromotionPrice(cost, 0, _action);
-        var cell = m_HeroScrollListUI?.GetCurrentItemSelected() ?? m_CurrentItemSelected;
-        if (cell == null || m_HeroScrollListUI is not { } list) return;
-        SetLevelUpButton(cost, 0, () => list.OnLevelUpHero(cell), cell);
-        var owned = GetHeroItem(cell.itemId);
-        if (owned == null || cell.m_HeroBase == null) return;
-        if (owned.level >= cell.m_HeroBase.maxLevel)
-        {
-            SetMaxLevelUpPromotionPrice();
-            SetEnableLevelUpPromotionButton(!(m_HeroesDataManager?.IsHavePromotionMax(cell.itemId) ?? true));
-        }
-        else SetEnableLevelUpPromotionButton(true);
-    }
+    public void SetButtonLevelUpPromotionPrice(HeroBaseStatusScriptableObject? _base, int level, Action? _action) =>
+        Promotion.SetLevelUpPrice(_base, level, _action);
 
     public void SetMaxLevelUpPromotionPrice() => m_HeroButtonManagerUI?.SetButtonMaxLevelUpPromotionPrice();
 
@@ -435,117 +261,29 @@ public sealed class HeroesModal : BaseBox
     public void EquipHero()
     {
         this.Game.Manager?.audioManager?.NormalButtonClick();
-        int old = EquipSelected();
+        int old = Team.EquipSelected();
         var data = Player;
         if (data != null) AnalyticsEvents.LogHero(AnalyticsEvents.EventName.EQUIP_HERO, data.Wave, old, -1, data.heroes.Count);
     }
 
     public void EquipHeroAfterBuy()
     {
-        EquipSelected();
+        Team.EquipSelected();
         m_CurrentItemSelected?.SetEquipSuccess(true);
         m_CurrentItemSelected?.SetActiveEquipment(1);
         m_HeroButtonManagerUI?.SetEquipHeroAferBuy();
     }
 
-    /// <summary>The equip steps; gives the form that stood in the slot before, -1 for none.</summary>
-    private int EquipSelected()
-    {
-        var list = m_HeroScrollListUI;
-        var data = Player;
-        m_CurrentItemSelected = list?.GetCurrentItemSelected() ?? m_CurrentItemSelected;
-        var cell = m_CurrentItemSelected;
-        if (cell == null || data == null) return -1;
-        int s = m_CurrentSlotIndex;
-        var old = CheckHeroIsEquip(s);
-        int oldForm = old?.heroId ?? -1;
-        var elsewhere = data.GetSlotHeroDataByHeroId(cell.itemId);
-        // The hero leaves any other slot and takes this one in one commit.
-        if (!data.PlaceInTeam(s, cell.itemId, cell.m_OriginalId)) return -1;
-        if (elsewhere != null)
-        {
-            UpdateEquipUnEquipItem(false);
-            cell.SetEquipSuccess(false);
-            if (GetCurrentHeroSlot(elsewhere.id) is { } was)
-            {
-                was.heroId = -1;
-                was.unlocked = true;
-            }
-            if (ReferenceEquals(elsewhere, old)) old = null;
-        }
-        if (old != null)
-        {
-            Figures?.RemovePosHeroByID(old.heroId);
-            if (list?.GetItemBySlotIndex(old.heroId) is { } oldCell && !ReferenceEquals(oldCell, cell))
-            {
-                oldCell.SetActiveEquipment(0);
-                oldCell.SetEquipSuccess(false);
-            }
-            heroId = cell.itemId;
-            cell.SetActiveValuePanel(0);
-            cell.SetEquipSuccess(true);
-            UpdateEquipUnEquipItem(true);
-            UpdateHeroSlot(s, cell.itemId);
-        }
-        else
-        {
-            cell.SetEquipSuccess(true);
-            UpdateHeroSlot(s, cell.itemId);
-            cell.SetActiveValuePanel(0);
-            heroId = cell.itemId;
-            UpdateEquipUnEquipItem(true);
-        }
-        return oldForm;
-    }
-
     /// <summary>Takes the selected hero out of its slot; the slot stays empty.</summary>
-    public void UnEquipHero()
-    {
-        this.Game.Manager?.audioManager?.NormalButtonClick();
-        var data = Player;
-        m_CurrentItemSelected = m_HeroScrollListUI?.GetCurrentItemSelected() ?? m_CurrentItemSelected;
-        var cell = m_CurrentItemSelected;
-        if (cell == null || data == null) return;
-        var first = CheckHeroIsEquipByHeroId(cell.m_CurrentSlotIndex);
-        var rec = first ?? data.GetSlotHeroDataByHeroId(cell.itemId);
-        if (rec != null)
-        {
-            RemoveSlotHeroData(rec);
-            UpdateEquipUnEquipItem(false);
-            cell.SetEquipSuccess(false);
-            if (GetCurrentHeroSlot(rec.id) is { } slot)
-            {
-                slot.heroId = -1;
-                slot.unlocked = true;
-            }
-            heroId = -1;
-        }
-        AnalyticsEvents.LogHero(AnalyticsEvents.EventName.EQUIP_HERO, data.Wave, first?.heroId ?? -1, -1, data.heroes.Count);
-    }
+    public void UnEquipHero() => Team.UnEquip();
 
-    public SlotHeroData? CheckHeroIsEquip(int _slotIndex)
-    {
-        var slot = m_HeroSlotManagerUI?.GetHeroByIndex(_slotIndex);
-        if (slot == null || slot.heroId == -1) return null;
-        return Player?.GetSlotHeroDataByIdAndHeroId(slot.slotId, slot.heroId);
-    }
+    public SlotHeroData? CheckHeroIsEquip(int _slotIndex) => Team.RecordInSlot(_slotIndex);
 
-    public SlotHeroData? CheckHeroIsEquipByHeroId(int _hrId)
-    {
-        var slot = m_HeroSlotManagerUI?.GetHeroSlotById(_hrId);
-        if (slot == null || slot.heroId == -1) return null;
-        return Player?.GetSlotHeroDataByIdAndHeroId(slot.slotId, slot.heroId);
-    }
+    public SlotHeroData? CheckHeroIsEquipByHeroId(int _hrId) => Team.RecordOfSlotHolding(_hrId);
 
     public void RemoveSlotHeroData(SlotHeroData record) => Player?.TakeOutOfTeam(record);
 
-    public void UpdateHeroSlot(int _id, int _hrId)
-    {
-        var slot = GetCurrentHeroSlot(_id);
-        if (slot == null) return;
-        slot.unlocked = true;
-        slot.heroId = _hrId;
-    }
+    public void UpdateHeroSlot(int _id, int _hrId) => Team.UpdateHeroSlot(_id, _hrId);
 
     public void UpdateEquipUnEquipItem(bool isEquip)
     {
@@ -580,33 +318,10 @@ public sealed class HeroesModal : BaseBox
     public void GetHeroItem(int _index, ItemScriptableObject? _itemData) => m_HeroButtonManagerUI?.SetItemIcon(_index, _itemData);
 
     /// <summary>Wears the item popup's selected item in the selected hero's slot (it leaves whoever wore it).</summary>
-    public void SetEquipItemHero(int _slotItem, ItemScriptableObject? _itemData, int _slotIndex, Item? item)
-    {
-        var data = Player;
-        var hero = m_CurrentItemSelected == null ? null : GetHeroItem(m_CurrentItemSelected.itemId);
-        if (data == null || hero == null || item == null) return;
-        if (!HeroItemSlots.EquipInto(data, hero, item.uniqueId, _slotIndex)) return;
-        data.SaveHeroes();
-        GetHeroItem(_slotItem, _itemData);
-        m_CurrentItemSelected!.SetItemsSlot(hero.items, m_CurrentItemSelected.m_Items);
-        m_CurrentItemSelected.LoadEquipItem(hero);
-    }
+    public void SetEquipItemHero(int _slotItem, ItemScriptableObject? _itemData, int _slotIndex, Item? item) =>
+        Shown.WearItem(_slotItem, _itemData, _slotIndex, item);
 
-    public void UnEquipItemHero(int _slotIndex)
-    {
-        var data = Player;
-        GetHeroItem(_slotIndex, null);
-        var cell = m_CurrentItemSelected;
-        var hero = cell == null ? null : GetHeroItem(cell.itemId);
-        if (data == null || hero == null) return;
-        if (_slotIndex >= 0 && _slotIndex < hero.items.Length && hero.items[_slotIndex] != 0)
-        {
-            hero.items[_slotIndex] = 0;
-            data.SaveHeroes();
-        }
-        cell!.SetItemsSlot(hero.items, cell.m_Items);
-        cell.SetSpriteItem(_slotIndex, null);
-    }
+    public void UnEquipItemHero(int _slotIndex) => Shown.TakeOffItem(_slotIndex);
 
     public ItemScriptableObject? GetItemScriptableObject(int _id)
     {
