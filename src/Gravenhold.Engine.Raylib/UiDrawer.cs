@@ -109,14 +109,14 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog, IDisposable
 
     // ---------------------------------------------------------------- recording
 
-    private struct UiVertex
+    internal struct UiVertex
     {
         public float X, Y, U, V;
         public uint Rgba;
     }
 
     /// <summary>A run of vertices drawn with one texture, as quads or as triangles.</summary>
-    private struct Group
+    internal struct Group
     {
         public uint Texture;
         public bool Triangles;
@@ -124,7 +124,7 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog, IDisposable
     }
 
     /// <summary>One graphic's recording: its groups, clip, the pixels its vertices reach and a hash of all of it.</summary>
-    private struct Recorded
+    internal struct Recorded
     {
         public Graphic Graphic;
         public int FirstGroup, EndGroup;
@@ -135,7 +135,7 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog, IDisposable
         public bool Live;
     }
 
-    private sealed class Recording
+    internal sealed class Recording
     {
         public UiVertex[] Vertices = new UiVertex[4096];
         public int VertexCount;
@@ -301,18 +301,86 @@ public sealed class UiDrawer : ITextMeasurer, ISpriteCatalog, IDisposable
             if (whole) continue;
             bool same = i < before && !now.Live && ReferenceEquals(_prev.Items[i].Graphic, now.Graphic) && _prev.Items[i].Hash == now.Hash;
             if (same) continue;
+            // The same graphic drawn with the same runs: only its triangles and quads that moved or changed need
+            // their tiles drawn again (a cooldown's sweep changes one triangle of its fan a frame).
+            if (i < before && !now.Live && !_prev.Items[i].Live && ReferenceEquals(_prev.Items[i].Graphic, now.Graphic)
+                && ChangedArea(_prev, _prev.Items[i], _cur, now, out var area))
+            {
+                Mark(_dirty, area.MinX, area.MinY, area.MaxX, area.MaxY);
+                continue;
+            }
             Mark(_dirty, now);
             if (i < before) Mark(_dirty, _prev.Items[i]);
         }
         for (int i = n; i < before; i++) Mark(_dirty, _prev.Items[i]);
     }
 
-    private void Mark(bool[] tiles, in Recorded r)
+    /// <summary>A rectangle of the screen, in pixels from the top-left; empty when the maximum is not past the minimum.</summary>
+    internal readonly record struct Area(float MinX, float MinY, float MaxX, float MaxY)
     {
-        if (r.MaxX <= r.MinX || r.MaxY <= r.MinY) return;
+        public bool IsEmpty => MaxX <= MinX || MaxY <= MinY;
+    }
+
+    /// <summary>
+    /// Where one graphic's drawing differs between two recordings of it: the box round every triangle or quad that
+    /// is not the same in both (as it was and as it is), within the graphic's clip. False when the two are not
+    /// drawn with the same runs (textures, kinds, counts) or the same clip: then all of it may differ. An empty
+    /// area means the two draw the same pixels.
+    /// </summary>
+    internal static bool ChangedArea(Recording before, in Recorded was, Recording after, in Recorded now, out Area area)
+    {
+        area = default;
+        int groups = now.EndGroup - now.FirstGroup;
+        if (was.EndGroup - was.FirstGroup != groups || was.HasClip != now.HasClip) return false;
+        if (now.HasClip && !SameRect(was.Clip, now.Clip)) return false;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int g = 0; g < groups; g++)
+        {
+            ref var a = ref before.Groups[was.FirstGroup + g];
+            ref var b = ref after.Groups[now.FirstGroup + g];
+            if (a.Texture != b.Texture || a.Triangles != b.Triangles || a.Count != b.Count) return false;
+            int step = a.Triangles ? 3 : 4;
+            for (int k = 0; k + step <= a.Count; k += step)
+            {
+                bool differs = false;
+                for (int v = 0; v < step && !differs; v++)
+                {
+                    ref var x = ref before.Vertices[a.First + k + v];
+                    ref var y = ref after.Vertices[b.First + k + v];
+                    differs = x.X != y.X || x.Y != y.Y || x.U != y.U || x.V != y.V || x.Rgba != y.Rgba;
+                }
+                if (!differs) continue;
+                for (int v = 0; v < step; v++)
+                {
+                    ref var x = ref before.Vertices[a.First + k + v];
+                    ref var y = ref after.Vertices[b.First + k + v];
+                    minX = MathF.Min(minX, MathF.Min(x.X, y.X));
+                    maxX = MathF.Max(maxX, MathF.Max(x.X, y.X));
+                    minY = MathF.Min(minY, MathF.Min(x.Y, y.Y));
+                    maxY = MathF.Max(maxY, MathF.Max(x.Y, y.Y));
+                }
+            }
+        }
+        if (now.HasClip)
+        {
+            var c = now.Clip;
+            minX = MathF.Max(minX, c.X);
+            minY = MathF.Max(minY, c.Y);
+            maxX = MathF.Min(maxX, c.X + c.Width);
+            maxY = MathF.Min(maxY, c.Y + c.Height);
+        }
+        area = new Area(minX, minY, maxX, maxY);
+        return true;
+    }
+
+    private void Mark(bool[] tiles, in Recorded r) => Mark(tiles, r.MinX, r.MinY, r.MaxX, r.MaxY);
+
+    private void Mark(bool[] tiles, float minX, float minY, float maxX, float maxY)
+    {
+        if (maxX <= minX || maxY <= minY) return;
         // A pixel past the quads' edges: filtering reaches that far.
-        int c0 = Math.Max(0, (int)MathF.Floor((r.MinX - 1f) / Tile)), c1 = Math.Min(_cols - 1, (int)MathF.Floor((r.MaxX + 1f) / Tile));
-        int r0 = Math.Max(0, (int)MathF.Floor((r.MinY - 1f) / Tile)), r1 = Math.Min(_rows - 1, (int)MathF.Floor((r.MaxY + 1f) / Tile));
+        int c0 = Math.Max(0, (int)MathF.Floor((minX - 1f) / Tile)), c1 = Math.Min(_cols - 1, (int)MathF.Floor((maxX + 1f) / Tile));
+        int r0 = Math.Max(0, (int)MathF.Floor((minY - 1f) / Tile)), r1 = Math.Min(_rows - 1, (int)MathF.Floor((maxY + 1f) / Tile));
         for (int y = r0; y <= r1; y++)
             for (int x = c0; x <= c1; x++) tiles[y * _cols + x] = true;
     }
