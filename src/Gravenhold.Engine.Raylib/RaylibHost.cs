@@ -41,17 +41,20 @@ public static class RaylibHost
     /// Runs the world in a window. <paramref name="onOpened"/> runs once the window and its renderer exist (build the
     /// scenes there: text measuring needs the font); <paramref name="drawInterface"/> draws the interface each frame.
     /// A sprite content the world already holds has its pictures painted on a worker thread while the window opens.
-    /// Returns 0, or 3 when no window could be opened.
+    /// <paramref name="start"/> is the window's start begun before the world was made (<see cref="WindowStart.Begin"/>);
+    /// without it, it is begun here. Returns 0, or 3 when no window could be opened.
     /// </summary>
-    public static int Run(World world, WindowOptions options, Action<FrameRenderer>? onOpened = null)
+    public static int Run(World world, WindowOptions options, Action<FrameRenderer>? onOpened = null, WindowStart? start = null)
     {
+        start ??= WindowStart.Begin(options.Audio);
         // The game's pictures are painted in code and its fonts read from their files, neither needing a window:
         // both are made on threads of their own while it opens.
         var pictures = EarlyPictures.Start(world.Render.SpriteContent);
         using var fonts = FontRasters.Start(world.Resources.Root);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (DisplayProbe.Problem() is string problem)
+        StartTimeline.Mark("window_system_wait");
+        if (start.DisplayProblem() is string problem)
         {
+            start.Abandon();
             world.Log.Error("No window could be opened: " + problem + ".");
             return 3;
         }
@@ -64,6 +67,7 @@ public static class RaylibHost
         StartTimeline.Mark("window_opened");
         if (!RL.IsWindowReady())
         {
+            start.Abandon();
             world.Log.Error("No window could be opened (is there a display?). Use --headless to run without one.");
             return 3;
         }
@@ -75,10 +79,11 @@ public static class RaylibHost
 
         if (options.Audio)
         {
-            var device = RaylibAudioDevice.TryOpen();
+            var device = start.TakeSoundDevice();
             if (device != null) world.Audio.UseDevice(device);
             else world.Log.Info("No sound device: playing silently.");
         }
+        start.Abandon();
 
         var renderer = new FrameRenderer(world, pictures, fonts);
         try

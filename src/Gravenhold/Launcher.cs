@@ -90,6 +90,8 @@ public static class Launcher
         }
         if (options.Headless) return RunHeadless(engine, options, script);
 
+        // The display and the sound device are reached on threads of their own while the world is made.
+        var windowStart = WindowStart.Begin();
         using var world = new World(engine);
         ScriptRunner? runner = null;
         string? pendingShot = null;
@@ -109,7 +111,7 @@ public static class Launcher
         AutoplayDriver? autoplay = null;
         // The game's pictures and its home music are handed over before the window opens, and made while it does.
         if (options.Demo != true && options.Scene == null) GameScenes.StartAhead(world);
-        int code = RaylibHost.Run(world, window, _ =>
+        int code = RaylibHost.Run(world, window, start: windowStart, onOpened: _ =>
         {
             if (options.Demo == true)
             {
