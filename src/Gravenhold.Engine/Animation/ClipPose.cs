@@ -23,7 +23,9 @@ internal sealed class ClipPose
     // or lost a child (a part destroyed or moved, an object attached): between such changes no part's children or
     // fate can differ, so the parts that are skipped need not even be looked at. A part moved out from under the
     // root could change unseen, so once one is found every part is looked at on every pose instead.
-    private readonly int[] _written;
+    // Each written track with its part, side by side, so a pose reads one array and not the track numbers and the
+    // parts apart.
+    private readonly (int Track, Transform Part)[] _written;
     private int _writtenCount;
     private int _writtenSerial;
     private bool _writtenKnown;
@@ -38,7 +40,7 @@ internal sealed class ClipPose
         _drawnOnly = new bool[parts.Length];
         _drawnOnlyChildren = new int[parts.Length];
         Array.Fill(_drawnOnlyChildren, -1);
-        _written = new int[parts.Length];
+        _written = new (int, Transform)[parts.Length];
     }
 
     public AnimationClip Clip => _clip;
@@ -122,7 +124,7 @@ internal sealed class ClipPose
                 _partMovedOut = true;
                 return false;
             }
-            if (!DrawnOnly(i, part)) _written[_writtenCount++] = i;
+            if (!DrawnOnly(i, part)) _written[_writtenCount++] = (i, part);
         }
         _writtenSerial = _root.SubtreeSerial;
         _writtenKnown = true;
@@ -142,10 +144,11 @@ internal sealed class ClipPose
         var tracks = _clip.TransformTrackArray;
         if (skipUnseen && !_partMovedOut && (_writtenKnown && _root.SubtreeSerial == _writtenSerial || FindWritten()))
         {
+            var written = _written;
             for (int k = 0; k < _writtenCount; k++)
             {
-                int i = _written[k];
-                tracks[i].Apply(_parts[i]!, clipTime, cache);
+                var (track, part) = written[k];
+                tracks[track].Apply(part, clipTime, cache);
             }
         }
         else
@@ -158,7 +161,9 @@ internal sealed class ClipPose
                 tracks[i].Apply(part, clipTime, cache);
             }
         }
+        // The clip's own count (read with its tracks) rather than the setters' array, which then stays unread.
         var props = _clip.PropertyTrackArray;
+        if (props.Length == 0) return;
         for (int i = 0; i < _setters.Length; i++)
             _setters[i]?.Invoke(props[i].Sample(clipTime));
     }

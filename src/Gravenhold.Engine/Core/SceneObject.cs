@@ -27,7 +27,25 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>The physics and rendering layer, 0 to 31 (see <see cref="Physics.Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Interlocked.Increment(ref s_layerWrites);
+        }
+    }
+
+    private int _layer;
+
+    // Counts every change of any object's layer, in every world: what keeps a layer read earlier (a collider's
+    // placement does) is still right while the count is what it was then. Layers change at build time, hardly ever
+    // in play.
+    private static int s_layerWrites = 1;
+
+    internal static int LayerWrites => Volatile.Read(ref s_layerWrites);
 
     public Transform Transform { get; }
 

@@ -353,6 +353,8 @@ public class Transform : Component
         if (_worldDirty) return;
         _worldDirty = true;
         if (_parent != null) _parent._cleanChildren--;
+        // The children's list is another object: with no clean child it is not read at all.
+        if (_cleanChildren <= 0) return;
         var children = ChildList;
         for (int i = 0; i < children.Count && _cleanChildren > 0; i++) children[i].MarkDirty();
     }

@@ -31,6 +31,10 @@ public abstract class Collider : Component
     [NonSerialized] internal int PlacedStamp = -1;
     [NonSerialized] internal WorldShape PlacedShape;
     [NonSerialized] internal int PlacedLayer;
+
+    // Its object's layer as last read, and the count of layer changes then (see SceneObject.LayerWrites; 0: never read).
+    [NonSerialized] internal int LayerRead;
+    [NonSerialized] internal int LayerReadAt;
     [NonSerialized] internal bool PlacedTrigger;
     [NonSerialized] internal Rigidbody? PlacedBody;
     [NonSerialized] internal Vector3 PlacedSweep;

@@ -201,7 +201,14 @@ public sealed class PhysicsWorld
 
     private static int LayerOf(Collider c)
     {
-        int layer = c.SceneObject.Layer;
+        // The layer read before, unless some layer changed since: the collider's object then stays unread.
+        int writes = SceneObject.LayerWrites;
+        if (c.LayerReadAt != writes)
+        {
+            c.LayerRead = c.SceneObject.Layer;
+            c.LayerReadAt = writes;
+        }
+        int layer = c.LayerRead;
         return (uint)layer < Layers.Count ? layer : Layers.Default;
     }
 
