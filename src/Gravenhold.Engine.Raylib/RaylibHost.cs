@@ -27,6 +27,12 @@ public sealed class WindowOptions
 
     public bool Audio { get; set; } = true;
 
+    /// <summary>
+    /// Each frame advances the world by this many seconds instead of the time the frame took, so two runs of one
+    /// script draw the same pictures (null: the frames' own time).
+    /// </summary>
+    public double? FixedDt { get; set; }
+
     /// <summary>Runs after each frame is drawn and before it is shown (a screenshot taken here is of that frame).</summary>
     public Action? AfterDraw { get; set; }
 }
@@ -97,7 +103,7 @@ public static class RaylibHost
             {
                 int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
                 InputBridge.Poll(world.Input, w, h);
-                world.Tick(RL.GetFrameTime());
+                world.Tick(options.FixedDt ?? RL.GetFrameTime());
                 RL.BeginDrawing();
                 renderer.Draw(world, w, h);
                 options.AfterDraw?.Invoke();

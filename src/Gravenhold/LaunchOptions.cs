@@ -9,7 +9,8 @@ public sealed class LaunchOptions
         Usage: Gravenhold [options]
           --headless          run without a window
           --frames N          stop after N frames
-          --fixed-dt S        frame time in seconds for headless runs (default 1/60)
+          --fixed-dt S        frame time in seconds (headless default 1/60; in the window, given, it replaces
+                              the frames' own time, so a scripted run draws the same frames every time)
           --seed N            seed of the game's random source
           --data-dir DIR      folder for saved progress and logs (or GRAVENHOLD_DATA_DIR)
           --screenshot FILE   save the last frame as PNG
@@ -35,7 +36,10 @@ public sealed class LaunchOptions
 
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
-    public double FixedDt { get; private set; } = 1.0 / 60.0;
+    public double FixedDt => GivenFixedDt ?? 1.0 / 60.0;
+
+    /// <summary>The frame time given on the command line; a window run without it uses the frames' own time.</summary>
+    public double? GivenFixedDt { get; private set; }
     public int? Seed { get; private set; }
     public string? DataDirectory { get; private set; }
     public string? Screenshot { get; private set; }
@@ -88,7 +92,7 @@ public sealed class LaunchOptions
                     var s = Next();
                     if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || dt <= 0 || dt > 1)
                         throw new ArgumentException($"--fixed-dt takes seconds between 0 and 1, not '{s}'.");
-                    o.FixedDt = dt;
+                    o.GivenFixedDt = dt;
                     break;
                 case "--seed": o.Seed = (int)ParseLong(a, Next(), int.MinValue, int.MaxValue); break;
                 case "--data-dir": o.DataDirectory = Path.GetFullPath(Next()); break;

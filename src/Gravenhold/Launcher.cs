@@ -101,6 +101,7 @@ public static class Launcher
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            FixedDt = options.GivenFixedDt,
             AfterDraw = () =>
             {
                 if (pendingShot == null) return;
