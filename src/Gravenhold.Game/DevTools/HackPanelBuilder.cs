@@ -12,7 +12,6 @@ namespace Gravenhold.Game.DevTools;
 /// </summary>
 public static class HackPanelBuilder
 {
-    private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Size = new(420f, 560f);
 
     public static HackPanel Build(Transform canvas)
@@ -22,16 +21,15 @@ public static class HackPanelBuilder
         var panel = root.AddComponent<HackPanel>();
         root.AddComponent<ToolExport>();
 
-        var tab = UiKit.Button(root, "DevTab", new Vector2(0f, 1f), new Vector2(8f, -96f), new Vector2(84f, 44f), UiKit.Magenta, null,
-            "DEV", new Vector2(0f, 1f));
+        var tab = UiKit.Button(root, "DevTab", UiPlace.TopLeft(new Vector2(8f, -96f), new Vector2(84f, 44f)).PivotOnAnchor(), UiKit.Magenta, null,
+            "DEV");
 
-        var card = UiKit.Panel(root, "Content", Left, new Vector2(100f, 0f), Size, UiKit.Plum, new Vector2(0f, 0.5f), shine: false);
+        var card = UiKit.Panel(root, "Content", UiPlace.Left(new Vector2(100f, 0f), Size).PivotOnAnchor(), UiKit.Plum, shine: false);
         panel.content = card;
         tab.OnClick.AddListener(() => card.SetActive(!card.ActiveSelf));
 
-        var top = new Vector2(0.5f, 1f);
-        UiKit.Label(card, "Title", "Developer", 30f, UiKit.Gold, top, new Vector2(0f, -32f), new Vector2(380f, 44f), outline: true);
-        panel.txtValue = UiKit.Label(card, "TxtValue", "", 24f, Color.White, top, new Vector2(0f, -72f), new Vector2(380f, 32f));
+        UiKit.Label(card, "Title", "Developer", 30f, UiKit.Gold, UiPlace.Top(new Vector2(0f, -32f), new Vector2(380f, 44f)), outline: true);
+        panel.txtValue = UiKit.Label(card, "TxtValue", "", 24f, Color.White, UiPlace.Top(new Vector2(0f, -72f), new Vector2(380f, 32f)));
 
         float y = -124f;
         Row(card, y, "BtnGold", "+ Gold", UiKit.Orange, panel.Hack_Gold, null);
@@ -46,12 +44,12 @@ public static class HackPanelBuilder
         y -= 62f;
         panel.inputIDItem = Field(card, "InputIDItem", new Vector2(-150f, y), 110f);
         panel.inputValueItem = Field(card, "InputValueItem", new Vector2(-30f, y), 110f);
-        Bind(UiKit.Button(card, "BtnItem", top, new Vector2(110f, y), new Vector2(170f, 50f), UiKit.Orange, null, "Item"), panel.Hack_Item);
+        Bind(UiKit.Button(card, "BtnItem", UiPlace.Top(new Vector2(110f, y), new Vector2(170f, 50f)), UiKit.Orange, null, "Item"), panel.Hack_Item);
         y -= 62f;
         panel.inputSpin = Row(card, y, "BtnSpin", "Spin index", UiKit.Blue, panel.Hack_Spin, "InputSpin");
 
-        UiKit.Label(card, "Hint", "Tap a box, type digits; F1 hides", 18f, UiKit.CreamDeep, new Vector2(0.5f, 0f), new Vector2(0f, 24f),
-            new Vector2(380f, 28f));
+        UiKit.Label(card, "Hint", "Tap a box, type digits; F1 hides", 18f, UiKit.CreamDeep, UiPlace.Bottom(new Vector2(0f, 24f),
+            new Vector2(380f, 28f)));
         card.SetActive(false);
         return panel;
     }
@@ -59,23 +57,22 @@ public static class HackPanelBuilder
     /// <summary>One line of the card: a button across it, or a number box on the left and the button beside it.</summary>
     private static DevNumberField? Row(SceneObject card, float y, string name, string caption, Color color, Action action, string? field)
     {
-        var top = new Vector2(0.5f, 1f);
         if (field == null)
         {
-            Bind(UiKit.Button(card, name, top, new Vector2(0f, y), new Vector2(380f, 50f), color, null, caption), action);
+            Bind(UiKit.Button(card, name, UiPlace.Top(new Vector2(0f, y), new Vector2(380f, 50f)), color, null, caption), action);
             return null;
         }
         var box = Field(card, field, new Vector2(-110f, y), 150f);
-        Bind(UiKit.Button(card, name, top, new Vector2(80f, y), new Vector2(220f, 50f), color, null, caption), action);
+        Bind(UiKit.Button(card, name, UiPlace.Top(new Vector2(80f, y), new Vector2(220f, 50f)), color, null, caption), action);
         return box;
     }
 
     private static DevNumberField Field(SceneObject card, string name, Vector2 pos, float width)
     {
-        var obj = UiKit.Node(card, name, new Vector2(0.5f, 1f), pos, new Vector2(width, 50f));
+        var obj = UiKit.Node(card, name, UiPlace.Top(pos, new Vector2(width, 50f)));
         var field = obj.AddComponent<DevNumberField>();
         field.background = obj.Add<Image>(i => { i.Sprite = "rounded"; i.Type = ImageType.Sliced; });
-        field.label = UiKit.Label(obj, "Text", "", 26f, UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(width - 16f, 44f));
+        field.label = UiKit.Label(obj, "Text", "", 26f, UiKit.Ink, UiPlace.Center(Vector2.Zero, new Vector2(width - 16f, 44f)));
         field.SetFocus(false);
         return field;
     }

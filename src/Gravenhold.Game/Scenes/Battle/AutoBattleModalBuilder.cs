@@ -34,19 +34,21 @@ public static class AutoBattleModalBuilder
         PopupShellBuilder.Build<AutoBattleModal>(canvas, "AutoBattleModal", new Vector2(620f, 440f), StringConstant.s_U_AutoBattle, static (shell, box) =>
         {
             var panel = shell.Panel;
-            UiKit.Icon(panel, "Icon", "auto", new Vector2(0.5f, 1f), new Vector2(-210f, -120f), new Vector2(96f, 96f));
-            UiKit.Label(panel, "Hint", Hint, 26f, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(50f, -120f), new Vector2(420f, 90f), wrap: true);
+            UiKit.Icon(panel, "Icon", "auto", UiPlace.Top(new Vector2(-210f, -120f), new Vector2(96f, 96f)));
+            UiKit.Label(panel, "Hint", Hint, 26f, UiKit.Ink, UiPlace.Top(new Vector2(50f, -120f), new Vector2(420f, 90f)), wrap: true);
 
             var coin = Group(panel, "Coin", new Vector2(0f, 10f), new Vector2(360f, 64f));
             UiKit.Card(coin.SceneObject, UiKit.Plum, shine: false);
-            box.m_CoinValue = UiKit.Label(coin.SceneObject, "Value", "", 34f, UiKit.Gold, UiKit.Center, Vector2.Zero, new Vector2(330f, 56f), outline: true);
+            box.m_CoinValue = UiKit.Label(coin.SceneObject, "Value", "", 34f, UiKit.Gold, UiPlace.Center(Vector2.Zero, new Vector2(330f, 56f)),
+                outline: true);
             var time = Group(panel, "Time", new Vector2(0f, 10f), new Vector2(360f, 64f));
             UiKit.Card(time.SceneObject, UiKit.Blue, shine: false);
-            box.m_TimeValue = UiKit.Label(time.SceneObject, "Value", "", 34f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(330f, 56f), outline: true);
+            box.m_TimeValue = UiKit.Label(time.SceneObject, "Value", "", 34f, Color.White, UiPlace.Center(Vector2.Zero, new Vector2(330f, 56f)),
+                outline: true);
             box.m_CanvasGroupCoin = coin;
             box.m_CanvasGroupTime = time;
 
-            var type = UiKit.Button(panel, "TypeButton", UiKit.Center, new Vector2(228f, 10f), new Vector2(64f, 64f), UiKit.Orange, "clock");
+            var type = UiKit.Button(panel, "TypeButton", UiPlace.Center(new Vector2(228f, 10f), new Vector2(64f, 64f)), UiKit.Orange, "clock");
             type.OnClick.AddPersistentListener(box, static b => b.ChangeType());
 
             var countdown = Group(panel, "CountDown", new Vector2(0f, -62f), new Vector2(440f, 34f));
@@ -69,12 +71,13 @@ public static class AutoBattleModalBuilder
             box.m_CanvasGroupCountDownTime = countdown;
 
             var start = Group(panel, "Start", new Vector2(0f, -140f), new Vector2(260f, 88f));
-            var startButton = UiKit.Button(start.SceneObject, "StartButton", UiKit.Center, Vector2.Zero, new Vector2(250f, 84f), UiKit.Green, null, "START");
+            var startButton = UiKit.Button(start.SceneObject, "StartButton", UiPlace.Center(Vector2.Zero, new Vector2(250f, 84f)), UiKit.Green, null,
+                "START");
             startButton.OnClick.AddPersistentListener(box, static b => b.StartUseAutoBattle());
             box.m_CanvasGroupButtonStart = start;
 
             var cancel = Group(panel, "Cancel", new Vector2(0f, -140f), new Vector2(260f, 88f));
-            var cancelButton = UiKit.Button(cancel.SceneObject, "CancelButton", UiKit.Center, Vector2.Zero, new Vector2(250f, 84f), UiKit.Red, null,
+            var cancelButton = UiKit.Button(cancel.SceneObject, "CancelButton", UiPlace.Center(Vector2.Zero, new Vector2(250f, 84f)), UiKit.Red, null,
                 StringConstant.s_Cancel);
             cancelButton.OnClick.AddPersistentListener(box, static b => b.Cancel());
             box.m_CanvasGroupButtonCancel = cancel;
@@ -83,5 +86,5 @@ public static class AutoBattleModalBuilder
         });
 
     private static CanvasGroup Group(SceneObject parent, string name, Vector2 pos, Vector2 size) =>
-        UiKit.Node(parent, name, UiKit.Center, pos, size).Add<CanvasGroup>();
+        UiKit.Node(parent, name, UiPlace.Center(pos, size)).Add<CanvasGroup>();
 }

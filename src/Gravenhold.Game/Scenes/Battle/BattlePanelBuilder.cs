@@ -47,8 +47,8 @@ public static class BattlePanelBuilder
         var (healthBar, healthText, manaBar, manaText) = CastleBars(ingame);
         var waveBar = WaveBossBarBuilder.Build(ingame);
 
-        var pause = UiKit.Button(ingame, "PauseButton", new Vector2(1f, 1f), new Vector2(-20f, -16f), new Vector2(76f, 76f), UiKit.Plum.WithAlpha(0.92f),
-            "pause", null, new Vector2(1f, 1f));
+        var pause = UiKit.Button(ingame, "PauseButton", UiPlace.TopRight(new Vector2(-20f, -16f), new Vector2(76f, 76f)).PivotOnAnchor(),
+            UiKit.Plum.WithAlpha(0.92f), "pause", null);
         pause.OnClick.AddPersistentListener(hub, static h => h.ShowPauseModal());
         modal.m_ButtonPause = pause;
         modal.m_ButtonPauseObj = pause.SceneObject;
@@ -58,28 +58,30 @@ public static class BattlePanelBuilder
         manager.m_ButtonMP = Potion(ingame, "MpPotion", new Vector2(24f, 138f), "potion_mp", UIButtonInGameManager.ManaPotionId);
         manager.m_ButtonSpeed = Speed(ingame, new Vector2(20f, 252f));
 
-        var auto = UiKit.Node(ingame, "AutoBattle", Vector2.Zero, new Vector2(20f, 404f), new Vector2(110f, 64f), Vector2.Zero);
+        var auto = UiKit.Node(ingame, "AutoBattle", UiPlace.BottomLeft(new Vector2(20f, 404f), new Vector2(110f, 64f)).PivotOnAnchor());
         modal.m_ButtonAutoPlayCanvasGroup = auto.Add<CanvasGroup>(g =>
         {
             g.Alpha = 0f;
             g.Interactable = false;
             g.BlocksRaycasts = false;
         });
-        var autoButton = UiKit.Button(auto, "Button", UiKit.Center, Vector2.Zero, new Vector2(110f, 64f), HomeKit.Teal, "auto", StringConstant.s_Auto);
+        var autoButton = UiKit.Button(auto, "Button", UiPlace.Center(Vector2.Zero, new Vector2(110f, 64f)), HomeKit.Teal, "auto",
+            StringConstant.s_Auto);
         autoButton.OnClick.AddPersistentListener(hub, static h => h.ShowStartAutoBattleModal());
 
         // In its place while auto battle runs: the stop (the start is not offered then).
-        var stopNode = UiKit.Node(ingame, "StopAutoBattle", Vector2.Zero, new Vector2(20f, 404f), new Vector2(110f, 64f), Vector2.Zero);
+        var stopNode = UiKit.Node(ingame, "StopAutoBattle", UiPlace.BottomLeft(new Vector2(20f, 404f), new Vector2(110f, 64f)).PivotOnAnchor());
         var stopGroup = stopNode.Add<CanvasGroup>();
-        var stopButton = UiKit.Button(stopNode, "Button", UiKit.Center, Vector2.Zero, new Vector2(110f, 64f), UiKit.Red, "auto", StringConstant.s_StopAuto);
+        var stopButton = UiKit.Button(stopNode, "Button", UiPlace.Center(Vector2.Zero, new Vector2(110f, 64f)), UiKit.Red, "auto",
+            StringConstant.s_StopAuto);
         var stop = stopNode.Add<AutoBattleStopButton>(s => s.m_Group = stopGroup);
         stopButton.OnClick.AddPersistentListener(stop, static s => s.OnClick());
 
         // Two to a row up the right edge, from the bottom: the middle of the screen's foot stays clear for the
         // castle, the heroes on its wall and the troops, however many heroes the team has.
         float step = SkillSize + SkillGap;
-        var skills = UiKit.Node(ingame, "Skills", new Vector2(1f, 0f), new Vector2(-24f, 30f),
-            new Vector2(SkillColumns * step - SkillGap, SkillRows * step - SkillGap), new Vector2(1f, 0f));
+        var skills = UiKit.Node(ingame, "Skills", UiPlace.BottomRight(new Vector2(-24f, 30f),
+            new Vector2(SkillColumns * step - SkillGap, SkillRows * step - SkillGap)).PivotOnAnchor());
         skills.Add<SkillButtonRack>(r =>
         {
             r.Columns = SkillColumns;
@@ -93,39 +95,40 @@ public static class BattlePanelBuilder
 
     private static (Image, Text, Image, Text) CastleBars(SceneObject ingame)
     {
-        var chip = UiKit.Panel(ingame, "CastleBars", new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(356f, 96f), HomeKit.Chip,
-            new Vector2(0f, 1f), shine: false);
-        UiKit.Icon(chip, "Castle", "castle", new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(68f, 68f));
-        var hp = HomeKit.Bar(chip, "Health", new Vector2(0f, 1f), new Vector2(118f, -12f), new Vector2(226f, 32f), UiKit.Red, new Vector2(0f, 1f));
-        var hpText = UiKit.Label(hp.Transform.Parent!.SceneObject, "Text", "", 20f, Color.White, UiKit.Center, new Vector2(0f, 1f), new Vector2(216f, 30f),
-            outline: true);
-        var mp = HomeKit.Bar(chip, "Mana", new Vector2(0f, 1f), new Vector2(118f, -52f), new Vector2(226f, 32f), UiKit.Blue, new Vector2(0f, 1f));
-        var mpText = UiKit.Label(mp.Transform.Parent!.SceneObject, "Text", "", 20f, Color.White, UiKit.Center, new Vector2(0f, 1f), new Vector2(216f, 30f),
-            outline: true);
-        UiKit.Icon(chip, "Heart", "heart", new Vector2(0f, 1f), new Vector2(98f, -28f), new Vector2(32f, 32f));
-        UiKit.Icon(chip, "Drop", "lightning", new Vector2(0f, 1f), new Vector2(98f, -68f), new Vector2(32f, 32f));
+        var chip = UiKit.Panel(ingame, "CastleBars", UiPlace.TopLeft(new Vector2(20f, -16f), new Vector2(356f, 96f))
+            .PivotOnAnchor(), HomeKit.Chip, shine: false);
+        UiKit.Icon(chip, "Castle", "castle", UiPlace.Left(new Vector2(44f, 0f), new Vector2(68f, 68f)));
+        var hp = HomeKit.Bar(chip, "Health", UiPlace.TopLeft(new Vector2(118f, -12f), new Vector2(226f, 32f)).PivotOnAnchor(), UiKit.Red);
+        var hpText = UiKit.Label(hp.Transform.Parent!.SceneObject, "Text", "", 20f, Color.White,
+            UiPlace.Center(new Vector2(0f, 1f), new Vector2(216f, 30f)), outline: true);
+        var mp = HomeKit.Bar(chip, "Mana", UiPlace.TopLeft(new Vector2(118f, -52f), new Vector2(226f, 32f)).PivotOnAnchor(), UiKit.Blue);
+        var mpText = UiKit.Label(mp.Transform.Parent!.SceneObject, "Text", "", 20f, Color.White,
+            UiPlace.Center(new Vector2(0f, 1f), new Vector2(216f, 30f)), outline: true);
+        UiKit.Icon(chip, "Heart", "heart", UiPlace.TopLeft(new Vector2(98f, -28f), new Vector2(32f, 32f)));
+        UiKit.Icon(chip, "Drop", "lightning", UiPlace.TopLeft(new Vector2(98f, -68f), new Vector2(32f, 32f)));
         return (hp, hpText, mp, mpText);
     }
 
     /// <summary>A potion button in its canvas group: the potion, a red count badge, the dark cooldown overlay and its seconds.</summary>
     private static UIButtonInGame Potion(SceneObject parent, string name, Vector2 pos, string sprite, int type)
     {
-        var node = UiKit.Node(parent, name, Vector2.Zero, pos, new Vector2(100f, 100f), Vector2.Zero);
+        var node = UiKit.Node(parent, name, UiPlace.BottomLeft(pos, new Vector2(100f, 100f)).PivotOnAnchor());
         var group = node.Add<CanvasGroup>(g =>
         {
             g.Alpha = 0f;
             g.Interactable = false;
             g.BlocksRaycasts = false;
         });
-        var button = UiKit.Button(node, "Button", UiKit.Center, Vector2.Zero, new Vector2(100f, 100f), UiKit.Cream, sprite, null);
+        var button = UiKit.Button(node, "Button", UiPlace.Center(Vector2.Zero, new Vector2(100f, 100f)), UiKit.Cream, sprite, null);
         var shadow = UiKit.RadialShade(button.SceneObject, "Shadow", 6f, new Color(0.05f, 0.03f, 0.1f, 0.65f));
         shadow.SceneObject.SetActive(false);
-        var seconds = UiKit.Label(button.SceneObject, "Seconds", "", 40f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(90f, 60f), outline: true);
+        var seconds = UiKit.Label(button.SceneObject, "Seconds", "", 40f, Color.White, UiPlace.Center(Vector2.Zero, new Vector2(90f, 60f)),
+            outline: true);
         seconds.SceneObject.SetActive(false);
 
-        var badge = UiKit.Node(node, "Badge", new Vector2(1f, 1f), new Vector2(8f, 8f), new Vector2(40f, 40f), new Vector2(1f, 1f));
+        var badge = UiKit.Node(node, "Badge", UiPlace.TopRight(new Vector2(8f, 8f), new Vector2(40f, 40f)).PivotOnAnchor());
         badge.Add<Image>(i => { i.Sprite = "circle"; i.Color = UiKit.Red; i.RaycastTarget = false; });
-        var count = UiKit.Label(badge, "Count", "0", 22f, Color.White, UiKit.Center, new Vector2(0f, 1f), new Vector2(38f, 34f), outline: true);
+        var count = UiKit.Label(badge, "Count", "0", 22f, Color.White, UiPlace.Center(new Vector2(0f, 1f), new Vector2(38f, 34f)), outline: true);
 
         var potion = node.Add<UIButtonInGame>(p =>
         {
@@ -143,21 +146,21 @@ public static class BattlePanelBuilder
     /// <summary>The speed button in its canvas group: a glow that pops behind it, the speed icon and label, the boost's time above.</summary>
     private static UIButtonSpeedInGame Speed(SceneObject parent, Vector2 pos)
     {
-        var node = UiKit.Node(parent, "Speed", Vector2.Zero, pos, new Vector2(110f, 100f), Vector2.Zero);
+        var node = UiKit.Node(parent, "Speed", UiPlace.BottomLeft(pos, new Vector2(110f, 100f)).PivotOnAnchor());
         var group = node.Add<CanvasGroup>(g =>
         {
             g.Alpha = 0f;
             g.Interactable = false;
             g.BlocksRaycasts = false;
         });
-        var pop = UiKit.Node(node, "BgItem", UiKit.Center, Vector2.Zero, new Vector2(150f, 140f));
+        var pop = UiKit.Node(node, "BgItem", UiPlace.Center(Vector2.Zero, new Vector2(150f, 140f)));
         pop.Add<Image>(i => { i.Sprite = "glow"; i.Color = UiKit.Gold.WithAlpha(0.8f); i.RaycastTarget = false; });
         pop.SetActive(false);
-        var button = UiKit.Button(node, "Button", UiKit.Center, Vector2.Zero, new Vector2(110f, 100f), UiKit.Orange, null, null);
-        var icon = UiKit.Icon(button.SceneObject, "Icon", "speed", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(46f, 46f));
-        var level = UiKit.Label(button.SceneObject, "Level", "x1", 34f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(100f, 40f),
+        var button = UiKit.Button(node, "Button", UiPlace.Center(Vector2.Zero, new Vector2(110f, 100f)), UiKit.Orange, null, null);
+        var icon = UiKit.Icon(button.SceneObject, "Icon", "speed", UiPlace.Top(new Vector2(0f, -30f), new Vector2(46f, 46f)));
+        var level = UiKit.Label(button.SceneObject, "Level", "x1", 34f, Color.White, UiPlace.Bottom(new Vector2(0f, 26f), new Vector2(100f, 40f)),
             outline: true);
-        var boost = UiKit.Label(node, "BoostTime", "", 20f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(140f, 26f), outline: true);
+        var boost = UiKit.Label(node, "BoostTime", "", 20f, Color.White, UiPlace.Top(new Vector2(0f, 14f), new Vector2(140f, 26f)), outline: true);
         var speed = node.Add<UIButtonSpeedInGame>(s =>
         {
             s.m_BgItem = pop.Rect();
@@ -179,16 +182,16 @@ public static class BattlePanelBuilder
     /// </summary>
     private static void SkillButton(SceneObject parent, int index)
     {
-        var node = UiKit.Node(parent, "Skill" + index, new Vector2(1f, 0f), Vector2.Zero, new Vector2(SkillSize, SkillSize), new Vector2(1f, 0f));
+        var node = UiKit.Node(parent, "Skill" + index, UiPlace.BottomRight(Vector2.Zero, new Vector2(SkillSize, SkillSize)).PivotOnAnchor());
         var face = UiKit.Card(node, UiKit.Blue);
-        var icon = UiKit.Icon(node, "Icon", "hero", UiKit.Center, new Vector2(0f, 4f), new Vector2(74f, 74f));
+        var icon = UiKit.Icon(node, "Icon", "hero", UiPlace.Center(new Vector2(0f, 4f), new Vector2(74f, 74f)));
         var mask = UiKit.RadialShade(node, "Cooldown", 6f, new Color(0.05f, 0.05f, 0.15f, 0.62f), fillAmount: 0f);
         face.RaycastTarget = true;
         // What a cast costs: a blue chip with a bolt at the button's foot.
-        var cost = UiKit.Panel(node, "ManaCost", new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(64f, 28f), UiKit.Ink.WithAlpha(0.85f),
-            new Vector2(0.5f, 0f), shine: false);
-        UiKit.Icon(cost, "Bolt", "lightning", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(22f, 22f));
-        var costText = UiKit.Label(cost, "Value", "", 20f, Color.White, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(40f, 26f), outline: true);
+        var cost = UiKit.Panel(node, "ManaCost", UiPlace.Bottom(new Vector2(0f, -8f), new Vector2(64f, 28f))
+            .PivotOnAnchor(), UiKit.Ink.WithAlpha(0.85f), shine: false);
+        UiKit.Icon(cost, "Bolt", "lightning", UiPlace.Left(new Vector2(14f, 0f), new Vector2(22f, 22f)));
+        var costText = UiKit.Label(cost, "Value", "", 20f, Color.White, UiPlace.Left(new Vector2(40f, 0f), new Vector2(40f, 26f)), outline: true);
         node.Add<UIButtonSkill>(b =>
         {
             b.icon = icon;

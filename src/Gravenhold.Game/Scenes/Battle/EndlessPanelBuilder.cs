@@ -34,12 +34,13 @@ public static class EndlessPanelBuilder
         var root = UiKit.Fill(ingame, "EndlessPanel");
         var panel = root.AddComponent<EndlessUIManager>();
 
-        var damage = UiKit.Panel(root, "Damage", new Vector2(1f, 1f), new Vector2(-112f, -16f), new Vector2(250f, 76f), HomeKit.Chip, new Vector2(1f, 1f),
+        var damage = UiKit.Panel(root, "Damage", UiPlace.TopRight(new Vector2(-112f, -16f), new Vector2(250f, 76f)).PivotOnAnchor(), HomeKit.Chip,
             shine: false);
-        UiKit.Icon(damage, "Icon", "sword", new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f));
-        panel.dmgText = UiKit.Label(damage, "Value", "0", 34f, UiKit.Gold, UiKit.Center, new Vector2(24f, 0f), new Vector2(180f, 60f), outline: true);
+        UiKit.Icon(damage, "Icon", "sword", UiPlace.Left(new Vector2(36f, 0f), new Vector2(44f, 44f)));
+        panel.dmgText = UiKit.Label(damage, "Value", "0", 34f, UiKit.Gold, UiPlace.Center(new Vector2(24f, 0f), new Vector2(180f, 60f)),
+            outline: true);
 
-        var notify = UiKit.Node(root, "Notify", new Vector2(0.5f, 1f), new Vector2(0f, -124f), new Vector2(560f, 96f));
+        var notify = UiKit.Node(root, "Notify", UiPlace.Top(new Vector2(0f, -124f), new Vector2(560f, 96f)));
         panel.notifyPanel = notify.Add<Image>(i =>
         {
             i.Sprite = "rounded";
@@ -54,11 +55,13 @@ public static class EndlessPanelBuilder
             i.Color = UiKit.Plum.WithAlpha(0f);
             i.RaycastTarget = false;
         });
-        panel.notifyText = UiKit.Label(notify, "Text", "", 26f, new Color(1f, 1f, 1f, 0f), UiKit.Center, Vector2.Zero, new Vector2(530f, 84f), wrap: true);
+        panel.notifyText = UiKit.Label(notify, "Text", "", 26f, new Color(1f, 1f, 1f, 0f), UiPlace.Center(Vector2.Zero, new Vector2(530f, 84f)),
+            wrap: true);
 
         // Two by two up the left edge above the speed button, where the auto-battle button stands in other battles:
         // the right edge holds the heroes' skill buttons, as many as the team has.
-        var row = UiKit.Node(root, "EndlessSkills", Vector2.Zero, new Vector2(20f, 372f), new Vector2(2 * SkillStep - 12f, 2 * SkillStep - 12f), Vector2.Zero);
+        var row = UiKit.Node(root, "EndlessSkills",
+            UiPlace.BottomLeft(new Vector2(20f, 372f), new Vector2(2 * SkillStep - 12f, 2 * SkillStep - 12f)).PivotOnAnchor());
         panel.skillElementBtn = new SkillElement[Skills.Length];
         for (int i = 0; i < Skills.Length; i++) panel.skillElementBtn[i] = SkillButton(row, i);
         panel.bottomBtnPanel = row.Transform;
@@ -74,12 +77,12 @@ public static class EndlessPanelBuilder
     {
         var (name, icon) = Skills[id];
         var cell = new Vector2(id % 2 * SkillStep, (1 - id / 2) * SkillStep);
-        var button = UiKit.Button(row, name, Vector2.Zero, cell, new Vector2(84f, 84f), UiKit.Cream, icon, null, Vector2.Zero);
+        var button = UiKit.Button(row, name, UiPlace.BottomLeft(cell, new Vector2(84f, 84f)).PivotOnAnchor(), UiKit.Cream, icon, null);
         var overlay = UiKit.RadialShade(button.SceneObject, "Overlay", 5f, new Color(0.05f, 0.03f, 0.1f, 0.65f));
         overlay.SceneObject.SetActive(false);
-        var badge = UiKit.Panel(button.SceneObject, "Badge", new Vector2(1f, 1f), new Vector2(6f, 6f), new Vector2(40f, 32f), UiKit.Red, new Vector2(1f, 1f),
+        var badge = UiKit.Panel(button.SceneObject, "Badge", UiPlace.TopRight(new Vector2(6f, 6f), new Vector2(40f, 32f)).PivotOnAnchor(), UiKit.Red,
             shine: false);
-        var count = UiKit.Label(badge, "Count", "0", 22f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(38f, 28f), outline: true);
+        var count = UiKit.Label(badge, "Count", "0", 22f, Color.White, UiPlace.Center(Vector2.Zero, new Vector2(38f, 28f)), outline: true);
         return button.SceneObject.Add<SkillElement>(s =>
         {
             s.numberText = count;
@@ -92,18 +95,18 @@ public static class EndlessPanelBuilder
         PopupShellBuilder.Build<BuySkillModal>(canvas, "BuySkillModal", new Vector2(600f, 400f), OfferTitle, (shell, box) =>
         {
             box.endlessUIManager = panel;
-            var content = UiKit.Node(shell.Panel, "Content", UiKit.Center, new Vector2(0f, 30f), new Vector2(520f, 150f));
+            var content = UiKit.Node(shell.Panel, "Content", UiPlace.Center(new Vector2(0f, 30f), new Vector2(520f, 150f)));
             box.content = content.Transform;
             for (int i = 0; i < Skills.Length; i++)
             {
-                var cell = UiKit.Panel(content, Skills[i].Name, UiKit.Center, new Vector2(-195f + i * 130f, 0f), new Vector2(112f, 130f), UiKit.Cream,
-                    shine: false);
-                UiKit.Icon(cell, "Icon", Skills[i].Icon, UiKit.Center, new Vector2(0f, 14f), new Vector2(72f, 72f));
-                UiKit.Label(cell, "Amount", "x" + box.unitNumber, 28f, UiKit.Orange, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(100f, 34f),
+                var cell = UiKit.Panel(content, Skills[i].Name, UiPlace.Center(new Vector2(-195f + i * 130f, 0f), new Vector2(112f, 130f)),
+                    UiKit.Cream, shine: false);
+                UiKit.Icon(cell, "Icon", Skills[i].Icon, UiPlace.Center(new Vector2(0f, 14f), new Vector2(72f, 72f)));
+                UiKit.Label(cell, "Amount", "x" + box.unitNumber, 28f, UiKit.Orange, UiPlace.Bottom(new Vector2(0f, 22f), new Vector2(100f, 34f)),
                     outline: true);
             }
-            var buy = UiKit.Button(shell.Panel, "BuyButton", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(240f, 84f), UiKit.Green, null, "",
-                out var price, new Vector2(0.5f, 0f));
+            var buy = UiKit.Button(shell.Panel, "BuyButton", UiPlace.Bottom(new Vector2(0f, 36f), new Vector2(240f, 84f)).PivotOnAnchor(),
+                UiKit.Green, null, "", out var price);
             box.moneyText = price;
             buy.OnClick.AddPersistentListener(box, static b => b.OnClickBuyBtn());
         });

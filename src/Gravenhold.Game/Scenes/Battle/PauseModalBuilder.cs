@@ -27,10 +27,10 @@ public static class PauseModalBuilder
         {
             box.m_MusicToggle = HomeKit.Switch(shell.Panel, "Music", new Vector2(0f, 84f), StringConstant.s_Music);
             box.m_SoundToggle = HomeKit.Switch(shell.Panel, "Sound", new Vector2(0f, -2f), StringConstant.s_Sound);
-            var cont = UiKit.Button(shell.Panel, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(-112f, 40f), new Vector2(210f, 88f), UiKit.Green,
-                null, StringConstant.s_Continue, new Vector2(0.5f, 0f));
-            var quit = UiKit.Button(shell.Panel, "QuitButton", new Vector2(0.5f, 0f), new Vector2(112f, 40f), new Vector2(210f, 88f), UiKit.Red,
-                null, StringConstant.s_Quit, new Vector2(0.5f, 0f));
+            var cont = UiKit.Button(shell.Panel, "ContinueButton", UiPlace.Bottom(new Vector2(-112f, 40f), new Vector2(210f, 88f)).PivotOnAnchor(),
+                UiKit.Green, null, StringConstant.s_Continue);
+            var quit = UiKit.Button(shell.Panel, "QuitButton", UiPlace.Bottom(new Vector2(112f, 40f), new Vector2(210f, 88f)).PivotOnAnchor(),
+                UiKit.Red, null, StringConstant.s_Quit);
             cont.OnClick.AddPersistentListener(box, static b => b.Continue());
             quit.OnClick.AddPersistentListener(box, static b => b.OnQuit());
         });

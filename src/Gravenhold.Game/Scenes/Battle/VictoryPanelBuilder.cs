@@ -40,10 +40,10 @@ public static class VictoryPanelBuilder
         var dimmer = UiKit.Fill(root, "Dimmer", -4f, -4f, -4f, -4f).Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0f));
         var content = UiKit.Fill(root, "Content");
 
-        var posEffect = UiKit.Node(content, "PosEffect", UiKit.Center, new Vector2(0f, 140f), new Vector2(10f, 10f));
+        var posEffect = UiKit.Node(content, "PosEffect", UiPlace.Center(new Vector2(0f, 140f), new Vector2(10f, 10f)));
         var banner = Banner(content);
 
-        var cells = UiKit.Node(content, "Cells", UiKit.Center, new Vector2(0f, -30f), new Vector2(Cells * 150f, CellSize.Y));
+        var cells = UiKit.Node(content, "Cells", UiPlace.Center(new Vector2(0f, -30f), new Vector2(Cells * 150f, CellSize.Y)));
         cells.Add<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = 18f;
@@ -67,11 +67,12 @@ public static class VictoryPanelBuilder
             fakeItems.Add(copy);
         }
 
-        var btnPos = UiKit.Node(content, "BtnPos", UiKit.Center, new Vector2(0f, -215f), new Vector2(10f, 10f));
-        var continueButton = UiKit.Button(content, "ContinueButton", UiKit.Center, new Vector2(0f, -215f), new Vector2(300f, 92f), UiKit.Green, null,
-            StringConstant.s_Continue);
+        var btnPos = UiKit.Node(content, "BtnPos", UiPlace.Center(new Vector2(0f, -215f), new Vector2(10f, 10f)));
+        var continueButton = UiKit.Button(content, "ContinueButton", UiPlace.Center(new Vector2(0f, -215f), new Vector2(300f, 92f)), UiKit.Green,
+            null, StringConstant.s_Continue);
         continueButton.Transform.LocalScale = Vector3.Zero;
-        var doubleButton = UiKit.Button(content, "DoubleButton", UiKit.Center, new Vector2(0f, -215f), new Vector2(300f, 92f), UiKit.Orange, "video", null);
+        var doubleButton = UiKit.Button(content, "DoubleButton", UiPlace.Center(new Vector2(0f, -215f), new Vector2(300f, 92f)), UiKit.Orange,
+            "video", null);
         doubleButton.Transform.LocalScale = Vector3.Zero;
 
         var panel = root.Add<VictoryPanel>(p =>
@@ -97,17 +98,17 @@ public static class VictoryPanelBuilder
     /// <summary>The banner: three stars over a gold plaque with an orange ribbon reading "VICTORY".</summary>
     private static SceneObject Banner(SceneObject content)
     {
-        var banner = UiKit.Node(content, "Banner", UiKit.Center, Vector2.Zero, new Vector2(620f, 190f));
-        var glow = UiKit.Node(banner, "Glow", UiKit.Center, new Vector2(0f, 10f), new Vector2(900f, 420f));
+        var banner = UiKit.Node(content, "Banner", UiPlace.Center(Vector2.Zero, new Vector2(620f, 190f)));
+        var glow = UiKit.Node(banner, "Glow", UiPlace.Center(new Vector2(0f, 10f), new Vector2(900f, 420f)));
         glow.Add<Image>(i => { i.Sprite = "glow"; i.Color = UiKit.Gold.WithAlpha(0.55f); i.RaycastTarget = false; });
-        var plaque = UiKit.Panel(banner, "Plaque", UiKit.Center, new Vector2(0f, -10f), new Vector2(560f, 130f), UiKit.Orange);
-        UiKit.Label(plaque, "Title", StringConstant.s_U_Victory, 88f, Color.White, UiKit.Center, new Vector2(0f, 4f), new Vector2(520f, 110f),
+        var plaque = UiKit.Panel(banner, "Plaque", UiPlace.Center(new Vector2(0f, -10f), new Vector2(560f, 130f)), UiKit.Orange);
+        UiKit.Label(plaque, "Title", StringConstant.s_U_Victory, 88f, Color.White, UiPlace.Center(new Vector2(0f, 4f), new Vector2(520f, 110f)),
             outline: true);
         float[] x = [-110f, 0f, 110f];
         float[] y = [70f, 92f, 70f];
         float[] size = [78f, 100f, 78f];
         for (int i = 0; i < 3; i++)
-            UiKit.Icon(banner, "Star" + i, "star", UiKit.Center, new Vector2(x[i], y[i]), new Vector2(size[i], size[i]));
+            UiKit.Icon(banner, "Star" + i, "star", UiPlace.Center(new Vector2(x[i], y[i]), new Vector2(size[i], size[i])));
         banner.SetActive(false);
         return banner;
     }
@@ -115,7 +116,7 @@ public static class VictoryPanelBuilder
     /// <summary>A reward cell: a cream card, the grade frame over it, and the content (icon and count) hidden until filled.</summary>
     private static TreasureItem Cell(SceneObject parent, string name)
     {
-        var node = UiKit.Node(parent, name, UiKit.Center, Vector2.Zero, CellSize);
+        var node = UiKit.Node(parent, name, UiPlace.Center(Vector2.Zero, CellSize));
         UiKit.Card(node, UiKit.Cream);
         var frame = UiKit.Fill(node, "FrameGrade", -4f, -4f, -4f, -4f).Add<Image>(i =>
         {
@@ -125,8 +126,8 @@ public static class VictoryPanelBuilder
             i.RaycastTarget = false;
         });
         var inside = UiKit.Fill(node, "Content");
-        var icon = UiKit.Icon(inside, "Icon", "gold", UiKit.Center, new Vector2(0f, 16f), new Vector2(92f, 92f));
-        var number = UiKit.Label(inside, "Number", "", 32f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(120f, 40f),
+        var icon = UiKit.Icon(inside, "Icon", "gold", UiPlace.Center(new Vector2(0f, 16f), new Vector2(92f, 92f)));
+        var number = UiKit.Label(inside, "Number", "", 32f, Color.White, UiPlace.Bottom(new Vector2(0f, 24f), new Vector2(120f, 40f)),
             outline: true);
         return node.Add<TreasureItem>(t =>
         {

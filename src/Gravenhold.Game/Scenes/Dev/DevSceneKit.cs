@@ -47,11 +47,11 @@ public static class DevSceneKit
             c.ScaleMode = CanvasScaleMode.Expand;
         }
         var topLeft = new Vector2(0f, 1f);
-        UiKit.Label(canvas, "Title", title, 34f, Color.White, topLeft, new Vector2(24f, -16f), new Vector2(900f, 44f), outline: true,
+        UiKit.Label(canvas, "Title", title, 34f, Color.White, UiPlace.TopLeft(new Vector2(24f, -16f), new Vector2(900f, 44f)), outline: true,
             align: TextAnchor.UpperLeft).SceneObject.Rect().Pivot = topLeft;
-        UiKit.Label(canvas, "Help", help, 22f, UiKit.CreamDeep, topLeft, new Vector2(24f, -64f), new Vector2(1000f, 30f), outline: true,
+        UiKit.Label(canvas, "Help", help, 22f, UiKit.CreamDeep, UiPlace.TopLeft(new Vector2(24f, -64f), new Vector2(1000f, 30f)), outline: true,
             align: TextAnchor.UpperLeft).SceneObject.Rect().Pivot = topLeft;
-        status = UiKit.Label(canvas, "Status", "", 24f, UiKit.Gold, topLeft, new Vector2(24f, -98f), new Vector2(1000f, 32f),
+        status = UiKit.Label(canvas, "Status", "", 24f, UiKit.Gold, UiPlace.TopLeft(new Vector2(24f, -98f), new Vector2(1000f, 32f)),
             outline: true, align: TextAnchor.UpperLeft);
         status.SceneObject.Rect().Pivot = topLeft;
         return canvas;
@@ -67,8 +67,7 @@ public static class DevSceneKit
         if (canvas.GetComponent<Canvas>() is { } c) c.ScaleMode = CanvasScaleMode.ConstantPixelSize;
         var reload = canvas.Add<ReloadCurrentLevel>();
         var size = new Vector2(ReloadCurrentLevel.Size, ReloadCurrentLevel.Size);
-        var button = UiKit.Button(canvas, "Reset", new Vector2(1f, 1f), Vector2.Zero, size, UiKit.Red, null, ReloadCurrentLevel.Label,
-            pivot: new Vector2(1f, 1f));
+        var button = UiKit.Button(canvas, "Reset", UiPlace.TopRight(Vector2.Zero, size).PivotOnAnchor(), UiKit.Red, null, ReloadCurrentLevel.Label);
         button.OnClick.AddPersistentListener(reload, static r => r.Reload());
         return reload;
     }

@@ -46,9 +46,9 @@ public static class MusicLoopScene
         for (int k = 0; k < 2; k++)
         {
             var y = 60f - 120f * k;
-            labels[k] = UiKit.Label(canvas, "Source" + (k == 0 ? "A" : "B"), "", 26f, Color.White, UiKit.Center, new Vector2(0f, y + 40f),
-                new Vector2(900f, 34f), outline: true);
-            var track = UiKit.Node(canvas, "Track" + k, UiKit.Center, new Vector2(0f, y), new Vector2(900f, 30f));
+            labels[k] = UiKit.Label(canvas, "Source" + (k == 0 ? "A" : "B"), "", 26f, Color.White, UiPlace.Center(new Vector2(0f, y + 40f),
+                new Vector2(900f, 34f)), outline: true);
+            var track = UiKit.Node(canvas, "Track" + k, UiPlace.Center(new Vector2(0f, y), new Vector2(900f, 30f)));
             track.Add<Image>(i => { i.Sprite = "rounded"; i.Type = ImageType.Sliced; i.Color = UiKit.Plum; });
             bars[k] = UiKit.Fill(track, "Fill", 4f, 4f, 4f, 4f).Add<Image>(i =>
             {

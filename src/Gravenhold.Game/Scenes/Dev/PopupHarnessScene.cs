@@ -30,7 +30,7 @@ public static class PopupHarnessScene
             var box = PopupShellBuilder.Build<Popup_1>(canvas.Transform, "Popup_" + n, size, "Popup " + n, (shell, _) =>
             {
                 UiKit.Label(shell.Panel, "Body", $"Test popup {n}\nopens and closes in {0.25f + 0.1f * i:0.00} s", 30f, UiKit.Ink,
-                    UiKit.Center, new Vector2(0f, -16f), new Vector2(size.X - 80f, size.Y - 120f), wrap: true);
+                    UiPlace.Center(new Vector2(0f, -16f), new Vector2(size.X - 80f, size.Y - 120f)), wrap: true);
                 // Stepped down and to the right, so that the ones underneath still show.
                 shell.Panel.Rect().AnchoredPosition = new Vector2(-240f + 160f * i, 30f - 60f * i);
             });

@@ -18,13 +18,13 @@ public static class TestButtonScene
         DevSceneKit.Camera(scene, new Vector3(0f, 2f, -10f), Vector3.Zero);
         var canvas = DevSceneKit.Canvas(scene, "Test button",
             "Tap the target, or tap TestButton to click it from code   Reset (top right): build the scene again", out var status);
-        var target = UiKit.Button(canvas, "Target", UiKit.Center, new Vector2(-200f, -40f), new Vector2(300f, 160f), UiKit.Blue, null, "Target",
+        var target = UiKit.Button(canvas, "Target", UiPlace.Center(new Vector2(-200f, -40f), new Vector2(300f, 160f)), UiKit.Blue, null, "Target",
             out _);
         var counter = target.SceneObject.Add<ClickCounter>();
         counter.status = status;
         target.OnClick.AddPersistentListener(counter, static c => c.Count());
 
-        var tester = UiKit.Button(canvas, "TestButton", UiKit.Center, new Vector2(200f, -40f), new Vector2(300f, 160f), UiKit.Green, null,
+        var tester = UiKit.Button(canvas, "TestButton", UiPlace.Center(new Vector2(200f, -40f), new Vector2(300f, 160f)), UiKit.Green, null,
             "TestButton", out _);
         var test = tester.SceneObject.Add<TestButton>();
         test.button = target;

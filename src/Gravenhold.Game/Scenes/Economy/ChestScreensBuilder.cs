@@ -40,15 +40,15 @@ public static class ChestScreensBuilder
             box.explosionParticles = new SceneObject[Sprites.Length];
             for (int i = 0; i < Sprites.Length; i++)
             {
-                var burst = UiKit.Icon(panel, "Burst" + i, "burst", UiKit.Center, new Vector2(0f, 40f), new Vector2(560f, 560f));
+                var burst = UiKit.Icon(panel, "Burst" + i, "burst", UiPlace.Center(new Vector2(0f, 40f), new Vector2(560f, 560f)));
                 burst.Color = BurstColors[i].WithAlpha(0.9f);
                 burst.SceneObject.SetActive(false);
                 box.explosionParticles[i] = burst.SceneObject;
-                var chest = UiKit.Icon(panel, "Box" + i, Sprites[i], UiKit.Center, new Vector2(0f, 40f), new Vector2(260f, 260f));
+                var chest = UiKit.Icon(panel, "Box" + i, Sprites[i], UiPlace.Center(new Vector2(0f, 40f), new Vector2(260f, 260f)));
                 chest.SceneObject.SetActive(false);
                 box.boxAnimObj[i] = chest.SceneObject;
             }
-            var item = UiKit.Node(panel, "Item", UiKit.Center, new Vector2(0f, 40f), new Vector2(200f, 200f));
+            var item = UiKit.Node(panel, "Item", UiPlace.Center(new Vector2(0f, 40f), new Vector2(200f, 200f)));
             var back = UiKit.Card(item, UiKit.Cream);
             var bg = UiKit.Fill(item, "Bg", 10f, 10f, 10f, 10f).Add<Image>(i =>
             {
@@ -59,13 +59,15 @@ public static class ChestScreensBuilder
             _ = back;
             box.itemObj = item;
             box.itemBg = bg;
-            box.itemIcon = UiKit.Icon(item, "Icon", "", UiKit.Center, Vector2.Zero, new Vector2(150f, 150f));
-            box.itemName = UiKit.Label(item, "Name", "", 30f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, -36f), new Vector2(420f, 44f), outline: true);
-            box.itemFit = UiKit.Label(item, "Fits", "", 24f, UiKit.CreamDeep, new Vector2(0.5f, 0f), new Vector2(0f, -76f), new Vector2(640f, 34f),
+            box.itemIcon = UiKit.Icon(item, "Icon", "", UiPlace.Center(Vector2.Zero, new Vector2(150f, 150f)));
+            box.itemName = UiKit.Label(item, "Name", "", 30f, Color.White, UiPlace.Bottom(new Vector2(0f, -36f), new Vector2(420f, 44f)),
+                outline: true);
+            box.itemFit = UiKit.Label(item, "Fits", "", 24f, UiKit.CreamDeep, UiPlace.Bottom(new Vector2(0f, -76f), new Vector2(640f, 34f)),
                 outline: true);
             item.SetActive(false);
             // Below the item, its name and the heroes it fits.
-            var claim = UiKit.Button(panel, "ClaimButton", UiKit.Center, new Vector2(0f, -262f), new Vector2(220f, 84f), UiKit.Green, null, "CLAIM");
+            var claim = UiKit.Button(panel, "ClaimButton", UiPlace.Center(new Vector2(0f, -262f), new Vector2(220f, 84f)), UiKit.Green, null,
+                "CLAIM");
             claim.OnClick.AddPersistentListener(box, static b => b.OnclickClaim());
             box.claimButton = claim.SceneObject;
             claim.SceneObject.SetActive(false);
@@ -75,13 +77,14 @@ public static class ChestScreensBuilder
 
     private static ChestElement Element(SceneObject panel, int index)
     {
-        var node = UiKit.Node(panel, "Chest" + index, UiKit.Center, new Vector2((index - 1) * 280f, -20f), new Vector2(260f, 330f));
+        var node = UiKit.Node(panel, "Chest" + index, UiPlace.Center(new Vector2((index - 1) * 280f, -20f), new Vector2(260f, 330f)));
         UiKit.Card(node, UiKit.Cream);
-        UiKit.Icon(node, "Icon", Sprites[index], new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(120f, 120f));
-        UiKit.Label(node, "Name", Names[index], 26f, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -158f), new Vector2(240f, 34f));
+        UiKit.Icon(node, "Icon", Sprites[index], UiPlace.Top(new Vector2(0f, -80f), new Vector2(120f, 120f)));
+        UiKit.Label(node, "Name", Names[index], 26f, UiKit.Ink, UiPlace.Top(new Vector2(0f, -158f), new Vector2(240f, 34f)));
         // The countdown in the card's ink at the size the glyphs are made at: white outlined letters this small blurred on the cream.
-        var time = UiKit.Label(node, "Time", "", 24f, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(240f, 64f));
-        var button = UiKit.Button(node, "OpenButton", new Vector2(0.5f, 0f), new Vector2(0f, 46f), new Vector2(210f, 70f), UiKit.Orange, null, "", out var price);
+        var time = UiKit.Label(node, "Time", "", 24f, UiKit.Ink, UiPlace.Bottom(new Vector2(0f, 120f), new Vector2(240f, 64f)));
+        var button = UiKit.Button(node, "OpenButton", UiPlace.Bottom(new Vector2(0f, 46f), new Vector2(210f, 70f)), UiKit.Orange, null, "",
+            out var price);
         var element = node.Add<ChestElement>(e =>
         {
             e._elementId = index;

@@ -29,7 +29,7 @@ public static class ClaimRewardsModalBuilder
     public static ClaimRewardsModal Build(Transform canvas) =>
         RewardOverlayBuilder.Build<ClaimRewardsModal>(canvas, "ClaimRewardsModal", Title, static (panel, box) =>
         {
-            var effect = UiKit.Node(panel, "Effect", UiKit.Center, new Vector2(0f, 60f), new Vector2(0.52f, 0.52f));
+            var effect = UiKit.Node(panel, "Effect", UiPlace.Center(new Vector2(0f, 60f), new Vector2(0.52f, 0.52f)));
             UiKit.Fill(effect, "Rays").Add<Image>(i =>
             {
                 i.Sprite = "burst";
@@ -39,7 +39,7 @@ public static class ClaimRewardsModalBuilder
             effect.Transform.LocalScale = Vector3.Zero;
             effect.SetActive(false);
 
-            var chest = UiKit.Node(panel, "Chest", UiKit.Center, new Vector2(0f, -650f), new Vector2(220f, 220f));
+            var chest = UiKit.Node(panel, "Chest", UiPlace.Center(new Vector2(0f, -650f), new Vector2(220f, 220f)));
             var chestIcon = chest.Add<Image>(i =>
             {
                 i.Sprite = box.spOtherChest;
@@ -48,7 +48,7 @@ public static class ClaimRewardsModalBuilder
             });
             chest.SetActive(false);
 
-            var row = UiKit.Node(panel, "Items", UiKit.Center, new Vector2(0f, 10f), new Vector2(460f, 110f));
+            var row = UiKit.Node(panel, "Items", UiPlace.Center(new Vector2(0f, 10f), new Vector2(460f, 110f)));
             row.Add<HorizontalLayoutGroup>(g =>
             {
                 g.Spacing = 8f;
@@ -58,11 +58,11 @@ public static class ClaimRewardsModalBuilder
             for (int i = 0; i < Cells; i++) box.items.Add(Cell(row, i));
 
             // The buttons rest 330 below their row's centre, which stands clear above the home screen's bottom bar.
-            var footer = UiKit.Node(panel, "Buttons", UiKit.Center, new Vector2(0f, 120f), new Vector2(10f, 10f));
-            var claim = UiKit.Button(footer, "ClaimButton", UiKit.Center, new Vector2(0f, -330f), new Vector2(220f, 84f), UiKit.Green, null, Claim,
-                new Vector2(0.5f, 0f));
-            var x2 = UiKit.Button(footer, "X2Button", UiKit.Center, new Vector2(0f, -330f), new Vector2(220f, 84f), UiKit.Orange, "video", Double,
-                new Vector2(0.5f, 0f));
+            var footer = UiKit.Node(panel, "Buttons", UiPlace.Center(new Vector2(0f, 120f), new Vector2(10f, 10f)));
+            var claim = UiKit.Button(footer, "ClaimButton", UiPlace.Center(new Vector2(0f, -330f), new Vector2(220f, 84f))
+                .WithPivot(new Vector2(0.5f, 0f)), UiKit.Green, null, Claim);
+            var x2 = UiKit.Button(footer, "X2Button", UiPlace.Center(new Vector2(0f, -330f), new Vector2(220f, 84f))
+                .WithPivot(new Vector2(0.5f, 0f)), UiKit.Orange, "video", Double);
             claim.SceneObject.SetActive(false);
             x2.SceneObject.SetActive(false);
 
@@ -76,10 +76,10 @@ public static class ClaimRewardsModalBuilder
 
     private static ItemClaimReward Cell(SceneObject row, int index)
     {
-        var cell = UiKit.Node(row, "Item" + index, UiKit.Center, Vector2.Zero, new Vector2(84f, 104f));
+        var cell = UiKit.Node(row, "Item" + index, UiPlace.Center(Vector2.Zero, new Vector2(84f, 104f)));
         UiKit.Card(cell, UiKit.Cream, shine: true);
-        var icon = UiKit.Icon(cell, "Icon", "", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(56f, 56f));
-        var value = UiKit.Label(cell, "Value", "", 20f, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(80f, 28f));
+        var icon = UiKit.Icon(cell, "Icon", "", UiPlace.Top(new Vector2(0f, -36f), new Vector2(56f, 56f)));
+        var value = UiKit.Label(cell, "Value", "", 20f, UiKit.Ink, UiPlace.Bottom(new Vector2(0f, 18f), new Vector2(80f, 28f)));
         cell.SetActive(false);
         return new ItemClaimReward { itemObject = cell, icon = icon, txtValue = value };
     }

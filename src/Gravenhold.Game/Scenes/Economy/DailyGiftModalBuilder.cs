@@ -60,23 +60,23 @@ public static class DailyGiftModalBuilder
 
     private static DailyGiftItem Cell(Scene scene, SceneObject parent, int index, Vector2 pos, DailyGiftModal box)
     {
-        var node = UiKit.Node(parent, "Day" + index, UiKit.Center, pos, new Vector2(CellW, CellH));
+        var node = UiKit.Node(parent, "Day" + index, UiPlace.Center(pos, new Vector2(CellW, CellH)));
         var bg = UiKit.Card(node, UiKit.Cream);
-        var glow = UiKit.Icon(node, "Glow", "burst", UiKit.Center, new Vector2(0f, 34f), new Vector2(190f, 190f));
+        var glow = UiKit.Icon(node, "Glow", "burst", UiPlace.Center(new Vector2(0f, 34f), new Vector2(190f, 190f)));
         glow.Color = UiKit.Gold.WithAlpha(0.55f);
-        var title = UiKit.Label(node, "Title", "", 26f, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(CellW - 10f, 34f));
+        var title = UiKit.Label(node, "Title", "", 26f, UiKit.Ink, UiPlace.Top(new Vector2(0f, -24f), new Vector2(CellW - 10f, 34f)));
 
-        var item = UiKit.Node(node, "Item", UiKit.Center, new Vector2(0f, 24f), new Vector2(160f, 170f));
-        var icon = UiKit.Icon(item, "Icon", "", UiKit.Center, new Vector2(0f, 14f), new Vector2(100f, 100f));
-        var value = UiKit.Label(item, "Value", "", 28f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(180f, 36f), outline: true);
+        var item = UiKit.Node(node, "Item", UiPlace.Center(new Vector2(0f, 24f), new Vector2(160f, 170f)));
+        var icon = UiKit.Icon(item, "Icon", "", UiPlace.Center(new Vector2(0f, 14f), new Vector2(100f, 100f)));
+        var value = UiKit.Label(item, "Value", "", 28f, Color.White, UiPlace.Bottom(new Vector2(0f, 4f), new Vector2(180f, 36f)), outline: true);
 
-        var hero = UiKit.Node(node, "Hero", UiKit.Center, new Vector2(0f, 22f), new Vector2(CellW - 16f, 214f));
+        var hero = UiKit.Node(node, "Hero", UiPlace.Center(new Vector2(0f, 22f), new Vector2(CellW - 16f, 214f)));
         var stand = FigureStandBuilder.Build(scene, "CalendarStand" + index, StandOrigin + new Vector3(index * StandSpacing, 0f, 0f), Reach, out var camera,
             out var heroGlow);
         FigureStandBuilder.Film(hero, "Figure", new Vector2(0f, 12f), new Vector2(CellW - 16f, 190f), camera);
-        var name = UiKit.Label(hero, "Name", "", 22f, UiKit.Plum, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(CellW - 8f, 28f), outline: false);
+        var name = UiKit.Label(hero, "Name", "", 22f, UiKit.Plum, UiPlace.Bottom(new Vector2(0f, 0f), new Vector2(CellW - 8f, 28f)), outline: false);
 
-        var claimed = UiKit.Node(node, "Claimed", UiKit.Center, Vector2.Zero, new Vector2(CellW, CellH));
+        var claimed = UiKit.Node(node, "Claimed", UiPlace.Center(Vector2.Zero, new Vector2(CellW, CellH)));
         claimed.Add<Image>(i =>
         {
             i.Sprite = "rounded";
@@ -84,18 +84,20 @@ public static class DailyGiftModalBuilder
             i.Color = new Color(0.1f, 0.06f, 0.14f, 0.45f);
             i.RaycastTarget = false;
         });
-        UiKit.Icon(claimed, "Check", "check", UiKit.Center, Vector2.Zero, new Vector2(90f, 90f));
+        UiKit.Icon(claimed, "Check", "check", UiPlace.Center(Vector2.Zero, new Vector2(90f, 90f)));
 
-        var claim = UiKit.Button(node, "ClaimButton", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(150f, 50f), UiKit.Green, null, "CLAIM");
+        var claim = UiKit.Button(node, "ClaimButton", UiPlace.Bottom(new Vector2(0f, 26f), new Vector2(150f, 50f)), UiKit.Green, null, "CLAIM");
         claim.OnClick.AddPersistentListener(box, static b => b.Claim());
 
-        var offer = UiKit.Node(node, "ClaimNow", UiKit.Center, Vector2.Zero, new Vector2(CellW, CellH));
-        var time = UiKit.Label(offer, "Time", "", 18f, UiKit.Red, new Vector2(0.5f, 0f), new Vector2(0f, 66f), new Vector2(CellW - 8f, 26f));
-        var gold = UiKit.Button(offer, "GoldButton", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(150f, 50f), UiKit.Orange, "gold", "", out var goldText);
+        var offer = UiKit.Node(node, "ClaimNow", UiPlace.Center(Vector2.Zero, new Vector2(CellW, CellH)));
+        var time = UiKit.Label(offer, "Time", "", 18f, UiKit.Red, UiPlace.Bottom(new Vector2(0f, 66f), new Vector2(CellW - 8f, 26f)));
+        var gold = UiKit.Button(offer, "GoldButton", UiPlace.Bottom(new Vector2(0f, 26f), new Vector2(150f, 50f)), UiKit.Orange, "gold", "",
+            out var goldText);
         gold.OnClick.AddPersistentListener(box, static b => b.ClaimNowSellGold());
-        var crystal = UiKit.Button(offer, "CrystalButton", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(150f, 50f), UiKit.Blue, "crystal", "", out var crystalText);
+        var crystal = UiKit.Button(offer, "CrystalButton", UiPlace.Bottom(new Vector2(0f, 26f), new Vector2(150f, 50f)), UiKit.Blue, "crystal", "",
+            out var crystalText);
         crystal.OnClick.AddPersistentListener(box, static b => b.ClaimNowSellCrystal());
-        var video = UiKit.Button(offer, "VideoButton", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(150f, 50f), UiKit.Magenta, "video", "FREE");
+        var video = UiKit.Button(offer, "VideoButton", UiPlace.Bottom(new Vector2(0f, 26f), new Vector2(150f, 50f)), UiKit.Magenta, "video", "FREE");
         video.OnClick.AddPersistentListener(box, static b => b.ClaimNowVideo());
         offer.SetActive(false);
 
@@ -126,15 +128,16 @@ public static class DailyGiftModalBuilder
     public static RewardHeroModal BuildRewardHero(Scene scene, Transform canvas) =>
         RewardOverlayBuilder.Build<RewardHeroModal>(canvas, "RewardHeroModal", "NEW HERO!", (panel, box) =>
         {
-            var effect = UiKit.Icon(panel, "Effect", "burst", UiKit.Center, new Vector2(0f, 30f), new Vector2(520f, 520f));
+            var effect = UiKit.Icon(panel, "Effect", "burst", UiPlace.Center(new Vector2(0f, 30f), new Vector2(520f, 520f)));
             effect.Color = UiKit.Gold.WithAlpha(0.8f);
             effect.SceneObject.SetActive(false);
             box.m_Effect = effect.SceneObject;
             box.m_PosHero = FigureStandBuilder.Build(scene, "RewardHeroStand", RewardStandPosition, Reach, out var camera, out _);
             box.m_HeroView = FigureStandBuilder.Film(panel, "Figure", new Vector2(0f, 40f), new Vector2(340f, 360f), camera);
-            box.heroIcon = UiKit.Icon(panel, "Portrait", "", UiKit.Center, new Vector2(0f, 30f), new Vector2(240f, 240f));
-            box.heroName = UiKit.Label(panel, "Name", "", 44f, Color.White, UiKit.Center, new Vector2(0f, -150f), new Vector2(600f, 60f), outline: true);
-            var ok = UiKit.Button(panel, "ClaimButton", UiKit.Center, new Vector2(0f, -250f), new Vector2(220f, 84f), UiKit.Green, null, "CLAIM");
+            box.heroIcon = UiKit.Icon(panel, "Portrait", "", UiPlace.Center(new Vector2(0f, 30f), new Vector2(240f, 240f)));
+            box.heroName = UiKit.Label(panel, "Name", "", 44f, Color.White, UiPlace.Center(new Vector2(0f, -150f), new Vector2(600f, 60f)),
+                outline: true);
+            var ok = UiKit.Button(panel, "ClaimButton", UiPlace.Center(new Vector2(0f, -250f), new Vector2(220f, 84f)), UiKit.Green, null, "CLAIM");
             ok.OnClick.AddPersistentListener(box, static b => b.Close());
         });
 }

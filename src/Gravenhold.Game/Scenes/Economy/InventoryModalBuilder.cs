@@ -45,8 +45,6 @@ public static class InventoryModalBuilder
     /// <summary>The stat rows' icons: damage, health, attack speed, crit damage, crit rate, attack range.</summary>
     public static readonly string[] StatIcons = ["sword", "heart", "clock", "fire", "star", "bow"];
 
-    private static Vector2 TopLeft => new(0f, 1f);
-
     public static InventoryModal Build(Scene scene, Transform canvas)
     {
         var stand = scene.Create("InventoryPreviewStand");
@@ -70,7 +68,7 @@ public static class InventoryModalBuilder
             var column = HeroColumn(panel);
             var preview = Preview(panel, spot.Transform, camera);
             var area = ItemArea(panel, grid);
-            var ghost = UiKit.Icon(shell.Root, "DragGhost", "", UiKit.Center, Vector2.Zero, new Vector2(84f, 84f));
+            var ghost = UiKit.Icon(shell.Root, "DragGhost", "", UiPlace.Center(Vector2.Zero, new Vector2(84f, 84f)));
             ghost.SceneObject.SetActive(false);
 
             grid.m_ScrollListInventoryHeroUI = column;
@@ -96,7 +94,7 @@ public static class InventoryModalBuilder
 
     private static ScrollListInventoryHeroUI HeroColumn(SceneObject panel)
     {
-        var view = UiKit.Node(panel, "Heroes", TopLeft, new Vector2(26f, -70f), new Vector2(196f, 552f), TopLeft);
+        var view = UiKit.Node(panel, "Heroes", UiPlace.TopLeft(new Vector2(26f, -70f), new Vector2(196f, 552f)).PivotOnAnchor());
         view.Add<Image>(i =>
         {
             i.Sprite = "rounded";
@@ -105,7 +103,7 @@ public static class InventoryModalBuilder
         });
         var viewport = UiKit.Fill(view, "Viewport", 6f, 6f, 6f, 6f);
         viewport.Add<RectMask>();
-        var content = UiKit.Node(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(184f, 10f), new Vector2(0.5f, 1f));
+        var content = UiKit.Node(viewport, "Content", UiPlace.Top(Vector2.Zero, new Vector2(184f, 10f)).PivotOnAnchor());
         content.Add<VerticalLayoutGroup>(g =>
         {
             g.Spacing = 6f;
@@ -143,21 +141,21 @@ public static class InventoryModalBuilder
         select.SetActive(false);
         var face = UiKit.Card(cell, UiKit.CreamDeep, shine: false);
         var button = cell.Add<Button>(b => b.TargetGraphic = face);
-        var avatar = UiKit.Icon(cell, "Avatar", "hero", new Vector2(0f, 0.5f), new Vector2(40f, 8f), new Vector2(62f, 62f));
-        var type = UiKit.Icon(cell, "Type", "", new Vector2(0f, 0f), new Vector2(16f, 16f), new Vector2(26f, 26f));
-        var name = UiKit.Label(cell, "Name", "", 20f, UiKit.Ink, new Vector2(0f, 1f), new Vector2(124f, -18f), new Vector2(104f, 26f),
+        var avatar = UiKit.Icon(cell, "Avatar", "hero", UiPlace.Left(new Vector2(40f, 8f), new Vector2(62f, 62f)));
+        var type = UiKit.Icon(cell, "Type", "", UiPlace.BottomLeft(new Vector2(16f, 16f), new Vector2(26f, 26f)));
+        var name = UiKit.Label(cell, "Name", "", 20f, UiKit.Ink, UiPlace.TopLeft(new Vector2(124f, -18f), new Vector2(104f, 26f)),
             align: TextAnchor.MiddleLeft);
-        UiKit.Label(cell, "LvCaption", "Lv", 16f, UiKit.Ink.WithAlpha(0.7f), new Vector2(0f, 1f), new Vector2(84f, -42f), new Vector2(24f, 20f),
+        UiKit.Label(cell, "LvCaption", "Lv", 16f, UiKit.Ink.WithAlpha(0.7f), UiPlace.TopLeft(new Vector2(84f, -42f), new Vector2(24f, 20f)),
             align: TextAnchor.MiddleLeft);
-        var level = UiKit.Label(cell, "Level", "1", 18f, UiKit.Ink, new Vector2(0f, 1f), new Vector2(114f, -42f), new Vector2(40f, 20f),
+        var level = UiKit.Label(cell, "Level", "1", 18f, UiKit.Ink, UiPlace.TopLeft(new Vector2(114f, -42f), new Vector2(40f, 20f)),
             align: TextAnchor.MiddleLeft);
-        var equip = UiKit.Icon(cell, "InTeam", "check", new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(24f, 24f));
-        var itemsObj = UiKit.Node(cell, "Items", new Vector2(0f, 0f), new Vector2(128f, 22f), new Vector2(80f, 36f));
+        var equip = UiKit.Icon(cell, "InTeam", "check", UiPlace.TopRight(new Vector2(-14f, -14f), new Vector2(24f, 24f)));
+        var itemsObj = UiKit.Node(cell, "Items", UiPlace.BottomLeft(new Vector2(128f, 22f), new Vector2(80f, 36f)));
         var icons = new Image?[2];
         var frames = new Image?[2];
         for (int k = 0; k < 2; k++)
         {
-            var slot = UiKit.Node(itemsObj, "Item" + k, UiKit.Center, new Vector2(-20f + 40f * k, 0f), new Vector2(36f, 36f));
+            var slot = UiKit.Node(itemsObj, "Item" + k, UiPlace.Center(new Vector2(-20f + 40f * k, 0f), new Vector2(36f, 36f)));
             slot.Add<Image>(i =>
             {
                 i.Sprite = "rounded";
@@ -172,7 +170,7 @@ public static class InventoryModalBuilder
                 i.RaycastTarget = false;
             });
             frames[k] = frame;
-            icons[k] = UiKit.Icon(slot, "Icon", "", UiKit.Center, Vector2.Zero, new Vector2(28f, 28f));
+            icons[k] = UiKit.Icon(slot, "Icon", "", UiPlace.Center(Vector2.Zero, new Vector2(28f, 28f)));
         }
         cell.Add<ItemHeroInventoryUI>(c =>
         {
@@ -194,11 +192,11 @@ public static class InventoryModalBuilder
 
     private static HeroPreviewManager Preview(SceneObject panel, Transform spot, Camera camera)
     {
-        var root = UiKit.Node(panel, "Preview", TopLeft, new Vector2(232f, -70f), new Vector2(262f, 552f), TopLeft);
-        var name = UiKit.Label(root, "Name", "", 30f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(250f, 36f), outline: true);
-        var level = UiKit.Label(root, "Level", "", 22f, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(200f, 26f));
+        var root = UiKit.Node(panel, "Preview", UiPlace.TopLeft(new Vector2(232f, -70f), new Vector2(262f, 552f)).PivotOnAnchor());
+        var name = UiKit.Label(root, "Name", "", 30f, Color.White, UiPlace.Top(new Vector2(0f, -18f), new Vector2(250f, 36f)), outline: true);
+        var level = UiKit.Label(root, "Level", "", 22f, UiKit.Ink, UiPlace.Top(new Vector2(0f, -48f), new Vector2(200f, 26f)));
 
-        var frame = UiKit.Node(root, "ModelFrame", new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(240f, 240f), new Vector2(0.5f, 1f));
+        var frame = UiKit.Node(root, "ModelFrame", UiPlace.Top(new Vector2(0f, -64f), new Vector2(240f, 240f)).PivotOnAnchor());
         frame.Add<Image>(i =>
         {
             i.Sprite = "frame";
@@ -212,11 +210,11 @@ public static class InventoryModalBuilder
         FigureStandBuilder.Show(view, camera, raycastTarget: true);
         var drag = view.Add<HeroesDragPreview>();
 
-        var items = UiKit.Node(root, "Slots", new Vector2(0.5f, 1f), new Vector2(0f, -318f), new Vector2(240f, 96f), new Vector2(0.5f, 1f));
+        var items = UiKit.Node(root, "Slots", UiPlace.Top(new Vector2(0f, -318f), new Vector2(240f, 96f)).PivotOnAnchor());
         var slots = new List<InventoryEquipmentSlot>();
         for (int k = 0; k < 2; k++) slots.Add(EquipmentSlot(items, k, new Vector2(-58f + 116f * k, 0f)));
 
-        var stats = UiKit.Node(root, "Stats", new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(250f, 132f), new Vector2(0.5f, 0f));
+        var stats = UiKit.Node(root, "Stats", UiPlace.Bottom(new Vector2(0f, 4f), new Vector2(250f, 132f)).PivotOnAnchor());
         stats.Add<Image>(i =>
         {
             i.Sprite = "rounded";
@@ -248,11 +246,11 @@ public static class InventoryModalBuilder
     /// <summary>One compact stat row: icon, name, and the value with the items' bonus on the right.</summary>
     private static ItemHeroAbilityUI StatRow(SceneObject stats, int index)
     {
-        var row = UiKit.Node(stats, "Row" + index, new Vector2(0.5f, 1f), new Vector2(0f, -15f - 24.5f * index), new Vector2(238f, 24f));
-        var icon = UiKit.Icon(row, "Icon", StatIcons[0], new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(22f, 22f));
-        var name = UiKit.Label(row, "Name", "", 17f, UiKit.Ink, new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(80f, 24f),
+        var row = UiKit.Node(stats, "Row" + index, UiPlace.Top(new Vector2(0f, -15f - 24.5f * index), new Vector2(238f, 24f)));
+        var icon = UiKit.Icon(row, "Icon", StatIcons[0], UiPlace.Left(new Vector2(12f, 0f), new Vector2(22f, 22f)));
+        var name = UiKit.Label(row, "Name", "", 17f, UiKit.Ink, UiPlace.Left(new Vector2(72f, 0f), new Vector2(80f, 24f)),
             align: TextAnchor.MiddleLeft);
-        var value = UiKit.Label(row, "Value", "", 17f, UiKit.Ink, new Vector2(1f, 0.5f), new Vector2(-72f, 0f), new Vector2(132f, 24f),
+        var value = UiKit.Label(row, "Value", "", 17f, UiKit.Ink, UiPlace.Right(new Vector2(-72f, 0f), new Vector2(132f, 24f)),
             align: TextAnchor.MiddleRight);
         value.RichText = true;
         return row.Add<ItemHeroAbilityUI>(r =>
@@ -265,14 +263,14 @@ public static class InventoryModalBuilder
 
     private static InventoryEquipmentSlot EquipmentSlot(SceneObject parent, int index, Vector2 pos)
     {
-        var slot = UiKit.Node(parent, "Equipment" + index, UiKit.Center, pos, new Vector2(92f, 92f));
+        var slot = UiKit.Node(parent, "Equipment" + index, UiPlace.Center(pos, new Vector2(92f, 92f)));
         slot.Add<Image>(i =>
         {
             i.Sprite = "rounded";
             i.Type = ImageType.Sliced;
             i.Color = Color.FromBytes(0x6b, 0x4a, 0x3a);
         });
-        var placeholder = UiKit.Icon(slot, "Placeholder", SlotPlaceholders[0], UiKit.Center, Vector2.Zero, new Vector2(64f, 64f));
+        var placeholder = UiKit.Icon(slot, "Placeholder", SlotPlaceholders[0], UiPlace.Center(Vector2.Zero, new Vector2(64f, 64f)));
         placeholder.Color = new Color(1f, 1f, 1f, 0.55f);
         var frame = UiKit.Fill(slot, "Frame", -3f, -3f, -3f, -3f).Add<Image>(i =>
         {
@@ -297,8 +295,8 @@ public static class InventoryModalBuilder
 
     private static InventoryUI GridPart(SceneObject panel)
     {
-        var root = UiKit.Node(panel, "Grid", TopLeft, new Vector2(504f, -70f), new Vector2(512f, 552f), TopLeft);
-        var slotsObj = UiKit.Node(root, "Slots", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(512f, 320f), new Vector2(0.5f, 1f));
+        var root = UiKit.Node(panel, "Grid", UiPlace.TopLeft(new Vector2(504f, -70f), new Vector2(512f, 552f)).PivotOnAnchor());
+        var slotsObj = UiKit.Node(root, "Slots", UiPlace.Top(Vector2.Zero, new Vector2(512f, 320f)).PivotOnAnchor());
         slotsObj.Add<GridLayoutGroup>(g =>
         {
             g.CellSize = new Vector2(96f, 96f);
@@ -310,12 +308,12 @@ public static class InventoryModalBuilder
         var slots = new List<InventoryItemSlotUI>();
         for (int p = 0; p < InventoryUI.SlotsPerPage; p++) slots.Add(Slot(slotsObj, p));
 
-        var back = UiKit.Button(root, "BackPage", new Vector2(0.5f, 1f), new Vector2(-110f, -346f), new Vector2(84f, 60f), UiKit.Blue, null, "<");
-        var next = UiKit.Button(root, "NextPage", new Vector2(0.5f, 1f), new Vector2(110f, -346f), new Vector2(84f, 60f), UiKit.Blue, null, ">");
-        var pageChip = UiKit.Panel(root, "Page", new Vector2(0.5f, 1f), new Vector2(0f, -346f), new Vector2(96f, 52f), Home.HomeKit.Chip, shine: false);
-        var page = UiKit.Label(pageChip, "Value", "1", 30f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(90f, 44f), outline: true);
+        var back = UiKit.Button(root, "BackPage", UiPlace.Top(new Vector2(-110f, -346f), new Vector2(84f, 60f)), UiKit.Blue, null, "<");
+        var next = UiKit.Button(root, "NextPage", UiPlace.Top(new Vector2(110f, -346f), new Vector2(84f, 60f)), UiKit.Blue, null, ">");
+        var pageChip = UiKit.Panel(root, "Page", UiPlace.Top(new Vector2(0f, -346f), new Vector2(96f, 52f)), Home.HomeKit.Chip, shine: false);
+        var page = UiKit.Label(pageChip, "Value", "1", 30f, Color.White, UiPlace.Center(Vector2.Zero, new Vector2(90f, 44f)), outline: true);
         UiKit.Label(root, "Hint", "Tap an item to read it. Drag it onto a hero's slot to equip it.", 20f, UiKit.Ink.WithAlpha(0.75f),
-            new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(500f, 60f), wrap: true).Bold = false;
+            UiPlace.Top(new Vector2(0f, -410f), new Vector2(500f, 60f)), wrap: true).Bold = false;
 
         var grid = root.Add<InventoryUI>(g =>
         {
@@ -331,7 +329,7 @@ public static class InventoryModalBuilder
 
     private static InventoryItemSlotUI Slot(SceneObject parent, int index)
     {
-        var slot = UiKit.Node(parent, "Slot" + index, UiKit.Center, Vector2.Zero, new Vector2(96f, 96f));
+        var slot = UiKit.Node(parent, "Slot" + index, UiPlace.Center(Vector2.Zero, new Vector2(96f, 96f)));
         var bg = slot.Add<Image>(i =>
         {
             i.Sprite = "rounded";
@@ -346,7 +344,7 @@ public static class InventoryModalBuilder
         });
         frame.SceneObject.SetActive(false);
         var tf = UiKit.Fill(slot, "Item", 6f, 6f, 6f, 6f);
-        var lockMark = UiKit.Icon(slot, "Lock", "lock", UiKit.Center, Vector2.Zero, new Vector2(46f, 46f));
+        var lockMark = UiKit.Icon(slot, "Lock", "lock", UiPlace.Center(Vector2.Zero, new Vector2(46f, 46f)));
         lockMark.SceneObject.SetActive(false);
         return slot.Add<InventoryItemSlotUI>(s =>
         {
@@ -361,7 +359,7 @@ public static class InventoryModalBuilder
     {
         var cell = UiObject.Create("ItemCell");
         cell.Rect().Stretch();
-        var shadow = UiKit.Icon(cell, "Shadow", "shadow", new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(60f, 16f));
+        var shadow = UiKit.Icon(cell, "Shadow", "shadow", UiPlace.Bottom(new Vector2(0f, 6f), new Vector2(60f, 16f)));
         shadow.Color = new Color(0f, 0f, 0f, 0.35f);
         var iconObj = UiKit.Fill(cell, "Icon", 4f, 4f, 4f, 4f);
         var icon = iconObj.Add<Image>(i =>
@@ -369,7 +367,7 @@ public static class InventoryModalBuilder
             i.PreserveAspect = true;
             i.RaycastTarget = true;
         });
-        var level = UiKit.Label(cell, "Level", "", 18f, Color.White, new Vector2(1f, 1f), new Vector2(-18f, -12f), new Vector2(36f, 22f), outline: true,
+        var level = UiKit.Label(cell, "Level", "", 18f, Color.White, UiPlace.TopRight(new Vector2(-18f, -12f), new Vector2(36f, 22f)), outline: true,
             align: TextAnchor.MiddleRight);
         var select = UiKit.Fill(cell, "Selected", -9f, -9f, -9f, -9f);
         select.Add<Image>(i =>
@@ -380,7 +378,7 @@ public static class InventoryModalBuilder
             i.RaycastTarget = false;
         });
         select.SetActive(false);
-        var amount = UiKit.Label(cell, "Amount", "", 20f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(80f, 24f), outline: true);
+        var amount = UiKit.Label(cell, "Amount", "", 20f, Color.White, UiPlace.Bottom(new Vector2(0f, 10f), new Vector2(80f, 24f)), outline: true);
         amount.SceneObject.SetActive(false);
         var data = cell.Add<InventoryItemData>(d =>
         {
@@ -398,10 +396,10 @@ public static class InventoryModalBuilder
 
     private static InventoryCraftPanelManagerUI ItemArea(SceneObject panel, InventoryUI grid)
     {
-        var root = UiKit.Node(panel, "ItemArea", TopLeft, new Vector2(1026f, -70f), new Vector2(196f, 552f), TopLeft);
-        var tabs = UiKit.Node(root, "Tabs", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(196f, 40f), new Vector2(0.5f, 1f));
-        var info = UiKit.Button(tabs, "Info", new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(94f, 38f), UiKit.Plum, null, "INFO", out var infoText);
-        var craft = UiKit.Button(tabs, "Craft", new Vector2(1f, 0.5f), new Vector2(-48f, 0f), new Vector2(94f, 38f), UiKit.Plum, null, "CRAFT",
+        var root = UiKit.Node(panel, "ItemArea", UiPlace.TopLeft(new Vector2(1026f, -70f), new Vector2(196f, 552f)).PivotOnAnchor());
+        var tabs = UiKit.Node(root, "Tabs", UiPlace.Top(Vector2.Zero, new Vector2(196f, 40f)).PivotOnAnchor());
+        var info = UiKit.Button(tabs, "Info", UiPlace.Left(new Vector2(48f, 0f), new Vector2(94f, 38f)), UiKit.Plum, null, "INFO", out var infoText);
+        var craft = UiKit.Button(tabs, "Craft", UiPlace.Right(new Vector2(-48f, 0f), new Vector2(94f, 38f)), UiKit.Plum, null, "CRAFT",
             out var craftText);
         var header = tabs.Add<InventoryButtonHeaderCraftManagerUI>(h =>
         {
@@ -411,9 +409,9 @@ public static class InventoryModalBuilder
             h.m_CraftButtonImg = craft.TargetGraphic as Image;
         });
 
-        var body = UiKit.Node(root, "Body", new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(196f, 506f), new Vector2(0.5f, 1f));
-        var hint = UiKit.Label(body, "Hint", "Choose an item to see it here.", 22f, UiKit.Ink.WithAlpha(0.6f), UiKit.Center, new Vector2(0f, 40f),
-            new Vector2(170f, 120f), wrap: true);
+        var body = UiKit.Node(root, "Body", UiPlace.Top(new Vector2(0f, -46f), new Vector2(196f, 506f)).PivotOnAnchor());
+        var hint = UiKit.Label(body, "Hint", "Choose an item to see it here.", 22f, UiKit.Ink.WithAlpha(0.6f), UiPlace.Center(new Vector2(0f, 40f),
+            new Vector2(170f, 120f)), wrap: true);
         hint.Bold = false;
         var itemPanel = ItemPanel(body, grid);
         var crafting = Crafting(body);
@@ -438,27 +436,27 @@ public static class InventoryModalBuilder
             i.Type = ImageType.Sliced;
             i.Color = UiKit.Plum;
         });
-        var gradeBg = UiKit.Node(root, "Grade", new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(104f, 104f), new Vector2(0.5f, 1f))
+        var gradeBg = UiKit.Node(root, "Grade", UiPlace.Top(new Vector2(0f, -12f), new Vector2(104f, 104f)).PivotOnAnchor())
             .Add<Image>(i =>
             {
                 i.Sprite = "glow";
                 i.RaycastTarget = false;
             });
-        var icon = UiKit.Icon(root, "Icon", "", new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(88f, 88f));
-        var name = UiKit.Label(root, "Name", "", 24f, ItemGradeColors.CommonName, new Vector2(0.5f, 1f), new Vector2(0f, -134f), new Vector2(184f, 30f),
+        var icon = UiKit.Icon(root, "Icon", "", UiPlace.Top(new Vector2(0f, -64f), new Vector2(88f, 88f)));
+        var name = UiKit.Label(root, "Name", "", 24f, ItemGradeColors.CommonName, UiPlace.Top(new Vector2(0f, -134f), new Vector2(184f, 30f)),
             outline: true);
-        var text = UiKit.Label(root, "Description", "", 20f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -204f), new Vector2(180f, 100f),
+        var text = UiKit.Label(root, "Description", "", 20f, Color.White, UiPlace.Top(new Vector2(0f, -204f), new Vector2(180f, 100f)),
             align: TextAnchor.UpperLeft, wrap: true);
         text.Bold = false;
         text.BestFit = false;
 
         var levelUp = PriceButton(root, "LevelUp", -282f, UiKit.Green, "LEVEL UP", out var levelPrice);
-        var max = UiKit.Button(root, "Max", new Vector2(0.5f, 1f), new Vector2(0f, -282f), new Vector2(176f, 56f), new Color(0.55f, 0.55f, 0.55f, 1f),
+        var max = UiKit.Button(root, "Max", UiPlace.Top(new Vector2(0f, -282f), new Vector2(176f, 56f)), new Color(0.55f, 0.55f, 0.55f, 1f),
             null, StringConstant.s_Max);
         max.Interactable = false;
         var sell = PriceButton(root, "Sell", -346f, UiKit.Orange, "SELL", out var sellPrice);
-        var equip = UiKit.Button(root, "Equip", new Vector2(0.5f, 1f), new Vector2(0f, -416f), new Vector2(176f, 62f), UiKit.Blue, null, "EQUIP");
-        var unequip = UiKit.Button(root, "Unequip", new Vector2(0.5f, 1f), new Vector2(0f, -416f), new Vector2(176f, 62f), UiKit.Red, null, "TAKE OFF");
+        var equip = UiKit.Button(root, "Equip", UiPlace.Top(new Vector2(0f, -416f), new Vector2(176f, 62f)), UiKit.Blue, null, "EQUIP");
+        var unequip = UiKit.Button(root, "Unequip", UiPlace.Top(new Vector2(0f, -416f), new Vector2(176f, 62f)), UiKit.Red, null, "TAKE OFF");
 
         var info = root.Add<InventoryItemInfoManagerUI>(p =>
         {
@@ -486,11 +484,11 @@ public static class InventoryModalBuilder
     /// <summary>A button with a caption above a gold price.</summary>
     private static Button PriceButton(SceneObject parent, string name, float y, Color color, string caption, out Text price)
     {
-        var button = UiKit.Button(parent, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(176f, 58f), color, null, null);
-        UiKit.Label(button.SceneObject, "Caption", caption, 18f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(160f, 22f),
+        var button = UiKit.Button(parent, name, UiPlace.Top(new Vector2(0f, y), new Vector2(176f, 58f)), color, null, null);
+        UiKit.Label(button.SceneObject, "Caption", caption, 18f, Color.White, UiPlace.Top(new Vector2(0f, -14f), new Vector2(160f, 22f)),
             outline: true);
-        UiKit.Icon(button.SceneObject, "Gold", "gold", new Vector2(0.5f, 0f), new Vector2(-40f, 17f), new Vector2(24f, 24f));
-        price = UiKit.Label(button.SceneObject, "Price", "0", 22f, Color.White, new Vector2(0.5f, 0f), new Vector2(12f, 17f), new Vector2(100f, 26f),
+        UiKit.Icon(button.SceneObject, "Gold", "gold", UiPlace.Bottom(new Vector2(-40f, 17f), new Vector2(24f, 24f)));
+        price = UiKit.Label(button.SceneObject, "Price", "0", 22f, Color.White, UiPlace.Bottom(new Vector2(12f, 17f), new Vector2(100f, 26f)),
             outline: true);
         return button;
     }
@@ -507,7 +505,7 @@ public static class InventoryModalBuilder
         var craft = root.Add<InventoryItemCraftManagerUI>();
         for (int k = 0; k < 3; k++)
         {
-            var slot = UiKit.Node(root, "CraftSlot" + k, new Vector2(0.5f, 1f), new Vector2(0f, -70f - 110f * k), new Vector2(92f, 92f));
+            var slot = UiKit.Node(root, "CraftSlot" + k, UiPlace.Top(new Vector2(0f, -70f - 110f * k), new Vector2(92f, 92f)));
             slot.Tag = InventoryItemCraftManagerUI.CraftTag;
             slot.Add<Image>(i =>
             {
@@ -515,7 +513,7 @@ public static class InventoryModalBuilder
                 i.Type = ImageType.Sliced;
                 i.Color = new Color(1f, 1f, 1f, 0.2f);
             });
-            var placeholder = UiKit.Icon(slot, "Placeholder", "hammer", UiKit.Center, Vector2.Zero, new Vector2(50f, 50f));
+            var placeholder = UiKit.Icon(slot, "Placeholder", "hammer", UiPlace.Center(Vector2.Zero, new Vector2(50f, 50f)));
             var group = placeholder.SceneObject.Add<CanvasGroup>(g => g.BlocksRaycasts = false);
             var cs = slot.Add<InventoryCraftingSlot>(s =>
             {

@@ -47,22 +47,23 @@ public static class LuckySpinModalBuilder
             // The popup's own copy, so a remote prize list never changes the loaded asset.
             box._database = new WheelPrizeMainMenuDatabase { name = prizes?.name ?? "", itemSlotList = [.. prizes?.itemSlotList ?? []] };
 
-            var rim = UiKit.Icon(panel, "Rim", "circle", UiKit.Center, centre, new Vector2(WheelSize + 36f, WheelSize + 36f));
+            var rim = UiKit.Icon(panel, "Rim", "circle", UiPlace.Center(centre, new Vector2(WheelSize + 36f, WheelSize + 36f)));
             rim.Color = Color.FromBytes(0xb8, 0x7a, 0x1e);
-            UiKit.Icon(panel, "RimInner", "circle", UiKit.Center, centre, new Vector2(WheelSize + 14f, WheelSize + 14f)).Color = UiKit.Gold;
+            UiKit.Icon(panel, "RimInner", "circle", UiPlace.Center(centre, new Vector2(WheelSize + 14f, WheelSize + 14f))).Color = UiKit.Gold;
             for (int k = 0; k < LuckySpinModal.NUMBER_PIECE_OF_WHEEL; k++)
             {
                 float a = (k * LuckySpinModal.PieceAngle + LuckySpinModal.PieceAngle * 0.5f) * MathF.PI / 180f;
                 float r = WheelSize * 0.5f + 10f;
-                UiKit.Icon(panel, "Stud" + k, "circle", UiKit.Center, centre + new Vector2(MathF.Sin(a) * r, MathF.Cos(a) * r), new Vector2(14f, 14f))
+                UiKit.Icon(panel, "Stud" + k, "circle",
+                    UiPlace.Center(centre + new Vector2(MathF.Sin(a) * r, MathF.Cos(a) * r), new Vector2(14f, 14f)))
                     .Color = Color.White;
             }
 
-            var wheel = UiKit.Node(panel, "Wheel", UiKit.Center, centre, new Vector2(WheelSize, WheelSize));
+            var wheel = UiKit.Node(panel, "Wheel", UiPlace.Center(centre, new Vector2(WheelSize, WheelSize)));
             for (int i = 0; i < LuckySpinModal.NUMBER_PIECE_OF_WHEEL; i++)
             {
                 // A radial eighth of the disc from the top clockwise, turned back half a piece so it is centred.
-                var slice = UiKit.Node(wheel, "Slice" + i, UiKit.Center, Vector2.Zero, new Vector2(WheelSize, WheelSize));
+                var slice = UiKit.Node(wheel, "Slice" + i, UiPlace.Center(Vector2.Zero, new Vector2(WheelSize, WheelSize)));
                 slice.Transform.LocalEulerAngles = new Vector3(0f, 0f, PieceTurn(i) + LuckySpinModal.PieceAngle * 0.5f);
                 slice.Add<Image>(img =>
                 {
@@ -78,21 +79,21 @@ public static class LuckySpinModalBuilder
             }
             for (int i = 0; i < LuckySpinModal.NUMBER_PIECE_OF_WHEEL; i++)
             {
-                var piece = UiKit.Node(wheel, "Piece" + i, UiKit.Center, Vector2.Zero, new Vector2(WheelSize, WheelSize));
+                var piece = UiKit.Node(wheel, "Piece" + i, UiPlace.Center(Vector2.Zero, new Vector2(WheelSize, WheelSize)));
                 piece.Transform.LocalEulerAngles = new Vector3(0f, 0f, PieceTurn(i));
-                var icon = UiKit.Icon(piece, "Icon", "gold", UiKit.Center, new Vector2(0f, WheelSize * 0.36f), new Vector2(58f, 58f));
+                var icon = UiKit.Icon(piece, "Icon", "gold", UiPlace.Center(new Vector2(0f, WheelSize * 0.36f), new Vector2(58f, 58f)));
                 icon.SceneObject.SetActive(false);
                 box.slots.Add(icon);
-                box.valueSlots.Add(UiKit.Label(piece, "Value", "", 24f, Color.White, UiKit.Center, new Vector2(0f, WheelSize * 0.24f),
-                    new Vector2(110f, 32f), outline: true));
+                box.valueSlots.Add(UiKit.Label(piece, "Value", "", 24f, Color.White, UiPlace.Center(new Vector2(0f, WheelSize * 0.24f),
+                    new Vector2(110f, 32f)), outline: true));
             }
             box._spin = wheel.Transform;
 
-            var light = UiKit.Icon(panel, "Light", "glow", UiKit.Center, centre, new Vector2(WheelSize + 60f, WheelSize + 60f));
+            var light = UiKit.Icon(panel, "Light", "glow", UiPlace.Center(centre, new Vector2(WheelSize + 60f, WheelSize + 60f)));
             light.Color = Color.White;
             box.imgLight = light;
 
-            var select = UiKit.Node(panel, "Select", UiKit.Center, centre, new Vector2(WheelSize, WheelSize));
+            var select = UiKit.Node(panel, "Select", UiPlace.Center(centre, new Vector2(WheelSize, WheelSize)));
             select.Transform.LocalEulerAngles = new Vector3(0f, 0f, LuckySpinModal.PieceAngle * 0.5f);
             select.Add<Image>(img =>
             {
@@ -107,16 +108,16 @@ public static class LuckySpinModalBuilder
             select.SetActive(false);
             box.select = select;
 
-            UiKit.Icon(panel, "HubRim", "circle", UiKit.Center, centre, new Vector2(96f, 96f)).Color = Color.FromBytes(0xb8, 0x7a, 0x1e);
-            UiKit.Icon(panel, "Hub", "circle", UiKit.Center, centre, new Vector2(80f, 80f)).Color = UiKit.Cream;
-            UiKit.Icon(panel, "HubIcon", "spin", UiKit.Center, centre, new Vector2(52f, 52f));
+            UiKit.Icon(panel, "HubRim", "circle", UiPlace.Center(centre, new Vector2(96f, 96f))).Color = Color.FromBytes(0xb8, 0x7a, 0x1e);
+            UiKit.Icon(panel, "Hub", "circle", UiPlace.Center(centre, new Vector2(80f, 80f))).Color = UiKit.Cream;
+            UiKit.Icon(panel, "HubIcon", "spin", UiPlace.Center(centre, new Vector2(52f, 52f)));
 
-            var marker = UiKit.Icon(panel, "Marker", "up", UiKit.Center, centre + new Vector2(0f, WheelSize * 0.5f + 16f), new Vector2(64f, 64f));
+            var marker = UiKit.Icon(panel, "Marker", "up", UiPlace.Center(centre + new Vector2(0f, WheelSize * 0.5f + 16f), new Vector2(64f, 64f)));
             marker.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
             marker.Color = UiKit.Red;
 
-            var go = UiKit.Button(panel, "SpinButton", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(280f, 80f), UiKit.Green, "video",
-                StringConstant.s_LuckySpin, new Vector2(0.5f, 0f));
+            var go = UiKit.Button(panel, "SpinButton", UiPlace.Bottom(new Vector2(0f, 26f), new Vector2(280f, 80f)).PivotOnAnchor(), UiKit.Green,
+                "video", StringConstant.s_LuckySpin);
             go.OnClick.AddPersistentListener(box, static b => b.OnclickSpin());
             box.btnGO = go;
         });

@@ -31,9 +31,8 @@ public static class RewardOverlayBuilder
         var panel = UiKit.Fill(root, "Panel");
         if (title != null)
         {
-            var ribbon = UiKit.Panel(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(460f, 84f), UiKit.Orange,
-                new Vector2(0.5f, 1f));
-            UiKit.Label(ribbon, "Title", title, 42f, Color.White, UiKit.Center, new Vector2(0f, 2f), new Vector2(420f, 64f), outline: true);
+            var ribbon = UiKit.Panel(panel, "Ribbon", UiPlace.Top(new Vector2(0f, -40f), new Vector2(460f, 84f)).PivotOnAnchor(), UiKit.Orange);
+            UiKit.Label(ribbon, "Title", title, 42f, Color.White, UiPlace.Center(new Vector2(0f, 2f), new Vector2(420f, 64f)), outline: true);
         }
         root.Add<ClipPlayer>();
         var backObj = root.Add<BackObj>(b =>

@@ -53,23 +53,24 @@ public static class BossFightPanelBuilder
             box.particle3 = particles[3];
             box.m_CloseButton = shell.Close;
 
-            var frame = UiKit.Node(panel, "Stage", UiKit.Center, new Vector2(0f, 76f), new Vector2(360f, 300f));
+            var frame = UiKit.Node(panel, "Stage", UiPlace.Center(new Vector2(0f, 76f), new Vector2(360f, 300f)));
             UiKit.Card(frame, UiKit.Plum, shine: false);
             var image = UiKit.Fill(frame, "Image", 6f, 6f, 6f, 6f);
             FigureStandBuilder.Show(image, camera);
 
-            var title = UiKit.Node(panel, "Title", UiKit.Center, new Vector2(0f, -124f), new Vector2(420f, 84f));
+            var title = UiKit.Node(panel, "Title", UiPlace.Center(new Vector2(0f, -124f), new Vector2(420f, 84f)));
             box.imgTitle = title.Add<CanvasGroup>();
-            box.txtNameBoss = UiKit.Label(title, "Name", "", 38f, UiKit.Ink, UiKit.Center, new Vector2(0f, 18f), new Vector2(420f, 46f));
-            UiKit.Icon(title, "DefenseIcon", "castle", UiKit.Center, new Vector2(-60f, -24f), new Vector2(34f, 34f));
-            box.txtDefense = UiKit.Label(title, "Defense", "", 28f, UiKit.Red, UiKit.Center, new Vector2(20f, -24f), new Vector2(140f, 36f), outline: true);
+            box.txtNameBoss = UiKit.Label(title, "Name", "", 38f, UiKit.Ink, UiPlace.Center(new Vector2(0f, 18f), new Vector2(420f, 46f)));
+            UiKit.Icon(title, "DefenseIcon", "castle", UiPlace.Center(new Vector2(-60f, -24f), new Vector2(34f, 34f)));
+            box.txtDefense = UiKit.Label(title, "Defense", "", 28f, UiKit.Red, UiPlace.Center(new Vector2(20f, -24f), new Vector2(140f, 36f)),
+                outline: true);
 
-            var back = UiKit.Button(panel, "BackButton", UiKit.Center, new Vector2(-270f, 76f), new Vector2(84f, 84f), UiKit.Orange, null, "<");
-            var next = UiKit.Button(panel, "NextButton", UiKit.Center, new Vector2(270f, 76f), new Vector2(84f, 84f), UiKit.Orange, null, ">");
+            var back = UiKit.Button(panel, "BackButton", UiPlace.Center(new Vector2(-270f, 76f), new Vector2(84f, 84f)), UiKit.Orange, null, "<");
+            var next = UiKit.Button(panel, "NextButton", UiPlace.Center(new Vector2(270f, 76f), new Vector2(84f, 84f)), UiKit.Orange, null, ">");
             back.OnClick.AddPersistentListener(box, static b => b.BackBoss());
             next.OnClick.AddPersistentListener(box, static b => b.NextBoss());
-            var play = UiKit.Button(panel, "PlayButton", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(250f, 84f), UiKit.Green, "sword",
-                "FIGHT", new Vector2(0.5f, 0f));
+            var play = UiKit.Button(panel, "PlayButton", UiPlace.Bottom(new Vector2(0f, 28f), new Vector2(250f, 84f)).PivotOnAnchor(), UiKit.Green,
+                "sword", "FIGHT");
             play.OnClick.AddPersistentListener(box, static b => b.OnClickPlayBossFight());
         });
     }

@@ -22,9 +22,9 @@ public static class FlyUpLabelBuilder
     {
         var root = UiObject.Create("FlyUpAmount");
         root.Rect().Place(UiKit.Center, UiKit.Center, Vector2.Zero, new Vector2(180f, 48f));
-        var text = UiKit.Label(root, "Text", "", 32f, Color.White, UiKit.Center, new Vector2(-20f, 0f), new Vector2(140f, 48f), outline: true);
+        var text = UiKit.Label(root, "Text", "", 32f, Color.White, UiPlace.Center(new Vector2(-20f, 0f), new Vector2(140f, 48f)), outline: true);
         text.BestFit = false;
-        UiKit.Icon(root, "Icon", "gold", UiKit.Center, new Vector2(70f, 0f), new Vector2(38f, 38f));
+        UiKit.Icon(root, "Icon", "gold", UiPlace.Center(new Vector2(70f, 0f), new Vector2(38f, 38f)));
         root.Add<HideAfterTime>(h => h.time = 1.5f);
         root.Add<FlyUpLabel>(f => f.label = text);
         return root;

@@ -27,7 +27,7 @@ public static class HeroSlotBarBuilder
     {
         var bar = UiKit.Fill(content, "HeroSlotBar");
         bar.Transform.SetAsFirstSibling();
-        var template = UiKit.Node(bar, "SlotTemplate", UiKit.Center, Vector2.Zero, ButtonSize);
+        var template = UiKit.Node(bar, "SlotTemplate", UiPlace.Center(Vector2.Zero, ButtonSize));
         var ring = template.Add<Image>(i =>
         {
             i.Sprite = "circle";
@@ -39,7 +39,7 @@ public static class HeroSlotBarBuilder
             i.Color = Color.White.WithAlpha(0.9f);
             i.RaycastTarget = false;
         });
-        var icon = UiKit.Icon(template, "TypeIcon", HeroesModalBuilder.TypeIcons[0], UiKit.Center, Vector2.Zero, ButtonSize * 0.62f);
+        var icon = UiKit.Icon(template, "TypeIcon", HeroesModalBuilder.TypeIcons[0], UiPlace.Center(Vector2.Zero, ButtonSize * 0.62f));
         var button = template.Add<Button>(b => b.TargetGraphic = ring);
         template.Add<HeroSlotIndex>(s =>
         {

@@ -22,11 +22,10 @@ public static class HomeKit
     public static (CanvasGroup Group, Button Button) Feature(SceneObject parent, string name, Vector2 anchor, Vector2 pos, string icon,
         string caption, Color color, float size = 82f)
     {
-        var node = UiKit.Node(parent, name, anchor, pos, new Vector2(size + 24f, size + 30f));
+        var node = UiKit.Node(parent, name, UiPlace.At(anchor, pos, new Vector2(size + 24f, size + 30f)));
         var group = node.Add<CanvasGroup>();
-        var button = UiKit.Button(node, "Button", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size, size), color, icon, null,
-            new Vector2(0.5f, 1f));
-        UiKit.Label(node, "Caption", caption, 22f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(size + 24f, 28f),
+        var button = UiKit.Button(node, "Button", UiPlace.Top(Vector2.Zero, new Vector2(size, size)).PivotOnAnchor(), color, icon, null);
+        UiKit.Label(node, "Caption", caption, 22f, Color.White, UiPlace.Bottom(new Vector2(0f, 14f), new Vector2(size + 24f, 28f)),
             outline: true);
         return (group, button);
     }
@@ -34,7 +33,7 @@ public static class HomeKit
     /// <summary>The red badge dot with a white rim over a button's top-right corner, hidden (alpha 0) until something is waiting.</summary>
     public static CanvasGroup Dot(SceneObject button)
     {
-        var dot = UiKit.Node(button, "Dot", new Vector2(1f, 1f), new Vector2(4f, 4f), new Vector2(30f, 30f), new Vector2(1f, 1f));
+        var dot = UiKit.Node(button, "Dot", UiPlace.TopRight(new Vector2(4f, 4f), new Vector2(30f, 30f)).PivotOnAnchor());
         var group = dot.Add<CanvasGroup>(g =>
         {
             g.Alpha = 0f;
@@ -58,22 +57,22 @@ public static class HomeKit
     /// <summary>A currency counter: its icon overlapping the left end, the amount, and a green plus button on the right.</summary>
     public static (Text Value, Image Icon, Button Plus) Counter(SceneObject parent, string name, Vector2 anchor, Vector2 pos, string sprite)
     {
-        var chip = UiKit.Panel(parent, name, anchor, pos, new Vector2(220f, 58f), Chip, new Vector2(0f, 1f), shine: false);
-        var icon = UiKit.Icon(chip, "Icon", sprite, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(66f, 66f));
-        var value = UiKit.Label(chip, "Value", "0", 30f, Color.White, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(130f, 48f),
+        var chip = UiKit.Panel(parent, name, UiPlace.At(anchor, pos, new Vector2(220f, 58f)).WithPivot(new Vector2(0f, 1f)), Chip, shine: false);
+        var icon = UiKit.Icon(chip, "Icon", sprite, UiPlace.Left(new Vector2(18f, 0f), new Vector2(66f, 66f)));
+        var value = UiKit.Label(chip, "Value", "0", 30f, Color.White, UiPlace.Left(new Vector2(110f, 0f), new Vector2(130f, 48f)),
             outline: true, align: TextAnchor.MiddleLeft);
         value.BestFit = true;
-        var plus = UiKit.Button(chip, "Plus", new Vector2(1f, 0.5f), new Vector2(-7f, 0f), new Vector2(44f, 44f), UiKit.Green, null, null,
-            new Vector2(1f, 0.5f));
-        var sign = UiKit.Label(plus.SceneObject, "Label", "+", 40f, Color.White, UiKit.Center, new Vector2(0f, 2f), new Vector2(44f, 44f), outline: true);
+        var plus = UiKit.Button(chip, "Plus", UiPlace.Right(new Vector2(-7f, 0f), new Vector2(44f, 44f)).PivotOnAnchor(), UiKit.Green, null, null);
+        var sign = UiKit.Label(plus.SceneObject, "Label", "+", 40f, Color.White, UiPlace.Center(new Vector2(0f, 2f), new Vector2(44f, 44f)),
+            outline: true);
         sign.BestFit = false;
         return (value, icon, plus);
     }
 
     /// <summary>A rounded track with a horizontal fill from the left; returns the fill.</summary>
-    public static Image Bar(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color fill, Vector2? pivot = null)
+    public static Image Bar(SceneObject parent, string name, UiPlace place, Color fill)
     {
-        var track = UiKit.Node(parent, name, anchor, pos, size, pivot);
+        var track = UiKit.Node(parent, name, place);
         track.Add<Image>(i =>
         {
             i.Sprite = "rounded";
@@ -109,7 +108,7 @@ public static class HomeKit
     /// <summary>A switch row: the caption on the left, a check box on the right whose check shows while it is on.</summary>
     public static Toggle Switch(SceneObject parent, string name, Vector2 pos, string caption)
     {
-        var row = UiKit.Node(parent, name, UiKit.Center, pos, new Vector2(420f, 76f));
+        var row = UiKit.Node(parent, name, UiPlace.Center(pos, new Vector2(420f, 76f)));
         row.Add<Image>(i =>
         {
             i.Sprite = "rounded";
@@ -117,11 +116,11 @@ public static class HomeKit
             i.Color = UiKit.Cream;
             i.RaycastTarget = false;
         });
-        UiKit.Label(row, "Caption", caption, 32f, UiKit.Ink, new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(260f, 56f),
+        UiKit.Label(row, "Caption", caption, 32f, UiKit.Ink, UiPlace.Left(new Vector2(150f, 0f), new Vector2(260f, 56f)),
             align: TextAnchor.MiddleLeft);
-        var box = UiKit.Node(row, "Box", new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(60f, 60f), new Vector2(1f, 0.5f));
+        var box = UiKit.Node(row, "Box", UiPlace.Right(new Vector2(-14f, 0f), new Vector2(60f, 60f)).PivotOnAnchor());
         var face = UiKit.Card(box, UiKit.Green.WithAlpha(0.35f), shine: false, shadow: false);
-        var check = UiKit.Icon(box, "Check", "check", UiKit.Center, Vector2.Zero, new Vector2(48f, 48f));
+        var check = UiKit.Icon(box, "Check", "check", UiPlace.Center(Vector2.Zero, new Vector2(48f, 48f)));
         var toggle = row.Add<Toggle>(t =>
         {
             t.TargetGraphic = face;

@@ -61,17 +61,16 @@ public static class HomeScreenBuilder
         var header = UiKit.Fill(content, "Header");
 
         // The player's level in a gold disc, the experience bar beside it.
-        var level = UiKit.Node(header, "Level", new Vector2(0f, 1f), new Vector2(20f, -14f), new Vector2(84f, 84f), new Vector2(0f, 1f));
+        var level = UiKit.Node(header, "Level", UiPlace.TopLeft(new Vector2(20f, -14f), new Vector2(84f, 84f)).PivotOnAnchor());
         level.Add<Image>(i => { i.Sprite = "circle"; i.Color = UiKit.Ink.WithAlpha(0.85f); i.RaycastTarget = false; });
         var disc = UiKit.Fill(level, "Disc", 5f, 5f, 5f, 5f);
         disc.Add<Image>(i => { i.Sprite = "circle"; i.Color = UiKit.Gold; i.RaycastTarget = false; });
-        modal.m_PlayerLvTxt = UiKit.Label(level, "LevelText", "Lv 1", 26f, Color.White, UiKit.Center, new Vector2(0f, 1f), new Vector2(76f, 40f),
+        modal.m_PlayerLvTxt = UiKit.Label(level, "LevelText", "Lv 1", 26f, Color.White, UiPlace.Center(new Vector2(0f, 1f), new Vector2(76f, 40f)),
             outline: true);
-        modal.expBarImg = HomeKit.Bar(header, "ExpBar", new Vector2(0f, 1f), new Vector2(96f, -70f), new Vector2(200f, 26f), UiKit.Green,
-            new Vector2(0f, 1f));
+        modal.expBarImg = HomeKit.Bar(header, "ExpBar", UiPlace.TopLeft(new Vector2(96f, -70f), new Vector2(200f, 26f)).PivotOnAnchor(), UiKit.Green);
         modal.expBarImg.FillAmount = 0f;
-        modal.m_ExpTxt = UiKit.Label(modal.expBarImg.SceneObject.Transform.Parent!.SceneObject, "ExpText", "0.0%", 20f, Color.White, UiKit.Center,
-            new Vector2(0f, 1f), new Vector2(190f, 26f), outline: true);
+        modal.m_ExpTxt = UiKit.Label(modal.expBarImg.SceneObject.Transform.Parent!.SceneObject, "ExpText", "0.0%", 20f, Color.White,
+            UiPlace.Center(new Vector2(0f, 1f), new Vector2(190f, 26f)), outline: true);
 
         var gold = HomeKit.Counter(header, "Gold", new Vector2(0f, 1f), new Vector2(330f, -22f), "gold");
         modal.m_CoinTxt = gold.Value;
@@ -82,15 +81,15 @@ public static class HomeScreenBuilder
         modal.m_IconGem = crystal.Icon;
         modal.m_ButtonBuyCrystal = crystal.Plus;
 
-        var setting = UiKit.Button(header, "SettingButton", new Vector2(1f, 1f), new Vector2(-20f, -16f), new Vector2(76f, 76f), UiKit.Plum.WithAlpha(0.92f),
-            "settings", null, new Vector2(1f, 1f));
+        var setting = UiKit.Button(header, "SettingButton", UiPlace.TopRight(new Vector2(-20f, -16f), new Vector2(76f, 76f)).PivotOnAnchor(),
+            UiKit.Plum.WithAlpha(0.92f), "settings", null);
         setting.OnClick.AddPersistentListener(hub, static h => h.ShowSettingsModal());
         modal.m_ButtonSetting = setting.SceneObject;
     }
 
     private static void BuildLeftColumn(SceneObject content, MainMenuUI hub, MainMenuModal modal)
     {
-        var column = UiKit.Node(content, "LeftColumn", new Vector2(0f, 1f), new Vector2(20f, -108f), new Vector2(112f, 460f), new Vector2(0f, 1f));
+        var column = UiKit.Node(content, "LeftColumn", UiPlace.TopLeft(new Vector2(20f, -108f), new Vector2(112f, 460f)).PivotOnAnchor());
         column.Add<VerticalLayoutGroup>(g =>
         {
             g.Spacing = 4f;
@@ -102,12 +101,12 @@ public static class HomeScreenBuilder
         modal.m_ButtonDailyGift = daily.Group;
         // Today's date on a small tear-off calendar leaf at the button's lower left: the month on a red binding
         // strip, the day of the month in ink below, so that it reads as a date and not as a count of rewards.
-        var leaf = UiKit.Panel(daily.Button.SceneObject, "Leaf", Vector2.Zero, new Vector2(-8f, -6f), new Vector2(44f, 46f), UiKit.Cream, Vector2.Zero,
+        var leaf = UiKit.Panel(daily.Button.SceneObject, "Leaf", UiPlace.BottomLeft(new Vector2(-8f, -6f), new Vector2(44f, 46f)).PivotOnAnchor(),
+            UiKit.Cream, shine: false);
+        var binding = UiKit.Panel(leaf, "Binding", UiPlace.Top(Vector2.Zero, new Vector2(44f, 16f)).PivotOnAnchor(), UiKit.Red,
             shine: false);
-        var binding = UiKit.Panel(leaf, "Binding", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(44f, 16f), UiKit.Red, new Vector2(0.5f, 1f),
-            shine: false);
-        modal.m_TextMonth = UiKit.Label(binding, "Month", "JAN", 12f, Color.White, UiKit.Center, new Vector2(0f, 0f), new Vector2(44f, 16f));
-        modal.m_TextDate = UiKit.Label(leaf, "Date", "1", 22f, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0f, 15f), new Vector2(42f, 28f));
+        modal.m_TextMonth = UiKit.Label(binding, "Month", "JAN", 12f, Color.White, UiPlace.Center(new Vector2(0f, 0f), new Vector2(44f, 16f)));
+        modal.m_TextDate = UiKit.Label(leaf, "Date", "1", 22f, UiKit.Ink, UiPlace.Bottom(new Vector2(0f, 15f), new Vector2(42f, 28f)));
         modal.m_DotDaily = HomeKit.Dot(daily.Button.SceneObject);
         modal.m_RectTransformDaily = daily.Button.SceneObject.Rect();
 
@@ -128,8 +127,8 @@ public static class HomeScreenBuilder
         modal.m_IconSale = sale.Button.SceneObject.GetComponentsInChildren<Image>(includeInactive: true).FirstOrDefault(i => i.SceneObject.Name == "Icon");
         modal.m_ListIconSale = ["fire", "crystal", "gold", "auto", "speed", "potion_hp", "potion_mp", "gift"];
         sale.Group.SceneObject.AddComponent<SaleButtonCountdown>().modal = modal;
-        modal.m_TimeResetSale = UiKit.Label(sale.Group.SceneObject, "Time", "", 18f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, -4f),
-            new Vector2(110f, 22f), outline: true);
+        modal.m_TimeResetSale = UiKit.Label(sale.Group.SceneObject, "Time", "", 18f, Color.White, UiPlace.Bottom(new Vector2(0f, -4f),
+            new Vector2(110f, 22f)), outline: true);
         sale.Group.SceneObject.SetActive(false);
         var starter = HomeKit.Feature(column, "StarterPack", UiKit.Center, Vector2.Zero, "gift", StringConstant.s_Shop, UiKit.Green);
         modal.m_ButtonStarterPack = starter.Button;
@@ -144,7 +143,7 @@ public static class HomeScreenBuilder
 
     private static void BuildRightColumn(SceneObject content, MainMenuUI hub, MainMenuModal modal)
     {
-        var column = UiKit.Node(content, "RightColumn", new Vector2(1f, 1f), new Vector2(-20f, -108f), new Vector2(112f, 460f), new Vector2(1f, 1f));
+        var column = UiKit.Node(content, "RightColumn", UiPlace.TopRight(new Vector2(-20f, -108f), new Vector2(112f, 460f)).PivotOnAnchor());
         column.Add<VerticalLayoutGroup>(g =>
         {
             g.Spacing = 4f;
@@ -192,12 +191,12 @@ public static class HomeScreenBuilder
         modal.m_UpgradeCastleTxt = castlePrice;
         modal.m_ArrowCastle = castleArrow;
 
-        var battle = UiKit.Button(bottom, "Battle", new Vector2(0.5f, 0f), new Vector2(0f, 20f), BattleButtonSize, UiKit.Green, "sword",
-            StringConstant.s_U_Battle, new Vector2(0.5f, 0f));
+        var battle = UiKit.Button(bottom, "Battle", UiPlace.Bottom(new Vector2(0f, 20f), BattleButtonSize).PivotOnAnchor(), UiKit.Green, "sword",
+            StringConstant.s_U_Battle);
         battle.OnClick.AddPersistentListener(hub, static h => h.StartBattle());
         modal.m_ButtonBattle = battle;
 
-        var right = UiKit.Node(bottom, "RightButtons", new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(450f, 122f), new Vector2(1f, 0f));
+        var right = UiKit.Node(bottom, "RightButtons", UiPlace.BottomRight(new Vector2(-16f, 14f), new Vector2(450f, 122f)).PivotOnAnchor());
         right.Add<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = 0f;
@@ -232,25 +231,25 @@ public static class HomeScreenBuilder
     private static (CanvasGroup, Button) UpgradeButton(SceneObject parent, string name, Vector2 pos, string icon, string caption, out Text level,
         out Text price, out SceneObject arrow)
     {
-        var node = UiKit.Node(parent, name, Vector2.Zero, pos, new Vector2(200f, 104f), Vector2.Zero);
+        var node = UiKit.Node(parent, name, UiPlace.BottomLeft(pos, new Vector2(200f, 104f)).PivotOnAnchor());
         var group = node.Add<CanvasGroup>();
-        var button = UiKit.Button(node, "Upgrade", UiKit.Center, Vector2.Zero, new Vector2(200f, 104f), UiKit.Cream, null, null);
-        UiKit.Icon(button.SceneObject, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(46f, 2f), new Vector2(70f, 70f));
-        UiKit.Label(button.SceneObject, "Caption", caption, 22f, UiKit.Ink, new Vector2(0f, 1f), new Vector2(136f, -22f), new Vector2(116f, 26f),
+        var button = UiKit.Button(node, "Upgrade", UiPlace.Center(Vector2.Zero, new Vector2(200f, 104f)), UiKit.Cream, null, null);
+        UiKit.Icon(button.SceneObject, "Icon", icon, UiPlace.Left(new Vector2(46f, 2f), new Vector2(70f, 70f)));
+        UiKit.Label(button.SceneObject, "Caption", caption, 22f, UiKit.Ink, UiPlace.TopLeft(new Vector2(136f, -22f), new Vector2(116f, 26f)),
             align: TextAnchor.MiddleLeft);
-        level = UiKit.Label(button.SceneObject, "Level", "lv 1", 20f, UiKit.Ink.WithAlpha(0.75f), new Vector2(0f, 1f), new Vector2(136f, -46f),
-            new Vector2(116f, 24f), align: TextAnchor.MiddleLeft);
+        level = UiKit.Label(button.SceneObject, "Level", "lv 1", 20f, UiKit.Ink.WithAlpha(0.75f), UiPlace.TopLeft(new Vector2(136f, -46f),
+            new Vector2(116f, 24f)), align: TextAnchor.MiddleLeft);
         level.Bold = false;
-        var priceTag = UiKit.Panel(button.SceneObject, "Price", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(184f, 36f), MainMenuModal.PriceTagColor,
-            new Vector2(0.5f, 0f), shine: false);
-        price = UiKit.Label(priceTag, "Value", "", 24f, Color.White, UiKit.Center, new Vector2(0f, 1f), new Vector2(176f, 32f), outline: true);
-        var up = UiKit.Panel(node, "Arrow", new Vector2(1f, 1f), new Vector2(6f, 10f), new Vector2(40f, 40f), UiKit.Green, new Vector2(1f, 1f), shine: false);
+        var priceTag = UiKit.Panel(button.SceneObject, "Price", UiPlace.Bottom(new Vector2(0f, 8f), new Vector2(184f, 36f))
+            .PivotOnAnchor(), MainMenuModal.PriceTagColor, shine: false);
+        price = UiKit.Label(priceTag, "Value", "", 24f, Color.White, UiPlace.Center(new Vector2(0f, 1f), new Vector2(176f, 32f)), outline: true);
+        var up = UiKit.Panel(node, "Arrow", UiPlace.TopRight(new Vector2(6f, 10f), new Vector2(40f, 40f)).PivotOnAnchor(), UiKit.Green, shine: false);
         foreach (var image in up.GetComponentsInChildren<Image>(includeInactive: true))
         {
             image.Sprite = "circle";
             image.Type = ImageType.Simple;
         }
-        UiKit.Icon(up, "Up", "up", UiKit.Center, Vector2.Zero, new Vector2(30f, 30f));
+        UiKit.Icon(up, "Up", "up", UiPlace.Center(Vector2.Zero, new Vector2(30f, 30f)));
         up.SetActive(false);
         arrow = up;
         return (group, button);

@@ -54,8 +54,8 @@ public static class SettingsModalBuilder
             box.m_TermOfService.OnClick.AddPersistentListener(box, static b => b.OnTermOfServiceClick());
             box.m_PrivacyPolicy.OnClick.AddPersistentListener(box, static b => b.OnPrivacyPolicyClick());
 
-            var quit = UiKit.Button(shell.Panel, "QuitButton", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(260f, 84f), UiKit.Red, null,
-                StringConstant.s_Quit, new Vector2(0.5f, 0f));
+            var quit = UiKit.Button(shell.Panel, "QuitButton", UiPlace.Bottom(new Vector2(0f, 34f), new Vector2(260f, 84f)).PivotOnAnchor(),
+                UiKit.Red, null, StringConstant.s_Quit);
             quit.OnClick.AddPersistentListener(box, static b => b.OnQuitButtonClick());
         });
 
@@ -67,7 +67,7 @@ public static class SettingsModalBuilder
             var viewport = UiKit.Fill(shell.Panel, "Viewport", 40f, 34f, 40f, 80f);
             viewport.Add<Image>(i => i.Color = Color.Clear);
             viewport.Add<RectMask>();
-            var content = UiKit.Node(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(InfoSize.X - 100f, 10f), new Vector2(0.5f, 1f));
+            var content = UiKit.Node(viewport, "Content", UiPlace.Top(Vector2.Zero, new Vector2(InfoSize.X - 100f, 10f)).PivotOnAnchor());
             box.m_Body = content.Add<Text>(t =>
             {
                 t.FontSize = 20f;
@@ -90,5 +90,5 @@ public static class SettingsModalBuilder
     public static readonly Vector2 InfoSize = new(900f, 600f);
 
     private static Engine.UI.Button Link(SceneObject panel, string name, Vector2 pos, string caption) =>
-        UiKit.Button(panel, name, UiKit.Center, pos, new Vector2(240f, 62f), UiKit.Blue, null, caption);
+        UiKit.Button(panel, name, UiPlace.Center(pos, new Vector2(240f, 62f)), UiKit.Blue, null, caption);
 }

@@ -24,18 +24,18 @@ public static class ConfirmQuitModalBuilder
     public static ConfirmQuitModal Build(Transform canvas) =>
         PopupShellBuilder.Build<ConfirmQuitModal>(canvas, "ConfirmQuitModal", new Vector2(620f, 360f), StringConstant.s_U_Confirm, static (shell, box) =>
         {
-            var message = UiKit.Label(shell.Panel, "Message", StringConstant.s_AreYouSure, 34f, UiKit.Ink, UiKit.Center, new Vector2(0f, 30f),
-                new Vector2(540f, 120f), wrap: true);
+            var message = UiKit.Label(shell.Panel, "Message", StringConstant.s_AreYouSure, 34f, UiKit.Ink, UiPlace.Center(new Vector2(0f, 30f),
+                new Vector2(540f, 120f)), wrap: true);
             message.Bold = false;
 
-            var row = UiKit.Node(shell.Panel, "Buttons", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(560f, 88f), new Vector2(0.5f, 0f));
+            var row = UiKit.Node(shell.Panel, "Buttons", UiPlace.Bottom(new Vector2(0f, 34f), new Vector2(560f, 88f)).PivotOnAnchor());
             row.Add<HorizontalLayoutGroup>(g =>
             {
                 g.Spacing = 40f;
                 g.ChildAlignment = TextAnchor.MiddleCenter;
             });
-            var no = UiKit.Button(row, "NoButton", UiKit.Center, Vector2.Zero, new Vector2(220f, 84f), UiKit.Green, null, StringConstant.s_No);
-            var yes = UiKit.Button(row, "YesButton", UiKit.Center, Vector2.Zero, new Vector2(220f, 84f), UiKit.Red, null, StringConstant.s_Yes);
+            var no = UiKit.Button(row, "NoButton", UiPlace.Center(Vector2.Zero, new Vector2(220f, 84f)), UiKit.Green, null, StringConstant.s_No);
+            var yes = UiKit.Button(row, "YesButton", UiPlace.Center(Vector2.Zero, new Vector2(220f, 84f)), UiKit.Red, null, StringConstant.s_Yes);
             no.OnClick.AddPersistentListener(shell.BackObj, static b => b.DoOff());
             yes.OnClick.AddPersistentListener(box, static b => b.ExitApp());
         });

@@ -55,7 +55,7 @@ public static class HeroesModalBuilder
             box.m_EffectLevelUpHero = levelUpFx;
 
             // The left column: the list and the promotion tree slide over each other.
-            var views = UiKit.Node(panel, "Views", UiKit.Center, new Vector2(-PanelSize.X * 0.5f + 30f + ViewSize.X * 0.5f, -22f), ViewSize);
+            var views = UiKit.Node(panel, "Views", UiPlace.Center(new Vector2(-PanelSize.X * 0.5f + 30f + ViewSize.X * 0.5f, -22f), ViewSize));
             views.Add<Image>(i => { i.Sprite = "rounded"; i.Type = ImageType.Sliced; i.Color = UiKit.Ink.WithAlpha(0.12f); });
             views.Add<RectMask>();
             var list = BuildList(views, box);
@@ -68,16 +68,16 @@ public static class HeroesModalBuilder
             list.List.m_Popup = popup;
 
             // The shown hero in the middle.
-            var shown = UiKit.Node(panel, "Shown", UiKit.Center, new Vector2(-15f, -20f), new Vector2(400f, 560f));
-            box.m_HeroName = UiKit.Label(shown, "Name", "", 36f, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(380f, 44f));
-            box.m_HeroLevel = UiKit.Label(shown, "Level", "Level ", 26f, UiKit.Orange, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(300f, 30f),
+            var shown = UiKit.Node(panel, "Shown", UiPlace.Center(new Vector2(-15f, -20f), new Vector2(400f, 560f)));
+            box.m_HeroName = UiKit.Label(shown, "Name", "", 36f, UiKit.Ink, UiPlace.Top(new Vector2(0f, -24f), new Vector2(380f, 44f)));
+            box.m_HeroLevel = UiKit.Label(shown, "Level", "Level ", 26f, UiKit.Orange, UiPlace.Top(new Vector2(0f, -58f), new Vector2(300f, 30f)),
                 outline: true);
-            var frame = UiKit.Node(shown, "Preview", UiKit.Center, new Vector2(0f, 52f), new Vector2(300f, 300f));
+            var frame = UiKit.Node(shown, "Preview", UiPlace.Center(new Vector2(0f, 52f), new Vector2(300f, 300f)));
             UiKit.Card(frame, UiKit.Plum, shine: false);
             var image = UiKit.Fill(frame, "Image", 6f, 6f, 6f, 6f);
             FigureStandBuilder.Show(image, previewCamera);
-            list.List.m_HeroDescription = UiKit.Label(shown, "Description", "", 20f, UiKit.Ink, UiKit.Center, new Vector2(0f, -150f), new Vector2(200f, 60f),
-                wrap: true);
+            list.List.m_HeroDescription = UiKit.Label(shown, "Description", "", 20f, UiKit.Ink,
+                UiPlace.Center(new Vector2(0f, -150f), new Vector2(200f, 60f)), wrap: true);
 
             var buttons = BuildButtons(panel, box, list.List, tree.Tree);
             box.m_HeroButtonManagerUI = buttons;
@@ -136,12 +136,12 @@ public static class HeroesModalBuilder
 
     private static (HeroesScrollListUI List, CanvasGroup Group) BuildList(SceneObject views, HeroesModal box)
     {
-        var panel = UiKit.Node(views, "ListPanel", UiKit.Center, box.m_DefaultPos, ViewSize - new Vector2(10f, 10f));
+        var panel = UiKit.Node(views, "ListPanel", UiPlace.Center(box.m_DefaultPos, ViewSize - new Vector2(10f, 10f)));
         var group = panel.Add<CanvasGroup>();
         var viewport = UiKit.Fill(panel, "Viewport", 6f, 6f, 6f, 6f);
         viewport.Add<Image>(i => i.Color = Color.Clear);
         viewport.Add<RectMask>();
-        var content = UiKit.Node(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(ViewSize.X - 24f, 10f), new Vector2(0.5f, 1f));
+        var content = UiKit.Node(viewport, "Content", UiPlace.Top(Vector2.Zero, new Vector2(ViewSize.X - 24f, 10f)).PivotOnAnchor());
         content.Add<VerticalLayoutGroup>(g =>
         {
             g.Spacing = 6f;
@@ -170,7 +170,7 @@ public static class HeroesModalBuilder
     private static SceneObject CellTemplate(SceneObject content)
     {
         var size = new Vector2(ViewSize.X - 30f, 96f);
-        var cell = UiKit.Node(content, "HeroCell", new Vector2(0.5f, 1f), Vector2.Zero, size, new Vector2(0.5f, 1f));
+        var cell = UiKit.Node(content, "HeroCell", UiPlace.Top(Vector2.Zero, size).PivotOnAnchor());
         cell.Add<LayoutElement>(e => e.PreferredHeight = size.Y);
         var group = cell.Add<CanvasGroup>();
         var face = UiKit.Card(cell, UiKit.Cream);
@@ -180,43 +180,43 @@ public static class HeroesModalBuilder
         var selectGroup = select.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
         select.Transform.SetAsFirstSibling();
 
-        var avatarFrame = UiKit.Node(cell, "Avatar", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(80f, 80f), new Vector2(0f, 0.5f));
+        var avatarFrame = UiKit.Node(cell, "Avatar", UiPlace.Left(new Vector2(10f, 0f), new Vector2(80f, 80f)).PivotOnAnchor());
         UiKit.Card(avatarFrame, UiKit.Plum, shine: false, shadow: false);
-        var avatar = UiKit.Icon(avatarFrame, "Icon", "hero", UiKit.Center, Vector2.Zero, new Vector2(64f, 64f));
-        var badge = UiKit.Node(avatarFrame, "LevelBadge", new Vector2(0.5f, 0f), new Vector2(0f, -2f), new Vector2(64f, 26f));
+        var avatar = UiKit.Icon(avatarFrame, "Icon", "hero", UiPlace.Center(Vector2.Zero, new Vector2(64f, 64f)));
+        var badge = UiKit.Node(avatarFrame, "LevelBadge", UiPlace.Bottom(new Vector2(0f, -2f), new Vector2(64f, 26f)));
         UiKit.Card(badge, UiKit.Blue, shine: false, shadow: false);
         var badgeGroup = badge.Add<CanvasGroup>(g => g.BlocksRaycasts = false);
-        var level = UiKit.Label(badge, "Level", "1", 20f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(60f, 24f), outline: true);
+        var level = UiKit.Label(badge, "Level", "1", 20f, Color.White, UiPlace.Center(Vector2.Zero, new Vector2(60f, 24f)), outline: true);
 
-        var name = UiKit.Label(cell, "Name", "", 26f, UiKit.Ink, new Vector2(0f, 1f), new Vector2(180f, -22f), new Vector2(170f, 32f),
+        var name = UiKit.Label(cell, "Name", "", 26f, UiKit.Ink, UiPlace.TopLeft(new Vector2(180f, -22f), new Vector2(170f, 32f)),
             align: TextAnchor.MiddleLeft);
-        var typeIcon = UiKit.Icon(cell, "Type", TypeIcons[0], new Vector2(1f, 1f), new Vector2(-28f, -26f), new Vector2(36f, 36f));
-        var skillNode = UiKit.Node(cell, "Skill", new Vector2(0f, 0f), new Vector2(118f, 26f), new Vector2(38f, 38f));
+        var typeIcon = UiKit.Icon(cell, "Type", TypeIcons[0], UiPlace.TopRight(new Vector2(-28f, -26f), new Vector2(36f, 36f)));
+        var skillNode = UiKit.Node(cell, "Skill", UiPlace.BottomLeft(new Vector2(118f, 26f), new Vector2(38f, 38f)));
         var skillGroup = skillNode.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
-        var skill = UiKit.Icon(skillNode, "Icon", "skill", UiKit.Center, Vector2.Zero, new Vector2(38f, 38f));
+        var skill = UiKit.Icon(skillNode, "Icon", "skill", UiPlace.Center(Vector2.Zero, new Vector2(38f, 38f)));
 
-        var items = UiKit.Node(cell, "Items", new Vector2(0f, 0f), new Vector2(196f, 26f), new Vector2(90f, 44f));
+        var items = UiKit.Node(cell, "Items", UiPlace.BottomLeft(new Vector2(196f, 26f), new Vector2(90f, 44f)));
         var itemGroup = items.Add<CanvasGroup>(g => g.BlocksRaycasts = false);
         var icons = new Image?[2];
         var frames = new Image?[2];
         for (int k = 0; k < 2; k++)
         {
-            var slot = UiKit.Node(items, "Item" + k, UiKit.Center, new Vector2(-22f + 44f * k, 0f), new Vector2(40f, 40f));
+            var slot = UiKit.Node(items, "Item" + k, UiPlace.Center(new Vector2(-22f + 44f * k, 0f), new Vector2(40f, 40f)));
             slot.Add<Image>(i => { i.Sprite = "rounded"; i.Type = ImageType.Sliced; i.Color = UiKit.Ink.WithAlpha(0.2f); i.RaycastTarget = false; });
             frames[k] = UiKit.Fill(slot, "Grade").Add<Image>(i => { i.Sprite = "frame"; i.Type = ImageType.Sliced; i.RaycastTarget = false; });
-            icons[k] = UiKit.Icon(slot, "Icon", "sword", UiKit.Center, Vector2.Zero, new Vector2(36f, 36f));
+            icons[k] = UiKit.Icon(slot, "Icon", "sword", UiPlace.Center(Vector2.Zero, new Vector2(36f, 36f)));
         }
 
-        var price = UiKit.Node(cell, "Price", new Vector2(1f, 0f), new Vector2(-12f, 10f), new Vector2(150f, 40f), new Vector2(1f, 0f));
+        var price = UiKit.Node(cell, "Price", UiPlace.BottomRight(new Vector2(-12f, 10f), new Vector2(150f, 40f)).PivotOnAnchor());
         UiKit.Card(price, UiKit.Ink.WithAlpha(0.75f), shine: false, shadow: false);
         var priceGroup = price.Add<CanvasGroup>(g => g.BlocksRaycasts = false);
-        UiKit.Icon(price, "Gold", "gold", new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(30f, 30f));
-        var cost = UiKit.Label(price, "Cost", "0", 24f, UiKit.Gold, UiKit.Center, new Vector2(14f, 0f), new Vector2(110f, 34f), outline: true);
+        UiKit.Icon(price, "Gold", "gold", UiPlace.Left(new Vector2(22f, 0f), new Vector2(30f, 30f)));
+        var cost = UiKit.Label(price, "Cost", "0", 24f, UiKit.Gold, UiPlace.Center(new Vector2(14f, 0f), new Vector2(110f, 34f)), outline: true);
 
-        var equip = UiKit.Node(cell, "Equipped", new Vector2(1f, 0f), new Vector2(-10f, 12f), new Vector2(96f, 32f), new Vector2(1f, 0f));
+        var equip = UiKit.Node(cell, "Equipped", UiPlace.BottomRight(new Vector2(-10f, 12f), new Vector2(96f, 32f)).PivotOnAnchor());
         UiKit.Card(equip, UiKit.Green, shine: false, shadow: false);
         var equipGroup = equip.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
-        UiKit.Label(equip, "Text", StringConstant.s_Equipped, 20f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(90f, 28f), outline: true);
+        UiKit.Label(equip, "Text", StringConstant.s_Equipped, 20f, Color.White, UiPlace.Center(Vector2.Zero, new Vector2(90f, 28f)), outline: true);
 
         cell.Add<ItemHeroesUI>(c =>
         {
@@ -243,7 +243,7 @@ public static class HeroesModalBuilder
 
     private static (HeroesPromotionManagerUI Tree, CanvasGroup Group) BuildTree(SceneObject views, HeroesModal box)
     {
-        var panel = UiKit.Node(views, "PromotionPanel", UiKit.Center, box.m_MoveToPos1, ViewSize - new Vector2(10f, 10f));
+        var panel = UiKit.Node(views, "PromotionPanel", UiPlace.Center(box.m_MoveToPos1, ViewSize - new Vector2(10f, 10f)));
         var group = panel.Add<CanvasGroup>(g =>
         {
             g.Alpha = 0f;
@@ -251,19 +251,19 @@ public static class HeroesModalBuilder
             g.BlocksRaycasts = false;
         });
         // The tree is laid out for a taller panel; its holder scales it to fit above the texts.
-        var holder = UiKit.Node(panel, "Tree", UiKit.Center, new Vector2(0f, 44f), new Vector2(340f, 480f));
+        var holder = UiKit.Node(panel, "Tree", UiPlace.Center(new Vector2(0f, 44f), new Vector2(340f, 480f)));
         holder.Transform.LocalScale = new Vector3(0.86f, 0.86f, 1f);
-        var arrows = UiKit.Node(holder, "Arrows", UiKit.Center, Vector2.Zero, new Vector2(340f, 480f));
-        var cells = UiKit.Node(holder, "Cells", UiKit.Center, Vector2.Zero, new Vector2(340f, 480f));
+        var arrows = UiKit.Node(holder, "Arrows", UiPlace.Center(Vector2.Zero, new Vector2(340f, 480f)));
+        var cells = UiKit.Node(holder, "Cells", UiPlace.Center(Vector2.Zero, new Vector2(340f, 480f)));
 
-        var cellTemplate = UiKit.Node(cells, "PromotionCell", UiKit.Center, Vector2.Zero, new Vector2(74f, 74f));
+        var cellTemplate = UiKit.Node(cells, "PromotionCell", UiPlace.Center(Vector2.Zero, new Vector2(74f, 74f)));
         var glow = UiKit.Fill(cellTemplate, "Glow", -10f, -10f, -10f, -10f);
         glow.Add<Image>(i => { i.Sprite = "glow"; i.Color = UiKit.Gold; i.RaycastTarget = false; });
         var glowGroup = glow.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
         var face = UiKit.Card(cellTemplate, UiKit.Plum, shine: false);
         var cellButton = cellTemplate.Add<Button>(b => b.TargetGraphic = face);
-        var avatar = UiKit.Icon(cellTemplate, "Icon", "hero", UiKit.Center, Vector2.Zero, new Vector2(58f, 58f));
-        var formName = UiKit.Label(cellTemplate, "Name", "", 18f, Color.White, new Vector2(0.5f, 0f), new Vector2(90f, 30f), new Vector2(110f, 24f),
+        var avatar = UiKit.Icon(cellTemplate, "Icon", "hero", UiPlace.Center(Vector2.Zero, new Vector2(58f, 58f)));
+        var formName = UiKit.Label(cellTemplate, "Name", "", 18f, Color.White, UiPlace.Bottom(new Vector2(90f, 30f), new Vector2(110f, 24f)),
             outline: true, align: TextAnchor.MiddleLeft);
         cellTemplate.Add<HeroesPromotionItemDetailUI>(c =>
         {
@@ -274,11 +274,11 @@ public static class HeroesModalBuilder
         });
         cellTemplate.SetActive(false);
 
-        var arrowTemplate = UiKit.Node(arrows, "PromotionArrow", UiKit.Center, Vector2.Zero, new Vector2(44f, 80f));
-        var shadowNode = UiKit.Node(arrowTemplate, "Shadow", UiKit.Center, Vector2.Zero, new Vector2(60f, 120f));
+        var arrowTemplate = UiKit.Node(arrows, "PromotionArrow", UiPlace.Center(Vector2.Zero, new Vector2(44f, 80f)));
+        var shadowNode = UiKit.Node(arrowTemplate, "Shadow", UiPlace.Center(Vector2.Zero, new Vector2(60f, 120f)));
         shadowNode.Add<Image>(i => { i.Sprite = "glow"; i.Color = UiKit.Gold; i.RaycastTarget = false; });
         var shadow = shadowNode.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
-        var arrowImage = UiKit.Node(arrowTemplate, "Arrow", UiKit.Center, Vector2.Zero, new Vector2(40f, 80f)).Add<Image>(i =>
+        var arrowImage = UiKit.Node(arrowTemplate, "Arrow", UiPlace.Center(Vector2.Zero, new Vector2(40f, 80f))).Add<Image>(i =>
         {
             i.Sprite = "promo_arrow";
             i.RaycastTarget = false;
@@ -290,9 +290,9 @@ public static class HeroesModalBuilder
         });
         arrowTemplate.SetActive(false);
 
-        var description = UiKit.Label(panel, "Description", "", 20f, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(330f, 52f),
+        var description = UiKit.Label(panel, "Description", "", 20f, UiKit.Ink, UiPlace.Bottom(new Vector2(0f, 58f), new Vector2(330f, 52f)),
             wrap: true);
-        var levelText = UiKit.Label(panel, "LevelUnlock", "", 22f, UiKit.Orange, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(330f, 30f),
+        var levelText = UiKit.Label(panel, "LevelUnlock", "", 22f, UiKit.Orange, UiPlace.Bottom(new Vector2(0f, 22f), new Vector2(330f, 30f)),
             outline: true);
         var tree = panel.Add<HeroesPromotionManagerUI>(t =>
         {
@@ -308,29 +308,31 @@ public static class HeroesModalBuilder
 
     private static HeroManagerButtonPanelUI BuildButtons(SceneObject panel, HeroesModal box, HeroesScrollListUI list, HeroesPromotionManagerUI tree)
     {
-        var root = UiKit.Node(panel, "Buttons", UiKit.Center, new Vector2(-15f, -245f), new Vector2(420f, 100f));
+        var root = UiKit.Node(panel, "Buttons", UiPlace.Center(new Vector2(-15f, -245f), new Vector2(420f, 100f)));
         var buttons = root.AddComponent<HeroManagerButtonPanelUI>();
 
         var (buy, buyGroup) = Group(root, "BuyPanel");
-        box.m_ButtonBuyHero = PriceButtonBuilder.Build(buy, "BuyButton", UiKit.Center, Vector2.Zero, new Vector2(260f, 84f), UiKit.Green, StringConstant.s_Buy,
-            currencyIcon: false);
+        box.m_ButtonBuyHero = PriceButtonBuilder.Build(buy, "BuyButton", UiPlace.Center(Vector2.Zero, new Vector2(260f, 84f)), UiKit.Green,
+            StringConstant.s_Buy, currencyIcon: false);
         buttons.m_PanelButtonBuyObj = buyGroup;
         buttons.m_ButtonBuy = box.m_ButtonBuyHero.m_Button;
 
         var (equipPanel, equipGroup) = Group(root, "EquipmentPanel");
         buttons.m_PanelButtonEquipObj = equipGroup;
-        box.m_ButtonLevelUpHero = PriceButtonBuilder.Build(equipPanel, "LevelUpButton", UiKit.Center, new Vector2(-112f, 0f), new Vector2(196f, 84f),
-            UiKit.Green, StringConstant.s_LevelUp, currencyIcon: false);
+        box.m_ButtonLevelUpHero = PriceButtonBuilder.Build(equipPanel, "LevelUpButton",
+            UiPlace.Center(new Vector2(-112f, 0f), new Vector2(196f, 84f)), UiKit.Green, StringConstant.s_LevelUp, currencyIcon: false);
         buttons.m_ButtonLevelUp = box.m_ButtonLevelUpHero.m_Button;
-        var equip = UiKit.Button(equipPanel, "EquipButton", UiKit.Center, new Vector2(66f, 0f), new Vector2(140f, 84f), UiKit.Blue, null, StringConstant.s_Equip);
-        var unequip = UiKit.Button(equipPanel, "UnEquipButton", UiKit.Center, new Vector2(66f, 0f), new Vector2(140f, 84f), UiKit.Red, null,
+        var equip = UiKit.Button(equipPanel, "EquipButton", UiPlace.Center(new Vector2(66f, 0f), new Vector2(140f, 84f)), UiKit.Blue, null,
+            StringConstant.s_Equip);
+        var unequip = UiKit.Button(equipPanel, "UnEquipButton", UiPlace.Center(new Vector2(66f, 0f), new Vector2(140f, 84f)), UiKit.Red, null,
             StringConstant.s_UnEquip);
         box.m_ButtonEquip = equip;
         box.m_ButtonUnEquip = unequip;
         buttons.m_ButtonEquip = equip.SceneObject.AddComponent<CanvasGroup>();
         buttons.m_ButtonUnEquip = unequip.SceneObject.AddComponent<CanvasGroup>();
         unequip.Transform.LocalScale = Vector3.Zero;
-        var promote = UiKit.Button(equipPanel, "PromotionButton", UiKit.Center, new Vector2(180f, 0f), new Vector2(76f, 76f), UiKit.Magenta, "crown");
+        var promote = UiKit.Button(equipPanel, "PromotionButton", UiPlace.Center(new Vector2(180f, 0f), new Vector2(76f, 76f)), UiKit.Magenta,
+            "crown");
         promote.OnClick.AddPersistentListener(box, static b => b.ShowPromotionPanel());
         buttons.m_ButtonPromotion = promote;
         buttons.m_DotPromotion = HomeKit.Dot(promote.SceneObject);
@@ -338,32 +340,34 @@ public static class HeroesModalBuilder
 
         var (promoPanel, promoGroup) = Group(root, "PromotionButtons");
         buttons.m_PanelButtonPromotionObj = promoGroup;
-        var promoteButton = UiKit.Button(promoPanel, "PromoteButton", UiKit.Center, new Vector2(-100f, 0f), new Vector2(200f, 84f), UiKit.Magenta, null, null);
-        UiKit.Label(promoteButton.SceneObject, "Caption", StringConstant.s_Promote, 24f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -22f),
-            new Vector2(190f, 30f), outline: true);
-        tree.m_HeroPromotionPrice = UiKit.Label(promoteButton.SceneObject, "Price", "", 26f, Color.White, UiKit.Center, new Vector2(0f, -14f),
-            new Vector2(190f, 34f), outline: true);
+        var promoteButton = UiKit.Button(promoPanel, "PromoteButton", UiPlace.Center(new Vector2(-100f, 0f), new Vector2(200f, 84f)), UiKit.Magenta,
+            null, null);
+        UiKit.Label(promoteButton.SceneObject, "Caption", StringConstant.s_Promote, 24f, Color.White, UiPlace.Top(new Vector2(0f, -22f),
+            new Vector2(190f, 30f)), outline: true);
+        tree.m_HeroPromotionPrice = UiKit.Label(promoteButton.SceneObject, "Price", "", 26f, Color.White, UiPlace.Center(new Vector2(0f, -14f),
+            new Vector2(190f, 34f)), outline: true);
         promoteButton.OnClick.AddPersistentListener(tree, static t => t.PromotionOnClick());
         tree.m_ButtonPromotion = promoteButton.SceneObject.AddComponent<CanvasGroup>();
-        var revert = UiKit.Button(promoPanel, "RevertButton", UiKit.Center, new Vector2(60f, 0f), new Vector2(110f, 84f), UiKit.Orange, null,
+        var revert = UiKit.Button(promoPanel, "RevertButton", UiPlace.Center(new Vector2(60f, 0f), new Vector2(110f, 84f)), UiKit.Orange, null,
             StringConstant.s_Revert);
         revert.OnClick.AddPersistentListener(tree, static t => t.RevertHeroPromotion());
         tree.m_ButtonRevert = revert.SceneObject.AddComponent<CanvasGroup>();
-        var back = UiKit.Button(promoPanel, "BackButton", UiKit.Center, new Vector2(168f, 0f), new Vector2(84f, 84f), UiKit.Blue, "home");
+        var back = UiKit.Button(promoPanel, "BackButton", UiPlace.Center(new Vector2(168f, 0f), new Vector2(84f, 84f)), UiKit.Blue, "home");
         back.OnClick.AddPersistentListener(tree, static t => t.OnBackButtonClick());
         buttons.m_ButtonOff = back;
 
         // The promotion view's own level-up, above the promotion buttons; it slides in from the right.
-        var holder = UiKit.Node(panel, "LevelUpHolder", UiKit.Center, new Vector2(-15f, -168f), new Vector2(220f, 76f));
-        var levelPanel = UiKit.Node(holder, "LevelUpPromotionPanel", UiKit.Center, HeroManagerButtonPanelUI.LevelUpPanelOut, new Vector2(220f, 76f));
+        var holder = UiKit.Node(panel, "LevelUpHolder", UiPlace.Center(new Vector2(-15f, -168f), new Vector2(220f, 76f)));
+        var levelPanel = UiKit.Node(holder, "LevelUpPromotionPanel",
+            UiPlace.Center(HeroManagerButtonPanelUI.LevelUpPanelOut, new Vector2(220f, 76f)));
         buttons.m_LevelUpPromotionObj = levelPanel.Add<CanvasGroup>(g =>
         {
             g.Alpha = 0f;
             g.Interactable = false;
             g.BlocksRaycasts = false;
         });
-        PriceButtonBuilder.Build(levelPanel, "LevelUpPriceButton", UiKit.Center, Vector2.Zero, new Vector2(220f, 76f), UiKit.Green, StringConstant.s_LevelUp,
-            currencyIcon: false);
+        PriceButtonBuilder.Build(levelPanel, "LevelUpPriceButton", UiPlace.Center(Vector2.Zero, new Vector2(220f, 76f)), UiKit.Green,
+            StringConstant.s_LevelUp, currencyIcon: false);
 
         // The two item slots beside the preview.
         var slotsRoot = panel;
@@ -389,13 +393,13 @@ public static class HeroesModalBuilder
 
     private static ItemHeroesSlotType ItemSlot(SceneObject parent, string name, Vector2 pos, HeroesScrollListUI list, int index, out Image icon)
     {
-        var node = UiKit.Node(parent, name, UiKit.Center, pos, new Vector2(84f, 84f));
+        var node = UiKit.Node(parent, name, UiPlace.Center(pos, new Vector2(84f, 84f)));
         var face = UiKit.Card(node, UiKit.Ink.WithAlpha(0.55f), shine: false);
         var button = node.Add<Button>(b => b.TargetGraphic = face);
         if (index == 0) button.OnClick.AddPersistentListener(list, static l => l.OnClickItemSlot0());
         else button.OnClick.AddPersistentListener(list, static l => l.OnClickItemSlot1());
-        UiKit.Icon(node, "Plus", "up", UiKit.Center, Vector2.Zero, new Vector2(30f, 30f)).Color = Color.White.WithAlpha(0.35f);
-        icon = UiKit.Icon(node, "Icon", "sword", UiKit.Center, Vector2.Zero, new Vector2(66f, 66f));
+        UiKit.Icon(node, "Plus", "up", UiPlace.Center(Vector2.Zero, new Vector2(30f, 30f))).Color = Color.White.WithAlpha(0.35f);
+        icon = UiKit.Icon(node, "Icon", "sword", UiPlace.Center(Vector2.Zero, new Vector2(66f, 66f)));
         icon.Enabled = false;
         var group = node.Add<CanvasGroup>(g =>
         {
@@ -412,20 +416,20 @@ public static class HeroesModalBuilder
 
     private static HeroesAbilityManagerUI BuildStats(SceneObject panel)
     {
-        var root = UiKit.Node(panel, "Stats", UiKit.Center, new Vector2(395f, 160f), new Vector2(360f, 270f));
+        var root = UiKit.Node(panel, "Stats", UiPlace.Center(new Vector2(395f, 160f), new Vector2(360f, 270f)));
         var rows = new List<ItemHeroAbilityUI>();
         for (int i = 0; i < 5; i++)
         {
-            var row = UiKit.Node(root, "Row" + i, new Vector2(0.5f, 1f), new Vector2(0f, -27f - 53f * i), new Vector2(360f, 48f));
+            var row = UiKit.Node(root, "Row" + i, UiPlace.Top(new Vector2(0f, -27f - 53f * i), new Vector2(360f, 48f)));
             row.Add<Image>(im => { im.Sprite = "rounded"; im.Type = ImageType.Sliced; im.Color = UiKit.Ink.WithAlpha(0.1f); im.RaycastTarget = false; });
-            var icon = UiKit.Icon(row, "Icon", StatIcons[0], new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(36f, 36f));
-            var name = UiKit.Label(row, "Name", "", 22f, UiKit.Ink, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(104f, 40f),
+            var icon = UiKit.Icon(row, "Icon", StatIcons[0], UiPlace.Left(new Vector2(26f, 0f), new Vector2(36f, 36f)));
+            var name = UiKit.Label(row, "Name", "", 22f, UiKit.Ink, UiPlace.Left(new Vector2(100f, 0f), new Vector2(104f, 40f)),
                 align: TextAnchor.MiddleLeft);
             // The value ends left of the comparison arrow, which stands at the row's end.
-            var value = UiKit.Label(row, "Value", "", 22f, UiKit.Ink, new Vector2(1f, 0.5f), new Vector2(-128f, 0f), new Vector2(180f, 40f),
+            var value = UiKit.Label(row, "Value", "", 22f, UiKit.Ink, UiPlace.Right(new Vector2(-128f, 0f), new Vector2(180f, 40f)),
                 align: TextAnchor.MiddleRight);
             value.RichText = true;
-            var arrowNode = UiKit.Node(row, "Arrow", new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(28f, 28f));
+            var arrowNode = UiKit.Node(row, "Arrow", UiPlace.Right(new Vector2(-18f, 0f), new Vector2(28f, 28f)));
             var arrowGroup = arrowNode.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
             var arrow = arrowNode.Add<Image>(im => { im.Sprite = "arrow_up"; im.RaycastTarget = false; });
             rows.Add(row.Add<ItemHeroAbilityUI>(r =>
@@ -446,20 +450,20 @@ public static class HeroesModalBuilder
 
     private static HeroesSkillInforManagerUI BuildSkills(SceneObject panel)
     {
-        var root = UiKit.Node(panel, "Skills", UiKit.Center, new Vector2(395f, -148f), new Vector2(360f, 290f));
+        var root = UiKit.Node(panel, "Skills", UiPlace.Center(new Vector2(395f, -148f), new Vector2(360f, 290f)));
         CanvasGroup Cell(string name, float y)
         {
-            var cell = UiKit.Node(root, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(360f, 136f), new Vector2(0.5f, 1f));
+            var cell = UiKit.Node(root, name, UiPlace.Top(new Vector2(0f, y), new Vector2(360f, 136f)).PivotOnAnchor());
             UiKit.Card(cell, UiKit.CreamDeep, shine: false);
             var group = cell.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
-            var icon = UiKit.Icon(cell, "Icon", "skill", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(60f, 60f));
+            var icon = UiKit.Icon(cell, "Icon", "skill", UiPlace.TopLeft(new Vector2(40f, -40f), new Vector2(60f, 60f)));
             // The name has the whole width beside the icon; the mana cost and the cool-down stand under the icon, so
             // a long name ("Triple Shadow Cleave") never runs into them.
-            var title = UiKit.Label(cell, "Name", "", 24f, UiKit.Ink, new Vector2(0f, 1f), new Vector2(215f, -22f), new Vector2(270f, 30f),
+            var title = UiKit.Label(cell, "Name", "", 24f, UiKit.Ink, UiPlace.TopLeft(new Vector2(215f, -22f), new Vector2(270f, 30f)),
                 align: TextAnchor.MiddleLeft);
-            var mp = UiKit.Label(cell, "Mana", "", 20f, UiKit.Blue, new Vector2(0f, 1f), new Vector2(40f, -86f), new Vector2(76f, 22f));
-            var cd = UiKit.Label(cell, "Cooldown", "", 20f, UiKit.Orange, new Vector2(0f, 1f), new Vector2(40f, -108f), new Vector2(76f, 22f));
-            var des = UiKit.Label(cell, "Description", "", 18f, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(37f, 48f), new Vector2(266f, 78f),
+            var mp = UiKit.Label(cell, "Mana", "", 20f, UiKit.Blue, UiPlace.TopLeft(new Vector2(40f, -86f), new Vector2(76f, 22f)));
+            var cd = UiKit.Label(cell, "Cooldown", "", 20f, UiKit.Orange, UiPlace.TopLeft(new Vector2(40f, -108f), new Vector2(76f, 22f)));
+            var des = UiKit.Label(cell, "Description", "", 18f, UiKit.Ink, UiPlace.Bottom(new Vector2(37f, 48f), new Vector2(266f, 78f)),
                 align: TextAnchor.UpperLeft, wrap: true);
             des.BestFit = true;
             cell.Add<ItemHeroSkillUI>(s =>
@@ -487,7 +491,7 @@ public static class HeroesModalBuilder
         {
             box.m_HeroesModal = modal;
             box.m_Popup = popup;
-            var grid = UiKit.Node(shell.Panel, "Grid", UiKit.Center, new Vector2(0f, 30f), new Vector2(700f, 300f));
+            var grid = UiKit.Node(shell.Panel, "Grid", UiPlace.Center(new Vector2(0f, 30f), new Vector2(700f, 300f)));
             grid.Add<GridLayoutGroup>(g =>
             {
                 g.CellSize = new Vector2(100f, 110f);
@@ -495,20 +499,21 @@ public static class HeroesModalBuilder
                 g.ChildAlignment = TextAnchor.UpperCenter;
             });
             box.m_ParentID = grid.Transform;
-            box.m_EmptyText = UiKit.Label(shell.Panel, "Empty", StringConstant.s_NoItemOfType, 26f, UiKit.Ink, UiKit.Center, new Vector2(0f, 30f),
-                new Vector2(600f, 60f), wrap: true);
+            box.m_EmptyText = UiKit.Label(shell.Panel, "Empty", StringConstant.s_NoItemOfType, 26f, UiKit.Ink, UiPlace.Center(new Vector2(0f, 30f),
+                new Vector2(600f, 60f)), wrap: true);
 
-            var cell = UiKit.Node(grid, "ItemCell", UiKit.Center, Vector2.Zero, new Vector2(100f, 110f));
+            var cell = UiKit.Node(grid, "ItemCell", UiPlace.Center(Vector2.Zero, new Vector2(100f, 110f)));
             var selected = UiKit.Fill(cell, "Selected", -5f, -5f, -5f, -5f);
             selected.Add<Image>(i => { i.Sprite = "rounded"; i.Type = ImageType.Sliced; i.Color = UiKit.Orange; i.RaycastTarget = false; });
             var selectedGroup = selected.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
             var face = UiKit.Card(cell, UiKit.Plum, shine: false);
             var button = cell.Add<Button>(b => b.TargetGraphic = face);
-            var icon = UiKit.Icon(cell, "Icon", "sword", UiKit.Center, new Vector2(0f, 8f), new Vector2(70f, 70f));
-            var level = UiKit.Label(cell, "Level", "", 20f, Color.White, new Vector2(0f, 0f), new Vector2(30f, 14f), new Vector2(60f, 24f), outline: true);
-            var quantity = UiKit.Label(cell, "Quantity", "", 18f, Color.White, new Vector2(1f, 1f), new Vector2(-22f, -14f), new Vector2(44f, 22f),
+            var icon = UiKit.Icon(cell, "Icon", "sword", UiPlace.Center(new Vector2(0f, 8f), new Vector2(70f, 70f)));
+            var level = UiKit.Label(cell, "Level", "", 20f, Color.White, UiPlace.BottomLeft(new Vector2(30f, 14f), new Vector2(60f, 24f)),
                 outline: true);
-            var mark = UiKit.Icon(cell, "Equipped", "check", new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(28f, 28f));
+            var quantity = UiKit.Label(cell, "Quantity", "", 18f, Color.White, UiPlace.TopRight(new Vector2(-22f, -14f), new Vector2(44f, 22f)),
+                outline: true);
+            var mark = UiKit.Icon(cell, "Equipped", "check", UiPlace.BottomRight(new Vector2(-16f, 16f), new Vector2(28f, 28f)));
             var markGroup = mark.SceneObject.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
             cell.Add<HeroesItemDetailUI>(d =>
             {
@@ -523,11 +528,13 @@ public static class HeroesModalBuilder
             cell.Transform.SetParent(shell.Panel.Transform, worldPositionStays: false);
             box.m_PrefabsItem = cell;
 
-            var up = UiKit.Node(shell.Panel, "LevelUp", new Vector2(0.5f, 0f), new Vector2(-130f, 70f), new Vector2(220f, 84f));
+            var up = UiKit.Node(shell.Panel, "LevelUp", UiPlace.Bottom(new Vector2(-130f, 70f), new Vector2(220f, 84f)));
             box.m_ButtonLevelUpObj = up.Add<CanvasGroup>(g => g.Alpha = 0f);
-            box.m_ButtonLevelUp = PriceButtonBuilder.Build(up, "Button", UiKit.Center, Vector2.Zero, new Vector2(220f, 84f), UiKit.Green, StringConstant.s_LevelUp);
-            var sell = UiKit.Node(shell.Panel, "Sell", new Vector2(0.5f, 0f), new Vector2(130f, 70f), new Vector2(220f, 84f));
+            box.m_ButtonLevelUp = PriceButtonBuilder.Build(up, "Button", UiPlace.Center(Vector2.Zero, new Vector2(220f, 84f)), UiKit.Green,
+                StringConstant.s_LevelUp);
+            var sell = UiKit.Node(shell.Panel, "Sell", UiPlace.Bottom(new Vector2(130f, 70f), new Vector2(220f, 84f)));
             box.m_ButtonSellObj = sell.Add<CanvasGroup>(g => g.Alpha = 0f);
-            box.m_ButtonSell = PriceButtonBuilder.Build(sell, "Button", UiKit.Center, Vector2.Zero, new Vector2(220f, 84f), UiKit.Orange, StringConstant.s_Sell);
+            box.m_ButtonSell = PriceButtonBuilder.Build(sell, "Button", UiPlace.Center(Vector2.Zero, new Vector2(220f, 84f)), UiKit.Orange,
+                StringConstant.s_Sell);
         });
 }

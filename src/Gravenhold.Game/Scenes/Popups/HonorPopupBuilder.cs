@@ -45,34 +45,34 @@ public static class HonorPopupBuilder
 
     private static HonorItem Row(SceneObject parent, int index, Vector2 pos)
     {
-        var row = UiKit.Panel(parent, "Row" + index, UiKit.Center, pos, RowSize, UiKit.Cream);
-        var badge = UiKit.Node(row, "Badge", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(96f, 96f));
+        var row = UiKit.Panel(parent, "Row" + index, UiPlace.Center(pos, RowSize), UiKit.Cream);
+        var badge = UiKit.Node(row, "Badge", UiPlace.Left(new Vector2(62f, 0f), new Vector2(96f, 96f)));
         badge.Add<Image>(i => { i.Sprite = "circle"; i.Color = UiKit.Plum; i.RaycastTarget = false; });
-        var icon = UiKit.Icon(badge, "Icon", "trophy", UiKit.Center, Vector2.Zero, new Vector2(64f, 64f));
+        var icon = UiKit.Icon(badge, "Icon", "trophy", UiPlace.Center(Vector2.Zero, new Vector2(64f, 64f)));
 
         const float left = 122f;
-        var title = UiKit.Label(row, "Title", "", 28f, UiKit.Ink, new Vector2(0f, 1f), new Vector2(left + 100f, -24f), new Vector2(200f, 34f),
+        var title = UiKit.Label(row, "Title", "", 28f, UiKit.Ink, UiPlace.TopLeft(new Vector2(left + 100f, -24f), new Vector2(200f, 34f)),
             align: TextAnchor.MiddleLeft);
         var stars = new Image[Stars];
         for (int k = 0; k < Stars; k++)
         {
-            var dark = UiKit.Icon(row, "Star" + k, "star", new Vector2(1f, 1f), new Vector2(-150f + k * 30f, -24f), new Vector2(28f, 28f));
+            var dark = UiKit.Icon(row, "Star" + k, "star", UiPlace.TopRight(new Vector2(-150f + k * 30f, -24f), new Vector2(28f, 28f)));
             dark.Color = new Color(0f, 0f, 0f, 0.25f);
-            var lit = UiKit.Icon(dark.SceneObject, "Lit", "star", UiKit.Center, Vector2.Zero, new Vector2(28f, 28f));
+            var lit = UiKit.Icon(dark.SceneObject, "Lit", "star", UiPlace.Center(Vector2.Zero, new Vector2(28f, 28f)));
             lit.Color = UiKit.Gold;
             lit.SceneObject.SetActive(false);
             stars[k] = dark;
         }
-        var condition = UiKit.Label(row, "Condition", "", 22f, UiKit.Ink, new Vector2(0f, 1f), new Vector2(left + 180f, -56f), new Vector2(360f, 28f),
+        var condition = UiKit.Label(row, "Condition", "", 22f, UiKit.Ink, UiPlace.TopLeft(new Vector2(left + 180f, -56f), new Vector2(360f, 28f)),
             align: TextAnchor.MiddleLeft);
-        var reward = UiKit.Label(row, "Reward", "", 22f, Color.FromBytes(0x2e, 0x8f, 0x28), new Vector2(0f, 1f), new Vector2(left + 180f, -82f),
-            new Vector2(360f, 28f), align: TextAnchor.MiddleLeft);
-        var next = UiKit.Label(row, "Next", "", 18f, UiKit.Ink.WithAlpha(0.6f), new Vector2(0f, 1f), new Vector2(left + 180f, -106f),
-            new Vector2(360f, 24f), align: TextAnchor.MiddleLeft);
-        var bar = HomeKit.Bar(row, "Progress", new Vector2(0f, 0f), new Vector2(left + 180f, 22f), new Vector2(360f, 26f), UiKit.Orange);
+        var reward = UiKit.Label(row, "Reward", "", 22f, Color.FromBytes(0x2e, 0x8f, 0x28), UiPlace.TopLeft(new Vector2(left + 180f, -82f),
+            new Vector2(360f, 28f)), align: TextAnchor.MiddleLeft);
+        var next = UiKit.Label(row, "Next", "", 18f, UiKit.Ink.WithAlpha(0.6f), UiPlace.TopLeft(new Vector2(left + 180f, -106f),
+            new Vector2(360f, 24f)), align: TextAnchor.MiddleLeft);
+        var bar = HomeKit.Bar(row, "Progress", UiPlace.BottomLeft(new Vector2(left + 180f, 22f), new Vector2(360f, 26f)), UiKit.Orange);
         bar.FillAmount = 0f;
-        var count = UiKit.Label(bar.SceneObject.Transform.Parent!.SceneObject, "Count", "0/0", 18f, Color.White, UiKit.Center, Vector2.Zero,
-            new Vector2(340f, 24f), outline: true);
+        var count = UiKit.Label(bar.SceneObject.Transform.Parent!.SceneObject, "Count", "0/0", 18f, Color.White, UiPlace.Center(Vector2.Zero,
+            new Vector2(340f, 24f)), outline: true);
         return row.Add<HonorItem>(h =>
         {
             h.title = title;

@@ -56,7 +56,7 @@ public static class PopupShellBuilder
         root.Rect().Stretch();
         var dimmer = UiKit.Dimmer(root);
 
-        var panel = UiKit.Node(root, "Panel", UiKit.Center, new Vector2(0f, -10f), panelSize);
+        var panel = UiKit.Node(root, "Panel", UiPlace.Center(new Vector2(0f, -10f), panelSize));
         UiKit.Card(panel, UiKit.Cream);
         var inner = UiKit.Fill(panel, "Inner", 16f, 16f, 16f, title != null ? 56f : 16f);
         inner.Add<Image>(i =>
@@ -71,10 +71,10 @@ public static class PopupShellBuilder
         Text? titleText = null;
         if (title != null)
         {
-            ribbon = UiKit.Panel(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, 8f), new Vector2(MathF.Min(440f, panelSize.X - 120f), 76f),
+            ribbon = UiKit.Panel(panel, "Ribbon", UiPlace.Top(new Vector2(0f, 8f), new Vector2(MathF.Min(440f, panelSize.X - 120f), 76f)),
                 UiKit.Orange);
-            titleText = UiKit.Label(ribbon, "Title", title, 38f, Color.White, UiKit.Center, new Vector2(0f, 2f), new Vector2(ribbon.Rect().Size.X - 30f, 60f),
-                outline: true);
+            titleText = UiKit.Label(ribbon, "Title", title, 38f, Color.White,
+                UiPlace.Center(new Vector2(0f, 2f), new Vector2(ribbon.Rect().Size.X - 30f, 60f)), outline: true);
         }
 
         var close = UiKit.CloseButton(panel);

@@ -35,31 +35,32 @@ public static class SaleShopModalBuilder
         PopupShellBuilder.Build<SaleShopModal>(canvas, "SaleShopModal", PanelSize, "SALE!", static (shell, box) =>
         {
             var panel = shell.Panel;
-            var glow = UiKit.Icon(panel, "Glow", "glow", UiKit.Center, new Vector2(-200f, 40f), new Vector2(300f, 300f));
+            var glow = UiKit.Icon(panel, "Glow", "glow", UiPlace.Center(new Vector2(-200f, 40f), new Vector2(300f, 300f)));
             glow.Color = UiKit.Gold.WithAlpha(0.7f);
-            var icon = UiKit.Icon(panel, "Icon", "gift", UiKit.Center, new Vector2(-200f, 40f), new Vector2(190f, 190f));
+            var icon = UiKit.Icon(panel, "Icon", "gift", UiPlace.Center(new Vector2(-200f, 40f), new Vector2(190f, 190f)));
 
-            var discount = UiKit.Node(panel, "Discount", UiKit.Center, new Vector2(-290f, 150f), new Vector2(104f, 104f));
+            var discount = UiKit.Node(panel, "Discount", UiPlace.Center(new Vector2(-290f, 150f), new Vector2(104f, 104f)));
             var discountGroup = discount.Add<CanvasGroup>(g => g.Alpha = 0f);
             UiKit.Card(discount, UiKit.Red, shine: false, sprite: "circle");
             foreach (var image in discount.GetComponentsInChildren<Image>(includeInactive: true)) image.Type = ImageType.Simple;
-            var discountText = UiKit.Label(discount, "Value", "", 32f, Color.White, UiKit.Center, new Vector2(0f, 10f), new Vector2(90f, 40f), outline: true);
-            UiKit.Label(discount, "Off", "OFF", 20f, Color.White, UiKit.Center, new Vector2(0f, -22f), new Vector2(80f, 24f), outline: true);
+            var discountText = UiKit.Label(discount, "Value", "", 32f, Color.White, UiPlace.Center(new Vector2(0f, 10f), new Vector2(90f, 40f)),
+                outline: true);
+            UiKit.Label(discount, "Off", "OFF", 20f, Color.White, UiPlace.Center(new Vector2(0f, -22f), new Vector2(80f, 24f)), outline: true);
 
-            var best = UiKit.Panel(panel, "BestValue", UiKit.Center, new Vector2(-200f, -92f), new Vector2(150f, 42f), UiKit.Magenta, shine: false);
+            var best = UiKit.Panel(panel, "BestValue", UiPlace.Center(new Vector2(-200f, -92f), new Vector2(150f, 42f)), UiKit.Magenta, shine: false);
             var bestGroup = best.Add<CanvasGroup>(g => g.Alpha = 0f);
-            UiKit.Label(best, "Text", "BEST VALUE", 22f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(140f, 34f), outline: true);
+            UiKit.Label(best, "Text", "BEST VALUE", 22f, Color.White, UiPlace.Center(Vector2.Zero, new Vector2(140f, 34f)), outline: true);
 
-            var name = UiKit.Label(panel, "Name", "", 34f, UiKit.Ink, UiKit.Center, new Vector2(130f, 150f), new Vector2(400f, 48f));
-            var description = UiKit.Label(panel, "Description", "", 20f, UiKit.Plum, UiKit.Center, new Vector2(130f, 104f), new Vector2(400f, 48f),
+            var name = UiKit.Label(panel, "Name", "", 34f, UiKit.Ink, UiPlace.Center(new Vector2(130f, 150f), new Vector2(400f, 48f)));
+            var description = UiKit.Label(panel, "Description", "", 20f, UiKit.Plum, UiPlace.Center(new Vector2(130f, 104f), new Vector2(400f, 48f)),
                 wrap: true);
-            var rows = UiKit.Node(panel, "Rewards", UiKit.Center, new Vector2(130f, 4f), new Vector2(360f, 136f));
+            var rows = UiKit.Node(panel, "Rewards", UiPlace.Center(new Vector2(130f, 4f), new Vector2(360f, 136f)));
             var bonus = rows.Add<ShopItemBonusManagerUI>();
             for (int r = 0; r < 4; r++) bonus.m_ShopItemBonusUI.Add(ShopModalBuilder.Row(rows, r, Color.White.WithAlpha(0.75f)));
 
-            var price = PriceButtonBuilder.Build(panel, "BuyButton", new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(300f, 80f), UiKit.Green);
+            var price = PriceButtonBuilder.Build(panel, "BuyButton", UiPlace.Bottom(new Vector2(0f, 96f), new Vector2(300f, 80f)), UiKit.Green);
             if (price.m_IconType != null) price.m_IconType.Sprite = "shop";
-            var timeLeft = UiKit.Label(panel, "TimeLeft", "", 22f, UiKit.Red, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(400f, 30f));
+            var timeLeft = UiKit.Label(panel, "TimeLeft", "", 22f, UiKit.Red, UiPlace.Bottom(new Vector2(0f, 40f), new Vector2(400f, 30f)));
 
             box.m_ItemIcon = icon;
             box.m_ItemName = name;
@@ -85,12 +86,12 @@ public static class SaleShopModalBuilder
             static (shell, box) =>
             {
                 var panel = shell.Panel;
-                var glow = UiKit.Icon(panel, "Glow", "glow", UiKit.Center, new Vector2(0f, 60f), new Vector2(220f, 220f));
+                var glow = UiKit.Icon(panel, "Glow", "glow", UiPlace.Center(new Vector2(0f, 60f), new Vector2(220f, 220f)));
                 glow.Color = UiKit.Gold.WithAlpha(0.7f);
-                UiKit.Icon(panel, "Icon", "gold", UiKit.Center, new Vector2(0f, 60f), new Vector2(130f, 130f));
-                box.m_Content = UiKit.Label(panel, "Content", "0", 44f, UiKit.Ink, UiKit.Center, new Vector2(0f, -36f), new Vector2(420f, 56f));
-                var watch = UiKit.Button(panel, "WatchButton", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(280f, 84f), UiKit.Green, "video",
-                    "Watch", new Vector2(0.5f, 0f));
+                UiKit.Icon(panel, "Icon", "gold", UiPlace.Center(new Vector2(0f, 60f), new Vector2(130f, 130f)));
+                box.m_Content = UiKit.Label(panel, "Content", "0", 44f, UiKit.Ink, UiPlace.Center(new Vector2(0f, -36f), new Vector2(420f, 56f)));
+                var watch = UiKit.Button(panel, "WatchButton", UiPlace.Bottom(new Vector2(0f, 40f), new Vector2(280f, 84f)).PivotOnAnchor(),
+                    UiKit.Green, "video", "Watch");
                 watch.OnClick.AddPersistentListener(box, static b => b.GetVideo());
             });
 }

@@ -60,11 +60,11 @@ public static class ShopModalBuilder
             shell.Panel.Rect().AnchoredPosition = new Vector2(0f, -62f);
             shell.Close.OnClick.AddPersistentListener(box, static b => b.OnCloseShopModal());
 
-            var tabs = UiKit.Node(shell.Panel, "Tabs", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(1100f, 64f));
+            var tabs = UiKit.Node(shell.Panel, "Tabs", UiPlace.Top(new Vector2(0f, -96f), new Vector2(1100f, 64f)));
             for (int i = 0; i < Tabs.Length; i++)
                 manager.m_UIToggleButtons.Add(Tab(tabs, manager, i, new Vector2(-460f + i * 184f, 0f)));
 
-            var contents = UiKit.Node(shell.Panel, "Contents", UiKit.Center, new Vector2(0f, -52f), new Vector2(1120f, 410f));
+            var contents = UiKit.Node(shell.Panel, "Contents", UiPlace.Center(new Vector2(0f, -52f), new Vector2(1120f, 410f)));
             contents.Add<RectMask>();
             var groups = new CanvasGroup[Tabs.Length];
             var lists = new List<ShopItemUI>[Tabs.Length];
@@ -103,15 +103,16 @@ public static class ShopModalBuilder
     private static UIToggleButton Tab(SceneObject parent, ShopUIManager manager, int index, Vector2 pos)
     {
         var (caption, icon, _) = Tabs[index];
-        var node = UiKit.Node(parent, caption, UiKit.Center, pos, new Vector2(172f, 62f));
+        var node = UiKit.Node(parent, caption, UiPlace.Center(pos, new Vector2(172f, 62f)));
         var background = node.Add<Image>(i =>
         {
             i.Sprite = TabIdle;
             i.Type = ImageType.Sliced;
             i.Color = TabColor;
         });
-        UiKit.Icon(node, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(40f, 40f));
-        var title = UiKit.Label(node, "Title", caption, 26f, TabIdleText, UiKit.Center, new Vector2(20f, 1f), new Vector2(110f, 44f), outline: true);
+        UiKit.Icon(node, "Icon", icon, UiPlace.Left(new Vector2(32f, 0f), new Vector2(40f, 40f)));
+        var title = UiKit.Label(node, "Title", caption, 26f, TabIdleText, UiPlace.Center(new Vector2(20f, 1f), new Vector2(110f, 44f)),
+            outline: true);
         return node.Add<UIToggleButton>(t =>
         {
             t.m_UIToggleGroup = manager;
@@ -125,35 +126,36 @@ public static class ShopModalBuilder
     /// <summary>One pack tile.</summary>
     public static ShopItemUI Tile(SceneObject parent, string name, Vector2 pos, string[] icons)
     {
-        var tile = UiKit.Node(parent, name, UiKit.Center, pos, TileSize);
+        var tile = UiKit.Node(parent, name, UiPlace.Center(pos, TileSize));
         UiKit.Card(tile, Color.White, shine: false);
-        var name_ = UiKit.Label(tile, "Name", "", 26f, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(TileSize.X - 24f, 40f));
-        var glow = UiKit.Icon(tile, "Glow", "glow", new Vector2(0.5f, 1f), new Vector2(0f, -108f), new Vector2(150f, 150f));
+        var name_ = UiKit.Label(tile, "Name", "", 26f, UiKit.Ink, UiPlace.Top(new Vector2(0f, -30f), new Vector2(TileSize.X - 24f, 40f)));
+        var glow = UiKit.Icon(tile, "Glow", "glow", UiPlace.Top(new Vector2(0f, -108f), new Vector2(150f, 150f)));
         glow.Color = UiKit.Gold.WithAlpha(0.55f);
-        var icon = UiKit.Icon(tile, "Icon", icons.Length > 0 ? icons[0] : "gift", new Vector2(0.5f, 1f), new Vector2(0f, -108f), new Vector2(96f, 96f));
+        var icon = UiKit.Icon(tile, "Icon", icons.Length > 0 ? icons[0] : "gift", UiPlace.Top(new Vector2(0f, -108f), new Vector2(96f, 96f)));
 
         // Badges beside the picture, under the name: the discount in a red disc on the left, "BEST" on a ribbon on the right.
-        var discount = UiKit.Node(tile, "Discount", new Vector2(0f, 1f), new Vector2(10f, -58f), new Vector2(74f, 74f), new Vector2(0f, 1f));
+        var discount = UiKit.Node(tile, "Discount", UiPlace.TopLeft(new Vector2(10f, -58f), new Vector2(74f, 74f)).PivotOnAnchor());
         var discountGroup = discount.Add<CanvasGroup>(g => g.Alpha = 0f);
         UiKit.Card(discount, UiKit.Red, shine: false, shadow: true, sprite: "circle");
         foreach (var image in discount.GetComponentsInChildren<Image>(includeInactive: true)) image.Type = ImageType.Simple;
-        var discountText = UiKit.Label(discount, "Value", "", 24f, Color.White, UiKit.Center, new Vector2(0f, 8f), new Vector2(66f, 32f), outline: true);
-        UiKit.Label(discount, "Off", "OFF", 16f, Color.White, UiKit.Center, new Vector2(0f, -16f), new Vector2(60f, 20f), outline: true);
+        var discountText = UiKit.Label(discount, "Value", "", 24f, Color.White, UiPlace.Center(new Vector2(0f, 8f), new Vector2(66f, 32f)),
+            outline: true);
+        UiKit.Label(discount, "Off", "OFF", 16f, Color.White, UiPlace.Center(new Vector2(0f, -16f), new Vector2(60f, 20f)), outline: true);
 
-        var best = UiKit.Panel(tile, "BestValue", new Vector2(1f, 1f), new Vector2(8f, -60f), new Vector2(96f, 40f), UiKit.Magenta, new Vector2(1f, 1f),
+        var best = UiKit.Panel(tile, "BestValue", UiPlace.TopRight(new Vector2(8f, -60f), new Vector2(96f, 40f)).PivotOnAnchor(), UiKit.Magenta,
             shine: false);
         var bestGroup = best.Add<CanvasGroup>(g => g.Alpha = 0f);
-        UiKit.Label(best, "Text", "BEST", 22f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(86f, 32f), outline: true);
+        UiKit.Label(best, "Text", "BEST", 22f, Color.White, UiPlace.Center(Vector2.Zero, new Vector2(86f, 32f)), outline: true);
 
-        var rows = UiKit.Node(tile, "Rewards", new Vector2(0.5f, 1f), new Vector2(0f, -234f), new Vector2(TileSize.X - 28f, 136f));
+        var rows = UiKit.Node(tile, "Rewards", UiPlace.Top(new Vector2(0f, -234f), new Vector2(TileSize.X - 28f, 136f)));
         var bonus = rows.Add<ShopItemBonusManagerUI>();
         for (int r = 0; r < 4; r++) bonus.m_ShopItemBonusUI.Add(Row(rows, r));
 
-        var progress = UiKit.Label(tile, "VideoCount", "", 20f, UiKit.Plum, new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(TileSize.X - 24f, 26f));
-        var wait = UiKit.Label(tile, "VideoWait", "", 18f, UiKit.Red, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(TileSize.X - 20f, 46f),
+        var progress = UiKit.Label(tile, "VideoCount", "", 20f, UiKit.Plum, UiPlace.Bottom(new Vector2(0f, 92f), new Vector2(TileSize.X - 24f, 26f)));
+        var wait = UiKit.Label(tile, "VideoWait", "", 18f, UiKit.Red, UiPlace.Bottom(new Vector2(0f, 130f), new Vector2(TileSize.X - 20f, 46f)),
             wrap: true);
 
-        var price = PriceButtonBuilder.Build(tile, "BuyButton", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(210f, 64f), UiKit.Green);
+        var price = PriceButtonBuilder.Build(tile, "BuyButton", UiPlace.Bottom(new Vector2(0f, 44f), new Vector2(210f, 64f)), UiKit.Green);
         if (price.m_IconType != null) price.m_IconType.Sprite = "video";
 
         return tile.Add<ShopItemUI>(t =>
@@ -177,7 +179,7 @@ public static class ShopModalBuilder
     /// <summary>A reward row: a soft strip with the reward's inline icon and amount.</summary>
     public static ShopItemBonusUI Row(SceneObject parent, int index, Color? strip = null)
     {
-        var row = UiKit.Node(parent, "Row" + (index + 1), new Vector2(0.5f, 1f), new Vector2(0f, -17f - index * 34f), new Vector2(parent.Rect().Size.X, 30f));
+        var row = UiKit.Node(parent, "Row" + (index + 1), UiPlace.Top(new Vector2(0f, -17f - index * 34f), new Vector2(parent.Rect().Size.X, 30f)));
         var group = row.Add<CanvasGroup>(g => g.Alpha = 0f);
         row.Add<Image>(i =>
         {
@@ -188,7 +190,7 @@ public static class ShopModalBuilder
         });
         var content = UiKit.Fill(row, "Content");
         var contentGroup = content.Add<CanvasGroup>();
-        var value = UiKit.Label(content, "Value", "", 22f, UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(parent.Rect().Size.X - 16f, 28f));
+        var value = UiKit.Label(content, "Value", "", 22f, UiKit.Ink, UiPlace.Center(Vector2.Zero, new Vector2(parent.Rect().Size.X - 16f, 28f)));
         var contentUi = content.Add<ShopItemBonusContentUI>(c =>
         {
             c.m_CanvasGroup = contentGroup;

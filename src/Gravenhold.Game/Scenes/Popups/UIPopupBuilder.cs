@@ -25,10 +25,11 @@ public static class UIPopupBuilder
         PopupShellBuilder.Build<UIPopup>(canvas, "UIPopup", new Vector2(560f, 250f), null, static (shell, box) =>
         {
             shell.Dimmer.Color = new Color(0.08f, 0.04f, 0.12f, 0.35f);
-            var icon = UiKit.Icon(shell.Panel, "Icon", "gold", new Vector2(0f, 0.5f), new Vector2(96f, 20f), new Vector2(110f, 110f));
-            var reason = UiKit.Label(shell.Panel, "Reason", "", 34f, UiKit.Ink, UiKit.Center, new Vector2(60f, 44f), new Vector2(360f, 90f), wrap: true);
-            var shop = UiKit.Button(shell.Panel, "ShopButton", new Vector2(0.5f, 0f), new Vector2(60f, 30f), new Vector2(200f, 72f), UiKit.Green, "shop",
-                pivot: new Vector2(0.5f, 0f));
+            var icon = UiKit.Icon(shell.Panel, "Icon", "gold", UiPlace.Left(new Vector2(96f, 20f), new Vector2(110f, 110f)));
+            var reason = UiKit.Label(shell.Panel, "Reason", "", 34f, UiKit.Ink, UiPlace.Center(new Vector2(60f, 44f), new Vector2(360f, 90f)),
+                wrap: true);
+            var shop = UiKit.Button(shell.Panel, "ShopButton", UiPlace.Bottom(new Vector2(60f, 30f), new Vector2(200f, 72f))
+                .PivotOnAnchor(), UiKit.Green, "shop");
 
             box.m_IconType = icon;
             box.m_ListIcon = ["gold", "crystal"];

@@ -29,13 +29,13 @@ public static class WaitingModalBuilder
             c.SortOrder = SortOrder;
         });
         UiKit.Dimmer(root, new Color(0.08f, 0.04f, 0.12f, 0.5f));
-        var ring = UiKit.Panel(root, "Spinner", UiKit.Center, Vector2.Zero, new Vector2(120f, 120f), UiKit.Plum.WithAlpha(0.9f), shine: false);
+        var ring = UiKit.Panel(root, "Spinner", UiPlace.Center(Vector2.Zero, new Vector2(120f, 120f)), UiKit.Plum.WithAlpha(0.9f), shine: false);
         foreach (var image in ring.GetComponentsInChildren<Image>(includeInactive: true))
         {
             image.Sprite = "circle";
             image.Type = ImageType.Simple;
         }
-        var clock = UiKit.Icon(ring, "Clock", "clock", UiKit.Center, Vector2.Zero, new Vector2(72f, 72f));
+        var clock = UiKit.Icon(ring, "Clock", "clock", UiPlace.Center(Vector2.Zero, new Vector2(72f, 72f)));
         clock.SceneObject.Add<UiSpinner>();
         var modal = root.Add<WaitingModal>();
         root.SetActive(false);

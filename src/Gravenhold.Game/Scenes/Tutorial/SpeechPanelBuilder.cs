@@ -31,14 +31,14 @@ public static class SpeechPanelBuilder
         hide.Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.35f));
         var hideGroup = hide.Add<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; });
 
-        var guide = UiKit.Node(root, "Guide", new Vector2(0.5f, 0.5f), new Vector2(-2000f, -34f), new Vector2(420f, 300f));
+        var guide = UiKit.Node(root, "Guide", UiPlace.Center(new Vector2(-2000f, -34f), new Vector2(420f, 300f)));
         Portrait(guide);
-        var bubble = UiKit.Node(guide, "Bubble", new Vector2(1f, 0.5f), new Vector2(300f, 60f), new Vector2(640f, 200f));
+        var bubble = UiKit.Node(guide, "Bubble", UiPlace.Right(new Vector2(300f, 60f), new Vector2(640f, 200f)));
         var bubbleGroup = bubble.Add<CanvasGroup>(g => g.Alpha = 0f);
         UiKit.Card(bubble, UiKit.Cream);
-        var label = UiKit.Label(bubble, "Content", "", 34f, UiKit.Ink, UiKit.Center, new Vector2(0f, 8f), new Vector2(580f, 150f), wrap: true);
+        var label = UiKit.Label(bubble, "Content", "", 34f, UiKit.Ink, UiPlace.Center(new Vector2(0f, 8f), new Vector2(580f, 150f)), wrap: true);
         var writer = label.SceneObject.Add<TextWriterEffect>(w => w.text = label);
-        var arrow = UiKit.Node(bubble, "Arrow", new Vector2(1f, 0f), new Vector2(-40f, 26f), new Vector2(36f, 36f));
+        var arrow = UiKit.Node(bubble, "Arrow", UiPlace.BottomRight(new Vector2(-40f, 26f), new Vector2(36f, 36f)));
         arrow.Add<Image>(i => { i.Sprite = "arrow_up"; i.Color = UiKit.Orange; i.RaycastTarget = false; });
         var arrowGroup = arrow.Add<CanvasGroup>(g => g.Alpha = 0f);
 
@@ -80,12 +80,12 @@ public static class SpeechPanelBuilder
     /// <summary>The guide's portrait on the figure's left: a gold rim, a sky-blue face and the mage standing in it.</summary>
     private static void Portrait(SceneObject guide)
     {
-        var figure = UiKit.Node(guide, "Figure", new Vector2(0f, 0.5f), new Vector2(190f, -10f), new Vector2(230f, 230f));
+        var figure = UiKit.Node(guide, "Figure", UiPlace.Left(new Vector2(190f, -10f), new Vector2(230f, 230f)));
         var shadow = UiKit.Fill(figure, "Shadow", 0f, -8f, 0f, 8f);
         shadow.Add<Image>(i => { i.Sprite = "circle"; i.Color = new Color(0f, 0f, 0f, 0.3f); i.RaycastTarget = false; });
         UiKit.Fill(figure, "Rim").Add<Image>(i => { i.Sprite = "circle"; i.Color = UiKit.Gold; i.RaycastTarget = false; });
         UiKit.Fill(figure, "Face", 10f, 10f, 10f, 10f).Add<Image>(i => { i.Sprite = "circle"; i.Color = Color.FromBytes(0x8f, 0xd3, 0xff); i.RaycastTarget = false; });
         UiKit.Fill(figure, "Glow", 24f, 24f, 24f, 24f).Add<Image>(i => { i.Sprite = "glow"; i.Color = Color.White.WithAlpha(0.5f); i.RaycastTarget = false; });
-        UiKit.Icon(figure, "Mage", "mage", UiKit.Center, new Vector2(0f, 4f), new Vector2(170f, 170f));
+        UiKit.Icon(figure, "Mage", "mage", UiPlace.Center(new Vector2(0f, 4f), new Vector2(170f, 170f)));
     }
 }

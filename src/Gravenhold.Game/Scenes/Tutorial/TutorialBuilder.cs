@@ -49,8 +49,8 @@ public static class TutorialBuilder
         // Along the top, right of the middle: in every screen a step leads to (home, battle, the heroes and castle
         // skill screens, which stand in the middle at any window shape) that strip holds no control and nothing a
         // step points at: the wave bar and the screens' title ribbons end before it, their close buttons after it.
-        var skip = UiKit.Button(root, "TutorialSkip", new Vector2(0.5f, 1f), new Vector2(240f, -14f), new Vector2(150f, 60f), UiKit.Plum, null,
-            "Skip", new Vector2(0f, 1f));
+        var skip = UiKit.Button(root, "TutorialSkip", UiPlace.Top(new Vector2(240f, -14f), new Vector2(150f, 60f)).WithPivot(new Vector2(0f, 1f)),
+            UiKit.Plum, null, "Skip");
         var skipGroup = skip.SceneObject.Add<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; });
         var manager = root.Add<TutorialManager>(m =>
         {
@@ -107,7 +107,7 @@ public static class TutorialBuilder
     {
         var hole = Hole(obj, "Hole", null, out var parts);
         // The touch on the enemies: the middle of the field.
-        var field = UiKit.Node(obj, "Field", UiKit.Center, new Vector2(0f, 60f), new Vector2(520f, 260f));
+        var field = UiKit.Node(obj, "Field", UiPlace.Center(new Vector2(0f, 60f), new Vector2(520f, 260f)));
         var hole2 = Hole(obj, "Hole2", field.Rect(), out var parts2);
         hole2.tapMustReachTarget = false;
         hole2.SceneObject.SetActive(false);
@@ -205,9 +205,9 @@ public static class TutorialBuilder
     /// <summary>A text box of the battle steps at an anchored position from the middle, hidden.</summary>
     private static (CanvasGroup, RectTransform, Text) TextBox(SceneObject parent, Vector2 pos, float width = 760f)
     {
-        var card = UiKit.Panel(parent, "TextBox", UiKit.Center, pos, new Vector2(width, 110f), UiKit.Cream);
+        var card = UiKit.Panel(parent, "TextBox", UiPlace.Center(pos, new Vector2(width, 110f)), UiKit.Cream);
         var group = card.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; });
-        var label = UiKit.Label(card, "Content", "", 34f, UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(width - 40f, 90f), wrap: true);
+        var label = UiKit.Label(card, "Content", "", 34f, UiKit.Ink, UiPlace.Center(Vector2.Zero, new Vector2(width - 40f, 90f)), wrap: true);
         return (group, card.Rect(), label);
     }
 
@@ -232,18 +232,18 @@ public static class TutorialBuilder
         var right = Block("Right");
         var frame = obj.AddUiChild("Frame");
         frame.Add<Image>(i => { i.Sprite = "outline"; i.Type = ImageType.Sliced; i.Color = UiKit.Gold; i.RaycastTarget = false; });
-        var m = UiKit.Node(obj, "Marker", Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f));
-        var icon = UiKit.Node(m, "Icon", UiKit.Center, Vector2.Zero, new Vector2(150f, 150f));
+        var m = UiKit.Node(obj, "Marker", UiPlace.BottomLeft(Vector2.Zero, new Vector2(10f, 10f)));
+        var icon = UiKit.Node(m, "Icon", UiPlace.Center(Vector2.Zero, new Vector2(150f, 150f)));
         icon.Add<Image>(i => { i.Sprite = "glow"; i.Color = UiKit.Gold.WithAlpha(0.55f); i.RaycastTarget = false; });
-        var rail = UiKit.Node(m, "ArrowTrack", UiKit.Center, new Vector2(-track, 0f), new Vector2(10f, 10f));
-        var arrow = UiKit.Icon(rail, "Arrow", "arrow_up", UiKit.Center, new Vector2(track == 0f ? 0f : track - MathF.Sign(track) * 30f, 120f),
-            new Vector2(70f, 70f));
+        var rail = UiKit.Node(m, "ArrowTrack", UiPlace.Center(new Vector2(-track, 0f), new Vector2(10f, 10f)));
+        var arrow = UiKit.Icon(rail, "Arrow", "arrow_up", UiPlace.Center(new Vector2(track == 0f ? 0f : track - MathF.Sign(track) * 30f, 120f),
+            new Vector2(70f, 70f)));
         arrow.Color = UiKit.Gold;
         arrow.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         // The touch mark: a gold ring round a white fingertip, beating where to tap. The hole puts its spot on the
         // control clear of the control's texts; the mark itself stands at the spot unless a placement moves it.
-        var spot = UiKit.Node(m, "TapSpot", UiKit.Center, Vector2.Zero, new Vector2(10f, 10f));
-        var hand = UiKit.Node(spot, "Hand", UiKit.Center, Vector2.Zero, new Vector2(64f, 64f));
+        var spot = UiKit.Node(m, "TapSpot", UiPlace.Center(Vector2.Zero, new Vector2(10f, 10f)));
+        var hand = UiKit.Node(spot, "Hand", UiPlace.Center(Vector2.Zero, new Vector2(64f, 64f)));
         UiKit.Fill(hand, "Ring").Add<Image>(i => { i.Sprite = "circle"; i.Color = UiKit.Gold; i.RaycastTarget = false; });
         UiKit.Fill(hand, "Tip", 12f, 12f, 12f, 12f).Add<Image>(i => { i.Sprite = "circle"; i.Color = Color.White; i.RaycastTarget = false; });
         hand.Add<TutorialTapMark>();

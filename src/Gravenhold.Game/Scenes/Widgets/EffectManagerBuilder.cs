@@ -30,15 +30,15 @@ public static class EffectManagerBuilder
         var list = new List<Transform>();
         for (int i = 0; i < icons; i++)
         {
-            var coin = UiKit.Icon(root, "Coin" + i, "gold", UiKit.Center, Vector2.Zero, new Vector2(56f, 56f));
+            var coin = UiKit.Icon(root, "Coin" + i, "gold", UiPlace.Center(Vector2.Zero, new Vector2(56f, 56f)));
             coin.Transform.LocalScale = Vector3.Zero;
             coin.SceneObject.SetActive(false);
             list.Add(coin.Transform);
         }
 
-        var label = UiKit.Node(root, "RewardLabel", UiKit.Center, Vector2.Zero, new Vector2(320f, 64f));
-        UiKit.Icon(label, "Icon", "gold", UiKit.Center, new Vector2(-120f, 0f), new Vector2(52f, 52f));
-        var text = UiKit.Label(label, "Text", "", 42f, Color.White, UiKit.Center, Vector2.Zero, new Vector2(320f, 64f), outline: true);
+        var label = UiKit.Node(root, "RewardLabel", UiPlace.Center(Vector2.Zero, new Vector2(320f, 64f)));
+        UiKit.Icon(label, "Icon", "gold", UiPlace.Center(new Vector2(-120f, 0f), new Vector2(52f, 52f)));
+        var text = UiKit.Label(label, "Text", "", 42f, Color.White, UiPlace.Center(Vector2.Zero, new Vector2(320f, 64f)), outline: true);
         text.BestFit = false;
         label.SetActive(false);
 

@@ -113,7 +113,7 @@ public static class FigureStandBuilder
     /// <summary>The image that shows what <paramref name="camera"/> films, its texture kept the image's size while it is shown.</summary>
     public static SceneObject Film(SceneObject parent, string name, Vector2 pos, Vector2 size, Camera camera)
     {
-        var image = UiKit.Node(parent, name, UiKit.Center, pos, size);
+        var image = UiKit.Node(parent, name, UiPlace.Center(pos, size));
         Show(image, camera);
         return image;
     }

@@ -16,10 +16,10 @@ public static class SaveWarningBuilder
         var holder = UiObject.Create("SaveWarning");
         holder.Rect().Stretch();
         holder.Transform.SetParent(canvas, worldPositionStays: false);
-        var strip = UiKit.Panel(holder, "Strip", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(640f, 34f), UiKit.Red,
-            new Vector2(0.5f, 1f), shine: false);
+        var strip = UiKit.Panel(holder, "Strip", UiPlace.Top(new Vector2(0f, -100f), new Vector2(640f, 34f))
+            .PivotOnAnchor(), UiKit.Red, shine: false);
         foreach (var image in strip.GetComponentsInChildren<Image>(includeInactive: true)) image.RaycastTarget = false;
-        UiKit.Label(strip, "Text", SaveWarning.Message, 20f, Engine.Mathematics.Color.White, UiKit.Center, Vector2.Zero, new Vector2(620f, 30f),
+        UiKit.Label(strip, "Text", SaveWarning.Message, 20f, Engine.Mathematics.Color.White, UiPlace.Center(Vector2.Zero, new Vector2(620f, 30f)),
             outline: true);
         strip.SetActive(false);
         return holder.Add<SaveWarning>(w => w.strip = strip);

@@ -20,12 +20,12 @@ public static class ScrollViewCustomBuilder
 {
     public static ScrollViewCustom Build(SceneObject parent, Vector2 anchor, Vector2 pos, Vector2 size, float pageSpacing)
     {
-        var view = UiKit.Node(parent, "PagedView", anchor, pos, size);
+        var view = UiKit.Node(parent, "PagedView", UiPlace.At(anchor, pos, size));
         view.Add<Image>(i => i.Color = Color.Clear);
         view.Add<RectMask>();
-        var strip = UiKit.Node(view, "Strip", UiKit.Center, Vector2.Zero, size);
-        var dots = UiKit.Node(parent, "Dots", anchor, pos - new Vector2(0f, size.Y * 0.5f + 28f), new Vector2(size.X, 30f));
-        var dot = UiKit.Node(dots, "DotTemplate", UiKit.Center, Vector2.Zero, new Vector2(20f, 20f));
+        var strip = UiKit.Node(view, "Strip", UiPlace.Center(Vector2.Zero, size));
+        var dots = UiKit.Node(parent, "Dots", UiPlace.At(anchor, pos - new Vector2(0f, size.Y * 0.5f + 28f), new Vector2(size.X, 30f)));
+        var dot = UiKit.Node(dots, "DotTemplate", UiPlace.Center(Vector2.Zero, new Vector2(20f, 20f)));
         dot.Add<Image>(i =>
         {
             i.Sprite = "circle";
@@ -49,7 +49,7 @@ public static class ScrollViewCustomBuilder
     /// <summary>A new page of the strip, listed in the view's pages.</summary>
     public static SceneObject AddPage(ScrollViewCustom view, string name, Vector2 size)
     {
-        var page = UiKit.Node(view.objectsParent!.SceneObject, name, UiKit.Center, Vector2.Zero, size);
+        var page = UiKit.Node(view.objectsParent!.SceneObject, name, UiPlace.Center(Vector2.Zero, size));
         view.objects.Add(page.Transform);
         return page;
     }

@@ -21,11 +21,11 @@ public static class TouchEffectBuilder
     public static UITouchEffect Build(Scene scene)
     {
         var canvas = UiObject.CreateCanvas("TouchEffectCanvas", SortOrder);
-        var puff = UiKit.Node(canvas, "TouchPuff", UiKit.Center, Vector2.Zero, Vector2.Zero);
+        var puff = UiKit.Node(canvas, "TouchPuff", UiPlace.Center(Vector2.Zero, Vector2.Zero));
         var dots = new List<Image>();
         for (int i = 0; i < 8; i++)
         {
-            var dot = UiKit.Icon(puff, "Dot" + i, "circle", UiKit.Center, Vector2.Zero, new Vector2(14f, 14f));
+            var dot = UiKit.Icon(puff, "Dot" + i, "circle", UiPlace.Center(Vector2.Zero, new Vector2(14f, 14f)));
             dot.Color = i % 2 == 0 ? Color.White : UiKit.Gold;
             dot.SceneObject.SetActive(false);
             dots.Add(dot);

@@ -28,11 +28,11 @@ public static class UiKit
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    /// <summary>A plain interface object placed by anchor, position, size and pivot.</summary>
-    public static SceneObject Node(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
+    /// <summary>A plain interface object at its place.</summary>
+    public static SceneObject Node(SceneObject parent, string name, UiPlace place)
     {
         var obj = parent.AddUiChild(name);
-        obj.Rect().Place(anchor, anchor, pos, size, pivot ?? Center);
+        obj.Rect().Place(place.Anchor, place.Anchor, place.Offset, place.Size, place.Pivot);
         return obj;
     }
 
@@ -87,20 +87,19 @@ public static class UiKit
         return image;
     }
 
-    /// <summary>A card placed by anchor, position and size (see <see cref="Card"/>).</summary>
-    public static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color,
-        Vector2? pivot = null, bool shine = true)
+    /// <summary>A card at its place (see <see cref="Card"/>).</summary>
+    public static SceneObject Panel(SceneObject parent, string name, UiPlace place, Color color, bool shine = true)
     {
-        var obj = Node(parent, name, anchor, pos, size, pivot);
+        var obj = Node(parent, name, place);
         Card(obj, color, shine);
         return obj;
     }
 
     /// <summary>A bold, centred label; outlined in ink when <paramref name="outline"/>.</summary>
-    public static Text Label(SceneObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 pos, Vector2 box,
+    public static Text Label(SceneObject parent, string name, string text, float size, Color color, UiPlace place,
         bool outline = false, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false)
     {
-        var obj = Node(parent, name, anchor, pos, box);
+        var obj = Node(parent, name, place);
         return obj.Add<Text>(t =>
         {
             t.Value = text;
@@ -119,9 +118,9 @@ public static class UiKit
     }
 
     /// <summary>A picture by sprite name, keeping its aspect; it lets the pointer through.</summary>
-    public static Image Icon(SceneObject parent, string name, string sprite, Vector2 anchor, Vector2 pos, Vector2 size)
+    public static Image Icon(SceneObject parent, string name, string sprite, UiPlace place)
     {
-        var obj = Node(parent, name, anchor, pos, size);
+        var obj = Node(parent, name, place);
         return obj.Add<Image>(i => { i.Sprite = sprite; i.PreserveAspect = true; i.RaycastTarget = false; });
     }
 
@@ -129,10 +128,11 @@ public static class UiKit
     /// A big rounded button of a colour with an icon, a caption, or both (the icon on the left). The caption's text
     /// is given back through <paramref name="caption"/>.
     /// </summary>
-    public static Button Button(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string? icon,
-        string? label, out Text? caption, Vector2? pivot = null)
+    public static Button Button(SceneObject parent, string name, UiPlace place, Color color, string? icon, string? label,
+        out Text? caption)
     {
-        var obj = Node(parent, name, anchor, pos, size, pivot);
+        var obj = Node(parent, name, place);
+        var size = place.Size;
         var face = Card(obj, color);
         var button = obj.Add<Button>(b => b.TargetGraphic = face);
         caption = null;
@@ -140,29 +140,28 @@ public static class UiKit
         if (icon != null)
         {
             var iconPos = label == null ? Vector2.Zero : new Vector2(-size.X * 0.5f + h * 0.5f + 4f, 0f);
-            Icon(obj, "Icon", icon, Center, iconPos, new Vector2(h * 0.66f, h * 0.66f));
+            Icon(obj, "Icon", icon, UiPlace.Center(iconPos, new Vector2(h * 0.66f, h * 0.66f)));
         }
         if (label != null)
         {
             float left = icon == null ? 0f : h * 0.8f;
-            caption = Label(obj, "Label", label, MathF.Min(36f, h * 0.44f), Color.White, Center, new Vector2(left * 0.5f, 2f),
-                new Vector2(size.X - left - 20f, h - 12f), outline: true);
+            caption = Label(obj, "Label", label, MathF.Min(36f, h * 0.44f), Color.White, UiPlace.Center(new Vector2(left * 0.5f, 2f),
+                new Vector2(size.X - left - 20f, h - 12f)), outline: true);
         }
         return button;
     }
 
-    public static Button Button(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string? icon,
-        string? label = null, Vector2? pivot = null) =>
-        Button(parent, name, anchor, pos, size, color, icon, label, out _, pivot);
+    public static Button Button(SceneObject parent, string name, UiPlace place, Color color, string? icon, string? label = null) =>
+        Button(parent, name, place, color, icon, label, out _);
 
     /// <summary>The round red close button with a cross, hanging over a card's top-right corner.</summary>
     public static Button CloseButton(SceneObject card, string name = "CloseButton")
     {
-        var obj = Node(card, name, new Vector2(1f, 1f), new Vector2(14f, 14f), new Vector2(64f, 64f), new Vector2(1f, 1f));
+        var obj = Node(card, name, UiPlace.TopRight(new Vector2(14f, 14f), new Vector2(64f, 64f)).PivotOnAnchor());
         var face = Card(obj, Red, shine: false, sprite: "circle");
         foreach (var image in obj.GetComponentsInChildren<Image>(includeInactive: true)) image.Type = ImageType.Simple;
         var button = obj.Add<Button>(b => b.TargetGraphic = face);
-        Icon(obj, "Cross", "cross", Center, Vector2.Zero, new Vector2(36f, 36f));
+        Icon(obj, "Cross", "cross", UiPlace.Center(Vector2.Zero, new Vector2(36f, 36f)));
         return button;
     }
 

@@ -21,17 +21,17 @@ public static class WaveBossBarBuilder
 {
     public static HealthBossInGameUI Build(SceneObject parent)
     {
-        var bar = UiKit.Panel(parent, "WaveBar", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(400f, 84f), UiKit.Plum.WithAlpha(0.9f),
-            new Vector2(0.5f, 1f));
+        var bar = UiKit.Panel(parent, "WaveBar", UiPlace.Top(new Vector2(0f, -14f), new Vector2(400f, 84f))
+            .PivotOnAnchor(), UiKit.Plum.WithAlpha(0.9f));
 
-        var boss = UiKit.Node(bar, "BossIcon", new Vector2(0f, 0.5f), new Vector2(-6f, 0f), new Vector2(76f, 76f));
+        var boss = UiKit.Node(bar, "BossIcon", UiPlace.Left(new Vector2(-6f, 0f), new Vector2(76f, 76f)));
         var group = boss.Add<CanvasGroup>(g => g.Alpha = 0f);
-        UiKit.Icon(boss, "Skull", "skull", UiKit.Center, Vector2.Zero, new Vector2(70f, 70f));
+        UiKit.Icon(boss, "Skull", "skull", UiPlace.Center(Vector2.Zero, new Vector2(70f, 70f)));
 
-        var caption = UiKit.Label(bar, "WaveText", "", 30f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(300f, 40f),
+        var caption = UiKit.Label(bar, "WaveText", "", 30f, Color.White, UiPlace.Top(new Vector2(0f, -26f), new Vector2(300f, 40f)),
             outline: true);
 
-        var track = UiKit.Node(bar, "Track", new Vector2(0.5f, 0f), new Vector2(10f, 14f), new Vector2(320f, 20f), new Vector2(0.5f, 0f));
+        var track = UiKit.Node(bar, "Track", UiPlace.Bottom(new Vector2(10f, 14f), new Vector2(320f, 20f)).PivotOnAnchor());
         track.Add<Image>(i =>
         {
             i.Sprite = "rounded";

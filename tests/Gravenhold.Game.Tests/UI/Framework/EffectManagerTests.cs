@@ -23,9 +23,9 @@ public sealed class EffectManagerTests
     private static (PopupWorld w, EffectManager effect, Header header, SceneObject start) Build(int icons)
     {
         var w = new PopupWorld();
-        var gold = UiKit.Node(w.CanvasObject, "GoldIcon", new Vector2(0f, 1f), new Vector2(80f, -40f), new Vector2(48f, 48f));
-        var gem = UiKit.Node(w.CanvasObject, "GemIcon", new Vector2(0f, 1f), new Vector2(300f, -40f), new Vector2(48f, 48f));
-        var start = UiKit.Node(w.CanvasObject, "Start", UiKit.Center, new Vector2(0f, -100f), new Vector2(100f, 100f));
+        var gold = UiKit.Node(w.CanvasObject, "GoldIcon", UiPlace.TopLeft(new Vector2(80f, -40f), new Vector2(48f, 48f)));
+        var gem = UiKit.Node(w.CanvasObject, "GemIcon", UiPlace.TopLeft(new Vector2(300f, -40f), new Vector2(48f, 48f)));
+        var start = UiKit.Node(w.CanvasObject, "Start", UiPlace.Center(new Vector2(0f, -100f), new Vector2(100f, 100f)));
         var header = w.Game.Scene.Create("Header").Add<Header>(h =>
         {
             h.Gold = gold.Transform;

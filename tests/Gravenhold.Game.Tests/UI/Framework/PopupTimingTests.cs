@@ -131,8 +131,8 @@ public sealed class PopupTimingTests
     public void A_panel_group_shows_and_hides_by_alpha_and_runs_its_close_action_on_each_close()
     {
         using var w = new PopupWorld();
-        var obj = UiKit.Node(w.CanvasObject, "Panels", UiKit.Center, Vector2.Zero, new Vector2(400f, 300f));
-        var content = UiKit.Node(obj, "Content", UiKit.Center, Vector2.Zero, new Vector2(400f, 300f));
+        var obj = UiKit.Node(w.CanvasObject, "Panels", UiPlace.Center(Vector2.Zero, new Vector2(400f, 300f)));
+        var content = UiKit.Node(obj, "Content", UiPlace.Center(Vector2.Zero, new Vector2(400f, 300f)));
         var group = obj.Add<CanvasGroup>();
         var modal = obj.Add<Modal>(m =>
         {

@@ -8,7 +8,7 @@ namespace Gravenhold.Game.Tests.UI.Framework;
 public sealed class PriceButtonTests
 {
     private static ButtonWithPrice Button(PopupWorld w) =>
-        PriceButtonBuilder.Build(w.CanvasObject, "Price", UiKit.Center, Vector2.Zero, new Vector2(220f, 80f), UiKit.Green);
+        PriceButtonBuilder.Build(w.CanvasObject, "Price", UiPlace.Center(Vector2.Zero, new Vector2(220f, 80f)), UiKit.Green);
 
     [Theory]
     [InlineData(1234.9, "", "1,234", 1234L)]
@@ -67,7 +67,7 @@ public sealed class PriceButtonTests
     public void Stopping_the_treasure_bob_returns_the_button_within_a_tenth_of_a_second()
     {
         using var w = new PopupWorld();
-        var node = UiKit.Node(w.CanvasObject, "Treasure", UiKit.Center, new Vector2(40f, 25f), new Vector2(80f, 80f));
+        var node = UiKit.Node(w.CanvasObject, "Treasure", UiPlace.Center(new Vector2(40f, 25f), new Vector2(80f, 80f)));
         var bob = node.AddComponent<TreasureBoxButtonAnimateUI>();
         bob.RunAnimation();
         w.Wait(0.3);

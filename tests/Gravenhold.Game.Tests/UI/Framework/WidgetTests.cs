@@ -101,8 +101,9 @@ public sealed class WidgetTests
     public void The_plain_pager_lays_its_panels_out_and_eases_to_each_index_up_to_its_count_and_back()
     {
         using var w = new PopupWorld();
-        var strip = UiKit.Node(w.CanvasObject, "Strip", UiKit.Center, Vector2.Zero, new Vector2(500f, 300f));
-        var panels = Enumerable.Range(0, 3).Select(i => UiKit.Node(strip, "Panel" + i, UiKit.Center, Vector2.Zero, new Vector2(500f, 300f))).ToArray();
+        var strip = UiKit.Node(w.CanvasObject, "Strip", UiPlace.Center(Vector2.Zero, new Vector2(500f, 300f)));
+        var panels = Enumerable.Range(0,
+            3).Select(i => UiKit.Node(strip, "Panel" + i, UiPlace.Center(Vector2.Zero, new Vector2(500f, 300f)))).ToArray();
         var pager = strip.Add<Gravenhold.Game.UI.Economy.SrollHorizontal>(p =>
         {
             p.scolls = panels;
@@ -170,7 +171,7 @@ public sealed class WidgetTests
     public void Builder_listeners_of_an_interface_button_fire_only_through_its_click_operation()
     {
         using var w = new PopupWorld();
-        var button = UiKit.Button(w.CanvasObject, "Tap", UiKit.Center, Vector2.Zero, new Vector2(200f, 80f), UiKit.Green, "gold");
+        var button = UiKit.Button(w.CanvasObject, "Tap", UiPlace.Center(Vector2.Zero, new Vector2(200f, 80f)), UiKit.Green, "gold");
         int builder = 0, runtime = 0;
         button.OnClick.AddPersistentListener(button, _ => builder++);
         var counter = button.SceneObject.Add<UIButton>();
@@ -182,6 +183,42 @@ public sealed class WidgetTests
         Assert.Equal((1, 2), (builder, runtime));
         w.Tap(button.SceneObject);
         Assert.Equal((1, 3), (builder, runtime));
+    }
+
+    public static TheoryData<string, float, float> Places => new()
+    {
+        // A 40x20 control offset by (10, 6) in a 400x200 parent: where its lower-left corner lands in the parent.
+        { "Center", 190f, 96f },
+        { "BottomLeft", -10f, -4f },
+        { "TopRight pivot on anchor", 370f, 186f },
+        { "Bottom pivot on anchor", 190f, 6f },
+        { "Top pivot top-left", 210f, 186f },
+        { "At a quarter across, three quarters up", 90f, 146f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void A_placed_control_hangs_its_pivot_from_its_anchor_by_its_offset(string place, float x, float y)
+    {
+        using var w = new PopupWorld();
+        var parent = UiKit.Node(w.CanvasObject, "Parent", UiPlace.Center(Vector2.Zero, new Vector2(400f, 200f)));
+        Vector2 offset = new(10f, 6f), size = new(40f, 20f);
+        var at = place switch
+        {
+            "Center" => UiPlace.Center(offset, size),
+            "BottomLeft" => UiPlace.BottomLeft(offset, size),
+            "TopRight pivot on anchor" => UiPlace.TopRight(offset, size).PivotOnAnchor(),
+            "Bottom pivot on anchor" => UiPlace.Bottom(offset, size).PivotOnAnchor(),
+            "Top pivot top-left" => UiPlace.Top(offset, size).WithPivot(new Vector2(0f, 1f)),
+            _ => UiPlace.At(new Vector2(0.25f, 0.75f), offset, size),
+        };
+        var child = UiKit.Node(parent, "Child", at);
+        w.World.Ui.ForceLayout();
+
+        Span<Vector3> p = stackalloc Vector3[4], c = stackalloc Vector3[4];
+        parent.Rect().GetWorldCorners(p);
+        child.Rect().GetWorldCorners(c);
+        Assert.Equal((x, y, 40f, 20f), (c[0].X - p[0].X, c[0].Y - p[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y));
     }
 
     [Theory]
