@@ -3,8 +3,6 @@ using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
-using Gravenhold.Game.Heroes;
-using Gravenhold.Game.UI.Battle;
 using Gravenhold.Game.UI.Framework;
 using Gravenhold.Game.UI.Heroes;
 using Gravenhold.Game.UI.Home;
@@ -68,12 +66,18 @@ public sealed class TutorialManager : Behaviour
 
     /// <summary>Where the buy-hero step is: at its team slot, waiting for the heroes screen, or in the screen's sub-steps.</summary>
     [NonSerialized] public BuyStage buyStage;
-    [NonSerialized] private float _buyWait;
 
     /// <summary>Whether the heroes screen's sub-steps are on screen (they outlive the buy-hero step by the way home).</summary>
     [NonSerialized] public bool choosing;
 
     public enum BuyStage { Slot, Opening, Screen }
+
+    // The parts of the tutorial's behaviour behind the operations below; made on first use, never copied into a clone.
+    [NonSerialized] private TutorialShowGate? _gate;
+    [NonSerialized] private TutorialScreenSteps? _screens;
+
+    private TutorialShowGate Gate => _gate ??= new TutorialShowGate(this);
+    private TutorialScreenSteps Screens => _screens ??= new TutorialScreenSteps(this);
 
     protected override void Awake()
     {
@@ -105,10 +109,10 @@ public sealed class TutorialManager : Behaviour
         // The two steps that go on inside a screen end on what the player does there: the purchase, the level bought.
         if (HeroesScreen is { } heroes)
         {
-            if (heroes.m_HeroScrollListUI is { } list) list.onHeroBought += _ => OnHeroBought();
+            if (heroes.m_HeroScrollListUI is { } list) list.onHeroBought += _ => Screens.OnHeroBought();
             if (m_TutorialChooseHero != null) m_TutorialChooseHero.m_HeroManagerButtonPanelUI ??= heroes.m_HeroButtonManagerUI;
         }
-        if (CastleSkillScreen is { } skills) skills.onSkillLevelUp += _ => OnCastleSkillLevelled();
+        if (CastleSkillScreen is { } skills) skills.onSkillLevelUp += _ => Screens.OnCastleSkillLevelled();
         // The speech's tap catcher leaves the hole of a step shown under it open: a tap there turns the page and
         // reaches the step's control in one.
         if (m_TutorialShowCharacterNotice is { } notice && notice.SceneObject.GetComponentInChildren<TutorialHole>(includeInactive: true) is { } open)
@@ -130,9 +134,9 @@ public sealed class TutorialManager : Behaviour
         }
     }
 
-    private HeroesModal? HeroesScreen => this.Game.Home?.m_HeroesModal as HeroesModal;
+    internal HeroesModal? HeroesScreen => this.Game.Home?.m_HeroesModal as HeroesModal;
 
-    private CastleSkillModal? CastleSkillScreen => this.Game.Home?.m_CastleSkillModal as CastleSkillModal;
+    internal CastleSkillModal? CastleSkillScreen => this.Game.Home?.m_CastleSkillModal as CastleSkillModal;
 
     // ---------------------------------------------------------------- stored state
 
@@ -211,77 +215,10 @@ public sealed class TutorialManager : Behaviour
     }
 
     /// <summary>Whether the stored step may show now, by where the player is (home or battle), the wave and the castle.</summary>
-    public bool ShouldShow()
-    {
-        string s = GetState();
-        if (s == "EndTutorial") return false;
-        var gm = this.Game.Manager;
-        if (gm == null) return false;
-        if (gm.testMode || gm.currentGameMode != GameManager.GameMode.DEFEND) return false;
-        bool p = gm.isPlaying;
-        int w = gm.GetCurrentPlayerData()?.Wave ?? 1;
-        var modal = this.Game.Home?.m_MainMenuModal;
-        var castle = this.Game.Castle;
-        // The first step leads to the battle button, which a battle hides: a first run's step waits for home.
-        if (p && s is "" or "StartBattle" or "BuyHero" or "UpgradeArcher") return false;
-        if (s == "UpgradeArcher" && w < 2) return false;
-        if (p && s == "UpgradeCastle") return false;
-        if (w <= 2 && s == "UpgradeCastle") return false;
-        if (!p && s == "UsingHP") return false;
-        if (p && s == "UsingHP" && castle != null && castle.GetCurHP() >= castle.GetMaxHP()) return false;
-        if (w < (modal?.m_LevelUnlockHP ?? 3) && s == "UsingHP") return false;
-        if (p && s == "UsingMP" && castle != null && castle.GetMp() >= castle.GetMaxMP()) return false;
-        if (w < (modal?.m_LevelUnlockMP ?? 3) && s == "UsingMP") return false;
-        if (w < (modal?.m_LevelUnlockSpeed ?? 3) && s == "UsingSpeed") return false;
-        if (!p && s is "UsingSpeed" or "UsingSkill" or "UsingSkillStep2") return false;
-        if (p && s == "ChooseHero") return false;
-        if (!p && s == "UsingSkillTrollMen" && w != 1) return false;
-        if (w <= 5 && s == "UpgradeCastleSkill") return false;
-        if (!p && s == "UpgradeCastleSkill" && (gm.GetCurrentPlayerData()?.available_SkillPoint ?? 0) <= 0) return false;
-        // The mana potion's button is a battle's: at home the step would dim round an empty place and stop the game.
-        if (!p && s == "UsingMP") return false;
-        // A potion step waits for a potion at hand, ready, and a bar low enough that the player sees it rise.
-        var buttons = modal?.m_UIButtonInGameManager;
-        if (p && s == "UsingHP" && castle != null && !PotionReady(buttons?.m_ButtonHealth, castle.GetCurHP(), castle.GetMaxHP())) return false;
-        if (p && s == "UsingMP" && castle != null && !PotionReady(buttons?.m_ButtonMP, castle.GetMp(), castle.GetMaxMP())) return false;
-        // A step that buys something waits until the player has the gold for it.
-        if (!p && s is "BuyHero" or "ChooseHero" && CheapestHeroToBuy() is { } hero && hero.price > (gm.GetCurrentPlayerData()?.Gold ?? 0)) return false;
-        if (!p && s == "UpgradeCastle" && castle != null && castle.GetUpgradeCost() > (gm.GetCurrentPlayerData()?.Gold ?? 0)) return false;
-        if (!p && s == "UpgradeArcher" && this.Game.Archers is { } archers &&
-            archers.CalculateUpgradeMoney() > (gm.GetCurrentPlayerData()?.Gold ?? 0)) return false;
-        return true;
-    }
+    public bool ShouldShow() => Gate.Allows();
 
     /// <summary>The share of a bar a potion step waits to see missing, so that the potion visibly fills it.</summary>
     public const float PotionStepBelow = 0.9f;
-
-    private static bool PotionReady(UIButtonInGame? button, float current, float max) =>
-        button is { m_ItemCount: > 0, m_IsCountDown: false } && current <= max * PotionStepBelow;
-
-    [NonSerialized] private string? _heroConfigText;
-    [NonSerialized] private List<HeroConfigEntry> _heroConfig = new();
-
-    /// <summary>The cheapest hero the buy-hero step's team slot sells that the player has no form of yet, or null.</summary>
-    private HeroConfigEntry? CheapestHeroToBuy()
-    {
-        var gm = this.Game.Manager;
-        var player = gm?.GetCurrentPlayerData();
-        if (gm == null || player == null || BuyHeroSlot() is not { } slot) return null;
-        var text = this.Game.Home?.jsonConfigHeroes is { Length: > 0 } t ? t : World.Resources.LoadText(MainMenuUI.HeroConfigResource);
-        if (!ReferenceEquals(text, _heroConfigText))
-        {
-            _heroConfigText = text;
-            _heroConfig = HeroConfigEntry.Parse(text);
-        }
-        HeroConfigEntry? best = null;
-        foreach (var entry in _heroConfig)
-        {
-            if (entry.type != slot.GetSlotType() || (best != null && entry.price >= best.price)) continue;
-            if (player.heroes.Exists(h => h.id == entry.id || gm.GetHero(h.id)?.originalHeroId == entry.id)) continue;
-            best = entry;
-        }
-        return best;
-    }
 
     public void InitializedByState(TutorialState state)
     {
@@ -398,7 +335,7 @@ public sealed class TutorialManager : Behaviour
     }
 
     /// <summary>The fourth team slot, or the first open one when the fourth is not open yet.</summary>
-    private HeroSlotIndex? BuyHeroSlot()
+    internal HeroSlotIndex? BuyHeroSlot()
     {
         var bar = m_HeroSlotManagerUI ?? this.Game.SlotBar;
         if (bar == null) return null;
@@ -455,96 +392,6 @@ public sealed class TutorialManager : Behaviour
     }
 
     public bool IsCompleteChooseHero() => m_TutorialChooseHero?.IsComplete() ?? false;
-
-    /// <summary>The heroes screen opened from the buy-hero step's slot: the hero to choose, unless none can be bought.</summary>
-    private void EnterHeroesScreen()
-    {
-        var list = HeroesScreen?.m_HeroScrollListUI;
-        var hero = HeroToBuy();
-        var gold = this.Game.Manager?.GetCurrentPlayerData()?.Gold ?? 0;
-        if (list == null || hero == null)
-        {
-            // This slot sells nothing the player lacks: the step cannot be done, so it is passed over.
-            CloseBuyHeroTutorial();
-            return;
-        }
-        if (hero.m_ItemValue > gold)
-        {
-            // The hero costs more than the player has now: the step waits for the gold, as before it first showed.
-            PutOffBuyHero();
-            return;
-        }
-        buyStage = BuyStage.Screen;
-        if (m_TutorialBuyHero != null) m_TutorialBuyHero.SceneObject.SetActive(false);
-        if (m_TutorialChooseHero is { } choose)
-        {
-            choose.ResetStep();
-            choose.DisableAll();
-            if (choose.m_UnmaskButtonStep1 != null) choose.m_UnmaskButtonStep1.findTarget = () => HeroToBuy()?.SceneObject.Rect();
-            if (choose.m_UnmaskButtonStep2 != null) choose.m_UnmaskButtonStep2.findTarget = () => HeroesScreen?.m_ButtonBuyHero?.SceneObject.Rect();
-            if (choose.m_UnmaskButtonStep3 != null) choose.m_UnmaskButtonStep3.findTarget = () => HeroesScreen?.m_BtnClose?.SceneObject.Rect();
-        }
-        ShowStep(1);
-    }
-
-    /// <summary>The cheapest hero the open heroes screen lists and the player does not own yet.</summary>
-    private ItemHeroesUI? HeroToBuy()
-    {
-        ItemHeroesUI? best = null;
-        if (HeroesScreen?.m_HeroScrollListUI is not { } list) return null;
-        foreach (var cell in list.GetListItem())
-            if (!cell.m_IsBought && cell.SceneObject.ActiveInHierarchy && (best == null || cell.m_ItemValue < best.m_ItemValue)) best = cell;
-        return best;
-    }
-
-    /// <summary>The buy-hero step leaves the screen unsaved: it shows again once the player has the hero's gold.</summary>
-    private void PutOffBuyHero()
-    {
-        SetPanel(0, false);
-        EnableInteractiveSkipButton(0);
-        m_HeroSlotManagerUI?.DisableButtonByIndexTut(true, -1);
-        m_TutorialBuyHero?.KillAnimation();
-        ResetStepChooseHero();
-        buyStage = BuyStage.Slot;
-        FreeHome();
-    }
-
-    /// <summary>A hero was bought on the heroes screen: during the buy-hero step that ends it, and the way home shows.</summary>
-    private void OnHeroBought()
-    {
-        if (shownState != TutorialState.BuyHero) return;
-        CloseBuyHeroTutorial();
-        m_TutorialChooseHero?.HideStepByIndex(1);
-        m_TutorialChooseHero?.HideStepByIndex(2);
-        ShowStep(3);
-    }
-
-    /// <summary>A castle skill level was bought: during the castle-skill step that ends it.</summary>
-    private void OnCastleSkillLevelled()
-    {
-        if (shownState == TutorialState.UpgradeCastleSkill) CloseTutorialUsingCastleSkill();
-    }
-
-    /// <summary>The castle skill screen opened from the step's first hole: the skill to level, unless none can be.</summary>
-    private void EnterCastleSkillScreen()
-    {
-        var step = m_TutorialCastleSkill;
-        if (step == null) return;
-        if (step.m_Step2?.SceneObject.GetComponentInChildren<TutorialHole>(includeInactive: true) is { } pick) pick.findTarget = () => SkillToLevel()?.SceneObject.Rect();
-        if (step.m_Step3?.SceneObject.GetComponentInChildren<TutorialHole>(includeInactive: true) is { } up) up.findTarget = () => CastleSkillScreen?.levelUpBtn?.Rect();
-        ShowStep2();
-    }
-
-    /// <summary>The first castle skill the player can buy a level of now.</summary>
-    private CastleSkillElement? SkillToLevel()
-    {
-        var screen = CastleSkillScreen;
-        var data = this.Game.Manager?.GetCurrentPlayerData();
-        if (screen == null || data == null) return null;
-        foreach (var e in screen.m_ListCastleElement)
-            if (e.curLv < e.maxLv && data.PlayerLv >= e.unlockLv && data.available_SkillPoint >= e.costPerLv && e.SceneObject.ActiveInHierarchy) return e;
-        return null;
-    }
 
     // ---------------------------------------------------------------- battle-time triggers
 
@@ -728,7 +575,7 @@ public sealed class TutorialManager : Behaviour
     }
 
     /// <summary>Turns a panel on or off; off also closes the speech at once.</summary>
-    private void SetPanel(int index, bool on, bool closeSpeech = true)
+    internal void SetPanel(int index, bool on, bool closeSpeech = true)
     {
         var panel = Panel(index);
         if (panel == null) return;
@@ -798,7 +645,7 @@ public sealed class TutorialManager : Behaviour
         if (!ReferenceEquals(hole, ActiveHole)) return;
         if (choosing)
         {
-            OnChooseHeroTapped();
+            Screens.OnChooseHeroTapped();
             return;
         }
         if (shownState is not { } state) return;
@@ -816,10 +663,7 @@ public sealed class TutorialManager : Behaviour
             case TutorialState.UpgradeArcher: CloseTutorialUpgradeArcher(); break;
             case TutorialState.BuyHero:
                 // The slot opens its heroes screen; the step goes on there once the screen is up.
-                if (buyStage != BuyStage.Slot) break;
-                buyStage = BuyStage.Opening;
-                _buyWait = screenWaitSeconds;
-                if (m_TutorialBuyHero != null) m_TutorialBuyHero.SceneObject.SetActive(false);
+                Screens.SlotTapped();
                 break;
             case TutorialState.UsingHP: CloseTutorialUsingHP(); break;
             case TutorialState.UsingMP: CloseTutorialUsingMP(); break;
@@ -827,91 +671,15 @@ public sealed class TutorialManager : Behaviour
             case TutorialState.UpgradeCastleSkill:
                 // On the level-up button it is the level bought that ends the step (a refused level-up leaves it waiting).
                 int sub = m_TutorialCastleSkill?.CurrentSubStep ?? 0;
-                if (sub == 1) EnterCastleSkillScreen();
+                if (sub == 1) Screens.EnterCastleSkillScreen();
                 else if (sub == 2) ShowStep3();
                 break;
         }
     }
 
-    /// <summary>A tap in one of the heroes screen's sub-steps: the hero chosen leads to the buy button; the way home ends them.</summary>
-    private void OnChooseHeroTapped()
-    {
-        if (m_TutorialChooseHero is not { } choose) return;
-        if (ReferenceEquals(choose.ActiveHole, choose.m_UnmaskButtonStep1))
-        {
-            choose.HideStepByIndex(1);
-            ShowStep(2);
-        }
-        else if (ReferenceEquals(choose.ActiveHole, choose.m_UnmaskButtonStep3))
-        {
-            OnCompleteStepChooseHero();
-            ResetStepChooseHero();
-            FreeHome();
-        }
-        // The buy button's tap ends the buy-hero step through the purchase itself.
-    }
-
-    /// <summary>Keeps the steps that go on inside a screen in line with the screen: entered when it opens, back to the first hole when it is left.</summary>
-    private void FollowScreens()
-    {
-        if (shownState == TutorialState.BuyHero)
-        {
-            bool open = HeroesScreen is { } h && h.SceneObject.ActiveInHierarchy && h.m_HeroScrollListUI?.GetListItem().Count > 0;
-            if (buyStage == BuyStage.Opening)
-            {
-                if (open) EnterHeroesScreen();
-                else if ((_buyWait -= Time.UnscaledDeltaTime) <= 0f) BackToSlot();
-            }
-            else if (buyStage == BuyStage.Screen && !open) BackToSlot();
-        }
-        else if (shownState == TutorialState.UpgradeCastleSkill && m_TutorialCastleSkill is { } castle && castle.isShowUsingSkillStep1Done)
-        {
-            // A screen that is closing has already let go of its skills.
-            bool open = CastleSkillScreen is { } c && c.SceneObject.ActiveInHierarchy && c.m_ListCastleElement.Count > 0;
-            bool inside = castle.m_Step2 is { Alpha: > 0f } || castle.m_Step3 is { Alpha: > 0f };
-            if (inside && !open) castle.RewindToStep1();
-            else if (inside && open && SkillToLevel() == null && castle.CurrentSubStep == 2)
-            {
-                // Nothing on the screen can take a level now: the step cannot be done, so it is passed over.
-                CloseTutorialUsingCastleSkill();
-            }
-        }
-        else if (choosing && shownState == null && !(HeroesScreen is { } h2 && h2.SceneObject.ActiveInHierarchy))
-        {
-            // The heroes screen closed some other way after the purchase: the way home is no longer needed.
-            OnCompleteStepChooseHero();
-            ResetStepChooseHero();
-        }
-        // Last, so that a screen entered just now is already under the step.
-        if (choosing) KeepOver(HeroesScreen);
-        else if (shownState == TutorialState.UpgradeCastleSkill && m_TutorialCastleSkill is { } inScreen &&
-                 (inScreen.m_Step2 is { Alpha: > 0f } || inScreen.m_Step3 is { Alpha: > 0f }))
-            KeepOver(CastleSkillScreen);
-    }
-
-    /// <summary>Keeps the tutorial's layer drawn over a screen its step leads into (an opened popup comes to the front).</summary>
-    private void KeepOver(Component? screen)
-    {
-        if (screen == null || !ReferenceEquals(screen.Transform.Parent, Transform.Parent)) return;
-        int at = screen.Transform.GetSiblingIndex();
-        if (Transform.GetSiblingIndex() < at) Transform.SetSiblingIndex(at);
-    }
-
-    /// <summary>The heroes screen was left (or never opened) before the purchase: the step shows its team slot again.</summary>
-    private void BackToSlot()
-    {
-        ResetStepChooseHero();
-        buyStage = BuyStage.Slot;
-        if (m_TutorialBuyHero != null)
-        {
-            m_TutorialBuyHero.SceneObject.SetActive(true);
-            m_TutorialBuyHero.ZoomScaleIcon();
-        }
-    }
-
     protected override void Update()
     {
-        FollowScreens();
+        Screens.Follow();
         // Limits left from a step that ended as a battle started (or a skip in a battle) are lifted once home.
         if (_homeLimited && shownState == null && !choosing && this.Game.Manager is { isPlaying: false }) FreeHome();
         if ((_nextGate -= Time.UnscaledDeltaTime) > 0f) return;
@@ -960,7 +728,7 @@ public sealed class TutorialManager : Behaviour
     /// Frees the home buttons a step limited. The first step ends as its battle starts: the home is freed when the
     /// player is back, so the buttons the next home step points at take taps.
     /// </summary>
-    private void FreeHome(bool force = false)
+    internal void FreeHome(bool force = false)
     {
         if (!_homeLimited && !force) return;
         var modal = this.Game.Home?.m_MainMenuModal;
