@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Gravenhold.Engine.Animation;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Logging;
@@ -23,6 +24,8 @@ public sealed class ModelLibrary
     private readonly Dictionary<string, ModelDefinition?> _definitions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorController?> _controllers = new(StringComparer.Ordinal);
+    private ConcurrentDictionary<string, (ModelDefinition Definition, AnimatorController? Controller)>? _readAhead;
+    private Thread? _reader;
 
     public ModelLibrary(ResourceLibrary resources, Log log)
     {
@@ -37,10 +40,62 @@ public sealed class ModelLibrary
         _templates.Remove(definition.Name);
     }
 
+    /// <summary>
+    /// Parses every model under <see cref="Folder"/>, with its animator controller, on a thread of its own, for the
+    /// main thread to take instead of parsing them itself when it first asks for them (the window's start calls this
+    /// before the window opens, and the main scene's build finds its models parsed). A model asked for before the
+    /// reader has reached it is parsed where it is asked for, as ever; one the reader cannot read or parse is left to
+    /// that path and its log. The reader touches nothing but the files and what it hands over.
+    /// </summary>
+    public void ReadAhead()
+    {
+        if (_readAhead != null) return;
+        var ahead = _readAhead = new(StringComparer.Ordinal);
+        var folder = _resources.ResolvePath(Folder);
+        if (folder == null || !Directory.Exists(folder)) return;
+        _reader = new Thread(() =>
+        {
+            try
+            {
+                foreach (var file in Directory.EnumerateFiles(folder, "*.json"))
+                {
+                    var id = Path.GetFileNameWithoutExtension(file);
+                    try
+                    {
+                        var text = _resources.LoadText(Folder + "/" + id);
+                        if (text == null) continue;
+                        var def = ModelDefinition.Parse(text, id);
+                        var animations = _resources.LoadText(AnimationFolder + "/" + id);
+                        ahead[id] = (def, animations != null ? AnimationJson.ReadController(animations) : null);
+                    }
+                    catch (FormatException)
+                    {
+                        // Parsed again when asked for, and reported there.
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The folder went away: whatever is asked for is read where it is asked for.
+            }
+        })
+        { IsBackground = true, Name = "Model reader" };
+        _reader.Start();
+    }
+
+    /// <summary>Waits for the reader of <see cref="ReadAhead"/> to be done (tests).</summary>
+    internal void WaitForReadAhead() => _reader?.Join();
+
     /// <summary>The parsed model, or null (logged once) when it is missing or damaged.</summary>
     public ModelDefinition? GetDefinition(string id)
     {
         if (_definitions.TryGetValue(id, out var known)) return known;
+        if (_readAhead != null && _readAhead.TryRemove(id, out var read))
+        {
+            _definitions[id] = read.Definition;
+            _controllers.TryAdd(id, read.Controller);
+            return read.Definition;
+        }
         ModelDefinition? def = null;
         var text = _resources.LoadText(Folder + "/" + id);
         if (text == null) _log.Warning($"No model '{id}' under {Folder}.");
@@ -63,6 +118,12 @@ public sealed class ModelLibrary
     public AnimatorController? GetController(string id)
     {
         if (_controllers.TryGetValue(id, out var known)) return known;
+        if (_readAhead != null && _readAhead.TryRemove(id, out var read))
+        {
+            _definitions.TryAdd(id, read.Definition);
+            _controllers[id] = read.Controller;
+            return read.Controller;
+        }
         AnimatorController? controller = null;
         var text = _resources.LoadText(AnimationFolder + "/" + id);
         if (text != null)

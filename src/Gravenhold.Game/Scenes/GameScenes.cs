@@ -23,11 +23,13 @@ public static class GameScenes
     /// <summary>
     /// Registers the scenes and starts the work the game's start can do before its window is open, away from the
     /// main thread: the game's pictures are handed to the drawer (the window paints them while it opens) and the
-    /// home screen's music is rendered on a worker, so that neither holds up the splash or the first home frame.
+    /// home screen's music is rendered on a worker, and the models are parsed on another, so that none of them holds
+    /// up the splash or the first home frame.
     /// </summary>
     public static void StartAhead(World world)
     {
         Register(world);
+        world.Render.Models.ReadAhead();
         var clips = world.Resources.LoadAsset<AudioClipList>(AudioClipList.ResourcePath);
         if (clips?.gameMusics is [var home, ..]) world.Audio.GetClip(home)?.RenderAhead();
     }
