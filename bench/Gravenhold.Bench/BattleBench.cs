@@ -67,12 +67,15 @@ public sealed record BattleResult(int Enemies, double MeanAlive, int Units, doub
     /// <summary>Measured frames with a kill in them (see <see cref="BattleField.Frame"/>).</summary>
     public int KillFrames { get; init; }
 
+    /// <summary>The figures of the measured frames with a kill alone: what the kill path, its rewards and the save add.</summary>
+    public FrameStats WithKill { get; init; }
+
     public void Report(string? team = null)
     {
         BenchRunner.Report(string.Create(CultureInfo.InvariantCulture,
             $"battle, {Enemies} enemies ({MeanAlive:0} alive), {Units} heroes+troops{(team != null ? " (" + team + ")" : "")}, {MeanMissiles:0} missiles"), All);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {Kills} kills ({Kills - StruckDown} by the heroes), {KillFrames} of {BattleBench.MeasuredFrames} frames with a kill; {All.AllocatingFrameShare * 100:0.0}% of frames allocate, at most {All.MaxFrameBytes} B; frames without a kill {WithoutKill.BytesPerFrame:0.0} B/frame; {All.Collections} collections"));
+            $"  {Kills} kills ({Kills - StruckDown} by the heroes), {KillFrames} of {BattleBench.MeasuredFrames} frames with a kill (median {WithKill.MedianMicros:0.0} us, p95 {WithKill.P95Micros:0.0} us, without a kill median {WithoutKill.MedianMicros:0.0} us); {All.AllocatingFrameShare * 100:0.0}% of frames allocate, at most {All.MaxFrameBytes} B; frames without a kill {WithoutKill.BytesPerFrame:0.0} B/frame; {All.Collections} collections"));
     }
 }
 
@@ -236,6 +239,7 @@ public static class RealBattle
             {
                 StruckDown = struck,
                 KillFrames = killFrames.Count(k => k),
+                WithKill = recorder.Stats(i => killFrames[i]),
                 PoolSizes = pools.Select(p => p.instances.Count + p.outPoolObjs.Count).ToArray(),
             };
         }
