@@ -317,6 +317,15 @@ internal sealed class Impostors
         s.TakenTint = tint;
     }
 
+    /// <summary>
+    /// The part of a cell of <paramref name="cellSize"/> cleared before a picture is taken into it, from its lower left
+    /// corner: the texels between the picture's texture corners and one more each way, within the cell. Its card
+    /// samples nothing else, and a cell is often half again as large as its picture, so the rest is left as it is.
+    /// </summary>
+    public static (int Width, int Height) ClearedPart(in Slot s, int cellSize) =>
+        (Math.Min(cellSize, (int)MathF.Ceiling((s.Uv1.X - s.Uv0.X) * AtlasWidth) + 1),
+         Math.Min(cellSize, (int)MathF.Ceiling((s.Uv1.Y - s.Uv0.Y) * AtlasHeight) + 1));
+
     private Vector3 Unproject(float x, float y, float z, Vector3 camPos, Quaternion camRot, float fx, float fy)
     {
         float ndcX = x / _width * 2f - 1f, ndcY = 1f - y / _height * 2f;
@@ -459,8 +468,9 @@ internal sealed class CardAtlas : IDisposable
     public Texture2D Texture => _atlas.Texture;
 
     /// <summary>
-    /// Binds the atlas for the pictures, the cells being renewed cleared to nothing at the farthest depth. Only those
-    /// cells are touched, so the software renderer's work stays with the pictures taken, not the atlas's size.
+    /// Binds the atlas for the pictures, the part of each cell being renewed that its picture takes cleared to
+    /// nothing at the farthest depth (see <see cref="Impostors.ClearedPart"/>). Only those parts are touched, so the
+    /// software renderer's work stays with the pictures taken, not the atlas's or the cells' size.
     /// </summary>
     public void BeginCapture(Impostors cards)
     {
@@ -482,16 +492,17 @@ internal sealed class CardAtlas : IDisposable
             if (s.Frame != cards.Frame || s.Use != Impostors.Use.Capture) continue;
             var (cx, cy) = cards.CellOrigin(s.Cell);
             int size = cards.CellSizeOf(s.Cell);
+            var (w, h) = Impostors.ClearedPart(s, size);
             // The texture mode draws with rows from the top; the atlas's rows are counted from the bottom.
-            float top = Impostors.AtlasHeight - cy - size;
+            float top = Impostors.AtlasHeight - cy - h;
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(0, 0, 0, 0);
             // At -1 the texture mode's projection puts a vertex at the farthest depth.
             Rlgl.Vertex3f(cx, top, -1f);
-            Rlgl.Vertex3f(cx, top + size, -1f);
-            Rlgl.Vertex3f(cx + size, top + size, -1f);
-            Rlgl.Vertex3f(cx + size, top, -1f);
+            Rlgl.Vertex3f(cx, top + h, -1f);
+            Rlgl.Vertex3f(cx + w, top + h, -1f);
+            Rlgl.Vertex3f(cx + w, top, -1f);
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();

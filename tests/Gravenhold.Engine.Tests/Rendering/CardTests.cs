@@ -190,6 +190,10 @@ public class CardTests
         AssertNear(new Vector2(cx, cy) / new Vector2(Impostors.AtlasWidth, Impostors.AtlasHeight), s.Uv0);
         AssertNear(new Vector2(cx + x1 - x0, cy + y1 - y0) / new Vector2(Impostors.AtlasWidth, Impostors.AtlasHeight), s.Uv1);
         Assert.True(s.CellSize >= x1 - x0 && s.CellSize >= y1 - y0);
+        // The picture's cell is cleared where the card samples it, not wholly: this one is taller than it is wide.
+        var (cw, ch) = Impostors.ClearedPart(s, crowd.Cards.CellSizeOf(s.Cell));
+        Assert.True(cw >= x1 - x0 && ch >= y1 - y0 && cw <= s.CellSize && ch <= s.CellSize, $"cleared {cw}x{ch} of {s.CellSize}");
+        Assert.True(cw < s.CellSize, $"cleared {cw} of a cell {s.CellSize} wide for a picture {x1 - x0} wide");
 
         // The card's corners, where the model stands, are the rectangle's corners on the screen, and they go with
         // the model when it moves.
