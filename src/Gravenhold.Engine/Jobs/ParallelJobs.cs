@@ -186,6 +186,11 @@ public static class ParallelJobs
 
             RunBatches();
 
+            // Every batch is taken. A worker not yet running (on a busy machine one can wait milliseconds for a
+            // processor) has its wake-up taken back instead of waited for: only those already running are waited for,
+            // and they have at most the batch in hand to finish.
+            while (wake > 0 && Wake.Wait(0))
+                if (Interlocked.Decrement(ref _workersInJob) == 0) Done.Set();
             if (wake > 0) Done.Wait();
             var error = _error;
             _work = null;

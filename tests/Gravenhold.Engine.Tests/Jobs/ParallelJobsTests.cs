@@ -55,6 +55,25 @@ public class ParallelJobsTests
         Assert.All(covered, v => Assert.Equal(1, v));
     }
 
+    /// <summary>
+    /// Jobs so small that the caller may take every batch before a worker wakes: each still runs every index once,
+    /// and no worker woken for one job (or its wake-up taken back) touches the next job's indices or an earlier one's.
+    /// </summary>
+    [Fact]
+    public void Jobs_back_to_back_each_run_every_index_once_whoever_wakes_late()
+    {
+        var all = new int[3000][];
+        for (int job = 0; job < all.Length; job++)
+        {
+            int count = 1025 + job % 3 * 700;
+            var seen = all[job] = new int[count];
+            int me = job + 1;
+            ParallelJobs.For(count, i => { if (Interlocked.Exchange(ref seen[i], me) != 0) seen[i] = -1; }, 64);
+        }
+        for (int job = 0; job < all.Length; job++)
+            Assert.All(all[job], v => Assert.Equal(job + 1, v));
+    }
+
     [Fact]
     public void A_failing_body_reaches_the_caller_and_the_next_job_still_runs()
     {
