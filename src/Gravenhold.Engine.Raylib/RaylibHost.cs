@@ -55,7 +55,7 @@ public static class RaylibHost
         start ??= WindowStart.Begin(options.Audio);
         // The game's pictures are painted in code and its fonts read from their files, neither needing a window:
         // both are made on threads of their own while it opens.
-        var pictures = EarlyPictures.Start(world.Render.SpriteContent);
+        var pictures = start.PicturesOf(world.Render.SpriteContent);
         using var fonts = FontRasters.Start(world.Resources.Root);
         StartTimeline.Mark("window_system_wait");
         if (start.DisplayProblem() is string problem)

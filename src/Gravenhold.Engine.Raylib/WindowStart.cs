@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using Gravenhold.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -43,6 +44,18 @@ public sealed class WindowStart
         _sound = new Thread(() => _device = RaylibAudioDevice.TryOpen()) { IsBackground = true, Name = "Sound device start" };
         _sound.Start();
     }
+
+    private EarlyPictures? _pictures;
+
+    /// <summary>
+    /// Starts painting <paramref name="content"/>'s pictures now, on a thread of their own, for the window's atlas
+    /// to take (the window starts them itself when this was not called). Main thread, once the content is handed over.
+    /// </summary>
+    public void PaintAhead(ISpriteContent? content) => _pictures ??= EarlyPictures.Start(content);
+
+    /// <summary>The pictures begun by <see cref="PaintAhead"/> if they are of <paramref name="content"/>; else they are begun now.</summary>
+    internal EarlyPictures? PicturesOf(ISpriteContent? content) =>
+        _pictures != null && ReferenceEquals(_pictures.Content, content) ? _pictures : EarlyPictures.Start(content);
 
     /// <summary>Begins the window's start; <paramref name="audio"/> opens the sound device too.</summary>
     public static WindowStart Begin(bool audio = true) => new(audio);

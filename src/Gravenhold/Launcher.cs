@@ -111,7 +111,8 @@ public static class Launcher
         };
         AutoplayDriver? autoplay = null;
         // The game's pictures and its home music are handed over before the window opens, and made while it does.
-        if (options.Demo != true && options.Scene == null) GameScenes.StartAhead(world);
+        if (options.Demo != true && options.Scene == null)
+            GameScenes.StartAhead(world, () => windowStart.PaintAhead(world.Render.SpriteContent));
         int code = RaylibHost.Run(world, window, start: windowStart, onOpened: _ =>
         {
             if (options.Demo == true)

@@ -24,11 +24,13 @@ public static class GameScenes
     /// Registers the scenes and starts the work the game's start can do before its window is open, away from the
     /// main thread: the game's pictures are handed to the drawer (the window paints them while it opens) and the
     /// home screen's music is rendered on a worker, and the models are parsed on another, so that none of them holds
-    /// up the splash or the first home frame.
+    /// up the splash or the first home frame. <paramref name="registered"/> runs as soon as the scenes and the
+    /// game's content are registered, before the rest (the window starts painting the pictures there).
     /// </summary>
-    public static void StartAhead(World world)
+    public static void StartAhead(World world, Action? registered = null)
     {
         Register(world);
+        registered?.Invoke();
         world.Render.Models.ReadAhead();
         var clips = world.Resources.LoadAsset<AudioClipList>(AudioClipList.ResourcePath);
         if (clips?.gameMusics is [var home, ..]) world.Audio.GetClip(home)?.RenderAhead();
