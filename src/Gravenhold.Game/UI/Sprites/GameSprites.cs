@@ -207,19 +207,30 @@ public sealed class GameSprites : ISpriteContent
         p.Rays(14, 0.45f);
         Add("burst", p);
 
-        for (int grade = 0; grade < 5; grade++)
-            foreach (var (name, draw) in ItemIcons.Kinds)
-            {
-                p = new IconPainter(96);
-                draw(p, ItemIcons.Grade(grade));
-                Add(name + "_" + grade.ToString(System.Globalization.CultureInfo.InvariantCulture), p);
-            }
-        foreach (var (name, draw) in ItemIcons.Placeholders)
+        // The item icons, five grades of each kind and the placeholders, are most of this thread's painting: they are
+        // painted on a few cores at once (the avatars take others), and listed in their usual order.
+        const int Grades = 5;
+        int kinds = ItemIcons.Kinds.Length;
+        var items = new SpritePicture[Grades * kinds + ItemIcons.Placeholders.Length];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 2, 1, 4) };
+        Parallel.For(0, items.Length, options, i =>
         {
-            p = new IconPainter(96);
-            draw(p, ItemIcons.Silhouette);
-            Add(name, p);
-        }
+            var icon = new IconPainter(96);
+            if (i < Grades * kinds)
+            {
+                int grade = i / kinds;
+                var (name, draw) = ItemIcons.Kinds[i % kinds];
+                draw(icon, ItemIcons.Grade(grade));
+                items[i] = icon.ToPicture(name + "_" + grade.ToString(System.Globalization.CultureInfo.InvariantCulture), default);
+            }
+            else
+            {
+                var (name, draw) = ItemIcons.Placeholders[i - Grades * kinds];
+                draw(icon, ItemIcons.Silhouette);
+                items[i] = icon.ToPicture(name, default);
+            }
+        });
+        _pictures.AddRange(items);
     }
 
     /// <summary>Pixels of a hero avatar: the skill buttons show it at some 150 pixels on the largest windows.</summary>
@@ -244,7 +255,8 @@ public sealed class GameSprites : ISpriteContent
             if (model != null) jobs.Add((form.Id, avatars[form.Id], model));
         }
         var painted = new SpritePicture[jobs.Count];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 2, 1, 4) };
+        // Up to eight cores: the splash frame waits for these, and the item icons take four others meanwhile.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 2, 1, 8) };
         Parallel.For(0, jobs.Count, options, i =>
         {
             var p = new IconPainter(AvatarSize, ModelPortrait.Paint(jobs[i].Model, AvatarSize));
