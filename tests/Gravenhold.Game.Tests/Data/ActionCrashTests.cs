@@ -238,6 +238,7 @@ public sealed class ActionCrashTests
             int commits;
             using (var s = new MainScene(action.Seed, dataDirectory: folder))
             {
+                s.AwaitServices();
                 action.Prepare(s);
                 var store = s.Game.Store;
                 store.Flush();

@@ -38,6 +38,7 @@ public sealed class VictorySaveTests
             store.SetInt(Constant.PLAYER_CURRENT_WAVE, 1);
             store.SetLong(Constant.PLAYER_GOLD, 50);
         });
+        s.AwaitServices();
         s.StartBattle();
         // Gold, crystals, a potion and a chest: every kind of reward a victory saves, besides the wave and honor.
         s.Gm.enemySpawner!.rewardItemIds = [new Int2(0, 85), new Int2(10, 4), new Int2(1, 2), new Int2(3, 1)];

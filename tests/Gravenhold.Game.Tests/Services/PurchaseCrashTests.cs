@@ -35,6 +35,7 @@ public sealed class PurchaseCrashTests
             int commits;
             using (var s = new MainScene(st => st.SetLong(Constant.PLAYER_GOLD, 100), dataDirectory: folder))
             {
+                s.AwaitServices();
                 var store = (LocalStoreClient)ServiceClients.For(s.World).Store;
                 IAPController.Instance!.BuyItem("hot1", false);
                 Assert.NotNull(store.Panel);

@@ -80,6 +80,15 @@ public sealed class MainScene : IDisposable
         Tick();
     }
 
+    /// <summary>
+    /// Waits (in wall time, ticking) until the remote configuration's fetch has come back and what runs after it on
+    /// the main thread has run: the rewarded-video service started, its new day written in a commit of its own. The
+    /// fetch runs on a worker thread, so on a loaded machine that commit can land at any frame of a test; a test
+    /// that counts or snapshots commits waits for it first.
+    /// </summary>
+    public void AwaitServices() =>
+        Assert.True(Until(() => Record.Ads is { IsInitialized: true }), "the rewarded-video service did not start after the fetch");
+
     public bool IsOpen(Component? box) => box != null && box.SceneObject.ActiveInHierarchy;
 
     /// <summary>Ticks until the condition holds, giving the services' worker threads wall-clock time too.</summary>
