@@ -4,6 +4,11 @@ using Gravenhold.Game.Scenes;
 
 namespace Gravenhold.Game.Tests.DevTools;
 
+/// <summary>
+/// The start's timeline is one per process, as a process starts once: while a test reads it, the scenes of any other
+/// test's world would mark it too and could fire its report. So these tests run alone.
+/// </summary>
+[Collection(nameof(StartTimelineAlone))]
 public sealed class StartReportTests
 {
     /// <summary>
@@ -32,7 +37,7 @@ public sealed class StartReportTests
             Assert.Matches(@"^start_ms \d+$", lines[0]);
             Assert.Matches(@"^peak_mb \d+$", lines[2]);
             Assert.Matches(@"^heap_mb [\d.]+ committed [\d.]+$", lines[3]);
-            // Other tests may mark scenes of their own meanwhile: only the order of this start's first marks is read.
+            // Only the order of the start's first marks is read: their times depend on the machine.
             var marks = lines[1]["start_marks ".Length..].Split(' ').Select(m => m.Split('=')).ToList();
             var names = marks.Select(m => m[0]).ToList();
             int At(string name) => names.IndexOf(name);
@@ -56,3 +61,7 @@ public sealed class StartReportTests
         }
     }
 }
+
+/// <summary>Tests that turn on the process's start timeline; they run alone, so no other world marks it meanwhile.</summary>
+[CollectionDefinition(nameof(StartTimelineAlone), DisableParallelization = true)]
+public sealed class StartTimelineAlone;
