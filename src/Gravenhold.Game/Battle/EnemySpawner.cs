@@ -248,7 +248,7 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>Starts the first wave of the level read.</summary>
     public void StartSpawnEnemy()
     {
-        ReadyDropLists();
+        ReadyFreeEnemies();
         _curWave = 0;
         isStopSpawn = false;
         if (listWaveInfo.Count == 0)
@@ -261,10 +261,10 @@ public sealed class EnemySpawner : Behaviour
     }
 
     /// <summary>
-    /// Every free enemy of every pool gets, ahead of the spawns, a drop list for each monster its pool serves, so a
-    /// life never makes one while the battle runs.
+    /// Every free enemy of every pool gets, ahead of the spawns, a drop list for each monster its pool serves and
+    /// room in its buff lists, so a life never makes one, nor grows them at its first buff, while the battle runs.
     /// </summary>
-    private void ReadyDropLists()
+    private void ReadyFreeEnemies()
     {
         var pools = this.Game.Pools?.enemyPool;
         if (pools == null) return;
@@ -272,7 +272,11 @@ public sealed class EnemySpawner : Behaviour
         {
             if (d == null || d.enemyPoolId < 0 || d.enemyPoolId >= pools.Length || pools[d.enemyPoolId] == null) continue;
             foreach (var obj in pools[d.enemyPoolId].instances)
-                obj.GetComponent<Enemy>()?.DropList(d.itemInfo.Length);
+            {
+                if (obj.GetComponent<Enemy>() is not { } enemy) continue;
+                enemy.DropList(d.itemInfo.Length);
+                enemy.ReadyBuffLists();
+            }
         }
     }
 

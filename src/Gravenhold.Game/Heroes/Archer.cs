@@ -224,11 +224,7 @@ public class Archer : Hero
         if (p == null) return;
         p.aoeRange = skillRange;
         p.Transform.LocalScale = new Vector3(startScale);
-        if (grow)
-        {
-            p.Transform.KillTweens();
-            p.Transform.ScaleTo(0.35f, 0.5f);
-        }
+        if (grow) p.ScaleIn(0.35f, 0.5f);
         if (p.rig != null) p.rig.Velocity = dir * 50f;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gravenhold.Engine.Mathematics;
-using Gravenhold.Engine.Tweening;
 using Gravenhold.Game.Units;
 
 namespace Gravenhold.Game.Heroes;
@@ -80,8 +79,7 @@ public sealed class DarkElfArcher : Archer
             {
                 p.aoeRange = skillRange;
                 p.Transform.LocalScale = Vector3.Zero;
-                p.Transform.KillTweens();
-                p.Transform.ScaleTo(0.35f, 0.2f);
+                p.ScaleIn(0.35f, 0.2f);
                 if (p.rig != null)
                 {
                     p.rig.UseGravity = false;

@@ -98,6 +98,16 @@ public class Enemy : HumanBase
         return _dropLists[count] ??= new Int2[count];
     }
 
+    /// <summary>
+    /// Room for the buffs a life carries at once in most battles (the first growth of an empty list), made ahead so
+    /// that a clone that was never buffed does not grow its lists in the frame of its first buff.
+    /// </summary>
+    public void ReadyBuffLists()
+    {
+        listBuff.EnsureCapacity(4);
+        listBuff_Id.EnsureCapacity(4);
+    }
+
     /// <summary>Stores the stats of one life; called by the spawner before the enemy is activated.</summary>
     public void Init(int _health, float _attackSpeed, int _dmg, float _critRate, float _critDmg, float _walkSpeed,
         float _attackRange, bool _isOnLand, bool _skipHero, Int2[] _rewarded, float _exp)

@@ -4,6 +4,7 @@ using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Physics;
 using Gravenhold.Engine.Rendering;
+using Gravenhold.Engine.Tweening;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Heroes;
@@ -78,11 +79,20 @@ public sealed class Projectile : Behaviour
     [NonSerialized] private float _growSeconds;
     [NonSerialized] private float _growElapsed = -1f;
     [NonSerialized] private readonly List<Enemy> _areaHits = new();
+    // The one scale tween a shooter's skill runs on the shot at each launch, and its accessors, made once per
+    // pooled shot, so a launch allocates nothing (see ScaleIn).
+    [NonSerialized] private Tween<Vector3>? _scaleIn;
+    [NonSerialized] private Func<Vector3>? _scale;
+    [NonSerialized] private Action<Vector3>? _setScale;
 
     protected override void Awake()
     {
         rig = GetComponent<Rigidbody>();
         _col = GetComponent<Collider>();
+        var t = Transform;
+        _scale = () => t.LocalScale;
+        _setScale = v => t.LocalScale = v;
+        _scaleIn = TweenEngine.Of(t).Ready(_scale, _setScale);
     }
 
     /// <summary>Activation by a shooter: a fresh flight. A homing shot looks for its first target near its aim point.</summary>
@@ -349,6 +359,22 @@ public sealed class Projectile : Behaviour
         fx.Transform.Position = position;
         if (restart) fx.SetActive(false);
         fx.SetActive(true);
+    }
+
+    /// <summary>
+    /// Tweens the shot's scale to <paramref name="scale"/> on every axis over <paramref name="seconds"/> of game time
+    /// with the default curve, exactly as a new scale tween would, but by running the shot's one tween again; every
+    /// other tween of the shot's transform is killed first. A launch of a pooled shot then allocates nothing.
+    /// </summary>
+    public void ScaleIn(float scale, float seconds)
+    {
+        Transform.KillTweens();
+        if (_scale == null || _setScale == null)
+        {
+            Transform.ScaleTo(scale, seconds);
+            return;
+        }
+        _scaleIn = TweenEngine.Of(Transform).Again(_scaleIn, Transform, _scale, _setScale, new Vector3(scale), seconds);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Physics;
+using Gravenhold.Engine.Tweening;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
 using Gravenhold.Game.Scenes;
@@ -133,5 +134,34 @@ public sealed class BarAndProjectileTests
         Assert.Equal(-Vector3.UnitX, enemy.outSideForce);
         Assert.Equal(1f, enemy.forceTime);
         Assert.Equal(HumanBase.MovementStatus.STOP, enemy.CurrentMovement);
+    }
+
+    [Fact]
+    public void A_shot_scaled_in_again_and_again_shows_what_a_new_scale_tween_shows_and_allocates_nothing_after_its_first_launches()
+    {
+        using var f = new BattleField();
+        var shot = Shot(f, Vector3.Zero);
+        var twin = Shot(f, Vector3.Zero);
+        // Launched again while the last scale-in still runs (frames 5) and after it ended (frames 40), each time from
+        // nothing, as a skill launches a pooled shot; the twin does what a shooter did before, a new tween each time.
+        long[] launchBytes = new long[6];
+        for (int launch = 0; launch < launchBytes.Length; launch++)
+        {
+            shot.Transform.LocalScale = Vector3.Zero;
+            twin.Transform.LocalScale = Vector3.Zero;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            shot.ScaleIn(0.35f, 0.2f);
+            launchBytes[launch] = GC.GetAllocatedBytesForCurrentThread() - before;
+            twin.Transform.KillTweens();
+            twin.Transform.ScaleTo(0.35f, 0.2f);
+            int frames = launch % 2 == 0 ? 5 : 40;
+            for (int i = 0; i < frames; i++)
+            {
+                f.Tick();
+                Assert.Equal(twin.Transform.LocalScale, shot.Transform.LocalScale);
+            }
+        }
+        Assert.Equal(new Vector3(0.35f), shot.Transform.LocalScale);
+        Assert.All(launchBytes[2..], bytes => Assert.Equal(0, bytes));
     }
 }
