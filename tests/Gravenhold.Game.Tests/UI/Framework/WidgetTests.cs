@@ -249,6 +249,37 @@ public sealed class WidgetTests
         Assert.All(dots, d => Assert.False(d.SceneObject.ActiveSelf));
     }
 
+    [Fact]
+    public void A_touch_puff_played_again_mid_burst_or_after_it_ends_bursts_the_same_way_and_allocates_nothing_after_its_first_plays()
+    {
+        using var w = new PopupWorld();
+        var touch = TouchEffectBuilder.Build(w.Game.Scene);
+        w.Tick();
+        var burst = touch.touchEffect!;
+        var dots = burst.dots;
+        // Played again while the last burst still runs (0.1 s in) and after it ended (0.5 s), as presses come.
+        long[] playBytes = new long[8];
+        for (int play = 0; play < playBytes.Length; play++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            burst.Play();
+            playBytes[play] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(dots, d => Assert.True(d.SceneObject.ActiveSelf));
+            Assert.All(dots, d => Assert.Equal(1f, d.Alpha));
+            w.Wait(play % 2 == 0 ? 0.1 : 0.5);
+        }
+        Assert.All(dots, d =>
+        {
+            Assert.False(d.SceneObject.ActiveSelf);
+            Assert.Equal(0f, d.Alpha, 3);
+            Assert.Equal(new Vector3(0.3f), d.Transform.LocalScale);
+            float r = new Vector2(d.Transform.LocalPosition.X, d.Transform.LocalPosition.Y).Length();
+            Assert.InRange(r, burst.radiusMin - 0.01f, burst.radiusMax + 0.01f);
+        });
+        // The first plays make the dots' tweens and the tween engine's one stand-in; the later ones run them again.
+        Assert.All(playBytes[4..], b => Assert.Equal(0, b));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
