@@ -272,6 +272,21 @@ public sealed partial class PlayerData : IAnalyticsPlayer
     }
 
     /// <summary>Appends the stored records, or (nothing stored) the first-run resource's; damaged texts fall back.</summary>
+    /// <summary>
+    /// The hero forms the stored team slots name (the first-run team when none is stored), read as they stand, with
+    /// nothing mended, logged or saved: what the scene's build makes ready before the record is loaded. The loaded
+    /// team may differ where loading mends it.
+    /// </summary>
+    public static List<int> StoredTeamForms(World world)
+    {
+        var forms = new List<int>();
+        string text = world.Store.GetString(Constant.PLAYER_SLOTS_HERO, "");
+        if (text.Length == 0) text = world.Resources.LoadText("Configs/PlayerSlotConfig") ?? "";
+        if (text.Length > 0 && JsonListText.TryRead<SlotHeroData>(text, SlotsMember, out var slots))
+            foreach (var slot in slots) forms.Add(slot.heroId);
+        return forms;
+    }
+
     private void LoadList<T>(string key, string member, string? firstRunResource, List<T> into) where T : new()
     {
         string text = Store.GetString(key, "");

@@ -128,8 +128,83 @@ public sealed class HeroesManager : Behaviour
     }
 
     /// <summary>The model of a hero form, or null.</summary>
-    public Hero? GetModel(int heroId) =>
-        Transform.Find(ModelPrefix + heroId.ToString(CultureInfo.InvariantCulture))?.SceneObject.GetComponent<Hero>();
+    public Hero? GetModel(int heroId) => ModelObject(heroId)?.GetComponent<Hero>();
+
+    // The forms whose models are still to be built, in id order, and what builds one; see DeferModels.
+    [NonSerialized] private SortedSet<int>? _unbuilt;
+    [NonSerialized] private Func<int, SceneObject?>? _buildModel;
+
+    /// <summary>
+    /// The roster's model of a hero form, built now if it was put off (<see cref="DeferModels"/>); null for a form
+    /// with no model. A model lent to a screen is not under the roster and is not built again.
+    /// </summary>
+    public SceneObject? ModelObject(int heroId)
+    {
+        var found = Transform.Find(ModelPrefix + heroId.ToString(CultureInfo.InvariantCulture))?.SceneObject;
+        if (found != null || _unbuilt == null || !_unbuilt.Remove(heroId)) return found;
+        return BuildModel(heroId);
+    }
+
+    /// <summary>
+    /// Puts off building the models of <paramref name="heroIds"/> until something asks for one (<see cref="ModelObject"/>,
+    /// on the asker's thread and clock) or <see cref="BuildDeferredModels"/> builds the rest, so the first home frame
+    /// waits only for the models it shows. <paramref name="build"/> makes one form's detached model.
+    /// </summary>
+    public void DeferModels(IEnumerable<int> heroIds, Func<int, SceneObject?> build)
+    {
+        _unbuilt ??= new SortedSet<int>();
+        _unbuilt.UnionWith(heroIds);
+        _buildModel = build;
+    }
+
+    /// <summary>True while some form's model is still to be built.</summary>
+    public bool HasDeferredModels => _unbuilt is { Count: > 0 };
+
+    /// <summary>Builds every model still put off, in form order.</summary>
+    public void BuildDeferredModels()
+    {
+        if (_unbuilt == null) return;
+        while (_unbuilt.Count > 0)
+        {
+            int id = _unbuilt.Min;
+            _unbuilt.Remove(id);
+            BuildModel(id);
+        }
+    }
+
+    // The team's models put off so far, built in form order rather than slot order: the models enter the world's
+    // per-frame lists in the order they are built, and the team's order there is the one a full build gives.
+    private void BuildTeamModels()
+    {
+        Span<int> forms = stackalloc int[TeamRecords.Count];
+        int n = 0;
+        foreach (var record in TeamRecords)
+            if (TeamHero(record.heroId) is { } owned) forms[n++] = owned.id;
+        forms = forms[..n];
+        forms.Sort();
+        foreach (int form in forms) ModelObject(form);
+    }
+
+    // Parks the new model under the roster among its siblings in form order, as the scene's build places them.
+    private SceneObject? BuildModel(int heroId)
+    {
+        var model = _buildModel?.Invoke(heroId);
+        if (model == null) return null;
+        int index = 0;
+        foreach (var child in Transform.Children)
+        {
+            if (FormOf(child.SceneObject.Name) > heroId) break;
+            index++;
+        }
+        model.Transform.SetParent(Transform, worldPositionStays: false);
+        model.Transform.SetSiblingIndex(index);
+        model.Transform.Position = PositionHeroManager.ParkPosition;
+        return model;
+    }
+
+    private static int FormOf(string name) =>
+        name.StartsWith(ModelPrefix, StringComparison.Ordinal)
+        && int.TryParse(name.AsSpan(ModelPrefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : -1;
 
     /// <summary>
     /// Rebuilds the team from the saved slot records and stands each model in its slot (the slot id is the
@@ -140,6 +215,7 @@ public sealed class HeroesManager : Behaviour
     {
         _listEquipedHeroes.Clear();
         if (_playerDt == null || TeamRecords.Count == 0) return;
+        if (HasDeferredModels) BuildTeamModels();
         var slots = this.Game.Manager?.heroSlotParent;
         foreach (var record in TeamRecords)
         {

@@ -46,8 +46,7 @@ public sealed class PositionHeroManager : Behaviour
 
     private Transform? Roster => this.Game.Heroes?.Transform;
 
-    private SceneObject? RosterChild(int id) =>
-        Roster?.Find(HeroesManager.ModelPrefix + id.ToString(CultureInfo.InvariantCulture))?.SceneObject;
+    private SceneObject? RosterChild(int id) => this.Game.Heroes?.ModelObject(id);
 
     /// <summary>The roster's model of a hero, recorded as lent; it is not moved.</summary>
     public SceneObject? GetHeroByID(int ID)

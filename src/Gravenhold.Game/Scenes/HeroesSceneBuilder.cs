@@ -48,9 +48,11 @@ public static class HeroesSceneBuilder
     /// Builds the player's side into <paramref name="scene"/> on the castle's object <paramref name="castleObject"/> (its
     /// model, body and behaviour) and wires it to the battle controller and the pools:
     /// the troops' models always, the battle's missiles, effects and summoned units unless
-    /// <paramref name="battlePools"/> is false (the caller then fills them with <see cref="FillBattlePools"/>).
+    /// <paramref name="battlePools"/> is false (the caller then fills them with <see cref="FillBattlePools"/>);
+    /// every roster model unless <paramref name="deferRoster"/> is true, when each is built as it is first asked
+    /// for and the caller builds the rest with <see cref="HeroesManager.BuildDeferredModels"/>.
     /// </summary>
-    public static HeroesScene Build(Scene scene, GameManager gameManager, SceneObject castleObject, PoolManager pools, bool battlePools = true)
+    public static HeroesScene Build(Scene scene, GameManager gameManager, SceneObject castleObject, PoolManager pools, bool battlePools = true, bool deferRoster = false)
     {
         var world = scene.World;
         var resources = world.Resources;
@@ -108,8 +110,16 @@ public static class HeroesSceneBuilder
 
         // The roster: every modelled hero form, parked until the team takes its slots.
         var rosterObject = scene.Create("HeroesManager");
+        // Put off, only the forms the stored team names are built now, in their place among the rest.
+        var buildNow = deferRoster ? PlayerData.StoredTeamForms(world).ToHashSet() : null;
+        var putOff = new List<int>();
         foreach (int id in HeroTemplates.HeroModels.Keys.Order())
         {
+            if (buildNow != null && !buildNow.Contains(id))
+            {
+                putOff.Add(id);
+                continue;
+            }
             var hero = HeroTemplates.HeroModel(world, id);
             if (hero == null) continue;
             hero.Transform.SetParent(rosterObject.Transform, worldPositionStays: false);
@@ -122,6 +132,7 @@ public static class HeroesSceneBuilder
             h.skillDirection = [marker];
             h.controller = gameManager;
         });
+        if (putOff.Count > 0) roster.DeferModels(putOff, id => HeroTemplates.HeroModel(world, id));
 
         var skillsObject = scene.Create("CastleSkillManager");
         var castleSkills = skillsObject.Add<CastleSkillManager>(s => s.skills = resources.LoadAllAssets<SkillScriptableObject>("CastleSkills").ToArray());

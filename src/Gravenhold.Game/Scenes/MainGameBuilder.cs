@@ -159,7 +159,7 @@ public static class MainGameBuilder
             g.heroDatabase = resources.LoadAsset<HeroDatabase>("DataItem/HeroDatabase");
         });
 
-        var heroes = HeroesSceneBuilder.Build(scene, gm, castle, pools, battlePools: false);
+        var heroes = HeroesSceneBuilder.Build(scene, gm, castle, pools, battlePools: false, deferRoster: true);
         HeroesRotatorBuilder.Build(scene, cameraObject.Transform, heroes.Roster.Transform);
         ServiceObjects.AddTo(scene);
 
@@ -169,8 +169,13 @@ public static class MainGameBuilder
         // The puff under the finger, over everything the interface draws.
         TouchEffectBuilder.Build(scene);
 
-        // What only a battle takes from the pools, built once the home screen has been shown.
-        BattlefieldLoader.Attach(scene, gm, () => FillBattlePools(world, pools, heldPools));
+        // What only a battle takes from the pools, and the roster's models the home screen did not ask for, built
+        // once the home screen has been shown.
+        BattlefieldLoader.Attach(scene, gm, () =>
+        {
+            heroes.Roster.BuildDeferredModels();
+            FillBattlePools(world, pools, heldPools);
+        });
     }
 
     /// <summary>

@@ -1,6 +1,8 @@
+using System.Globalization;
 using Gravenhold.Game.Battle;
 using Gravenhold.Game.Data;
 using Gravenhold.Game.Foundation;
+using Gravenhold.Game.Heroes;
 using Gravenhold.Game.Scenes;
 using Gravenhold.Game.Units;
 
@@ -80,6 +82,40 @@ public sealed class SceneStartTests
         Assert.NotNull(orcs.templateObject!.GetComponent<MeleeEnemy>());
         Assert.Equal(6, orcs.instances.Count + orcs.outPoolObjs.Count);
         Assert.All(orcs.instances, o => Assert.NotNull(o.GetComponent<MeleeEnemy>()));
+        Assert.DoesNotContain(game.Log.Recent(), e => e.Level == Engine.Logging.LogLevel.Error);
+    }
+
+    /// <summary>
+    /// The main scene's first frame stands the stored team with only the team's hero models built; a form asked
+    /// for before the rest are built is built then, once, in its place among the roster's models; the frame after
+    /// builds the others, so every modelled form is there once, in form order.
+    /// </summary>
+    [Fact]
+    public void The_roster_builds_the_team_first_a_model_asked_for_at_once_and_the_rest_after_the_first_home_frame()
+    {
+        using var game = new GameWorld();
+        GameScenes.Start(game.World);
+        Assert.True(game.Host.TickUntil(() => GameManager.instance is { playerData: not null }, 60));
+        var roster = HeroesManager.instance!;
+        string Name(int form) => HeroesManager.ModelPrefix + form.ToString(CultureInfo.InvariantCulture);
+        var team = GameManager.instance!.playerData!.slotHeroInfos.Select(s => s.heroId).ToList();
+        Assert.NotEmpty(team);
+        Assert.All(team, f => Assert.NotNull(roster.Transform.Find(Name(f))));
+        Assert.True(roster.HasDeferredModels);
+
+        int asked = HeroTemplates.HeroModels.Keys.Where(f => !team.Contains(f)).Order().Skip(1).First();
+        Assert.Null(roster.Transform.Find(Name(asked)));
+        var model = PositionHeroManager.instance!.GetHeroByID(asked);
+        Assert.NotNull(model);
+        Assert.Same(roster.Transform, model!.Transform.Parent);
+        Assert.Same(model, roster.ModelObject(asked));
+        PositionHeroManager.instance.ResetPosHero();
+
+        game.Host.Tick(3);
+        Assert.False(roster.HasDeferredModels);
+        var names = roster.Transform.Children.Select(c => c.SceneObject.Name).ToList();
+        Assert.Equal(HeroTemplates.HeroModels.Keys.Order().Select(Name), names);
+        Assert.Same(model, roster.ModelObject(asked));
         Assert.DoesNotContain(game.Log.Recent(), e => e.Level == Engine.Logging.LogLevel.Error);
     }
 

@@ -87,7 +87,9 @@ public sealed class HeroesRotator : Singleton<HeroesRotator>
 
     public SceneObject? GetObjectByIndex(int index)
     {
-        var model = m_Prefabs?.Find(HeroesManager.ModelPrefix + index.ToString(CultureInfo.InvariantCulture))?.SceneObject;
+        var roster = m_Prefabs?.SceneObject.GetComponent<HeroesManager>();
+        var model = roster != null ? roster.ModelObject(index)
+            : m_Prefabs?.Find(HeroesManager.ModelPrefix + index.ToString(CultureInfo.InvariantCulture))?.SceneObject;
         if (model != null) _current = model;
         return model;
     }
