@@ -13,7 +13,7 @@ namespace Gravenhold.Game.DevTools;
 /// on its measure to the sample whatever the frame rate. Each frame, once the next measure is less than a second
 /// away on the audio clock, the measure is counted and, when it is a source's turn, that source is scheduled for it.
 /// </summary>
-public sealed class random_guitar : Behaviour
+public sealed class random_guitar : MeasureLoopPlayer
 {
     public AudioSource? audio_guitarA;
     public AudioSource? audio_guitarB;
@@ -21,32 +21,16 @@ public sealed class random_guitar : Behaviour
     public int guitarB;
     [NonSerialized] public List<AudioClip> AudioArray_guitarA = new();
     [NonSerialized] public List<AudioClip> AudioArray_guitarB = new();
-    public float bpm = SoundSynth.DevBpm;
-    public int beatsPerMeasure = SoundSynth.DevBeatsPerMeasure;
-
-    /// <summary>The audio-clock time at which the next measure begins.</summary>
-    [NonSerialized] public double singleMeasureTime;
-
-    [NonSerialized] public double delayEvent;
-    [NonSerialized] public bool running;
-
-    /// <summary>The measure about to begin, 0 to 7.</summary>
-    [NonSerialized] public int i;
-
-    /// <summary>How far ahead of its measure a phrase is scheduled, in seconds of the audio clock.</summary>
-    public const double LookAhead = 1.0;
-
     public const int Measures = 8;
 
     /// <summary>The phrases drawn from: the folder's first four.</summary>
     public const int Choices = 4;
 
-    public double MeasureLength => 60.0 / bpm * beatsPerMeasure;
+    protected override int MeasureCount => Measures;
 
     protected override void Start()
     {
-        running = true;
-        singleMeasureTime = World.Audio.DspTime + 2.0;
+        StartCounting();
         audio_guitarA = SceneObject.Add<AudioSource>(a => a.OutputGroup = World.Audio.MusicGroup);
         audio_guitarB = SceneObject.Add<AudioSource>(a => a.OutputGroup = World.Audio.MusicGroup);
         AudioArray_guitarA = Load();
@@ -71,29 +55,20 @@ public sealed class random_guitar : Behaviour
     /// <summary>A phrase among the first four (among all of them when there are fewer).</summary>
     private int Draw(List<AudioClip> clips) => World.Random.Range(0, Math.Min(Choices, clips.Count));
 
-    protected override void Update()
+    /// <summary>Source A takes measure 0, source B measure 4, each with a phrase drawn anew.</summary>
+    protected override void OnMeasure(int measure, double at)
     {
-        if (!running) return;
-        double time = World.Audio.DspTime;
-        if (time + LookAhead <= singleMeasureTime) return;
-        // The phrase starts on its measure, not at the moment it is scheduled: the second of look-ahead is there
-        // so that the frame that schedules it always comes before the measure.
-        if (i == 0 && audio_guitarA != null)
+        if (measure == 0 && audio_guitarA != null)
         {
             guitarA = Draw(AudioArray_guitarA);
             audio_guitarA.Clip = AudioArray_guitarA[guitarA];
-            audio_guitarA.PlayScheduled(singleMeasureTime);
+            audio_guitarA.PlayScheduled(at);
         }
-        if (i == 4 && audio_guitarB != null)
+        if (measure == 4 && audio_guitarB != null)
         {
             guitarB = Draw(AudioArray_guitarB);
             audio_guitarB.Clip = AudioArray_guitarB[guitarB];
-            audio_guitarB.PlayScheduled(singleMeasureTime);
+            audio_guitarB.PlayScheduled(at);
         }
-        i++;
-        if (i == Measures) i = 0;
-        Log.Info("The i int equals  " + i.ToString(CultureInfo.InvariantCulture));
-        singleMeasureTime += MeasureLength;
-        Log.Info("The single measure time is " + singleMeasureTime.ToString(CultureInfo.InvariantCulture));
     }
 }

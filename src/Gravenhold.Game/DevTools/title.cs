@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gravenhold.Engine.Audio;
 using Gravenhold.Engine.Core;
 using Gravenhold.Game.Foundation;
@@ -12,36 +11,22 @@ namespace Gravenhold.Game.DevTools;
 /// source A on measure 0 and source B on measure 52 of each 104-measure cycle, each started on its measure on the
 /// audio clock, so the piece runs on without a gap. Counted as the guitar player counts, a second ahead.
 /// </summary>
-public sealed class title : Behaviour
+public sealed class title : MeasureLoopPlayer
 {
     public AudioSource? audio_titleA;
     public AudioSource? audio_titleB;
     [NonSerialized] public List<AudioClip> AudioArray_loopable = new();
-    public float bpm = SoundSynth.DevBpm;
-    public int beatsPerMeasure = SoundSynth.DevBeatsPerMeasure;
-
-    /// <summary>The audio-clock time at which the next measure begins.</summary>
-    [NonSerialized] public double singleMeasureTime;
-
-    [NonSerialized] public double delayEvent;
-    [NonSerialized] public bool running;
-
-    /// <summary>The measure about to begin, 0 to 103.</summary>
-    [NonSerialized] public int i;
-
-    public const double LookAhead = 1.0;
     public const int Measures = 104;
     public const int SecondHalf = 52;
 
     /// <summary>The piece both sources play: the folder's second (its last when it has fewer).</summary>
     public const int Piece = 1;
 
-    public double MeasureLength => 60.0 / bpm * beatsPerMeasure;
+    protected override int MeasureCount => Measures;
 
     protected override void Start()
     {
-        running = true;
-        singleMeasureTime = World.Audio.DspTime + 2.0;
+        StartCounting();
         audio_titleA = SceneObject.Add<AudioSource>(a => a.OutputGroup = World.Audio.MusicGroup);
         audio_titleB = SceneObject.Add<AudioSource>(a => a.OutputGroup = World.Audio.MusicGroup);
         AudioArray_loopable = SoundSynth.ClipsIn(SoundSynth.LoopableFolder).Select(World.Audio.GetClip).OfType<AudioClip>().ToList();
@@ -56,17 +41,10 @@ public sealed class title : Behaviour
         audio_titleB.Clip = piece;
     }
 
-    protected override void Update()
+    /// <summary>Source A takes measure 0 and source B measure 52 of each cycle.</summary>
+    protected override void OnMeasure(int measure, double at)
     {
-        if (!running) return;
-        double time = World.Audio.DspTime;
-        if (time + LookAhead <= singleMeasureTime) return;
-        if (i == 0) audio_titleA?.PlayScheduled(singleMeasureTime);
-        if (i == SecondHalf) audio_titleB?.PlayScheduled(singleMeasureTime);
-        i++;
-        if (i == Measures) i = 0;
-        Log.Info("The i int equals  " + i.ToString(CultureInfo.InvariantCulture));
-        singleMeasureTime += MeasureLength;
-        Log.Info("The single measure time is " + singleMeasureTime.ToString(CultureInfo.InvariantCulture));
+        if (measure == 0) audio_titleA?.PlayScheduled(at);
+        if (measure == SecondHalf) audio_titleB?.PlayScheduled(at);
     }
 }
