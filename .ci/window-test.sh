@@ -72,6 +72,20 @@ game() {
 }
 run="dotnet run --project src/Gravenhold -c $config --no-build -- --size 1280x720 --seed 1"
 game "$run --frames 200 --screenshot '$home' --data-dir '$work/home-data'"
+# The window's start leaves the runtime's note of what it compiled in the data folder for the next start there; a
+# note that is damaged is passed over, and that start still reaches the home screen and writes it anew.
+profile="$work/home-data/start.jitprofile"
+if [ ! -s "$profile" ]; then
+  echo "window test: the window's start left no $profile" >&2
+  exit 1
+fi
+head -c 4096 /dev/urandom >"$profile"
+again="$work/home-again.png"
+game "$run --frames 200 --screenshot '$again' --data-dir '$work/home-data'"
+if [ ! -s "$again" ] || [ "$(stat -c %s "$profile")" -le 4096 ]; then
+  echo "window test: a start with a damaged $profile did not reach its last frame or write the note anew" >&2
+  exit 1
+fi
 # The tutorial would take the click as a page turn of its greeting: this save has it skipped first.
 dotnet run --project src/Gravenhold -c "$config" --no-build -- --headless --seed 1 --data-dir "$work/battle-data" \
   --script tests/scripts/skip-tutorial.txt >"$work/skip.txt" 2>&1 || { cat "$work/skip.txt" >&2; exit 1; }

@@ -89,6 +89,7 @@ public static class Launcher
             return 4;
         }
         if (options.Headless) return RunHeadless(engine, options, script);
+        if (options.Demo != true && options.Scene == null) JitProfile.Begin(engine.DataDirectory);
 
         // The display and the sound device are reached on threads of their own while the world is made.
         var windowStart = WindowStart.Begin();
