@@ -61,33 +61,54 @@ public static class GoalsBench
     }
 
     /// <summary>
-    /// The start to the first presented home frame (the median of <paramref name="starts"/> fresh starts of the built
-    /// game, each printed) and the peak memory of those starts and of a one-battle autoplay; in a window when there
-    /// is a display. True when they ran in a window.
+    /// The start to the first presented home frame and the peak memory of those starts and of a one-battle autoplay;
+    /// in a window when there is a display. Each of <paramref name="starts"/> fresh data folders is started twice:
+    /// its first start (a new player's, once per folder) and the start after it (every later one, which finds what
+    /// the runtime noted of the first), each printed, with the median of each as a goal. True when they ran in a
+    /// window.
     /// </summary>
     public static bool StartAndMemory(int starts)
     {
         bool window = !(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")));
         string where = window ? "window" : "headless";
-        var times = new List<double>();
+        var first = new List<double>();
+        var again = new List<double>();
         double peak = 0;
+        string[] args = ["--report-start", "--frames", window ? "90" : "600"];
         for (int i = 0; i < starts; i++)
         {
-            var start = RunGame(window, ["--report-start", "--frames", window ? "90" : "600"]);
-            peak = Math.Max(peak, start.PeakMb);
-            if (start.StartMs is not double ms) continue;
-            times.Add(ms);
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start {where} {ms:0} ms, peak {start.PeakMb:0} MB, {Machine.LoadText()}"));
+            var dir = BenchRunner.TempDataDir();
+            try
+            {
+                var one = RunGame(window, args, dir);
+                var two = RunGame(window, args, dir);
+                peak = Math.Max(peak, Math.Max(one.PeakMb, two.PeakMb));
+                if (one.StartMs is not double firstMs || two.StartMs is not double ms) continue;
+                first.Add(firstMs);
+                again.Add(ms);
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"start {where} {ms:0} ms (the folder's first start {firstMs:0} ms), peak {two.PeakMb:0} MB, {Machine.LoadText()}"));
+            }
+            finally
+            {
+                BenchRunner.DeleteDir(dir);
+            }
         }
-        if (times.Count > 0)
+        if (again.Count > 0)
         {
-            times.Sort();
-            Goal($"start_{where}", times[times.Count / 2], "ms", 600, lowerIsBetter: true);
+            Goal($"start_{where}", Median(again), "ms", 600, lowerIsBetter: true);
+            Goal($"start_{where}_first_in_folder", Median(first), "ms", 600, lowerIsBetter: true);
         }
         var battle = RunGame(window, ["--autoplay", "1", "--frames", "1500"]);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"one-battle autoplay {where}, peak {battle.PeakMb:0} MB"));
         Goal($"peak_memory_{where}", Math.Max(peak, battle.PeakMb), "MB", window ? 180 : 200, lowerIsBetter: true);
         return window;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     private static void Goal(string name, double value, string unit, double target, bool lowerIsBetter)
@@ -173,8 +194,11 @@ public static class GoalsBench
     private readonly record struct GameRun(double? StartMs, double PeakMb, double WallSeconds, long? Frames, int Battles, int Won,
         double BattleSeconds);
 
-    /// <summary>Runs the built game with <paramref name="args"/>, polling its peak memory until it exits.</summary>
-    private static GameRun RunGame(bool window, string[] args)
+    /// <summary>
+    /// Runs the built game with <paramref name="args"/>, polling its peak memory until it exits, on
+    /// <paramref name="dataDir"/> (kept), or on a fresh data folder removed afterwards.
+    /// </summary>
+    private static GameRun RunGame(bool window, string[] args, string? dataDir = null)
     {
         var dll = GameDll();
         if (dll == null)
@@ -182,7 +206,7 @@ public static class GoalsBench
             Console.Out.WriteLine("the game is not built in Release (dotnet build Gravenhold.slnx -c Release)");
             return new GameRun(null, 0, 0, null, 0, 0, 0);
         }
-        var dir = BenchRunner.TempDataDir();
+        var dir = dataDir ?? BenchRunner.TempDataDir();
         try
         {
             // The launcher's own executable where the build made one, as a player starts it.
@@ -232,7 +256,7 @@ public static class GoalsBench
         }
         finally
         {
-            BenchRunner.DeleteDir(dir);
+            if (dataDir == null) BenchRunner.DeleteDir(dir);
         }
     }
 
