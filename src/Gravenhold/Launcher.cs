@@ -88,8 +88,12 @@ public static class Launcher
                                     "Close that game first, or start this one with another --data-dir.");
             return 4;
         }
+        bool game = options.Demo != true && options.Scene == null;
+        // The saved progress is opened and read on a thread of its own while the world is made (and the window
+        // opens); the main scene's build takes it from there. Closed at the end if nothing took it.
+        using var storeAhead = game ? StoreOpening.ForDataFolder(engine.DataDirectory) : null;
         if (options.Headless) return RunHeadless(engine, options, script);
-        if (options.Demo != true && options.Scene == null) JitProfile.Begin(engine.DataDirectory);
+        if (game) JitProfile.Begin(engine.DataDirectory);
 
         // The display and the sound device are reached on threads of their own while the world is made.
         var windowStart = WindowStart.Begin();
@@ -112,7 +116,7 @@ public static class Launcher
         };
         AutoplayDriver? autoplay = null;
         // The game's pictures and its home music are handed over before the window opens, and made while it does.
-        if (options.Demo != true && options.Scene == null)
+        if (game)
             GameScenes.StartAhead(world, () => windowStart.PaintAhead(world.Render.SpriteContent));
         int code = RaylibHost.Run(world, window, start: windowStart, onOpened: _ =>
         {

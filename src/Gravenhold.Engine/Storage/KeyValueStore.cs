@@ -49,7 +49,8 @@ public sealed class KeyValueStore : IDisposable
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
     private readonly object _gate = new();
-    private readonly Log _log;
+    // Set once more, by the main thread, when a store opened ahead is handed to its world (see StoreOpening).
+    private Log _log;
     private bool _clearPending;
     private bool _disposed;
     private int _batchDepth;
@@ -134,9 +135,34 @@ public sealed class KeyValueStore : IDisposable
     /// </summary>
     public static KeyValueStore Open(string path, Log log)
     {
-        var store = new KeyValueStore(System.IO.Path.GetFullPath(path), log);
+        var fullPath = System.IO.Path.GetFullPath(path);
+        if (StoreOpening.Take(fullPath, log) is { } ahead) return ahead;
+        var store = new KeyValueStore(fullPath, log);
         store.OpenDatabase();
         return store;
+    }
+
+    /// <summary>
+    /// Begins opening the store at <paramref name="path"/> on a thread of its own; the first <see cref="Open"/> of
+    /// that file then takes it, waiting for it if need be, instead of opening it itself. Dispose the opening once
+    /// nothing will ask for the store any more: a store no one took is closed then.
+    /// </summary>
+    public static StoreOpening OpenAhead(string path) => StoreOpening.Begin(System.IO.Path.GetFullPath(path), OpenOnWorker);
+
+    /// <summary>What <see cref="Open"/> does, on the opening's thread, with a log of its own that the taker gets.</summary>
+    private static KeyValueStore OpenOnWorker(string fullPath, Log log)
+    {
+        var store = new KeyValueStore(fullPath, log);
+        store.OpenDatabase();
+        return store;
+    }
+
+    /// <summary>Hands a store opened ahead to <paramref name="log"/>, which gets everything it logs from now on. Main thread, once the opening has ended.</summary>
+    internal void HandOver(Log log)
+    {
+        var early = _log;
+        _log = log;
+        early.Dispose();
     }
 
     /// <summary>A store that never touches the disk; <see cref="Flush"/> only clears the queue.</summary>
