@@ -77,6 +77,37 @@ public sealed class ResourceLibrary
         }
     }
 
+    /// <summary>
+    /// The bytes of a resource's file, read into <paramref name="buffer"/> (grown when the file does not fit, else
+    /// reused as it is); the number of bytes, or -1 when there is no such resource (or it cannot be read, with a
+    /// logged error). For a reader that reads a file at every use and wants no text made of it.
+    /// </summary>
+    public int ReadBytes(string path, ref byte[] buffer)
+    {
+        var file = FindFile(path);
+        if (file == null) return -1;
+        try
+        {
+            using var handle = File.OpenHandle(file);
+            long length = RandomAccess.GetLength(handle);
+            if (length > Array.MaxLength) throw new IOException($"{length} bytes is too large to read.");
+            if (buffer.Length < length) buffer = new byte[Math.Min(Math.Max(length, buffer.Length * 2L), Array.MaxLength)];
+            int read = 0;
+            while (read < length)
+            {
+                int n = RandomAccess.Read(handle, buffer.AsSpan(read, (int)length - read), read);
+                if (n == 0) break;
+                read += n;
+            }
+            return read;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Resource '{path}' unreadable: {e.Message}");
+            return -1;
+        }
+    }
+
     /// <summary>A data asset, read once and shared; null when the file is missing or damaged (logged).</summary>
     public T? LoadAsset<T>(string path) where T : DataAsset, new()
     {

@@ -83,50 +83,67 @@ public sealed class EnemySpawner : Behaviour
         BeginLevel(_wave);
         var mode = CurrentMode;
         var resources = World.Resources;
-        string? text;
+        string path;
+        bool found;
         switch (mode)
         {
             case GameManager.GameMode.ATTACK:
-                text = LoadLevel(resources, WorldMapFolder + Num(_wave));
+                found = LoadLevel(resources, path = WorldMapFolder + Num(_wave));
                 break;
             case GameManager.GameMode.BOSS:
-                text = LoadLevel(resources, BossFolder + Num(_wave));
+                found = LoadLevel(resources, path = BossFolder + Num(_wave));
                 break;
             default:
-                text = LoadLevel(resources, CampaignFolder + Num(_wave));
-                if (text == null)
+                found = LoadLevel(resources, path = CampaignFolder + Num(_wave));
+                if (!found)
                 {
                     _realWave = World.Random.Range(FallbackFirst, FallbackEnd);
-                    text = LoadLevel(resources, CampaignFolder + Num(_realWave));
+                    found = LoadLevel(resources, path = CampaignFolder + Num(_realWave));
                 }
                 break;
         }
-        if (text == null) Log.Error($"Level {_wave} of mode {mode} is missing.");
-        ParseLevel(_wave, text);
+        if (!found) Log.Error($"Level {_wave} of mode {mode} is missing.");
+        ParseLevel(_wave, path);
     }
 
     /// <summary>Level texts by resource path that stand in for the files (tools and tests).</summary>
     [NonSerialized] internal Func<string, string?>? levelTexts;
 
-    /// <summary>The level files read so far, by resource path: resources do not change while the game runs.</summary>
-    [NonSerialized] private readonly Dictionary<string, string> _levelFiles = new(StringComparer.Ordinal);
+    // The level's bytes, read into one buffer for every battle's start (a level file is a few kilobytes), and the
+    // text that stood in for the file, if one did.
+    [NonSerialized] private byte[] _levelBytes = new byte[8192];
+    [NonSerialized] private int _levelLength = -1;
+    [NonSerialized] private string? _levelGiven;
+    [NonSerialized] private string? _levelLoadedFor;
+    [NonSerialized] private readonly List<int> _idScratch = new();
 
-    private string? LoadLevel(Engine.Resources.ResourceLibrary resources, string path)
+    /// <summary>Reads the level at <paramref name="path"/> into the buffer (once for a path asked twice in a row); false when there is none.</summary>
+    private bool LoadLevel(Engine.Resources.ResourceLibrary resources, string path)
     {
-        if (levelTexts?.Invoke(path) is { } given) return given;
-        if (_levelFiles.TryGetValue(path, out var kept)) return kept;
-        var text = resources.Exists(path) ? resources.LoadText(path) : null;
-        if (text != null) _levelFiles[path] = text;
-        return text;
+        if (levelTexts?.Invoke(path) is { } given)
+        {
+            _levelGiven = given;
+            int n = System.Text.Encoding.UTF8.GetByteCount(given);
+            if (_levelBytes.Length < n) _levelBytes = new byte[Math.Max(n, _levelBytes.Length * 2)];
+            _levelLength = System.Text.Encoding.UTF8.GetBytes(given, _levelBytes);
+            _levelLoadedFor = null;
+            return true;
+        }
+        _levelGiven = null;
+        if (_levelLength >= 0 && path == _levelLoadedFor) return true;
+        _levelLength = resources.ReadBytes(path, ref _levelBytes);
+        _levelLoadedFor = _levelLength >= 0 ? path : null;
+        return _levelLength >= 0;
     }
 
     /// <summary>
-    /// The last level text read and what it gave, so that a battle on the same level again (a retry after a
-    /// defeat) takes the same waves without reading them anew. Nothing changes a level's waves once read.
+    /// The last level read and what it gave, so that a battle on the same level again (a retry after a defeat)
+    /// takes the same waves without reading them anew. Nothing changes a level's waves once read.
     /// </summary>
     private sealed class ReadLevel
     {
-        public string Text = "";
+        public string Path = "";
+        public string? Given;
         public readonly List<MonsterWave> Waves = new();
         public Vector4 Totals;
         public int MonsterCount;
@@ -146,73 +163,69 @@ public sealed class EnemySpawner : Behaviour
         listWaveInfo.Clear();
     }
 
-    private void ParseLevel(int wave, string? text)
+    private void ParseLevel(int wave, string path)
     {
         var mode = CurrentMode;
-        bool anyBoss = false;
-        Int2[]? rewarded = null;
-        if (text != null && _lastLevel is { } last && ReferenceEquals(last.Text, text))
+        bool found = _levelLength >= 0;
+        if (found && _lastLevel is { } last && last.Path == path && ReferenceEquals(last.Given, _levelGiven))
         {
             listWaveInfo.AddRange(last.Waves);
             _curWaveTotalInfo = last.Totals;
             _monsterCount = last.MonsterCount;
-            anyBoss = last.AnyBoss;
             if (last.Rewards != null) rewardItemIds = (Int2[])last.Rewards.Clone();
-            ShowLevel(mode, wave, anyBoss);
+            ShowLevel(mode, wave, last.AnyBoss);
             return;
         }
-        var root = text == null ? null : JNode.Parse(text);
-        if (text != null && root == null) Log.Error($"Level {wave} of mode {mode} could not be read.");
-        if (root != null)
+        bool read = found && LevelText.TryReadPlain(_levelBytes.AsSpan(0, _levelLength), listWaveInfo, _idScratch);
+        if (found && !read)
         {
-            foreach (var w in root["waves"].Children)
+            // Not in the level files' plain form: the text is read as a tree, with the tree reader's lenient rules.
+            var text = _levelGiven ?? World.Resources.LoadText(path);
+            var root = text == null ? null : JNode.Parse(text);
+            if (root == null) Log.Error($"Level {wave} of mode {mode} could not be read.");
+            else
             {
-                var level = new MonsterWave();
-                for (int k = 0; k < 3; k++)
+                LevelText.ReadTree(root, listWaveInfo);
+                read = true;
+            }
+        }
+        bool anyBoss = false;
+        Int2[]? rewarded = null;
+        if (read)
+        {
+            foreach (var level in listWaveInfo)
+            {
+                foreach (var lane in level.monster_Lanes)
                 {
-                    var lane = new MonsterLane();
-                    foreach (var g in w["Lane_" + Num(k + 1)].Children)
+                    foreach (var group in lane.listMonsterGroup)
                     {
-                        var ids = g["Monsters"];
-                        var group = new MonsterGroup { monsterIds = new int[ids.Count], start_Delay = g["StartDelay"].AsFloat };
-                        for (int i = 0; i < ids.Count; i++)
+                        foreach (int id in group.monsterIds)
                         {
-                            int id = ids[i].AsInt;
-                            group.monsterIds[i] = id;
                             var d = Definition(id);
-                            if (d != null)
-                            {
-                                _curWaveTotalInfo.Y += d.health;
-                                _curWaveTotalInfo.Z += d.damage;
-                            }
+                            if (d == null) continue;
+                            _curWaveTotalInfo.Y += d.health;
+                            _curWaveTotalInfo.Z += d.damage;
                         }
-                        _monsterCount += ids.Count;
-                        _curWaveTotalInfo.X += ids.Count;
-                        lane.listMonsterGroup.Add(group);
+                        _monsterCount += group.monsterIds.Length;
+                        _curWaveTotalInfo.X += group.monsterIds.Length;
                     }
-                    level.monster_Lanes.Add(lane);
                 }
-                level.boss = w["boss"].AsInt;
                 if (level.boss > 0) anyBoss = true;
-                level.duration = w["duration"].AsInt;
-                var rewards = w["rewarded"];
-                if (rewards.Count > 0)
+                if (level.rewarded != null)
                 {
-                    level.rewarded = new Int2[rewards.Count];
-                    for (int j = 0; j < rewards.Count; j++) level.rewarded[j] = new Int2(rewards[j][0].AsInt, rewards[j][1].AsInt);
                     rewardItemIds = (Int2[])level.rewarded.Clone();
                     rewarded = level.rewarded;
                 }
-                listWaveInfo.Add(level);
             }
-            var read = _lastLevel ??= new ReadLevel();
-            read.Text = text!;
-            read.Waves.Clear();
-            read.Waves.AddRange(listWaveInfo);
-            read.Totals = _curWaveTotalInfo;
-            read.MonsterCount = _monsterCount;
-            read.AnyBoss = anyBoss;
-            read.Rewards = rewarded;
+            var kept = _lastLevel ??= new ReadLevel();
+            kept.Path = path;
+            kept.Given = _levelGiven;
+            kept.Waves.Clear();
+            kept.Waves.AddRange(listWaveInfo);
+            kept.Totals = _curWaveTotalInfo;
+            kept.MonsterCount = _monsterCount;
+            kept.AnyBoss = anyBoss;
+            kept.Rewards = rewarded;
         }
         ShowLevel(mode, wave, anyBoss);
     }

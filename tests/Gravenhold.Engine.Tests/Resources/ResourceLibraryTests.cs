@@ -54,6 +54,28 @@ public class ResourceLibraryTests
         Assert.DoesNotContain(t.World.Log.Recent(), e => e.Level >= LogLevel.Warning);
     }
 
+    [Fact]
+    public void Bytes_are_read_from_the_same_file_as_the_text_into_a_buffer_grown_only_when_the_file_does_not_fit()
+    {
+        using var t = new TestWorld();
+        var lib = Library(t);
+        var buffer = new byte[4];
+        int n = lib.ReadBytes("Configs/HeroConfigs", ref buffer);
+        Assert.Equal("heroes", System.Text.Encoding.UTF8.GetString(buffer, 0, n));
+        var grown = buffer;
+        n = lib.ReadBytes("Configs/Plain", ref buffer);
+        Assert.Equal("no extension", System.Text.Encoding.UTF8.GetString(buffer, 0, n));
+        Assert.NotSame(grown, buffer);
+        // A shorter file after a longer one: the same buffer, and only its own bytes counted.
+        var kept = buffer;
+        n = lib.ReadBytes("LevelDatas/3", ref buffer);
+        Assert.Same(kept, buffer);
+        Assert.Equal("{\"waves\":[1,2]}", System.Text.Encoding.UTF8.GetString(buffer, 0, n));
+        Assert.Equal(-1, lib.ReadBytes("LevelDatas/4", ref buffer));
+        Assert.Same(kept, buffer);
+        Assert.DoesNotContain(t.World.Log.Recent(), e => e.Level >= LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("..\\secret")]
@@ -68,6 +90,8 @@ public class ResourceLibraryTests
         using var t = new TestWorld();
         var lib = Library(t);
         Assert.Null(lib.LoadText(path));
+        var buffer = Array.Empty<byte>();
+        Assert.Equal(-1, lib.ReadBytes(path, ref buffer));
         Assert.Null(lib.LoadAsset<OtherAsset>(path));
         Assert.False(lib.Exists(path));
         Assert.Null(lib.ResolvePath(path + ".json"));
