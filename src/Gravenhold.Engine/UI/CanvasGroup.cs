@@ -27,6 +27,15 @@ public sealed class CanvasGroup : Component
     /// <summary>True: the groups above this one have no effect on this subtree.</summary>
     public bool IgnoreParentGroups;
 
+    // The fade that UiTweens.FadeToAgain runs again, and the alpha's accessors it is made with (made once, so the
+    // ended fade is known as one of this very getter and setter). A clone makes its own.
+    [NonSerialized] internal Tweening.Tween<float>? LastFade;
+    [NonSerialized] private Func<float>? _alphaGet;
+    [NonSerialized] private Action<float>? _alphaSet;
+
+    internal (Func<float> Get, Action<float> Set) AlphaAccess() =>
+        (_alphaGet ??= () => Alpha, _alphaSet ??= v => Alpha = v);
+
     /// <summary>The combined state of the groups at and above <paramref name="transform"/>.</summary>
     public static GroupState StateOf(Transform transform)
     {

@@ -14,6 +14,18 @@ public static class UiTweens
     public static Tween<float> FadeTo(this CanvasGroup g, float alpha, float duration) =>
         TweenEngine.Of(g).To(g, () => g.Alpha, v => g.Alpha = v, alpha, duration);
 
+    /// <summary>
+    /// The same fade as <see cref="FadeTo(CanvasGroup, float, float)"/>, but the group's last fade made here is run
+    /// again when it has ended (killed or completed) instead of a new tween being made: for a group faded at every
+    /// screen change. The caller keeps no use of the handle past the group's next such fade, which takes it over;
+    /// a fade still running is left alone and a new one made.
+    /// </summary>
+    public static Tween<float> FadeToAgain(this CanvasGroup g, float alpha, float duration)
+    {
+        var (get, set) = g.AlphaAccess();
+        return g.LastFade = TweenEngine.Of(g).Again(g.LastFade, g, get, set, alpha, duration);
+    }
+
     /// <summary>Fades an image's or a text's alpha (its colour's other channels stay).</summary>
     public static Tween<float> FadeTo(this Graphic g, float alpha, float duration) =>
         TweenEngine.Of(g).To(g, () => g.Color.A, v => g.Color = g.Color with { A = v }, alpha, duration);

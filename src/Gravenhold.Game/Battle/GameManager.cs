@@ -568,9 +568,31 @@ public class GameManager : Behaviour
         _cameraIsBusy = true;
         EndShake(restore: false);
         World.Tweens.Kill(cam);
-        cam.MoveTo(view.Position, 1f).SetEase(Ease.OutSine);
-        cam.RotateTo(view.EulerAngles, 1f).SetEase(Ease.OutSine).OnComplete(() => _cameraIsBusy = false);
+        // The move and the turn of the last change of view were just killed: they run again (the same tweens a
+        // new move and turn would be), since the camera changes view at every battle's start and end.
+        if (_camAccessFor != cam)
+        {
+            _camAccessFor = cam;
+            _camPosition = () => cam.Position;
+            _setCamPosition = v => cam.Position = v;
+            _camRotation = () => cam.Rotation;
+            _setCamRotation = v => cam.Rotation = v;
+        }
+        var tweens = TweenEngine.Of(cam);
+        _camMove = tweens.Again(_camMove, cam, _camPosition!, _setCamPosition!, view.Position, 1f).SetEase(Ease.OutSine);
+        _camTurn = tweens.Again(_camTurn, cam, _camRotation!, _setCamRotation!, Engine.Mathematics.MathX.Euler(view.EulerAngles), 1f)
+            .SetEase(Ease.OutSine).OnComplete(_cameraFree ??= () => _cameraIsBusy = false);
     }
+
+    // The camera's move and turn between views and what they are made of, kept to be run again.
+    [NonSerialized] private Transform? _camAccessFor;
+    [NonSerialized] private Func<Vector3>? _camPosition;
+    [NonSerialized] private Action<Vector3>? _setCamPosition;
+    [NonSerialized] private Func<Quaternion>? _camRotation;
+    [NonSerialized] private Action<Quaternion>? _setCamRotation;
+    [NonSerialized] private Tween<Vector3>? _camMove;
+    [NonSerialized] private Tween<Quaternion>? _camTurn;
+    [NonSerialized] private Action? _cameraFree;
 
     /// <summary>Tweens the main light's intensity; a change asked for while one runs is dropped.</summary>
     public void ChangeLight(float _intensity, float _time)
@@ -578,9 +600,22 @@ public class GameManager : Behaviour
         if (_lightIsBusy || gameLight == null) return;
         var light = gameLight;
         _lightIsBusy = true;
-        World.Tweens.To(light, () => light.Intensity, v => light.Intensity = v, _intensity, _time)
-            .OnComplete(() => _lightIsBusy = false);
+        // The last change has ended (none runs), so its tween runs again rather than a new one being made.
+        if (_lightAccessFor != light)
+        {
+            _lightAccessFor = light;
+            _lightIntensity = () => light.Intensity;
+            _setLightIntensity = v => light.Intensity = v;
+        }
+        _lightTween = World.Tweens.Again(_lightTween, light, _lightIntensity!, _setLightIntensity!, _intensity, _time)
+            .OnComplete(_lightFree ??= () => _lightIsBusy = false);
     }
+
+    [NonSerialized] private Light? _lightAccessFor;
+    [NonSerialized] private Func<float>? _lightIntensity;
+    [NonSerialized] private Action<float>? _setLightIntensity;
+    [NonSerialized] private Tween<float>? _lightTween;
+    [NonSerialized] private Action? _lightFree;
 
     /// <summary>
     /// Shakes the camera, unless it is moving between views: one jolt along a random direction of

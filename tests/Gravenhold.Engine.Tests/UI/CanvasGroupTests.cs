@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
 
 namespace Gravenhold.Engine.Tests.UI;
@@ -50,6 +51,52 @@ public class CanvasGroupTests
         Assert.Equal(blocks, f.World.Ui.IsPointerOverUiAt(centre));
         f.T.Host.Tap(centre);
         Assert.Equal(interactable && blocks ? 1 : 0, clicks);
+    }
+
+    [Fact]
+    public void A_fade_run_again_takes_the_ended_fade_of_its_own_group_and_fades_as_a_new_one_would()
+    {
+        using var f = new UiFixture();
+        var panel = f.Box("Panel", null, new Vector2(0.5f), new Vector2(100f, 100f));
+        var group = panel.Add<CanvasGroup>();
+        var twin = f.Box("Twin", null, new Vector2(0.5f), new Vector2(100f, 100f)).Add<CanvasGroup>();
+
+        var first = group.FadeToAgain(0f, 0.5f);
+        f.T.Host.Advance(1.0);
+        Assert.Equal(0f, group.Alpha);
+
+        // Completed, it runs again, with no callback of its first run; beside a new fade it shows the same values.
+        int ends = 0;
+        var again = group.FadeToAgain(1f, 0.5f).SetDelay(0.1f).OnComplete(() => ends++);
+        twin.Alpha = 0f;
+        twin.FadeTo(1f, 0.5f).SetDelay(0.1f);
+        Assert.Same(first, again);
+        for (int i = 0; i < 45; i++)
+        {
+            f.T.Host.Tick();
+            Assert.Equal(twin.Alpha, group.Alpha);
+        }
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal(1, ends);
+
+        // Killed, it runs again too; still running, it is left alone and the next fade is another tween.
+        group.FadeToAgain(0.5f, 1f);
+        group.KillTweens();
+        Assert.Same(first, group.FadeToAgain(0f, 1f));
+        var second = group.FadeToAgain(0.25f, 0.2f);
+        Assert.NotSame(first, second);
+        f.T.Host.Advance(2.0);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(1, ends);
+
+        // A clone's group fades with tweens of its own.
+        var clone = f.World.Instantiate(panel, f.CanvasObject.Transform).GetComponent<CanvasGroup>()!;
+        var cloneFade = clone.FadeToAgain(1f, 0.1f);
+        Assert.NotSame(second, cloneFade);
+        Assert.NotSame(first, cloneFade);
+        f.T.Host.Advance(0.5);
+        Assert.Equal(1f, clone.Alpha);
+        Assert.Equal(0f, group.Alpha);
     }
 }
 

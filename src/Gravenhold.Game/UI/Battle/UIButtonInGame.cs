@@ -105,7 +105,7 @@ public sealed class UIButtonInGame : Behaviour
         if (m_CanvasGroup != null)
         {
             m_CanvasGroup.KillTweens();
-            m_CanvasGroup.FadeTo(_alpha, 0.3f);
+            m_CanvasGroup.FadeToAgain(_alpha, 0.3f);
             m_CanvasGroup.Interactable = _alpha == 1;
             m_CanvasGroup.BlocksRaycasts = _alpha == 1;
         }

@@ -190,7 +190,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
             if (ingame != null)
             {
                 ingame.KillTweens();
-                ingame.FadeTo(0f, 0.5f);
+                ingame.FadeToAgain(0f, 0.5f);
             }
         }
         else
@@ -253,7 +253,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
         }
         group.KillTweens();
         bool on = alpha > 0f;
-        return group.FadeTo(alpha, duration).SetDelay(delay).OnComplete(() =>
+        return group.FadeToAgain(alpha, duration).SetDelay(delay).OnComplete(() =>
         {
             group.Interactable = on;
             group.BlocksRaycasts = on;
@@ -480,7 +480,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
         group.BlocksRaycasts = on;
         group.Interactable = on;
         group.KillTweens();
-        group.FadeTo(alpha, delay + 0.2f).SetRealTime();
+        group.FadeToAgain(alpha, delay + 0.2f).SetRealTime();
     }
 
     public void EnableInventory(int alpha) => EnableInteracableCanvasGroup(m_ButtonInventory, alpha, 0f);
@@ -503,6 +503,9 @@ public class MainMenuModal : Modal, ICurrencyCounters
 
     public void EnableButtonSpeed(int _wave) => m_UIButtonInGameManager?.ShowButtonSpeed(_wave >= m_LevelUnlockSpeed ? 1 : 0);
 
+    // The auto-battle button's switch-off when its fade ends, made once.
+    [NonSerialized] private Action? _autoBattleOff;
+
     /// <summary>
     /// Active: the auto-battle button is shown and usable, then fades out over 0.5 s after <paramref name="delay"/>
     /// seconds of game time and is switched off. Inactive: its tweens complete and it stops taking the pointer.
@@ -517,7 +520,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
             group.Alpha = 1f;
             group.Interactable = true;
             group.BlocksRaycasts = true;
-            group.FadeTo(0f, 0.5f).SetDelay(delay).OnComplete(() => EnableButtonAutoBattle(false, 0f));
+            group.FadeToAgain(0f, 0.5f).SetDelay(delay).OnComplete(_autoBattleOff ??= () => EnableButtonAutoBattle(false, 0f));
             return;
         }
         group.CompleteTweens();
