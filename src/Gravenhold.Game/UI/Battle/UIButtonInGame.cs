@@ -137,6 +137,19 @@ public sealed class UIButtonInGame : Behaviour
             m_Shadow.FillAmount = 1f;
             if (m_Button != null) m_Button.Interactable = true;
         }
-        SetCountDownTime(m_CurrentTime.ToString("0", CultureInfo.InvariantCulture));
+        ShowCountDown(m_CurrentTime);
+    }
+
+    /// <summary>The whole seconds left, written into the label only when they read differently from what it shows.</summary>
+    private void ShowCountDown(float seconds)
+    {
+        if (m_CountDownTime == null) return;
+        Span<char> digits = stackalloc char[16];
+        if (!seconds.TryFormat(digits, out int n, "0", CultureInfo.InvariantCulture))
+        {
+            SetCountDownTime(seconds.ToString("0", CultureInfo.InvariantCulture));
+            return;
+        }
+        if (!digits[..n].SequenceEqual(m_CountDownTime.Value)) m_CountDownTime.Value = new string(digits[..n]);
     }
 }

@@ -40,6 +40,14 @@ public sealed class BattleControlsTests
         Assert.Equal([1, 2], w.Game.LoadPlayer().GetItemUseIngame(1).Select(i => i.number));
         Assert.False(hp.m_Button.Interactable);
         Assert.True(hp.m_Shadow!.SceneObject.ActiveSelf);
+        // The cooldown's label counts whole seconds; a frame that leaves them as they read writes no new text.
+        w.Wait(0.1);
+        var shown = hp.m_CountDownTime!.Value;
+        Assert.Equal("10", shown);
+        w.Wait(0.1);
+        Assert.Same(shown, hp.m_CountDownTime.Value);
+        w.Wait(0.4);
+        Assert.Equal("9", hp.m_CountDownTime.Value);
 
         // At x2 the 10 s of game time pass in 6.7 real seconds.
         w.Tap(ButtonOf(w.Buttons.m_ButtonSpeed!));
