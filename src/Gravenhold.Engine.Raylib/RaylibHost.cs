@@ -103,13 +103,19 @@ public static class RaylibHost
             {
                 int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
                 InputBridge.Poll(world.Input, w, h);
+                var scene = world.Scenes.ActiveScene;
                 world.Tick(options.FixedDt ?? RL.GetFrameTime());
-                RL.BeginDrawing();
-                renderer.Draw(world, w, h);
-                options.AfterDraw?.Invoke();
                 frame++;
                 // The last frame is the one of the frame limit, or the one in which the game asked to quit.
                 bool last = (options.Frames is long m && frame >= m) || world.QuitRequested;
+                // A scene that replaced the last one at the end of this frame has had none of its behaviours
+                // started: drawn now it would show its screens as built (default texts, buttons not yet hidden) for
+                // one frame. The window keeps showing the last frame instead, and the next frame draws the scene
+                // started.
+                if (!last && !ReferenceEquals(scene, world.Scenes.ActiveScene)) continue;
+                RL.BeginDrawing();
+                renderer.Draw(world, w, h);
+                options.AfterDraw?.Invoke();
                 if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath);
                 RL.EndDrawing();
                 StartTimeline.Mark("first_present");
