@@ -21,8 +21,8 @@ public sealed class EnemyManager : Behaviour
     /// <summary>The thread's world's EnemyManager, for callers outside the world's objects; a behaviour reads it through its own world.</summary>
     public static EnemyManager? instance => WorldSlot<EnemyManager>.Current;
 
-    /// <summary>The live enemies, in the order they were added.</summary>
-    [NonSerialized] public List<Enemy> enemyList = new();
+    /// <summary>The live enemies, in the order they were added, each with its slot in the world's crowd.</summary>
+    [NonSerialized] public EnemyList enemyList = new();
 
     /// <summary>
     /// Enemies that have died since this manager started, whatever spawned them (waves, hatchlings, summons); a
@@ -75,21 +75,20 @@ public sealed class EnemyManager : Behaviour
     private const int DistanceBatch = 50;
 
     [NonSerialized] private MoveJob _move;
-    // The enemies of the current step and their transforms, as they were when it began. A struct array: storing
-    // into it checks no element type, where an Enemy[] would check each subclass at every store.
-    private struct StepEnemy
-    {
-        public Enemy enemy;
-        public Transform transform;
-    }
-
-    [NonSerialized] private StepEnemy[] _step = [];
+    // The enemies of the current step and their transforms, as they were when it began: the reports may end lives
+    // and change the live list.
+    [NonSerialized] private Enemy[] _stepEnemies = [];
+    [NonSerialized] private Transform[] _stepTransforms = [];
     [NonSerialized] private Vector3[] _queryPos = [];
     [NonSerialized] private float[] _queryDistance = [];
     [NonSerialized] private Transform[] _queryTransforms = [];
     [NonSerialized] private readonly List<Enemy> _scratch = new();
 
-    protected override void Awake() => WorldSlot<EnemyManager>.Set(World, this);
+    protected override void Awake()
+    {
+        WorldSlot<EnemyManager>.Set(World, this);
+        enemyList.UseCrowd(EnemyCrowd.Of(World));
+    }
 
     protected override void OnDestroy()
     {
@@ -138,37 +137,35 @@ public sealed class EnemyManager : Behaviour
 
     // ---------------------------------------------------------------- movement
 
-    /// <summary>Moves every live enemy one physics step and reports to each what it found.</summary>
+    /// <summary>
+    /// Moves every live enemy one physics step and reports to each what it found. The job reads the enemies' values
+    /// from the crowd's arrays and their positions from their transforms; an enemy whose reports would change nothing
+    /// (nothing in reach now or at the last step, or the castle still in reach while it stands) is not visited.
+    /// </summary>
     public void MoveJobForAllEnemy()
     {
-        int n = enemyList.Count;
+        var list = enemyList;
+        int n = list.Count;
+        var crowd = list.Crowd;
         var heroes = GetHeroesOnField();
         int h = heroes.Count;
         _move.Prepare(n, h);
-        if (_step.Length < n) _step = new StepEnemy[Math.Max(n, _step.Length * 2)];
-
-        for (int i = 0; i < n; i++)
+        _move.Bind(crowd);
+        if (_stepEnemies.Length < n)
         {
-            var e = enemyList[i];
-            _move.enemyAttackRange[i] = e.attackRange;
-            _move.movePattern[i] = (int)e.movePattern;
-            _move.moveSpeedArray[i] = e.GetMoveSpeed();
-            _move.movementStatus[i] = (int)e.CurrentMovement;
-            _move.targetPosArr[i] = e.targetPos;
-            _move.forceDirection[i] = e.outSideForce;
-            _move.forceTime[i] = e.forceTime;
-            _move.detectHeroRanges[i] = e.detectHeroRange;
-            _move.isOnLandEnemy[i] = e.isOnLand ? 0 : 1;
-            _move.enemiesPos[i] = e.Transform.Position;
-            _step[i].enemy = e;
-            _step[i].transform = e.Transform;
+            _stepEnemies = new Enemy[Math.Max(n, _stepEnemies.Length * 2)];
+            _stepTransforms = new Transform[_stepEnemies.Length];
         }
+        Array.Copy(list.Items, _stepEnemies, n);
+        Array.Copy(list.Slots, _move.slots, n);
+        Array.Copy(list.Transforms, _stepTransforms, n);
+        for (int i = 0; i < n; i++) _move.enemiesPos[i] = _stepTransforms[i].Position;
         for (int j = 0; j < h; j++)
         {
             var hero = heroes[j];
             _move.heroPosArray[j] = hero.Transform.Position;
             _move.heroBodyRangeArray[j] = hero.bodyRange;
-            _move.isOnLandHero[j] = hero.isOnLand ? 0 : 1;
+            _move.isOnLandHero[j] = hero.isOnLand;
         }
         _move.gameMode = (int)(this.Game.Manager?.currentGameMode ?? GameManager.GameMode.DEFEND);
         _move.deltaTime = Time.DeltaTime;
@@ -178,7 +175,7 @@ public sealed class EnemyManager : Behaviour
 
         for (int i = 0; i < n; i++)
         {
-            var t = _step[i].transform;
+            var t = _stepTransforms[i];
             switch (_move.moved[i])
             {
                 case MoveJob.Pushed:
@@ -190,75 +187,106 @@ public sealed class EnemyManager : Behaviour
             }
         }
 
-        // The reports may end lives and change the list, so they walk the enemies as they were at the step.
+        // The reports walk the enemies as they were at the step; the crowd's arrays are read afresh at each one, as
+        // a report may add enemies (and grow them) or let one go.
         for (int i = 0; i < n; i++)
         {
-            var e = _step[i].enemy;
-            e.forceTime = _move.forceTime[i];
-            e.distanceToTargetPos = _move.distance[i];
-            if (_move.forceTime[i] > 0f) e.CurrentMovement = HumanBase.MovementStatus.STOP;
+            var e = _stepEnemies[i];
+            int s = _move.slots[i];
+            float forceTime = _move.forceTime[i];
+            bool held = ReferenceEquals(crowd.HolderOf(s), e);
+            if (held)
+            {
+                crowd.forceTime[s] = forceTime;
+                crowd.distance[s] = _move.distance[i];
+            }
+            else
+            {
+                // Let go during this step's reports (destroyed, and taken off the list): its values moved with it.
+                e.forceTime = forceTime;
+                e.distanceToTargetPos = _move.distance[i];
+            }
+            if (forceTime > 0f) e.CurrentMovement = HumanBase.MovementStatus.STOP;
             var found = _move.hasHeroInRange[i];
             HumanBase? hero = found.x == 1 && found.y < heroes.Count ? heroes[found.y] : null;
             if (hero != null && !hero.IsDestroyed && hero.SceneObject.ActiveInHierarchy && hero.GetCurrentHealth() >= 1)
                 e.HasHeroInRange(true, hero.Transform);
-            else e.HasHeroInRange(false, null);
-            e.HasCastleInRange(_move.hasCastleInRange[i] == 1);
+            else if (!held || crowd.foundHero[s] || crowd.subTarget[s] != null) e.HasHeroInRange(false, null);
+            bool castle = _move.hasCastleInRange[i] == 1;
+            if (!held || CastleReportChanges(crowd, s, castle)) e.HasCastleInRange(castle);
         }
-        Array.Clear(_step, 0, n);
+        Array.Clear(_stepEnemies, 0, n);
+        Array.Clear(_stepTransforms, 0, n);
     }
 
     /// <summary>
-    /// The movement of one enemy over one physics step. Index i is the enemy at position i of the live list; h is a
-    /// hero at position h of the heroes on the field. Reads only its arrays and writes only index i's outputs.
+    /// Whether <see cref="Enemy.HasCastleInRange"/> could change anything: the castle's reach changed, a moving enemy
+    /// free to stop has it in reach, or a standing one free to walk has nothing in reach. Otherwise the report only
+    /// writes the mark it already holds.
+    /// </summary>
+    private static bool CastleReportChanges(EnemyCrowd crowd, int slot, bool castle)
+    {
+        if (crowd.foundCastle[slot] != castle) return true;
+        bool stopped = crowd.movement[slot] == (int)HumanBase.MovementStatus.STOP;
+        bool free = crowd.forceTime[slot] <= 0f && crowd.movePattern[slot] == (int)HumanBase.MovePattern.NONE;
+        return castle ? !stopped && free : stopped && free && !crowd.foundHero[slot];
+    }
+
+    /// <summary>
+    /// The movement of one enemy over one physics step. Index i is the enemy at position i of the live list, whose
+    /// values are in slot <c>slots[i]</c> of the crowd's arrays; h is a hero at position h of the heroes on the
+    /// field. Reads only its arrays and writes only index i's outputs.
     /// </summary>
     public struct MoveJob : IParallelJob
     {
         public const byte Still = 0, Pushed = 1, Walked = 2;
 
         public int gameMode;
-        public Int2[] hasHeroInRange;
-        public float[] moveSpeedArray;
-        public float[] detectHeroRanges;
-        public float[] heroBodyRangeArray;
-        public float[] distance;
-        public float[] enemyAttackRange;
-        public int[] isOnLandHero;
-        public int[] isOnLandEnemy;
-        public Vector3[] heroPosArray;
+        public float deltaTime;
+        public int heroCount;
+
+        /// <summary>In, by list index: the enemy's slot and its position.</summary>
+        public int[] slots;
         public Vector3[] enemiesPos;
-        public int[] movementStatus;
+
+        /// <summary>In, by slot: the crowd's arrays (see <see cref="Bind"/>).</summary>
+        public float[] enemyAttackRange;
         public int[] movePattern;
+        public float[] moveSpeedArray;
+        public int[] movementStatus;
         public Vector3[] targetPosArr;
         public Vector3[] forceDirection;
+        public float[] forceTimeBefore;
+        public float[] detectHeroRanges;
+        public bool[] isOnLandEnemy;
+
+        /// <summary>In, by hero index.</summary>
+        public Vector3[] heroPosArray;
+        public float[] heroBodyRangeArray;
+        public bool[] isOnLandHero;
+
+        /// <summary>Out, by list index: the knock-back time left, the distance to the goal, what is in reach.</summary>
         public float[] forceTime;
-        public float deltaTime;
+        public float[] distance;
+        public Int2[] hasHeroInRange;
         public int[] hasCastleInRange;
-        public int heroCount;
 
         /// <summary>Out: the enemy's new position and turn, and which of them changed.</summary>
         public Vector3[] newPos;
         public Quaternion[] newRot;
         public byte[] moved;
 
-        /// <summary>Sizes every array for <paramref name="enemies"/> and <paramref name="heroes"/> and zeroes the outputs.</summary>
-        [MemberNotNull(nameof(hasHeroInRange), nameof(moveSpeedArray), nameof(detectHeroRanges), nameof(distance),
-            nameof(enemyAttackRange), nameof(isOnLandEnemy), nameof(enemiesPos), nameof(movementStatus), nameof(movePattern),
-            nameof(targetPosArr), nameof(forceDirection), nameof(forceTime), nameof(hasCastleInRange), nameof(newPos),
-            nameof(newRot), nameof(moved), nameof(heroBodyRangeArray), nameof(isOnLandHero), nameof(heroPosArray))]
+        /// <summary>Sizes the arrays by list index for <paramref name="enemies"/> and the hero arrays for <paramref name="heroes"/>, and zeroes the outputs.</summary>
+        [MemberNotNull(nameof(slots), nameof(enemiesPos), nameof(forceTime), nameof(distance), nameof(hasHeroInRange),
+            nameof(hasCastleInRange), nameof(newPos), nameof(newRot), nameof(moved), nameof(heroPosArray),
+            nameof(heroBodyRangeArray), nameof(isOnLandHero))]
         public void Prepare(int enemies, int heroes)
         {
-            Ensure(ref hasHeroInRange, enemies);
-            Ensure(ref moveSpeedArray, enemies);
-            Ensure(ref detectHeroRanges, enemies);
-            Ensure(ref distance, enemies);
-            Ensure(ref enemyAttackRange, enemies);
-            Ensure(ref isOnLandEnemy, enemies);
+            Ensure(ref slots, enemies);
             Ensure(ref enemiesPos, enemies);
-            Ensure(ref movementStatus, enemies);
-            Ensure(ref movePattern, enemies);
-            Ensure(ref targetPosArr, enemies);
-            Ensure(ref forceDirection, enemies);
             Ensure(ref forceTime, enemies);
+            Ensure(ref distance, enemies);
+            Ensure(ref hasHeroInRange, enemies);
             Ensure(ref hasCastleInRange, enemies);
             Ensure(ref newPos, enemies);
             Ensure(ref newRot, enemies);
@@ -272,6 +300,22 @@ public sealed class EnemyManager : Behaviour
             Array.Clear(moved, 0, enemies);
         }
 
+        /// <summary>Reads the enemies' values from <paramref name="crowd"/>'s arrays as they are now.</summary>
+        [MemberNotNull(nameof(enemyAttackRange), nameof(movePattern), nameof(moveSpeedArray), nameof(movementStatus),
+            nameof(targetPosArr), nameof(forceDirection), nameof(forceTimeBefore), nameof(detectHeroRanges), nameof(isOnLandEnemy))]
+        public void Bind(EnemyCrowd crowd)
+        {
+            enemyAttackRange = crowd.attackRange;
+            movePattern = crowd.movePattern;
+            moveSpeedArray = crowd.moveSpeed;
+            movementStatus = crowd.movement;
+            targetPosArr = crowd.targetPos;
+            forceDirection = crowd.outSideForce;
+            forceTimeBefore = crowd.forceTime;
+            detectHeroRanges = crowd.detectHeroRange;
+            isOnLandEnemy = crowd.isOnLand;
+        }
+
         private static void Ensure<T>([NotNull] ref T[]? array, int n)
         {
             if (array == null || array.Length < n) array = new T[Math.Max(n, (array?.Length ?? 0) * 2)];
@@ -279,21 +323,25 @@ public sealed class EnemyManager : Behaviour
 
         public void Execute(int i)
         {
+            int s = slots[i];
+            float time = forceTimeBefore[s];
+            forceTime[i] = time;
             // Path followers and wanderers move themselves; their outputs stay zero.
-            if (movePattern[i] > 0) return;
+            if (movePattern[s] > 0) return;
             var pos = enemiesPos[i];
-            float d = Vector3.Distance(targetPosArr[i], pos);
+            float d = Vector3.Distance(targetPosArr[s], pos);
             distance[i] = d;
-            float range = enemyAttackRange[i];
+            float range = enemyAttackRange[s];
             if (d <= range) hasCastleInRange[i] = 1;
 
             float near = d;
-            if (d <= 15f && detectHeroRanges[i] > 0f && heroCount > 0)
+            if (d <= 15f && detectHeroRanges[s] > 0f && heroCount > 0)
             {
+                bool onLand = isOnLandEnemy[s];
                 float best = float.PositiveInfinity;
                 for (int h = 0; h < heroCount; h++)
                 {
-                    if (isOnLandHero[h] != isOnLandEnemy[i]) continue;
+                    if (isOnLandHero[h] != onLand) continue;
                     float a = Vector3.Distance(heroPosArray[h], pos) - heroBodyRangeArray[h];
                     if (a > best) continue;
                     if (a <= range) hasHeroInRange[i] = new Int2(1, h);
@@ -302,10 +350,11 @@ public sealed class EnemyManager : Behaviour
                 }
             }
 
-            if (forceTime[i] > 0f)
+            if (time > 0f)
             {
-                forceTime[i] -= deltaTime;
-                var p = pos + forceDirection[i] * forceTime[i];
+                time -= deltaTime;
+                forceTime[i] = time;
+                var p = pos + forceDirection[s] * time;
                 p.X = Math.Clamp(p.X, -4f, 4f);
                 p.Z = Math.Clamp(p.Z, -4f, gameMode == 1 ? 5.2f : 9f);
                 p.Y = pos.Y;
@@ -314,10 +363,10 @@ public sealed class EnemyManager : Behaviour
                 return;
             }
 
-            if (movementStatus[i] < 1) return;
+            if (movementStatus[s] < 1) return;
             if (near <= range) return;
-            var dir = MathX.NormalizedOrZero(targetPosArr[i] - pos);
-            newPos[i] = pos + dir * deltaTime * moveSpeedArray[i];
+            var dir = MathX.NormalizedOrZero(targetPosArr[s] - pos);
+            newPos[i] = pos + dir * deltaTime * moveSpeedArray[s];
             newRot[i] = dir == Vector3.Zero ? Quaternion.Identity : MathX.LookRotation(dir);
             moved[i] = dir == Vector3.Zero ? Pushed : Walked;
         }
@@ -362,7 +411,8 @@ public sealed class EnemyManager : Behaviour
     {
         int n = enemyList.Count;
         EnsureQuery(n);
-        for (int i = 0; i < n; i++) _queryPos[i] = enemyList[i].Transform.Position;
+        var transforms = enemyList.Transforms;
+        for (int i = 0; i < n; i++) _queryPos[i] = transforms[i].Position;
         return n;
     }
 
@@ -420,8 +470,9 @@ public sealed class EnemyManager : Behaviour
     {
         results.Clear();
         if (enemyList.Count == 0) return false;
-        foreach (var e in enemyList)
-            if (InRangeFromCastle(e, _range, _enType)) results.Add(e);
+        var list = enemyList;
+        for (int i = 0; i < list.Count; i++)
+            if (InRangeFromCastle(i, _range, _enType)) results.Add(list.Items[i]);
         return true;
     }
 
@@ -433,9 +484,11 @@ public sealed class EnemyManager : Behaviour
     {
         first = firstBoss = null;
         int count = 0;
-        foreach (var e in enemyList)
+        var list = enemyList;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (!InRangeFromCastle(e, _range, _enType)) continue;
+            if (!InRangeFromCastle(i, _range, _enType)) continue;
+            var e = list.Items[i];
             if (count++ == 0) first = e;
             if (firstBoss == null && e.isBoss) firstBoss = e;
         }
@@ -445,13 +498,20 @@ public sealed class EnemyManager : Behaviour
     /// <summary>The enemy at <paramref name="index"/> of what <see cref="GetEnemiesInRangeFromCastle(float, int, List{Enemy})"/> would list; null past its end.</summary>
     public Enemy? EnemyInRangeFromCastle(float _range, int _enType, int index)
     {
-        foreach (var e in enemyList)
-            if (InRangeFromCastle(e, _range, _enType) && index-- == 0) return e;
+        var list = enemyList;
+        for (int i = 0; i < list.Count; i++)
+            if (InRangeFromCastle(i, _range, _enType) && index-- == 0) return list.Items[i];
         return null;
     }
 
-    private static bool InRangeFromCastle(Enemy e, float range, int enType) =>
-        !(e.distanceToTargetPos > range) && (enType == 0 ? e.isOnLand : enType == -1 || !e.isOnLand);
+    // Reads the distance and the ground or air of entry i from the crowd, without visiting the enemy.
+    private bool InRangeFromCastle(int i, float range, int enType)
+    {
+        var crowd = enemyList.Crowd;
+        int s = enemyList.Slots[i];
+        bool onLand = crowd.isOnLand[s];
+        return !(crowd.distance[s] > range) && (enType == 0 ? onLand : enType == -1 || !onLand);
+    }
 
     /// <summary>The nearest living enemy closer than <paramref name="_range"/> (unlimited at 0 or below); a tie goes to the earlier in the list.</summary>
     public Enemy? FindClosestEnemy(Vector3 _pos, float _range)

@@ -34,22 +34,80 @@ public class Enemy : HumanBase
     public float spawn_Y_pos;
     [NonSerialized] public bool _isEndAttack = true;
     [NonSerialized] public Transform? mainTarget;
-    [NonSerialized] public Transform? subTarget;
+    /// <summary>The hero in reach, as the last step reported it.</summary>
+    public Transform? subTarget
+    {
+        get => _crowd.subTarget[_slot];
+        set => _crowd.subTarget[_slot] = value;
+    }
+
     [NonSerialized] public Vector3 startPos;
     [NonSerialized] public bool skipHero;
-    [NonSerialized] public Vector3 outSideForce;
-    [NonSerialized] public float forceTime;
-    [NonSerialized] public float distanceToTargetPos;
-    [NonSerialized] public float detectHeroRange;
-    [NonSerialized] public Vector3 targetPos;
+
+    /// <summary>The direction of a knock-back; the step slides the enemy along it while <see cref="forceTime"/> runs.</summary>
+    public Vector3 outSideForce
+    {
+        get => _crowd.outSideForce[_slot];
+        set => _crowd.outSideForce[_slot] = value;
+    }
+
+    /// <summary>What is left of a knock-back, in seconds of game time; the step counts it down.</summary>
+    public float forceTime
+    {
+        get => _crowd.forceTime[_slot];
+        set => _crowd.forceTime[_slot] = value;
+    }
+
+    /// <summary>The distance to the goal at the last step (0 for path followers and wanderers).</summary>
+    public float distanceToTargetPos
+    {
+        get => _crowd.distance[_slot];
+        set => _crowd.distance[_slot] = value;
+    }
+
+    /// <summary>Above 0, the step looks for heroes in reach once the enemy is near its goal.</summary>
+    public float detectHeroRange
+    {
+        get => _crowd.detectHeroRange[_slot];
+        set => _crowd.detectHeroRange[_slot] = value;
+    }
+
+    /// <summary>Where the enemy walks to: its goal on the castle, or a wanderer's next point.</summary>
+    public Vector3 targetPos
+    {
+        get => _crowd.targetPos[_slot];
+        set => _crowd.targetPos[_slot] = value;
+    }
 
     /// <summary>The level that spawned this life (an endless run moves through many).</summary>
     [NonSerialized] public int spawnLevel;
-    public float attackRange = 10f;
+    public float attackRange
+    {
+        get;
+        set
+        {
+            field = value;
+            StepInputChanged();
+        }
+    } = 10f;
+
     [NonSerialized] public HealthBarFade? healthBarOnHead;
     public float scaleHpBarRate = 1.2f;
-    [NonSerialized] public bool _foundHeroInRange;
-    [NonSerialized] public bool _foundCastleInRange;
+
+    /// <summary>Whether the last step found a hero in reach.</summary>
+    public bool _foundHeroInRange
+    {
+        get => _crowd.foundHero[_slot];
+        set => _crowd.foundHero[_slot] = value;
+    }
+
+    /// <summary>Whether the last step found the castle in reach.</summary>
+    public bool _foundCastleInRange
+    {
+        get => _crowd.foundCastle[_slot];
+        set => _crowd.foundCastle[_slot] = value;
+    }
+
     public CapsuleCollider? _boxCollider;
     [NonSerialized] public Int2[] rewardeds = [];
 
@@ -68,8 +126,85 @@ public class Enemy : HumanBase
     /// <summary>The offset of the head bar from its point.</summary>
     public static readonly Vector3 HeadBarOffset = new(0f, 0.5f, -0.5f);
 
+    // ---------------------------------------------------------------- the crowd
+
+    // This enemy's slot of the step's arrays: its own crowd of one until it enters a live scene, then its world's.
+    [NonSerialized] private EnemyCrowd _crowd;
+    [NonSerialized] private int _slot;
+
+    public Enemy()
+    {
+        _crowd = EnemyCrowd.Alone(this);
+        CopyStepInputs();
+    }
+
+    /// <summary>The crowd holding this enemy's slot, and the slot.</summary>
+    public EnemyCrowd Crowd => _crowd;
+
+    public int CrowdSlot => _slot;
+
+    private protected override void StepInputChanged()
+    {
+        // A base constructor may write before this one has made the crowd; that one copies everything.
+        if (_crowd != null) CopyStepInputs();
+    }
+
+    private void CopyStepInputs()
+    {
+        int s = _slot;
+        _crowd.attackRange[s] = attackRange;
+        _crowd.moveSpeed[s] = GetMoveSpeed();
+        _crowd.movePattern[s] = (int)movePattern;
+        _crowd.movement[s] = (int)CurrentMovement;
+        _crowd.isOnLand[s] = isOnLand;
+    }
+
+    /// <summary>
+    /// Moves this enemy's slot into <paramref name="crowd"/>, with every value, and returns it; nothing moves when
+    /// it is there already. An enemy still named by another crowd's live list cannot move.
+    /// </summary>
+    internal int JoinCrowd(EnemyCrowd crowd)
+    {
+        if (ReferenceEquals(crowd, _crowd)) return _slot;
+        if (_crowd.IsListed(_slot)) throw new InvalidOperationException($"'{Name}' is still listed in another crowd's enemies.");
+        int slot = crowd.Take(this);
+        crowd.CopyFrom(slot, _crowd, _slot);
+        _crowd.Release(_slot);
+        _crowd = crowd;
+        _slot = slot;
+        return slot;
+    }
+
+    /// <summary>Moves this enemy out into a crowd of its own, with every value, and gives its old slot back.</summary>
+    internal void LeaveCrowd()
+    {
+        var old = _crowd;
+        int oldSlot = _slot;
+        var alone = EnemyCrowd.Alone(this);
+        alone.CopyFrom(0, old, oldSlot);
+        _crowd = alone;
+        _slot = 0;
+        old.Release(oldSlot);
+    }
+
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        // The copy's configured fields were written around their setters.
+        CopyStepInputs();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        // A destroyed enemy still listed keeps its slot for the step until the list lets it go.
+        if (_crowd.IsListed(_slot)) _crowd.MarkLeaving(_slot);
+        else LeaveCrowd();
+    }
+
     protected override void OnCreated()
     {
+        if (WorldOrNull is { } world) JoinCrowd(EnemyCrowd.Of(world));
         MovePatternChanged();
         _boxCollider ??= GetComponent<CapsuleCollider>();
         _rig = GetComponent<Rigidbody>();
@@ -86,7 +221,11 @@ public class Enemy : HumanBase
     // Only a wandering enemy has anything to do at a physics step; the others are passed over without being read.
     protected override void FixedUpdate() => PhysicsTick();
 
-    private protected override void MovePatternChanged() => SkipFixedUpdate = movePattern != MovePattern.RANDOM_MOVE;
+    private protected override void MovePatternChanged()
+    {
+        SkipFixedUpdate = movePattern != MovePattern.RANDOM_MOVE;
+        StepInputChanged();
+    }
 
     /// <summary>
     /// This enemy's own drop list of <paramref name="count"/> entries, made once per count and refilled by each later
@@ -247,8 +386,11 @@ public class Enemy : HumanBase
         CurrentMovement = MovementStatus.WALK;
     }
 
-    /// <summary>The movement job's hero report, once per physics step.</summary>
-    public virtual void HasHeroInRange(bool _hasHeroInRange, Transform? _obstacle)
+    /// <summary>
+    /// The movement job's hero report, once per physics step. Not to be overridden: the step leaves out a report
+    /// that would change nothing, judged by what this one does.
+    /// </summary>
+    public void HasHeroInRange(bool _hasHeroInRange, Transform? _obstacle)
     {
         if (!IsBattleRunning() || CurrentStatus == HumanStatus.SLEEP) return;
         if (skipHero || curHealth <= 0)
@@ -263,8 +405,11 @@ public class Enemy : HumanBase
         subTarget = _hasHeroInRange ? _obstacle : null;
     }
 
-    /// <summary>The movement job's castle report, once per physics step, after the hero report.</summary>
-    public virtual void HasCastleInRange(bool _hasCastleInRange)
+    /// <summary>
+    /// The movement job's castle report, once per physics step, after the hero report. Not to be overridden, as
+    /// the hero report.
+    /// </summary>
+    public void HasCastleInRange(bool _hasCastleInRange)
     {
         if (!IsBattleRunning() || curHealth <= 0 || CurrentStatus == HumanStatus.SLEEP) return;
         _foundCastleInRange = _hasCastleInRange;

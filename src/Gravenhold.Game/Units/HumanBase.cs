@@ -51,7 +51,18 @@ public class HumanBase : Behaviour
     public static readonly Color NeutralGrey = ModelRenderer.NeutralGrey;
 
     public HumanStatus CurrentStatus;
-    public MovementStatus CurrentMovement;
+
+    /// <summary>Whether the unit walks; an enemy's step reads it from its crowd, which each write updates.</summary>
+    public MovementStatus CurrentMovement
+    {
+        get;
+        set
+        {
+            field = value;
+            StepInputChanged();
+        }
+    }
+
     private MovePattern _movePattern;
 
     /// <summary>How the unit moves by itself; writing it tells the unit at once (an enemy steps only while it wanders).</summary>
@@ -67,6 +78,12 @@ public class HumanBase : Behaviour
 
     /// <summary>Right after <see cref="movePattern"/> was written.</summary>
     private protected virtual void MovePatternChanged() { }
+
+    /// <summary>
+    /// Right after a value the enemy step reads was written (movement, pattern, land or air, speed and what makes
+    /// it); an enemy copies them into its crowd. On the main thread, in the write.
+    /// </summary>
+    private protected virtual void StepInputChanged() { }
     public ActionMode CurrentActionMode = ActionMode.IDLE;
 
     /// <summary>Body radius: heroes' distances are measured to its edge, and the heal effect is scaled by it.</summary>
@@ -91,14 +108,48 @@ public class HumanBase : Behaviour
     public float CritDamage;
 
     /// <summary>Base speed in world units per second.</summary>
-    public float MoveSpeed;
+    public float MoveSpeed
+    {
+        get;
+        set
+        {
+            field = value;
+            StepInputChanged();
+        }
+    }
 
-    public bool isOnLand = true;
+    public bool isOnLand
+    {
+        get;
+        set
+        {
+            field = value;
+            StepInputChanged();
+        }
+    } = true;
     public bool shadowAutoMove;
     public SceneObject? shadow;
     public float shadowScale = 0.5f;
-    public float _bonusSpeed;
-    public float _bonusSpeedbyPercent;
+    public float _bonusSpeed
+    {
+        get;
+        set
+        {
+            field = value;
+            StepInputChanged();
+        }
+    }
+
+    public float _bonusSpeedbyPercent
+    {
+        get;
+        set
+        {
+            field = value;
+            StepInputChanged();
+        }
+    }
+
     public float _bonusDmgbyPercent;
     public float deathBodyExistTime = 2f;
     public float _curDeadTime;
@@ -110,7 +161,15 @@ public class HumanBase : Behaviour
     public List<int> listBuff_Id = new();
     public ModelRenderer?[] renderers = [];
     [NonSerialized] public PooledObject? pooledObject;
-    public bool _isStun;
+    public bool _isStun
+    {
+        get;
+        set
+        {
+            field = value;
+            StepInputChanged();
+        }
+    }
 
     // ---------------------------------------------------------------- engine callbacks
 

@@ -59,14 +59,18 @@ public sealed class EnemyManagerTests
     {
         var job = new EnemyManager.MoveJob();
         job.Prepare(1, 0);
+        // The enemy's values sit in slot 2 of its crowd's arrays.
+        job.slots[0] = 2;
         job.enemiesPos[0] = pos;
-        job.targetPosArr[0] = goal;
-        job.enemyAttackRange[0] = range;
-        job.moveSpeedArray[0] = speed;
-        job.movementStatus[0] = status;
-        job.forceDirection[0] = force;
-        job.forceTime[0] = forceTime;
-        job.movePattern[0] = pattern;
+        job.targetPosArr = [default, default, goal];
+        job.enemyAttackRange = [0f, 0f, range];
+        job.moveSpeedArray = [0f, 0f, speed];
+        job.movementStatus = [0, 0, status];
+        job.forceDirection = [default, default, force];
+        job.forceTimeBefore = [0f, 0f, forceTime];
+        job.movePattern = [0, 0, pattern];
+        job.detectHeroRanges = [0f, 0f, 0f];
+        job.isOnLandEnemy = [false, false, true];
         job.gameMode = mode;
         job.deltaTime = 0.02f;
         job.Execute(0);
