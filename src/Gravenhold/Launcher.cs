@@ -93,7 +93,11 @@ public static class Launcher
         // opens); the main scene's build takes it from there. Closed at the end if nothing took it.
         using var storeAhead = game ? StoreOpening.ForDataFolder(engine.DataDirectory) : null;
         if (options.Headless) return RunHeadless(engine, options, script);
-        if (game) JitProfile.Begin(engine.DataDirectory);
+        if (game)
+        {
+            JitProfile.Begin(engine.DataDirectory);
+            CryptoAhead.Begin();
+        }
 
         // The display and the sound device are reached on threads of their own while the world is made.
         var windowStart = WindowStart.Begin();
