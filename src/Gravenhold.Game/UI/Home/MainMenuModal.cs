@@ -336,6 +336,25 @@ public class MainMenuModal : Modal, ICurrencyCounters
     // The amounts the counters show now; the counting effects run from them. The screen keeps them itself.
     [NonSerialized] private long _countedGold = -1;
     [NonSerialized] private long _countedCrystal = -1;
+    [NonSerialized] private readonly CountedText _goldShown = new();
+    [NonSerialized] private readonly CountedText _crystalShown = new();
+
+    /// <summary>
+    /// A counter's text, made only when the counted amount reads differently: a count eases out, so most of its
+    /// frames show the amount the frame before showed.
+    /// </summary>
+    private sealed class CountedText
+    {
+        private long _amount;
+        private string? _text;
+
+        public void Show(Text label, long amount)
+        {
+            if (_text != null && amount == _amount && ReferenceEquals(label.Value, _text)) return;
+            _amount = amount;
+            label.Value = _text = StringUtils.FormatNumber(amount);
+        }
+    }
 
     /// <summary>
     /// The gold counter shows <paramref name="_coin"/> at once, ending a count that runs (it would go on past it).
@@ -373,7 +392,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
         World.Tweens.Count(label, _countedGold >= 0 ? _countedGold : player.GoldFake, player.Gold, 1f, v =>
         {
             _countedGold = v;
-            label.Value = StringUtils.FormatNumber(v);
+            _goldShown.Show(label, v);
         }).SetEase(Ease.OutExpo).SetRealTime();
     }
 
@@ -387,7 +406,7 @@ public class MainMenuModal : Modal, ICurrencyCounters
         World.Tweens.Count(label, _countedCrystal >= 0 ? _countedCrystal : player.CrystalFake, player.Crystal, 1f, v =>
         {
             _countedCrystal = v;
-            label.Value = StringUtils.FormatNumber(v);
+            _crystalShown.Show(label, v);
         }).SetEase(Ease.OutExpo).SetRealTime();
     }
 

@@ -63,10 +63,12 @@ public sealed class HeaderGoldTests
         Assert.All(inBattle, v => Assert.Equal(before, v));
 
         var home = new List<long>();
+        var texts = new List<string>();
         for (int f = 0; f < 60 * 4; f++)
         {
             w.Tick();
             home.Add(Shown(w));
+            texts.Add(w.Modal.m_CoinTxt!.Value);
         }
         Assert.True(w.Modal.IsHomeShown);
         Assert.Equal(Stored(w), home[^1]);
@@ -74,6 +76,9 @@ public sealed class HeaderGoldTests
             Assert.True(home[i] >= home[i - 1], $"the header went down from {home[i - 1]} to {home[i]} at frame {i}");
         // Counted up, not jumped: some frames show an amount between the two.
         Assert.Contains(home, v => v > before && v < Stored(w));
+        // The count eases out: a frame that shows the amount of the frame before keeps its text rather than making one.
+        for (int i = 1; i < texts.Count; i++)
+            if (home[i] == home[i - 1]) Assert.Same(texts[i - 1], texts[i]);
     }
 
     [Fact]
