@@ -85,7 +85,7 @@ public sealed class VictoryPanel : Modal
         {
             blackImg.KillTweens();
             blackImg.Color = new Color(0f, 0f, 0f, 0f);
-            blackImg.FadeTo(0.55f, 0.3f);
+            Dim()?.FadeTo(0.55f, 0.3f);
         }
         if (continueBtn != null) continueBtn.LocalScale = Vector3.Zero;
         // More rewards than cells cannot be shown; the level data keeps within the cells.
@@ -98,13 +98,20 @@ public sealed class VictoryPanel : Modal
             banner.LocalPosition = Vector3.Zero;
             banner.LocalScale = new Vector3(BannerDropScale);
             banner.SceneObject.SetActive(true);
-            float rise = (posEffect?.LocalPosition.Y ?? 0f) + (auto ? BannerRiseAuto : BannerRise);
-            banner.ScaleTo(BannerScale, 0.5f).SetDelay(1.8f).OnStart(() =>
-                banner.LocalMoveYTo(rise, 0.5f).OnComplete(() => AfterRise(auto)));
+            _rise = (posEffect?.LocalPosition.Y ?? 0f) + (auto ? BannerRiseAuto : BannerRise);
+            _auto = auto;
+            Banner()!.ScaleTo(BannerScale, 0.5f).SetDelay(1.8f).OnStart(_startRise ??= StartRise);
         }
         else AfterRise(auto);
         _isClosed = false;
     }
+
+    // What the banner's rise goes to, set at each showing (the rise and its end are made once).
+    [NonSerialized] private float _rise;
+    [NonSerialized] private bool _auto;
+    [NonSerialized] private Action? _startRise, _afterRise, _shrinkCells, _finish;
+
+    private void StartRise() => Banner()!.LocalMoveYTo(_rise, 0.5f).OnComplete(_afterRise ??= () => AfterRise(_auto));
 
     private void AfterRise(bool auto)
     {
@@ -158,18 +165,72 @@ public sealed class VictoryPanel : Modal
 
     private void FlyIn(TreasureItem copy, TreasureItem cell, float delay, bool last)
     {
-        var t = copy.Transform;
-        t.ScaleTo(1.5f, 0.3f).SetDelay(delay).OnComplete(() =>
+        var flight = FlightOf(copy);
+        flight.Cell = cell;
+        flight.Last = last;
+        flight.Grow.ScaleTo(1.5f, 0.3f).SetDelay(delay).OnComplete(flight.Landing);
+    }
+
+    /// <summary>
+    /// A reward copy's flight into its cell: it grows, then settles and flies while the cell waits, then shows the
+    /// cell. Its tweens (growing, settling and flying each their own) and their ends are made once per copy and run
+    /// again at every victory.
+    /// </summary>
+    private sealed class Flight
+    {
+        public readonly KeptTransformTweens Grow, Settle;
+        public readonly Action Landing, Landed;
+        public TreasureItem? Cell;
+        public bool Last;
+
+        public Flight(VictoryPanel panel, TreasureItem copy)
         {
-            t.ScaleTo(1f, 0.3f);
-            Gm?.audioManager?.SoundButtonClick(6);
-            t.MoveTo(cell.Transform.Position, 0.3f).SetEase(Ease.OutSine).OnComplete(() =>
+            Grow = new KeptTransformTweens(copy.Transform);
+            Settle = new KeptTransformTweens(copy.Transform);
+            Landed = () =>
             {
-                cell.content?.SceneObject.SetActive(true);
+                Cell!.content?.SceneObject.SetActive(true);
                 copy.SceneObject.SetActive(false);
-                if (last && Gm is not { isAutoPlay: true }) ActiveButton();
-            });
-        });
+                if (Last && panel.Gm is not { isAutoPlay: true }) panel.ActiveButton();
+            };
+            Landing = () =>
+            {
+                Settle.ScaleTo(1f, 0.3f);
+                panel.Gm?.audioManager?.SoundButtonClick(6);
+                Settle.MoveTo(Cell!.Transform.Position, 0.3f).SetEase(Ease.OutSine).OnComplete(Landed);
+            };
+        }
+    }
+
+    [NonSerialized] private readonly Dictionary<TreasureItem, Flight> _flights = new();
+    [NonSerialized] private readonly Dictionary<Transform, KeptTransformTweens> _kept = new();
+    [NonSerialized] private KeptFade? _dim;
+    [NonSerialized] private Image? _dimFor;
+
+    private Flight FlightOf(TreasureItem copy)
+    {
+        if (!_flights.TryGetValue(copy, out var flight)) _flights[copy] = flight = new Flight(this, copy);
+        return flight;
+    }
+
+    /// <summary>The kept tweens of one of the panel's transforms (the banner, Continue, a cell).</summary>
+    private KeptTransformTweens Kept(Transform t)
+    {
+        if (!_kept.TryGetValue(t, out var kept)) _kept[t] = kept = new KeptTransformTweens(t);
+        return kept;
+    }
+
+    private KeptTransformTweens? Banner() => victoryAnim is { } b ? Kept(b) : null;
+
+    private KeptFade? Dim()
+    {
+        if (blackImg == null) return null;
+        if (_dimFor != blackImg)
+        {
+            _dimFor = blackImg;
+            _dim = new KeptFade(blackImg);
+        }
+        return _dim;
     }
 
     private void ResetCopy(TreasureItem copy)
@@ -193,7 +254,7 @@ public sealed class VictoryPanel : Modal
         if (continueBtn == null) return;
         continueBtn.SceneObject.SetActive(true);
         continueBtn.KillTweens();
-        continueBtn.ScaleTo(1f, 0.3f).SetDelay(0.5f).SetEase(Ease.OutBounce).SetRealTime();
+        Kept(continueBtn).ScaleTo(1f, 0.3f).SetDelay(0.5f).SetEase(Ease.OutBounce).SetRealTime();
     }
 
     public void ActiveButton(bool isActive)
@@ -221,23 +282,24 @@ public sealed class VictoryPanel : Modal
     /// <summary>The banner and the cells shrink away, then Continue; the panel resets and hands back to the controller.</summary>
     public void ClosePanel()
     {
-        blackImg?.FadeTo(0f, 1f);
+        Dim()?.FadeTo(0f, 1f);
         var banner = victoryAnim;
         if (banner != null)
         {
             banner.KillTweens();
-            banner.ScaleTo(0f, 0.2f).OnComplete(ShrinkCells);
+            Kept(banner).ScaleTo(0f, 0.2f).OnComplete(_shrinkCells ??= ShrinkCells);
         }
         else ShrinkCells();
         float wait = rewardItemIds.Length * 0.05f + 0.2f;
         if (continueBtn == null || btnPos == null)
         {
-            Gm?.World.Scheduler.After(wait + 0.5f, Finish, owner: Gm);
+            Gm?.World.Scheduler.After(wait + 0.5f, _finish ??= Finish, owner: Gm);
             return;
         }
         continueBtn.KillTweens();
-        continueBtn.MoveTo(btnPos.Position, 0.5f).SetDelay(wait);
-        continueBtn.ScaleTo(0f, 0.5f).SetDelay(wait).OnComplete(Finish);
+        var button = Kept(continueBtn);
+        button.MoveTo(btnPos.Position, 0.5f).SetDelay(wait);
+        button.ScaleTo(0f, 0.5f).SetDelay(wait).OnComplete(_finish ??= Finish);
     }
 
     private void ShrinkCells()
@@ -246,7 +308,7 @@ public sealed class VictoryPanel : Modal
         {
             var cell = itemList[i];
             if (!cell.SceneObject.ActiveSelf) continue;
-            cell.Transform.ScaleTo(0f, 0.3f).SetDelay(i * 0.05f);
+            Kept(cell.Transform).ScaleTo(0f, 0.3f).SetDelay(i * 0.05f);
         }
     }
 
@@ -259,14 +321,14 @@ public sealed class VictoryPanel : Modal
     /// <summary>Auto battle: the dimmer fades and the banner shrinks over 0.5 s, then the panel resets and closes.</summary>
     public void ClosePanelAutoBattle()
     {
-        blackImg?.FadeTo(0f, 1f);
+        Dim()?.FadeTo(0f, 1f);
         if (victoryAnim == null)
         {
             Finish();
             return;
         }
         victoryAnim.KillTweens();
-        victoryAnim.ScaleTo(0f, 0.5f).OnComplete(Finish);
+        Kept(victoryAnim).ScaleTo(0f, 0.5f).OnComplete(_finish ??= Finish);
     }
 
     /// <summary>Everything back to its hidden place: no dimmer, banner hidden, cells hidden at full scale, buttons at their place at scale 0.</summary>

@@ -54,6 +54,47 @@ public sealed class VictoryAndDefeatTests
         Assert.Equal(1, w.Modal.m_ButtonArcher!.Alpha);
     }
 
+    [Fact]
+    public void Every_victory_presents_its_rewards_and_closes_as_the_first_did()
+    {
+        using var w = new MainScene();
+        var seen = new List<string>();
+        for (int round = 0; round < 3; round++)
+        {
+            // The gold-for-video offer that may open at home after a win is closed first.
+            if (w.IsOpen(w.Hub.m_ShowRewardVideoPopupUIModal!))
+            {
+                ((Gravenhold.Game.UI.Economy.ShowRewardVideoPopupUIModal)w.Hub.m_ShowRewardVideoPopupUIModal!).CloseShowRewardedVideo();
+                w.Wait(1);
+            }
+            w.StartBattle();
+            w.ClearTheField();
+            var v = w.Victory;
+            // The banner settles and the rewards fly into their cells, each copy ending on its cell at full size.
+            Assert.True(w.Until(() => v.IsContinueShown, 20), $"round {round}");
+            int shown = v.rewardItemIds.Length;
+            Assert.True(shown > 0);
+            for (int i = 0; i < shown; i++)
+            {
+                Assert.True(v.itemList[i].content!.SceneObject.ActiveSelf, $"round {round} cell {i}");
+                Assert.False(v.fakeItems[i].SceneObject.ActiveSelf);
+                Assert.Equal(v.itemList[i].Transform.Position, v.fakeItems[i].Transform.Position);
+            }
+            seen.Add($"{v.victoryAnim!.LocalScale} {v.victoryAnim.LocalPosition.Y} {v.continueBtn!.LocalScale} {v.blackImg!.Color.A}");
+            w.Tap(v.continueBtn.SceneObject.GetComponent<Engine.UI.Button>()!);
+            w.Wait(3);
+            // Closed: the cells shrank, Continue went back to its place, and the panel stands reset for the next win.
+            Assert.True(w.Modal.IsHomeShown, $"round {round}");
+            Assert.Equal(0f, v.GetCanvasGroupAlpha());
+            Assert.False(v.victoryAnim.SceneObject.ActiveSelf);
+            Assert.Equal(System.Numerics.Vector3.Zero, v.continueBtn.LocalScale);
+            Assert.Equal(0f, v.blackImg.Color.A);
+            Assert.All(v.itemList, c => Assert.False(c.SceneObject.ActiveSelf));
+        }
+        Assert.Equal(seen[0], seen[1]);
+        Assert.Equal(seen[0], seen[2]);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(3, 3)]
