@@ -43,6 +43,19 @@ if [ "$code" -ne 3 ] || ! grep -q -- '--headless' "$work/nodisplay.txt"; then
   exit 1
 fi
 echo "window test: without a display the game exits with 3 and says how to run headless"
+# A display that is named but not there: the window system's start fails, and the game says which display, not
+# brought down inside the window library.
+set +e
+DISPLAY=:987 dotnet run --project src/Gravenhold -c "$config" --no-build -- --frames 5 --data-dir "$work/unreachable" \
+  >"$work/unreachable.txt" 2>&1
+code=$?
+set -e
+if [ "$code" -ne 3 ] || ! grep -q -- 'the display :987 cannot be opened' "$work/unreachable.txt"; then
+  echo "window test: with an unreachable display the game exited with $code:" >&2
+  cat "$work/unreachable.txt" >&2
+  exit 1
+fi
+echo "window test: with an unreachable display the game exits with 3 and names the display"
 # Software rendering, no sound card: both must work. 240 frames is a few seconds; the popup is open by then.
 export LIBGL_ALWAYS_SOFTWARE=1
 timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" \

@@ -4,7 +4,8 @@ namespace Gravenhold.Engine.Raylib;
 
 /// <summary>
 /// Whether a window can be opened at all. On Linux the window library takes the process down when it cannot reach
-/// an X display, so the display is tried here first (opened and closed again) and a missing one is reported.
+/// an X display, so its window system is started here first, and when that fails the display is tried (opened and
+/// closed again) to report why.
 /// </summary>
 internal static unsafe class DisplayProbe
 {
@@ -14,6 +15,17 @@ internal static unsafe class DisplayProbe
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "there is no display (DISPLAY is not set)";
+        // The window system's start opens the display itself and fails without harm when it cannot: the display is
+        // tried on its own only when that start failed, to say why, or could not be tried.
+        bool? started = StartWindowSystem();
+        if (started == true) return null;
+        if (DisplayProblem(display) is string problem) return problem;
+        return started == false ? "the display refused the window system" : null;
+    }
+
+    /// <summary>Why the display cannot be reached (opened and closed again), or null when it can.</summary>
+    private static string? DisplayProblem(string display)
+    {
         IntPtr lib = IntPtr.Zero;
         foreach (var name in new[] { "libX11.so.6", "libX11.so" })
             if (NativeLibrary.TryLoad(name, out lib)) break;
@@ -30,22 +42,22 @@ internal static unsafe class DisplayProbe
         {
             NativeLibrary.Free(lib);
         }
-        return StartWindowSystem();
+        return null;
     }
 
     /// <summary>
     /// Starts the window library's windowing layer ahead of the window (the window's own start then finds it
-    /// running). A display that is there but refuses it (no extension it needs, a server going away) is reported
-    /// here instead of bringing the process down.
+    /// running): true when it started, false when the display could not be opened or refused it (no extension it
+    /// needs, a server going away), which is reported instead of bringing the process down, and null when its start
+    /// could not be found in the library.
     /// </summary>
-    private static string? StartWindowSystem()
+    private static bool? StartWindowSystem()
     {
         try
         {
             var entry = WindowLibrary.Find(["glfwInit"]);
             if (entry == null) return null;
-            int ok = ((delegate* unmanaged[Cdecl]<int>)entry["glfwInit"])();
-            return ok != 0 ? null : "the display refused the window system";
+            return ((delegate* unmanaged[Cdecl]<int>)entry["glfwInit"])() != 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
         {
