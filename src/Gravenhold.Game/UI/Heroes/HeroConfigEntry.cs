@@ -17,6 +17,16 @@ public sealed class HeroConfigEntry
     public int[] itemSlotType = new int[2];
     public int[] items = new int[2];
 
+    /// <summary>A record of its own with the same values.</summary>
+    public HeroConfigEntry Copy() => new()
+    {
+        id = id,
+        price = price,
+        type = type,
+        itemSlotType = (int[])itemSlotType.Clone(),
+        items = (int[])items.Clone(),
+    };
+
     /// <summary>
     /// The entries of a configuration text ({"Heroes":[...]}), each a new record, so that a screen can change its
     /// copy freely. Damaged text gives no entry.

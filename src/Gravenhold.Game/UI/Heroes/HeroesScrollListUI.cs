@@ -52,10 +52,26 @@ public sealed class HeroesScrollListUI : Behaviour
         ? t
         : this.Game.Manager?.World.Resources.LoadText(MainMenuUI.HeroConfigResource) ?? "";
 
+    // The configuration as last read and the text it was read from: each closing puts back a fresh copy of the
+    // lines (the cells change their copy's ids), read anew only when the configuration's text has changed.
+    [NonSerialized] private string? _configReadFrom;
+    [NonSerialized] private List<HeroConfigEntry>? _configRead;
+
+    private List<HeroConfigEntry> FreshConfigs()
+    {
+        var text = ConfigText;
+        if (_configRead == null || !string.Equals(text, _configReadFrom, StringComparison.Ordinal))
+        {
+            _configRead = HeroConfigEntry.Parse(text);
+            _configReadFrom = text;
+        }
+        return _configRead.ConvertAll(static e => e.Copy());
+    }
+
     /// <summary>Builds one cell per configured line of <paramref name="_type"/>, in configuration order.</summary>
     public void InitWithType(PlayerData data, int _type)
     {
-        m_HeroConfigs ??= HeroConfigEntry.Parse(ConfigText);
+        m_HeroConfigs ??= FreshConfigs();
         m_PlayerData = data;
         var entries = m_HeroConfigs.FindAll(e => e.type == _type);
         foreach (var owned in data.heroes)
@@ -296,7 +312,7 @@ public sealed class HeroesScrollListUI : Behaviour
     /// <summary>Closing: a fresh copy of the configuration, every cell destroyed, no selection.</summary>
     public void ClearListItem()
     {
-        m_HeroConfigs = HeroConfigEntry.Parse(ConfigText);
+        m_HeroConfigs = FreshConfigs();
         ReSortSiblingOrder();
         m_ListItemHeroActives.Clear();
         foreach (var obj in itemfortest) World.Destroy(obj);

@@ -189,5 +189,21 @@ public sealed class HeroesModalTests
         Assert.Equal(text, h.Scene.Hub.jsonConfigHeroes);
         Assert.Equal(0, h.Scene.Hub.m_HeroConfigs!["Heroes"][0]["id"].AsInt);
         Assert.Empty(h.List.GetListItem());
+
+        // The list's own lines come back as configured (the owned form stood in its line's place), opening after
+        // opening, and a configuration changed in between is the one read.
+        Assert.Contains(h.List.m_HeroConfigs!, e => e.id == 0);
+        Assert.DoesNotContain(h.List.m_HeroConfigs!, e => e.id == 6);
+        h.OpenSlot(0);
+        Assert.Contains(h.List.GetListItem(), c => c.itemId == 6);
+        Assert.DoesNotContain(h.List.m_HeroConfigs!, e => e.id == 0);
+        var price = h.List.m_HeroConfigs!.First(e => e.id == 6).price;
+        var changed = Engine.Json.JNode.Parse(text)!;
+        Assert.Equal(price, changed["Heroes"][0]["price"].AsInt);
+        changed["Heroes"][0]["price"] = price + 1;
+        h.Scene.Hub.jsonConfigHeroes = changed.ToString();
+        h.Close();
+        Assert.Equal(price + 1, h.List.m_HeroConfigs!.First(e => e.id == 0).price);
+        Assert.DoesNotContain(h.List.m_HeroConfigs!, e => e.id == 6);
     }
 }
