@@ -97,10 +97,23 @@ public sealed class HealthBossInGameUI : Behaviour
     /// <summary>Tweens the bar's colour over 0.3 s (the boss's magenta).</summary>
     public void ChangeColor(Color _color)
     {
-        if (m_HealthBoss == null) return;
-        m_HealthBoss.CompleteTweens();
-        m_HealthBoss.ColorTo(_color, 0.3f);
+        var bar = m_HealthBoss;
+        if (bar == null) return;
+        bar.CompleteTweens();
+        // Its last change was just completed: it runs again (a boss's bar changes colour at every hit taken).
+        if (_colorFor != bar)
+        {
+            _colorFor = bar;
+            _barColor = () => bar.Color;
+            _setBarColor = c => bar.Color = c;
+        }
+        _recolor = TweenEngine.Of(bar).Again(_recolor, bar, _barColor!, _setBarColor!, _color, 0.3f);
     }
+
+    [NonSerialized] private Image? _colorFor;
+    [NonSerialized] private Func<Color>? _barColor;
+    [NonSerialized] private Action<Color>? _setBarColor;
+    [NonSerialized] private Tween<Color>? _recolor;
 
     /// <summary>Tweens the bar back to its own colour.</summary>
     public void ResetColor() => ChangeColor(_restColor);

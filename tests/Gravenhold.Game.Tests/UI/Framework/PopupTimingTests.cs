@@ -37,6 +37,18 @@ public sealed class PopupTimingTests
         Assert.Equal(0f, panel.LocalScale.X, 3);
         Assert.Equal(1, a.LateOff);
         Assert.True(w.Home.Interactable);
+
+        // Opened and closed again, its dimmer fades in and out as the first time.
+        a.Show();
+        Assert.Equal(0f, a.backGround.Color.A, 3);
+        w.Wait(0.3);
+        Assert.Equal(UiKit.Dim.A, a.backGround.Color.A, 3);
+        a.backObj.DoOff();
+        w.Wait(0.1);
+        Assert.InRange(a.backGround.Color.A, 0.01f, UiKit.Dim.A - 0.01f);
+        w.Wait(0.2);
+        Assert.Equal(0f, a.backGround.Color.A, 3);
+        Assert.Equal(2, a.LateOff);
     }
 
     [Fact]

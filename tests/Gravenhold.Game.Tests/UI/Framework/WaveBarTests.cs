@@ -61,6 +61,17 @@ public sealed class WaveBarTests
         bar.ResetColor();
         w.Wait(0.4);
         Assert.Equal(own, bar.m_HealthBoss.Color);
+        // Hit after hit the same: a tint asked while the last one runs completes that one first.
+        for (int i = 0; i < 3; i++)
+        {
+            bar.ChangeColor(UiKit.Magenta);
+            w.Wait(0.1);
+            Assert.NotEqual(own, bar.m_HealthBoss.Color);
+            bar.ResetColor();
+            Assert.Equal(UiKit.Magenta, bar.m_HealthBoss.Color);
+            w.Wait(0.4);
+            Assert.Equal(own, bar.m_HealthBoss.Color);
+        }
 
         var second = WaveBossBarBuilder.Build(w.CanvasObject);
         Assert.Same(bar, HealthBossInGameUI.instance);
