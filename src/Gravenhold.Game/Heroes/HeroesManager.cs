@@ -318,9 +318,13 @@ public sealed class HeroesManager : Behaviour
         return items;
     }
 
+    // The skill bar's buttons, listed anew at every battle's start into one list.
+    [NonSerialized] private readonly List<(SceneObject obj, ISkillButton button)> _skillButtons = new();
+
     private List<(SceneObject obj, ISkillButton button)> SkillButtons()
     {
-        var list = new List<(SceneObject, ISkillButton)>();
+        var list = _skillButtons;
+        list.Clear();
         if (skillBtnParent == null) return list;
         foreach (var child in skillBtnParent.Children)
             if (child.SceneObject.GetComponent<ISkillButton>() is { } b) list.Add((child.SceneObject, b));
