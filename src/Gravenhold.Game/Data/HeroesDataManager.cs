@@ -7,7 +7,7 @@ namespace Gravenhold.Game.Data;
 /// <summary>
 /// Loads and stores each hero line's promotion tree, identified by the line's first form id. The default tree is
 /// the resource "Heroes/PromotionDatas/PROMOTION_HERO_{id}"; the player's tree is stored under
-/// "PLAYER_HERO_PROMOTION_{id}". Each call reads its text anew.
+/// "PLAYER_HERO_PROMOTION_{id}". Each call reads the stored text anew; the default tree's resource is read once.
 /// </summary>
 public sealed class HeroesDataManager : Behaviour
 {
@@ -156,10 +156,15 @@ public sealed class HeroesDataManager : Behaviour
         return true;
     }
 
+    // The default trees' texts by line, as read from the resources.
+    [NonSerialized] private readonly Dictionary<int, string> _treeTexts = new();
+
     internal List<PromotionNode> DefaultTree(int originalId)
     {
         string path = ResourcePath(originalId);
-        string text = World.Resources.LoadText(path) ?? "";
+        // Resources do not change while the game runs: the file is read once, its nodes made anew at every call
+        // (the callers mark them reached).
+        if (!_treeTexts.TryGetValue(originalId, out var text)) _treeTexts[originalId] = text = World.Resources.LoadText(path) ?? "";
         if (text.Length == 0) return new List<PromotionNode>();
         if (JsonListText.TryRead<PromotionNode>(text, PromotionMember, out var nodes)) return nodes;
         Log.Error($"Promotion tree '{path}' is damaged.");

@@ -53,6 +53,13 @@ public sealed class ConfigurationTests
         heroes.LoadPromotionData(0, null, nodes);
         Assert.Equal([0, 6, 7, 13], nodes.Select(n => n.Id));
         Assert.False(game.Store.HasKey(HeroesDataManager.StoreKey(0)));
+        // Each loading gives nodes of its own: marking one reached and not saving it leaves the next loading as it was.
+        nodes[2].IsReached = 1;
+        var fresh = new List<PromotionNode>();
+        heroes.LoadPromotionData(0, null, fresh);
+        Assert.All(fresh, n => Assert.Equal(n.Id == 0 ? nodes[0].IsReached : 0, n.IsReached));
+        Assert.DoesNotContain(fresh, n => nodes.Contains(n));
+        nodes[2].IsReached = 0;
 
         nodes[1].IsReached = 1;
         heroes.SaveHeroPromption(0, nodes);
