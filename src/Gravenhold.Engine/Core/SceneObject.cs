@@ -116,6 +116,9 @@ public sealed class SceneObject
 
     internal void AddComponentForClone(Component c) => _components.Add(c);
 
+    /// <summary>Gives a clone's component list at once the room adding its components one by one would grow.</summary>
+    internal void ReserveComponentsForClone(int count) => Cloner.ReserveAsGrown(_components, count);
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
