@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -418,22 +419,33 @@ internal static class Cloner
     private static Func<object, CloneMap, object> Bound(Type holder) =>
         holder.GetMethod("Run")!.CreateDelegate<Func<object, CloneMap, object>>();
 
-    /// <summary>What a reference field's copy holds, by the value in it; the same as <see cref="CopyValue"/>.</summary>
-    private static object? CopyReference(object? value, CloneMap map)
+    /// <summary>
+    /// The values whose copy does not depend on their type's plan: nothing, texts and data assets as they are, scene
+    /// objects and components through the map (outside the cloned tree as they are), delegates dropped.
+    /// </summary>
+    private static bool CopiesWithoutLooking([NotNullWhen(false)] object? value, CloneMap map, out object? copy)
     {
         switch (value)
         {
-            case null:
-                return null;
-            case string:
-                return value;
+            case null or Delegate:
+                copy = null;
+                return true;
+            case string or DataAsset:
+                copy = value;
+                return true;
             case SceneObject or Component:
-                return map.Map.TryGetValue(value, out var mapped) ? mapped : value;
-            case Delegate:
-                return null;
-            case DataAsset:
-                return value;
+                copy = map.Map.TryGetValue(value, out var mapped) ? mapped : value;
+                return true;
+            default:
+                copy = null;
+                return false;
         }
+    }
+
+    /// <summary>What a reference field's copy holds, by the value in it; the same as <see cref="CopyValue"/>.</summary>
+    private static object? CopyReference(object? value, CloneMap map)
+    {
+        if (CopiesWithoutLooking(value, map, out var settled)) return settled;
         var plan = ReferencePlans.GetOrAdd(value.GetType(), PlanForReference);
         switch (plan.Kind)
         {
@@ -572,19 +584,7 @@ internal static class Cloner
 
     private static object? CopyValue(object? value, CloneMap map)
     {
-        switch (value)
-        {
-            case null:
-                return null;
-            case string:
-                return value;
-            case SceneObject or Component:
-                return map.Map.TryGetValue(value, out var mapped) ? mapped : value;
-            case Delegate:
-                return null;
-            case DataAsset:
-                return value;
-        }
+        if (CopiesWithoutLooking(value, map, out var settled)) return settled;
 
         var type = value.GetType();
         if (type.IsPrimitive || type.IsEnum) return value;
