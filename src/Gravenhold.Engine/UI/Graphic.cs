@@ -34,6 +34,15 @@ public abstract class Graphic : Component
         set => Color = Color with { A = value };
     }
 
+    // The fade that UiTweens.FadeToAgain runs again, and the alpha's accessors it is made with (made once, so the
+    // ended fade is known as one of this very getter and setter). A clone makes its own.
+    [NonSerialized] internal Tweening.Tween<float>? LastFade;
+    [NonSerialized] private Func<float>? _alphaGet;
+    [NonSerialized] private Action<float>? _alphaSet;
+
+    internal (Func<float> Get, Action<float> Set) AlphaAccess() =>
+        (_alphaGet ??= () => Alpha, _alphaSet ??= v => Alpha = v);
+
     /// <summary>The rectangle it fills, in its object's space (an image that keeps its sprite's aspect fills less).</summary>
     public virtual UiRect GetDrawRect() => RectTransform.Rect;
 

@@ -30,6 +30,16 @@ public static class UiTweens
     public static Tween<float> FadeTo(this Graphic g, float alpha, float duration) =>
         TweenEngine.Of(g).To(g, () => g.Color.A, v => g.Color = g.Color with { A = v }, alpha, duration);
 
+    /// <summary>
+    /// The same fade as <see cref="FadeTo(Graphic, float, float)"/>, run again as
+    /// <see cref="FadeToAgain(CanvasGroup, float, float)"/> runs a group's: for a dimmer faded at every opening.
+    /// </summary>
+    public static Tween<float> FadeToAgain(this Graphic g, float alpha, float duration)
+    {
+        var (get, set) = g.AlphaAccess();
+        return g.LastFade = TweenEngine.Of(g).Again(g.LastFade, g, get, set, alpha, duration);
+    }
+
     public static Tween<Color> ColorTo(this Graphic g, Color color, float duration) =>
         TweenEngine.Of(g).To(g, () => g.Color, v => g.Color = v, color, duration);
 

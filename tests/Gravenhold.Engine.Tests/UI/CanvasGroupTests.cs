@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravenhold.Engine.Mathematics;
 using Gravenhold.Engine.Tweening;
 using Gravenhold.Engine.UI;
 
@@ -97,6 +98,23 @@ public class CanvasGroupTests
         f.T.Host.Advance(0.5);
         Assert.Equal(1f, clone.Alpha);
         Assert.Equal(0f, group.Alpha);
+    }
+
+    [Fact]
+    public void A_graphic_fade_run_again_takes_its_own_ended_fade_and_keeps_the_colour()
+    {
+        using var f = new UiFixture();
+        var dimmer = f.Box("Dimmer", null, new Vector2(0.5f), new Vector2(100f, 100f)).Add<Image>();
+        dimmer.Color = new Color(0.2f, 0.3f, 0.4f, 0f);
+
+        var first = dimmer.FadeToAgain(0.55f, 0.3f);
+        f.T.Host.Advance(1.0);
+        Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 0.55f), dimmer.Color);
+
+        Assert.Same(first, dimmer.FadeToAgain(0f, 0.3f));
+        Assert.NotSame(first, dimmer.FadeToAgain(0.5f, 0.3f));
+        f.T.Host.Advance(1.0);
+        Assert.Equal(0.5f, dimmer.Color.A);
     }
 }
 

@@ -85,7 +85,7 @@ public sealed class VictoryPanel : Modal
         {
             blackImg.KillTweens();
             blackImg.Color = new Color(0f, 0f, 0f, 0f);
-            Dim()?.FadeTo(0.55f, 0.3f);
+            blackImg.FadeToAgain(0.55f, 0.3f);
         }
         if (continueBtn != null) continueBtn.LocalScale = Vector3.Zero;
         // More rewards than cells cannot be shown; the level data keeps within the cells.
@@ -204,8 +204,6 @@ public sealed class VictoryPanel : Modal
 
     [NonSerialized] private readonly Dictionary<TreasureItem, Flight> _flights = new();
     [NonSerialized] private readonly Dictionary<Transform, KeptTransformTweens> _kept = new();
-    [NonSerialized] private KeptFade? _dim;
-    [NonSerialized] private Image? _dimFor;
 
     private Flight FlightOf(TreasureItem copy)
     {
@@ -221,17 +219,6 @@ public sealed class VictoryPanel : Modal
     }
 
     private KeptTransformTweens? Banner() => victoryAnim is { } b ? Kept(b) : null;
-
-    private KeptFade? Dim()
-    {
-        if (blackImg == null) return null;
-        if (_dimFor != blackImg)
-        {
-            _dimFor = blackImg;
-            _dim = new KeptFade(blackImg);
-        }
-        return _dim;
-    }
 
     private void ResetCopy(TreasureItem copy)
     {
@@ -282,7 +269,7 @@ public sealed class VictoryPanel : Modal
     /// <summary>The banner and the cells shrink away, then Continue; the panel resets and hands back to the controller.</summary>
     public void ClosePanel()
     {
-        Dim()?.FadeTo(0f, 1f);
+        blackImg?.FadeToAgain(0f, 1f);
         var banner = victoryAnim;
         if (banner != null)
         {
@@ -321,7 +308,7 @@ public sealed class VictoryPanel : Modal
     /// <summary>Auto battle: the dimmer fades and the banner shrinks over 0.5 s, then the panel resets and closes.</summary>
     public void ClosePanelAutoBattle()
     {
-        Dim()?.FadeTo(0f, 1f);
+        blackImg?.FadeToAgain(0f, 1f);
         if (victoryAnim == null)
         {
             Finish();

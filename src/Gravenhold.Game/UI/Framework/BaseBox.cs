@@ -143,20 +143,6 @@ public class BaseBox : Behaviour
 
     // ---------------------------------------------------------------- the tweens
 
-    // The dimmer's fade, run again at every opening and closing (it was killed just before).
-    [NonSerialized] private KeptFade? _dimmer;
-    [NonSerialized] private Image? _dimmerFor;
-
-    private KeptFade Dimmer(Image image)
-    {
-        if (_dimmerFor != image)
-        {
-            _dimmerFor = image;
-            _dimmer = new KeptFade(image);
-        }
-        return _dimmer!;
-    }
-
     /// <summary>The appear tween: the dimmer fades in and the main panel grows or slides in, in real time.</summary>
     public void DoAppear()
     {
@@ -167,7 +153,7 @@ public class BaseBox : Behaviour
         {
             backGround.KillTweens();
             backGround.Color = backGround.Color with { A = 0f };
-            Dimmer(backGround).FadeTo(BackGroundAlpha, timeAnim).SetRealTime();
+            backGround.FadeToAgain(BackGroundAlpha, timeAnim).SetRealTime();
         }
         ActionBeforeDoAppear();
         if (mainPanel == null)
@@ -206,7 +192,7 @@ public class BaseBox : Behaviour
         {
             backGround.KillTweens();
             backGround.Color = backGround.Color with { A = BackGroundAlpha };
-            Dimmer(backGround).FadeTo(0f, timeAnim).SetRealTime();
+            backGround.FadeToAgain(0f, timeAnim).SetRealTime();
         }
         ActionBeforeDoOff();
         if (mainPanel == null)

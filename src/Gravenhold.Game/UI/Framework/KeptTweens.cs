@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gravenhold.Engine.Core;
 using Gravenhold.Engine.Tweening;
-using Gravenhold.Engine.UI;
 
 namespace Gravenhold.Game.UI.Framework;
 
@@ -52,24 +51,4 @@ internal sealed class KeptTransformTweens
         _setLocalY ??= v => t.LocalPosition = t.LocalPosition with { Y = v };
         return _rising = TweenEngine.Of(t).Again(_rising, t, _localY, _setLocalY, end, duration);
     }
-}
-
-/// <summary>A graphic's alpha fade, kept to be run again as <see cref="KeptTransformTweens"/> keeps its tweens.</summary>
-internal sealed class KeptFade
-{
-    private readonly Graphic _g;
-    private readonly Func<float> _alpha;
-    private readonly Action<float> _setAlpha;
-    private Tween<float>? _fading;
-
-    public KeptFade(Graphic g)
-    {
-        _g = g;
-        _alpha = () => g.Color.A;
-        _setAlpha = v => g.Color = g.Color with { A = v };
-    }
-
-    /// <summary>As <c>FadeTo(alpha, duration)</c> on the graphic.</summary>
-    public Tween<float> FadeTo(float alpha, float duration) =>
-        _fading = TweenEngine.Of(_g).Again(_fading, _g, _alpha, _setAlpha, alpha, duration);
 }
