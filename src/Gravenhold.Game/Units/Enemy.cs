@@ -37,8 +37,8 @@ public class Enemy : HumanBase
     /// <summary>The hero in reach, as the last step reported it.</summary>
     public Transform? subTarget
     {
-        get => _crowd.subTarget[_slot];
-        set => _crowd.subTarget[_slot] = value;
+        get => Own.subTarget[_slot];
+        set => Own.subTarget[_slot] = value;
     }
 
     [NonSerialized] public Vector3 startPos;
@@ -47,36 +47,36 @@ public class Enemy : HumanBase
     /// <summary>The direction of a knock-back; the step slides the enemy along it while <see cref="forceTime"/> runs.</summary>
     public Vector3 outSideForce
     {
-        get => _crowd.outSideForce[_slot];
-        set => _crowd.outSideForce[_slot] = value;
+        get => Own.outSideForce[_slot];
+        set => Own.outSideForce[_slot] = value;
     }
 
     /// <summary>What is left of a knock-back, in seconds of game time; the step counts it down.</summary>
     public float forceTime
     {
-        get => _crowd.forceTime[_slot];
-        set => _crowd.forceTime[_slot] = value;
+        get => Own.forceTime[_slot];
+        set => Own.forceTime[_slot] = value;
     }
 
     /// <summary>The distance to the goal at the last step (0 for path followers and wanderers).</summary>
     public float distanceToTargetPos
     {
-        get => _crowd.distance[_slot];
-        set => _crowd.distance[_slot] = value;
+        get => Own.distance[_slot];
+        set => Own.distance[_slot] = value;
     }
 
     /// <summary>Above 0, the step looks for heroes in reach once the enemy is near its goal.</summary>
     public float detectHeroRange
     {
-        get => _crowd.detectHeroRange[_slot];
-        set => _crowd.detectHeroRange[_slot] = value;
+        get => Own.detectHeroRange[_slot];
+        set => Own.detectHeroRange[_slot] = value;
     }
 
     /// <summary>Where the enemy walks to: its goal on the castle, or a wanderer's next point.</summary>
     public Vector3 targetPos
     {
-        get => _crowd.targetPos[_slot];
-        set => _crowd.targetPos[_slot] = value;
+        get => Own.targetPos[_slot];
+        set => Own.targetPos[_slot] = value;
     }
 
     /// <summary>The level that spawned this life (an endless run moves through many).</summary>
@@ -97,15 +97,15 @@ public class Enemy : HumanBase
     /// <summary>Whether the last step found a hero in reach.</summary>
     public bool _foundHeroInRange
     {
-        get => _crowd.foundHero[_slot];
-        set => _crowd.foundHero[_slot] = value;
+        get => Own.foundHero[_slot];
+        set => Own.foundHero[_slot] = value;
     }
 
     /// <summary>Whether the last step found the castle in reach.</summary>
     public bool _foundCastleInRange
     {
-        get => _crowd.foundCastle[_slot];
-        set => _crowd.foundCastle[_slot] = value;
+        get => Own.foundCastle[_slot];
+        set => Own.foundCastle[_slot] = value;
     }
 
     public CapsuleCollider? _boxCollider;
@@ -128,35 +128,33 @@ public class Enemy : HumanBase
 
     // ---------------------------------------------------------------- the crowd
 
-    // This enemy's slot of the step's arrays: its own crowd of one until it enters a live scene, then its world's.
-    [NonSerialized] private EnemyCrowd _crowd;
+    // This enemy's slot of the step's arrays: its world's crowd once it enters a live scene. Before that (a template,
+    // a clone not yet placed) its configured values live in its fields only, and a crowd of one is made the first
+    // time something reads or writes its step's state; a clone made in a scene joins its world's crowd directly.
+    [NonSerialized] private EnemyCrowd? _crowd;
     [NonSerialized] private int _slot;
 
-    public Enemy()
-    {
-        _crowd = EnemyCrowd.Alone(this);
-        CopyStepInputs();
-    }
+    private EnemyCrowd Own => _crowd ?? MoveToCrowdOfOne();
 
     /// <summary>The crowd holding this enemy's slot, and the slot.</summary>
-    public EnemyCrowd Crowd => _crowd;
+    public EnemyCrowd Crowd => Own;
 
     public int CrowdSlot => _slot;
 
+    // With no crowd yet the values stay in the fields; joining one copies them all.
     private protected override void StepInputChanged()
     {
-        // A base constructor may write before this one has made the crowd; that one copies everything.
-        if (_crowd != null) CopyStepInputs();
+        if (_crowd != null) CopyStepInputs(_crowd);
     }
 
-    private void CopyStepInputs()
+    private void CopyStepInputs(EnemyCrowd crowd)
     {
         int s = _slot;
-        _crowd.attackRange[s] = attackRange;
-        _crowd.moveSpeed[s] = GetMoveSpeed();
-        _crowd.movePattern[s] = (int)movePattern;
-        _crowd.movement[s] = (int)CurrentMovement;
-        _crowd.isOnLand[s] = isOnLand;
+        crowd.attackRange[s] = attackRange;
+        crowd.moveSpeed[s] = GetMoveSpeed();
+        crowd.movePattern[s] = (int)movePattern;
+        crowd.movement[s] = (int)CurrentMovement;
+        crowd.isOnLand[s] = isOnLand;
     }
 
     /// <summary>
@@ -165,13 +163,19 @@ public class Enemy : HumanBase
     /// </summary>
     internal int JoinCrowd(EnemyCrowd crowd)
     {
-        if (ReferenceEquals(crowd, _crowd)) return _slot;
-        if (_crowd.IsListed(_slot)) throw new InvalidOperationException($"'{Name}' is still listed in another crowd's enemies.");
+        var old = _crowd;
+        if (ReferenceEquals(crowd, old)) return _slot;
+        if (old != null && old.IsListed(_slot)) throw new InvalidOperationException($"'{Name}' is still listed in another crowd's enemies.");
         int slot = crowd.Take(this);
-        crowd.CopyFrom(slot, _crowd, _slot);
-        _crowd.Release(_slot);
+        if (old != null)
+        {
+            crowd.CopyFrom(slot, old, _slot);
+            old.Release(_slot);
+        }
         _crowd = crowd;
         _slot = slot;
+        // A newly taken slot holds the step's state at its defaults, as a new crowd of one would.
+        if (old == null) CopyStepInputs(crowd);
         return slot;
     }
 
@@ -180,6 +184,7 @@ public class Enemy : HumanBase
     {
         var old = _crowd;
         int oldSlot = _slot;
+        if (old == null) return;
         var alone = EnemyCrowd.Alone(this);
         alone.CopyFrom(0, old, oldSlot);
         _crowd = alone;
@@ -187,17 +192,27 @@ public class Enemy : HumanBase
         old.Release(oldSlot);
     }
 
+    private EnemyCrowd MoveToCrowdOfOne()
+    {
+        var alone = EnemyCrowd.Alone(this);
+        _crowd = alone;
+        _slot = 0;
+        CopyStepInputs(alone);
+        return alone;
+    }
+
     protected override void OnCloned(Component original, CloneMap map)
     {
         base.OnCloned(original, map);
         // The copy's configured fields were written around their setters.
-        CopyStepInputs();
+        if (_crowd != null) CopyStepInputs(_crowd);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
         // A destroyed enemy still listed keeps its slot for the step until the list lets it go.
+        if (_crowd == null) return;
         if (_crowd.IsListed(_slot)) _crowd.MarkLeaving(_slot);
         else LeaveCrowd();
     }

@@ -13,9 +13,10 @@ namespace Gravenhold.Game.Units;
 /// write to one of them copies it here as well. The step's own state (goal, outside force and its time, detect range,
 /// distance to the goal, the found marks and the hero in reach) is kept only here: the enemy's properties of those
 /// names read and write its slot.</para>
-/// <para>Each world has one crowd; until an enemy enters a live scene it sits in a crowd of its own (one slot), so
-/// that a template or an enemy made outside a scene reads and writes the same properties. Everything runs on the main thread, except the
-/// step's job, which only reads these arrays.</para>
+/// <para>Each world has one crowd. An enemy not in a live scene (a template, one made outside a scene) holds no slot
+/// until something reads or writes its step's state, and is then given a crowd of its own (one slot), so that it
+/// reads and writes the same properties; a clone made in a scene joins its world's crowd without one. Everything runs
+/// on the main thread, except the step's job, which only reads these arrays.</para>
 /// </summary>
 public sealed class EnemyCrowd
 {
