@@ -79,11 +79,9 @@ internal static class Cloner
         try
         {
             var root = CloneStructure(template, map, pairs);
+            // A plain transform has no configured fields: its placement came with the structure.
             foreach (var (original, copy) in pairs)
-            {
-                if (original is not Transform) CopyFields(original, copy, map);
-                else if (original.GetType() != typeof(Transform)) CopyFields(original, copy, map);
-            }
+                if (original.GetType() != typeof(Transform)) CopyFields(original, copy, map);
             foreach (var (original, copy) in pairs) copy.OnCloned(original, map);
             return root;
         }
@@ -326,8 +324,7 @@ internal static class Cloner
         }
     }
 
-    private static object? RemapObject(object? value, CloneMap map) =>
-        value != null && map.Map.TryGetValue(value, out var mapped) ? mapped : value;
+    private static object? RemapObject(object? value, CloneMap map) => value == null ? null : map.Remap(value);
 
     /// <summary>The copy a clone holds for a struct that holds references, compiled once per struct type.</summary>
     private static class StructCopy<T> where T : struct
@@ -434,7 +431,7 @@ internal static class Cloner
                 copy = value;
                 return true;
             case SceneObject or Component:
-                copy = map.Map.TryGetValue(value, out var mapped) ? mapped : value;
+                copy = map.Remap(value);
                 return true;
             default:
                 copy = null;
