@@ -21,28 +21,28 @@ namespace Gravenhold.Game.Units;
 public sealed class EnemyCrowd
 {
     // Copies of the enemy's own fields, written by their setters.
-    internal float[] attackRange;
-    internal float[] moveSpeed;
-    internal int[] movePattern;
-    internal int[] movement;
-    internal bool[] isOnLand;
+    internal float[] attackRange = [];
+    internal float[] moveSpeed = [];
+    internal int[] movePattern = [];
+    internal int[] movement = [];
+    internal bool[] isOnLand = [];
 
     // The step's state, kept only here.
-    internal Vector3[] targetPos;
-    internal Vector3[] outSideForce;
-    internal float[] forceTime;
-    internal float[] detectHeroRange;
-    internal float[] distance;
-    internal bool[] foundHero;
-    internal bool[] foundCastle;
-    internal Transform?[] subTarget;
+    internal Vector3[] targetPos = [];
+    internal Vector3[] outSideForce = [];
+    internal float[] forceTime = [];
+    internal float[] detectHeroRange = [];
+    internal float[] distance = [];
+    internal bool[] foundHero = [];
+    internal bool[] foundCastle = [];
+    internal Transform?[] subTarget = [];
 
     // Who holds each slot, how many live-list entries name it, and whether its holder has been destroyed while
     // still listed (its slot then goes back when the last entry leaves).
-    private Enemy?[] _owner;
-    private int[] _listed;
-    private bool[] _leaving;
-    private int[] _free;
+    private Enemy?[] _owner = [];
+    private int[] _listed = [];
+    private bool[] _leaving = [];
+    private int[] _free = [];
     private int _freeCount;
     private int _used;
     // A crowd of one is dropped when its enemy moves on; its slot is never given back.
@@ -50,26 +50,7 @@ public sealed class EnemyCrowd
 
     public EnemyCrowd() : this(16) { }
 
-    private EnemyCrowd(int capacity)
-    {
-        attackRange = new float[capacity];
-        moveSpeed = new float[capacity];
-        movePattern = new int[capacity];
-        movement = new int[capacity];
-        isOnLand = new bool[capacity];
-        targetPos = new Vector3[capacity];
-        outSideForce = new Vector3[capacity];
-        forceTime = new float[capacity];
-        detectHeroRange = new float[capacity];
-        distance = new float[capacity];
-        foundHero = new bool[capacity];
-        foundCastle = new bool[capacity];
-        subTarget = new Transform?[capacity];
-        _owner = new Enemy?[capacity];
-        _listed = new int[capacity];
-        _leaving = new bool[capacity];
-        _free = [];
-    }
+    private EnemyCrowd(int capacity) => Grow(capacity);
 
     /// <summary>The crowd of <paramref name="world"/>'s enemies, made on first use.</summary>
     public static EnemyCrowd Of(World world) => WorldSlot<EnemyCrowd>.GetOrCreate(world, static _ => new EnemyCrowd());
